@@ -1,0 +1,1 @@
+namespace Skyshaft.Platform; internal static class Placeholder { }

@@ -1,0 +1,1 @@
+namespace Skyshaft; internal static class Placeholder { }
