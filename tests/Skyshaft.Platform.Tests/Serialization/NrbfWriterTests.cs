@@ -61,7 +61,7 @@ public class NrbfWriterTests
                 second = text,
                 tag = new Tag { label = text, owner = b, size = Small.some },
                 shared = a,
-                crowd = [a, a, null, b, null, null, null, .. new UnlockData?[255], b, .. new UnlockData?[256], new UnlockData("C", UnlockStatus.purchased), .. new UnlockData?[300]],
+                crowd = [a, a, null, b, null, null, null, b, .. new UnlockData?[255], b, .. new UnlockData?[256], new UnlockData("C", UnlockStatus.purchased), .. new UnlockData?[300]],
                 tags = [new Tag { label = "t", owner = a }, default, new Tag { size = Small.some }],
                 emptyA = [],
                 emptyB = [],
