@@ -237,7 +237,7 @@ public static class NrbfReader
                     _ => throw new InvalidOperationException(),
                 },
                 ArrayRecord array => ConvertArrayMember(owner, name, array, depth + 1),
-                _ => throw new NrbfFormatException($"{owner.TypeName.FullName}.{name} holds a {raw.GetType().Name}, which this game never writes."),
+                _ => throw new NrbfFormatException($"{owner.TypeName.FullName}.{name} holds a {raw.GetType().Name}; only strings, Boolean, integers, Single, Double, classes, structs, enums, arrays and lists are read."),
             };
         }
 
@@ -273,7 +273,7 @@ public static class NrbfReader
             TypeName argument = record.TypeName.GetGenericArguments()[0];
             if (argument.IsArray || argument.IsPointer || argument.IsByRef)
             {
-                throw new NrbfFormatException($"{where} is a list of {argument.FullName}, which this game never writes.");
+                throw new NrbfFormatException($"{where} is a list of {argument.FullName}; only lists of classes and structs are read.");
             }
 
             if (record.GetRawValue("_items") is not ArrayRecord items || record.GetRawValue("_size") is not int size || record.GetRawValue("_version") is not int version)
