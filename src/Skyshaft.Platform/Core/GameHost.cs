@@ -1,0 +1,391 @@
+using System.Numerics;
+using Skyshaft.Platform.Audio;
+using Skyshaft.Platform.Files;
+using Skyshaft.Platform.Physics;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform.Services;
+using Skyshaft.Platform.UI;
+
+namespace Skyshaft.Platform;
+
+/// <summary>Everything a host is made with; the defaults make a silent headless host.</summary>
+public sealed class HostOptions
+{
+    public int Seed { get; init; }
+    /// <summary>The persistent data folder; null picks the player's default (see <see cref="DataFolder.Resolve"/>).</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>The folder of asset files; null finds the assets shipped with the program.</summary>
+    public string? AssetRoot { get; init; }
+    public IInputSource? Input { get; init; }
+    public IScreenCapture? ScreenCapture { get; init; }
+    public IAnalytics? Analytics { get; init; }
+    public IAdvertisingService? Advertising { get; init; }
+    /// <summary>True when a sound device pulls the mixer; otherwise each frame advances it by frame time.</summary>
+    public bool AudioDevicePulls { get; init; }
+}
+
+/// <summary>
+/// Owns one running game: its objects, scenes, clock, physics, audio and services.
+/// <see cref="Frame"/> runs one frame in this order:
+/// 1. input snapshot from the input source;
+/// 2. time: unscaled delta = real delta clamped to 1/3 s, scaled delta = that × time scale;
+/// 3. Start of every component created since the last frame (creation calls Awake at once);
+/// 4. physics at a fixed 1/60 s step from an accumulator of scaled time, then its contact calls;
+/// 5. pointer events for the UI, then Update of enabled components on active objects, in creation order;
+/// 6. coroutines whose wait is over;
+/// 7. particles, animations and (headless) audio advance;
+/// 8. end of frame: queued destroys (children too, OnDestroy called), then a requested scene load.
+/// Drawing is the backend's, after the frame.
+/// Class-wide engine state (time, random, input, screen) is reset when a host is made.
+/// </summary>
+public sealed class GameHost
+{
+    private readonly List<GameObject> objects = new(256);
+    private readonly List<Component> started = new(256);
+    private List<Component> pendingStart = new(64);
+    private List<Component> startBatch = new(64);
+    private readonly List<Component> awakeQueue = new(64);
+    private readonly List<GameObject> destroyQueue = new(32);
+    private readonly List<Component> componentDestroyQueue = new(8);
+    private readonly InputState input = new();
+    private readonly IInputSource? inputSource;
+    private readonly bool audioDevicePulls;
+    private int buildDepth;
+    private int nextObjectId;
+    private string? requestedScene;
+    private bool componentsRemoved;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Current = this;
+        Time.Reset();
+        GameRandom.Reset(options.Seed);
+        Screen.Reset();
+        Log.Reset();
+        Input.Use(input);
+        inputSource = options.Input;
+        audioDevicePulls = options.AudioDevicePulls;
+        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory));
+        Assets = new AssetStore(options.AssetRoot ?? AssetStore.FindDefaultRoot());
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioMixer();
+        Rendering = new RenderRegistry();
+        Ui = new UiSystem(this);
+        ScreenCapture = options.ScreenCapture ?? new NoScreenCapture();
+        Analytics = options.Analytics ?? new JsonLinesAnalytics(Files);
+        Advertising = options.Advertising;
+    }
+
+    /// <summary>The host whose frame is running (the newest one made, between frames).</summary>
+    public static GameHost Current { get; private set; } = null!;
+
+    public SceneRegistry Scenes { get; } = new();
+    public PrefabRegistry Prefabs { get; } = new();
+    public CoroutineRunner Coroutines { get; } = new();
+    public DataFolder Files { get; }
+    public AssetStore Assets { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioMixer Audio { get; }
+    public RenderRegistry Rendering { get; }
+    public UiSystem Ui { get; }
+    public IScreenCapture ScreenCapture { get; set; }
+    public IAnalytics Analytics { get; set; }
+    public IAdvertisingService? Advertising { get; set; }
+
+    /// <summary>Name of the scene last loaded.</summary>
+    public string SceneName { get; private set; } = "";
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    public int FrameCount => Time.frameCount;
+
+    public void Frame(float realDelta)
+    {
+        Current = this;
+        input.Clear();
+        inputSource?.Poll(input);
+        Input.Use(input);
+
+        Time.Advance(realDelta);
+
+        StartPending();
+
+        Physics.Simulate(Time.deltaTime);
+
+        Ui.HandlePointer();
+        var count = started.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = started[i];
+            if (!c.enabled || c.IsRemoved) continue;
+            var go = c.gameObject;
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            c.Update();
+        }
+
+        Coroutines.ResumeAll();
+
+        Rendering.Advance(Time.deltaTime);
+        if (!audioDevicePulls) Audio.AdvanceBy(Time.unscaledDeltaTime);
+
+        EndOfFrame();
+    }
+
+    /// <summary>Loads a scene by name at the end of this frame; when called between frames, at once.</summary>
+    public void LoadScene(string name)
+    {
+        Scenes.Get(name); // unknown names fail here, where the caller can see them
+        requestedScene = name;
+    }
+
+    /// <summary>Builds the named scene now, replacing the current one (for start-up and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        requestedScene = name;
+        ApplySceneLoad();
+    }
+
+    public GameObject CreateObject(string name = "GameObject", string? tag = null)
+    {
+        var go = new GameObject(this, name);
+        if (tag != null) go.Tag = tag;
+        objects.Add(go);
+        return go;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> with component wake-up held back: every Awake then runs after
+    /// the whole build, in creation order, so builders can set fields before components wake.
+    /// </summary>
+    public T Build<T>(Func<T> build)
+    {
+        buildDepth++;
+        T result;
+        try { result = build(); }
+        finally { buildDepth--; }
+        if (buildDepth == 0) FlushAwake();
+        return result;
+    }
+
+    public GameObject Instantiate(string resourcePath, Vector3 position, Quaternion rotation) =>
+        Build(() =>
+        {
+            var go = BuildPrefab(resourcePath);
+            go.Transform.Position = position;
+            go.Transform.Rotation = rotation;
+            return go;
+        });
+
+    public GameObject Instantiate(string resourcePath, Transform parent, bool worldPositionStays = false) =>
+        Build(() =>
+        {
+            var go = BuildPrefab(resourcePath);
+            go.Transform.SetParent(parent, worldPositionStays);
+            return go;
+        });
+
+    private GameObject BuildPrefab(string resourcePath)
+    {
+        var builder = Prefabs.Get(resourcePath);
+        var slash = resourcePath.LastIndexOf('/');
+        var go = CreateObject(slash < 0 ? resourcePath : resourcePath[(slash + 1)..]);
+        builder(go);
+        return go;
+    }
+
+    /// <summary>Creates a child object under <paramref name="parent"/> at the given local position.</summary>
+    public GameObject CreateChild(GameObject parent, string name, Vector3 localPosition = default)
+    {
+        var go = CreateObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroying || go.IsDestroyed) return;
+        MarkDestroying(go);
+        destroyQueue.Add(go);
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (!c.IsRemoved) componentDestroyQueue.Add(c);
+    }
+
+    private static void MarkDestroying(GameObject go)
+    {
+        go.IsDestroying = true;
+        foreach (var child in go.Transform.Children) MarkDestroying(child.GameObject);
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        go.Transform.SetParent(null);
+        go.SurvivesSceneLoad = true;
+    }
+
+    /// <summary>The first active object with this tag, in creation order (objects made this frame too).</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in objects)
+        {
+            if (!go.IsDestroyed && go.Tag == tag && go.ActiveInHierarchy) return go;
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        foreach (var go in objects)
+        {
+            if (!go.IsDestroyed && go.Tag == tag && go.ActiveInHierarchy) results.Add(go);
+        }
+    }
+
+    /// <summary>The first live component of type T on any active object.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal int NextObjectId() => ++nextObjectId;
+
+    internal void Register(Component c)
+    {
+        c.OnAttached();
+        if (buildDepth > 0) awakeQueue.Add(c);
+        else Wake(c);
+    }
+
+    private void Wake(Component c)
+    {
+        c.IsAwake = true;
+        c.Awake();
+        pendingStart.Add(c);
+    }
+
+    private void FlushAwake()
+    {
+        // Awake may build more objects; those wake in their own build.
+        for (var i = 0; i < awakeQueue.Count; i++)
+        {
+            var c = awakeQueue[i];
+            if (!c.IsRemoved && !c.gameObject.IsDestroyed) Wake(c);
+        }
+        awakeQueue.Clear();
+    }
+
+    private void StartPending()
+    {
+        // Components made by a Start are started in this same pass, so a chain of starts
+        // (scene → run manager → avatar → wheel) settles before the first Update.
+        for (var guard = 0; pendingStart.Count > 0 && guard < 64; guard++)
+        {
+            (startBatch, pendingStart) = (pendingStart, startBatch);
+            pendingStart.Clear();
+            foreach (var c in startBatch)
+            {
+                if (c.IsRemoved || c.gameObject.IsDestroyed) continue;
+                if (!c.enabled || !c.gameObject.ActiveInHierarchy)
+                {
+                    pendingStart.Add(c); // starts once it is switched on
+                    continue;
+                }
+                c.IsStarted = true;
+                started.Add(c);
+                c.Start();
+            }
+            if (AllWaiting()) break;
+        }
+    }
+
+    private bool AllWaiting()
+    {
+        foreach (var c in pendingStart)
+        {
+            if (c.enabled && c.gameObject.ActiveInHierarchy && !c.IsRemoved) return false;
+        }
+        return true;
+    }
+
+    private void EndOfFrame()
+    {
+        if (componentDestroyQueue.Count > 0)
+        {
+            foreach (var c in componentDestroyQueue) RemoveComponent(c);
+            componentDestroyQueue.Clear();
+        }
+        // Destroys queued by OnDestroy calls are handled in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+
+        if (componentsRemoved)
+        {
+            started.RemoveAll(static c => c.IsRemoved);
+            pendingStart.RemoveAll(static c => c.IsRemoved);
+            objects.RemoveAll(static go => go.IsDestroyed);
+            componentsRemoved = false;
+        }
+        if (requestedScene != null) ApplySceneLoad();
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var children = go.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].GameObject);
+        foreach (var c in go.Components) RemoveComponent(c);
+        go.Transform.DetachFromParent();
+        go.IsDestroyed = true;
+        componentsRemoved = true;
+    }
+
+    private void RemoveComponent(Component c)
+    {
+        if (c.IsRemoved) return;
+        if (c.IsAwake) c.OnDestroy();
+        c.IsRemoved = true;
+        c.OnDetached();
+        Coroutines.StopAll(c);
+        componentsRemoved = true;
+    }
+
+    private void ApplySceneLoad()
+    {
+        var name = requestedScene!;
+        requestedScene = null;
+        foreach (var go in objects)
+        {
+            if (!go.SurvivesSceneLoad && go.Transform.Parent == null && !go.IsDestroyed) MarkDestroying(go);
+        }
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroying && !go.SurvivesSceneLoad && go.Transform.Parent == null) DestroyNow(go);
+        }
+        started.RemoveAll(static c => c.IsRemoved);
+        pendingStart.RemoveAll(static c => c.IsRemoved);
+        objects.RemoveAll(static go => go.IsDestroyed);
+        componentsRemoved = false;
+        SceneName = name;
+        Physics.ResetAccumulator();
+        Build(() =>
+        {
+            Scenes.Get(name)(this);
+            return 0;
+        });
+        if (Trace.Enabled) Trace.Event("scene", Trace.F("name", name));
+    }
+}

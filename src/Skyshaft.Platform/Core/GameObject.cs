@@ -1,0 +1,116 @@
+namespace Skyshaft.Platform;
+
+/// <summary>
+/// A thing in a scene: a name, a tag, a collision layer, an active flag, a transform and the
+/// components that give it behaviour. Objects are created through <see cref="GameHost"/>
+/// (directly, by a scene builder, or from a prefab) and destroyed at the end of a frame.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> components = new(4);
+    private bool activeSelf = true;
+
+    internal GameObject(GameHost host, string name)
+    {
+        Host = host;
+        Name = name;
+        Id = host.NextObjectId();
+        Transform = new Transform(this);
+    }
+
+    public GameHost Host { get; }
+    public int Id { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Collision layer, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>True once the end of the frame in which it was destroyed has passed.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Destroy was called; the object goes at the end of this frame.</summary>
+    public bool IsDestroying { get; internal set; }
+
+    /// <summary>Kept across scene loads.</summary>
+    public bool SurvivesSceneLoad { get; internal set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                if (!t.GameObject.activeSelf) return false;
+            }
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public void SetActive(bool value) => activeSelf = value;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Adds a component; <paramref name="init"/> runs before its Awake, so it sees its fields set.</summary>
+    public T AddComponent<T>(Action<T>? init = null) where T : Component, new()
+    {
+        var c = new T();
+        c.Attach(this);
+        components.Add(c);
+        init?.Invoke(c);
+        Host.Register(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsRemoved) return t;
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsRemoved) results.Add(t);
+        }
+    }
+
+    /// <summary>First component of type T on this object or any descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results) where T : class
+    {
+        GetComponents(results);
+        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(results);
+    }
+
+    internal void RemoveDeadComponents() => components.RemoveAll(c => c.IsRemoved);
+
+    public override string ToString() => $"{Name} ({Tag})";
+}

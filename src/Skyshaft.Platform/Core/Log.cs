@@ -1,0 +1,51 @@
+namespace Skyshaft.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Messages for the player and maintainers; the backend decides where they go (stderr by default).</summary>
+public static class Log
+{
+    private static readonly HashSet<string> said = new(StringComparer.Ordinal);
+
+    public static Action<LogLevel, string> Sink { get; set; } = DefaultSink;
+
+    public static void Info(string message) => Sink(LogLevel.Info, message);
+    public static void Warn(string message) => Sink(LogLevel.Warning, message);
+    public static void Error(string message) => Sink(LogLevel.Error, message);
+
+    /// <summary>Says a warning only the first time its key comes up for this host.</summary>
+    public static void WarnOnce(string key, string message)
+    {
+        if (said.Add(key)) Warn(message);
+    }
+
+    internal static void Reset() => said.Clear();
+
+    private static void DefaultSink(LogLevel level, string message)
+    {
+        if (level == LogLevel.Info) return;
+        Console.Error.WriteLine($"skyshaft: {(level == LogLevel.Error ? "error" : "warning")}: {message}");
+    }
+}
+
+/// <summary>One line of the run's trace: a named event in a frame, with named values.</summary>
+public sealed record TraceEvent(int Frame, string Name, IReadOnlyList<KeyValuePair<string, object?>> Fields);
+
+/// <summary>
+/// Events of a run as they happen (throw, hook, hit, save written, ...). Off unless a listener is set,
+/// so callers pay nothing in normal play: check <see cref="Enabled"/> before building fields.
+/// </summary>
+public static class Trace
+{
+    public static Action<TraceEvent>? Listener { get; set; }
+    public static bool Enabled => Listener != null;
+
+    public static void Event(string name) => Listener?.Invoke(new TraceEvent(Time.frameCount, name, []));
+
+    public static void Event(string name, params KeyValuePair<string, object?>[] fields) =>
+        Listener?.Invoke(new TraceEvent(Time.frameCount, name, fields));
+
+    public static KeyValuePair<string, object?> F(string key, object? value) => new(key, value);
+
+    internal static void Reset() => Listener = null;
+}

@@ -1,0 +1,91 @@
+namespace Skyshaft.Platform.Files;
+
+/// <summary>
+/// The game's persistent data folder. Paths are given the game's way, as "/saveData.dix": a single
+/// file name inside the folder; anything that would leave the folder is refused. Writes go to a
+/// temporary file that replaces the target in one rename, so a crash leaves the old file or the new one.
+/// </summary>
+public sealed class DataFolder(string root)
+{
+    public const string EnvironmentVariable = "SKYSHAFT_DATA_DIR";
+
+    public string Root { get; } = Path.GetFullPath(root);
+
+    /// <summary>The folder to use: the given one, else $SKYSHAFT_DATA_DIR, else the user's local app data + "Skyshaft".</summary>
+    public static string Resolve(string? explicitDirectory)
+    {
+        if (!string.IsNullOrWhiteSpace(explicitDirectory)) return explicitDirectory;
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return env;
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(local)) local = Path.Combine(Path.GetTempPath(), "skyshaft-user");
+        return Path.Combine(local, "Skyshaft");
+    }
+
+    /// <summary>The full path of a file in the folder; throws for names that would leave it.</summary>
+    public string PathOf(string name)
+    {
+        var trimmed = name.TrimStart('/', '\\');
+        if (trimmed.Length == 0 || trimmed.Contains('/') || trimmed.Contains('\\') || trimmed is "." or ".." ||
+            trimmed.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            throw new ArgumentException($"\"{name}\" is not a file name inside the data folder.", nameof(name));
+        }
+        return Path.Combine(Root, trimmed);
+    }
+
+    public bool Exists(string name) => File.Exists(PathOf(name));
+
+    public byte[] ReadAllBytes(string name) => File.ReadAllBytes(PathOf(name));
+
+    public long Length(string name) => new FileInfo(PathOf(name)).Length;
+
+    public void Delete(string name)
+    {
+        var p = PathOf(name);
+        if (File.Exists(p)) File.Delete(p);
+    }
+
+    /// <summary>Replaces the file with <paramref name="bytes"/> atomically (temporary file, flush, rename).</summary>
+    public void WriteAtomic(string name, ReadOnlySpan<byte> bytes) => AtomicFile.Write(PathOf(name), bytes);
+
+    /// <summary>Appends text to a file (for logs of events, where a torn last line is harmless).</summary>
+    public void AppendText(string name, string text)
+    {
+        Directory.CreateDirectory(Root);
+        File.AppendAllText(PathOf(name), text);
+    }
+
+    /// <summary>Renames a file to a new name beside it and returns that name's full path.</summary>
+    public string MoveAside(string name, string newName)
+    {
+        var target = PathOf(newName);
+        File.Move(PathOf(name), target, overwrite: false);
+        return target;
+    }
+}
+
+/// <summary>Whole-file writes that never leave half a file behind.</summary>
+public static class AtomicFile
+{
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+}

@@ -1,1 +1,0 @@
-namespace Skyshaft.Platform; internal static class Placeholder { }

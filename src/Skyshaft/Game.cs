@@ -1,1 +1,0 @@
-namespace Skyshaft; internal static class Placeholder { }
