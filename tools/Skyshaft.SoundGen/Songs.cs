@@ -99,13 +99,13 @@ internal static class Songs
                 pad.Add(b0, fill ? 1 : 3.9, p, 1.0);
             }
 
-            // arpeggio: chord tones an octave up, sixteenths
+            // arpeggio: the chord's tones in sixteenths, under the lead's register
             if (bar >= 4 && !fill)
             {
                 int[] tones = [triad[0], triad[1], triad[2], triad[0] + 12, triad[1] + 12];
                 for (int s = 0; s < 16; s++)
                 {
-                    arp.Add(b0 + s * 0.25, 0.2, tones[arpPattern[s]] + 12, s % 4 == 0 ? 1.0 : 0.7);
+                    arp.Add(b0 + s * 0.25, 0.2, tones[arpPattern[s]], s % 4 == 0 ? 1.0 : 0.7);
                 }
             }
         }
