@@ -94,7 +94,7 @@ internal static class Synth
 
     public static float[] LowPass(float[] x, Func<double, double> cutoff, double q = 0.707) => Filter(x, cutoff, q, FilterOutput.Low);
 
-    /// <summary>Band-pass with unity gain at the centre.</summary>
+    /// <summary>Band-pass that passes its centre frequency at full level (0 dB).</summary>
     public static float[] BandPass(float[] x, Func<double, double> centre, double q) => Filter(x, centre, q, FilterOutput.Band);
 
     public static float[] HighPass(float[] x, Func<double, double> cutoff, double q = 0.707) => Filter(x, cutoff, q, FilterOutput.High);
