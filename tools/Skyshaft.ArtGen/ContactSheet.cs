@@ -33,6 +33,8 @@ public static class ContactSheet
         int y = 0;
         foreach (var r in rows) { sheet.Draw(r, 0, y); y += r.Height; }
         result.Insert(0, ("contact-sheet.png", sheet));
+        result.Add(("zoom-world.png", Zoom(art, s => !s.IsUi && s.Image.Height < 100, 6)));
+        result.Add(("zoom-ui.png", Zoom(art, s => s.IsUi && s.Path != "UI/Font", 3)));
         return result;
     }
 
@@ -46,6 +48,26 @@ public static class ContactSheet
     }
 
     static (float, float, float, float) F(Rgba c) => (c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+
+    /// <summary>A close-up of some sprites, for checking single pixels.</summary>
+    static Canvas Zoom(ArtSet art, Func<SpriteArt, bool> pick, int scale)
+    {
+        var items = art.Sprites.Values.Where(pick).ToList();
+        int x = 0, y = 0, rowH = 0, width = 1400;
+        var placed = new List<(SpriteArt, int, int)>();
+        foreach (var s in items)
+        {
+            int w = s.Image.Width * scale, h = s.Image.Height * scale;
+            if (x + w > width && x > 0) { x = 0; y += rowH + Pad; rowH = 0; }
+            placed.Add((s, x, y));
+            x += w + Pad;
+            rowH = Math.Max(rowH, h);
+        }
+        var c = new Canvas(width, y + rowH);
+        c.Fill(art.Levels[0].Background);
+        foreach (var (s, px, py) in placed) c.DrawScaled(s.Image, px, py, scale);
+        return c;
+    }
 
     static Canvas Grid(ArtSet art, LevelArt level)
     {

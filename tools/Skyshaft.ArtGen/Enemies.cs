@@ -148,7 +148,7 @@ public static class Enemies
         return c;
     }
 
-    /// <summary>The stocky walker: a ridged back, stubby legs that swing over four frames, a blunt snout.</summary>
+    /// <summary>The stocky walker: a plated shell, a bone horn on the snout, a big eye, stubby legs that swing over four frames.</summary>
     public static Canvas Snuff(int frame, bool walking)
     {
         var c = new Canvas(26, 20);
@@ -156,53 +156,64 @@ public static class Enemies
         int bob = walking && (frame % 2 == 1) ? -1 : 0;
         int[] swing = walking ? [0, 1, 0, -1] : [0, 0, 0, 0];
         int s = swing[frame];
-        int[] legX = [5, 9, 14, 18];
+        int[] legX = [4, 8, 13, 17];
         for (int i = 0; i < 4; i++)
         {
             int off = (i % 2 == 0) ? s : -s;
-            c.Rect(legX[i] + off, 15, 3, 3, i % 2 == 0 ? t.Dark : t.Mid);
-            c.Rect(legX[i] + off, 17, 3, 1, Pal.Outline);
+            bool far = i % 2 == 1;
+            c.Rect(legX[i] + off, 14, 3, 4, far ? t.Dark : t.Mid);
+            c.Rect(legX[i] + off + 2, 17, 2, 1, Pal.Snow.Mid);
         }
-        Body(c, bob, t);
-        Eyes(c, bob, true);
+        Body(c, bob, t, true);
         return c.Outline(Pal.Outline);
     }
 
-    static void Body(Canvas c, int bob, Ramp t)
+    static void Body(Canvas c, int bob, Ramp t, bool awake)
     {
-        c.Ball(11.5f, 10.5f + bob, 9.5f, 6.5f, t);
-        for (int k = 0; k < 3; k++)
-            c.Line(6 + k * 5, 5 + bob, 5 + k * 5, 10 + bob, t.Dark);
-        c.Ball(20.5f, 11.5f + bob, 4.5f, 4.2f, t);
-        c.Ellipse(24f, 12.5f + bob, 1.8f, 1.6f, t.Light);
-        c.Set(25, 12 + bob, Pal.Outline);
-        c.Set(13, 4 + bob, t.Highlight);
-        c.Set(9, 5 + bob, t.Highlight);
-    }
-
-    public static Canvas Eyes(Canvas c, int bob, bool open)
-    {
-        if (open)
+        var belly = Ramp.Of(0x8a7a6a, 0xc8b8a0, 0xe8dcc4, 0xfff4e0);
+        c.Ellipse(11.5f, 13.5f + bob, 8.5f, 3f, belly.Mid);
+        // Three shell plates, each its own lit dome, seams between them.
+        c.Ball(6.5f, 10f + bob, 5f, 5.5f, t);
+        c.Ball(11.5f, 8.5f + bob, 5f, 6f, t);
+        c.Ball(16f, 9.5f + bob, 4.5f, 5.5f, t);
+        c.Line(9, 4 + bob, 9, 13 + bob, t.Dark);
+        c.Line(14, 4 + bob, 14, 13 + bob, t.Dark);
+        c.Rect(3, 13 + bob, 16, 1, t.Dark);
+        c.Rect(4, 14 + bob, 15, 1, belly.Light);
+        // Head with snout and horn.
+        c.Ball(21f, 11.5f + bob, 4.5f, 4f, t);
+        c.Ellipse(24.2f, 13f + bob, 1.8f, 1.6f, t.Light);
+        c.Polygon(Pal.Snow.Light, (22.5f, 9.5f + bob), (25.5f, 6f + bob), (24.5f, 10.5f + bob));
+        c.Set(25, 13 + bob, Pal.Outline);
+        c.Line(21, 14 + bob, 23, 14 + bob, Pal.Outline);
+        if (awake)
         {
-            c.Rect(21, 9 + bob, 2, 2, Pal.Outline);
-            c.Set(21, 9 + bob, Pal.White);
+            c.Rect(19, 9 + bob, 3, 3, Pal.EyeWhite);
+            c.Rect(20, 10 + bob, 2, 2, Pal.Outline);
+            c.Line(18, 8 + bob, 21, 8 + bob, t.Dark);
         }
-        else c.Rect(20, 10 + bob, 3, 1, Pal.Outline);
-        return c;
+        else c.Rect(19, 10 + bob, 3, 1, Pal.Outline);
     }
 
     public static Canvas SnuffAsleep()
     {
         var c = new Canvas(26, 20);
         var t = Pal.Tan;
-        c.Rect(5, 16, 16, 2, t.Dark);
-        Body(c, 3, t);
-        c.Rect(20, 13, 3, 1, Pal.Outline);
+        c.Rect(4, 17, 3, 1, t.Dark); c.Rect(16, 17, 3, 1, t.Dark);
+        Body(c, 3, t, false);
         c.Outline(Pal.Outline);
         // Zz drawn after the outline, so they float free of the body.
-        c.Rect(19, 2, 3, 1, Pal.White); c.Set(20, 3, Pal.White); c.Rect(19, 4, 3, 1, Pal.White);
-        c.Rect(23, 0, 2, 1, Pal.White); c.Set(23, 1, Pal.White); c.Rect(23, 2, 2, 1, Pal.White);
+        Zed(c, 17, 2);
+        Zed(c, 22, 0);
         return c;
+    }
+
+    static void Zed(Canvas c, int x, int y)
+    {
+        c.Rect(x, y, 4, 1, Pal.White);
+        c.Set(x + 2, y + 1, Pal.White);
+        c.Set(x + 1, y + 2, Pal.White);
+        c.Rect(x, y + 3, 4, 1, Pal.White);
     }
 
     public static Canvas Sore()
