@@ -265,6 +265,7 @@ public sealed class GameHost
     internal void Register(Component c)
     {
         c.OnAttached();
+        if (c.HasGui) Ui.AddGui(c);
         if (buildDepth > 0) awakeQueue.Add(c);
         else Wake(c);
     }
@@ -358,6 +359,7 @@ public sealed class GameHost
         if (c.IsAwake) c.OnDestroy();
         c.IsRemoved = true;
         c.OnDetached();
+        if (c.HasGui) Ui.RemoveGui(c);
         Coroutines.StopAll(c);
         componentsRemoved = true;
     }
