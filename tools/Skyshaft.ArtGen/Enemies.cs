@@ -236,13 +236,13 @@ public static class Enemies
         for (int y = 0; y < 36; y++)
             for (int x = 0; x < 36; x++)
             {
-                float a = MathF.Atan2(y + 0.5f - 18, x + 0.5f - 18) * 180 / MathF.PI + 360;
+                float a = Trig.Atan2(y + 0.5f - 18, x + 0.5f - 18) * 180 / MathF.PI + 360;
                 if ((a + 15) % 90 < 22) c[x, y] = Rgba.Clear;
             }
         for (int k = 0; k < 4; k++)
         {
             float a = (k * 90 + 52) * MathF.PI / 180;
-            float dx = MathF.Cos(a), dy = MathF.Sin(a), tx = -dy, ty = dx;
+            float dx = Trig.Cos(a), dy = Trig.Sin(a), tx = -dy, ty = dx;
             c.Polygon(Pal.Lavender.Light, (18 + dx * 14 + tx * 2, 18 + dy * 14 + ty * 2), (18 + dx * 14 - tx * 2, 18 + dy * 14 - ty * 2), (18 + dx * 17.5f, 18 + dy * 17.5f));
             c.Set((int)(18 + dx * 12.5f), (int)(18 + dy * 12.5f), Pal.Red.Light);
         }
@@ -269,8 +269,8 @@ public static class Enemies
         for (int k = 0; k < 12; k++)
         {
             float a = k * MathF.PI / 6;
-            float x = 40 + MathF.Cos(a) * 15, y = 20 + MathF.Sin(a) * 7;
-            float ix = 40 + MathF.Cos(a) * 11, iy = 20 + MathF.Sin(a) * 4.6f;
+            float x = 40 + Trig.Cos(a) * 15, y = 20 + Trig.Sin(a) * 7;
+            float ix = 40 + Trig.Cos(a) * 11, iy = 20 + Trig.Sin(a) * 4.6f;
             c.Polygon(Pal.White, (x - 1.5f, y), (x + 1.5f, y), (ix, iy));
         }
         foreach (var (x, y) in new[] { (14, 28), (66, 28), (20, 38), (60, 38) })

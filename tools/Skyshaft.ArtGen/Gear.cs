@@ -21,7 +21,7 @@ public static class Gear
         for (int k = 0; k < 6; k++)
         {
             float a = k * MathF.PI / 3 + MathF.PI / 6;
-            float rx = MathF.Cos(a), ry = MathF.Sin(a), tx = -ry, ty = rx;
+            float rx = Trig.Cos(a), ry = Trig.Sin(a), tx = -ry, ty = rx;
             (float, float) P(float r, float t) => (cx + (rx * r + tx * t) * s, cy + (ry * r + ty * t) * s);
             c.Polygon(Pal.Steel.Mid, P(6.2f, -2.4f), P(6.2f, 2.2f), P(10.2f, 3.0f), P(9.6f, -1.2f));
             c.Polygon(Pal.Steel.Dark, P(7.4f, -1.2f), P(7.4f, 1.4f), P(9.4f, 1.8f), P(9.2f, -0.4f));
@@ -32,7 +32,7 @@ public static class Gear
         for (int k = 0; k < 3; k++)
         {
             float a = k * MathF.PI / 3;
-            c.Line(cx - MathF.Cos(a) * 5 * s, cy - MathF.Sin(a) * 5 * s, cx + MathF.Cos(a) * 5 * s - 0.5f, cy + MathF.Sin(a) * 5 * s - 0.5f, Pal.DarkSteel.Light);
+            c.Line(cx - Trig.Cos(a) * 5 * s, cy - Trig.Sin(a) * 5 * s, cx + Trig.Cos(a) * 5 * s - 0.5f, cy + Trig.Sin(a) * 5 * s - 0.5f, Pal.DarkSteel.Light);
         }
         c.Ball(cx, cy, 2.6f * s, 2.6f * s, Pal.Steel);
         c.Set((int)cx, (int)cy, Pal.DarkSteel.Dark);

@@ -41,6 +41,11 @@ public static class Ui
         art.Ui("UI/AdIcon", Screen());
         art.Ui("UI/MusicIcon", Note());
         art.Ui("UI/SoundIcon", Speaker());
+        art.Ui("UI/InfoIcon", Info());
+        art.Ui("UI/BackIcon", Back());
+        art.Ui("UI/ClearIcon", Bin());
+        art.Ui("UI/Backdrop", Backdrop());
+        art.Ui("UI/UpgradeAnim", Canvas.Strip(Enumerable.Range(0, 6).Select(Spanner).ToArray()), frames: 6, fps: 12);
         foreach (var look in Suits.Looks) art.Ui("UI/AdCard_" + look.Name, AdCard(look));
         art.Ui("UI/Icon", Icon());
     }
@@ -172,7 +177,7 @@ public static class Ui
         for (int k = 0; k < 16; k++)
         {
             float a = k * MathF.PI / 8, r = k % 2 == 0 ? 7f : 3.5f;
-            pts.Add((8 + MathF.Cos(a) * r, 8 + MathF.Sin(a) * r));
+            pts.Add((8 + Trig.Cos(a) * r, 8 + Trig.Sin(a) * r));
         }
         c.Polygon(Pal.Red.Light, pts.ToArray());
         c.Circle(8, 8, 3f, Pal.Yellow.Light);
@@ -318,7 +323,7 @@ public static class Ui
         for (int k = 0; k < 8; k++)
         {
             float a = k * MathF.PI / 4;
-            c.Circle(8 + MathF.Cos(a) * 5.5f, 8 + MathF.Sin(a) * 5.5f, 1.8f, Pal.Snow.Light);
+            c.Circle(8 + Trig.Cos(a) * 5.5f, 8 + Trig.Sin(a) * 5.5f, 1.8f, Pal.Snow.Light);
         }
         c.Ball(8, 8, 5.5f, 5.5f, Pal.Snow);
         c.Circle(8, 8, 2.2f, Rgba.Clear);
@@ -367,6 +372,72 @@ public static class Ui
         return c.Outline(Pal.Outline);
     }
 
+    static Canvas Info()
+    {
+        var c = new Canvas(16, 16);
+        c.Ball(8, 8, 7.5f, 7.5f, Pal.Cyan);
+        Font.Text(c, "?", 5, 4, Pal.White);
+        return c.Outline(Pal.Outline);
+    }
+
+    static Canvas Back()
+    {
+        var c = new Canvas(16, 16);
+        c.Polygon(Pal.Snow.Light, (1, 8), (8, 1), (8, 5), (15, 5), (15, 11), (8, 11), (8, 15));
+        c.Rect(9, 6, 6, 1, Pal.White);
+        return c.Outline(Pal.Outline);
+    }
+
+    static Canvas Bin()
+    {
+        var c = new Canvas(16, 16);
+        c.Rect(2, 3, 12, 2, Pal.Red.Light);
+        c.Rect(6, 1, 4, 2, Pal.Red.Light);
+        c.ShadedRect(3, 5, 10, 10, Pal.Red);
+        for (int x = 5; x < 12; x += 3) c.Rect(x, 7, 1, 6, Pal.Red.Dark);
+        return c.Outline(Pal.Outline);
+    }
+
+    /// <summary>A 32x32 tile for the store and settings backgrounds: dark riveted plates, repeating both ways.</summary>
+    static Canvas Backdrop()
+    {
+        var c = new Canvas(32, 32);
+        var a = Rgba.Hex(0x1c1a2e);
+        var b = Rgba.Hex(0x232540);
+        c.Fill(b);
+        c.Rect(0, 0, 16, 16, a);
+        c.Rect(16, 16, 16, 16, a);
+        c.Rect(0, 0, 32, 1, Rgba.Hex(0x2c2f4e));
+        c.Rect(0, 16, 32, 1, Rgba.Hex(0x2c2f4e));
+        foreach (var (x, y) in new[] { (2, 2), (13, 2), (18, 18), (29, 18), (2, 13), (13, 13), (18, 29), (29, 29) })
+            c.Set(x, y, Rgba.Hex(0x363a55));
+        return c;
+    }
+
+    /// <summary>The store's idle flourish: a spanner swings on a bolt and strikes a spark, six frames.</summary>
+    static Canvas Spanner(int frame)
+    {
+        var c = new Canvas(24, 24);
+        float a = (-150 + frame * 16) * MathF.PI / 180;  // swings up and over, left to right
+        float cx = 12, cy = 14, dx = Trig.Cos(a), dy = Trig.Sin(a), tx = -dy, ty = dx;
+        c.Polygon(Pal.Steel.Light, (cx - tx * 1.5f, cy - ty * 1.5f), (cx + tx * 1.5f, cy + ty * 1.5f),
+            (cx + dx * 9 + tx * 1.5f, cy + dy * 9 + ty * 1.5f), (cx + dx * 9 - tx * 1.5f, cy + dy * 9 - ty * 1.5f));
+        c.Circle(cx + dx * 9, cy + dy * 9, 3f, Pal.Steel.Light);
+        c.Circle(cx + dx * 10.5f, cy + dy * 10.5f, 1.4f, Rgba.Clear);
+        c.Ball(cx, cy, 3.5f, 3.5f, Pal.DarkSteel);
+        c.Set((int)cx, (int)cy, Pal.Steel.Highlight);
+        c.Outline(Pal.Outline);
+        if (frame >= 4)
+        {
+            int r = frame == 4 ? 1 : 3;
+            int sx = (int)(cx + dx * 9 + 4), sy = (int)(cy + dy * 9);
+            var sp = frame == 4 ? Pal.White : Pal.Yellow.Highlight;
+            c.Set(sx, sy - r, sp); c.Set(sx - r, sy, sp); c.Set(sx + r, sy, sp); c.Set(sx, sy + r, sp);
+            c.Set(sx, sy, Pal.White);
+        }
+        return c;
+    }
+
     /// <summary>The rewarded video's card for one suit: the suit large on a sunburst, "2X MONEY" below.</summary>
     static Canvas AdCard(Suits.Look look)
     {
@@ -381,7 +452,7 @@ public static class Ui
         for (int y = 3; y < H - 3; y++)
             for (int x = 3; x < W - 3; x++)
             {
-                float a = MathF.Atan2(y - 70, x - W / 2f) * 180 / MathF.PI + 360;
+                float a = Trig.Atan2(y - 70, x - W / 2f) * 180 / MathF.PI + 360;
                 if ((int)(a / 15) % 2 == 0) c[x, y] = bg.Mix(look.Suit.Dark, 0.55f);
             }
         c.Circle(W / 2f, 70, 34, look.Suit.Mid.Mix(bg, 0.5f));
