@@ -25,6 +25,9 @@ internal sealed class GameSession : IDisposable
     public ShellInput Input { get; }
     public ScriptInputSource? Script { get; }
 
+    /// <summary>The game's font, which the UI measures with in every run so layouts match the window's.</summary>
+    public PixelFont? Font { get; private set; }
+
     /// <summary>Makes the host, installs the game and loads the start scene.</summary>
     /// <param name="pointer">The window's pointer and keys; null when headless.</param>
     public static GameSession Start(RunOptions options, IInputSource? pointer, IScreenCapture? capture, bool devicePulls, Action? toggleFullscreen)
@@ -50,6 +53,8 @@ internal sealed class GameSession : IDisposable
         if (!host.Scenes.Contains(options.Scene))
             throw new StartupException($"--scene {options.Scene}: no such scene (choose from {string.Join(", ", host.Scenes.Names)})");
         input.Mixer = host.Audio;
+        var font = PixelFont.From(host.Assets);
+        if (font != null) host.Ui.TextMeasurer = font.Measurer;
         if (options.Mute) MixerControl.SetMuted(host.Audio, true);
 
         TraceWriter? trace = null;
@@ -66,7 +71,7 @@ internal sealed class GameSession : IDisposable
             trace.WriteRun(seed, options.Scene);
             Trace.Listener = trace.WriteEvent;
         }
-        var session = new GameSession(host, input, script, trace, options.TraceUi);
+        var session = new GameSession(host, input, script, trace, options.TraceUi) { Font = font };
         host.LoadSceneNow(options.Scene);
         return session;
     }

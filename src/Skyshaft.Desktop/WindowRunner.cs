@@ -57,7 +57,7 @@ internal static class WindowRunner
             AudioDevice.Play(session.Host.Audio);
 
             var world = new WorldRenderer(textures);
-            var ui = new UiRenderer(textures);
+            var ui = new UiRenderer(textures, session.Font, session.Host.Assets);
             var captures = options.Captures;
             var pacedAt = 0;
             var minimised = false;
