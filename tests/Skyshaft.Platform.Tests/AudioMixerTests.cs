@@ -274,6 +274,33 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Steady_play_allocates_nothing()
+    {
+        var host = DeviceHost();
+        var go = host.CreateObject("music");
+        var music = go.AddComponent<AudioSource>();
+        go.AddComponent<LowPassFilter>();
+        var sfx = NewSource(host, "sfx");
+        music.clip = Tone(300f, 1f);
+        music.loop = true;
+        var shot = Constant("shot", 0.1f, 2000);
+        void Frame(int i)
+        {
+            if (i % 3 == 0) sfx.PlayOneShot(shot, 0.8f);
+            if (i % 50 == 0) music.Play();
+            if (i % 70 == 0) music.time = 0.5f;
+            music.volume = (i % 10) / 10f;
+            _ = sfx.isPlaying && music.time >= 0;
+            host.Audio.AdvanceBy(1f / 60);
+        }
+        for (var i = 0; i < 200; i++) Frame(i); // warm up
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Reading_on_another_thread_while_the_game_thread_plays_and_stops_never_faults()
     {
         var host = DeviceHost();
