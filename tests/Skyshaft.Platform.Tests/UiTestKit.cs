@@ -33,7 +33,16 @@ internal sealed class UiFixture
     public Canvas Canvas(string name = "Canvas", int sortingOrder = 0) =>
         UiBuilder.Canvas(Host, name, new Vector2(270, 480), sortingOrder);
 
-    public void Frame() => Host.Frame(1f / 60);
+    /// <summary>Seconds per frame; a power of two keeps timing sums exact.</summary>
+    public float FrameTime = 1f / 64;
+
+    public void Frame() => Host.Frame(FrameTime);
+
+    public void Touch(int finger, TouchPhase phase, Vector2 screen)
+    {
+        Pointer.Next.Touches.Add(new Touch(finger, phase, screen));
+        Frame();
+    }
 
     public void Press(Vector2 screen)
     {
