@@ -283,8 +283,12 @@ public static class Ui
         c.Rect(5, 18, 38, 1, Pal.Outline);
         // Hazard stripes across the head of the page.
         c.Rect(5, 5, 38, 10, Pal.Yellow.Light);
+        // Stripes only in the corners: the middle band is plain, so it may stretch or repeat cleanly.
         for (int x = -10; x < 48; x += 6)
             c.Polygon(Pal.Outline, (x, 15), (x + 3, 15), (x + 13, 5), (x + 10, 5));
+        c.Rect(16, 5, 16, 10, Pal.Yellow.Light);
+        c.Rect(16, 6, 16, 1, Pal.Yellow.Highlight);
+        c.Rect(16, 13, 16, 1, Pal.Yellow.Mid);
         c.Rect(0, 5, 5, 10, Pal.Steel.Mid); c.Rect(43, 5, 5, 10, Pal.Steel.Mid);
         c.Rect(2, 5, 1, 10, Pal.Steel.Light); c.Rect(45, 5, 1, 10, Pal.Steel.Dark);
         c.Rect(1, 2, 1, 44, Pal.Outline); c.Rect(46, 2, 1, 44, Pal.Outline);
@@ -376,7 +380,7 @@ public static class Ui
     {
         var c = new Canvas(16, 16);
         c.Ball(8, 8, 7.5f, 7.5f, Pal.Cyan);
-        Font.Text(c, "?", 5, 4, Pal.White);
+        Font.Text(c, "?", 5, 4, Pal.Outline);
         return c.Outline(Pal.Outline);
     }
 
