@@ -103,7 +103,7 @@ internal static class WindowRunner
 
                 // 2. The game frame.
                 session.Step(Raylib.GetFrameTime());
-                AudioDevice.ReportFailures();
+                session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
 
                 // 3. The view.
                 Raylib.BeginTextureMode(target);
