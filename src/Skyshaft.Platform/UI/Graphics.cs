@@ -166,12 +166,9 @@ public class Text : Graphic
 
     private protected virtual Sprite[]? Sheet => null;
 
-    /// <summary>Font size in view pixels on this text's canvas.</summary>
-    internal static float FontPixels(int size, float scale) => MathF.Max(1, MathF.Round(size * scale));
-
     internal override void Emit(UiDrawList list, Rect view, float scale, UiSystem ui)
     {
-        var px = FontPixels(fontSize, scale);
+        var px = ui.FontPixels(fontSize * scale);
         var sheet = Sheet;
         layout.Update(value, px, wrap ? view.width : 0, view.width, lineSpacing, TextAnchors.Horizontal(alignment), Rich, sheet, ui.TextMeasurer);
         EmitLayout(list, layout, view, px, alignment, color, this);

@@ -35,6 +35,7 @@ public sealed class RectTransform : Component
     internal Selectable? selectable;
     internal HorizontalLayout? layout;
     internal RectMask? mask;
+    internal ScrollRect? scroll;
     /// <summary>The rectangle of the last layout pass, canvas units.</summary>
     internal Rect passRect;
 

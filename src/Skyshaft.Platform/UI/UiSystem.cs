@@ -51,6 +51,9 @@ public sealed partial class UiSystem
     private bool pressing;
     private bool pressOnUi;
     private int pressFinger = -1;
+    private ScrollRect? scroll;
+    private Vector2 pressAt;
+    private Vector2 lastAt;
 
     // Per-walk arguments, kept in fields so the recursive walk needs no closures.
     private UiDrawList? drawTarget;
@@ -65,7 +68,21 @@ public sealed partial class UiSystem
     /// <summary>The font's measurer; the backend sets its own, headless hosts measure a fixed-width font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new MonospaceTextMeasurer();
 
+    /// <summary>
+    /// When above 0, text sizes in view pixels snap to whole multiples of it (at least one): a pixel
+    /// font draws crisp only at whole multiples of its cell height. 0 rounds to whole pixels.
+    /// </summary>
+    public float FontPixelStep { get; set; }
+
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The drawn size of a font of <paramref name="pixels"/> view pixels.</summary>
+    public float FontPixels(float pixels)
+    {
+        if (!(pixels > 0)) pixels = 1;
+        var step = FontPixelStep;
+        return step > 0 ? MathF.Max(1, MathF.Round(pixels / step)) * step : MathF.Max(1, MathF.Round(pixels));
+    }
 
     /// <summary>The pointer is over a UI target (as laid out at the start of this frame).</summary>
     public bool PointerOverUi { get; private set; }
@@ -102,7 +119,7 @@ public sealed partial class UiSystem
         {
             drawTarget = null;
         }
-        Gui.Begin(list, TextMeasurer);
+        Gui.Begin(list, TextMeasurer, this);
         try
         {
             var count = gui.Count;
@@ -166,8 +183,8 @@ public sealed partial class UiSystem
         UpdateLayout();
 
         bool down = false, up = false, cancel = false, move = false;
+        var downFinger = -1;
         Vector2 pos;
-        var hasPointer = true;
         var touches = Input.touchCount;
         if (touches > 0)
         {
@@ -187,22 +204,21 @@ public sealed partial class UiSystem
             }
             else if (!pressing)
             {
-                for (var i = 0; i < touches; i++)
+                for (var i = 0; i < touches && !down; i++)
                 {
                     var t = Input.GetTouch(i);
-                    if (t.Phase == TouchPhase.Began)
-                    {
-                        down = true;
-                        pressFinger = t.FingerId;
-                        pos = t.Position;
-                        break;
-                    }
-                    if (t.Phase == TouchPhase.Ended)
-                    {
-                        // A lift with no press seen (a scripted release): only whether the UI takes it.
-                        up = true;
-                        pos = t.Position;
-                    }
+                    if (t.Phase != TouchPhase.Began) continue;
+                    down = true;
+                    downFinger = t.FingerId;
+                    pos = t.Position;
+                }
+                for (var i = 0; i < touches && !down && !up; i++)
+                {
+                    var t = Input.GetTouch(i);
+                    if (t.Phase != TouchPhase.Ended) continue;
+                    // A lift with no press seen (a scripted release): only whether the UI takes it.
+                    up = true;
+                    pos = t.Position;
                 }
             }
         }
@@ -210,11 +226,7 @@ public sealed partial class UiSystem
         {
             pos = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
             if (pressing && pressFinger >= 0) cancel = true; // the finger went without an end
-            if (Input.GetMouseButtonDown(0))
-            {
-                down = true;
-                pressFinger = -1;
-            }
+            down = Input.GetMouseButtonDown(0);
             if (Input.GetMouseButtonUp(0)) up = true;
             else if (Input.GetMouseButton(0) && pressing && !down) move = true;
         }
@@ -225,7 +237,10 @@ public sealed partial class UiSystem
             if (pressing) EndPress(pos, cancelled: true);
             var hit = TopmostAt(pos);
             pressing = true;
+            pressFinger = downFinger;
             pressOnUi = hit != null;
+            pressAt = lastAt = pos;
+            scroll = ScrollFrom(hit);
             if (hit != null)
             {
                 var control = PressableFrom(hit);
@@ -237,6 +252,7 @@ public sealed partial class UiSystem
             }
         }
         if (pressing && pressOnUi) ConsumedPointerThisFrame = true;
+        if ((move || up) && scroll != null) Scroll(pos);
         if (move && pressed != null) pressed.PointerMove(pos, PressableFrom(TopmostAt(pos)) == pressed);
         if (up)
         {
@@ -251,7 +267,7 @@ public sealed partial class UiSystem
             if (p.IsAlive) p.PointerCancel();
         }
         pressed?.Tick(Time.unscaledDeltaTime);
-        PointerOverUi = hasPointer && TopmostAt(pos) != null;
+        PointerOverUi = TopmostAt(pos) != null;
     }
 
     private void EndPress(Vector2 pos, bool cancelled)
@@ -261,9 +277,42 @@ public sealed partial class UiSystem
         pressing = false;
         pressOnUi = false;
         pressFinger = -1;
+        if (scroll != null) scroll.isDragging = false;
+        scroll = null;
         if (p == null || !p.IsAlive) return;
         if (cancelled) p.PointerCancel();
         else p.PointerUp(pos, PressableFrom(TopmostAt(pos)) == p);
+    }
+
+    /// <summary>Drags the scroll view under the press once the pointer has moved far enough; a slider keeps its own drag.</summary>
+    private void Scroll(Vector2 pos)
+    {
+        var view = scroll!;
+        if (!view.IsAlive || !view.enabled || !view.gameObject.ActiveInHierarchy)
+        {
+            view.isDragging = false;
+            scroll = null;
+            return;
+        }
+        if (!view.isDragging)
+        {
+            if (pressed is Slider || Vector2.Distance(pos, pressAt) <= view.dragThreshold) return;
+            view.isDragging = true;
+            var p = pressed;
+            pressed = null;
+            if (p != null && p.IsAlive) p.PointerCancel();
+        }
+        view.DragBy(pos - lastAt);
+        lastAt = pos;
+    }
+
+    private static ScrollRect? ScrollFrom(RectTransform? node)
+    {
+        for (var n = node; n != null; n = n.parent)
+        {
+            if (n.scroll != null && n.scroll.enabled && n.scroll.IsAlive) return n.scroll;
+        }
+        return null;
     }
 
     private static int FindFinger(int id)
@@ -345,7 +394,8 @@ public sealed partial class UiSystem
                 break;
             case Visit.Hits:
                 var blocks = (shown && g!.raycastTarget)
-                    || (control != null && control.IsAlive && control.enabled && (control.interactable || control.BlocksWhenNotInteractable));
+                    || (control != null && control.IsAlive && control.enabled && (control.interactable || control.BlocksWhenNotInteractable))
+                    || (node.scroll != null && node.scroll.enabled);
                 if (blocks) AddHit(node, CanvasMap.ViewToScreen(view), clip, clipped);
                 break;
             case Visit.Find:
