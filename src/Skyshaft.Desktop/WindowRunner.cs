@@ -113,8 +113,9 @@ internal static class WindowRunner
 
                 // 4. Captures of this frame.
                 var frame = session.Host.FrameCount;
-                foreach (var c in captures)
+                for (var i = 0; i < captures.Count; i++)
                 {
+                    var c = captures[i];
                     if (c.Frame == frame && !session.Host.ScreenCapture.Capture(c.Path))
                         throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
                 }
