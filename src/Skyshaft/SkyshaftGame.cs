@@ -19,8 +19,12 @@ public static class SkyshaftGame
     public const string StoreScene = "Store";
     public const string SettingsScene = "Settings";
 
-    public static void Install(GameHost host)
+    /// <summary>The front end's settings of the host last installed.</summary>
+    public static GameSettings Settings { get; private set; } = new();
+
+    public static void Install(GameHost host, GameSettings? settings = null)
     {
+        Settings = settings ?? new GameSettings();
         host.Scenes.Register(MainScene, BuildCameraOnly);
         host.Scenes.Register(StoreScene, BuildCameraOnly);
         host.Scenes.Register(SettingsScene, BuildCameraOnly);

@@ -25,7 +25,8 @@ public sealed class Coroutine
 
     internal readonly Stack<IEnumerator> stack = new(2);
     internal Component Owner { get; }
-    internal float ResumeAt;
+    internal double ResumeAt;
+    internal int SteppedInFrame;
     internal bool Realtime;
     public bool IsDone { get; internal set; }
 }
@@ -34,7 +35,7 @@ public sealed class Coroutine
 /// Runs routines started on components. A routine runs to its first yield at once; afterwards the
 /// host resumes it once per frame after <c>Update</c>. Yield null for one frame, a
 /// <see cref="WaitForSeconds"/> for scaled seconds, or another routine to run it to its end first.
-/// A routine ends with its object; while the object is inactive it waits.
+/// A routine ends when its object is destroyed; while the object is inactive it waits.
 /// </summary>
 public sealed class CoroutineRunner
 {
@@ -61,22 +62,22 @@ public sealed class CoroutineRunner
         foreach (var co in added) if (co.Owner == owner) co.IsDone = true;
     }
 
-    /// <summary>Resumes every routine whose wait is over. Routines started during this pass wait for the next.</summary>
+    /// <summary>Resumes every routine whose wait is over. A routine never runs twice in one frame.</summary>
     internal void ResumeAll()
     {
+        running.AddRange(added);
+        added.Clear();
         var count = running.Count;
         for (var i = 0; i < count; i++)
         {
             var co = running[i];
-            if (co.IsDone || !co.Owner.IsAlive) { co.IsDone = true; continue; }
+            if (co.IsDone || !co.Owner.IsAlive || co.Owner.gameObject.IsDestroying) { co.IsDone = true; continue; }
             if (!co.Owner.gameObject.ActiveInHierarchy) continue;
-            var now = co.Realtime ? Time.unscaledTime : Time.time;
-            if (now < co.ResumeAt) continue;
+            var now = co.Realtime ? Time.unscaledTimeExact : Time.timeExact;
+            if (now < co.ResumeAt || co.SteppedInFrame == Time.frameCount) continue;
             if (!Step(co)) co.IsDone = true;
         }
         running.RemoveAll(static c => c.IsDone);
-        running.AddRange(added);
-        added.Clear();
     }
 
     internal void Clear()
@@ -88,6 +89,7 @@ public sealed class CoroutineRunner
     /// <summary>Advances one routine to its next wait; false when it has finished.</summary>
     private static bool Step(Coroutine co)
     {
+        co.SteppedInFrame = Time.frameCount;
         while (co.stack.Count > 0)
         {
             if (co.IsDone) return false;
@@ -101,11 +103,11 @@ public sealed class CoroutineRunner
             {
                 case WaitForSeconds w:
                     co.Realtime = false;
-                    co.ResumeAt = Time.time + w.Seconds;
+                    co.ResumeAt = Time.timeExact + w.Seconds;
                     return true;
                 case WaitForSecondsRealtime r:
                     co.Realtime = true;
-                    co.ResumeAt = Time.unscaledTime + r.Seconds;
+                    co.ResumeAt = Time.unscaledTimeExact + r.Seconds;
                     return true;
                 case IEnumerator nested:
                     co.stack.Push(nested);

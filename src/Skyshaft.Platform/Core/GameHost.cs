@@ -42,7 +42,8 @@ public sealed class GameHost
 {
     private readonly List<GameObject> objects = new(256);
     private readonly List<Component> started = new(256);
-    private readonly List<Component> pendingStart = new(64);
+    private List<Component> pendingStart = new(64);
+    private List<Component> startBatch = new(64);
     private readonly List<Component> awakeQueue = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
     private readonly List<Component> componentDestroyQueue = new(8);
@@ -127,7 +128,8 @@ public sealed class GameHost
         Coroutines.ResumeAll();
 
         Rendering.Advance(Time.deltaTime);
-        if (!audioDevicePulls) Audio.AdvanceBy(Time.unscaledDeltaTime);
+        if (audioDevicePulls) Audio.ReportFaults();
+        else Audio.AdvanceBy(Time.unscaledDeltaTime);
 
         EndOfFrame();
     }
@@ -264,6 +266,7 @@ public sealed class GameHost
     internal void Register(Component c)
     {
         c.OnAttached();
+        if (c.HasGui) Ui.AddGui(c);
         if (buildDepth > 0) awakeQueue.Add(c);
         else Wake(c);
     }
@@ -292,9 +295,9 @@ public sealed class GameHost
         // (scene → run manager → avatar → wheel) settles before the first Update.
         for (var guard = 0; pendingStart.Count > 0 && guard < 64; guard++)
         {
-            var batch = pendingStart.ToArray();
+            (startBatch, pendingStart) = (pendingStart, startBatch);
             pendingStart.Clear();
-            foreach (var c in batch)
+            foreach (var c in startBatch)
             {
                 if (c.IsRemoved || c.gameObject.IsDestroyed) continue;
                 if (!c.enabled || !c.gameObject.ActiveInHierarchy)
@@ -357,6 +360,7 @@ public sealed class GameHost
         if (c.IsAwake) c.OnDestroy();
         c.IsRemoved = true;
         c.OnDetached();
+        if (c.HasGui) Ui.RemoveGui(c);
         Coroutines.StopAll(c);
         componentsRemoved = true;
     }

@@ -13,10 +13,15 @@ public static class Time
     public static float unscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since the host started.</summary>
-    public static float time { get; private set; }
+    public static float time => (float)timeExact;
+
+    /// <summary>Scaled seconds since start, summed in double precision so waits do not drift.</summary>
+    public static double timeExact { get; private set; }
 
     /// <summary>Real (clamped) seconds since the host started.</summary>
-    public static float unscaledTime { get; private set; }
+    public static float unscaledTime => (float)unscaledTimeExact;
+
+    public static double unscaledTimeExact { get; private set; }
 
     /// <summary>0 freezes scaled time and physics; 1 is normal speed.</summary>
     public static float timeScale { get; set; } = 1f;
@@ -28,7 +33,8 @@ public static class Time
 
     internal static void Reset()
     {
-        deltaTime = unscaledDeltaTime = time = unscaledTime = 0;
+        deltaTime = unscaledDeltaTime = 0;
+        timeExact = unscaledTimeExact = 0;
         timeScale = 1f;
         targetFrameRate = 60;
         frameCount = 0;
@@ -39,8 +45,8 @@ public static class Time
         if (!(realDelta >= 0)) realDelta = 0; // NaN and negatives from a bad clock count as nothing
         unscaledDeltaTime = MathF.Min(realDelta, MaxFrameTime);
         deltaTime = unscaledDeltaTime * MathF.Max(timeScale, 0f);
-        time += deltaTime;
-        unscaledTime += unscaledDeltaTime;
+        timeExact += deltaTime;
+        unscaledTimeExact += unscaledDeltaTime;
         frameCount++;
     }
 }

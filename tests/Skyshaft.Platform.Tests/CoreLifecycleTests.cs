@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Skyshaft.Platform;
+
+namespace Skyshaft.Platform.Tests;
+
+/// <summary>Records every lifecycle call into a shared log, tagged with its object's name.</summary>
+internal sealed class Recorder : Component
+{
+    public List<string> log = null!;
+    public Action<Recorder>? onUpdate;
+    public Action<Recorder>? onStart;
+
+    protected internal override void Awake() => log.Add($"{name}.Awake");
+    protected internal override void Start()
+    {
+        log.Add($"{name}.Start");
+        onStart?.Invoke(this);
+    }
+    protected internal override void Update()
+    {
+        log.Add($"{name}.Update@{Time.frameCount}");
+        onUpdate?.Invoke(this);
+    }
+    protected internal override void OnDestroy() => log.Add($"{name}.OnDestroy");
+}
+
+public class CoreLifecycleTests
+{
+    private static (GameHost host, List<string> log) NewHost()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N"));
+        return (new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir }), new List<string>());
+    }
+
+    private static Recorder Add(GameHost host, List<string> log, string name)
+    {
+        var go = host.CreateObject(name);
+        return go.AddComponent<Recorder>(r => r.log = log);
+    }
+
+    [Fact]
+    public void Lifecycle_runs_awake_at_creation_start_before_first_update_and_destroy_at_frame_end()
+    {
+        var (host, log) = NewHost();
+        var a = Add(host, log, "A");
+        Add(host, log, "B");
+        Assert.Equal(["A.Awake", "B.Awake"], log);
+
+        host.Frame(1f / 60);
+        Assert.Equal(["A.Awake", "B.Awake", "A.Start", "B.Start", "A.Update@1", "B.Update@1"], log);
+
+        log.Clear();
+        a.onUpdate = r => { host.Destroy(r.gameObject); log.Add("destroy requested"); };
+        host.Frame(1f / 60);
+        Assert.Equal(["A.Update@2", "destroy requested", "B.Update@2", "A.OnDestroy"], log);
+        Assert.True(a.gameObject.IsDestroyed);
+        Assert.Null(host.FindComponent<Recorder>() is { } r && r.name == "A" ? r : null);
+
+        log.Clear();
+        host.Frame(1f / 60);
+        Assert.Equal(["B.Update@3"], log);
+    }
+
+    [Fact]
+    public void Objects_made_during_update_start_next_frame_and_builders_set_fields_before_awake()
+    {
+        var (host, log) = NewHost();
+        host.Prefabs.Register("Things/Child", go => go.AddComponent<Recorder>(r => { r.log = log; log.Add("built"); }));
+        var spawner = Add(host, log, "Spawner");
+        spawner.onUpdate = r =>
+        {
+            if (Time.frameCount == 1) host.Instantiate("Things/Child", new Vector3(1, 2, 0), Quaternion.Identity);
+        };
+        host.Frame(1f / 60);
+        Assert.Equal(["Spawner.Awake", "Spawner.Start", "Spawner.Update@1", "built", "Child.Awake"], log);
+        Assert.NotNull(host.FindComponent<Recorder>());
+
+        log.Clear();
+        host.Frame(1f / 60);
+        Assert.Equal(["Child.Start", "Spawner.Update@2", "Child.Update@2"], log);
+        Assert.Equal(new Vector3(1, 2, 0), host.Objects[^1].Transform.Position);
+    }
+
+    [Fact]
+    public void Start_chains_settle_in_the_first_frame()
+    {
+        var (host, log) = NewHost();
+        var root = Add(host, log, "Root");
+        root.onStart = _ => Add(host, log, "Made").onStart = _ => Add(host, log, "MadeByMade");
+        host.Frame(1f / 60);
+        Assert.Contains("MadeByMade.Start", log);
+        Assert.Contains("MadeByMade.Update@1", log);
+    }
+
+    [Fact]
+    public void Destroy_takes_children_and_find_by_tag_sees_new_objects_only_while_alive()
+    {
+        var (host, log) = NewHost();
+        var parent = Add(host, log, "P");
+        var child = Add(host, log, "C");
+        child.transform.SetParent(parent.transform);
+        child.gameObject.Tag = "Enemy";
+        Assert.Same(child.gameObject, host.FindWithTag("Enemy"));
+
+        host.Destroy(parent.gameObject);
+        Assert.False(child.gameObject.IsDestroyed);
+        host.Frame(1f / 60);
+        Assert.True(child.gameObject.IsDestroyed);
+        Assert.Contains("C.OnDestroy", log);
+        Assert.Null(host.FindWithTag("Enemy"));
+    }
+
+    [Fact]
+    public void Inactive_objects_neither_update_nor_are_found_and_start_once_switched_on()
+    {
+        var (host, log) = NewHost();
+        var a = Add(host, log, "A");
+        a.gameObject.Tag = "T";
+        a.gameObject.SetActive(false);
+        host.Frame(1f / 60);
+        Assert.Equal(["A.Awake"], log);
+        Assert.Null(host.FindWithTag("T"));
+        a.gameObject.SetActive(true);
+        host.Frame(1f / 60);
+        Assert.Equal(["A.Awake", "A.Start", "A.Update@2"], log);
+    }
+
+    [Fact]
+    public void Scene_load_happens_at_frame_end_keeps_survivors_and_builds_fresh()
+    {
+        var (host, log) = NewHost();
+        var builds = 0;
+        host.Scenes.Register("S", h => { builds++; h.CreateObject("Fresh" + builds); });
+        host.LoadSceneNow("S");
+        var keeper = Add(host, log, "Keeper");
+        host.DontDestroyOnLoad(keeper.gameObject);
+        var first = host.Objects[0];
+        keeper.onUpdate = _ => { if (Time.frameCount == 1) host.LoadScene("S"); };
+        host.Frame(1f / 60);
+        Assert.True(first.IsDestroyed);
+        Assert.False(keeper.gameObject.IsDestroyed);
+        Assert.Equal(2, builds);
+        Assert.Equal(["Keeper", "Fresh2"], host.Objects.Select(o => o.Name));
+        Assert.Throws<ArgumentException>(() => host.LoadScene("Nowhere"));
+    }
+}
+
+public class CoreTimeAndCoroutineTests
+{
+    private sealed class Runner : Component
+    {
+        public readonly List<string> log = new();
+        public IEnumerator Waits()
+        {
+            log.Add($"begin@{Time.frameCount}");
+            yield return null;
+            log.Add($"next@{Time.frameCount}");
+            yield return new WaitForSeconds(0.5f);
+            log.Add($"half@{Time.frameCount}");
+            yield return Inner();
+            log.Add($"end@{Time.frameCount}");
+        }
+        private IEnumerator Inner()
+        {
+            yield return new WaitForSeconds(0.1f);
+            log.Add($"inner@{Time.frameCount}");
+        }
+    }
+
+    [Fact]
+    public void Coroutines_wait_frames_and_scaled_seconds_and_stand_still_at_time_scale_zero()
+    {
+        var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath() });
+        var r = host.CreateObject("R").AddComponent<Runner>();
+        host.Frame(1f / 60);
+        r.StartCoroutine(r.Waits());
+        Assert.Equal(["begin@1"], r.log);
+        host.Frame(1f / 60);
+        Assert.Equal(["begin@1", "next@2"], r.log);
+
+        Time.timeScale = 0;
+        for (var i = 0; i < 120; i++) host.Frame(1f / 60);
+        Assert.Equal(2, r.log.Count);
+        Time.timeScale = 1;
+        for (var i = 0; i < 30; i++) host.Frame(1f / 60);
+        Assert.Equal("half@152", r.log[^1]);
+        for (var i = 0; i < 7; i++) host.Frame(1f / 60);
+        Assert.Equal(["inner@158", "end@158"], r.log[^2..]);
+    }
+
+    [Fact]
+    public void Coroutines_end_with_their_object()
+    {
+        var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath() });
+        var r = host.CreateObject("R").AddComponent<Runner>();
+        r.StartCoroutine(r.Waits());
+        host.Destroy(r.gameObject);
+        for (var i = 0; i < 60; i++) host.Frame(1f / 60);
+        Assert.Equal(["begin@0"], r.log);
+        Assert.Equal(0, host.Coroutines.Count);
+    }
+
+    [Theory]
+    [InlineData(1f / 60, 1f / 60, 1f)]
+    [InlineData(2f, 1f / 3, 1f)]
+    [InlineData(0.1f, 0.1f, 0f)]
+    [InlineData(-1f, 0f, 1f)]
+    public void Frame_time_is_clamped_and_scaled(float real, float unscaled, float scale)
+    {
+        _ = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath() });
+        Time.timeScale = scale;
+        GameHost.Current.Frame(real);
+        Assert.Equal(unscaled, Time.unscaledDeltaTime, 6);
+        Assert.Equal(unscaled * scale, Time.deltaTime, 6);
+    }
+
+    [Fact]
+    public void Random_is_seeded_per_host_with_exclusive_int_and_inclusive_float_ranges()
+    {
+        _ = new GameHost(new HostOptions { Seed = 7, DataDirectory = Path.GetTempPath() });
+        var first = Enumerable.Range(0, 50).Select(_ => GameRandom.Range(0, 3)).ToArray();
+        _ = new GameHost(new HostOptions { Seed = 7, DataDirectory = Path.GetTempPath() });
+        Assert.Equal(first, Enumerable.Range(0, 50).Select(_ => GameRandom.Range(0, 3)));
+        Assert.DoesNotContain(3, first);
+        Assert.Equal(5, GameRandom.Range(5, 5));
+        Assert.Equal(2f, GameRandom.Range(2f, 2f));
+        var floats = Enumerable.Range(0, 2000).Select(_ => GameRandom.Range(0f, 1f)).ToArray();
+        Assert.All(floats, f => Assert.InRange(f, 0f, 1f));
+    }
+}
