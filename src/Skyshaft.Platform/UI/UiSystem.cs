@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json;
+using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Platform.UI;
 
@@ -45,6 +47,7 @@ public sealed partial class UiSystem
     private readonly List<Canvas> canvases = new(8);
     private readonly List<Canvas> sorted = new(8);
     private readonly List<Component> gui = new(8);
+    private readonly Dictionary<string, SliceBorder> borders = new(StringComparer.Ordinal);
     private Hit[] hits = new Hit[64];
     private int hitCount;
     private Selectable? pressed;
@@ -166,6 +169,26 @@ public sealed partial class UiSystem
         {
             textsTarget = null;
         }
+    }
+
+    /// <summary>The nine-slice border the art manifest gives a sprite ("border": [left, bottom, right, top]), or none.</summary>
+    public SliceBorder BorderOf(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (borders.TryGetValue(sprite.ResourcePath, out var known)) return known;
+        var b = default(SliceBorder);
+        try
+        {
+            if (host.Assets.Manifest.TryGetProperty("sprites", out var all) && all.TryGetProperty(sprite.ResourcePath, out var entry)
+                && entry.TryGetProperty("border", out var e) && e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4)
+                b = new SliceBorder(e[0].GetInt32(), e[1].GetInt32(), e[2].GetInt32(), e[3].GetInt32());
+        }
+        catch (Exception ex) when (ex is AssetException or InvalidOperationException or FormatException)
+        {
+            Log.WarnOnce("ui-border-" + sprite.ResourcePath, $"Sprite \"{sprite.ResourcePath}\" has no readable nine-slice border ({ex.Message}); it is stretched whole.");
+        }
+        borders[sprite.ResourcePath] = b;
+        return b;
     }
 
     internal void Add(Canvas c) => canvases.Add(c);
