@@ -103,7 +103,7 @@ internal static class WindowRunner
 
                 // 2. The game frame.
                 session.Step(Raylib.GetFrameTime());
-                AudioDevice.ReportFailures();
+                session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
 
                 // 3. The view.
                 Raylib.BeginTextureMode(target);
@@ -113,8 +113,9 @@ internal static class WindowRunner
 
                 // 4. Captures of this frame.
                 var frame = session.Host.FrameCount;
-                foreach (var c in captures)
+                for (var i = 0; i < captures.Count; i++)
                 {
+                    var c = captures[i];
                     if (c.Frame == frame && !session.Host.ScreenCapture.Capture(c.Path))
                         throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
                 }
