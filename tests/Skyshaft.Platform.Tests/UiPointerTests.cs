@@ -120,6 +120,25 @@ public class UiPointerGestureTests
     }
 
     [Fact]
+    public void A_pointer_trigger_hears_presses_on_a_greyed_button_that_the_button_refuses()
+    {
+        var (ui, b, log) = OneButton();
+        var trigger = b.gameObject.AddComponent<PointerTrigger>();
+        trigger.onPointerDown.AddListener(() => log.Add("trigger.down"));
+        trigger.onPointerUp.AddListener(() => log.Add("trigger.up"));
+        trigger.onPointerClick.AddListener(() => log.Add("trigger.click"));
+        b.interactable = false;
+        ui.Click(Centre);
+        Assert.Equal(["trigger.down", "trigger.up", "trigger.click"], log);
+
+        log.Clear();
+        b.interactable = true;
+        ui.Press(Centre);
+        ui.Release(Away);
+        Assert.Equal(["trigger.down", "down", "trigger.up", "up"], log);
+    }
+
+    [Fact]
     public void Holding_repeats_after_the_delay_then_every_interval_while_over_the_button()
     {
         var (ui, b, log) = OneButton();
