@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
+using Skyshaft.Prefabs;
 
 namespace Skyshaft.Avatar;
 
@@ -21,6 +22,12 @@ public sealed class Hook : Component
     public const float WallPull = 10f;
     /// <summary>Growth of the ring boost factor per frame.</summary>
     public const float StrengthPerFrame = 0.1f;
+
+    /// <summary>
+    /// The ray starts inside the avatar (and the wheel riding on it), and a ray that starts inside a
+    /// collider meets it at once; it looks past both, and past spent rings on the ray-cast-ignoring layer.
+    /// </summary>
+    private const int RayLayers = PhysicsWorld.DefaultRaycastLayers & ~(1 << WheelPrefabs.AvatarLayer) & ~(1 << WheelPrefabs.WheelLayer);
 
     private const string RingTag = "Ring";
     private const string WallTag = "Wall";
@@ -84,7 +91,7 @@ public sealed class Hook : Component
     private void Target()
     {
         var up = transform.Up;
-        var hit = Host.Physics.Raycast(new Vector2(lastRelevantPos.X, lastRelevantPos.Y), new Vector2(up.X, up.Y), float.PositiveInfinity, PhysicsWorld.DefaultRaycastLayers);
+        var hit = Host.Physics.Raycast(new Vector2(lastRelevantPos.X, lastRelevantPos.Y), new Vector2(up.X, up.Y), float.PositiveInfinity, RayLayers);
         if (!hit.Hit)
         {
             UnHook();

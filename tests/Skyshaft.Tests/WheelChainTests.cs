@@ -1,0 +1,28 @@
+using System.Numerics;
+using Skyshaft.Platform.Rendering;
+
+namespace Skyshaft.Tests;
+
+public class WheelChainTests
+{
+    [Theory]
+    [InlineData(0f, 4f)]
+    [InlineData(-2.4f, 3.2f)]
+    public void The_chain_hangs_from_the_wheel_toward_the_avatar_drawn_half_the_distance_high(float dx, float dy)
+    {
+        using var f = new WheelFixture();
+        var wheelAt = WheelFixture.AvatarStart + new Vector3(dx, dy, 0);
+        f.Wheel.transform.Position = wheelAt;
+        f.Frame();
+
+        var chain = f.Chain.transform;
+        Assert.Equal(wheelAt, chain.Position);
+        var up = chain.Up;
+        Assert.Equal(-dx / 4, up.X, 0.001f);
+        Assert.Equal(-dy / 4, up.Y, 0.001f);
+        var sr = f.Chain.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(2f, sr.size.Y, 0.001f);
+        // Scaled twice along its length, the drawn chain reaches the avatar.
+        Assert.Equal(4f, sr.size.Y * chain.LossyScale.Y, 0.001f);
+    }
+}
