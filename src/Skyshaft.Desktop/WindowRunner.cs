@@ -23,11 +23,7 @@ internal static class WindowRunner
 
     public static int Run(RunOptions options)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            throw new StartupException("there is no display to open a window on (set DISPLAY, or run with --headless)");
-        }
+        if (DisplayProbe.Problem() is { } noDisplay) throw new StartupException(noDisplay);
         foreach (var c in options.Captures)
         {
             if (options.Frames is { } last && c.Frame > last)
