@@ -24,8 +24,12 @@ public static class SkyshaftGame
     public const string StoreScene = "Store";
     public const string SettingsScene = "Settings";
 
-    public static void Install(GameHost host)
+    /// <summary>The front end's settings of the host last installed.</summary>
+    public static GameSettings Settings { get; private set; } = new();
+
+    public static void Install(GameHost host, GameSettings? settings = null)
     {
+        Settings = settings ?? new GameSettings();
         ResetClassState();
         host.Scenes.Register(MainScene, Scenes.MainScene.Build);
         host.Scenes.Register(StoreScene, BuildCameraOnly);

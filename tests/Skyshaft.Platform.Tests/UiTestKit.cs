@@ -23,9 +23,15 @@ internal sealed class UiFixture
     public readonly GameHost Host;
     public readonly PointerScript Pointer = new();
 
-    public UiFixture(int width = 540, int height = 960)
+    /// <param name="manifest">Text of an art.json to put in the asset folder, if any.</param>
+    public UiFixture(int width = 540, int height = 960, string? manifest = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N"));
+        if (manifest != null)
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "art.json"), manifest);
+        }
         Host = new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir, Input = Pointer });
         Screen.SetSize(width, height);
     }
@@ -33,7 +39,16 @@ internal sealed class UiFixture
     public Canvas Canvas(string name = "Canvas", int sortingOrder = 0) =>
         UiBuilder.Canvas(Host, name, new Vector2(270, 480), sortingOrder);
 
-    public void Frame() => Host.Frame(1f / 60);
+    /// <summary>Seconds per frame; a power of two keeps timing sums exact.</summary>
+    public float FrameTime = 1f / 64;
+
+    public void Frame() => Host.Frame(FrameTime);
+
+    public void Touch(int finger, TouchPhase phase, Vector2 screen)
+    {
+        Pointer.Next.Touches.Add(new Touch(finger, phase, screen));
+        Frame();
+    }
 
     public void Press(Vector2 screen)
     {

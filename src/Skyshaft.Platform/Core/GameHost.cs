@@ -128,7 +128,8 @@ public sealed class GameHost
         Coroutines.ResumeAll();
 
         Rendering.Advance(Time.deltaTime);
-        if (!audioDevicePulls) Audio.AdvanceBy(Time.unscaledDeltaTime);
+        if (audioDevicePulls) Audio.ReportFaults();
+        else Audio.AdvanceBy(Time.unscaledDeltaTime);
 
         EndOfFrame();
     }

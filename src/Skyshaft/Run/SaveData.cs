@@ -1,7 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
 
@@ -21,7 +18,7 @@ public sealed class SaveData : Component
     public const string FileName = "/saveData.dix";
 
     /// <summary>No real record comes near this; anything bigger is not a save of ours.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const long MaxFileBytes = SaveDataSerialized.MaxBytes;
 
     public static SaveData? saveData;
 
@@ -92,8 +89,7 @@ public sealed class SaveData : Component
         try
         {
             if (files.Length(FileName) > MaxFileBytes) throw new NrbfFormatException($"it is larger than {MaxFileBytes} bytes");
-            var graph = NrbfReader.Read(files.ReadAllBytes(FileName), SaveDataSerialized.RootName);
-            CopyFrom(SaveDataSerialized.FromGraph(graph));
+            CopyFrom(SaveDataSerialized.FromBytes(files.ReadAllBytes(FileName)));
             if (Trace.Enabled) Trace.Event("save-loaded", Trace.F("money", money), Trace.F("launcher", launcher));
         }
         catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
@@ -274,51 +270,5 @@ public sealed class SaveData : Component
     }
 
     /// <summary>The live record as indented JSON, every field in order (for "skyshaft save show").</summary>
-    public string ToJson()
-    {
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteString("launcher", launcher);
-            Number(w, "launcherHealth", launcherHealth);
-            Number(w, "launcherDamage", launcherDamage);
-            Number(w, "launcherSpeed", launcherSpeed);
-            Number(w, "launcherFuel", launcherFuel);
-            Number(w, "launcherThrow", launcherThrow);
-            Number(w, "launcherPull", launcherPull);
-            w.WriteNumber("sliderHealth", sliderHealth);
-            w.WriteNumber("sliderDamage", sliderDamage);
-            w.WriteNumber("sliderSpeed", sliderSpeed);
-            w.WriteNumber("sliderFuel", sliderFuel);
-            w.WriteNumber("sliderThrow", sliderThrow);
-            w.WriteNumber("sliderPull", sliderPull);
-            Number(w, "gameTime", gameTime);
-            Number(w, "BackgroundVolume", BackgroundVolume);
-            Number(w, "SFXVolume", SFXVolume);
-            w.WriteNumber("money", money);
-            Number(w, "moneyMultiplier", moneyMultiplier);
-            Number(w, "maxHeight", maxHeight);
-            w.WriteNumber("squirmBonks", squirmBonks);
-            w.WriteStartArray("launcherUnlocks");
-            foreach (var u in launcherUnlocks)
-            {
-                w.WriteStartObject();
-                w.WriteString("name", u.name);
-                if (Enum.IsDefined(u.unlockStatus)) w.WriteString("unlockStatus", u.unlockStatus.ToString());
-                else w.WriteNumber("unlockStatus", (int)u.unlockStatus);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
-
-    // JSON has no NaN or infinity; a record holding one still prints, as a string.
-    private static void Number(Utf8JsonWriter w, string name, float value)
-    {
-        if (float.IsFinite(value)) w.WriteNumber(name, value);
-        else w.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
-    }
+    public string ToJson() => ToImage().ToJson();
 }

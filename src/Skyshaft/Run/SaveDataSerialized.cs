@@ -1,3 +1,7 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Skyshaft.Platform.Serialization;
 
 namespace Skyshaft.Run;
@@ -12,6 +16,9 @@ namespace Skyshaft.Run;
 public sealed class SaveDataSerialized
 {
     public const string RootName = "SaveDataSerialized";
+
+    /// <summary>No real record comes near this; anything bigger is not a save of ours.</summary>
+    public const int MaxBytes = 1 << 20;
 
     public string launcher = "";
     public float launcherHealth;
@@ -72,6 +79,13 @@ public sealed class SaveDataSerialized
             .AddList("launcherUnlocks", list);
     }
 
+    /// <summary>Reads a save file's bytes; anything but a save record of ours throws <see cref="NrbfFormatException"/>.</summary>
+    public static SaveDataSerialized FromBytes(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > MaxBytes) throw new NrbfFormatException($"it is larger than {MaxBytes} bytes");
+        return FromGraph(NrbfReader.Read(bytes, RootName));
+    }
+
     /// <summary>
     /// Reads an image back from a decoded graph. Only type and member names count, never the library
     /// names, so a file another build wrote loads too. A graph of the wrong shape throws
@@ -114,5 +128,54 @@ public sealed class SaveDataSerialized
             }
         }
         return image;
+    }
+
+    /// <summary>The record as indented JSON, every field in order (for "skyshaft save show").</summary>
+    public string ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("launcher", launcher);
+            Number(w, "launcherHealth", launcherHealth);
+            Number(w, "launcherDamage", launcherDamage);
+            Number(w, "launcherSpeed", launcherSpeed);
+            Number(w, "launcherFuel", launcherFuel);
+            Number(w, "launcherThrow", launcherThrow);
+            Number(w, "launcherPull", launcherPull);
+            w.WriteNumber("sliderHealth", sliderHealth);
+            w.WriteNumber("sliderDamage", sliderDamage);
+            w.WriteNumber("sliderSpeed", sliderSpeed);
+            w.WriteNumber("sliderFuel", sliderFuel);
+            w.WriteNumber("sliderThrow", sliderThrow);
+            w.WriteNumber("sliderPull", sliderPull);
+            Number(w, "gameTime", gameTime);
+            Number(w, "BackgroundVolume", BackgroundVolume);
+            Number(w, "SFXVolume", SFXVolume);
+            w.WriteNumber("money", money);
+            Number(w, "moneyMultiplier", moneyMultiplier);
+            Number(w, "maxHeight", maxHeight);
+            w.WriteNumber("squirmBonks", squirmBonks);
+            w.WriteStartArray("launcherUnlocks");
+            foreach (var u in launcherUnlocks)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", u.name);
+                if (Enum.IsDefined(u.unlockStatus)) w.WriteString("unlockStatus", u.unlockStatus.ToString());
+                else w.WriteNumber("unlockStatus", (int)u.unlockStatus);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    // JSON has no NaN or infinity; a record holding one still prints, as a string.
+    private static void Number(Utf8JsonWriter w, string name, float value)
+    {
+        if (float.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
     }
 }
