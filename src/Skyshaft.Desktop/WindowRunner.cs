@@ -49,7 +49,8 @@ internal static class WindowRunner
 
             var devicePulls = AudioDevice.Open();
             var input = new WindowInput();
-            session = GameSession.Start(options, input, new ViewCapture(() => target), devicePulls, Raylib.ToggleBorderlessWindowed);
+            var capture = new ViewCapture(() => target);
+            session = GameSession.Start(options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed);
             AudioDevice.Play(session.Host.Audio);
 
             var world = new WorldRenderer(textures);
@@ -112,7 +113,7 @@ internal static class WindowRunner
                 for (var i = 0; i < captures.Count; i++)
                 {
                     var c = captures[i];
-                    if (c.Frame == frame && !session.Host.ScreenCapture.Capture(c.Path))
+                    if (c.Frame == frame && !capture.Write(c.Path))
                         throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
                 }
 
