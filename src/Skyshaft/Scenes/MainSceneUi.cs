@@ -44,8 +44,6 @@ public static class MainSceneUi
     public static readonly Vector2 LevelBarSize = new(252, 14);
     public const float LevelBarTop = -6;
     public const float BarInset = 3;
-    public const int SegmentBorder = 2;
-    public const int FrameBorder = 4;
     public static readonly Vector2 DotSize = new(9, 9);
     public const float HeightTextTop = -26;
 
@@ -65,10 +63,10 @@ public static class MainSceneUi
     public const string FirstTip = "Throw your wheel <sprite=3> at the ring to launch";
     public static readonly Vector2 TipSize = new(246, 52);
     public const float TipBottom = 104;
+    /// <summary>Padding of the tip inside its panel.</summary>
     public const int PanelBorder = 8;
     public static readonly Vector2 StartButtonSize = new(30, 28);
     public const float StartButtonBottom = 56;
-    public const int ButtonBorder = 6;
     /// <summary>The hint stands between the start ring and the avatar, in world units.</summary>
     public static readonly Vector3 HintPosition = new(0, -1.6f, 0);
     public static readonly Vector2 HintSize = new(52, 46);
@@ -80,7 +78,6 @@ public static class MainSceneUi
     // The results page.
     public static readonly Vector2 ResultsSize = new(230, 250);
     public const float ResultsRaise = 25;
-    public const int ResultsBorder = 16;
     public static readonly Vector2 ResultsButtonSize = new(86, 28);
     public const float ResultsButtonGap = 52;
     public const float ResultsButtonBottom = 32;
@@ -98,6 +95,7 @@ public static class MainSceneUi
         var height = UiBuilder.Text(root, "HeightText", "", BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("height"));
         height.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, HeightTextTop), new Vector2(200, BigFont));
         height.wrap = false;
+        height.shadowColor = assets.PaletteColor("outline"); // reads over every level's sky
 
         var fuel = Bar(host, root, "Fuel", FuelIconX, FuelIcon, FuelBarX, FuelBarSize, "UI/FuelBar", out _).gameObject.AddComponent<FuelSlider>();
         var healthSlider = Bar(host, root, "Health", HealthIconX, HealthIcon, HealthBarX, HealthBarSize, "UI/HealthBar", out var healthFillArea);
@@ -142,7 +140,7 @@ public static class MainSceneUi
     private static ProgressPanel LevelBar(GameHost host, GameObject root, LevelManager manager)
     {
         var assets = host.Assets;
-        var frame = Sliced(root, "LevelBar", assets.Sprite("UI/LevelBar"), FrameBorder, Color.White);
+        var frame = Sliced(root, "LevelBar", assets.Sprite("UI/LevelBar"), Color.White);
         frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, LevelBarTop), LevelBarSize);
         var bar = UiBuilder.Rect(frame.gameObject, "ProgressPanel");
         bar.Stretch(BarInset);
@@ -155,7 +153,7 @@ public static class MainSceneUi
         // (wider) one is drawn first and the earlier ones over it.
         for (var i = count - 1; i >= 0; i--)
         {
-            var image = Sliced(bar.gameObject, "Level " + names[i], segment, SegmentBorder, assets.LevelColor(names[i], "bar"));
+            var image = Sliced(bar.gameObject, "Level " + names[i], segment, assets.LevelColor(names[i], "bar"));
             image.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(
                 ProgressPanel.TargetWidth(i, 0, width, ProgressPanel.CurrentLevelShare, count), LevelBarSize.Y - 2 * BarInset));
             segments[i] = image.rectTransform;
@@ -177,14 +175,13 @@ public static class MainSceneUi
         var assets = host.Assets;
         var iconImage = UiBuilder.Image(root, name + "Icon", Color.White, assets.Sprite("UI/TipIcons", icon));
         iconImage.rectTransform.Place(Vector2.Zero, new Vector2(iconX, BarsBottom), IconSize);
-        var frame = Sliced(root, name + "Bar", assets.Sprite(frameSprite), FrameBorder, Color.White);
+        var frame = Sliced(root, name + "Bar", assets.Sprite(frameSprite), Color.White);
         frame.rectTransform.Place(Vector2.Zero, new Vector2(barX, BarsBottom), size);
         var slider = UiBuilder.Slider(frame.gameObject, name + "Slider", 0, 1, 1, Color.Clear, Color.White, interactable: false);
         slider.rectTransform.Stretch(BarInset);
         var fill = slider.fillRect!.GetComponent<Image>()!;
         fill.sprite = assets.Sprite(frameSprite + "_fill");
         fill.type = ImageType.Sliced;
-        fill.sliceBorder = SegmentBorder;
         fillArea = slider.fillRect.parent!.gameObject;
         return slider;
     }
@@ -205,7 +202,6 @@ public static class MainSceneUi
         var button = UiBuilder.Button(parent, name, label, SmallFont, tint ?? Color.White, assets.Sprite("UI/Button"), assets.PaletteColor("buttonText"));
         var image = button.GetComponent<Image>()!;
         image.type = ImageType.Sliced;
-        image.sliceBorder = ButtonBorder;
         button.transition = ButtonTransition.SpriteSwap;
         button.pressedSprite = assets.Sprite("UI/Button_pressed");
         button.disabledSprite = assets.Sprite("UI/Button_disabled");
@@ -215,7 +211,7 @@ public static class MainSceneUi
     private static TooltipText Tip(GameHost host, GameObject root)
     {
         var assets = host.Assets;
-        var back = Sliced(root, "ToolTip", assets.Sprite("UI/Panel"), PanelBorder, Color.White);
+        var back = Sliced(root, "ToolTip", assets.Sprite("UI/Panel"), Color.White);
         back.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, TipBottom), TipSize);
         var text = UiBuilder.RichText(back.gameObject, "TipText", FirstTip, SmallFont, "UI/TipIcons", TextAnchor.MiddleCenter, assets.PaletteColor("text"));
         text.rectTransform.Stretch(PanelBorder);
@@ -240,7 +236,7 @@ public static class MainSceneUi
     {
         var assets = host.Assets;
         var page = UiBuilder.Panel(root, "ResultsPage", assets.PaletteColor("overlay"));
-        var card = Sliced(page.gameObject, "ResultsPanel", assets.Sprite("UI/ResultsPanel"), ResultsBorder, Color.White);
+        var card = Sliced(page.gameObject, "ResultsPanel", assets.Sprite("UI/ResultsPanel"), Color.White);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, ResultsRaise), ResultsSize);
         var cardGo = card.gameObject;
 
@@ -272,11 +268,11 @@ public static class MainSceneUi
         return [.. names];
     }
 
-    private static Image Sliced(GameObject parent, string name, Sprite sprite, int border, Color tint)
+    /// <summary>An image stretched by its corners, as the art manifest gives the sprite's border.</summary>
+    private static Image Sliced(GameObject parent, string name, Sprite sprite, Color tint)
     {
         var image = UiBuilder.Image(parent, name, tint, sprite);
         image.type = ImageType.Sliced;
-        image.sliceBorder = border;
         return image;
     }
 }
