@@ -28,7 +28,7 @@ public static class LauncherPrefabs
         prefabs.Register("Launchers/Golden", go => Build<Golden>(go, "Golden"));
     }
 
-    private static void Build<TSuit>(GameObject go, string suit) where TSuit : Launcher, new()
+    internal static void Build<TSuit>(GameObject go, string suit) where TSuit : Launcher, new()
     {
         var assets = go.Host.Assets;
         var path = "Launchers/" + suit;

@@ -257,7 +257,7 @@ public sealed class SaveData : Component
             LoadProblem = "Your old save could not be read; it is left as it was and nothing will be saved.";
             Log.Warn($"the save file {files.PathOf(FileName)} could not be read ({reason}) nor moved aside ({e.Message}); it is left untouched and this session is not saved.");
         }
-        if (Trace.Enabled) Trace.Event("save-unreadable", Trace.F("reason", reason), Trace.F("keptAs", KeptAsidePath));
+        if (Trace.Enabled) Trace.Event("save-unreadable", Trace.F("reason", reason), Trace.F("keptAside", KeptAsidePath != null));
     }
 
     private void Report(string message)
