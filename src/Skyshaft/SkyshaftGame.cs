@@ -36,6 +36,7 @@ public static class SkyshaftGame
         host.Scenes.Register(SettingsScene, BuildCameraOnly);
         LauncherPrefabs.Register(host.Prefabs);
         ParticlePrefabs.Register(host.Prefabs);
+        HudPrefabs.Register(host.Prefabs);
     }
 
     /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>
@@ -44,6 +45,7 @@ public static class SkyshaftGame
         SaveData.saveData = null;
         LevelManager.gameFreeze = false;
         MainSoundManager.ResetClassState();
+        StoreSoundManager.ResetClassState();
     }
 
     /// <summary>The state of the run for the trace; all zero outside a run.</summary>

@@ -108,7 +108,7 @@ public class AvatarTests
         avatar.Touch(enemy);
         avatar.Touch(enemy);
         Assert.Equal((1f, 2f), (avatar.GetHP(), avatar.Invincibility));
-        Assert.Single(events, e => e.Name == "sound" && ((string)e.Fields[0].Value!).StartsWith("hurt", StringComparison.Ordinal));
+        Assert.Single(events, e => e.Name == "sound" && ((string)e.Fields[0].Value!).StartsWith("SoundEffects/hurt", StringComparison.Ordinal));
 
         var colours = new HashSet<Color>();
         var frames = run.FramesUntil(() =>

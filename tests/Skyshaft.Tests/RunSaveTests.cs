@@ -169,7 +169,7 @@ public class RunSaveTests
         var dir = Directory.CreateTempSubdirectory("skyshaft-test-").FullName;
         File.WriteAllBytes(Path.Combine(dir, "saveData.dix"), RealBytes(mirror, binder));
 
-        using var run = new RunHost(dir);
+        using var run = Loaded(dir);
 
         Assert.Equal(Fields(mirror), Fields(run.Save));
         Assert.Null(run.Save.LoadProblem);
@@ -188,11 +188,19 @@ public class RunSaveTests
             first.Save.Save();
         }
 
-        using var second = new RunHost(dir);
+        using var second = Loaded(dir);
 
         Assert.Equal(Fields(mirror), Fields(second.Save));
         Assert.Equal(8, second.Save.launcherUnlocks.Capacity);
         Directory.Delete(dir, true);
+    }
+
+    /// <summary>The scene "Main" built, so the record is loaded, but not started: the start screen's tip spends the Squirm count.</summary>
+    private static RunHost Loaded(string dir)
+    {
+        var run = new RunHost(dir, loadMain: false);
+        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        return run;
     }
 
     public static TheoryData<string, byte[]> UnreadableFiles()

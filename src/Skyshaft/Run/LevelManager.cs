@@ -200,14 +200,14 @@ public sealed class LevelManager : Component
         if (deathText != null) deathText.text = launcher.GetDeathText();
         save.Save();
         var sound = MainSoundManager.mainSoundManager;
-        sound?.PlayLoop(MainSoundManager.MoneyLoop);
+        sound?.PlayLoop(SoundNames.MoneyLoop);
         while (true)
         {
             var total = lastHeight * moneyMult;
             if (heightSoFar >= (int)total)
             {
-                sound?.StopLoop(MainSoundManager.MoneyLoop);
-                MainSoundManager.playSound("beep");
+                sound?.StopLoop(SoundNames.MoneyLoop);
+                MainSoundManager.playSound(SoundNames.Beep);
                 yield break;
             }
             heightSoFar += heightIncrease;
