@@ -8,7 +8,7 @@ namespace Skyshaft.Desktop;
 /// <summary>
 /// Plays in a native window. Each loop:
 /// 1. fit the view into the window (letterbox) and size its render texture and the engine's screen;
-/// 2. run one game frame with the real frame time (input is polled inside it);
+/// 2. run one game frame with the real frame time, or 1/60 s in scripted runs (input is polled inside it);
 /// 3. draw the world and the UI into the view texture;
 /// 4. take any capture due at this frame;
 /// 5. draw the view texture into the window between its bars, and wait for the next frame.
@@ -49,7 +49,8 @@ internal static class WindowRunner
 
             var devicePulls = AudioDevice.Open();
             var input = new WindowInput();
-            session = GameSession.Start(options, input, new ViewCapture(() => target), devicePulls, Raylib.ToggleBorderlessWindowed);
+            var capture = new ViewCapture(() => target);
+            session = GameSession.Start(options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed);
             AudioDevice.Play(session.Host.Audio);
 
             var world = new WorldRenderer(textures);
@@ -57,6 +58,7 @@ internal static class WindowRunner
             var captures = options.Captures;
             var pacedAt = 0;
             var minimised = false;
+            var fixedStep = options.Script != null;
             while (!Raylib.WindowShouldClose())
             {
                 if (Raylib.IsWindowMinimized())
@@ -98,7 +100,8 @@ internal static class WindowRunner
                 Screen.SetSize(view.Width, view.Height);
 
                 // 2. The game frame.
-                session.Step(Raylib.GetFrameTime());
+                // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
+                session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
 
                 // 3. The view.
@@ -112,7 +115,7 @@ internal static class WindowRunner
                 for (var i = 0; i < captures.Count; i++)
                 {
                     var c = captures[i];
-                    if (c.Frame == frame && !session.Host.ScreenCapture.Capture(c.Path))
+                    if (c.Frame == frame && !capture.Write(c.Path))
                         throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
                 }
 
