@@ -20,7 +20,9 @@ public class HookTests
     public void A_ring_above_launches_the_run_and_ten_frames_of_boost_add_14_5_times_the_maximum_speed()
     {
         using var f = new WheelFixture();
-        var ring = f.AddRing(new Vector3(0, 20, 0));
+        // Beside the start ring, under one far above it, so ten frames of sinking leave it above.
+        f.PlaceAvatar(new Vector3(1.2f, WheelFixture.AvatarStart.Y, 0));
+        var ring = f.AddRing(new Vector3(1.2f, 20, 0));
         f.Frame();
 
         var hook = Place(f, Vector3.UnitY);
@@ -46,11 +48,11 @@ public class HookTests
         using var f = new WheelFixture();
         f.LaunchAndSettle();
         f.PlaceAvatar(Vector3.Zero);
-        f.AddWall(-3f, 0, height: 4);
+        var wall = f.LeftWallAt(0);
         f.Frame();
         var hook = Place(f, -Vector3.UnitX);
         Assert.True(hook.IsHooked);
-        Assert.Equal(-2.5f, hook.transform.Position.X, 0.01f);
+        Assert.Equal(wall.GetComponent<BoxCollider>()!.bounds.Max.X, hook.transform.Position.X, 0.01f);
 
         f.Frame(5);
         Assert.True(f.AvatarBody.velocity.X < 0, $"not pulled: {f.AvatarBody.velocity}");
@@ -71,7 +73,8 @@ public class HookTests
     {
         using var f = new WheelFixture();
         if (launched) f.LaunchAndSettle();
-        if (wall) f.AddWall(-3f, f.Avatar.transform.Position.Y, height: 4);
+        if (wall) f.LeftWallAt(f.Avatar.transform.Position.Y);
+        else f.RemoveWalls();
         f.Frame();
         var hook = Place(f, -Vector3.UnitX);
         Assert.True(hook.gameObject.IsDestroyed);

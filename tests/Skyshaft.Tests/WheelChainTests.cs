@@ -7,7 +7,7 @@ public class WheelChainTests
 {
     [Theory]
     [InlineData(0f, 4f)]
-    [InlineData(-2.4f, 3.2f)]
+    [InlineData(1.2f, 1.6f)]
     public void The_chain_hangs_from_the_wheel_toward_the_avatar_drawn_half_the_distance_high(float dx, float dy)
     {
         using var f = new WheelFixture();
@@ -17,12 +17,13 @@ public class WheelChainTests
 
         var chain = f.Chain.transform;
         Assert.Equal(wheelAt, chain.Position);
+        var distance = MathF.Sqrt(dx * dx + dy * dy);
         var up = chain.Up;
-        Assert.Equal(-dx / 4, up.X, 0.001f);
-        Assert.Equal(-dy / 4, up.Y, 0.001f);
+        Assert.Equal(-dx / distance, up.X, 0.001f);
+        Assert.Equal(-dy / distance, up.Y, 0.001f);
         var sr = f.Chain.GetComponent<SpriteRenderer>()!;
-        Assert.Equal(2f, sr.size.Y, 0.001f);
+        Assert.Equal(distance / 2, sr.size.Y, 0.001f);
         // Scaled twice along its length, the drawn chain reaches the avatar.
-        Assert.Equal(4f, sr.size.Y * chain.LossyScale.Y, 0.001f);
+        Assert.Equal(distance, sr.size.Y * chain.LossyScale.Y, 0.001f);
     }
 }

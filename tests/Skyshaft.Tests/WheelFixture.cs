@@ -12,62 +12,52 @@ using Skyshaft.Run;
 namespace Skyshaft.Tests;
 
 /// <summary>
-/// A small headless stage for the wheel: save record, camera, sound manager, afterimage spawner and
-/// an avatar at (0, −3.23) with its wheel and chain, on real physics. Walls and rings are added per test.
-/// Every trace event is kept, so sounds and wheel events can be asserted in order.
+/// The scene "Main" on a headless host, with the avatar standing at (0, −3.23) and its wheel and
+/// chain, on real physics. Whatever the scene does not hold yet (wheel, chain, afterimage spawner,
+/// camera shake, the avatar's own collision layer) is added the way the scene will hold it.
+/// The tank is topped up every frame, so no run ends by itself under a test. Every trace event
+/// is kept, so sounds and wheel events can be asserted in order.
 /// </summary>
 public sealed class WheelFixture : IDisposable
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = RunHost.Dt;
     public static readonly Vector3 AvatarStart = new(0, -3.23f, 0);
 
-    private readonly string dataDir;
+    private readonly RunHost run;
 
     public WheelFixture()
     {
-        dataDir = Directory.CreateTempSubdirectory("skyshaft-wheel-").FullName;
-        Host = new GameHost(new HostOptions { Seed = 3, DataDirectory = dataDir, Input = Input });
-        LevelManager.gameFreeze = false;
+        run = new RunHost(beforeLoad: host =>
+        {
+            if (!host.Prefabs.Contains(WheelPrefabs.Wheel)) WheelPrefabs.Register(host);
+        });
         WheelEnemyHits.Hooked = null;
         WheelEnemyHits.TailHit = null;
-        Log.Sink = static (_, _) => { };
-        Trace.Listener = e => Events.Add(e);
-        WheelPrefabs.Register(Host);
-        foreach (var effect in new[] { Skyshaft.Avatar.Wheel.SparksPath, Skyshaft.Avatar.Wheel.RubblePath })
+        var host = run.Host;
+        var avatar = run.Avatar;
+        if (avatar.gameObject.Layer == 0) avatar.gameObject.Layer = WheelPrefabs.AvatarLayer;
+        if (host.FindWithTag("Wheel") == null)
         {
-            Host.Prefabs.Register(effect, go => go.AddComponent<ParticleSystem>());
+            host.Instantiate(WheelPrefabs.Wheel, avatar.transform.Position, Quaternion.Identity);
+            host.Instantiate(WheelPrefabs.Chain, avatar.transform.Position, Quaternion.Identity);
         }
-
-        Host.CreateObject("SaveData").AddComponent<SaveData>();
-        var cam = Host.CreateObject("Main Camera", "MainCamera");
-        cam.AddComponent<Camera>(c => c.orthographicSize = 5);
-        Camera = cam.AddComponent<Camera2D>();
-        var sound = Host.CreateObject("MainSoundManager");
-        sound.AddComponent<AudioSource>();
-        sound.AddComponent<MainSoundManager>();
-        Trails = WheelPrefabs.BuildTrailRenderer(Host).GetComponent<TrailRenderer>()!;
-
-        var avatar = Host.CreateObject("Launcher", "Launcher");
-        avatar.Layer = WheelPrefabs.AvatarLayer;
-        avatar.Transform.Position = AvatarStart;
-        avatar.AddComponent<Rigidbody>(rb => rb.gravityScale = 0);
-        avatar.AddComponent<SpriteRenderer>(sr => sr.sprite = Host.Assets.Sprite("Launchers/Jump"));
-        Animator = avatar.AddComponent<Animator>();
-        avatar.AddComponent<BoxCollider>(b => b.size = new Vector2(0.9f, 1.2f));
-        Avatar = avatar.AddComponent<Jump>();
-        Wheel = Host.Instantiate(WheelPrefabs.Wheel, AvatarStart, Quaternion.Identity).GetComponent<Wheel>()!;
-        Chain = Host.Instantiate(WheelPrefabs.Chain, AvatarStart, Quaternion.Identity).GetComponent<Chain>()!;
+        if (host.FindWithTag("TrailRenderer") == null) WheelPrefabs.BuildTrailRenderer(host);
+        var cam = host.FindWithTag("MainCamera")!;
+        Camera = cam.GetComponent<Camera2D>() ?? cam.AddComponent<Camera2D>();
         Frame();
+        Trace.Listener = e => Events.Add(e);
     }
 
-    public GameHost Host { get; }
-    public WheelInput Input { get; } = new();
-    public Launcher Avatar { get; }
-    public Wheel Wheel { get; }
-    public Chain Chain { get; }
+    public GameHost Host => run.Host;
+    public ScriptedInput Input => run.Input;
+    public Launcher Avatar => run.Avatar;
+    public Wheel Wheel => Host.FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+    public Chain Chain => Host.FindComponent<Chain>()!;
     public Camera2D Camera { get; }
-    public Animator Animator { get; }
-    public TrailRenderer Trails { get; }
+    public LevelManager Manager => run.Manager;
+    public Animator Animator => Avatar.GetComponent<Animator>()!;
+    public TrailRenderer Trails => Host.FindWithTag("TrailRenderer")!.GetComponent<TrailRenderer>()!;
+    public AudioSource? WallLoop => MainSoundManager.mainSoundManager?.loopSfxSource;
     public List<TraceEvent> Events { get; } = [];
 
     public Rigidbody AvatarBody => Avatar.GetComponent<Rigidbody>()!;
@@ -75,7 +65,11 @@ public sealed class WheelFixture : IDisposable
 
     public void Frame(int count = 1)
     {
-        for (var i = 0; i < count; i++) Host.Frame(Dt);
+        for (var i = 0; i < count; i++)
+        {
+            Avatar.AddFuel(1);
+            Host.Frame(Dt);
+        }
     }
 
     /// <summary>Steps until the condition holds; the number of frames it took.</summary>
@@ -89,16 +83,17 @@ public sealed class WheelFixture : IDisposable
         throw new TimeoutException($"not within {limit} frames");
     }
 
-    /// <summary>The names of the sounds played (one-shots and loops) since the last call.</summary>
+    /// <summary>The sound effects started (one-shots and loops) since the last call, by name.</summary>
     public List<string> TakeSounds()
     {
+        const string prefix = "SoundEffects/";
         var names = new List<string>();
         foreach (var e in Events)
         {
-            if (e.Name != "sound" && e.Name != "loop") continue;
+            if (e.Name != "sound") continue;
             foreach (var f in e.Fields)
             {
-                if (f.Key == "name") names.Add((string)f.Value!);
+                if (f.Key == "name" && f.Value is string s && s.StartsWith(prefix, StringComparison.Ordinal)) names.Add(s[prefix.Length..]);
             }
         }
         Events.Clear();
@@ -107,13 +102,43 @@ public sealed class WheelFixture : IDisposable
 
     public int Count(string eventName) => Events.Count(e => e.Name == eventName);
 
-    /// <summary>A wall piece as the walls make them: tagged "Wall", a solid box, no body of its own.</summary>
-    public GameObject AddWall(float x, float y, float height = 2f)
+    /// <summary>
+    /// A wall piece on the left at height y: the scene's own tile there if the walls are up, else
+    /// one made like theirs (tagged "Wall", a solid box, no body), with its face at x = −2.1.
+    /// </summary>
+    public GameObject LeftWallAt(float y)
+    {
+        foreach (var o in Host.Objects)
+        {
+            if (o.Tag != "Wall" || o.IsDestroying || o.GetComponent<BoxCollider>() is not { } box) continue;
+            var b = box.bounds;
+            if (b.Max.X < 0 && b.Min.Y <= y && b.Max.Y >= y) return o;
+        }
+        return AddWallTile(-2.6f, y);
+    }
+
+    /// <summary>Switches the scene's walls off, for cases that need the avatar where a wall would stand.</summary>
+    public void RemoveWalls()
+    {
+        var walls = new List<GameObject>();
+        Host.FindAllWithTag("Wall", walls);
+        foreach (var tile in walls) (tile.Transform.Parent?.GameObject ?? tile).SetActive(false);
+    }
+
+    /// <summary>A loose wall tile (tagged "Wall", a 1 × <paramref name="height"/> solid box, no body).</summary>
+    public GameObject AddWallTile(float x, float y, float height = 2f)
     {
         var go = Host.CreateObject("WallTile", "Wall");
         go.Transform.Position = new Vector3(x, y, 0);
         go.AddComponent<BoxCollider>(b => b.size = new Vector2(1, height));
         return go;
+    }
+
+    /// <summary>The ring standing at the origin when the run starts (placed here if the scene has none).</summary>
+    public Ring StartRing()
+    {
+        var ring = Host.FindWithTag("Ring")?.GetComponent<Ring>();
+        return ring ?? AddRing(Vector3.Zero);
     }
 
     /// <summary>A ring: tagged "Ring", a trigger circle and a body that gravity leaves alone.</summary>
@@ -135,10 +160,11 @@ public sealed class WheelFixture : IDisposable
         return go;
     }
 
-    /// <summary>Launches the run and lets the idle wheel settle the avatar at the origin.</summary>
+    /// <summary>Launches the run as a ring would (with its speed) and lets the idle wheel settle the avatar at the origin.</summary>
     public void LaunchAndSettle()
     {
         Avatar.LAUNCH();
+        Avatar.AddSpeed(Avatar.GetMaxSpeed());
         Frame(30);
         Events.Clear();
     }
@@ -153,22 +179,10 @@ public sealed class WheelFixture : IDisposable
 
     public void Dispose()
     {
-        Trace.Listener = null;
         LevelManager.gameFreeze = false;
         WheelEnemyHits.Hooked = null;
         WheelEnemyHits.TailHit = null;
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
-
-/// <summary>What the next frame's input will be; set by the test before stepping.</summary>
-public sealed class WheelInput : IInputSource
-{
-    public readonly InputState Next = new();
-
-    public void Poll(InputState state)
-    {
-        state.CopyFrom(Next);
-        Next.Clear();
+        Time.timeScale = 1;
+        run.Dispose();
     }
 }

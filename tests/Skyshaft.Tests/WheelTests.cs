@@ -23,7 +23,7 @@ public class WheelTests
     {
         using var f = new WheelFixture();
         f.Wheel.Throw(new Vector3(0, 1, 0));
-        if (state == WheelState.hooked) f.Wheel.SolidContact(f.AddWall(-2.6f, -3.23f).GetComponent<BoxCollider>()!);
+        if (state == WheelState.hooked) f.Wheel.SolidContact(f.LeftWallAt(-3.23f).GetComponent<BoxCollider>()!);
         if (state == WheelState.retracting) f.Wheel.ForceRetract();
         f.TakeSounds();
         var velocity = f.WheelBody.velocity;
@@ -78,11 +78,11 @@ public class WheelTests
     public void Before_the_launch_a_wall_bite_sends_the_wheel_straight_home_with_no_jump_no_effects_and_no_spin()
     {
         using var f = new WheelFixture();
-        f.AddWall(-2.6f, WheelFixture.AvatarStart.Y);
+        f.LeftWallAt(WheelFixture.AvatarStart.Y);
         f.Wheel.Throw(new Vector3(-1, 0, 0));
 
         f.FramesUntil(() => f.Wheel.State == WheelState.retracting);
-        Assert.Equal(1, f.Count("hook"));
+        Assert.Equal(1, f.Count("wheel-hook"));
         Assert.Equal(0f, f.Wheel.RetractTimer);
         f.FramesUntil(() => f.Wheel.State == WheelState.idle);
 
@@ -98,7 +98,7 @@ public class WheelTests
     public void The_first_ring_charges_for_about_153_frames_and_a_later_ring_acts_at_once()
     {
         using var f = new WheelFixture();
-        var first = f.AddRing(Vector3.Zero);
+        var first = f.StartRing();
         f.Frame();
         f.Wheel.Throw(first.transform.Position - f.Avatar.transform.Position);
         f.FramesUntil(() => f.Wheel.State == WheelState.hooked);
@@ -122,7 +122,7 @@ public class WheelTests
         var second = f.AddRing(new Vector3(0, 3, 0));
         f.Frame(30);
         f.Wheel.Throw(second.transform.Position - f.Avatar.transform.Position);
-        f.FramesUntil(() => f.Count("hook") > 0);
+        f.FramesUntil(() => f.Count("wheel-hook") > 0);
         // Hooked in this frame's physics step, spent in the same frame's update.
         Assert.Equal(WheelState.retracting, f.Wheel.State);
         Assert.Equal(10f, f.Avatar.GetSpeed());
@@ -130,20 +130,29 @@ public class WheelTests
         Assert.Equal(PhysicsWorld.IgnoreRaycastLayer, second.gameObject.Layer);
     }
 
-    [Fact]
-    public void The_wall_jump_from_minus2_1p5_passes_its_arc_ends_at_the_origin_and_spins_by_minus250()
+    /// <summary>
+    /// Starts a wall jump from <paramref name="start"/>: the wheel bites a tile, the avatar stands at
+    /// the start, and the tile is recycled under the wheel, which sends it home with a jump.
+    /// </summary>
+    private static void BeginJumpFrom(WheelFixture f, Vector3 start)
     {
-        using var f = new WheelFixture();
         f.LaunchAndSettle();
-        var tile = f.AddWall(-4f, 1.5f);
+        f.RemoveWalls(); // the avatar stands where a wall would be
+        var tile = f.AddWallTile(-4f, start.Y);
         f.Wheel.Throw(new Vector3(-1, 0.75f, 0));
         f.Wheel.SolidContact(tile.GetComponent<BoxCollider>()!);
-        f.PlaceAvatar(new Vector3(-2, 1.5f, 0));
-        // The tile is recycled under the wheel: it comes home with a jump from where the avatar is.
+        f.PlaceAvatar(start);
         f.Host.Destroy(tile);
         f.Frame();
         Assert.Equal(WheelState.retracting, f.Wheel.State);
         Assert.Equal(Wheel.WallJumpSeconds, f.Wheel.RetractTimer);
+    }
+
+    [Fact]
+    public void The_wall_jump_from_minus2_1p5_passes_its_arc_ends_at_the_origin_and_spins_by_minus250()
+    {
+        using var f = new WheelFixture();
+        BeginJumpFrom(f, new Vector3(-2, 1.5f, 0));
 
         f.Frame(21); // 0.35 s: t = 0.5
         Assert.Equal(new Vector3(-2, 1.5f, 0), f.Wheel.FlipStartPos);
@@ -157,7 +166,7 @@ public class WheelTests
         Assert.Equal(Vector3.Zero, f.Avatar.transform.Position);
         Assert.Equal(-250f, f.AvatarBody.angularVelocity, 0.001f);
         Assert.Equal(Wheel.WallJumpSeconds, f.Wheel.RetractTimer);
-        Assert.Equal(1, f.Count("catch"));
+        Assert.Equal(1, f.Count("wheel-catch"));
     }
 
     [Theory]
@@ -190,7 +199,7 @@ public class WheelTests
     {
         using var f = new WheelFixture();
         f.LaunchAndSettle();
-        f.AddWall(-2.6f, 0);
+        f.LeftWallAt(0);
         f.Wheel.Throw(new Vector3(-1, 0, 0));
         f.FramesUntil(() => f.Wheel.State == WheelState.hooked);
         var bite = f.Wheel.transform.Position;
@@ -198,6 +207,7 @@ public class WheelTests
         Assert.NotNull(f.Wheel.Sparks);
         Assert.NotNull(f.Wheel.WallRubble);
         var sparks = f.Wheel.Sparks!.GetComponentInChildren<Skyshaft.Platform.Rendering.ParticleSystem>()!;
+        Assert.True(f.WallLoop!.isPlaying);
 
         f.FramesUntil(() => f.Wheel.State == WheelState.retracting);
         Near(bite, f.Wheel.transform.Position, 0.01f); // it held still while pulling
@@ -205,6 +215,7 @@ public class WheelTests
         Assert.True(Vector2.Distance(new Vector2(bite.X, bite.Y), new Vector2(f.Wheel.FlipStartPos.X, f.Wheel.FlipStartPos.Y)) < 0.2f, $"bite {bite}, jump from {f.Wheel.FlipStartPos}");
         Assert.Null(f.Wheel.Sparks);
         Assert.False(sparks.loop);
+        Assert.False(f.WallLoop.isPlaying);
         Assert.Equal(["wheelThrow", "wheelAgainstWall", "wallJump"], f.TakeSounds());
 
         f.FramesUntil(() => f.Wheel.State == WheelState.idle);
@@ -246,18 +257,16 @@ public class WheelTests
     public void While_the_game_is_frozen_the_wheel_neither_moves_the_avatar_nor_counts_down()
     {
         using var f = new WheelFixture();
-        f.LaunchAndSettle();
-        f.Wheel.Throw(new Vector3(0, 1, 0));
-        f.Wheel.ForceRetract();
-        f.PlaceAvatar(new Vector3(-2, 1.5f, 0));
-        f.Frame(3);
+        BeginJumpFrom(f, new Vector3(-2, 1.5f, 0));
+        f.Frame(5);
         var where = f.Avatar.transform.Position;
+        var left = f.Wheel.RetractTimer;
 
-        LevelManager.gameFreeze = true;
+        f.Manager.FreezeGame(1f);
         f.Frame(10);
         Assert.Equal(where, f.Avatar.transform.Position);
+        Assert.Equal(left, f.Wheel.RetractTimer);
         Assert.Equal(WheelState.retracting, f.Wheel.State);
-        LevelManager.gameFreeze = false;
     }
 
     [Fact]

@@ -120,7 +120,7 @@ public sealed class Hook : Component
                 // Met something that is none of the three: the hook stays, unlatched and idle.
                 return;
         }
-        if (Trace.Enabled) Trace.Event("hook", Trace.F("by", "Hook"), Trace.F("what", other.Tag), Trace.F("latched", hooked));
+        if (Trace.Enabled) Trace.Event("hook-latch", Trace.F("what", other.Tag), Trace.F("latched", hooked));
     }
 
     private void Latch(GameObject target, Vector3 at)

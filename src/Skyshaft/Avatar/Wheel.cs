@@ -179,7 +179,7 @@ public sealed class Wheel : Component
         state = WheelState.thrown;
         var velocity = Unit(aim) * throwSpeed;
         rb.velocity = velocity;
-        if (Trace.Enabled) Trace.Event("throw", Trace.F("x", velocity.X), Trace.F("y", velocity.Y));
+        if (Trace.Enabled) Trace.Event("wheel-throw", Trace.F("x", velocity.X), Trace.F("y", velocity.Y));
         if (!launcher.GetLaunched()) return;
 
         // Face the throw; past straight up or down the sprite mirrors and the body turns half round.
@@ -271,7 +271,7 @@ public sealed class Wheel : Component
         launcher.AddSpeed(launcher.GetMaxSpeed());
         ring.GetComponent<Ring>()?.Done();
         state = WheelState.retracting;
-        if (Trace.Enabled) Trace.Event("launch", Trace.F("speed", launcher.GetSpeed()));
+        if (Trace.Enabled) Trace.Event("ring-launch", Trace.F("speed", launcher.GetSpeed()));
     }
 
     private void Retract()
@@ -301,7 +301,7 @@ public sealed class Wheel : Component
         flipEndPos = new Vector3(0, start.Y, 0);
         trailRenderer?.StartTrails();
         MainSoundManager.playSound("wallJump");
-        if (Trace.Enabled) Trace.Event("wallJump", Trace.F("x", start.X), Trace.F("y", start.Y));
+        if (Trace.Enabled) Trace.Event("wall-jump", Trace.F("x", start.X), Trace.F("y", start.Y));
     }
 
     private void WallJumpStep(Transform avatar)
@@ -347,7 +347,7 @@ public sealed class Wheel : Component
         var launched = launcher.GetLaunched();
         var rotation = CatchSpin(flipStartPos);
         if (launched) launcher.AddRotation(rotation);
-        if (Trace.Enabled) Trace.Event("catch", Trace.F("spin", launched ? rotation : 0f));
+        if (Trace.Enabled) Trace.Event("wheel-catch", Trace.F("spin", launched ? rotation : 0f));
     }
 
     private void LetGoOfWall()
@@ -380,7 +380,7 @@ public sealed class Wheel : Component
         if (state != WheelState.thrown || other.tag != WallTag) return;
         hookedObj = other.gameObject;
         state = WheelState.hooked;
-        if (Trace.Enabled) Trace.Event("hook", Trace.F("what", WallTag));
+        if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", WallTag));
     }
 
     /// <summary>The wheel started overlapping a trigger: a ring, an enemy, a Squirm or its tail.</summary>
@@ -399,13 +399,13 @@ public sealed class Wheel : Component
                 // A three-second rumble that grows: its strength is divided by 0.97 each frame.
                 cam?.Shake(3f, 0.001f, 0.97f);
                 MainSoundManager.playSound("wheelLaunch");
-                if (Trace.Enabled) Trace.Event("hook", Trace.F("what", RingTag));
+                if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", RingTag));
             }
             else if (tag == EnemyTag || tag == SquirmTag)
             {
                 cam?.Shake(0.1f, 0.15f, 1f);
                 hookedObj = other.gameObject;
-                if (Trace.Enabled) Trace.Event("hook", Trace.F("what", tag));
+                if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", tag));
                 WheelEnemyHits.Hooked?.Invoke(other.gameObject);
                 if (tag == SquirmTag) squirmTailCheck = true;
             }
@@ -415,7 +415,7 @@ public sealed class Wheel : Component
         {
             cam?.Shake(0.1f, 0.15f, 1f);
             hookedObj = other.gameObject;
-            if (Trace.Enabled) Trace.Event("hook", Trace.F("what", SquirmTailTag));
+            if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", SquirmTailTag));
             WheelEnemyHits.TailHit?.Invoke(other.gameObject);
         }
     }
