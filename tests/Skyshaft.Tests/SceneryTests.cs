@@ -126,3 +126,41 @@ public class SceneryTests
         Assert.Equal(-0.2f, bg.Pipes[1].Transform.Position.Y, 4);
     }
 }
+
+public class CameraTests
+{
+    [Theory]
+    [InlineData(1080, 1920, 5f)]
+    [InlineData(1080, 2340, 6.0)]
+    [InlineData(1536, 2048, 3.1)]
+    public void View_size_follows_the_screen_shape(int w, int h, double size) =>
+        Assert.Equal(size, Skyshaft.Avatar.Camera2D.SizeFor(w, h), 1);
+
+    [Fact]
+    public void Shakes_last_their_scaled_time_grow_by_their_divisor_and_wait_out_freezes()
+    {
+        var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath() });
+        LevelManager.gameFreeze = false;
+        var go = host.CreateObject("Camera", "MainCamera");
+        go.AddComponent<Camera>();
+        var cam = go.AddComponent<Skyshaft.Avatar.Camera2D>();
+        host.Frame(1f / 60);
+
+        cam.Shake(0.01f, 0.045f, 1);
+        host.Frame(1f / 60);
+        Assert.True(cam.ShakeLength <= 0);
+        host.Frame(1f / 60);
+        Assert.Equal(Vector3.Zero, go.Transform.Position);
+
+        cam.Shake(0.025f, 0.045f, 0.5f);
+        LevelManager.gameFreeze = true;
+        host.Frame(1f / 60);
+        Assert.Equal(0.025f, cam.ShakeLength);
+        LevelManager.gameFreeze = false;
+        host.Frame(1f / 60);
+        Assert.Equal(0.09f, cam.ShakeStrength, 5);
+        host.Frame(1f / 60);
+        Assert.True(cam.ShakeLength <= 0);
+        Assert.Equal(0.18f, cam.ShakeStrength, 5);
+    }
+}
