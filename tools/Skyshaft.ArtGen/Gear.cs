@@ -1,0 +1,95 @@
+namespace Skyshaft.ArtGen;
+
+/// <summary>The wheel, its chain and the ring it throws at.</summary>
+public static class Gear
+{
+    public static void Make(ArtSet art)
+    {
+        art.World("Launchers/Wheel", Wheel(22));
+        art.WorldAt("Launchers/Chain", Chain(), 3, 8);
+        art.World("Ring", Canvas.Strip(Ring(0), Ring(1)), 2, 4);
+    }
+
+    /// <summary>
+    /// An excavator wheel: yellow rim, dark spokes, six steel buckets leaning the same way round,
+    /// so the spin direction shows even when it turns fast.
+    /// </summary>
+    public static Canvas Wheel(int size)
+    {
+        var c = new Canvas(size, size);
+        float cx = size / 2f, cy = size / 2f, s = size / 22f;
+        for (int k = 0; k < 6; k++)
+        {
+            float a = k * MathF.PI / 3 + MathF.PI / 6;
+            float rx = MathF.Cos(a), ry = MathF.Sin(a), tx = -ry, ty = rx;
+            (float, float) P(float r, float t) => (cx + (rx * r + tx * t) * s, cy + (ry * r + ty * t) * s);
+            c.Polygon(Pal.Steel.Mid, P(6.2f, -2.4f), P(6.2f, 2.2f), P(10.2f, 3.0f), P(9.6f, -1.2f));
+            c.Polygon(Pal.Steel.Dark, P(7.4f, -1.2f), P(7.4f, 1.4f), P(9.4f, 1.8f), P(9.2f, -0.4f));
+            var tip = P(10.0f, 2.8f);
+            c.Set((int)tip.Item1, (int)tip.Item2, Pal.Steel.Highlight);
+        }
+        c.Ring(cx, cy, 7.4f * s, 5.0f * s, Pal.Yellow);
+        for (int k = 0; k < 3; k++)
+        {
+            float a = k * MathF.PI / 3;
+            c.Line(cx - MathF.Cos(a) * 5 * s, cy - MathF.Sin(a) * 5 * s, cx + MathF.Cos(a) * 5 * s - 0.5f, cy + MathF.Sin(a) * 5 * s - 0.5f, Pal.DarkSteel.Light);
+        }
+        c.Ball(cx, cy, 2.6f * s, 2.6f * s, Pal.Steel);
+        c.Set((int)cx, (int)cy, Pal.DarkSteel.Dark);
+        return c.Outline(Pal.Outline);
+    }
+
+    /// <summary>One face-on link and one edge-on link; the strip repeats every 8 pixels along y.</summary>
+    public static Canvas Chain()
+    {
+        string[] rows =
+        [
+            ".OMMO.",
+            "OL..DO",
+            "OL..DO",
+            "OL..DO",
+            ".OMMO.",
+            ".OLDO.",
+            ".OLDO.",
+            ".OLDO.",
+        ];
+        var c = new Canvas(6, 8);
+        for (int y = 0; y < rows.Length; y++)
+            for (int x = 0; x < 6; x++)
+                c[x, y] = rows[y][x] switch
+                {
+                    'O' => Pal.Outline,
+                    'L' => Pal.Grey.Highlight,
+                    'M' => Pal.Grey.Light,
+                    'D' => Pal.Grey.Mid,
+                    _ => Rgba.Clear,
+                };
+        return c;
+    }
+
+    /// <summary>A golden hoop in a soft yellow glow; the glow breathes over two frames.</summary>
+    public static Canvas Ring(int frame)
+    {
+        var c = new Canvas(28, 28);
+        float g = frame == 0 ? 0f : 1f;
+        var glow = Pal.Yellow.Highlight;
+        c.Circle(14, 14, 12.5f + g * 0.8f, glow.WithAlpha(0.18f));
+        c.Circle(14, 14, 11f + g * 0.6f, glow.WithAlpha(0.32f));
+        var band = new Canvas(28, 28);
+        band.Ring(14, 14, 9.2f, 6.4f, Pal.Gold);
+        band.Outline(Pal.Outline);
+        // Clear the middle before the inner glow so the hole reads as a hole.
+        for (int y = 0; y < 28; y++)
+            for (int x = 0; x < 28; x++)
+            {
+                float dx = x + 0.5f - 14, dy = y + 0.5f - 14;
+                if (dx * dx + dy * dy < 5.4f * 5.4f) c[x, y] = glow.WithAlpha(0.22f + g * 0.1f);
+            }
+        c.Draw(band, 0, 0);
+        c.Set(8, 8, Pal.White);
+        c.Set(9, 7, Pal.White);
+        if (frame == 1) { c.Set(20, 5, Pal.White); c.Set(4, 20, Pal.Yellow.Highlight); }
+        else { c.Set(22, 18, Pal.White); c.Set(6, 4, Pal.Yellow.Highlight); }
+        return c;
+    }
+}

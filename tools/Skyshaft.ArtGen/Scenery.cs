@@ -1,0 +1,211 @@
+namespace Skyshaft.ArtGen;
+
+/// <summary>
+/// The shaft: four wall tiles (drawn for the left wall, whose face looks right, plus mirrored
+/// copies for the right wall), the loose background tile, a star layer, and the pipe and
+/// scaffolding pieces that stack every 14.3 world units.
+/// </summary>
+public static class Scenery
+{
+    public const int WallWidth = 16, WallHeight = 32;      // 1 x 2 world units; 2 divides the 12-unit column
+    public const float ColumnStep = 14.3f * ArtSet.WorldPpu; // 228.8 pixels between stacked pieces
+    public const int ColumnHeight = 229;                    // covers the step, overlapping by a fifth of a pixel
+
+    public static void Make(ArtSet art)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var wall = Wall(i);
+            art.World($"Walls/Wall{i}", wall);
+            art.World($"Walls/Wall{i}_flipped", wall.FlipX());
+        }
+        art.World("Background/Tile", BackgroundTile());
+        art.World("Background/Stars", Stars());
+        art.World("Background/Pipes", Pipes());
+        art.World("Background/Scaffolding", Scaffolding());
+    }
+
+    public static Canvas Wall(int variant)
+    {
+        var c = new Canvas(WallWidth, WallHeight);
+        var st = Pal.Stone;
+        c.Fill(st.Mid);
+        // Staggered courses of stone, 8 pixels high.
+        int[] joints = [5, 10, 3, 8];
+        for (int course = 0; course < 4; course++)
+        {
+            int y0 = course * 8;
+            c.Rect(0, y0, 12, 1, st.Dark);
+            c.Rect(joints[course], y0, 1, 8, st.Dark);
+            c.Rect(0, y0 + 1, 12, 1, st.Light);
+            c.Rect(joints[course] + 1, y0 + 1, 1, 7, st.Light);
+            c.Rect(0, y0 + 7, 12, 1, Pal.Stone.Dark.Mix(st.Mid, 0.5f));
+        }
+        for (int y = 0; y < WallHeight; y++)
+            for (int x = 0; x < 12; x++)
+            {
+                float n = Noise.Unit(x, y, 11 + variant);
+                if (c[x, y] == st.Mid && n < 0.08f) c[x, y] = st.Dark.Mix(st.Mid, 0.4f);
+                else if (c[x, y] == st.Mid && n > 0.95f) c[x, y] = st.Light;
+            }
+
+        switch (variant)
+        {
+            case 1: // a cracked stone
+                c.Line(2, 9, 4, 12, st.Dark);
+                c.Line(4, 12, 3, 15, st.Dark);
+                c.Line(4, 12, 7, 13, st.Dark);
+                c.Line(7, 13, 8, 18, st.Dark);
+                c.Set(5, 12, Pal.Outline);
+                break;
+            case 2: // moss creeping down the joints
+                for (int x = 0; x < 12; x++)
+                {
+                    int len = 1 + (int)(Noise.Unit(x, 0, 7) * 4);
+                    for (int j = 0; j < len; j++) c.Set(x, 17 + j, j == 0 ? Pal.Moss.Light : Pal.Moss.Mid);
+                    if (Noise.Unit(x, 1, 7) > 0.6f) c.Set(x, 17 + len, Pal.Moss.Dark);
+                }
+                c.Rect(1, 1, 3, 1, Pal.Moss.Light);
+                c.Set(2, 2, Pal.Moss.Mid);
+                break;
+            case 3: // an iron vent set into the stone
+                c.ShadedRect(2, 10, 9, 12, Pal.DarkSteel);
+                for (int y = 12; y < 21; y += 2) c.Rect(3, y, 7, 1, Pal.Outline);
+                c.Set(2, 10, Pal.Steel.Light);
+                c.Set(10, 21, Pal.Outline);
+                break;
+        }
+
+        // The lit face along the shaft: a riveted steel rail, then a dark edge that reads on any sky.
+        c.Rect(11, 0, 1, WallHeight, Pal.Outline);
+        c.Rect(12, 0, 1, WallHeight, Pal.Steel.Mid);
+        c.Rect(13, 0, 1, WallHeight, Pal.Steel.Light);
+        c.Rect(14, 0, 1, WallHeight, Pal.Steel.Highlight);
+        c.Rect(15, 0, 1, WallHeight, Pal.Outline);
+        for (int y = 4; y < WallHeight; y += 8)
+        {
+            c.Set(13, y, Pal.White);
+            c.Set(13, y + 1, Pal.Steel.Dark);
+        }
+        c.Rect(12, 0, 3, 1, Pal.Steel.Dark);
+        return c;
+    }
+
+    /// <summary>A riveted plate of the far wall, in greys so the level colour can tint it.</summary>
+    public static Canvas BackgroundTile()
+    {
+        var c = new Canvas(24, 24);
+        var n = Pal.Neutral;
+        c.ShadedRect(0, 0, 24, 24, n);
+        c.Rect(1, 1, 22, 1, n.Highlight);
+        c.Rect(11, 2, 1, 20, n.Dark);
+        c.Rect(12, 2, 1, 20, n.Light);
+        c.Rect(2, 11, 20, 1, n.Dark);
+        c.Rect(2, 12, 20, 1, n.Light);
+        foreach (var (x, y) in new[] { (3, 3), (19, 3), (3, 19), (19, 19) })
+        {
+            c.Set(x, y, n.Highlight);
+            c.Set(x + 1, y + 1, n.Dark);
+        }
+        c.Line(14, 15, 19, 17, n.Dark);
+        return c;
+    }
+
+    /// <summary>A 64x64 star field that repeats in both directions; white, so a tint colours it.</summary>
+    public static Canvas Stars()
+    {
+        var c = new Canvas(64, 64);
+        for (int i = 0; i < 26; i++)
+        {
+            int x = (int)(Noise.Unit(i, 0, 3) * 64), y = (int)(Noise.Unit(i, 1, 3) * 64);
+            float b = Noise.Unit(i, 2, 3);
+            if (b > 0.85f)
+            {
+                c.Set(x, y, Pal.White);
+                c.Set((x + 1) % 64, y, Pal.White.WithAlpha(0.5f));
+                c.Set((x + 63) % 64, y, Pal.White.WithAlpha(0.5f));
+                c.Set(x, (y + 1) % 64, Pal.White.WithAlpha(0.5f));
+                c.Set(x, (y + 63) % 64, Pal.White.WithAlpha(0.5f));
+            }
+            else c.Set(x, y, Pal.White.WithAlpha(0.35f + b * 0.6f));
+        }
+        return c;
+    }
+
+    /// <summary>Draws a shape at y and one column step above and below, so stacked pieces meet without a seam.</summary>
+    static void Wrapped(Action<float> draw)
+    {
+        draw(0);
+        draw(-ColumnStep);
+        draw(ColumnStep);
+    }
+
+    /// <summary>Three upright pipes with flanges, brackets and a valve; tinted by the level like the tiles.</summary>
+    public static Canvas Pipes()
+    {
+        var c = new Canvas(40, ColumnHeight);
+        var m = Pal.Steel;
+        (int X, int W)[] pipes = [(3, 10), (16, 6), (26, 8)];
+        foreach (var (px, pw) in pipes)
+            for (int i = 0; i < pw; i++)
+            {
+                float u = (i + 0.5f) / pw * 2 - 1;  // -1..1 across the pipe
+                var col = u < -0.55f ? m.Light : u < -0.2f ? m.Highlight : u < 0.45f ? m.Mid : m.Dark;
+                c.Rect(px + i, 0, 1, ColumnHeight, col);
+            }
+        void Flange(int px, int pw, float y) => Wrapped(o =>
+        {
+            int yy = (int)MathF.Round(y + o);
+            c.ShadedRect(px - 1, yy, pw + 2, 4, m);
+            c.Set(px, yy + 1, m.Highlight);
+            c.Set(px + pw - 1, yy + 1, m.Highlight);
+        });
+        Flange(3, 10, 40); Flange(3, 10, 150);
+        Flange(16, 6, 96); Flange(16, 6, 204);
+        Flange(26, 8, 18); Flange(26, 8, 124);
+        foreach (float y in new[] { 62f, 178f })
+        {
+            c.ShadedRect(1, (int)y, 38, 3, Pal.DarkSteel);
+            c.Rect(1, (int)y + 3, 38, 1, Pal.DarkSteel.Dark.WithAlpha(0.6f));
+        }
+        c.Ring(19, 118, 5f, 3f, Pal.Red);
+        c.Line(15, 118, 23, 118, Pal.Red.Dark);
+        c.Line(19, 114, 19, 122, Pal.Red.Dark);
+        c.Ball(19, 118, 1.5f, 1.5f, Pal.Steel);
+        // A gauge on the wide pipe.
+        c.Ball(8, 100, 3.5f, 3.5f, Pal.Snow);
+        c.Line(8, 100, 10, 98, Pal.Red.Mid);
+        c.Ring(8, 100, 4f, 3f, Pal.DarkSteel);
+        return c;
+    }
+
+    /// <summary>Two posts, cross beams every quarter piece and X bracing; drawn wrapped so the bracing runs over the seam.</summary>
+    public static Canvas Scaffolding()
+    {
+        var c = new Canvas(72, ColumnHeight);
+        var r = Pal.Rust;
+        float bay = ColumnStep / 4;
+        for (int k = 0; k < 4; k++)
+        {
+            float y0 = 28 + k * bay, y1 = y0 + bay;
+            Wrapped(o =>
+            {
+                c.Line(6, y0 + o + 2, 65, y1 + o - 1, r.Dark, 2);
+                c.Line(65, y0 + o + 2, 6, y1 + o - 1, r.Mid, 2);
+            });
+        }
+        for (int y = 0; y < ColumnHeight; y++)
+        {
+            c.Rect(2, y, 1, 1, r.Light); c.Rect(3, y, 2, 1, r.Mid); c.Rect(5, y, 1, 1, r.Dark);
+            c.Rect(66, y, 1, 1, r.Light); c.Rect(67, y, 2, 1, r.Mid); c.Rect(69, y, 1, 1, r.Dark);
+        }
+        for (int k = 0; k < 4; k++)
+        {
+            int y = (int)MathF.Round(28 + k * bay);
+            c.ShadedRect(1, y, 70, 4, r);
+            for (int x = 6; x < 66; x += 10) c.Set(x, y + 1, r.Highlight);
+            c.Rect(1, y + 4, 70, 1, r.Dark.WithAlpha(0.5f));
+        }
+        return c;
+    }
+}
