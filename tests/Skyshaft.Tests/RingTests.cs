@@ -33,10 +33,16 @@ public class RingTests
         host.Frame(1f / 60);
         Assert.Equal(new Vector3(1, 4.5f, 0), ring.transform.Position);
 
-        for (var i = 0; i < 179; i++) host.Frame(1f / 60);
+        for (var i = 0; i < 170; i++) host.Frame(1f / 60); // 2.85 s in: still following
         launcher.transform.Position = new Vector3(-1, 0, 0);
         host.Frame(1f / 60);
-        Assert.Equal(new Vector3(1, 4.5f, 0), ring.transform.Position);
+        Assert.Equal(new Vector3(-1, 4f, 0), ring.transform.Position);
+
+        for (var i = 0; i < 12; i++) host.Frame(1f / 60); // past 3 s: it stays where it was last put
+        var last = ring.transform.Position;
+        launcher.transform.Position = new Vector3(2, 0, 0);
+        host.Frame(1f / 60);
+        Assert.Equal(last, ring.transform.Position);
     }
 
     [Fact]
