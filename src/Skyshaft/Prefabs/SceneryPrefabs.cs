@@ -81,8 +81,8 @@ public static class SceneryPrefabs
         });
     }
 
-    /// <summary>Wall tiles stand with their inner face at x ±2.1, just outside the lane enemies use.</summary>
-    public const float WallX = 2.6f;
+    /// <summary>Wall tiles stand with their inner face at x ±2.15, just outside the lane enemies use.</summary>
+    public const float WallX = 2.65f;
 
     /// <summary>World units between two loose background tiles.</summary>
     public const float BackgroundTileSpacing = 2.5f;
