@@ -1,4 +1,6 @@
 using NAudio.Wave;
+using Skyshaft.Platform.Audio;
+using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Assets.Tests;
 
@@ -76,6 +78,23 @@ public class SoundAssetTests
         double start = s.Rms(0, window);
         Assert.InRange(SoundDb(end) - SoundDb(start), -9.0, 9.0);
         Assert.InRange(SoundDb(start), SoundDb(s.Rms()) - 12, 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(SoundFiles.AllData), MemberType = typeof(SoundFiles))]
+    public void Engine_loads_the_clip_by_its_resource_path(string path, SoundKind kind)
+    {
+        AudioClip clip = new AssetStore(SoundFiles.AssetsDir).Clip(path);
+        DecodedSound s = SoundFiles.Load(path);
+
+        Assert.Equal(path, clip.name);
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.Equal(s.Samples.Length, clip.Samples.Length);
+        Assert.Equal(s.Samples[s.Samples.Length / 2] / 32768f, clip.Samples[s.Samples.Length / 2], 1e-4f);
+        if (kind == SoundKind.Music)
+        {
+            Assert.True(clip.length >= 30, $"{path} lasts {clip.length} s");
+        }
     }
 
     [Fact]

@@ -58,3 +58,37 @@ public class SoundGeneratorTests(RenderedSounds rendered) : IClassFixture<Render
         }
     }
 }
+
+public class SoundSequencerTests
+{
+    [Fact]
+    public void A_note_ringing_past_the_loop_end_is_heard_at_the_start()
+    {
+        // One bar at 60 BPM (4 s); a note from beat 3.5 rings on past the end of the loop.
+        Song song = new(60, 1);
+        song.AddTrack(new Track(new SoftBass(), 1.0, 0.0)).Add(3.5, 1.0, 57);
+        float[] loop = song.Render();
+
+        Assert.Equal(4 * Synth.Rate, loop.Length);
+        Assert.True(Rms(loop, 0, Synth.Rate / 5) > 0.05, "the tail did not wrap into the start");
+        Assert.True(Rms(loop, Synth.Rate * 3 / 2, Synth.Rate) < 1e-6, "sound where the score is silent");
+        Assert.True(Rms(loop, loop.Length - Synth.Rate / 5, Synth.Rate / 5) > 0.05);
+        // The join is one ordinary step of the 220 Hz tone, no larger than any step inside the loop.
+        double largestStep = 0;
+        for (int i = 1; i < loop.Length; i++)
+        {
+            largestStep = Math.Max(largestStep, Math.Abs(loop[i] - loop[i - 1]));
+        }
+        Assert.InRange(Math.Abs(loop[^1] - loop[0]), 0, largestStep);
+    }
+
+    private static double Rms(float[] x, int start, int count)
+    {
+        double sum = 0;
+        for (int i = start; i < start + count; i++)
+        {
+            sum += x[i] * x[i];
+        }
+        return Math.Sqrt(sum / count);
+    }
+}

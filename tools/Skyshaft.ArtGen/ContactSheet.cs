@@ -33,6 +33,9 @@ public static class ContactSheet
         int y = 0;
         foreach (var r in rows) { sheet.Draw(r, 0, y); y += r.Height; }
         result.Insert(0, ("contact-sheet.png", sheet));
+        result.Add(("ui-mock.png", UiMock(art)));
+        result.Add(("zoom-world.png", Zoom(art, s => !s.IsUi && s.Image.Height < 100, 6)));
+        result.Add(("zoom-ui.png", Zoom(art, s => s.IsUi && s.Path != "UI/Font", 3)));
         return result;
     }
 
@@ -47,25 +50,138 @@ public static class ContactSheet
 
     static (float, float, float, float) F(Rgba c) => (c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
-    static Canvas Grid(ArtSet art, LevelArt level)
+    /// <summary>The store, the results page and the settings as laid out at the reference size, to see the UI pieces together.</summary>
+    static Canvas UiMock(ArtSet art)
+    {
+        var c = new Canvas(ViewW * 3 + Pad * 4, ViewH + Pad * 2);
+        c.Fill(Rgba.Hex(0x141018));
+        for (int k = 0; k < 3; k++)
+        {
+            var v = new Canvas(ViewW, ViewH);
+            var tile = art["UI/Backdrop"].Image;
+            for (int y = 0; y < ViewH; y += tile.Height)
+                for (int x = 0; x < ViewW; x += tile.Width) v.Draw(tile, x, y);
+            if (k == 0) Store(art, v);
+            else if (k == 1) Results(art, v);
+            else Settings(art, v);
+            c.Draw(v, Pad + k * (ViewW + Pad), Pad);
+        }
+        return c;
+    }
+
+    static void Label(Canvas v, string text, int x, int y, Rgba colour, int scale = 1) => Font.Text(v, text, x, y, colour, scale, Pal.Outline);
+
+    static void ButtonAt(ArtSet art, Canvas v, string sprite, int x, int y, int w, int h, string text, Rgba? tint = null, Rgba? textColour = null)
+    {
+        var s = art[sprite];
+        var img = Stretch(s.Image, w, h, s.Border!);
+        var t = tint ?? Pal.White.WithAlpha(255);
+        v.DrawScaled(img, x, y, 1, t.R / 255f, t.G / 255f, t.B / 255f);
+        int dy = sprite.EndsWith("_pressed", StringComparison.Ordinal) ? 3 : 0;
+        Font.Text(v, text, x + (w - Font.Width(text)) / 2, y + (h - 4 - Font.CellHeight) / 2 + dy, textColour ?? Pal.Outline);
+    }
+
+    static void Store(ArtSet art, Canvas v)
+    {
+        v.Draw(art["UI/Money"].Image, 10, 10);
+        Label(v, "$12345", 26, 11, Pal.Gold.Light);
+        ButtonAt(art, v, "UI/Button", 196, 6, 66, 22, "RUN!");
+        string[] names = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
+        string[] prices = ["$1000", "$300", "$8", "$5", "Max", "$30"];
+        v.Draw(Stretch(art["UI/Panel"].Image, 254, 206, art["UI/Panel"].Border!), 8, 34);
+        for (int i = 0; i < 6; i++)
+        {
+            int y = 44 + i * 32;
+            v.Draw(art["UI/StatIcons"].Cell(i), 16, y + 2);
+            Label(v, names[i], 36, y, Pal.White);
+            v.Draw(Stretch(art["UI/Slider_track"].Image, 110, 8, art["UI/Slider_track"].Border!), 36, y + 12);
+            v.Draw(Stretch(art["UI/Slider_fill"].Image, 20 + i * 14, 8, art["UI/Slider_fill"].Border!), 36, y + 12);
+            ButtonAt(art, v, i == 4 ? "UI/Button_disabled" : i == 1 ? "UI/Button_pressed" : "UI/Button", 156, y, 62, 24, prices[i]);
+            v.Draw(art["UI/InfoIcon"].Image, 226, y + 4);
+        }
+        v.Draw(Stretch(art["UI/Panel_light"].Image, 254, 190, art["UI/Panel_light"].Border!), 8, 250);
+        Label(v, "SUITS", 115, 256, Pal.White);
+        var cyan = new Rgba(0, 255, 255, 255);
+        var green = new Rgba(0, 255, 0, 255);
+        for (int i = 0; i < 3; i++)
+        {
+            int x = 30 + i * 74;
+            ButtonAt(art, v, "UI/Button", x, 280, 66, 100, "", i == 1 ? green : cyan);
+            v.Draw(art[$"Launchers/{Suits.Looks[i].Name}_portrait"].Image, x + 5, 290);
+            string label = i == 1 ? "Equipped" : i == 0 ? "Equip" : "$2500";
+            Font.Text(v, label, x + (66 - Font.Width(label)) / 2, 352, Pal.Outline);
+        }
+        v.Draw(art["UI/ArrowLeft"].Image, 4, 318);
+        v.Draw(art["UI/ArrowRight_pressed"].Image, 242, 318);
+        v.Draw(art["UI/UpgradeAnim"].Cell(4), 230, 400);
+        v.Draw(art["UI/AdIcon"].Image, 20, 404);
+        Label(v, "2X MONEY?", 40, 408, Pal.Gold.Light);
+    }
+
+    static void Results(ArtSet art, Canvas v)
+    {
+        var panel = art["UI/ResultsPanel"];
+        v.Draw(Stretch(panel.Image, 230, 250, panel.Border!), 20, 90);
+        Label(v, "RESULTS", (ViewW - Font.Width("RESULTS", 2)) / 2, 114, Pal.White, 2);
+        Label(v, "Bonked by a Squirm", (ViewW - Font.Width("Bonked by a Squirm")) / 2, 150, Pal.Red.Light);
+        v.Draw(art["UI/Money"].Image, 80, 180);
+        Label(v, "$4350", 98, 178, Pal.Gold.Light, 2);
+        ButtonAt(art, v, "UI/Button", 40, 280, 86, 28, "STORE", new Rgba(0, 255, 255, 255));
+        ButtonAt(art, v, "UI/Button", 144, 280, 86, 28, "SETTINGS");
+        v.Draw(art["UI/TapHere"].Image, 109, 360);
+    }
+
+    static void Settings(ArtSet art, Canvas v)
+    {
+        var panel = art["UI/Panel"];
+        v.Draw(Stretch(panel.Image, 230, 200, panel.Border!), 20, 60);
+        Label(v, "SETTINGS", (ViewW - Font.Width("SETTINGS", 2)) / 2, 70, Pal.White, 2);
+        v.Draw(art["UI/MusicIcon"].Image, 34, 110);
+        v.Draw(Stretch(art["UI/Slider_track"].Image, 170, 8, art["UI/Slider_track"].Border!), 60, 114);
+        v.Draw(Stretch(art["UI/Slider_fill"].Image, 120, 8, art["UI/Slider_fill"].Border!), 60, 114);
+        v.Draw(art["UI/Slider_handle"].Image, 174, 110);
+        v.Draw(art["UI/SoundIcon"].Image, 34, 150);
+        v.Draw(Stretch(art["UI/Slider_track"].Image, 170, 8, art["UI/Slider_track"].Border!), 60, 154);
+        v.Draw(Stretch(art["UI/Slider_fill"].Image, 60, 8, art["UI/Slider_fill"].Border!), 60, 154);
+        v.Draw(art["UI/Slider_handle"].Image, 114, 150);
+        ButtonAt(art, v, "UI/Button", 40, 200, 90, 28, "CLEAR DATA", new Rgba(255, 150, 140, 255));
+        ButtonAt(art, v, "UI/Button", 140, 200, 90, 28, "BACK");
+        var overlay = new Canvas(ViewW, 140);
+        overlay.Fill(Pal.Black.WithAlpha(0.6f));
+        v.Draw(overlay, 0, 300);
+        v.Draw(Stretch(art["UI/Panel_light"].Image, 200, 110, art["UI/Panel_light"].Border!), 35, 315);
+        Label(v, "Clear all progress?", 35 + (200 - Font.Width("Clear all progress?")) / 2, 330, Pal.White);
+        ButtonAt(art, v, "UI/Button", 50, 375, 80, 26, "YES");
+        ButtonAt(art, v, "UI/Button_pressed", 140, 375, 80, 26, "CANCEL");
+    }
+
+    /// <summary>A close-up of some sprites, for checking single pixels.</summary>
+    static Canvas Zoom(ArtSet art, Func<SpriteArt, bool> pick, int scale) =>
+        Flow(art.Sprites.Values.Where(pick), 1400, _ => scale, art.Levels[0].Background, _ => (1, 1, 1, 1));
+
+    static Canvas Grid(ArtSet art, LevelArt level) =>
+        Flow(art.Sprites.Values, GridW, s => s.IsUi ? 1 : Scale, level.Background, s => TintFor(art, level, s.Path));
+
+    /// <summary>Sprites laid out left to right in rows, each at its own scale and tint.</summary>
+    static Canvas Flow(IEnumerable<SpriteArt> sprites, int width, Func<SpriteArt, int> scaleOf, Rgba background,
+        Func<SpriteArt, (float R, float G, float B, float A)> tintOf)
     {
         var placed = new List<(SpriteArt S, int X, int Y)>();
         int x = 0, y = 0, rowH = 0;
-        foreach (var s in art.Sprites.Values)
+        foreach (var s in sprites)
         {
-            int scale = s.IsUi ? 1 : Scale;
-            int w = s.Image.Width * scale, h = s.Image.Height * scale;
-            if (x + w > GridW && x > 0) { x = 0; y += rowH + Pad; rowH = 0; }
+            int scale = scaleOf(s), w = s.Image.Width * scale, h = s.Image.Height * scale;
+            if (x + w > width && x > 0) { x = 0; y += rowH + Pad; rowH = 0; }
             placed.Add((s, x, y));
             x += w + Pad;
             rowH = Math.Max(rowH, h);
         }
-        var c = new Canvas(GridW, y + rowH);
-        c.Fill(level.Background);
+        var c = new Canvas(width, y + rowH);
+        c.Fill(background);
         foreach (var (s, px, py) in placed)
         {
-            var t = TintFor(art, level, s.Path);
-            c.DrawScaled(s.Image, px, py, s.IsUi ? 1 : Scale, t.R, t.G, t.B, t.A);
+            var t = tintOf(s);
+            c.DrawScaled(s.Image, px, py, scaleOf(s), t.R, t.G, t.B, t.A);
         }
         return c;
     }

@@ -183,7 +183,7 @@ public static class Scenery
     public static Canvas Scaffolding()
     {
         var c = new Canvas(72, ColumnHeight);
-        var r = Pal.Rust;
+        var r = Ramp.Of(0x5a4a4a, 0x8a7066, 0xb0948a, 0xd4bcb0);  // weathered iron, quieter than the foreground
         float bay = ColumnStep / 4;
         for (int k = 0; k < 4; k++)
         {

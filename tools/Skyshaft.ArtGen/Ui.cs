@@ -41,6 +41,11 @@ public static class Ui
         art.Ui("UI/AdIcon", Screen());
         art.Ui("UI/MusicIcon", Note());
         art.Ui("UI/SoundIcon", Speaker());
+        art.Ui("UI/InfoIcon", Info());
+        art.Ui("UI/BackIcon", Back());
+        art.Ui("UI/ClearIcon", Bin());
+        art.Ui("UI/Backdrop", Backdrop());
+        art.Ui("UI/UpgradeAnim", Canvas.Strip(Enumerable.Range(0, 6).Select(Spanner).ToArray()), frames: 6, fps: 12);
         foreach (var look in Suits.Looks) art.Ui("UI/AdCard_" + look.Name, AdCard(look));
         art.Ui("UI/Icon", Icon());
     }
@@ -48,8 +53,7 @@ public static class Ui
     static Canvas BarFrame()
     {
         var c = new Canvas(12, 12);
-        c.Rect(1, 0, 10, 12, Pal.Outline);
-        c.Rect(0, 1, 12, 10, Pal.Outline);
+        c.RoundBox(0, 0, 12, 12, Pal.Outline, 1);
         c.Rect(1, 1, 10, 10, Pal.Steel.Light);
         c.Rect(2, 2, 8, 8, Pal.Steel.Mid);
         c.Rect(3, 3, 6, 6, Pal.Outline);
@@ -172,7 +176,7 @@ public static class Ui
         for (int k = 0; k < 16; k++)
         {
             float a = k * MathF.PI / 8, r = k % 2 == 0 ? 7f : 3.5f;
-            pts.Add((8 + MathF.Cos(a) * r, 8 + MathF.Sin(a) * r));
+            pts.Add((8 + Trig.Cos(a) * r, 8 + Trig.Sin(a) * r));
         }
         c.Polygon(Pal.Red.Light, pts.ToArray());
         c.Circle(8, 8, 3f, Pal.Yellow.Light);
@@ -218,8 +222,7 @@ public static class Ui
         int top = state == 1 ? 3 : 0, lip = state == 1 ? 1 : 4;
         int faceH = 24 - lip - top;
         // Rounded outline box for the lip, then the face over it.
-        c.Rect(1, top, 22, 24 - top, Pal.Outline);
-        c.Rect(0, top + 1, 24, 22 - top, Pal.Outline);
+        c.RoundBox(0, top, 24, 24 - top, Pal.Outline, 1);
         c.Rect(1, top + faceH - 1, 22, lip, face.Dark);
         c.Rect(2, top + 1, 20, faceH - 2, face.Mid);
         c.Rect(2, top + 1, 20, faceH - 4, face.Light);
@@ -233,8 +236,7 @@ public static class Ui
     static Canvas SliderTrack()
     {
         var c = new Canvas(16, 8);
-        c.Rect(1, 0, 14, 8, Pal.Outline);
-        c.Rect(0, 1, 16, 6, Pal.Outline);
+        c.RoundBox(0, 0, 16, 8, Pal.Outline, 1);
         c.Rect(1, 1, 14, 6, Pal.DarkSteel.Dark);
         c.Rect(1, 1, 14, 1, Pal.Black);
         c.Rect(1, 6, 14, 1, Pal.DarkSteel.Light);
@@ -244,8 +246,7 @@ public static class Ui
     static Canvas SliderHandle()
     {
         var c = new Canvas(12, 16);
-        c.Rect(1, 0, 10, 16, Pal.Outline);
-        c.Rect(0, 1, 12, 14, Pal.Outline);
+        c.RoundBox(0, 0, 12, 16, Pal.Outline, 1);
         c.Rect(1, 1, 10, 14, Face.Dark);
         c.Rect(1, 1, 10, 11, Face.Light);
         c.Rect(1, 1, 10, 1, Face.Highlight);
@@ -256,9 +257,7 @@ public static class Ui
     static Canvas Panel(Rgba fill, Rgba edge)
     {
         var c = new Canvas(24, 24);
-        c.Rect(2, 0, 20, 24, Pal.Outline);
-        c.Rect(0, 2, 24, 20, Pal.Outline);
-        c.Rect(1, 1, 22, 22, Pal.Outline);
+        c.RoundBox(0, 0, 24, 24, Pal.Outline, 2);
         c.Rect(2, 2, 20, 20, edge);
         c.Rect(3, 3, 18, 18, fill);
         c.Rect(3, 3, 18, 1, edge.Mix(fill, 0.5f));
@@ -270,16 +269,18 @@ public static class Ui
     {
         var c = new Canvas(48, 48);
         var fill = Rgba.Hex(0x232540);
-        c.Rect(2, 0, 44, 48, Pal.Outline);
-        c.Rect(0, 2, 48, 44, Pal.Outline);
-        c.Rect(1, 1, 46, 46, Pal.Outline);
+        c.RoundBox(0, 0, 48, 48, Pal.Outline, 2);
         c.ShadedRect(2, 2, 44, 44, Pal.Steel);
         c.Rect(5, 18, 38, 26, fill);
         c.Rect(5, 18, 38, 1, Pal.Outline);
         // Hazard stripes across the head of the page.
         c.Rect(5, 5, 38, 10, Pal.Yellow.Light);
+        // Stripes only in the corners: the middle band is plain, so it may stretch or repeat cleanly.
         for (int x = -10; x < 48; x += 6)
             c.Polygon(Pal.Outline, (x, 15), (x + 3, 15), (x + 13, 5), (x + 10, 5));
+        c.Rect(16, 5, 16, 10, Pal.Yellow.Light);
+        c.Rect(16, 6, 16, 1, Pal.Yellow.Highlight);
+        c.Rect(16, 13, 16, 1, Pal.Yellow.Mid);
         c.Rect(0, 5, 5, 10, Pal.Steel.Mid); c.Rect(43, 5, 5, 10, Pal.Steel.Mid);
         c.Rect(2, 5, 1, 10, Pal.Steel.Light); c.Rect(45, 5, 1, 10, Pal.Steel.Dark);
         c.Rect(1, 2, 1, 44, Pal.Outline); c.Rect(46, 2, 1, 44, Pal.Outline);
@@ -318,7 +319,7 @@ public static class Ui
         for (int k = 0; k < 8; k++)
         {
             float a = k * MathF.PI / 4;
-            c.Circle(8 + MathF.Cos(a) * 5.5f, 8 + MathF.Sin(a) * 5.5f, 1.8f, Pal.Snow.Light);
+            c.Circle(8 + Trig.Cos(a) * 5.5f, 8 + Trig.Sin(a) * 5.5f, 1.8f, Pal.Snow.Light);
         }
         c.Ball(8, 8, 5.5f, 5.5f, Pal.Snow);
         c.Circle(8, 8, 2.2f, Rgba.Clear);
@@ -367,21 +368,85 @@ public static class Ui
         return c.Outline(Pal.Outline);
     }
 
+    static Canvas Info()
+    {
+        var c = new Canvas(16, 16);
+        c.Ball(8, 8, 7.5f, 7.5f, Pal.Cyan);
+        Font.Text(c, "?", 5, 4, Pal.Outline);
+        return c.Outline(Pal.Outline);
+    }
+
+    static Canvas Back()
+    {
+        var c = new Canvas(16, 16);
+        c.Polygon(Pal.Snow.Light, (1, 8), (8, 1), (8, 5), (15, 5), (15, 11), (8, 11), (8, 15));
+        c.Rect(9, 6, 6, 1, Pal.White);
+        return c.Outline(Pal.Outline);
+    }
+
+    static Canvas Bin()
+    {
+        var c = new Canvas(16, 16);
+        c.Rect(2, 3, 12, 2, Pal.Red.Light);
+        c.Rect(6, 1, 4, 2, Pal.Red.Light);
+        c.ShadedRect(3, 5, 10, 10, Pal.Red);
+        for (int x = 5; x < 12; x += 3) c.Rect(x, 7, 1, 6, Pal.Red.Dark);
+        return c.Outline(Pal.Outline);
+    }
+
+    /// <summary>A 32x32 tile for the store and settings backgrounds: dark riveted plates, repeating both ways.</summary>
+    static Canvas Backdrop()
+    {
+        var c = new Canvas(32, 32);
+        var a = Rgba.Hex(0x1c1a2e);
+        var b = Rgba.Hex(0x232540);
+        c.Fill(b);
+        c.Rect(0, 0, 16, 16, a);
+        c.Rect(16, 16, 16, 16, a);
+        c.Rect(0, 0, 32, 1, Rgba.Hex(0x2c2f4e));
+        c.Rect(0, 16, 32, 1, Rgba.Hex(0x2c2f4e));
+        foreach (var (x, y) in new[] { (2, 2), (13, 2), (18, 18), (29, 18), (2, 13), (13, 13), (18, 29), (29, 29) })
+            c.Set(x, y, Rgba.Hex(0x363a55));
+        return c;
+    }
+
+    /// <summary>The store's idle flourish: a spanner swings on a bolt and strikes a spark, six frames.</summary>
+    static Canvas Spanner(int frame)
+    {
+        var c = new Canvas(24, 24);
+        float a = (-150 + frame * 16) * MathF.PI / 180;  // swings up and over, left to right
+        float cx = 12, cy = 14, dx = Trig.Cos(a), dy = Trig.Sin(a), tx = -dy, ty = dx;
+        c.Polygon(Pal.Steel.Light, (cx - tx * 1.5f, cy - ty * 1.5f), (cx + tx * 1.5f, cy + ty * 1.5f),
+            (cx + dx * 9 + tx * 1.5f, cy + dy * 9 + ty * 1.5f), (cx + dx * 9 - tx * 1.5f, cy + dy * 9 - ty * 1.5f));
+        c.Circle(cx + dx * 9, cy + dy * 9, 3f, Pal.Steel.Light);
+        c.Circle(cx + dx * 10.5f, cy + dy * 10.5f, 1.4f, Rgba.Clear);
+        c.Ball(cx, cy, 3.5f, 3.5f, Pal.DarkSteel);
+        c.Set((int)cx, (int)cy, Pal.Steel.Highlight);
+        c.Outline(Pal.Outline);
+        if (frame >= 4)
+        {
+            int r = frame == 4 ? 1 : 3;
+            int sx = (int)(cx + dx * 9 + 4), sy = (int)(cy + dy * 9);
+            var sp = frame == 4 ? Pal.White : Pal.Yellow.Highlight;
+            c.Set(sx, sy - r, sp); c.Set(sx - r, sy, sp); c.Set(sx + r, sy, sp); c.Set(sx, sy + r, sp);
+            c.Set(sx, sy, Pal.White);
+        }
+        return c;
+    }
+
     /// <summary>The rewarded video's card for one suit: the suit large on a sunburst, "2X MONEY" below.</summary>
     static Canvas AdCard(Suits.Look look)
     {
         const int W = 120, H = 168;
         var c = new Canvas(W, H);
-        c.Rect(2, 0, W - 4, H, Pal.Outline);
-        c.Rect(0, 2, W, H - 4, Pal.Outline);
-        c.Rect(1, 1, W - 2, H - 2, Pal.Outline);
+        c.RoundBox(0, 0, W, H, Pal.Outline, 2);
         var bg = Rgba.Hex(0x232540);
         c.Rect(3, 3, W - 6, H - 6, bg);
         // Sunburst behind the figure, in the suit's own colours.
         for (int y = 3; y < H - 3; y++)
             for (int x = 3; x < W - 3; x++)
             {
-                float a = MathF.Atan2(y - 70, x - W / 2f) * 180 / MathF.PI + 360;
+                float a = Trig.Atan2(y - 70, x - W / 2f) * 180 / MathF.PI + 360;
                 if ((int)(a / 15) % 2 == 0) c[x, y] = bg.Mix(look.Suit.Dark, 0.55f);
             }
         c.Circle(W / 2f, 70, 34, look.Suit.Mid.Mix(bg, 0.5f));
@@ -403,9 +468,7 @@ public static class Ui
     static Canvas Icon()
     {
         var c = new Canvas(32, 32);
-        c.Rect(2, 0, 28, 32, Pal.Outline);
-        c.Rect(0, 2, 32, 28, Pal.Outline);
-        c.Rect(1, 1, 30, 30, Pal.Outline);
+        c.RoundBox(0, 0, 32, 32, Pal.Outline, 2);
         c.Rect(2, 2, 28, 28, Rgba.Hex(0x2c58b0));
         c.Rect(2, 2, 28, 10, Rgba.Hex(0x4c8ce0));
         c.Rect(2, 22, 28, 8, Rgba.Hex(0x1c3070));

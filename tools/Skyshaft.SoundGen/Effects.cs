@@ -131,7 +131,7 @@ internal static class Effects
         float[] o = Buffer(len);
         Mix(o, Tone(0.05, t => ExpGlide(900, 600, t / 0.05), t => Perc(t, 0.0008, 0.012), SineWave), 0, 0.9);
         float[] spring = Tone(len, t => ExpGlide(190, 760, DetMath.Clamp01(t / 0.2)) * (1 + 0.04 * Osc.Sine(30 * t)),
-            t => Perc(t, 0.006, 0.1), TriangleWave);
+            t => Perc(t, 0.006, 0.1), (p, _) => Osc.Sine(p) + 0.25 * Osc.Sine(2 * p - Math.Floor(2 * p)));
         Mix(o, spring, 0.01, 0.9);
         float[] air = BandPass(Noise(len, 1001, t => Hump(t, 0.25)), t => ExpGlide(900, 2600, t / len), 1.4);
         Mix(o, air, 0.02, 0.6);
@@ -240,7 +240,7 @@ internal static class Effects
         float[] o = Buffer(len);
         Mix(o, Fm(len, _ => 700, 2.76, t => 4.0 * DetMath.Exp(-t / 0.02), t => Perc(t, 0.0008, 0.08)), 0, 0.9);
         Mix(o, Tone(len, t => 90 + 60 * DetMath.Exp(-t / 0.03), t => Perc(t, 0.001, 0.05), SineWave), 0, 0.8);
-        Mix(o, Tone(0.18, t => ExpGlide(1200, 1500, t / 0.18), t => Perc(t, 0.002, 0.05), TriangleWave), 0.01, 0.25);
+        Mix(o, Tone(0.18, t => ExpGlide(1200, 1500, t / 0.18), t => Perc(t, 0.002, 0.05), SineWave), 0.01, 0.3);
         return Drive(o, 1.5);
     }
 

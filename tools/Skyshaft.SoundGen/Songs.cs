@@ -99,13 +99,13 @@ internal static class Songs
                 pad.Add(b0, fill ? 1 : 3.9, p, 1.0);
             }
 
-            // arpeggio: chord tones an octave up, sixteenths
+            // arpeggio: the chord's tones in sixteenths, under the lead's register
             if (bar >= 4 && !fill)
             {
                 int[] tones = [triad[0], triad[1], triad[2], triad[0] + 12, triad[1] + 12];
                 for (int s = 0; s < 16; s++)
                 {
-                    arp.Add(b0 + s * 0.25, 0.2, tones[arpPattern[s]] + 12, s % 4 == 0 ? 1.0 : 0.7);
+                    arp.Add(b0 + s * 0.25, 0.2, tones[arpPattern[s]], s % 4 == 0 ? 1.0 : 0.7);
                 }
             }
         }
@@ -241,7 +241,7 @@ internal static class Songs
 
     /// <summary>
     /// The settings: calm. C major, 60 BPM, 8 bars (32 s): a slow pad, a plucked harp in eighths,
-    /// a soft sine bass and a few bell notes in a large room. No drums.
+    /// a soft sine bass, a few bell notes in a large room and barely-there drums.
     /// </summary>
     public static Song Settings()
     {
@@ -258,6 +258,8 @@ internal static class Songs
             ("G2", "G3 C4 D4", "G3 D4 G4 C5"),
         ];
 
+        Track kick = song.AddTrack(new Track(new Kick(90, 45, 0.3, 0.0), 0.4, 0.1));
+        Track shaker = song.AddTrack(new Track(new Shaker(), 0.12, 0.4));
         Track bass = song.AddTrack(new Track(new SoftBass(), 0.55, 0.1));
         Track pad = song.AddTrack(new Track(new SawPad(900, 1.2, 1.6), 0.11, 0.6));
         Track harp = song.AddTrack(new Track(new Harp(), 0.3, 0.5) { EchoSettings = (0.75, 0.25, 0.2) });
@@ -268,6 +270,13 @@ internal static class Songs
         {
             double b0 = bar * 4;
             (string bassName, string padNames, string harpNames) = bars[bar];
+            // a heartbeat of soft drums: a low thump on the one, a brushed shaker on each beat
+            kick.Add(b0, 1, 0, 1.0);
+            kick.Add(b0 + 2.5, 1, 0, 0.5);
+            for (int q = 0; q < 4; q++)
+            {
+                shaker.Add(b0 + q + 0.5, 0.5, 0, q % 2 == 1 ? 1.0 : 0.6);
+            }
             bass.Add(b0, 3.6, Song.Pitch(bassName), 1.0);
             foreach (int p in Song.Chord(padNames))
             {

@@ -92,37 +92,22 @@ internal static class Synth
         return x;
     }
 
-    public static float[] LowPass(float[] x, Func<double, double> cutoff, double q = 0.707)
+    public static float[] LowPass(float[] x, Func<double, double> cutoff, double q = 0.707) => Filter(x, cutoff, q, FilterOutput.Low);
+
+    /// <summary>Band-pass that passes its centre frequency at full level (0 dB).</summary>
+    public static float[] BandPass(float[] x, Func<double, double> centre, double q) => Filter(x, centre, q, FilterOutput.Band);
+
+    public static float[] HighPass(float[] x, Func<double, double> cutoff, double q = 0.707) => Filter(x, cutoff, q, FilterOutput.High);
+
+    private enum FilterOutput
     {
-        Svf f = new(cutoff(0), q);
-        for (int i = 0; i < x.Length; i++)
-        {
-            if ((i & 15) == 0)
-            {
-                f.Set(cutoff((double)i / Rate), q);
-            }
-            x[i] = (float)f.Process(x[i]);
-        }
-        return x;
+        Low,
+        Band,
+        High,
     }
 
-    /// <summary>Band-pass with unity gain at the centre.</summary>
-    public static float[] BandPass(float[] x, Func<double, double> centre, double q)
-    {
-        Svf f = new(centre(0), q);
-        for (int i = 0; i < x.Length; i++)
-        {
-            if ((i & 15) == 0)
-            {
-                f.Set(centre((double)i / Rate), q);
-            }
-            f.Process(x[i]);
-            x[i] = (float)(f.Band / q);
-        }
-        return x;
-    }
-
-    public static float[] HighPass(float[] x, Func<double, double> cutoff, double q = 0.707)
+    // Filters in place; the cut-off follows its curve, re-read every 16 samples.
+    private static float[] Filter(float[] x, Func<double, double> cutoff, double q, FilterOutput output)
     {
         Svf f = new(cutoff(0), q);
         for (int i = 0; i < x.Length; i++)
@@ -132,7 +117,12 @@ internal static class Synth
                 f.Set(cutoff((double)i / Rate), q);
             }
             f.Process(x[i]);
-            x[i] = (float)f.High;
+            x[i] = (float)(output switch
+            {
+                FilterOutput.Low => f.Low,
+                FilterOutput.Band => f.Band / q,
+                _ => f.High,
+            });
         }
         return x;
     }

@@ -128,7 +128,8 @@ public sealed class GameHost
         Coroutines.ResumeAll();
 
         Rendering.Advance(Time.deltaTime);
-        if (!audioDevicePulls) Audio.AdvanceBy(Time.unscaledDeltaTime);
+        if (audioDevicePulls) Audio.ReportFaults();
+        else Audio.AdvanceBy(Time.unscaledDeltaTime);
 
         EndOfFrame();
     }
@@ -265,6 +266,7 @@ public sealed class GameHost
     internal void Register(Component c)
     {
         c.OnAttached();
+        if (c.HasGui) Ui.AddGui(c);
         if (buildDepth > 0) awakeQueue.Add(c);
         else Wake(c);
     }
@@ -358,6 +360,7 @@ public sealed class GameHost
         if (c.IsAwake) c.OnDestroy();
         c.IsRemoved = true;
         c.OnDetached();
+        if (c.HasGui) Ui.RemoveGui(c);
         Coroutines.StopAll(c);
         componentsRemoved = true;
     }

@@ -1,0 +1,244 @@
+using Skyshaft.Platform.Rendering;
+
+namespace Skyshaft.Platform.UI;
+
+/// <summary>Measures text in the backend's font; sizes are view pixels.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width of one line of <paramref name="text"/> at <paramref name="fontSize"/> pixels.</summary>
+    float Width(ReadOnlySpan<char> text, float fontSize);
+}
+
+/// <summary>
+/// Every character as wide as <see cref="Advance"/> × the font size: the headless default, and
+/// right for a fixed-width pixel font. The window backend sets its own font's measurer.
+/// </summary>
+public sealed class MonospaceTextMeasurer(float advance = 0.6f) : ITextMeasurer
+{
+    public float Advance { get; } = advance;
+
+    public float Width(ReadOnlySpan<char> text, float fontSize) => text.Length * Advance * fontSize;
+}
+
+/// <summary>A piece of a laid-out text: a run of characters or one inline sprite cell.</summary>
+internal struct TextRun
+{
+    public string? Text;
+    /// <summary>Inline sprite number for a sprite cell (Text is null then).</summary>
+    public int SpriteIndex;
+    /// <summary>Offset from the text box's left edge and from the block's top, view pixels.</summary>
+    public float X;
+    public float Y;
+    public float Width;
+}
+
+/// <summary>
+/// Breaks a text into lines and runs at a font size, wrapping at a width, with <c>&lt;sprite=N&gt;</c>
+/// tags as inline cells when rich. The result is kept until one of its inputs changes, so a label
+/// whose text stands still lays out (and allocates its line strings) once.
+/// </summary>
+internal sealed class TextLayout
+{
+    private enum TokenKind : byte { Word, Space, Sprite, Newline }
+
+    private readonly record struct Token(TokenKind Kind, int Start, int Length, int Sprite);
+
+    private readonly List<Token> tokens = new(16);
+    private TextRun[] runs = new TextRun[4];
+
+    // Inputs of the cached result.
+    private string? text;
+    private float fontSize, wrapWidth, boxWidth, lineSpacing, hAlign;
+    private bool rich;
+    private Sprite[]? sheet;
+    private ITextMeasurer? measurer;
+
+    public int RunCount { get; private set; }
+    public ReadOnlySpan<TextRun> Runs => runs.AsSpan(0, RunCount);
+    public float Height { get; private set; }
+    public float LineHeight { get; private set; }
+    public int LineCount { get; private set; }
+
+    /// <summary>Lays out unless the inputs are the ones of the last call. <paramref name="wrapWidth"/> ≤ 0: no wrapping.</summary>
+    public void Update(string value, float size, float wrap, float box, float spacing, float align, bool isRich, Sprite[]? sprites, ITextMeasurer m)
+    {
+        // Same words in a new string (a label rewritten every frame) keep the old layout.
+        if (string.Equals(value, text, StringComparison.Ordinal) && size == fontSize && wrap == wrapWidth && box == boxWidth && spacing == lineSpacing
+            && align == hAlign && isRich == rich && ReferenceEquals(sprites, sheet) && ReferenceEquals(m, measurer)) return;
+        text = value;
+        fontSize = size;
+        wrapWidth = wrap;
+        boxWidth = box;
+        lineSpacing = spacing;
+        hAlign = align;
+        rich = isRich;
+        sheet = sprites;
+        measurer = m;
+        Layout();
+    }
+
+    /// <summary>Forgets the cached result (the sprite sheet or font changed behind the same references).</summary>
+    public void Invalidate() => text = null;
+
+    private void Layout()
+    {
+        RunCount = 0;
+        LineCount = 0;
+        LineHeight = fontSize * lineSpacing;
+        Tokenise(text!);
+        var limit = wrapWidth > 0 ? wrapWidth : float.PositiveInfinity;
+        var i = 0;
+        var startOfParagraph = true;
+        bool brokeOnNewline;
+        do
+        {
+            var lineTop = LineCount * LineHeight;
+            var firstRun = RunCount;
+            var x = 0f;
+            var runStart = -1;
+            var runEnd = -1;
+            var runX = 0f;
+            var spaceStart = -1;
+            var spaceEnd = -1;
+            var spaceWidth = 0f;
+            var hasContent = false;
+            brokeOnNewline = false;
+            for (; i < tokens.Count; i++)
+            {
+                var t = tokens[i];
+                if (t.Kind == TokenKind.Newline)
+                {
+                    i++;
+                    brokeOnNewline = true;
+                    break;
+                }
+                if (t.Kind == TokenKind.Space)
+                {
+                    // Spaces where a line wrapped are dropped; those that open a paragraph are kept, as typed.
+                    if (!hasContent && !startOfParagraph) continue;
+                    if (spaceStart < 0) spaceStart = t.Start;
+                    spaceEnd = t.Start + t.Length;
+                    spaceWidth = measurer!.Width(text.AsSpan(spaceStart, spaceEnd - spaceStart), fontSize);
+                    continue;
+                }
+                var w = t.Kind == TokenKind.Sprite ? SpriteWidth(t.Sprite) : measurer!.Width(text.AsSpan(t.Start, t.Length), fontSize);
+                if (hasContent && x + spaceWidth + w > limit) break; // wrap before this token
+                if (t.Kind == TokenKind.Sprite)
+                {
+                    if (runStart >= 0) AddRun(Slice(runStart, runEnd), -1, runX, lineTop);
+                    runStart = -1;
+                    x += spaceWidth;
+                    AddRun(null, t.Sprite, x, lineTop, w);
+                    x += w;
+                }
+                else
+                {
+                    if (runStart < 0)
+                    {
+                        if (spaceStart >= 0 && !hasContent)
+                        {
+                            runStart = spaceStart;
+                            runX = x;
+                        }
+                        else
+                        {
+                            runStart = t.Start;
+                            runX = x + spaceWidth;
+                        }
+                    }
+                    x += spaceWidth;
+                    runEnd = t.Start + t.Length;
+                    x += w;
+                }
+                hasContent = true;
+                startOfParagraph = false;
+                spaceStart = spaceEnd = -1;
+                spaceWidth = 0;
+            }
+            if (runStart >= 0) AddRun(Slice(runStart, runEnd), -1, runX, lineTop);
+            AlignLine(firstRun);
+            LineCount++;
+            startOfParagraph = brokeOnNewline;
+        }
+        while (i < tokens.Count || brokeOnNewline);
+        Height = LineCount * LineHeight;
+    }
+
+    private string Slice(int start, int end)
+    {
+        var s = text!;
+        return start == 0 && end == s.Length ? s : s.Substring(start, end - start);
+    }
+
+    private void AddRun(string s, int sprite, float x, float y) => AddRun(s, sprite, x, y, measurer!.Width(s, fontSize));
+
+    private void AddRun(string? s, int sprite, float x, float y, float w)
+    {
+        if (RunCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
+        runs[RunCount++] = new TextRun { Text = s, SpriteIndex = sprite, X = x, Y = y, Width = w };
+    }
+
+    private void AlignLine(int firstRun)
+    {
+        if (RunCount == firstRun) return;
+        var lineWidth = runs[RunCount - 1].X + runs[RunCount - 1].Width;
+        var offset = (boxWidth - lineWidth) * hAlign;
+        for (var r = firstRun; r < RunCount; r++) runs[r].X += offset;
+    }
+
+    private float SpriteWidth(int index)
+    {
+        var s = SpriteAt(index);
+        return s == null ? fontSize : fontSize * s.Width / Math.Max(1, s.Height);
+    }
+
+    public Sprite? SpriteAt(int index) => sheet != null && index >= 0 && index < sheet.Length ? sheet[index] : null;
+
+    private void Tokenise(string s)
+    {
+        tokens.Clear();
+        var i = 0;
+        while (i < s.Length)
+        {
+            var ch = s[i];
+            if (ch == '\n') { tokens.Add(new Token(TokenKind.Newline, i, 1, -1)); i++; continue; }
+            if (ch == ' ' || ch == '\t')
+            {
+                var j = i;
+                while (j < s.Length && (s[j] == ' ' || s[j] == '\t')) j++;
+                tokens.Add(new Token(TokenKind.Space, i, j - i, -1));
+                i = j;
+                continue;
+            }
+            if (rich && TryTag(s, i, out var tagLength, out var number))
+            {
+                tokens.Add(new Token(TokenKind.Sprite, i, tagLength, number));
+                i += tagLength;
+                continue;
+            }
+            var k = i + 1;
+            while (k < s.Length && s[k] != ' ' && s[k] != '\t' && s[k] != '\n' && !(rich && s[k] == '<' && TryTag(s, k, out _, out _))) k++;
+            tokens.Add(new Token(TokenKind.Word, i, k - i, -1));
+            i = k;
+        }
+    }
+
+    /// <summary>Reads "&lt;sprite=N&gt;" at <paramref name="at"/>.</summary>
+    internal static bool TryTag(string s, int at, out int length, out int number)
+    {
+        const string open = "<sprite=";
+        length = number = 0;
+        if (string.CompareOrdinal(s, at, open, 0, open.Length) != 0) return false;
+        var j = at + open.Length;
+        var digits = 0;
+        while (j < s.Length && s[j] >= '0' && s[j] <= '9' && digits < 6)
+        {
+            number = number * 10 + (s[j] - '0');
+            j++;
+            digits++;
+        }
+        if (digits == 0 || j >= s.Length || s[j] != '>') return false;
+        length = j + 1 - at;
+        return true;
+    }
+}

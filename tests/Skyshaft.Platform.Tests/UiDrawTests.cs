@@ -1,0 +1,237 @@
+using System.Numerics;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform.UI;
+
+namespace Skyshaft.Platform.Tests;
+
+/// <summary>Draws one immediate-mode label per frame, as a frame-rate readout does.</summary>
+internal sealed class GuiProbe : Component
+{
+    public readonly GuiStyle style = new() { fontSize = 20, alignment = TextAnchor.MiddleCenter, textColor = new Color(1, 0, 0.5f, 1) };
+    public string text = "16.7 ms (60 fps)";
+
+    protected internal override bool HasGui => true;
+
+    protected internal override void OnGUI() => Gui.Label(new Rect(0, 0, Screen.width, 20), text, style);
+}
+
+public class UiDrawTests
+{
+    private static string Describe(in UiDrawCommand c) => c.Kind switch
+    {
+        UiDrawKind.Text => "text:" + c.Text,
+        UiDrawKind.Sprite => "sprite:" + c.Sprite,
+        _ => c.Kind.ToString().ToLowerInvariant(),
+    };
+
+    private static List<string> Describe(UiDrawList list)
+    {
+        var all = new List<string>();
+        foreach (ref readonly var c in list.Commands) all.Add(Describe(c));
+        return all;
+    }
+
+    [Fact]
+    public void Draw_list_runs_canvases_by_sorting_order_parents_before_children_then_labels()
+    {
+        var ui = new UiFixture();
+        var top = ui.Canvas("Top", sortingOrder: 5);
+        var back = ui.Canvas("Back", sortingOrder: 1);
+        var page = UiBuilder.Panel(top.gameObject, "Page", Color.Black);
+        UiBuilder.Text(page.gameObject, "Title", "Results", 10);
+        var corner = UiBuilder.Image(back.gameObject, "Corner", Color.Red);
+        corner.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
+        var hidden = UiBuilder.Text(back.gameObject, "Hidden", "not shown", 10);
+        hidden.gameObject.SetActive(false);
+        UiBuilder.Text(back.gameObject, "Faded", "not shown either", 10, color: Color.White.WithAlpha(0));
+        var label = ui.Host.CreateObject("Fps").AddComponent<GuiProbe>();
+        var text = UiBuilder.Text(top.gameObject, "Last", "over the page", 10);
+        ui.Frame();
+
+        var list = new UiDrawList();
+        ui.Host.Ui.BuildDrawList(list);
+        var d = Describe(list);
+        Assert.Equal("rect", d[0]); // Back: the corner
+        Assert.Equal("rect", d[1]); // Top: the page
+        Assert.Equal("text:Results", d[2]);
+        Assert.Equal("text:over the page", d[3]);
+        Assert.Equal("text:16.7 ms (60 fps)", d[4]);
+        Assert.Equal(5, list.Count);
+
+        // View pixels, origin top left: a 10x10 box at the canvas's bottom left, scale 2.
+        Assert.Equal(new Rect(0, 960 - 20, 20, 20), list[0].Dest);
+        Assert.Equal(Color.Red, list[0].Color);
+        // The label: 16 characters × 0.6 × 20 px = 192 wide, centred in a 540×20 strip.
+        Assert.Equal(new Rect(174, 0, 192, 20), list[4].Dest);
+        Assert.Equal(new Color(1, 0, 0.5f, 1), list[4].Color);
+
+        // A label switched off draws nothing; the list is rebuilt, not appended to.
+        label.enabled = false;
+        text.gameObject.SetActive(false);
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(["rect", "rect", "text:Results"], Describe(list));
+    }
+
+    [Fact]
+    public void Button_looks_tint_its_image_and_text_wraps_and_aligns_inside_its_rectangle()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var b = UiBuilder.Button(canvas.gameObject, "Buy", "", 10, background: new Color(0, 1, 1, 1));
+        b.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 30));
+        ui.Frame();
+        var list = new UiDrawList();
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(new Color(0, 1, 1, 1), list[0].Color);
+        ui.Press(new Vector2(270, 480));
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(new Color(0, 0.78f, 0.78f, 1), list[0].Color);
+        ui.Release(new Vector2(270, 480));
+        b.interactable = false;
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(new Color(0, 0.78f, 0.78f, 0.5f), list[0].Color);
+
+        // 10 units at scale 2 = 20 px font, 12 px per character; a 100-unit (200 px) box fits 16.
+        var t = UiBuilder.Text(canvas.gameObject, "Tip", "aaaa bbbb cccc dddd eeee", 10, TextAnchor.UpperRight);
+        t.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(2, t.lineCount);
+        var lines = list.Commands[1..].ToArray();
+        Assert.Equal("aaaa bbbb cccc", lines[0].Text);
+        Assert.Equal("dddd eeee", lines[1].Text);
+        // Right-aligned: each line ends at the box's right edge (x 200); lines 24 px apart (1.2 × 20).
+        Assert.Equal(200 - 14 * 12, lines[0].Dest.x);
+        Assert.Equal(200 - 9 * 12, lines[1].Dest.x);
+        Assert.Equal(24, lines[1].Dest.y - lines[0].Dest.y);
+        Assert.Equal(20f, lines[0].FontSize);
+    }
+
+    [Fact]
+    public void Rich_text_draws_sprite_tags_as_inline_cells_of_its_sheet()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var sheet = new Sprite[6];
+        for (var i = 0; i < sheet.Length; i++) sheet[i] = new Sprite("UI/TipIcons", "TipIcons.png", i, i * 8, 0, 8, 8, new Vector2(0.5f, 0.5f), 16);
+        var tip = UiBuilder.RichText(canvas.gameObject, "Tip", "", 10, null, TextAnchor.UpperLeft);
+        tip.spriteSheet = sheet;
+        tip.rectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(270, 100));
+        tip.text = "You replenish fuel <sprite=4> When killing\n enemies <sprite=9> <sprite=x>";
+        ui.Frame();
+        var list = new UiDrawList();
+        ui.Host.Ui.BuildDrawList(list);
+
+        // 20 px font, 12 px a character, a square 20 px cell per sprite.
+        Assert.Equal(["text:You replenish fuel", "sprite:UI/TipIcons#4", "text:When killing", "text: enemies", "text:<sprite=x>"], Describe(list));
+        var c = list.Commands;
+        Assert.Equal(new Rect(0, 2, 18 * 12, 20), c[0].Dest);
+        Assert.Equal(new Rect(19 * 12, 2, 20, 20), c[1].Dest); // after "fuel " 
+        Assert.Equal(new Rect(4 * 8, 0, 8, 8), c[1].Source);
+        Assert.Equal(19 * 12 + 20 + 12, c[2].Dest.x);
+        // The second line keeps the space typed after the line break; the unknown sprite 9 leaves a gap.
+        Assert.Equal(c[0].Dest.y + 24, c[3].Dest.y);
+        Assert.Equal(0, c[3].Dest.x);
+        Assert.Equal(8 * 12 + 12 + 20 + 12, c[4].Dest.x);
+
+        // A shadow draws the words (not the sprites) first, a canvas unit right and down.
+        tip.shadowColor = Color.Black;
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(["text:You replenish fuel", "text:When killing", "text: enemies", "text:<sprite=x>", "text:You replenish fuel"], Describe(list).Take(5));
+        Assert.Equal(new Rect(2, 4, 18 * 12, 20), list[0].Dest);
+        Assert.Equal(Color.Black, list[0].Color);
+        tip.shadowColor = Color.Clear;
+
+        // A plain text shows tags as typed.
+        var plain = UiBuilder.Text(canvas.gameObject, "Plain", "a <sprite=1> b", 10);
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal("text:a <sprite=1> b", Describe(list)[^1]);
+        Assert.NotNull(plain);
+    }
+
+    [Fact]
+    public void Sliced_images_keep_the_manifest_border_and_stretch_the_rest()
+    {
+        var ui = new UiFixture(manifest: """{ "sprites": { "UI/Button": { "border": [2, 1, 3, 4] } } }""");
+        var canvas = ui.Canvas();
+        var art = new Sprite("UI/Button", "Button.png", 0, 10, 0, 12, 10, new Vector2(0.5f, 0.5f), 1);
+        var image = UiBuilder.Image(canvas.gameObject, "Back", Color.White, art);
+        image.type = ImageType.Sliced;
+        image.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(50, 20)); // 100×40 px at the bottom left
+        var list = new UiDrawList();
+        ui.Host.Ui.BuildDrawList(list);
+
+        Assert.Equal(9, list.Count);
+        // Top-left corner: left 2, top 4 texture pixels, twice as large in view pixels.
+        Assert.Equal(new Rect(10, 0, 2, 4), list[0].Source);
+        Assert.Equal(new Rect(0, 920, 4, 8), list[0].Dest);
+        // Middle: everything between the borders, stretched.
+        Assert.Equal(new Rect(12, 4, 7, 5), list[4].Source);
+        Assert.Equal(new Rect(4, 928, 100 - 4 - 6, 40 - 8 - 2), list[4].Dest);
+        // Bottom-right corner.
+        Assert.Equal(new Rect(19, 9, 3, 1), list[8].Source);
+        Assert.Equal(new Rect(94, 958, 6, 2), list[8].Dest);
+
+        // An explicit border wins; a rectangle smaller than the borders shrinks them in proportion.
+        image.border = SliceBorder.All(5);
+        image.rectTransform.sizeDelta = new Vector2(5, 20);
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(new Rect(0, 920, 5, 10), list[0].Dest);
+        Assert.Equal(new Rect(5, 920, 5, 10), list[1].Dest); // the squeezed middle column has no width left
+        Assert.Equal(new Rect(0, 950, 5, 10), list[2].Dest);
+    }
+
+    [Fact]
+    public void World_canvas_follows_its_object_through_the_main_camera()
+    {
+        var ui = new UiFixture();
+        var cam = ui.Host.CreateObject("Camera", "MainCamera").AddComponent<Camera>(c => c.orthographicSize = 8);
+        var hint = UiBuilder.Canvas(ui.Host, "TapHere", new Vector2(270, 480));
+        hint.renderMode = CanvasRenderMode.WorldSpace;
+        hint.worldUnitsPerUnit = 1f / 16;
+        hint.rectTransform.sizeDelta = new Vector2(32, 16); // 2 × 1 world units
+        UiBuilder.Image(hint.gameObject, "Arrow", Color.White);
+        ui.Frame();
+        var list = new UiDrawList();
+        ui.Host.Ui.BuildDrawList(list);
+        // 960 px / 16 units = 60 px a world unit; the rectangle is centred on the view.
+        Assert.Equal(new Rect(270 - 60, 480 - 30, 120, 60), list[0].Dest);
+        hint.transform.Position = new Vector3(1, 0.5f, 0);
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(new Rect(270, 480 - 60, 120, 60), list[0].Dest);
+        Assert.NotNull(cam);
+    }
+
+    [Fact]
+    public void Steady_frames_lay_out_route_and_draw_without_garbage()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var sheet = new[] { new Sprite("UI/TipIcons", "t.png", 0, 0, 0, 8, 8, new Vector2(0.5f, 0.5f), 16) };
+        var tip = UiBuilder.RichText(canvas.gameObject, "Tip", "Squirms <sprite=0> cannot be killed from the front.\n You need to dodge", 10, null);
+        tip.spriteSheet = sheet;
+        var row = UiBuilder.HorizontalLayout(canvas.gameObject, "Row", 50);
+        for (var i = 0; i < 5; i++) UiBuilder.Button(row.gameObject, "Suit" + i, "$ 100", 10);
+        UiBuilder.Slider(canvas.gameObject, "Health", 0, 1, 0.5f, Color.Black, Color.Red, interactable: false);
+        var sliced = UiBuilder.Image(canvas.gameObject, "Frame", Color.White, sheet[0]);
+        sliced.type = ImageType.Sliced;
+        sliced.border = SliceBorder.All(2);
+        var mask = UiBuilder.Rect(canvas.gameObject, "Window").gameObject.AddComponent<RectMask>();
+        UiBuilder.Text(mask.gameObject, "Money", "$ 1234", 12);
+        ui.Host.CreateObject("Fps").AddComponent<GuiProbe>();
+        ui.Frame();
+        var list = new UiDrawList();
+        for (var i = 0; i < 3; i++)
+        {
+            ui.Host.Ui.HandlePointer();
+            ui.Host.Ui.BuildDrawList(list);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            ui.Host.Ui.HandlePointer();
+            ui.Host.Ui.BuildDrawList(list);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(UiDrawKind.ClipBegin, list.Commands.ToArray().Select(c => c.Kind));
+    }
+}
