@@ -84,12 +84,13 @@ public class AvatarTests
     public void At_rest_the_trail_points_down_and_roars()
     {
         using var run = Start();
+        var trail = Effect(run, "JetpackTrail");
+        Assert.Equal(270f, trail.transform.EulerAngles.Z, 3);
         run.Avatar.transform.Position = Vector3.Zero;
         Launch(run);
 
         run.Frame(40);
 
-        var trail = Effect(run, "JetpackTrail");
         Assert.InRange(Angles.DeltaAngle(trail.transform.EulerAngles.Z, 270), -20, 20);
         Assert.Equal(new FloatRange(12, 14), trail.startSpeed);
         Assert.Equal(trail.transform.Rotation, Effect(run, "JetpackPuff").transform.Rotation);
@@ -107,7 +108,7 @@ public class AvatarTests
         avatar.Touch(enemy);
         avatar.Touch(enemy);
         Assert.Equal((1f, 2f), (avatar.GetHP(), avatar.Invincibility));
-        Assert.Single(events, e => e.Name == "sound" && ((string)e.Fields[0].Value!).StartsWith("hurt", StringComparison.Ordinal));
+        Assert.Single(events, e => e.Name == "sound" && ((string)e.Fields[0].Value!).StartsWith("SoundEffects/hurt", StringComparison.Ordinal));
 
         var colours = new HashSet<Color>();
         var frames = run.FramesUntil(() =>
