@@ -56,7 +56,7 @@ public class RingTests
         Assert.Equal(-5f, ring.GetComponent<Rigidbody>()!.velocity.Y);
         var y = ring.transform.Position.Y;
         host.Frame(1f / 60);
-        Assert.Equal(y, ring.transform.Position.Y, 1);
+        Assert.Equal(y - 5f / 60, ring.transform.Position.Y, 3);
         ring.Done();
         Assert.Equal(PhysicsWorld.IgnoreRaycastLayer, ring.gameObject.Layer);
     }
