@@ -8,8 +8,7 @@ namespace Skyshaft.Desktop;
 
 /// <summary>
 /// The sound device, opened once. Its stream calls back on the device's own thread and pulls the
-/// host's mixer; nothing may escape that callback, so failures are counted there and reported
-/// from the game thread. With no device the game plays silent, says so once, and none of the
+/// host's mixer; nothing may escape that callback (the mixer reports its faults on the game thread). With no device the game plays silent, says so once, and none of the
 /// stream calls are made (several crash without a device).
 /// </summary>
 internal static unsafe class AudioDevice
@@ -18,12 +17,9 @@ internal static unsafe class AudioDevice
     public const int BufferFrames = 1024;
 
     private static AudioMixer? mixer;
-    private static float[] scratch = [];
     private static AudioStream stream;
     private static bool open;
     private static bool paused;
-    private static int failures;
-    private static string? failure;
 
     /// <summary>Opens the device; false (and a single notice) when there is none.</summary>
     public static bool Open()
@@ -51,7 +47,6 @@ internal static unsafe class AudioDevice
     public static void Play(AudioMixer source)
     {
         if (!open) return;
-        scratch = new float[BufferFrames * 4];
         Volatile.Write(ref mixer, source);
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
@@ -64,12 +59,6 @@ internal static unsafe class AudioDevice
         paused = value;
         if (value) Raylib.PauseAudioStream(stream);
         else Raylib.ResumeAudioStream(stream);
-    }
-
-    /// <summary>Says, from the game thread, if the mixer failed on the device's thread.</summary>
-    public static void ReportFailures()
-    {
-        if (Volatile.Read(ref failures) > 0 && failure != null) Log.WarnOnce("audio-callback", $"sound mixing failed and was silenced: {failure}");
     }
 
     public static void Close()
@@ -94,21 +83,13 @@ internal static unsafe class AudioDevice
                 output.Clear();
                 return;
             }
-            // The mixer reads into a managed array; the device's buffer is its own native memory.
-            var local = scratch;
-            for (var done = 0; done < output.Length;)
-            {
-                var n = Math.Min(local.Length, output.Length - done);
-                source.Read(local, 0, n);
-                local.AsSpan(0, n).CopyTo(output[done..]);
-                done += n;
-            }
+            // Straight into the device's own native buffer: nothing managed to pin or allocate.
+            source.Read(output);
         }
-        catch (Exception e)
+        catch (Exception)
         {
+            // The mixer reports its own faults on the game thread; anything else is silence here.
             output.Clear();
-            failure ??= e.Message;
-            Interlocked.Increment(ref failures);
         }
     }
 }

@@ -55,7 +55,7 @@ internal sealed class GameSession : IDisposable
         input.Mixer = host.Audio;
         var font = PixelFont.From(host.Assets);
         if (font != null) host.Ui.TextMeasurer = font.Measurer;
-        if (options.Mute) MixerControl.SetMuted(host.Audio, true);
+        host.Audio.Muted = options.Mute;
 
         TraceWriter? trace = null;
         if (options.Trace != null)
@@ -131,8 +131,8 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
 
     private static void ToggleMute(Platform.Audio.AudioMixer mixer)
     {
-        var muted = !MixerControl.IsMuted(mixer);
-        MixerControl.SetMuted(mixer, muted);
+        var muted = !mixer.Muted;
+        mixer.Muted = muted;
         // Input is polled before the clock counts the frame in, so the frame is named here.
         Trace.Listener?.Invoke(new TraceEvent(Time.frameCount + 1, "mute", [Trace.F("on", muted)]));
     }

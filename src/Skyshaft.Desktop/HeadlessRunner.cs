@@ -16,7 +16,7 @@ internal static class HeadlessRunner
     public static int Run(RunOptions options)
     {
         var frames = options.Frames ?? 0;
-        using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: options.AudioOut != null, toggleFullscreen: null);
+        using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, toggleFullscreen: null);
         if (options.Frames == null)
         {
             if (session.Script == null) throw new StartupException("--headless needs --frames N or a --script to know when to stop");
@@ -24,12 +24,30 @@ internal static class HeadlessRunner
         }
         var (w, h) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
         var view = Letterbox.Fit(w, h);
-        using var recorder = options.AudioOut != null ? HeadlessAudioRecorder.Create(session.Host.Audio, options.AudioOut) : null;
-        for (var i = 0; i < frames; i++)
+        var audio = session.Host.Audio;
+        if (options.AudioOut != null)
         {
-            Screen.SetSize(view.Width, view.Height);
-            session.Step(FrameTime);
-            recorder?.Pull(FrameTime);
+            try
+            {
+                audio.StartRecording(options.AudioOut);
+            }
+            catch (IOException e)
+            {
+                throw new StartupException(e.Message);
+            }
+        }
+        try
+        {
+            // Each frame the host advances the mixer by the frame's time, and the recording takes what it mixed.
+            for (var i = 0; i < frames; i++)
+            {
+                Screen.SetSize(view.Width, view.Height);
+                session.Step(FrameTime);
+            }
+        }
+        finally
+        {
+            audio.StopRecording();
         }
         return 0;
     }

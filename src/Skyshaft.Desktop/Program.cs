@@ -90,6 +90,10 @@ internal static class Program
         {
             return Fail(e.Message);
         }
+        catch (Platform.AssetException e)
+        {
+            return Fail(e.Message);
+        }
     }
 
     internal static int Fail(string message)

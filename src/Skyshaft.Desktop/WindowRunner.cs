@@ -8,7 +8,7 @@ namespace Skyshaft.Desktop;
 /// <summary>
 /// Plays in a native window. Each loop:
 /// 1. fit the view into the window (letterbox) and size its render texture and the engine's screen;
-/// 2. run one game frame with the real frame time (input is polled inside it);
+/// 2. run one game frame with the real frame time, or 1/60 s in scripted runs (input is polled inside it);
 /// 3. draw the world and the UI into the view texture;
 /// 4. take any capture due at this frame;
 /// 5. draw the view texture into the window between its bars, and wait for the next frame.
@@ -23,11 +23,7 @@ internal static class WindowRunner
 
     public static int Run(RunOptions options)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            throw new StartupException("there is no display to open a window on (set DISPLAY, or run with --headless)");
-        }
+        if (DisplayProbe.Problem() is { } noDisplay) throw new StartupException(noDisplay);
         foreach (var c in options.Captures)
         {
             if (options.Frames is { } last && c.Frame > last)
@@ -53,7 +49,8 @@ internal static class WindowRunner
 
             var devicePulls = AudioDevice.Open();
             var input = new WindowInput();
-            session = GameSession.Start(options, input, new ViewCapture(() => target), devicePulls, Raylib.ToggleBorderlessWindowed);
+            var capture = new ViewCapture(() => target);
+            session = GameSession.Start(options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed);
             AudioDevice.Play(session.Host.Audio);
 
             var world = new WorldRenderer(textures);
@@ -61,6 +58,7 @@ internal static class WindowRunner
             var captures = options.Captures;
             var pacedAt = 0;
             var minimised = false;
+            var fixedStep = options.Script != null;
             while (!Raylib.WindowShouldClose())
             {
                 if (Raylib.IsWindowMinimized())
@@ -102,8 +100,9 @@ internal static class WindowRunner
                 Screen.SetSize(view.Width, view.Height);
 
                 // 2. The game frame.
-                session.Step(Raylib.GetFrameTime());
-                AudioDevice.ReportFailures();
+                // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
+                session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
+                session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
 
                 // 3. The view.
                 Raylib.BeginTextureMode(target);
@@ -113,9 +112,10 @@ internal static class WindowRunner
 
                 // 4. Captures of this frame.
                 var frame = session.Host.FrameCount;
-                foreach (var c in captures)
+                for (var i = 0; i < captures.Count; i++)
                 {
-                    if (c.Frame == frame && !session.Host.ScreenCapture.Capture(c.Path))
+                    var c = captures[i];
+                    if (c.Frame == frame && !capture.Write(c.Path))
                         throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
                 }
 

@@ -47,6 +47,33 @@ public class UiPointerTests
         Assert.Empty(log);
     }
 
+    /// <summary>Game input as a thrower does it: skip releases the UI took.</summary>
+    private sealed class ThrowProbe : Component
+    {
+        public readonly List<string> log = new();
+
+        protected internal override void Update()
+        {
+            if (!Input.GetMouseButtonUp(0)) return;
+            log.Add(Host.Ui.ConsumedPointerThisFrame ? "ui" : "throw");
+        }
+    }
+
+    [Fact]
+    public void Button_events_come_before_the_frame_updates_which_can_skip_the_tap()
+    {
+        var (ui, _, _, log) = TwoStackedButtons();
+        var probe = ui.Host.CreateObject("Input").AddComponent<ThrowProbe>();
+        ui.Frame();
+        ui.Press(Centre);
+        Assert.Equal(["Above.down"], log);
+        ui.Release(Centre);
+        Assert.Equal("Above.click", log[^1]);
+        Assert.Equal(["ui"], probe.log);
+        ui.Click(Away);
+        Assert.Equal(["ui", "throw"], probe.log);
+    }
+
     [Fact]
     public void A_disabled_button_neither_clicks_nor_lets_the_press_through_to_the_one_below()
     {
@@ -117,6 +144,25 @@ public class UiPointerGestureTests
         ui.Release(Centre);
         Assert.Equal(["down", "up"], log);
         Assert.True(ui.Host.Ui.ConsumedPointerThisFrame);
+    }
+
+    [Fact]
+    public void A_pointer_trigger_hears_presses_on_a_greyed_button_that_the_button_refuses()
+    {
+        var (ui, b, log) = OneButton();
+        var trigger = b.gameObject.AddComponent<PointerTrigger>();
+        trigger.onPointerDown.AddListener(() => log.Add("trigger.down"));
+        trigger.onPointerUp.AddListener(() => log.Add("trigger.up"));
+        trigger.onPointerClick.AddListener(() => log.Add("trigger.click"));
+        b.interactable = false;
+        ui.Click(Centre);
+        Assert.Equal(["trigger.down", "trigger.up", "trigger.click"], log);
+
+        log.Clear();
+        b.interactable = true;
+        ui.Press(Centre);
+        ui.Release(Away);
+        Assert.Equal(["trigger.down", "down", "trigger.up", "up"], log);
     }
 
     [Fact]

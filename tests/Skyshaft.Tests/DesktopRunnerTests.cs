@@ -74,7 +74,6 @@ public sealed class DesktopRunnerTests : IDisposable
         Assert.Equal(AudioMixer.SampleRate, reader.WaveFormat.SampleRate);
         Assert.Equal(1, reader.WaveFormat.Channels);
         Assert.Equal(61L * AudioMixer.SampleRate / 60, reader.SampleCount);
-        Assert.False(File.Exists(wav + ".part"));
     }
 
     [Theory]

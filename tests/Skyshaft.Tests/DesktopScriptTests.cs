@@ -123,9 +123,9 @@ public class DesktopScriptTests
         var (host, log, _) = HostWithScript("2 key M\n2 key Escape\n3 key F3\n5 key m\n");
         host.Frame(1f / 60);
         host.Frame(1f / 60);
-        Assert.True(MixerControl.IsMuted(host.Audio));
+        Assert.True(host.Audio.Muted);
         for (var i = 0; i < 4; i++) host.Frame(1f / 60);
-        Assert.False(MixerControl.IsMuted(host.Audio));
+        Assert.False(host.Audio.Muted);
         Assert.Equal(["2 key Escape", "3 key F3"], log.Seen);
     }
 

@@ -261,12 +261,7 @@ public static class Enemies
         float m = frame == 0 ? 1f : 1.12f;  // the maw breathes open
         var c = new Canvas(80, 56);
         var f = Pal.Flesh;
-        for (int x = 6; x < 74; x++)
-        {
-            float u = (x - 40) / 34f;
-            var col = u < -0.75f ? f.Mid : u < -0.35f ? f.Light : u < 0.35f ? f.Mid : f.Dark;
-            c.Rect(x, 40, 1, 16, col);
-        }
+        Trunk(c, 6, 74, 40, 16, f);
         c.Ball(40, 30, 36f, 24f, f);
         // Folds of the hide, bowing toward the viewer.
         foreach (int fold in new[] { 37, 46 })
@@ -297,17 +292,23 @@ public static class Enemies
         return c.Outline(Pal.Outline);
     }
 
+    /// <summary>The worm's round trunk: columns lit from the left, as a cylinder seen side-on.</summary>
+    static void Trunk(Canvas c, int x0, int x1, int y, int h, Ramp f)
+    {
+        float mid = (x0 + x1) / 2f, half = (x1 - x0) / 2f;
+        for (int x = x0; x < x1; x++)
+        {
+            float u = (x - mid) / half;
+            c.Rect(x, y, 1, h, u < -0.75f ? f.Mid : u < -0.35f ? f.Light : u < 0.35f ? f.Mid : f.Dark);
+        }
+    }
+
     /// <summary>One ring of the worm's body, 72 wide; it repeats every 24 pixels along y.</summary>
     public static Canvas WormBody()
     {
         var c = new Canvas(74, 24);
         var f = Pal.Flesh;
-        for (int x = 1; x < 73; x++)
-        {
-            float u = (x - 37) / 36f;
-            var col = u < -0.75f ? f.Mid : u < -0.35f ? f.Light : u < 0.35f ? f.Mid : f.Dark;
-            c.Rect(x, 0, 1, 24, col);
-        }
+        Trunk(c, 1, 73, 0, 24, f);
         c.Rect(1, 0, 72, 2, f.Dark);
         c.Rect(1, 2, 72, 1, f.Highlight.Mix(f.Light, 0.5f));
         c.Rect(1, 12, 72, 1, f.Dark.Mix(f.Mid, 0.5f));

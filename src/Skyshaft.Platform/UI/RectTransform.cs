@@ -36,8 +36,7 @@ public sealed class RectTransform : Component
     internal HorizontalLayout? layout;
     internal RectMask? mask;
     internal ScrollRect? scroll;
-    /// <summary>The rectangle of the last layout pass, canvas units.</summary>
-    internal Rect passRect;
+    internal PointerTrigger? trigger;
 
     /// <summary>The parent object's rectangle, or null at a canvas root.</summary>
     public RectTransform? parent => transform.Parent?.GameObject.GetComponent<RectTransform>();

@@ -28,10 +28,20 @@ namespace Skyshaft.Platform.UI;
 /// shop.onClick.AddListener(levelManager.LoadStore);
 /// var fuel = UiBuilder.Slider(canvas.gameObject, "FuelSlider", 0, 1, 1, Color.Black, fuelColour, interactable: false);
 /// </code>
-/// and in the backend, once per drawn frame: <c>host.Ui.BuildDrawList(list)</c>, then draw
+/// in game input, so a tap on a button is not also a throw:
+/// <code>
+/// if (Host.Ui.ConsumedPointerThisFrame) return;
+/// </code>
+/// in a component that draws an immediate-mode label:
+/// <code>
+/// protected override bool HasGui => true;
+/// protected override void OnGUI() => Gui.Label(new Rect(0, 0, Screen.width, 20), fpsText, style);
+/// </code>
+/// and in the backend: set <see cref="TextMeasurer"/> (and <see cref="FontPixelStep"/> for a pixel
+/// font) once, then every drawn frame <c>host.Ui.BuildDrawList(list)</c> and draw
 /// <c>list.Commands</c> in order (view pixels, origin top left).
 /// </summary>
-public sealed partial class UiSystem
+public sealed class UiSystem
 {
     private struct Hit
     {
@@ -55,6 +65,7 @@ public sealed partial class UiSystem
     private bool pressOnUi;
     private int pressFinger = -1;
     private ScrollRect? scroll;
+    private PointerTrigger? trigger;
     private Vector2 pressAt;
     private Vector2 lastAt;
 
@@ -264,6 +275,8 @@ public sealed partial class UiSystem
             pressOnUi = hit != null;
             pressAt = lastAt = pos;
             scroll = ScrollFrom(hit);
+            trigger = TriggerFrom(hit);
+            trigger?.onPointerDown.Invoke();
             if (hit != null)
             {
                 var control = PressableFrom(hit);
@@ -302,6 +315,7 @@ public sealed partial class UiSystem
         pressFinger = -1;
         if (scroll != null) scroll.isDragging = false;
         scroll = null;
+        if (trigger != null) EndTrigger(cancelled ? null : TriggerFrom(TopmostAt(pos)));
         if (p == null || !p.IsAlive) return;
         if (cancelled) p.PointerCancel();
         else p.PointerUp(pos, PressableFrom(TopmostAt(pos)) == p);
@@ -324,9 +338,29 @@ public sealed partial class UiSystem
             var p = pressed;
             pressed = null;
             if (p != null && p.IsAlive) p.PointerCancel();
+            EndTrigger(null);
         }
         view.DragBy(pos - lastAt);
         lastAt = pos;
+    }
+
+    /// <summary>Ends the trigger's press; it is clicked when the release landed on it (<paramref name="releasedOn"/>).</summary>
+    private void EndTrigger(PointerTrigger? releasedOn)
+    {
+        var t = trigger;
+        trigger = null;
+        if (t == null || !t.IsAlive) return;
+        t.onPointerUp.Invoke();
+        if (releasedOn == t && t.enabled && t.gameObject.ActiveInHierarchy) t.onPointerClick.Invoke();
+    }
+
+    private static PointerTrigger? TriggerFrom(RectTransform? node)
+    {
+        for (var n = node; n != null; n = n.parent)
+        {
+            if (n.trigger != null && n.trigger.enabled && n.trigger.IsAlive) return n.trigger;
+        }
+        return null;
     }
 
     private static ScrollRect? ScrollFrom(RectTransform? node)
@@ -404,7 +438,6 @@ public sealed partial class UiSystem
 
     private void Walk(RectTransform node, Rect rect, in CanvasMap map, Rect clip, bool clipped, Visit visit)
     {
-        node.passRect = rect;
         var view = map.ToView(rect);
         var control = node.selectable;
         if (control != null && control.IsAlive) control.Refresh();
@@ -418,7 +451,8 @@ public sealed partial class UiSystem
             case Visit.Hits:
                 var blocks = (shown && g!.raycastTarget)
                     || (control != null && control.IsAlive && control.enabled && (control.interactable || control.BlocksWhenNotInteractable))
-                    || (node.scroll != null && node.scroll.enabled);
+                    || (node.scroll != null && node.scroll.enabled)
+                    || (node.trigger != null && node.trigger.enabled);
                 if (blocks) AddHit(node, CanvasMap.ViewToScreen(view), clip, clipped);
                 break;
             case Visit.Find:
