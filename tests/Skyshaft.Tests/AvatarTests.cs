@@ -84,12 +84,13 @@ public class AvatarTests
     public void At_rest_the_trail_points_down_and_roars()
     {
         using var run = Start();
+        var trail = Effect(run, "JetpackTrail");
+        Assert.Equal(270f, trail.transform.EulerAngles.Z, 3);
         run.Avatar.transform.Position = Vector3.Zero;
         Launch(run);
 
         run.Frame(40);
 
-        var trail = Effect(run, "JetpackTrail");
         Assert.InRange(Angles.DeltaAngle(trail.transform.EulerAngles.Z, 270), -20, 20);
         Assert.Equal(new FloatRange(12, 14), trail.startSpeed);
         Assert.Equal(trail.transform.Rotation, Effect(run, "JetpackPuff").transform.Rotation);

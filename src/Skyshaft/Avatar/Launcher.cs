@@ -53,7 +53,8 @@ public abstract class Launcher : Component
 
     private static readonly FloatRange RestTrailSpeed = new(12, 14);
     private static readonly FloatRange MovingTrailSpeed = new(1, 3);
-    private static readonly Vector3 TrailEuler = new(270, -90, 90);
+    /// <summary>The jetpack effects start pointing straight down, as the aimed trail does at rest (particles leave along +x).</summary>
+    private const float TrailStartAngle = -90f;
     private static readonly Color Hidden = new(1, 1, 1, 0);
     private static readonly Color HurtTint = new(1, 0.3f, 0.3f, 1);
     private static readonly string[] HurtSounds = ["hurt1", "hurt2", "hurt3", "hurt4"];
@@ -88,7 +89,7 @@ public abstract class Launcher : Component
         rb = GetComponent<Rigidbody>()!;
         sr = GetComponent<SpriteRenderer>()!;
         var position = transform.Position;
-        var trailRotation = Angles.FromEuler(TrailEuler);
+        var trailRotation = Angles.AboutZ(TrailStartAngle);
         jpTrail = Instantiate(JetpackTrailPrefab, position, trailRotation);
         jpParticles = jpTrail.GetComponent<ParticleSystem>()!;
         jpPuff = Instantiate(JetpackPuffPrefab, position, trailRotation);
