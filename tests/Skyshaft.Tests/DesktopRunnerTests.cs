@@ -128,6 +128,37 @@ public sealed class DesktopRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Save_show_prints_the_record_as_json()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var image = new Skyshaft.Run.SaveDataSerialized { launcher = "Float", money = 1234, maxHeight = 56.5f };
+        File.WriteAllBytes(Path.Combine(data, "saveData.dix"), Skyshaft.Platform.Serialization.NrbfWriter.ToBytes(image.ToGraph()));
+        var output = new StringWriter();
+        Assert.Equal(0, SaveCommand.Show(data, output, new StringWriter()));
+        var json = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal("Float", json.GetProperty("launcher").GetString());
+        Assert.Equal(1234, json.GetProperty("money").GetInt64());
+        Assert.Equal(56.5f, json.GetProperty("maxHeight").GetSingle());
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x00, 0x01, 0x02 })]
+    [InlineData(new byte[0])]
+    public void Save_show_of_an_unreadable_file_fails_and_leaves_it_as_it_is(byte[] bytes)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var file = Path.Combine(data, "saveData.dix");
+        File.WriteAllBytes(file, bytes);
+        var error = new StringWriter();
+        Assert.Equal(1, SaveCommand.Show(data, new StringWriter(), error));
+        Assert.Contains("cannot be read", error.ToString());
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+        Assert.Equal(["saveData.dix"], Directory.GetFiles(data).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Save_show_without_a_save_says_so_and_fails()
     {
         var error = new StringWriter();
