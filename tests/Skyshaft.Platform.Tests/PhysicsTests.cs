@@ -21,6 +21,15 @@ internal sealed class ContactRecorder : Component
     public int Count(string call) => Calls.Count(c => c == call);
 }
 
+/// <summary>Counts contact calls without making garbage of its own.</summary>
+internal sealed class ContactCounter : Component
+{
+    public int Calls { get; set; }
+    protected internal override void OnTriggerEnter(Collider other) => Calls++;
+    protected internal override void OnTriggerStay(Collider other) => Calls++;
+    protected internal override void OnCollisionEnter(Collision collision) => Calls++;
+}
+
 /// <summary>Moves its object by a fixed step every frame, as scenery and enemies do.</summary>
 internal sealed class Mover : Component
 {
@@ -356,5 +365,50 @@ public sealed class PhysicsTests : IDisposable
         calls.Calls.Clear();
         host.Frame(3f / 60f);
         Assert.Equal(["stay:Thing", "stay:Thing", "stay:Thing"], calls.Calls);
+    }
+
+    [Fact]
+    public void SteadyPhysicsAllocatesNothingBeyondAethersOwnStep()
+    {
+        var movers = new List<GameObject>();
+        for (var i = 0; i < 10; i++) Box("Tile", new Vector2(i % 2 == 0 ? -3 : 3, i - 5), Vector2.One).AddComponent<ContactCounter>();
+        for (var i = 0; i < 40; i++)
+        {
+            var m = host.CreateObject("Enemy");
+            m.AddComponent<CircleCollider>(c => { c.radius = 0.3f; c.isTrigger = true; });
+            m.AddComponent<ContactCounter>();
+            movers.Add(m);
+        }
+        var wheel = host.CreateObject("Wheel");
+        wheel.AddComponent<Rigidbody>(r => r.gravityScale = 0.5f);
+        wheel.AddComponent<CircleCollider>(c => c.radius = 0.25f);
+        Box("Floor", new Vector2(0, -8), new Vector2(10, 1));
+
+        void Frames(int from, int count, Action<int>? each = null)
+        {
+            for (var f = from; f < from + count; f++)
+            {
+                for (var i = 0; i < movers.Count; i++)
+                {
+                    var t = f / 60f + i;
+                    movers[i].Transform.Position = new Vector3(3.2f * MathF.Sin(t), 5f * MathF.Sin(t * 0.3f), 0);
+                }
+                each?.Invoke(f);
+            }
+        }
+        Frames(0, 300, _ => host.Frame(Frame));
+        foreach (var m in movers) m.GetComponent<ContactCounter>()!.Calls = 0;
+
+        long ours = 0;
+        var aetherBefore = host.Physics.AetherStepAllocatedBytes;
+        Frames(300, 120, _ =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Physics.Simulate(Frame);
+            ours += GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        ours -= host.Physics.AetherStepAllocatedBytes - aetherBefore;
+        Assert.True(movers.Sum(m => m.GetComponent<ContactCounter>()!.Calls) > 100, "the movers should be busy meeting tiles and each other");
+        Assert.Equal(0, ours);
     }
 }
