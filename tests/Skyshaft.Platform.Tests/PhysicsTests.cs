@@ -101,9 +101,12 @@ public sealed class PhysicsTests : IDisposable
     [Fact]
     public void ScrollingWallStopsADynamicWheelAndBothGetTheSolidEnter()
     {
-        var wall = Box("Wall", new Vector2(3, 0), new Vector2(1, 20));
+        // The tile scrolls with its parent, so only the parent's transform changes.
+        var shaft = host.CreateObject("Shaft");
+        shaft.AddComponent<Mover>(m => m.PerFrame = new Vector3(0, -0.1f, 0));
+        var wall = host.CreateChild(shaft, "Wall", new Vector3(3, 0, 0));
+        wall.AddComponent<BoxCollider>(b => b.size = new Vector2(1, 20));
         var wallCalls = wall.AddComponent<ContactRecorder>();
-        wall.AddComponent<Mover>(m => m.PerFrame = new Vector3(0, -0.1f, 0));
         var wheel = host.CreateObject("Wheel");
         var rb = wheel.AddComponent<Rigidbody>(r => { r.gravityScale = 0; r.velocity = new Vector2(10, 0); });
         wheel.AddComponent<CircleCollider>(c => c.radius = 0.25f);
@@ -121,6 +124,9 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(hit.relativeVelocity.X < -5f, $"relative velocity {hit.relativeVelocity}");
         Assert.True(wallCalls.Collisions[0].normal.X > 0.9f);
         Assert.True(MathF.Abs(rb.velocity.X) < 1f);
+        // The wall's body went down with its parent: its top, once at y = 10, is now below y = 5.
+        Assert.False(host.Physics.Raycast(new Vector2(0, 5), Vector2.UnitX).Hit);
+        Assert.True(host.Physics.Raycast(new Vector2(0, 3), Vector2.UnitX).Hit);
     }
 
     [Fact]
@@ -235,7 +241,7 @@ public sealed class PhysicsTests : IDisposable
     // origin, direction, mask, expected hit ("" for none), expected distance
     [InlineData(0f, 0f, 1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Near", 2.5f)]
     [InlineData(0f, 0f, 1f, 0f, ~0, "Spent", 1.5f)]
-    [InlineData(0f, 0f, -1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Behind", 3.5f)]
+    [InlineData(0f, 0f, -1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Behind", 2.5f)]
     [InlineData(0f, 0f, 0f, 1f, PhysicsWorld.DefaultRaycastLayers, "", 0f)]
     [InlineData(20f, 0f, -1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Far", 9.5f)]
     [InlineData(10f, 0f, 1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Far", 0f)]
@@ -247,7 +253,8 @@ public sealed class PhysicsTests : IDisposable
         Box("Zone", new Vector2(6, 0), Vector2.One, trigger: true, layer: 5);
         Box("Near", new Vector2(3, 0), Vector2.One);
         Box("Spent", new Vector2(2, 0), Vector2.One, trigger: true, layer: PhysicsWorld.IgnoreRaycastLayer);
-        Box("Behind", new Vector2(-4, 0), Vector2.One);
+        // Scaled three times wide: its near face is at x = -2.5.
+        Box("Behind", new Vector2(-4, 0), Vector2.One).Transform.LocalScale = new Vector3(3, 1, 1);
         Run(1);
 
         var hit = host.Physics.Raycast(new Vector2(ox, oy), new Vector2(dx, dy), layerMask: mask);
