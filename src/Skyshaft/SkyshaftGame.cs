@@ -37,6 +37,7 @@ public static class SkyshaftGame
         LauncherPrefabs.Register(host.Prefabs);
         ParticlePrefabs.Register(host.Prefabs);
         HudPrefabs.Register(host.Prefabs);
+        SceneryPrefabs.Register(host);
     }
 
     /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>
