@@ -20,7 +20,9 @@ public class HookTests
     public void A_ring_above_launches_the_run_and_ten_frames_of_boost_add_14_5_times_the_maximum_speed()
     {
         using var f = new WheelFixture();
-        // Beside the start ring, under one far above it, so ten frames of sinking leave it above.
+        // Beside the start ring, under one far above it, so ten frames of sinking leave it above;
+        // the clean-up zone over the view would stop the ray first.
+        f.Host.FindComponent<DeathZoneTop>()!.gameObject.SetActive(false);
         f.PlaceAvatar(new Vector3(1.2f, WheelFixture.AvatarStart.Y, 0));
         var ring = f.AddRing(new Vector3(1.2f, 20, 0));
         f.Frame();
@@ -47,7 +49,7 @@ public class HookTests
     {
         using var f = new WheelFixture();
         f.LaunchAndSettle();
-        f.PlaceAvatar(Vector3.Zero);
+        f.StartRing().transform.Position = new Vector3(0, 4, 0); // the avatar would start inside it
         var wall = f.LeftWallAt(0);
         f.Frame();
         var hook = Place(f, -Vector3.UnitX);

@@ -103,7 +103,7 @@ public class WheelTests
         f.Wheel.Throw(first.transform.Position - f.Avatar.transform.Position);
         f.FramesUntil(() => f.Wheel.State == WheelState.hooked);
         Assert.Equal(Vector3.Zero, f.Wheel.transform.Position);
-        Assert.Equal(3f, f.Camera.ShakeLength);
+        Assert.InRange(f.Camera.ShakeLength, 3f - 2 * WheelFixture.Dt, 3f); // the rumble has begun
         Assert.Equal(["wheelThrow", "wheelLaunch"], f.TakeSounds());
 
         var charge = f.FramesUntil(() => f.Avatar.GetLaunched());
