@@ -32,6 +32,8 @@ public sealed class LevelManager : Component
     /// <summary>The results count-up takes about this many steps.</summary>
     private const float CountSteps = 80f;
     private const float CountStepSeconds = 0.017f;
+    // One wait serves every step of the count.
+    private static readonly WaitForSeconds CountStepWait = new(CountStepSeconds);
 
     private static readonly string[] Suits = ["Jump", "Float", "Winged", "Astro", "Golden"];
 
@@ -135,7 +137,9 @@ public sealed class LevelManager : Component
     public void AddMoney()
     {
         var save = SaveData.saveData!;
-        save.money += (int)(lastHeight * save.moneyMultiplier);
+        var added = (int)(lastHeight * save.moneyMultiplier);
+        save.money += added;
+        if (Trace.Enabled) Trace.Event("money", Trace.F("added", added), Trace.F("money", save.money));
     }
 
     /// <summary>Asks the generator to store a ring at that height; only positions above 0 count.</summary>
@@ -197,7 +201,9 @@ public sealed class LevelManager : Component
         save.moneyMultiplier = 1;
         heightIncrease = CountStep(lastHeight, moneyMult);
         if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
-        if (deathText != null) deathText.text = launcher.GetDeathText();
+        var cause = launcher.GetDeathText();
+        if (deathText != null) deathText.text = cause;
+        if (Trace.Enabled) Trace.Event("results", Trace.F("deathText", cause), Trace.F("step", heightIncrease), Trace.F("multiplier", moneyMult));
         save.Save();
         var sound = MainSoundManager.mainSoundManager;
         sound?.PlayLoop(SoundNames.MoneyLoop);
@@ -213,7 +219,7 @@ public sealed class LevelManager : Component
             heightSoFar += heightIncrease;
             if (total < heightSoFar) heightSoFar = (int)total;
             if (heightResultsText != null) heightResultsText.text = "$ " + heightSoFar.ToString(CultureInfo.InvariantCulture);
-            yield return new WaitForSeconds(CountStepSeconds);
+            yield return CountStepWait;
         }
     }
 
