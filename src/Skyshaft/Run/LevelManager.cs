@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 
@@ -14,8 +15,9 @@ namespace Skyshaft.Run;
 /// Start, in this order:
 /// 1. <see cref="SetLauncher"/>;
 /// 2. no freeze;
-/// 3. the level name "Sky";
-/// 4. the play clock from the save record.
+/// 3. the obstacle generator on the same object;
+/// 4. the level name "Sky";
+/// 5. the play clock from the save record.
 /// Each frame: a running freeze counts down in unscaled time and nothing else happens; otherwise,
 /// until the avatar is done, the level name follows the height and the clock runs on scaled time.
 /// </summary>
@@ -49,6 +51,7 @@ public sealed class LevelManager : Component
     public Text? heightResultsText;
     public Text? deathText;
     public float lastHeight;
+    public ObstaclesManager obstaclesManager = null!;
     public Launcher launcher = null!;
     public string levelName = "Sky";
     public float gameTime;
@@ -66,6 +69,7 @@ public sealed class LevelManager : Component
         SetLauncher();
         gameFreeze = false;
         freezeCounter = 0;
+        obstaclesManager = GetComponent<ObstaclesManager>()!;
         levelName = "Sky";
         gameTime = SaveData.saveData!.gameTime;
     }
@@ -146,7 +150,7 @@ public sealed class LevelManager : Component
     public void SetRing(float yPos, short rounds)
     {
         if (yPos <= 0) return;
-        if (Trace.Enabled) Trace.Event("ring-stored", Trace.F("y", yPos), Trace.F("rounds", rounds));
+        obstaclesManager.AddRing(yPos, rounds);
     }
 
     public float GetLastHeight() => lastHeight;
