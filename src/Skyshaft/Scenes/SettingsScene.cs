@@ -31,7 +31,7 @@ public static class SettingsScene
         StoreUi.AddIcon(back, "UI/BackIcon");
         StoreUi.Label(canvas, "Title", "Settings", Top, new Vector2(0, -44), new Vector2(200, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
 
-        var box = StoreUi.Box(canvas, "Volumes", Top, new Vector2(0, -76), new Vector2(250, 96)).gameObject;
+        var box = StoreUi.Box(canvas, "Volumes", Top, new Vector2(0, -76), new Vector2(250, 78)).gameObject;
         var music = VolumeRow(box, "Music", "UI/MusicIcon", -18);
         var effects = VolumeRow(box, "Effects", "UI/SoundIcon", -58);
 

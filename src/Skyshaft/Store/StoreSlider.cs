@@ -26,6 +26,8 @@ public sealed class StoreSlider : Component
     public const float RepeatInterval = 0.1f;
     public const string MaxLabel = "Max";
     public const float GreyedAlpha = 0.5f;
+    /// <summary>Values in plain digits, at most two decimals: "7.47", not "7.4650025".</summary>
+    public const string CountFormat = "0.##";
 
     public StatName stat;
     public Slider slider = null!;
@@ -45,7 +47,7 @@ public sealed class StoreSlider : Component
         price = priceCalc();
         slider.value = sliderAmnt;
         ShowPrice();
-        CountText.text = Calc().ToString(CultureInfo.InvariantCulture);
+        CountText.text = Calc().ToString(CountFormat, CultureInfo.InvariantCulture);
         hold = false;
         holdDelay = FirstRepeat;
     }
@@ -92,7 +94,7 @@ public sealed class StoreSlider : Component
         ApplyValueToSaveData(Calc());
         price = priceCalc();
         ShowPrice();
-        CountText.text = Calc().ToString(CultureInfo.InvariantCulture);
+        CountText.text = Calc().ToString(CountFormat, CultureInfo.InvariantCulture);
     }
 
     /// <summary>The row's level, copied from the save record.</summary>
