@@ -36,7 +36,7 @@ internal sealed class TraceWriter : IDisposable
     public TraceWriter(Stream stream)
     {
         this.stream = stream;
-        json = new Utf8JsonWriter(stream, new JsonWriterOptions { SkipValidation = false });
+        json = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
     public static TraceWriter Create(string path)

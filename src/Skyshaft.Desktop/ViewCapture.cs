@@ -10,6 +10,7 @@ namespace Skyshaft.Desktop;
 /// </summary>
 internal sealed class ViewCapture(Func<RenderTexture2D> view) : IScreenCapture
 {
+    /// <summary>The game's own screenshots: traced, like everything the game does.</summary>
     public bool Capture(string path)
     {
         var taken = Write(path);
@@ -17,7 +18,8 @@ internal sealed class ViewCapture(Func<RenderTexture2D> view) : IScreenCapture
         return taken;
     }
 
-    private bool Write(string path)
+    /// <summary>The shell's --capture-at pictures: not part of the game's trace, so a run traces the same with or without them.</summary>
+    public bool Write(string path)
     {
         var target = view();
         if (target.Id == 0 || target.Texture.Id == 0) return false;

@@ -14,7 +14,7 @@ internal sealed class WindowInput : IInputSource
     public const string EscapeKey = "Escape";
     public const string DebugKey = "F3";
 
-    private bool pressBegan;
+    private readonly PointerTracker pointer = new();
 
     /// <summary>The view's place in the window, in framebuffer pixels.</summary>
     public PixelRect View { get; set; } = new(0, 0, 1, 1);
@@ -24,19 +24,8 @@ internal sealed class WindowInput : IInputSource
 
     public void Poll(InputState state)
     {
-        var inside = Letterbox.ToView(View, Raylib.GetMousePosition() * PixelScale, out var point);
-        state.MousePosition = point;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && inside)
-        {
-            pressBegan = true;
-            state.MousePressed = true;
-        }
-        state.MouseHeld = pressBegan && Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            if (pressBegan && inside) state.MouseReleased = true;
-            pressBegan = false;
-        }
+        pointer.Update(state, View, Raylib.GetMousePosition() * PixelScale, Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
 
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
@@ -44,5 +33,32 @@ internal sealed class WindowInput : IInputSource
         if (Raylib.IsKeyPressed(KeyboardKey.M)) state.KeysPressed.Add(ShellInput.MuteKey);
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) state.KeysPressed.Add(EscapeKey);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) state.KeysPressed.Add(DebugKey);
+    }
+}
+
+/// <summary>
+/// The left button's press, hold and release as the game may see them: a press counts only inside
+/// the view, and a release only at the end of such a press, inside the view.
+/// </summary>
+internal sealed class PointerTracker
+{
+    private bool pressBegan;
+
+    /// <param name="windowPoint">The pointer in framebuffer pixels, origin top left.</param>
+    public void Update(InputState state, PixelRect view, Vector2 windowPoint, bool pressed, bool down, bool released)
+    {
+        var inside = Letterbox.ToView(view, windowPoint, out var point);
+        state.MousePosition = point;
+        if (pressed && inside)
+        {
+            pressBegan = true;
+            state.MousePressed = true;
+        }
+        state.MouseHeld = pressBegan && down;
+        if (released)
+        {
+            if (pressBegan && inside) state.MouseReleased = true;
+            pressBegan = false;
+        }
     }
 }

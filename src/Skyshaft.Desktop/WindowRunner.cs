@@ -8,7 +8,7 @@ namespace Skyshaft.Desktop;
 /// <summary>
 /// Plays in a native window. Each loop:
 /// 1. fit the view into the window (letterbox) and size its render texture and the engine's screen;
-/// 2. run one game frame with the real frame time (input is polled inside it);
+/// 2. run one game frame with the real frame time, or 1/60 s in scripted runs (input is polled inside it);
 /// 3. draw the world and the UI into the view texture;
 /// 4. take any capture due at this frame;
 /// 5. draw the view texture into the window between its bars, and wait for the next frame.
@@ -20,6 +20,9 @@ internal static class WindowRunner
     public const int MinimisedFrameRate = 10;
 
     private static readonly RlColor Bars = new(12, 12, 16, 255);
+
+    /// <summary>The picture the window and task bar show for the game.</summary>
+    public const string IconSprite = "UI/Icon";
 
     public static int Run(RunOptions options)
     {
@@ -49,14 +52,17 @@ internal static class WindowRunner
 
             var devicePulls = AudioDevice.Open();
             var input = new WindowInput();
-            session = GameSession.Start(options, input, new ViewCapture(() => target), devicePulls, Raylib.ToggleBorderlessWindowed);
+            var capture = new ViewCapture(() => target);
+            session = GameSession.Start(options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed);
             AudioDevice.Play(session.Host.Audio);
+            SetIcon(session.Host.Assets.FullPath(IconSprite, ".png"));
 
             var world = new WorldRenderer(textures);
             var ui = new UiRenderer(textures, session.Font, session.Host.Assets);
             var captures = options.Captures;
             var pacedAt = 0;
             var minimised = false;
+            var fixedStep = options.Script != null;
             while (!Raylib.WindowShouldClose())
             {
                 if (Raylib.IsWindowMinimized())
@@ -98,7 +104,8 @@ internal static class WindowRunner
                 Screen.SetSize(view.Width, view.Height);
 
                 // 2. The game frame.
-                session.Step(Raylib.GetFrameTime());
+                // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
+                session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
 
                 // 3. The view.
@@ -112,7 +119,7 @@ internal static class WindowRunner
                 for (var i = 0; i < captures.Count; i++)
                 {
                     var c = captures[i];
-                    if (c.Frame == frame && !session.Host.ScreenCapture.Capture(c.Path))
+                    if (c.Frame == frame && !capture.Write(c.Path))
                         throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
                 }
 
@@ -136,6 +143,19 @@ internal static class WindowRunner
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             Raylib.CloseWindow();
         }
+    }
+
+    private static void SetIcon(string file)
+    {
+        var image = File.Exists(file) ? Raylib.LoadImage(file) : default;
+        if (image.Width == 0)
+        {
+            Log.Warn($"the window icon {file} could not be loaded");
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8); // the only layout window icons take
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Shrinks the default window to fit a small monitor, keeping its shape, and centres it.</summary>

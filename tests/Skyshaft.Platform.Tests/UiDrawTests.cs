@@ -133,6 +133,14 @@ public class UiDrawTests
         Assert.Equal(0, c[3].Dest.x);
         Assert.Equal(8 * 12 + 12 + 20 + 12, c[4].Dest.x);
 
+        // A shadow draws the words (not the sprites) first, a canvas unit right and down.
+        tip.shadowColor = Color.Black;
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(["text:You replenish fuel", "text:When killing", "text: enemies", "text:<sprite=x>", "text:You replenish fuel"], Describe(list).Take(5));
+        Assert.Equal(new Rect(2, 4, 18 * 12, 20), list[0].Dest);
+        Assert.Equal(Color.Black, list[0].Color);
+        tip.shadowColor = Color.Clear;
+
         // A plain text shows tags as typed.
         var plain = UiBuilder.Text(canvas.gameObject, "Plain", "a <sprite=1> b", 10);
         ui.Host.Ui.BuildDrawList(list);

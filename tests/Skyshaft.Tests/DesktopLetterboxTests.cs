@@ -50,3 +50,47 @@ public class DesktopLetterboxTests
         Assert.Equal(new Vector2(vx, vy), p);
     }
 }
+
+public class DesktopPointerTests
+{
+    private static readonly PixelRect View = Letterbox.Fit(1280, 1024); // bars left of x 352 and from x 928
+
+    private static readonly Vector2 InView = new(640, 512);
+    private static readonly Vector2 InBar = new(100, 512);
+
+    private static string Step(PointerTracker t, Vector2 at, bool pressed, bool down, bool released)
+    {
+        var s = new Skyshaft.Platform.InputState();
+        t.Update(s, View, at, pressed, down, released);
+        return $"{(s.MousePressed ? "P" : "")}{(s.MouseHeld ? "H" : "")}{(s.MouseReleased ? "R" : "")}";
+    }
+
+    [Fact]
+    public void A_tap_in_the_view_is_a_press_and_a_release()
+    {
+        var t = new PointerTracker();
+        Assert.Equal("PH", Step(t, InView, true, true, false));
+        Assert.Equal("H", Step(t, InView, false, true, false));
+        Assert.Equal("R", Step(t, InView, false, false, true));
+    }
+
+    [Fact]
+    public void A_release_in_the_bars_is_ignored()
+    {
+        var t = new PointerTracker();
+        Step(t, InView, true, true, false);
+        Assert.Equal("H", Step(t, InBar, false, true, false)); // dragged off: still held
+        Assert.Equal("", Step(t, InBar, false, false, true));
+        Assert.Equal("", Step(t, InView, false, false, false));
+    }
+
+    [Fact]
+    public void A_press_in_the_bars_is_no_press_even_when_released_in_the_view()
+    {
+        var t = new PointerTracker();
+        Assert.Equal("", Step(t, InBar, true, true, false));
+        Assert.Equal("", Step(t, InView, false, true, false));
+        Assert.Equal("", Step(t, InView, false, false, true));
+        Assert.Equal("PH", Step(t, InView, true, true, false)); // the next press in the view counts again
+    }
+}

@@ -57,6 +57,22 @@ public sealed class DesktopRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Trace_ui_lists_the_shown_texts_when_they_change_and_only_then()
+    {
+        Assert.Equal(0, Headless(FileIn("plain.jsonl"), "--frames", "120"));
+        Assert.DoesNotContain(File.ReadLines(FileIn("plain.jsonl")), l => l.Contains("\"event\":\"ui\""));
+
+        Assert.Equal(0, Headless(FileIn("ui.jsonl"), "--frames", "120", "--trace-ui"));
+        var ui = File.ReadLines(FileIn("ui.jsonl")).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "ui")
+            .Select(l => string.Join("|", l.GetProperty("texts").EnumerateArray().Select(t => t.GetString())))
+            .ToList();
+        Assert.NotEmpty(ui);
+        Assert.NotEqual("", ui[0]); // the start scene shows texts at once
+        for (var i = 1; i < ui.Count; i++) Assert.NotEqual(ui[i - 1], ui[i]);
+    }
+
+    [Fact]
     public void Without_frames_a_headless_run_ends_a_second_after_the_script()
     {
         var script = FileIn("play.txt", "100 key F3\n");
@@ -125,6 +141,37 @@ public sealed class DesktopRunnerTests : IDisposable
     {
         Assert.Null(RunOptions.ParseCapture(text, out var why));
         Assert.Contains(text, why);
+    }
+
+    [Fact]
+    public void Save_show_prints_the_record_as_json()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var image = new Skyshaft.Run.SaveDataSerialized { launcher = "Float", money = 1234, maxHeight = 56.5f };
+        File.WriteAllBytes(Path.Combine(data, "saveData.dix"), Skyshaft.Platform.Serialization.NrbfWriter.ToBytes(image.ToGraph()));
+        var output = new StringWriter();
+        Assert.Equal(0, SaveCommand.Show(data, output, new StringWriter()));
+        var json = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal("Float", json.GetProperty("launcher").GetString());
+        Assert.Equal(1234, json.GetProperty("money").GetInt64());
+        Assert.Equal(56.5f, json.GetProperty("maxHeight").GetSingle());
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x00, 0x01, 0x02 })]
+    [InlineData(new byte[0])]
+    public void Save_show_of_an_unreadable_file_fails_and_leaves_it_as_it_is(byte[] bytes)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var file = Path.Combine(data, "saveData.dix");
+        File.WriteAllBytes(file, bytes);
+        var error = new StringWriter();
+        Assert.Equal(1, SaveCommand.Show(data, new StringWriter(), error));
+        Assert.Contains("cannot be read", error.ToString());
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+        Assert.Equal(["saveData.dix"], Directory.GetFiles(data).Select(Path.GetFileName));
     }
 
     [Fact]

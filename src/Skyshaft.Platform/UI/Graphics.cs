@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Platform.UI;
@@ -201,6 +202,12 @@ public class Text : Graphic
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing { get; set; } = 1.2f;
 
+    /// <summary>A copy of the words drawn first, offset and in this colour, so text reads over busy art (clear: none).</summary>
+    public Color shadowColor { get; set; } = Color.Clear;
+
+    /// <summary>The shadow's offset in canvas units (y up).</summary>
+    public Vector2 shadowOffset { get; set; } = new(1, -1);
+
     /// <summary>Lines of the last layout (after the text was drawn or measured).</summary>
     public int lineCount => layout.LineCount;
 
@@ -213,10 +220,15 @@ public class Text : Graphic
         var px = ui.FontPixels(fontSize * scale);
         var sheet = Sheet;
         layout.Update(value, px, wrap ? view.width : 0, view.width, lineSpacing, TextAnchors.Horizontal(alignment), Rich, sheet, ui.TextMeasurer);
+        if (shadowColor.a > 0)
+        {
+            var shifted = view with { x = view.x + MathF.Round(shadowOffset.X * scale), y = view.y - MathF.Round(shadowOffset.Y * scale) };
+            EmitLayout(list, layout, shifted, px, alignment, shadowColor with { a = shadowColor.a * color.a }, null, wordsOnly: true);
+        }
         EmitLayout(list, layout, view, px, alignment, color, this);
     }
 
-    internal static void EmitLayout(UiDrawList list, TextLayout layout, Rect view, float px, TextAnchor alignment, Color color, Text? owner)
+    internal static void EmitLayout(UiDrawList list, TextLayout layout, Rect view, float px, TextAnchor alignment, Color color, Text? owner, bool wordsOnly = false)
     {
         var top = view.y + (view.height - layout.Height) * TextAnchors.Vertical(alignment);
         var inset = (layout.LineHeight - px) * 0.5f;
@@ -229,6 +241,7 @@ public class Text : Graphic
                 list.AddText(run.Text, new Rect(x, y, run.Width, px), px, color);
                 continue;
             }
+            if (wordsOnly) continue;
             var s = layout.SpriteAt(run.SpriteIndex);
             if (s != null) list.AddSprite(s, new Rect(x, y, MathF.Round(run.Width), px), new Color(1, 1, 1, color.a));
             else if (owner != null) Log.WarnOnce($"ui-sprite-{owner.gameObject.Id}-{run.SpriteIndex}", $"Text \"{owner.name}\" asks for <sprite={run.SpriteIndex}>, which its sprite sheet does not have.");
