@@ -151,8 +151,8 @@ public sealed class StoreFixture : IDisposable
     public int Count(string eventName) => Events.Count(e => e.Name == eventName);
 
     /// <summary>The record as the file holds it now, or null when there is no file.</summary>
-    public SaveDataSerialized? OnDisk() =>
-        Host.Files.Exists(SaveData.FileName) ? SaveDataSerialized.FromBytes(Host.Files.ReadAllBytes(SaveData.FileName)) : null;
+    public Skyshaft.Run.SaveDataSerialized? OnDisk() =>
+        Host.Files.Exists(SaveData.FileName) ? Skyshaft.Run.SaveDataSerialized.FromBytes(Host.Files.ReadAllBytes(SaveData.FileName)) : null;
 
     public void Dispose()
     {

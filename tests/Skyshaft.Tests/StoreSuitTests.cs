@@ -31,7 +31,7 @@ public class StoreSuitTests
         if (buys)
         {
             Assert.Equal(0, f.Save.money);
-            Assert.Equal(UnlockStatus.purchased, f.Save.CheckLauncherUnlockStatus("Winged"));
+            Assert.Equal(Skyshaft.Run.UnlockStatus.purchased, f.Save.CheckLauncherUnlockStatus("Winged"));
             Assert.Equal("Winged", f.Save.launcher);
             var disk = f.OnDisk()!;
             Assert.Equal("Winged", disk.launcher);
@@ -44,7 +44,7 @@ public class StoreSuitTests
         else
         {
             Assert.Equal(price - 1, f.Save.money);
-            Assert.Equal(UnlockStatus.unlocked, f.Save.CheckLauncherUnlockStatus("Winged"));
+            Assert.Equal(Skyshaft.Run.UnlockStatus.unlocked, f.Save.CheckLauncherUnlockStatus("Winged"));
             Assert.Equal("Jump", f.Save.launcher);
             Assert.Equal(0, f.Count("save"));
             Assert.Equal(["buttonDeny"], f.Sounds());
@@ -80,7 +80,7 @@ public class StoreSuitTests
         f.Frame();
 
         Assert.Equal(1_000_000, f.Save.money);
-        Assert.Equal(UnlockStatus.locked, f.Save.CheckLauncherUnlockStatus("Float"));
+        Assert.Equal(Skyshaft.Run.UnlockStatus.locked, f.Save.CheckLauncherUnlockStatus("Float"));
         Assert.Empty(f.Sounds());
     }
 
@@ -109,7 +109,7 @@ public class StoreSuitTests
     {
         using var f = new StoreFixture(s =>
         {
-            s.SetLauncherUnlock("Astro", UnlockStatus.purchased);
+            s.SetLauncherUnlock("Astro", Skyshaft.Run.UnlockStatus.purchased);
             s.launcher = "Astro";
         }).Open("Store");
         var snap = f.Find<UIScrollRectSnap>();
