@@ -121,6 +121,7 @@ internal sealed class TraceWriter : IDisposable
             case string s: json.WriteStringValue(s); break;
             case bool b: json.WriteBooleanValue(b); break;
             case int i: json.WriteNumberValue(i); break;
+            case short h: json.WriteNumberValue(h); break;
             case long l: json.WriteNumberValue(l); break;
             case float f when float.IsFinite(f): json.WriteNumberValue(f); break;
             case double d when double.IsFinite(d): json.WriteNumberValue(d); break;

@@ -133,6 +133,24 @@ public sealed class RunEndTests
     }
 
     [Fact]
+    public void The_embedded_analytics_file_keeps_the_values_as_numbers()
+    {
+        var run = new RunHost();
+        using var _ = run;
+        run.Manager.lastHeight = 400.25f;
+        run.Avatar.LAUNCH();
+        var file = Path.Combine(run.DataDir, "analytics.jsonl");
+        run.FramesUntil(() => File.Exists(file), 200);
+
+        using var line = System.Text.Json.JsonDocument.Parse(Assert.Single(File.ReadAllLines(file)));
+        var values = line.RootElement.GetProperty("values");
+        Assert.Equal("Single_Run", line.RootElement.GetProperty("event").GetString());
+        Assert.Equal(400.25, values.GetProperty("height_reached").GetDouble());
+        Assert.Equal(1, values.GetProperty("sliderPull").GetInt16());
+        Assert.Equal(System.Text.Json.JsonValueKind.Number, values.GetProperty("Time_Played").ValueKind);
+    }
+
+    [Fact]
     public void The_height_label_blanks_and_the_page_names_the_cause()
     {
         var end = End(400);

@@ -13,9 +13,7 @@ namespace Skyshaft.Tests;
 
 /// <summary>
 /// The scene "Main" on a headless host, with the avatar standing at (0, −3.23) and its wheel and
-/// chain, on real physics. Whatever the scene does not hold yet (wheel, chain, afterimage spawner,
-/// camera shake, the avatar's own collision layer) is added the way the scene will hold it.
-/// The tank is topped up every frame, so no run ends by itself under a test. Every trace event
+/// chain, on real physics. The tank is topped up every frame, so no run ends by itself under a test. Every trace event
 /// is kept, so sounds and wheel events can be asserted in order.
 /// </summary>
 public sealed class WheelFixture : IDisposable
@@ -27,23 +25,10 @@ public sealed class WheelFixture : IDisposable
 
     public WheelFixture()
     {
-        run = new RunHost(beforeLoad: host =>
-        {
-            if (!host.Prefabs.Contains(WheelPrefabs.Wheel)) WheelPrefabs.Register(host);
-        });
+        run = new RunHost();
         WheelEnemyHits.Hooked = null;
         WheelEnemyHits.TailHit = null;
-        var host = run.Host;
-        var avatar = run.Avatar;
-        if (avatar.gameObject.Layer == 0) avatar.gameObject.Layer = WheelPrefabs.AvatarLayer;
-        if (host.FindWithTag("Wheel") == null)
-        {
-            host.Instantiate(WheelPrefabs.Wheel, avatar.transform.Position, Quaternion.Identity);
-            host.Instantiate(WheelPrefabs.Chain, avatar.transform.Position, Quaternion.Identity);
-        }
-        if (host.FindWithTag("TrailRenderer") == null) WheelPrefabs.BuildTrailRenderer(host);
-        var cam = host.FindWithTag("MainCamera")!;
-        Camera = cam.GetComponent<Camera2D>() ?? cam.AddComponent<Camera2D>();
+        Camera = Host.FindWithTag("MainCamera")!.GetComponent<Camera2D>()!;
         Frame();
         Trace.Listener = e => Events.Add(e);
     }

@@ -308,3 +308,24 @@ public class WheelTests
         Assert.Single(tails);
     }
 }
+
+public class WheelRunTests
+{
+    [Fact]
+    public void A_tap_on_the_start_ring_winds_the_wheel_launches_the_climb_and_carries_the_avatar_home()
+    {
+        using var f = new WheelFixture();
+        var ring = f.StartRing();
+        var screen = Skyshaft.Platform.Rendering.Camera.main!.WorldToScreenPoint(ring.transform.Position);
+        f.Input.Next.MouseReleased = true;
+        f.Input.Next.MousePosition = new Vector2(screen.X, screen.Y);
+
+        var frames = f.FramesUntil(() => f.Avatar.GetLaunched());
+        Assert.InRange(frames, 153, 175); // the flight up, then 2.55 s of charge
+        Assert.Equal(f.Avatar.GetMaxSpeed(), f.Avatar.GetSpeed());
+        f.FramesUntil(() => f.Wheel.State == WheelState.idle);
+        Assert.Equal(Vector3.Zero, f.Avatar.transform.Position);
+        Assert.Equal(["wheelThrow", "wheelLaunch", "wallJump"], f.TakeSounds());
+        Assert.Equal("idle", SkyshaftGame.Snapshot(f.Host).WheelState);
+    }
+}

@@ -72,6 +72,7 @@ public static class MainScene
         run.AddComponent<ObstaclesManager>();
 
         SceneryPrefabs.BuildScenery(host);
+        WheelPrefabs.BuildTrailRenderer(host);
         BuildCleanUpZones(host);
         MainSceneUi.Build(host, manager);
     }
