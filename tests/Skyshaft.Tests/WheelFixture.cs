@@ -26,8 +26,6 @@ public sealed class WheelFixture : IDisposable
     public WheelFixture()
     {
         run = new RunHost();
-        WheelEnemyHits.Hooked = null;
-        WheelEnemyHits.TailHit = null;
         Camera = Host.FindWithTag("MainCamera")!.GetComponent<Camera2D>()!;
         Frame();
         Trace.Listener = e => Events.Add(e);
@@ -136,13 +134,13 @@ public sealed class WheelFixture : IDisposable
         return go.AddComponent<Ring>();
     }
 
-    /// <summary>An enemy-like trigger with the given tag, resting where it is put.</summary>
-    public GameObject AddTrigger(string tag, Vector3 at, float radius = 0.4f)
+    /// <summary>An enemy-like trigger with the given tag, resting where it is put, that records the wheel's strikes.</summary>
+    public StruckProbe AddTrigger(string tag, Vector3 at, float radius = 0.4f, Action? onStruck = null)
     {
         var go = Host.CreateObject(tag, tag);
         go.Transform.Position = at;
         go.AddComponent<CircleCollider>(c => { c.radius = radius; c.isTrigger = true; });
-        return go;
+        return go.AddComponent<StruckProbe>(p => p.onStruck = onStruck);
     }
 
     /// <summary>Launches the run as a ring would (with its speed) and lets the idle wheel settle the avatar at the origin.</summary>
@@ -165,9 +163,23 @@ public sealed class WheelFixture : IDisposable
     public void Dispose()
     {
         LevelManager.gameFreeze = false;
-        WheelEnemyHits.Hooked = null;
-        WheelEnemyHits.TailHit = null;
         Time.timeScale = 1;
         run.Dispose();
     }
+}
+
+/// <summary>Counts the wheel's strikes on its object, as an enemy or a Squirm's tail would take them.</summary>
+public sealed class StruckProbe : Component, IWheelStruck, ISquirmTailStruck
+{
+    public Action? onStruck;
+    public int Hooks { get; private set; }
+    public int TailHits { get; private set; }
+
+    public void Hooked()
+    {
+        Hooks++;
+        onStruck?.Invoke();
+    }
+
+    public void WheelHit() => TailHits++;
 }

@@ -409,7 +409,7 @@ public sealed class Wheel : Component
                 cam?.Shake(0.1f, 0.15f, 1f);
                 hookedObj = other.gameObject;
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", tag));
-                WheelEnemyHits.Hooked?.Invoke(other.gameObject);
+                other.GetComponent<IWheelStruck>()?.Hooked();
                 if (tag == SquirmTag) squirmTailCheck = true;
             }
         }
@@ -419,7 +419,7 @@ public sealed class Wheel : Component
             cam?.Shake(0.1f, 0.15f, 1f);
             hookedObj = other.gameObject;
             if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", SquirmTailTag));
-            WheelEnemyHits.TailHit?.Invoke(other.gameObject);
+            other.GetComponent<ISquirmTailStruck>()?.WheelHit();
         }
     }
 
@@ -457,11 +457,16 @@ public sealed class Wheel : Component
 }
 
 /// <summary>
-/// Where the wheel's strikes reach the enemies: an enemy's (or Squirm head's) <c>Hooked()</c> and a
-/// Squirm tail's <c>WheelHit()</c>. The enemy kinds register these when their types are installed.
+/// What a thrown wheel strikes: the enemy kinds (through their base) and the Squirm's head answer
+/// <see cref="Hooked"/>; most take damage and call the wheel home with <see cref="Wheel.ForceRetract"/>.
 /// </summary>
-public static class WheelEnemyHits
+public interface IWheelStruck
 {
-    public static Action<GameObject>? Hooked { get; set; }
-    public static Action<GameObject>? TailHit { get; set; }
+    void Hooked();
+}
+
+/// <summary>A Squirm's tail: struck by the wheel, the Squirm takes the damage and calls the wheel home.</summary>
+public interface ISquirmTailStruck
+{
+    void WheelHit();
 }
