@@ -33,6 +33,9 @@ public abstract class Obstacle : Component
 
     protected override void OnTriggerEnter(Collider other) { }
 
+    /// <summary>A collider entering the trigger, as the physics step reports it.</summary>
+    internal void Touch(Collider other) => OnTriggerEnter(other);
+
     /// <summary>Only the avatar's own box collider counts as the avatar touching.</summary>
     protected bool IsAvatar(Collider other) => other == launcherBox;
 }

@@ -121,11 +121,15 @@ public sealed class Snuff : Enemy
     /// <summary>A walking Snuff that meets another lies down with it, for as long as that one has left.</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (state != State.walk1) return;
         var otherSnuff = other.GetComponent<Snuff>();
-        if (otherSnuff == null || otherSnuff == this) return;
+        if (otherSnuff != null && otherSnuff != this) MeetSnuff(otherSnuff);
+    }
+
+    internal void MeetSnuff(Snuff other)
+    {
+        if (state != State.walk1) return;
         Sleep();
-        waitTimer = otherSnuff.GetWaitTimer();
+        waitTimer = other.GetWaitTimer();
     }
 
     public override void Hooked()
