@@ -1,6 +1,11 @@
 using System.Numerics;
+using Skyshaft.Audio;
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Prefabs;
+using Skyshaft.Run;
+using Skyshaft.Scenes;
 
 namespace Skyshaft;
 
@@ -19,18 +24,39 @@ public static class SkyshaftGame
     public const string StoreScene = "Store";
     public const string SettingsScene = "Settings";
 
-    public static void Install(GameHost host)
+    /// <summary>The front end's settings of the host last installed.</summary>
+    public static GameSettings Settings { get; private set; } = new();
+
+    public static void Install(GameHost host, GameSettings? settings = null)
     {
-        host.Scenes.Register(MainScene, BuildCameraOnly);
+        Settings = settings ?? new GameSettings();
+        ResetClassState();
+        host.Scenes.Register(MainScene, Scenes.MainScene.Build);
         host.Scenes.Register(StoreScene, BuildCameraOnly);
         host.Scenes.Register(SettingsScene, BuildCameraOnly);
+        LauncherPrefabs.Register(host.Prefabs);
+        ParticlePrefabs.Register(host.Prefabs);
+        HudPrefabs.Register(host.Prefabs);
+    }
+
+    /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>
+    private static void ResetClassState()
+    {
+        SaveData.saveData = null;
+        LevelManager.gameFreeze = false;
+        MainSoundManager.ResetClassState();
+        StoreSoundManager.ResetClassState();
     }
 
     /// <summary>The state of the run for the trace; all zero outside a run.</summary>
     public static FrameSnapshot Snapshot(GameHost host)
     {
-        _ = host;
-        return new FrameSnapshot(false, false, false, 0, 0, 0, 0, Vector2.Zero, "none", 0);
+        var avatar = host.FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+        if (avatar == null) return new FrameSnapshot(false, false, false, 0, 0, 0, 0, Vector2.Zero, "none", 0);
+        var manager = host.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        var p = avatar.transform.Position;
+        return new FrameSnapshot(true, avatar.GetLaunched(), avatar.GetDone(), manager?.GetLastHeight() ?? 0,
+            avatar.GetSpeed(), avatar.GetFuel(), avatar.GetHP(), new Vector2(p.X, p.Y), "none", 0);
     }
 
     private static void BuildCameraOnly(GameHost host)

@@ -133,11 +133,51 @@ public class UiDrawTests
         Assert.Equal(0, c[3].Dest.x);
         Assert.Equal(8 * 12 + 12 + 20 + 12, c[4].Dest.x);
 
+        // A shadow draws the words (not the sprites) first, a canvas unit right and down.
+        tip.shadowColor = Color.Black;
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(["text:You replenish fuel", "text:When killing", "text: enemies", "text:<sprite=x>", "text:You replenish fuel"], Describe(list).Take(5));
+        Assert.Equal(new Rect(2, 4, 18 * 12, 20), list[0].Dest);
+        Assert.Equal(Color.Black, list[0].Color);
+        tip.shadowColor = Color.Clear;
+
         // A plain text shows tags as typed.
         var plain = UiBuilder.Text(canvas.gameObject, "Plain", "a <sprite=1> b", 10);
         ui.Host.Ui.BuildDrawList(list);
         Assert.Equal("text:a <sprite=1> b", Describe(list)[^1]);
         Assert.NotNull(plain);
+    }
+
+    [Fact]
+    public void Sliced_images_keep_the_manifest_border_and_stretch_the_rest()
+    {
+        var ui = new UiFixture(manifest: """{ "sprites": { "UI/Button": { "border": [2, 1, 3, 4] } } }""");
+        var canvas = ui.Canvas();
+        var art = new Sprite("UI/Button", "Button.png", 0, 10, 0, 12, 10, new Vector2(0.5f, 0.5f), 1);
+        var image = UiBuilder.Image(canvas.gameObject, "Back", Color.White, art);
+        image.type = ImageType.Sliced;
+        image.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(50, 20)); // 100×40 px at the bottom left
+        var list = new UiDrawList();
+        ui.Host.Ui.BuildDrawList(list);
+
+        Assert.Equal(9, list.Count);
+        // Top-left corner: left 2, top 4 texture pixels, twice as large in view pixels.
+        Assert.Equal(new Rect(10, 0, 2, 4), list[0].Source);
+        Assert.Equal(new Rect(0, 920, 4, 8), list[0].Dest);
+        // Middle: everything between the borders, stretched.
+        Assert.Equal(new Rect(12, 4, 7, 5), list[4].Source);
+        Assert.Equal(new Rect(4, 928, 100 - 4 - 6, 40 - 8 - 2), list[4].Dest);
+        // Bottom-right corner.
+        Assert.Equal(new Rect(19, 9, 3, 1), list[8].Source);
+        Assert.Equal(new Rect(94, 958, 6, 2), list[8].Dest);
+
+        // An explicit border wins; a rectangle smaller than the borders shrinks them in proportion.
+        image.border = SliceBorder.All(5);
+        image.rectTransform.sizeDelta = new Vector2(5, 20);
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(new Rect(0, 920, 5, 10), list[0].Dest);
+        Assert.Equal(new Rect(5, 920, 5, 10), list[1].Dest); // the squeezed middle column has no width left
+        Assert.Equal(new Rect(0, 950, 5, 10), list[2].Dest);
     }
 
     [Fact]
@@ -174,7 +214,7 @@ public class UiDrawTests
         UiBuilder.Slider(canvas.gameObject, "Health", 0, 1, 0.5f, Color.Black, Color.Red, interactable: false);
         var sliced = UiBuilder.Image(canvas.gameObject, "Frame", Color.White, sheet[0]);
         sliced.type = ImageType.Sliced;
-        sliced.sliceBorder = 2;
+        sliced.border = SliceBorder.All(2);
         var mask = UiBuilder.Rect(canvas.gameObject, "Window").gameObject.AddComponent<RectMask>();
         UiBuilder.Text(mask.gameObject, "Money", "$ 1234", 12);
         ui.Host.CreateObject("Fps").AddComponent<GuiProbe>();

@@ -47,6 +47,33 @@ public class UiPointerTests
         Assert.Empty(log);
     }
 
+    /// <summary>Game input as a thrower does it: skip releases the UI took.</summary>
+    private sealed class ThrowProbe : Component
+    {
+        public readonly List<string> log = new();
+
+        protected internal override void Update()
+        {
+            if (!Input.GetMouseButtonUp(0)) return;
+            log.Add(Host.Ui.ConsumedPointerThisFrame ? "ui" : "throw");
+        }
+    }
+
+    [Fact]
+    public void Button_events_come_before_the_frame_updates_which_can_skip_the_tap()
+    {
+        var (ui, _, _, log) = TwoStackedButtons();
+        var probe = ui.Host.CreateObject("Input").AddComponent<ThrowProbe>();
+        ui.Frame();
+        ui.Press(Centre);
+        Assert.Equal(["Above.down"], log);
+        ui.Release(Centre);
+        Assert.Equal("Above.click", log[^1]);
+        Assert.Equal(["ui"], probe.log);
+        ui.Click(Away);
+        Assert.Equal(["ui", "throw"], probe.log);
+    }
+
     [Fact]
     public void A_disabled_button_neither_clicks_nor_lets_the_press_through_to_the_one_below()
     {
@@ -117,6 +144,25 @@ public class UiPointerGestureTests
         ui.Release(Centre);
         Assert.Equal(["down", "up"], log);
         Assert.True(ui.Host.Ui.ConsumedPointerThisFrame);
+    }
+
+    [Fact]
+    public void A_pointer_trigger_hears_presses_on_a_greyed_button_that_the_button_refuses()
+    {
+        var (ui, b, log) = OneButton();
+        var trigger = b.gameObject.AddComponent<PointerTrigger>();
+        trigger.onPointerDown.AddListener(() => log.Add("trigger.down"));
+        trigger.onPointerUp.AddListener(() => log.Add("trigger.up"));
+        trigger.onPointerClick.AddListener(() => log.Add("trigger.click"));
+        b.interactable = false;
+        ui.Click(Centre);
+        Assert.Equal(["trigger.down", "trigger.up", "trigger.click"], log);
+
+        log.Clear();
+        b.interactable = true;
+        ui.Press(Centre);
+        ui.Release(Away);
+        Assert.Equal(["trigger.down", "down", "trigger.up", "up"], log);
     }
 
     [Fact]
@@ -209,5 +255,60 @@ public class UiPointerGestureTests
         ui.Click(Centre);
         Assert.True(ui.Host.Ui.ConsumedPointerThisFrame);
         Assert.True(ui.Host.Ui.PointerOverUi);
+    }
+}
+
+public class UiScrollTests
+{
+    [Fact]
+    public void A_drag_on_a_carousel_scrolls_it_instead_of_clicking_and_masked_buttons_cannot_be_hit()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        // A 100×60 viewport in the middle (screen x 170..370), a row of 40-wide suits 10 apart.
+        var viewport = UiBuilder.Rect(canvas.gameObject, "Viewport");
+        viewport.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 60));
+        viewport.gameObject.AddComponent<RectMask>();
+        var row = UiBuilder.HorizontalLayout(viewport.gameObject, "Content", 10);
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>(s => s.content = row.rectTransform);
+        var log = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            var b = UiBuilder.Button(row.gameObject, "Suit" + i, "", 10);
+            b.rectTransform.sizeDelta = new Vector2(40, 40);
+            var n = b.name;
+            b.onClick.AddListener(() => log.Add(n));
+        }
+        ui.Frame();
+
+        var suit0 = new Vector2(190, 480);
+        ui.Click(suit0 + new Vector2(0, 0));
+        Assert.Equal(["Suit0"], log);
+
+        // A small wobble is still a tap.
+        ui.Press(suit0);
+        ui.Hold(suit0 + new Vector2(4, 3));
+        ui.Release(suit0 + new Vector2(4, 3));
+        Assert.Equal(["Suit0", "Suit0"], log);
+
+        // Suit2 lies beyond the viewport's right edge (screen x 370..450): clipped, not there to tap.
+        ui.Click(new Vector2(400, 480));
+        Assert.Equal(2, log.Count);
+        Assert.False(ui.Host.Ui.ConsumedPointerThisFrame);
+
+        // Dragging 60 px left moves the content 30 units and clicks nothing.
+        ui.Press(suit0);
+        ui.Hold(suit0 - new Vector2(20, 0));
+        Assert.True(scroll.isDragging);
+        ui.Hold(suit0 - new Vector2(60, 0));
+        ui.Release(suit0 - new Vector2(60, 0));
+        Assert.Equal(2, log.Count);
+        Assert.False(scroll.isDragging);
+        Assert.Equal(-30f, row.rectTransform.anchoredPosition.X, 3);
+
+        // Scrolled, Suit2 is in view and can be tapped; a tap on the empty viewport is still the UI's.
+        ui.Frame();
+        ui.Click(new Vector2(340, 480));
+        Assert.Equal("Suit2", log[^1]);
     }
 }

@@ -23,9 +23,15 @@ internal sealed class UiFixture
     public readonly GameHost Host;
     public readonly PointerScript Pointer = new();
 
-    public UiFixture(int width = 540, int height = 960)
+    /// <param name="manifest">Text of an art.json to put in the asset folder, if any.</param>
+    public UiFixture(int width = 540, int height = 960, string? manifest = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N"));
+        if (manifest != null)
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "art.json"), manifest);
+        }
         Host = new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir, Input = Pointer });
         Screen.SetSize(width, height);
     }

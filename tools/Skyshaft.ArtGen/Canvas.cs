@@ -57,6 +57,14 @@ public sealed class Canvas
                 Blend(i, j, c);
     }
 
+    /// <summary>A filled box whose corners are cut by <paramref name="corner"/> pixels (1 or 2), the frame of every button and panel.</summary>
+    public void RoundBox(int x, int y, int w, int h, Rgba c, int corner)
+    {
+        Rect(x + corner, y, w - 2 * corner, h, c);
+        Rect(x, y + corner, w, h - 2 * corner, c);
+        if (corner > 1) Rect(x + 1, y + 1, w - 2, h - 2, c);
+    }
+
     /// <summary>A box lit from the top-left: light top row and left column, dark bottom row and right column.</summary>
     public void ShadedRect(int x, int y, int w, int h, Ramp ramp)
     {

@@ -156,44 +156,32 @@ public static class ContactSheet
     }
 
     /// <summary>A close-up of some sprites, for checking single pixels.</summary>
-    static Canvas Zoom(ArtSet art, Func<SpriteArt, bool> pick, int scale)
+    static Canvas Zoom(ArtSet art, Func<SpriteArt, bool> pick, int scale) =>
+        Flow(art.Sprites.Values.Where(pick), 1400, _ => scale, art.Levels[0].Background, _ => (1, 1, 1, 1));
+
+    static Canvas Grid(ArtSet art, LevelArt level) =>
+        Flow(art.Sprites.Values, GridW, s => s.IsUi ? 1 : Scale, level.Background, s => TintFor(art, level, s.Path));
+
+    /// <summary>Sprites laid out left to right in rows, each at its own scale and tint.</summary>
+    static Canvas Flow(IEnumerable<SpriteArt> sprites, int width, Func<SpriteArt, int> scaleOf, Rgba background,
+        Func<SpriteArt, (float R, float G, float B, float A)> tintOf)
     {
-        var items = art.Sprites.Values.Where(pick).ToList();
-        int x = 0, y = 0, rowH = 0, width = 1400;
-        var placed = new List<(SpriteArt, int, int)>();
-        foreach (var s in items)
+        var placed = new List<(SpriteArt S, int X, int Y)>();
+        int x = 0, y = 0, rowH = 0;
+        foreach (var s in sprites)
         {
-            int w = s.Image.Width * scale, h = s.Image.Height * scale;
+            int scale = scaleOf(s), w = s.Image.Width * scale, h = s.Image.Height * scale;
             if (x + w > width && x > 0) { x = 0; y += rowH + Pad; rowH = 0; }
             placed.Add((s, x, y));
             x += w + Pad;
             rowH = Math.Max(rowH, h);
         }
         var c = new Canvas(width, y + rowH);
-        c.Fill(art.Levels[0].Background);
-        foreach (var (s, px, py) in placed) c.DrawScaled(s.Image, px, py, scale);
-        return c;
-    }
-
-    static Canvas Grid(ArtSet art, LevelArt level)
-    {
-        var placed = new List<(SpriteArt S, int X, int Y)>();
-        int x = 0, y = 0, rowH = 0;
-        foreach (var s in art.Sprites.Values)
-        {
-            int scale = s.IsUi ? 1 : Scale;
-            int w = s.Image.Width * scale, h = s.Image.Height * scale;
-            if (x + w > GridW && x > 0) { x = 0; y += rowH + Pad; rowH = 0; }
-            placed.Add((s, x, y));
-            x += w + Pad;
-            rowH = Math.Max(rowH, h);
-        }
-        var c = new Canvas(GridW, y + rowH);
-        c.Fill(level.Background);
+        c.Fill(background);
         foreach (var (s, px, py) in placed)
         {
-            var t = TintFor(art, level, s.Path);
-            c.DrawScaled(s.Image, px, py, s.IsUi ? 1 : Scale, t.R, t.G, t.B, t.A);
+            var t = tintOf(s);
+            c.DrawScaled(s.Image, px, py, scaleOf(s), t.R, t.G, t.B, t.A);
         }
         return c;
     }

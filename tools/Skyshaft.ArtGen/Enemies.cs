@@ -14,7 +14,7 @@ public static class Enemies
         {
             a.WorldAt($"Enemies/{name}", Recolour(Canvas.Strip(Squirm(false, 0), Squirm(false, 1)), map), 9, 8, 2, 6);
             a.WorldAt($"Enemies/{name}_Attacking", Recolour(Canvas.Strip(Squirm(true, 0), Squirm(true, 1)), map), 9, 8, 2, 12);
-            a.WorldAt($"Enemies/{name}_tail", Recolour(SquirmTail(), map), 6, 4);
+            a.WorldAt($"Enemies/{name}_tail", Recolour(Canvas.Strip(SquirmTail(0), SquirmTail(1)), map), 6, 4, 2, 4);
         });
         Variants(art, "Puke", Pal.Pink, [("", Pal.Pink), ("1", Pal.Cyan), ("2", Pal.Orange)], (a, name, map) =>
         {
@@ -28,9 +28,9 @@ public static class Enemies
             a.WorldAt($"Enemies/{name}_Walking", Recolour(Canvas.Strip(Snuff(0, true), Snuff(1, true), Snuff(2, true), Snuff(3, true)), map), 13, 18, 4, 8);
             a.WorldAt($"Enemies/{name}_sleeping", Recolour(SnuffAsleep(), map), 13, 18);
         });
-        art.World("Enemies/Sore", Sore());
+        art.World("Enemies/Sore", Canvas.Strip(Sore(true), Sore(true), Sore(true), Sore(false)), 4, 3);
         art.World("Enemies/Sore_shell", SoreShell());
-        art.WorldAt("Enemies/Worm", Worm(), 40, 40);
+        art.WorldAt("Enemies/Worm", Canvas.Strip(Worm(0), Worm(1)), 40, 40, 2, 3);
         art.WorldAt("Enemies/Worm_body", WormBody(), 37, 0);
     }
 
@@ -88,13 +88,14 @@ public static class Enemies
         return c.Outline(Pal.Outline);
     }
 
-    /// <summary>The tail: a pale glowing bulb, the one place a Squirm can be hurt.</summary>
-    public static Canvas SquirmTail()
+    /// <summary>The tail: a glowing bulb that pulses, the one place a Squirm can be hurt.</summary>
+    public static Canvas SquirmTail(int frame)
     {
         var c = new Canvas(12, 14);
         var g = Pal.Green;
         c.Ball(6, 4.5f, 3.6f, 3.6f, g);
-        c.Ball(6, 8.5f, 3.2f, 3.4f, Pal.Pink);
+        var glow = frame == 0 ? Pal.Pink : new Ramp(Pal.Pink.Mid, Pal.Pink.Light, Pal.Pink.Highlight, Pal.White);
+        c.Ball(6, 8.5f, 3.2f, 3.4f, glow);
         c.Set(5, 7, Pal.White);
         c.Polygon(g.Mid, (4, 11), (8, 11), (6, 14));
         c.Set(6, 12, g.Light);
@@ -216,14 +217,19 @@ public static class Enemies
         c.Rect(x, y + 3, 4, 1, Pal.White);
     }
 
-    public static Canvas Sore()
+    /// <summary>The drifting body: a lumpy one-eyed blob that blinks now and then.</summary>
+    public static Canvas Sore(bool open)
     {
         var c = new Canvas(18, 18);
         var l = Pal.Lime;
         c.Ball(9, 9, 7f, 6.6f, l);
         c.Set(5, 12, l.Dark); c.Set(12, 5, l.Dark); c.Set(13, 12, l.Dark); c.Set(4, 7, l.Dark);
-        c.Ball(9, 8, 2.8f, 2.8f, Pal.Snow);
-        c.Rect(9, 8, 2, 2, Pal.Red.Dark);
+        if (open)
+        {
+            c.Ball(9, 8, 2.8f, 2.8f, Pal.Snow);
+            c.Rect(9, 8, 2, 2, Pal.Red.Dark);
+        }
+        else c.Rect(7, 8, 5, 1, Pal.Outline);
         c.Line(7, 13, 11, 13, Pal.Outline);
         return c.Outline(Pal.Outline);
     }
@@ -250,35 +256,51 @@ public static class Enemies
     }
 
     /// <summary>The huge worm's head seen rising: a ringed maw of teeth facing up, beady eyes round it.</summary>
-    public static Canvas Worm()
+    public static Canvas Worm(int frame)
     {
+        float m = frame == 0 ? 1f : 1.12f;  // the maw breathes open
         var c = new Canvas(80, 56);
         var f = Pal.Flesh;
-        c.Rect(6, 40, 68, 16, f.Mid);
-        for (int x = 6; x < 74; x++)
+        Trunk(c, 6, 74, 40, 16, f);
+        c.Ball(40, 30, 36f, 24f, f);
+        // Folds of the hide, bowing toward the viewer.
+        foreach (int fold in new[] { 37, 46 })
+            for (int x = 7; x < 73; x++)
+            {
+                float u = (x - 40) / 34f;
+                int y = fold + (int)MathF.Round(4 * (1 - u * u));
+                c.Set(x, y, f.Dark);
+                c.Set(x, y + 1, f.Light.Mix(f.Mid, 0.5f));
+            }
+        c.Ellipse(40, 19, 20f * m, 10f * m, f.Light);
+        c.Ellipse(40, 19.5f, 17.5f * m, 8.2f * m, f.Dark);
+        c.Ellipse(40, 20, 14.5f * m, 6.6f * m, Pal.Outline);
+        c.Ellipse(40, 21, 7f * m, 3f * m, Pal.Red.Dark);
+        c.Ellipse(40, 21.5f, 3.5f * m, 1.5f * m, Pal.Red.Mid);
+        for (int k = 0; k < 14; k++)
         {
-            float u = (x - 40) / 34f;
-            var col = u < -0.6f ? f.Light : u < 0.2f ? f.Mid : f.Dark;
-            c.Rect(x, 40, 1, 16, col);
+            float a = k * MathF.PI / 7;
+            (float, float) Rim(float ang, float rx, float ry) => (40 + Trig.Cos(ang) * rx * m, 20 + Trig.Sin(ang) * ry * m);
+            c.Polygon(Pal.Snow.Light, Rim(a - 0.16f, 14.6f, 6.8f), Rim(a + 0.16f, 14.6f, 6.8f), Rim(a, 10.2f, 4.2f));
         }
-        c.Ball(40, 32, 36f, 23f, f);
-        foreach (int y in new[] { 44, 51 }) c.Line(8, y, 72, y, f.Dark);
-        c.Ellipse(40, 19, 19f, 9.5f, Pal.Flesh.Dark);
-        c.Ellipse(40, 20, 15f, 7f, Pal.Outline);
-        c.Ellipse(40, 21, 7f, 3f, Pal.Red.Dark);
-        for (int k = 0; k < 12; k++)
+        foreach (var (x, y, r) in new[] { (15f, 29f, 2.4f), (65f, 29f, 2.4f), (24f, 35f, 1.7f), (56f, 35f, 1.7f) })
         {
-            float a = k * MathF.PI / 6;
-            float x = 40 + Trig.Cos(a) * 15, y = 20 + Trig.Sin(a) * 7;
-            float ix = 40 + Trig.Cos(a) * 11, iy = 20 + Trig.Sin(a) * 4.6f;
-            c.Polygon(Pal.White, (x - 1.5f, y), (x + 1.5f, y), (ix, iy));
-        }
-        foreach (var (x, y) in new[] { (14, 28), (66, 28), (20, 38), (60, 38) })
-        {
-            c.Rect(x - 1, y - 1, 3, 3, Pal.Outline);
-            c.Set(x - 1, y - 1, Pal.Yellow.Highlight);
+            c.Circle(x, y, r + 0.9f, Pal.Outline);
+            c.Circle(x, y, r, Pal.Yellow.Light);
+            c.Set((int)x, (int)y, Pal.Outline);
         }
         return c.Outline(Pal.Outline);
+    }
+
+    /// <summary>The worm's round trunk: columns lit from the left, as a cylinder seen side-on.</summary>
+    static void Trunk(Canvas c, int x0, int x1, int y, int h, Ramp f)
+    {
+        float mid = (x0 + x1) / 2f, half = (x1 - x0) / 2f;
+        for (int x = x0; x < x1; x++)
+        {
+            float u = (x - mid) / half;
+            c.Rect(x, y, 1, h, u < -0.75f ? f.Mid : u < -0.35f ? f.Light : u < 0.35f ? f.Mid : f.Dark);
+        }
     }
 
     /// <summary>One ring of the worm's body, 72 wide; it repeats every 24 pixels along y.</summary>
@@ -286,12 +308,7 @@ public static class Enemies
     {
         var c = new Canvas(74, 24);
         var f = Pal.Flesh;
-        for (int x = 1; x < 73; x++)
-        {
-            float u = (x - 37) / 36f;
-            var col = u < -0.75f ? f.Mid : u < -0.35f ? f.Light : u < 0.35f ? f.Mid : f.Dark;
-            c.Rect(x, 0, 1, 24, col);
-        }
+        Trunk(c, 1, 73, 0, 24, f);
         c.Rect(1, 0, 72, 2, f.Dark);
         c.Rect(1, 2, 72, 1, f.Highlight.Mix(f.Light, 0.5f));
         c.Rect(1, 12, 72, 1, f.Dark.Mix(f.Mid, 0.5f));

@@ -23,18 +23,20 @@ public static class Gear
             float a = k * MathF.PI / 3 + MathF.PI / 6;
             float rx = Trig.Cos(a), ry = Trig.Sin(a), tx = -ry, ty = rx;
             (float, float) P(float r, float t) => (cx + (rx * r + tx * t) * s, cy + (ry * r + ty * t) * s);
-            c.Polygon(Pal.Steel.Mid, P(6.2f, -2.4f), P(6.2f, 2.2f), P(10.2f, 3.0f), P(9.6f, -1.2f));
-            c.Polygon(Pal.Steel.Dark, P(7.4f, -1.2f), P(7.4f, 1.4f), P(9.4f, 1.8f), P(9.2f, -0.4f));
-            var tip = P(10.0f, 2.8f);
+            // A scoop: its leading lip sticks out furthest, so the outline is a sawtooth that shows the turn.
+            c.Polygon(Pal.Steel.Light, P(5.5f, -3.2f), P(5.5f, 2.6f), P(10.6f, 3.6f), P(9.4f, -1.2f), P(8.2f, -3.2f));
+            c.Polygon(Pal.Steel.Dark, P(7.0f, -1.4f), P(7.0f, 1.9f), P(9.8f, 2.8f), P(9.0f, -0.5f));
+            var tip = P(10.2f, 3.3f);
             c.Set((int)tip.Item1, (int)tip.Item2, Pal.Steel.Highlight);
         }
-        c.Ring(cx, cy, 7.4f * s, 5.0f * s, Pal.Yellow);
+        c.Circle(cx, cy, 5.4f * s, Pal.Yellow.Dark);
+        c.Ring(cx, cy, 7.2f * s, 5.0f * s, Pal.Yellow);
         for (int k = 0; k < 3; k++)
         {
-            float a = k * MathF.PI / 3;
-            c.Line(cx - Trig.Cos(a) * 5 * s, cy - Trig.Sin(a) * 5 * s, cx + Trig.Cos(a) * 5 * s - 0.5f, cy + Trig.Sin(a) * 5 * s - 0.5f, Pal.DarkSteel.Light);
+            float a = k * 2 * MathF.PI / 3 + 0.5f;
+            c.Circle(cx + Trig.Cos(a) * 3.3f * s, cy + Trig.Sin(a) * 3.3f * s, 1.2f * s, Pal.Outline);
         }
-        c.Ball(cx, cy, 2.6f * s, 2.6f * s, Pal.Steel);
+        c.Ball(cx, cy, 2.3f * s, 2.3f * s, Pal.Steel);
         c.Set((int)cx, (int)cy, Pal.DarkSteel.Dark);
         return c.Outline(Pal.Outline);
     }

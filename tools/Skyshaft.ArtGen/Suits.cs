@@ -140,7 +140,8 @@ public static class Suits
         {
             c.Ball(12.5f, 7f + by, 4.6f, 4.4f, look.Helmet);
             var visor = look.Kind == Pack.Gold ? Ramp.Of(0x1a1020, 0x3a2030, 0x7a4a30, 0xffe0a0) : Pal.Glass;
-            c.Ellipse(15f, 7f + by, 2.4f, 2.1f, visor.Mid);
+            c.Ellipse(15.2f, 7.2f + by, 2.8f, 2.4f, Pal.Outline);
+            c.Ellipse(15.4f, 7.2f + by, 2.2f, 1.9f, visor.Mid);
             c.Rect(14, 8 + by, 3, 1, visor.Dark);
             c.Set(15, 6 + by, visor.Highlight);
             c.Set(14, 6 + by, visor.Light);
@@ -152,8 +153,10 @@ public static class Suits
         switch (pose)
         {
             case Pose.Reach:
+                c.Rect(12, 14 + by, 4, 1, look.Suit.Dark);    // the arm's shadow on the chest keeps it apart from the body
                 c.Rect(12, 12 + by, 7, 2, near.Light);
                 c.Rect(12, 13 + by, 7, 1, near.Mid);
+                c.Set(12, 12 + by, near.Highlight);
                 c.Rect(19, 11 + by, 2, 3, glove.Mid);
                 c.Set(19, 11 + by, glove.Light);
                 break;

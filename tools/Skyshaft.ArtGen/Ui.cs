@@ -53,8 +53,7 @@ public static class Ui
     static Canvas BarFrame()
     {
         var c = new Canvas(12, 12);
-        c.Rect(1, 0, 10, 12, Pal.Outline);
-        c.Rect(0, 1, 12, 10, Pal.Outline);
+        c.RoundBox(0, 0, 12, 12, Pal.Outline, 1);
         c.Rect(1, 1, 10, 10, Pal.Steel.Light);
         c.Rect(2, 2, 8, 8, Pal.Steel.Mid);
         c.Rect(3, 3, 6, 6, Pal.Outline);
@@ -223,8 +222,7 @@ public static class Ui
         int top = state == 1 ? 3 : 0, lip = state == 1 ? 1 : 4;
         int faceH = 24 - lip - top;
         // Rounded outline box for the lip, then the face over it.
-        c.Rect(1, top, 22, 24 - top, Pal.Outline);
-        c.Rect(0, top + 1, 24, 22 - top, Pal.Outline);
+        c.RoundBox(0, top, 24, 24 - top, Pal.Outline, 1);
         c.Rect(1, top + faceH - 1, 22, lip, face.Dark);
         c.Rect(2, top + 1, 20, faceH - 2, face.Mid);
         c.Rect(2, top + 1, 20, faceH - 4, face.Light);
@@ -238,8 +236,7 @@ public static class Ui
     static Canvas SliderTrack()
     {
         var c = new Canvas(16, 8);
-        c.Rect(1, 0, 14, 8, Pal.Outline);
-        c.Rect(0, 1, 16, 6, Pal.Outline);
+        c.RoundBox(0, 0, 16, 8, Pal.Outline, 1);
         c.Rect(1, 1, 14, 6, Pal.DarkSteel.Dark);
         c.Rect(1, 1, 14, 1, Pal.Black);
         c.Rect(1, 6, 14, 1, Pal.DarkSteel.Light);
@@ -249,8 +246,7 @@ public static class Ui
     static Canvas SliderHandle()
     {
         var c = new Canvas(12, 16);
-        c.Rect(1, 0, 10, 16, Pal.Outline);
-        c.Rect(0, 1, 12, 14, Pal.Outline);
+        c.RoundBox(0, 0, 12, 16, Pal.Outline, 1);
         c.Rect(1, 1, 10, 14, Face.Dark);
         c.Rect(1, 1, 10, 11, Face.Light);
         c.Rect(1, 1, 10, 1, Face.Highlight);
@@ -261,9 +257,7 @@ public static class Ui
     static Canvas Panel(Rgba fill, Rgba edge)
     {
         var c = new Canvas(24, 24);
-        c.Rect(2, 0, 20, 24, Pal.Outline);
-        c.Rect(0, 2, 24, 20, Pal.Outline);
-        c.Rect(1, 1, 22, 22, Pal.Outline);
+        c.RoundBox(0, 0, 24, 24, Pal.Outline, 2);
         c.Rect(2, 2, 20, 20, edge);
         c.Rect(3, 3, 18, 18, fill);
         c.Rect(3, 3, 18, 1, edge.Mix(fill, 0.5f));
@@ -275,9 +269,7 @@ public static class Ui
     {
         var c = new Canvas(48, 48);
         var fill = Rgba.Hex(0x232540);
-        c.Rect(2, 0, 44, 48, Pal.Outline);
-        c.Rect(0, 2, 48, 44, Pal.Outline);
-        c.Rect(1, 1, 46, 46, Pal.Outline);
+        c.RoundBox(0, 0, 48, 48, Pal.Outline, 2);
         c.ShadedRect(2, 2, 44, 44, Pal.Steel);
         c.Rect(5, 18, 38, 26, fill);
         c.Rect(5, 18, 38, 1, Pal.Outline);
@@ -447,9 +439,7 @@ public static class Ui
     {
         const int W = 120, H = 168;
         var c = new Canvas(W, H);
-        c.Rect(2, 0, W - 4, H, Pal.Outline);
-        c.Rect(0, 2, W, H - 4, Pal.Outline);
-        c.Rect(1, 1, W - 2, H - 2, Pal.Outline);
+        c.RoundBox(0, 0, W, H, Pal.Outline, 2);
         var bg = Rgba.Hex(0x232540);
         c.Rect(3, 3, W - 6, H - 6, bg);
         // Sunburst behind the figure, in the suit's own colours.
@@ -478,9 +468,7 @@ public static class Ui
     static Canvas Icon()
     {
         var c = new Canvas(32, 32);
-        c.Rect(2, 0, 28, 32, Pal.Outline);
-        c.Rect(0, 2, 32, 28, Pal.Outline);
-        c.Rect(1, 1, 30, 30, Pal.Outline);
+        c.RoundBox(0, 0, 32, 32, Pal.Outline, 2);
         c.Rect(2, 2, 28, 28, Rgba.Hex(0x2c58b0));
         c.Rect(2, 2, 28, 10, Rgba.Hex(0x4c8ce0));
         c.Rect(2, 22, 28, 8, Rgba.Hex(0x1c3070));

@@ -20,13 +20,32 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
 
-    /// <summary>Counts every change, so caches (physics bodies) can tell a transform was moved.</summary>
+    // One clock for all transforms: a change stamps the transform with the next tick, so the
+    // newest stamp along the parent chain tells whether an object moved with any of its parents.
+    private static int clock;
+
+    /// <summary>Changes with every change of this transform, so caches (physics bodies) can tell it was moved.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The newest <see cref="Version"/> of this transform and its parents: changes when its world placement may have.</summary>
+    public int HierarchyVersion
+    {
+        get
+        {
+            var v = Version;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                if (p.Version > v) v = p.Version;
+            }
+            return v;
+        }
+    }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
+    private void Touch() => Version = Interlocked.Increment(ref clock);
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
 
     public Vector3 LocalEulerAngles
     {
@@ -98,7 +117,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
-        Version++;
+        Touch();
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;

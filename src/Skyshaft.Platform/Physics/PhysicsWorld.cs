@@ -1,10 +1,20 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Skyshaft.Platform.Physics;
 
 /// <summary>
-/// The 2D physics of a host. Each frame: push moved transforms into bodies, step at a fixed 1/60 s
-/// from an accumulator of scaled time, pull poses back, then deliver queued contacts.
+/// The 2D physics of a host, on Aether.Physics2D (1 world unit = 1 m). Each frame in which a step
+/// is due (<see cref="Simulate"/>):
+/// 1. push transforms that changed since the last frame into their bodies;
+/// 2. step at a fixed 1/60 s, as often as the accumulator of scaled time allows (time scale 0: never);
+///    after each step, record which pairs touch;
+/// 3. pull the poses of moving bodies back into their transforms;
+/// 4. deliver the contacts the steps found, in a stable order: solid enter (OnCollisionEnter), then
+///    trigger enter (OnTriggerEnter), then trigger stay (OnTriggerStay), each pair in collider
+///    creation order, to every component of both objects (and of a rigid body's object when the
+///    collider sits on a child).
+/// Game code never runs inside Aether's step, where the world is locked.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -15,11 +25,25 @@ public sealed partial class PhysicsWorld
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     private readonly GameHost host;
+    private readonly World world;
+    private readonly RayCastReportFixtureDelegate rayCallback;
+    private readonly QueryReportFixtureDelegate pointCallback;
     private float accumulator;
 
-    internal PhysicsWorld(GameHost host) => this.host = host;
+    internal PhysicsWorld(GameHost host)
+    {
+        this.host = host;
+        world = new World(AetherConvert.ToAether(Gravity));
+        rayCallback = OnRayHit;
+        pointCallback = OnPointHit;
+        world.ContactManager.ContactFilter = OnlyBetweenObjects;
+        Array.Fill(layerMasks, uint.MaxValue);
+    }
 
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
+
+    /// <summary>The Aether world itself, for benchmarks and tests that look underneath.</summary>
+    internal World AetherWorld => world;
 
     internal void ResetAccumulator() => accumulator = 0;
 
@@ -28,11 +52,16 @@ public sealed partial class PhysicsWorld
         if (scaledDelta <= 0) return;
         accumulator += scaledDelta;
         // A little slack so 1/60 s frames always give exactly one step despite rounding.
-        while (accumulator >= FixedStep - 1e-5f)
+        const float slack = 1e-5f;
+        if (accumulator < FixedStep - slack) return;
+
+        PushTransforms();
+        for (var step = 0; accumulator >= FixedStep - slack; step++)
         {
             accumulator -= FixedStep;
-            Step();
+            Step(step);
         }
+        PullPoses();
         DispatchContacts();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Platform.UI;
@@ -45,7 +46,7 @@ public enum ImageType
 {
     /// <summary>The sprite (or colour) stretched over the rectangle.</summary>
     Simple,
-    /// <summary>Nine-slice: corners of <see cref="Image.sliceBorder"/> texture pixels keep their size, edges and middle stretch.</summary>
+    /// <summary>Nine-slice: the <see cref="Image.border"/> keeps its size, edges and middle stretch.</summary>
     Sliced,
     /// <summary>Only the left <see cref="Image.fillAmount"/> of the rectangle is shown.</summary>
     Filled,
@@ -58,8 +59,11 @@ public class Image : Graphic
     public ImageType type { get; set; }
     /// <summary>Share shown from the left, 0 to 1, for <see cref="ImageType.Filled"/>.</summary>
     public float fillAmount { get; set; } = 1f;
-    /// <summary>Corner size in texture pixels for <see cref="ImageType.Sliced"/>; drawn at one canvas unit per texture pixel.</summary>
-    public int sliceBorder { get; set; }
+    /// <summary>
+    /// Nine-slice border for <see cref="ImageType.Sliced"/>, in texture pixels, drawn at one canvas
+    /// unit per texture pixel; null takes the sprite's border from the art manifest.
+    /// </summary>
+    public SliceBorder? border { get; set; }
     /// <summary>Keep the sprite's shape, centred in the rectangle.</summary>
     public bool preserveAspect { get; set; }
     public bool flipX { get; set; }
@@ -90,10 +94,14 @@ public class Image : Graphic
             list.AddRect(Snap(view), tint);
             return;
         }
-        if (type == ImageType.Sliced && sliceBorder > 0)
+        if (type == ImageType.Sliced)
         {
-            EmitSliced(list, spr, view, scale, tint);
-            return;
+            var b = border ?? ui.BorderOf(spr);
+            if (!b.IsZero)
+            {
+                EmitSliced(list, spr, b, view, scale, tint);
+                return;
+            }
         }
         if (preserveAspect && spr.Height > 0 && view.height > 0)
         {
@@ -112,24 +120,35 @@ public class Image : Graphic
         list.AddSprite(spr, Snap(view), tint, flipX);
     }
 
-    private void EmitSliced(UiDrawList list, Sprite spr, Rect view, float scale, Color tint)
+    private static void EmitSliced(UiDrawList list, Sprite spr, SliceBorder b, Rect view, float scale, Color tint)
     {
-        var b = Math.Min(sliceBorder, Math.Min(spr.Width, spr.Height) / 2);
-        var d = MathF.Min(b * scale, MathF.Min(view.width, view.height) * 0.5f);
-        Span<float> dx = [view.x, view.x + d, view.xMax - d, view.xMax];
-        Span<float> dy = [view.y, view.y + d, view.yMax - d, view.yMax];
-        Span<float> sx = [spr.X, spr.X + b, spr.X + spr.Width - b, spr.X + spr.Width];
-        Span<float> sy = [spr.Y, spr.Y + b, spr.Y + spr.Height - b, spr.Y + spr.Height];
+        // Borders wider than the sprite or the rectangle shrink in proportion.
+        float l = Math.Clamp(b.left, 0, spr.Width), r = Math.Clamp(b.right, 0, spr.Width - (int)l);
+        float bt = Math.Clamp(b.bottom, 0, spr.Height), t = Math.Clamp(b.top, 0, spr.Height - (int)bt);
+        var fx = (l + r) * scale > view.width && l + r > 0 ? view.width / ((l + r) * scale) : 1f;
+        var fy = (t + bt) * scale > view.height && t + bt > 0 ? view.height / ((t + bt) * scale) : 1f;
+        Span<float> dx = [view.x, view.x + l * scale * fx, view.xMax - r * scale * fx, view.xMax];
+        Span<float> dy = [view.y, view.y + t * scale * fy, view.yMax - bt * scale * fy, view.yMax];
+        Span<float> sx = [spr.X, spr.X + l, spr.X + spr.Width - r, spr.X + spr.Width];
+        Span<float> sy = [spr.Y, spr.Y + t, spr.Y + spr.Height - bt, spr.Y + spr.Height];
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)
             {
-                var dest = Snap(Rect.MinMax(dx[col], dy[row], dx[col + 1], dy[row + 1]));
                 var src = Rect.MinMax(sx[col], sy[row], sx[col + 1], sy[row + 1]);
-                if (src.width > 0 && src.height > 0) list.AddSprite(spr, dest, src, tint);
+                if (src.width <= 0 || src.height <= 0) continue;
+                list.AddSprite(spr, Snap(Rect.MinMax(dx[col], dy[row], dx[col + 1], dy[row + 1])), src, tint);
             }
         }
     }
+}
+
+/// <summary>Nine-slice border widths in texture pixels, in the art manifest's order: left, bottom, right, top.</summary>
+public readonly record struct SliceBorder(int left, int bottom, int right, int top)
+{
+    public static SliceBorder All(int n) => new(n, n, n, n);
+
+    public bool IsZero => left == 0 && bottom == 0 && right == 0 && top == 0;
 }
 
 /// <summary>An image that stops the pointer: a page or a dialog behind its own controls.</summary>
@@ -159,6 +178,12 @@ public class Text : Graphic
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing { get; set; } = 1.2f;
 
+    /// <summary>A copy of the words drawn first, offset and in this colour, so text reads over busy art (clear: none).</summary>
+    public Color shadowColor { get; set; } = Color.Clear;
+
+    /// <summary>The shadow's offset in canvas units (y up).</summary>
+    public Vector2 shadowOffset { get; set; } = new(1, -1);
+
     /// <summary>Lines of the last layout (after the text was drawn or measured).</summary>
     public int lineCount => layout.LineCount;
 
@@ -166,18 +191,20 @@ public class Text : Graphic
 
     private protected virtual Sprite[]? Sheet => null;
 
-    /// <summary>Font size in view pixels on this text's canvas.</summary>
-    internal static float FontPixels(int size, float scale) => MathF.Max(1, MathF.Round(size * scale));
-
     internal override void Emit(UiDrawList list, Rect view, float scale, UiSystem ui)
     {
-        var px = FontPixels(fontSize, scale);
+        var px = ui.FontPixels(fontSize * scale);
         var sheet = Sheet;
         layout.Update(value, px, wrap ? view.width : 0, view.width, lineSpacing, TextAnchors.Horizontal(alignment), Rich, sheet, ui.TextMeasurer);
+        if (shadowColor.a > 0)
+        {
+            var shifted = view with { x = view.x + MathF.Round(shadowOffset.X * scale), y = view.y - MathF.Round(shadowOffset.Y * scale) };
+            EmitLayout(list, layout, shifted, px, alignment, shadowColor with { a = shadowColor.a * color.a }, null, wordsOnly: true);
+        }
         EmitLayout(list, layout, view, px, alignment, color, this);
     }
 
-    internal static void EmitLayout(UiDrawList list, TextLayout layout, Rect view, float px, TextAnchor alignment, Color color, Text? owner)
+    internal static void EmitLayout(UiDrawList list, TextLayout layout, Rect view, float px, TextAnchor alignment, Color color, Text? owner, bool wordsOnly = false)
     {
         var top = view.y + (view.height - layout.Height) * TextAnchors.Vertical(alignment);
         var inset = (layout.LineHeight - px) * 0.5f;
@@ -190,6 +217,7 @@ public class Text : Graphic
                 list.AddText(run.Text, new Rect(x, y, run.Width, px), px, color);
                 continue;
             }
+            if (wordsOnly) continue;
             var s = layout.SpriteAt(run.SpriteIndex);
             if (s != null) list.AddSprite(s, new Rect(x, y, MathF.Round(run.Width), px), new Color(1, 1, 1, color.a));
             else if (owner != null) Log.WarnOnce($"ui-sprite-{owner.gameObject.Id}-{run.SpriteIndex}", $"Text \"{owner.name}\" asks for <sprite={run.SpriteIndex}>, which its sprite sheet does not have.");

@@ -22,24 +22,27 @@ public static class Gui
     [ThreadStatic] private static UiDrawList? target;
     [ThreadStatic] private static ITextMeasurer? measurer;
     [ThreadStatic] private static TextLayout? scratch;
+    [ThreadStatic] private static UiSystem? ui;
 
-    internal static void Begin(UiDrawList list, ITextMeasurer m)
+    internal static void Begin(UiDrawList list, ITextMeasurer m, UiSystem system)
     {
         target = list;
         measurer = m;
+        ui = system;
     }
 
     internal static void End()
     {
         target = null;
         measurer = null;
+        ui = null;
     }
 
     public static void Label(Rect position, string? text, GuiStyle style)
     {
         ArgumentNullException.ThrowIfNull(style);
-        if (target == null || measurer == null || string.IsNullOrEmpty(text)) return;
-        var px = (float)Math.Max(1, style.fontSize);
+        if (target == null || measurer == null || ui == null || string.IsNullOrEmpty(text)) return;
+        var px = ui.FontPixels(style.fontSize);
         if (!style.wordWrap && text.IndexOf('\n') < 0)
         {
             var w = measurer.Width(text, px);

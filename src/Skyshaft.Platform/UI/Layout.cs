@@ -52,12 +52,15 @@ public sealed class HorizontalLayout : Component
             var c = ChildRect(children[i]);
             if (c == null) continue;
             var size = c.sizeDelta;
-            c.anchorMin = c.anchorMax = new Vector2(0, row);
+            var anchor = new Vector2(0, row);
+            if (c.anchorMin != anchor) c.anchorMin = anchor;
+            if (c.anchorMax != anchor) c.anchorMax = anchor;
             float y;
             if (row >= 1f) y = -paddingTop - (1 - c.pivot.Y) * size.Y;
             else if (row <= 0f) y = paddingBottom + c.pivot.Y * size.Y;
             else y = (c.pivot.Y - 0.5f) * size.Y;
-            c.anchoredPosition = new Vector2(x + c.pivot.X * size.X, y);
+            var at = new Vector2(x + c.pivot.X * size.X, y);
+            if (c.anchoredPosition != at) c.anchoredPosition = at; // unchanged rows leave the transforms alone
             x += size.X + spacing;
         }
     }
@@ -78,5 +81,45 @@ public sealed class RectMask : Component
     internal override void OnDetached()
     {
         if (rt != null && rt.mask == this) rt.mask = null;
+    }
+}
+
+/// <summary>
+/// A viewport whose <see cref="content"/> the pointer drags. A press anywhere on it, on one of its
+/// buttons too, that moves more than <see cref="dragThreshold"/> pixels becomes a drag: the
+/// button's press is cancelled (no click) and the content follows the pointer along the enabled
+/// axes. Letting go leaves the content where it is; snapping back is the game's to do.
+/// </summary>
+public sealed class ScrollRect : Component
+{
+    private RectTransform? rt;
+
+    public RectTransform? content { get; set; }
+    public bool horizontal { get; set; } = true;
+    public bool vertical { get; set; }
+    /// <summary>Screen pixels the pointer must travel before a press becomes a drag.</summary>
+    public float dragThreshold { get; set; } = 10f;
+
+    public bool isDragging { get; internal set; }
+
+    public RectTransform rectTransform => rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
+    internal override void OnAttached() => rectTransform.scroll = this;
+
+    internal override void OnDetached()
+    {
+        if (rt != null && rt.scroll == this) rt.scroll = null;
+    }
+
+    /// <summary>Moves the content by a pointer movement of <paramref name="screenDelta"/> pixels.</summary>
+    internal void DragBy(Vector2 screenDelta)
+    {
+        if (content == null || !content.IsAlive) return;
+        var scale = rectTransform.canvas?.scaleFactor ?? 1f;
+        if (scale <= 0) return;
+        var p = content.anchoredPosition;
+        if (horizontal) p.X += screenDelta.X / scale;
+        if (vertical) p.Y += screenDelta.Y / scale;
+        content.anchoredPosition = p;
     }
 }

@@ -35,8 +35,8 @@ public sealed class RectTransform : Component
     internal Selectable? selectable;
     internal HorizontalLayout? layout;
     internal RectMask? mask;
-    /// <summary>The rectangle of the last layout pass, canvas units.</summary>
-    internal Rect passRect;
+    internal ScrollRect? scroll;
+    internal PointerTrigger? trigger;
 
     /// <summary>The parent object's rectangle, or null at a canvas root.</summary>
     public RectTransform? parent => transform.Parent?.GameObject.GetComponent<RectTransform>();

@@ -62,7 +62,8 @@ internal sealed class TextLayout
     /// <summary>Lays out unless the inputs are the ones of the last call. <paramref name="wrapWidth"/> ≤ 0: no wrapping.</summary>
     public void Update(string value, float size, float wrap, float box, float spacing, float align, bool isRich, Sprite[]? sprites, ITextMeasurer m)
     {
-        if (ReferenceEquals(value, text) && size == fontSize && wrap == wrapWidth && box == boxWidth && spacing == lineSpacing
+        // Same words in a new string (a label rewritten every frame) keep the old layout.
+        if (string.Equals(value, text, StringComparison.Ordinal) && size == fontSize && wrap == wrapWidth && box == boxWidth && spacing == lineSpacing
             && align == hAlign && isRich == rich && ReferenceEquals(sprites, sheet) && ReferenceEquals(m, measurer)) return;
         text = value;
         fontSize = size;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json;
+using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Platform.UI;
 
@@ -26,10 +28,20 @@ namespace Skyshaft.Platform.UI;
 /// shop.onClick.AddListener(levelManager.LoadStore);
 /// var fuel = UiBuilder.Slider(canvas.gameObject, "FuelSlider", 0, 1, 1, Color.Black, fuelColour, interactable: false);
 /// </code>
-/// and in the backend, once per drawn frame: <c>host.Ui.BuildDrawList(list)</c>, then draw
+/// in game input, so a tap on a button is not also a throw:
+/// <code>
+/// if (Host.Ui.ConsumedPointerThisFrame) return;
+/// </code>
+/// in a component that draws an immediate-mode label:
+/// <code>
+/// protected override bool HasGui => true;
+/// protected override void OnGUI() => Gui.Label(new Rect(0, 0, Screen.width, 20), fpsText, style);
+/// </code>
+/// and in the backend: set <see cref="TextMeasurer"/> (and <see cref="FontPixelStep"/> for a pixel
+/// font) once, then every drawn frame <c>host.Ui.BuildDrawList(list)</c> and draw
 /// <c>list.Commands</c> in order (view pixels, origin top left).
 /// </summary>
-public sealed partial class UiSystem
+public sealed class UiSystem
 {
     private struct Hit
     {
@@ -45,12 +57,17 @@ public sealed partial class UiSystem
     private readonly List<Canvas> canvases = new(8);
     private readonly List<Canvas> sorted = new(8);
     private readonly List<Component> gui = new(8);
+    private readonly Dictionary<string, SliceBorder> borders = new(StringComparer.Ordinal);
     private Hit[] hits = new Hit[64];
     private int hitCount;
     private Selectable? pressed;
     private bool pressing;
     private bool pressOnUi;
     private int pressFinger = -1;
+    private ScrollRect? scroll;
+    private PointerTrigger? trigger;
+    private Vector2 pressAt;
+    private Vector2 lastAt;
 
     // Per-walk arguments, kept in fields so the recursive walk needs no closures.
     private UiDrawList? drawTarget;
@@ -65,7 +82,21 @@ public sealed partial class UiSystem
     /// <summary>The font's measurer; the backend sets its own, headless hosts measure a fixed-width font.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new MonospaceTextMeasurer();
 
+    /// <summary>
+    /// When above 0, text sizes in view pixels snap to whole multiples of it (at least one): a pixel
+    /// font draws crisp only at whole multiples of its cell height. 0 rounds to whole pixels.
+    /// </summary>
+    public float FontPixelStep { get; set; }
+
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The drawn size of a font of <paramref name="pixels"/> view pixels.</summary>
+    public float FontPixels(float pixels)
+    {
+        if (!(pixels > 0)) pixels = 1;
+        var step = FontPixelStep;
+        return step > 0 ? MathF.Max(1, MathF.Round(pixels / step)) * step : MathF.Max(1, MathF.Round(pixels));
+    }
 
     /// <summary>The pointer is over a UI target (as laid out at the start of this frame).</summary>
     public bool PointerOverUi { get; private set; }
@@ -102,7 +133,7 @@ public sealed partial class UiSystem
         {
             drawTarget = null;
         }
-        Gui.Begin(list, TextMeasurer);
+        Gui.Begin(list, TextMeasurer, this);
         try
         {
             var count = gui.Count;
@@ -151,6 +182,26 @@ public sealed partial class UiSystem
         }
     }
 
+    /// <summary>The nine-slice border the art manifest gives a sprite ("border": [left, bottom, right, top]), or none.</summary>
+    public SliceBorder BorderOf(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (borders.TryGetValue(sprite.ResourcePath, out var known)) return known;
+        var b = default(SliceBorder);
+        try
+        {
+            if (host.Assets.Manifest.TryGetProperty("sprites", out var all) && all.TryGetProperty(sprite.ResourcePath, out var entry)
+                && entry.TryGetProperty("border", out var e) && e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4)
+                b = new SliceBorder(e[0].GetInt32(), e[1].GetInt32(), e[2].GetInt32(), e[3].GetInt32());
+        }
+        catch (Exception ex) when (ex is AssetException or InvalidOperationException or FormatException)
+        {
+            Log.WarnOnce("ui-border-" + sprite.ResourcePath, $"Sprite \"{sprite.ResourcePath}\" has no readable nine-slice border ({ex.Message}); it is stretched whole.");
+        }
+        borders[sprite.ResourcePath] = b;
+        return b;
+    }
+
     internal void Add(Canvas c) => canvases.Add(c);
 
     internal void Remove(Canvas c) => canvases.Remove(c);
@@ -166,8 +217,8 @@ public sealed partial class UiSystem
         UpdateLayout();
 
         bool down = false, up = false, cancel = false, move = false;
+        var downFinger = -1;
         Vector2 pos;
-        var hasPointer = true;
         var touches = Input.touchCount;
         if (touches > 0)
         {
@@ -187,22 +238,21 @@ public sealed partial class UiSystem
             }
             else if (!pressing)
             {
-                for (var i = 0; i < touches; i++)
+                for (var i = 0; i < touches && !down; i++)
                 {
                     var t = Input.GetTouch(i);
-                    if (t.Phase == TouchPhase.Began)
-                    {
-                        down = true;
-                        pressFinger = t.FingerId;
-                        pos = t.Position;
-                        break;
-                    }
-                    if (t.Phase == TouchPhase.Ended)
-                    {
-                        // A lift with no press seen (a scripted release): only whether the UI takes it.
-                        up = true;
-                        pos = t.Position;
-                    }
+                    if (t.Phase != TouchPhase.Began) continue;
+                    down = true;
+                    downFinger = t.FingerId;
+                    pos = t.Position;
+                }
+                for (var i = 0; i < touches && !down && !up; i++)
+                {
+                    var t = Input.GetTouch(i);
+                    if (t.Phase != TouchPhase.Ended) continue;
+                    // A lift with no press seen (a scripted release): only whether the UI takes it.
+                    up = true;
+                    pos = t.Position;
                 }
             }
         }
@@ -210,11 +260,7 @@ public sealed partial class UiSystem
         {
             pos = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
             if (pressing && pressFinger >= 0) cancel = true; // the finger went without an end
-            if (Input.GetMouseButtonDown(0))
-            {
-                down = true;
-                pressFinger = -1;
-            }
+            down = Input.GetMouseButtonDown(0);
             if (Input.GetMouseButtonUp(0)) up = true;
             else if (Input.GetMouseButton(0) && pressing && !down) move = true;
         }
@@ -225,7 +271,12 @@ public sealed partial class UiSystem
             if (pressing) EndPress(pos, cancelled: true);
             var hit = TopmostAt(pos);
             pressing = true;
+            pressFinger = downFinger;
             pressOnUi = hit != null;
+            pressAt = lastAt = pos;
+            scroll = ScrollFrom(hit);
+            trigger = TriggerFrom(hit);
+            trigger?.onPointerDown.Invoke();
             if (hit != null)
             {
                 var control = PressableFrom(hit);
@@ -237,6 +288,7 @@ public sealed partial class UiSystem
             }
         }
         if (pressing && pressOnUi) ConsumedPointerThisFrame = true;
+        if ((move || up) && scroll != null) Scroll(pos);
         if (move && pressed != null) pressed.PointerMove(pos, PressableFrom(TopmostAt(pos)) == pressed);
         if (up)
         {
@@ -251,7 +303,7 @@ public sealed partial class UiSystem
             if (p.IsAlive) p.PointerCancel();
         }
         pressed?.Tick(Time.unscaledDeltaTime);
-        PointerOverUi = hasPointer && TopmostAt(pos) != null;
+        PointerOverUi = TopmostAt(pos) != null;
     }
 
     private void EndPress(Vector2 pos, bool cancelled)
@@ -261,9 +313,63 @@ public sealed partial class UiSystem
         pressing = false;
         pressOnUi = false;
         pressFinger = -1;
+        if (scroll != null) scroll.isDragging = false;
+        scroll = null;
+        if (trigger != null) EndTrigger(cancelled ? null : TriggerFrom(TopmostAt(pos)));
         if (p == null || !p.IsAlive) return;
         if (cancelled) p.PointerCancel();
         else p.PointerUp(pos, PressableFrom(TopmostAt(pos)) == p);
+    }
+
+    /// <summary>Drags the scroll view under the press once the pointer has moved far enough; a slider keeps its own drag.</summary>
+    private void Scroll(Vector2 pos)
+    {
+        var view = scroll!;
+        if (!view.IsAlive || !view.enabled || !view.gameObject.ActiveInHierarchy)
+        {
+            view.isDragging = false;
+            scroll = null;
+            return;
+        }
+        if (!view.isDragging)
+        {
+            if (pressed is Slider || Vector2.Distance(pos, pressAt) <= view.dragThreshold) return;
+            view.isDragging = true;
+            var p = pressed;
+            pressed = null;
+            if (p != null && p.IsAlive) p.PointerCancel();
+            EndTrigger(null);
+        }
+        view.DragBy(pos - lastAt);
+        lastAt = pos;
+    }
+
+    /// <summary>Ends the trigger's press; it is clicked when the release landed on it (<paramref name="releasedOn"/>).</summary>
+    private void EndTrigger(PointerTrigger? releasedOn)
+    {
+        var t = trigger;
+        trigger = null;
+        if (t == null || !t.IsAlive) return;
+        t.onPointerUp.Invoke();
+        if (releasedOn == t && t.enabled && t.gameObject.ActiveInHierarchy) t.onPointerClick.Invoke();
+    }
+
+    private static PointerTrigger? TriggerFrom(RectTransform? node)
+    {
+        for (var n = node; n != null; n = n.parent)
+        {
+            if (n.trigger != null && n.trigger.enabled && n.trigger.IsAlive) return n.trigger;
+        }
+        return null;
+    }
+
+    private static ScrollRect? ScrollFrom(RectTransform? node)
+    {
+        for (var n = node; n != null; n = n.parent)
+        {
+            if (n.scroll != null && n.scroll.enabled && n.scroll.IsAlive) return n.scroll;
+        }
+        return null;
     }
 
     private static int FindFinger(int id)
@@ -332,7 +438,6 @@ public sealed partial class UiSystem
 
     private void Walk(RectTransform node, Rect rect, in CanvasMap map, Rect clip, bool clipped, Visit visit)
     {
-        node.passRect = rect;
         var view = map.ToView(rect);
         var control = node.selectable;
         if (control != null && control.IsAlive) control.Refresh();
@@ -345,7 +450,9 @@ public sealed partial class UiSystem
                 break;
             case Visit.Hits:
                 var blocks = (shown && g!.raycastTarget)
-                    || (control != null && control.IsAlive && control.enabled && (control.interactable || control.BlocksWhenNotInteractable));
+                    || (control != null && control.IsAlive && control.enabled && (control.interactable || control.BlocksWhenNotInteractable))
+                    || (node.scroll != null && node.scroll.enabled)
+                    || (node.trigger != null && node.trigger.enabled);
                 if (blocks) AddHit(node, CanvasMap.ViewToScreen(view), clip, clipped);
                 break;
             case Visit.Find:

@@ -1,0 +1,139 @@
+using Skyshaft.Platform;
+using Skyshaft.Platform.Services;
+
+namespace Skyshaft.Desktop;
+
+/// <summary>
+/// One game run as both front ends share it: the host with the game installed, the script, the
+/// shell's own keys and the trace. Each <see cref="Step"/> runs one frame and traces it.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly TraceWriter? trace;
+    private readonly UiTextWatcher? uiTexts;
+
+    private GameSession(GameHost host, ShellInput input, ScriptInputSource? script, TraceWriter? trace, bool traceUi)
+    {
+        Host = host;
+        Input = input;
+        Script = script;
+        this.trace = trace;
+        if (trace != null && traceUi) uiTexts = new UiTextWatcher();
+    }
+
+    public GameHost Host { get; }
+    public ShellInput Input { get; }
+    public ScriptInputSource? Script { get; }
+
+    /// <summary>The game's font, which the UI measures with in every run so layouts match the window's.</summary>
+    public PixelFont? Font { get; private set; }
+
+    /// <summary>Makes the host, installs the game and loads the start scene.</summary>
+    /// <param name="pointer">The window's pointer and keys; null when headless.</param>
+    public static GameSession Start(RunOptions options, IInputSource? pointer, IScreenCapture? capture, bool devicePulls, Action? toggleFullscreen)
+    {
+        IReadOnlyList<ScriptEvent>? events = options.Script != null ? InputScript.Load(options.Script) : null;
+        var input = new ShellInput(pointer, toggleFullscreen);
+        var seed = options.ResolveSeed();
+        var host = new GameHost(new HostOptions
+        {
+            Seed = seed,
+            DataDirectory = options.DataDir,
+            Input = input,
+            ScreenCapture = capture,
+            AudioDevicePulls = devicePulls,
+        });
+        ScriptInputSource? script = null;
+        if (events != null)
+        {
+            script = new ScriptInputSource(events, new UiButtonFinder(host));
+            input.Script = script;
+        }
+        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId });
+        if (!host.Scenes.Contains(options.Scene))
+            throw new StartupException($"--scene {options.Scene}: no such scene (choose from {string.Join(", ", host.Scenes.Names)})");
+        input.Mixer = host.Audio;
+        var font = PixelFont.From(host.Assets);
+        if (font != null) host.Ui.TextMeasurer = font.Measurer;
+        host.Audio.Muted = options.Mute;
+
+        TraceWriter? trace = null;
+        if (options.Trace != null)
+        {
+            try
+            {
+                trace = TraceWriter.Create(options.Trace);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StartupException($"cannot write the trace {options.Trace}: {e.Message}");
+            }
+            trace.WriteRun(seed, options.Scene);
+            Trace.Listener = trace.WriteEvent;
+        }
+        var session = new GameSession(host, input, script, trace, options.TraceUi) { Font = font };
+        host.LoadSceneNow(options.Scene);
+        return session;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds and traces its state.</summary>
+    public void Step(float realDelta)
+    {
+        Host.Frame(realDelta);
+        if (trace == null) return;
+        var snapshot = SkyshaftGame.Snapshot(Host);
+        trace.WriteFrame(Host.FrameCount, Host.SceneName, Time.timeScale, snapshot);
+        if (uiTexts != null && uiTexts.Changed(Host)) trace.WriteUiTexts(Host.FrameCount, uiTexts.Texts);
+    }
+
+    public void Dispose()
+    {
+        if (trace != null)
+        {
+            Trace.Listener = null;
+            trace.Dispose();
+        }
+    }
+}
+
+/// <summary>
+/// The frame's input: the window's pointer and keys, then the script's events. The shell's own
+/// keys are handled here and kept from the game (M mutes, F11 and Alt+Enter toggle fullscreen);
+/// every other key (Escape, F3, ...) goes on to the game.
+/// </summary>
+internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen) : IInputSource
+{
+    public const string MuteKey = "M";
+    public const string FullscreenKey = "F11";
+
+    public ScriptInputSource? Script { get; set; }
+    public Platform.Audio.AudioMixer? Mixer { get; set; }
+
+    public void Poll(InputState state)
+    {
+        pointer?.Poll(state);
+        Script?.Poll(state);
+        var keys = state.KeysPressed;
+        for (var i = keys.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(keys[i], MuteKey, StringComparison.OrdinalIgnoreCase))
+            {
+                keys.RemoveAt(i);
+                if (Mixer != null) ToggleMute(Mixer);
+            }
+            else if (string.Equals(keys[i], FullscreenKey, StringComparison.OrdinalIgnoreCase))
+            {
+                keys.RemoveAt(i);
+                toggleFullscreen?.Invoke();
+            }
+        }
+    }
+
+    private static void ToggleMute(Platform.Audio.AudioMixer mixer)
+    {
+        var muted = !mixer.Muted;
+        mixer.Muted = muted;
+        // Input is polled before the clock counts the frame in, so the frame is named here.
+        Trace.Listener?.Invoke(new TraceEvent(Time.frameCount + 1, "mute", [Trace.F("on", muted)]));
+    }
+}

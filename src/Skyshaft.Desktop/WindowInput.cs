@@ -1,0 +1,64 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyshaft.Platform;
+
+namespace Skyshaft.Desktop;
+
+/// <summary>
+/// The window's pointer and keys as the engine's input. The left button (a touch screen drives it
+/// too) is mapped from window pixels into the view, origin bottom left. A press in the bars is not
+/// a press, and a release in the bars is ignored, so a drag off the view cancels rather than taps.
+/// </summary>
+internal sealed class WindowInput : IInputSource
+{
+    public const string EscapeKey = "Escape";
+    public const string DebugKey = "F3";
+
+    private readonly PointerTracker pointer = new();
+
+    /// <summary>The view's place in the window, in framebuffer pixels.</summary>
+    public PixelRect View { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>Framebuffer pixels per window unit (above 1 on high-DPI screens).</summary>
+    public Vector2 PixelScale { get; set; } = Vector2.One;
+
+    public void Poll(InputState state)
+    {
+        pointer.Update(state, View, Raylib.GetMousePosition() * PixelScale, Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            state.KeysPressed.Add(ShellInput.FullscreenKey);
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) state.KeysPressed.Add(ShellInput.MuteKey);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) state.KeysPressed.Add(EscapeKey);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) state.KeysPressed.Add(DebugKey);
+    }
+}
+
+/// <summary>
+/// The left button's press, hold and release as the game may see them: a press counts only inside
+/// the view, and a release only at the end of such a press, inside the view.
+/// </summary>
+internal sealed class PointerTracker
+{
+    private bool pressBegan;
+
+    /// <param name="windowPoint">The pointer in framebuffer pixels, origin top left.</param>
+    public void Update(InputState state, PixelRect view, Vector2 windowPoint, bool pressed, bool down, bool released)
+    {
+        var inside = Letterbox.ToView(view, windowPoint, out var point);
+        state.MousePosition = point;
+        if (pressed && inside)
+        {
+            pressBegan = true;
+            state.MousePressed = true;
+        }
+        state.MouseHeld = pressBegan && down;
+        if (released)
+        {
+            if (pressBegan && inside) state.MouseReleased = true;
+            pressBegan = false;
+        }
+    }
+}

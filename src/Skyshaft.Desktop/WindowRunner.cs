@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyshaft.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace Skyshaft.Desktop;
+
+/// <summary>
+/// Plays in a native window. Each loop:
+/// 1. fit the view into the window (letterbox) and size its render texture and the engine's screen;
+/// 2. run one game frame with the real frame time, or 1/60 s in scripted runs (input is polled inside it);
+/// 3. draw the world and the UI into the view texture;
+/// 4. take any capture due at this frame;
+/// 5. draw the view texture into the window between its bars, and wait for the next frame.
+/// A minimised window runs no game frames and plays no sound, polling slowly until it comes back.
+/// </summary>
+internal static class WindowRunner
+{
+    /// <summary>Frame rate while minimised: enough to notice the window coming back, little else.</summary>
+    public const int MinimisedFrameRate = 10;
+
+    private static readonly RlColor Bars = new(12, 12, 16, 255);
+
+    public static int Run(RunOptions options)
+    {
+        if (DisplayProbe.Problem() is { } noDisplay) throw new StartupException(noDisplay);
+        foreach (var c in options.Captures)
+        {
+            if (options.Frames is { } last && c.Frame > last)
+                throw new StartupException($"--capture-at {c.Frame}:{c.Path} comes after the last frame (--frames {last})");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var (width, height) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+        Raylib.InitWindow(width, height, "Skyshaft");
+        if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
+
+        RenderTexture2D target = default;
+        var textures = new TextureCache();
+        GameSession? session = null;
+        try
+        {
+            if (options.Window == null) FitToMonitor(width, height);
+            Raylib.SetWindowMinSize(RunOptions.MinimumWidth, RunOptions.MinimumHeight);
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's back buttons
+            Rlgl.DisableBackfaceCulling(); // mirrored sprites are drawn through mirrored transforms
+            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+            var devicePulls = AudioDevice.Open();
+            var input = new WindowInput();
+            var capture = new ViewCapture(() => target);
+            session = GameSession.Start(options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed);
+            AudioDevice.Play(session.Host.Audio);
+
+            var world = new WorldRenderer(textures);
+            var ui = new UiRenderer(textures, session.Font, session.Host.Assets);
+            var captures = options.Captures;
+            var pacedAt = 0;
+            var minimised = false;
+            var fixedStep = options.Script != null;
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsWindowMinimized())
+                {
+                    if (!minimised)
+                    {
+                        minimised = true;
+                        AudioDevice.SetPaused(true);
+                        Raylib.SetTargetFPS(pacedAt = MinimisedFrameRate);
+                    }
+                    Raylib.BeginDrawing();
+                    Raylib.EndDrawing();
+                    continue;
+                }
+                if (minimised)
+                {
+                    minimised = false;
+                    AudioDevice.SetPaused(false);
+                }
+                if (pacedAt != Time.targetFrameRate)
+                {
+                    pacedAt = Time.targetFrameRate;
+                    Raylib.SetTargetFPS(pacedAt > 0 ? pacedAt : 60);
+                }
+
+                // 1. The view in framebuffer pixels; window units differ from them on high-DPI screens.
+                int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+                int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
+                var scale = new Vector2(renderW / (float)screenW, renderH / (float)screenH);
+                var view = Letterbox.Fit(renderW, renderH);
+                if (target.Id == 0 || target.Texture.Width != view.Width || target.Texture.Height != view.Height)
+                {
+                    if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+                    target = Raylib.LoadRenderTexture(view.Width, view.Height);
+                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+                }
+                input.View = view;
+                input.PixelScale = scale;
+                Screen.SetSize(view.Width, view.Height);
+
+                // 2. The game frame.
+                // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
+                session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
+                session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
+
+                // 3. The view.
+                Raylib.BeginTextureMode(target);
+                world.Draw(session.Host, view.Width, view.Height);
+                ui.Draw(session.Host, view.Width, view.Height);
+                Raylib.EndTextureMode();
+
+                // 4. Captures of this frame.
+                var frame = session.Host.FrameCount;
+                for (var i = 0; i < captures.Count; i++)
+                {
+                    var c = captures[i];
+                    if (c.Frame == frame && !capture.Write(c.Path))
+                        throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
+                }
+
+                // 5. Into the window, 1:1 with framebuffer pixels.
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Bars);
+                var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+                var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
+                Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
+                Raylib.EndDrawing();
+
+                if (options.Frames is { } last && frame >= last) break;
+            }
+            return 0;
+        }
+        finally
+        {
+            session?.Dispose();
+            AudioDevice.Close();
+            textures.Dispose();
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Shrinks the default window to fit a small monitor, keeping its shape, and centres it.</summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mh <= 0 || mw <= 0 || height <= mh * 0.9f) return;
+        var h = Math.Max(RunOptions.MinimumHeight, (int)(mh * 0.85f));
+        var w = Math.Max(RunOptions.MinimumWidth, width * h / height);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+}

@@ -1,0 +1,414 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AABB = nkast.Aether.Physics2D.Collision.AABB;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+
+namespace Skyshaft.Platform.Physics;
+
+// Bodies and fixtures: which Aether body each collider lives on, and keeping them in step with
+// the transforms.
+//
+// - A rigid body owns one Aether body of its type; its colliders and those of its children are
+//   fixtures on it, placed relative to it.
+// - A collider without a rigid body has a body of its own at its transform: static, moved by
+//   teleporting when its transform (or a parent's) changes, so scrolling walls stay solid.
+// - Aether makes no contacts between two bodies of which neither is dynamic, so a trigger that is
+//   moved by its transform would never meet a static zone. Such a trigger's own body turns dynamic
+//   (gravity ignored, never asleep, nothing to push it since sensors are not solved) the first time
+//   its transform moves. A trigger that never moves stays static, so a resting zone does not report
+//   the resting walls it overlaps. Triggers of kinematic and static rigid bodies get such a body too.
+public sealed partial class PhysicsWorld
+{
+    private const float MinExtent = 1e-3f;
+
+    private readonly List<Rigidbody> rigidbodies = new(64);
+    private readonly List<Collider> colliders = new(256);
+    private readonly uint[] layerMasks = new uint[32];
+    private int matrixVersion;
+    private int nextColliderId;
+    private bool ownersDirty;
+    private Body? lastTeleported;
+
+    internal void Add(Rigidbody rb)
+    {
+        rigidbodies.Add(rb);
+        ownersDirty = true;
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        rigidbodies.Remove(rb);
+        if (rb.body != null)
+        {
+            foreach (var c in colliders)
+            {
+                if (c.fixture != null && c.fixture.Body == rb.body) c.fixture = null;
+                if (c.owner == rb) c.owner = null;
+            }
+            if (lastTeleported == rb.body) lastTeleported = null;
+            world.Remove(rb.body);
+            rb.body = null;
+        }
+        ownersDirty = true;
+    }
+
+    internal void Add(Collider c)
+    {
+        c.physicsId = ++nextColliderId;
+        colliders.Add(c);
+        ownersDirty = true;
+    }
+
+    internal void Remove(Collider c)
+    {
+        colliders.Remove(c);
+        RemoveFixture(c);
+        RemoveOwnBody(c);
+        c.owner = null;
+        ownersDirty = true;
+    }
+
+    /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or meet again).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (ignore)
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+        matrixVersion++;
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMasks[a] & (1u << b)) == 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Collision layers run from 0 to 31.");
+    }
+
+    /// <summary>The rigid body on the collider's object or its nearest parent.</summary>
+    internal static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Current bounds: the collider's shape placed by its transform as it stands now.</summary>
+    internal Bounds BoundsOf(Collider c)
+    {
+        var key = LocalKey(c);
+        if (c.boundsShape == null || c.boundsKey != key)
+        {
+            c.boundsShape = CreateShape(key, 0f);
+            c.boundsKey = key;
+        }
+        var xf = PoseOf(c.transform);
+        c.boundsShape.ComputeAABB(out AABB box, ref xf, 0);
+        // Polygons carry a thin skin for the solver; the box the game sees is the collider's own.
+        var skin = c.boundsShape.ShapeType == ShapeType.Polygon ? c.boundsShape.Radius : 0f;
+        return new Bounds(
+            new Vector2(box.LowerBound.X + skin, box.LowerBound.Y + skin),
+            new Vector2(box.UpperBound.X - skin, box.UpperBound.Y - skin));
+    }
+
+    private void PushTransforms()
+    {
+        lastTeleported = null;
+        var resolveAll = ownersDirty;
+        ownersDirty = false;
+
+        for (var i = 0; i < rigidbodies.Count; i++) SyncRigidbody(rigidbodies[i]);
+        for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], resolveAll);
+        for (var i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            if (rb.body != null && (rb.massDirty || rb.appliedMass != rb.mass)) ApplyMass(rb);
+        }
+
+        // Teleports skip Aether's search for new pairs; one search for all of them lets the
+        // coming step see the overlaps they made.
+        lastTeleported?.SetTransform(lastTeleported.Position, lastTeleported.Rotation);
+    }
+
+    private void SyncRigidbody(Rigidbody rb)
+    {
+        var go = rb.gameObject;
+        var body = rb.body;
+        if (body == null)
+        {
+            body = world.CreateBody(AVector2.Zero, 0f, Map(rb.bodyType));
+            body.Tag = rb;
+            body.SleepingAllowed = false;
+            rb.body = body;
+            rb.syncedVersion = -1;
+            rb.massDirty = true;
+            body.LinearVelocity = AetherConvert.ToAether(rb.velocityStored);
+            body.AngularVelocity = rb.angularVelocityStored * Angles.Deg2Rad;
+        }
+
+        var active = go.ActiveInHierarchy;
+        body.Enabled = active;
+        if (!active) return;
+
+        if (rb.appliedBodyType != rb.bodyType || body.BodyType != Map(rb.bodyType))
+        {
+            body.BodyType = Map(rb.bodyType);
+            rb.appliedBodyType = rb.bodyType;
+            rb.massDirty = true;
+        }
+        body.FixedRotation = rb.freezeRotation;
+        body.LinearDamping = rb.linearDrag;
+        body.AngularDamping = rb.angularDrag;
+        // Other gravity scales are applied as a force before each step.
+        body.IgnoreGravity = rb.gravityScale != 1f;
+
+        var version = rb.transform.HierarchyVersion;
+        if (version != rb.syncedVersion)
+        {
+            var pose = PoseOf(rb.transform);
+            body.SetTransformIgnoreContacts(ref pose.p, pose.q.Phase);
+            rb.syncedPosition = AetherConvert.ToNumerics(pose.p);
+            rb.syncedAngle = pose.q.Phase;
+            rb.syncedVersion = version;
+            lastTeleported = body;
+        }
+    }
+
+    private void SyncCollider(Collider c, bool resolveOwner)
+    {
+        var version = c.transform.HierarchyVersion;
+        if (resolveOwner || version != c.syncedVersion) c.owner = FindRigidbody(c);
+        var owner = c.owner;
+        var onOwnerBody = owner?.body != null && (owner.bodyType == BodyType.Dynamic || !c.isTrigger);
+
+        Body target;
+        if (onOwnerBody)
+        {
+            RemoveOwnBody(c);
+            target = owner!.body!;
+        }
+        else
+        {
+            if (c.ownBody == null)
+            {
+                var created = world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
+                created.Tag = c;
+                created.SleepingAllowed = false;
+                c.ownBody = created;
+                c.syncedVersion = -1;
+                // A kinematic body moves its triggers by itself.
+                c.movedByTransform |= owner != null && owner.bodyType == BodyType.Kinematic;
+            }
+            target = c.ownBody;
+        }
+        if (c.fixture != null && c.fixture.Body != target) RemoveFixture(c);
+
+        if (!c.enabled || !c.gameObject.ActiveInHierarchy)
+        {
+            RemoveFixture(c);
+            if (onOwnerBody) c.syncedVersion = version;
+            return;
+        }
+
+        var key = onOwnerBody ? KeyOnBody(c, owner!) : LocalKey(c);
+        if (c.fixture == null || c.builtKey != key)
+        {
+            RemoveFixture(c);
+            BuildFixture(c, target, key);
+        }
+
+        var layer = c.gameObject.Layer & 31;
+        if (layer != c.fixtureLayer || c.fixtureMatrixVersion != matrixVersion)
+        {
+            var f = c.fixture!;
+            f.CollisionCategories = (Category)(1 << layer);
+            f.CollidesWith = (Category)layerMasks[layer];
+            c.fixtureLayer = layer;
+            c.fixtureMatrixVersion = matrixVersion;
+        }
+
+        if (onOwnerBody)
+        {
+            c.syncedVersion = version;
+            return;
+        }
+
+        var own = c.ownBody!;
+        if (version != c.syncedVersion)
+        {
+            if (c.syncedVersion >= 0) c.movedByTransform = true;
+            var pose = PoseOf(c.transform);
+            own.SetTransformIgnoreContacts(ref pose.p, pose.q.Phase);
+            c.syncedVersion = version;
+            lastTeleported = own;
+        }
+        var wanted = c.isTrigger && c.movedByTransform ? ABodyType.Dynamic : ABodyType.Static;
+        if (own.BodyType != wanted)
+        {
+            own.BodyType = wanted;
+            own.IgnoreGravity = true;
+            own.SleepingAllowed = false;
+        }
+        if (wanted == ABodyType.Dynamic)
+        {
+            // Placed by its transform alone: nothing may carry it off between frames.
+            own.LinearVelocity = owner?.body != null && owner.bodyType == BodyType.Kinematic ? owner.body.LinearVelocity : AVector2.Zero;
+            own.AngularVelocity = 0f;
+        }
+    }
+
+    private void BuildFixture(Collider c, Body body, ShapeKey key)
+    {
+        var fixture = body.CreateFixture(CreateShape(key, key.IsTrigger ? 0f : 1f));
+        fixture.IsSensor = key.IsTrigger;
+        fixture.Tag = c;
+        c.fixture = fixture;
+        c.builtKey = key;
+        c.fixtureLayer = -1;
+        if (body.Tag is Rigidbody rb) rb.massDirty = true;
+    }
+
+    private static void RemoveFixture(Collider c)
+    {
+        var fixture = c.fixture;
+        if (fixture == null) return;
+        c.fixture = null;
+        var body = fixture.Body;
+        if (body?.World == null) return;
+        body.Remove(fixture);
+        if (body.Tag is Rigidbody rb) rb.massDirty = true;
+    }
+
+    private void RemoveOwnBody(Collider c)
+    {
+        var own = c.ownBody;
+        if (own == null) return;
+        if (c.fixture?.Body == own) c.fixture = null;
+        if (lastTeleported == own) lastTeleported = null;
+        c.ownBody = null;
+        world.Remove(own);
+    }
+
+    /// <summary>
+    /// An object's own colliders never meet: a trigger on a body of its own would otherwise report
+    /// the solid collider it sits on.
+    /// </summary>
+    private static bool OnlyBetweenObjects(Fixture a, Fixture b)
+    {
+        if (a.Tag is not Collider ca || b.Tag is not Collider cb) return true;
+        if (ca.gameObject == cb.gameObject) return false;
+        return ca.owner == null || ca.owner != cb.owner;
+    }
+
+    /// <summary>Scales Aether's mass and inertia (from unit density) to the rigid body's mass.</summary>
+    private static void ApplyMass(Rigidbody rb)
+    {
+        var body = rb.body!;
+        rb.appliedMass = rb.mass;
+        rb.massDirty = false;
+        if (body.BodyType != ABodyType.Dynamic) return;
+        body.ResetMassData();
+        var mass = MathF.Max(rb.mass, 1e-6f);
+        var fromDensity = body.Mass;
+        var inertia = body.Inertia;
+        body.Mass = mass;
+        if (fromDensity > 0 && inertia > 0 && !body.FixedRotation) body.Inertia = inertia * mass / fromDensity;
+    }
+
+    private static ABodyType Map(BodyType type) => type switch
+    {
+        BodyType.Kinematic => ABodyType.Kinematic,
+        BodyType.Static => ABodyType.Static,
+        _ => ABodyType.Dynamic,
+    };
+
+    /// <summary>The shape in the collider's own frame: offset and size scaled by the object's world scale.</summary>
+    private static ShapeKey LocalKey(Collider c)
+    {
+        var s = c.transform.LossyScale;
+        return new ShapeKey(c.Kind, c.Extent, c.offset, new Vector2(s.X, s.Y), Vector2.Zero, 0f, c.isTrigger);
+    }
+
+    /// <summary>
+    /// The shape in its rigid body's frame. A collider on a child is placed by composing the local
+    /// placements between the two, so the key stays exactly the same while nothing local changes.
+    /// </summary>
+    private static ShapeKey KeyOnBody(Collider c, Rigidbody rb)
+    {
+        var s = c.transform.LossyScale;
+        var position = Vector2.Zero;
+        var angle = 0f;
+        var top = rb.transform;
+        for (var t = c.transform; t != top && t != null; t = t.Parent)
+        {
+            var ls = t.LocalScale;
+            var lp = t.LocalPosition;
+            var la = ZAngle(t.LocalRotation);
+            position = Rotate(position * new Vector2(ls.X, ls.Y), la) + new Vector2(lp.X, lp.Y);
+            angle += la;
+        }
+        if (position != Vector2.Zero)
+        {
+            var bodyScale = rb.transform.LossyScale;
+            position *= new Vector2(bodyScale.X, bodyScale.Y);
+        }
+        return new ShapeKey(c.Kind, c.Extent, c.offset, new Vector2(s.X, s.Y), position, angle, c.isTrigger);
+    }
+
+    private static Shape CreateShape(ShapeKey key, float density)
+    {
+        var scale = key.Scale;
+        var center = key.RelativePosition + Rotate(key.Offset * scale, key.RelativeAngle);
+        var c = AetherConvert.ToAether(center);
+        if (key.Kind == ShapeKind.Circle)
+        {
+            var r = MathF.Max(key.Extent.X * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), MinExtent);
+            return new CircleShape(r, density) { Position = c };
+        }
+        var hx = MathF.Max(MathF.Abs(key.Extent.X * scale.X) * 0.5f, MinExtent);
+        var hy = MathF.Max(MathF.Abs(key.Extent.Y * scale.Y) * 0.5f, MinExtent);
+        return new PolygonShape(PolygonTools.CreateRectangle(hx, hy, c, key.RelativeAngle), density);
+    }
+
+    /// <summary>The world pose of a transform in the plane: x, y and the turn about z.</summary>
+    private static ATransform PoseOf(Transform t)
+    {
+        var p = t.Position;
+        return new ATransform(new AVector2(p.X, p.Y), ZAngle(t.Rotation));
+    }
+
+    /// <summary>Radians about z, from where the rotation takes the x axis.</summary>
+    private static float ZAngle(Quaternion q)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        return MathF.Atan2(right.Y, right.X);
+    }
+
+    private static Vector2 Rotate(Vector2 v, float radians)
+    {
+        if (radians == 0f) return v;
+        var (sin, cos) = MathF.SinCos(radians);
+        return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+    }
+}

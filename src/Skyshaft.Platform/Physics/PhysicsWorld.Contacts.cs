@@ -1,0 +1,224 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Dynamics;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Skyshaft.Platform.Physics;
+
+// Stepping, pulling poses back and delivering contacts. Aether's world is locked while it steps,
+// so contacts are only read after each step, from its contact list, and delivered once all the
+// frame's steps are done.
+public sealed partial class PhysicsWorld
+{
+    private enum ContactKind { CollisionEnter, TriggerEnter, TriggerStay }
+
+    private readonly struct ContactEvent(int step, ContactKind kind, Collider a, Collider b, Vector2 point, Vector2 normal, Vector2 velocityA, Vector2 velocityB)
+    {
+        public readonly int Step = step;
+        public readonly ContactKind Kind = kind;
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly Vector2 Point = point;
+        /// <summary>From A toward B.</summary>
+        public readonly Vector2 Normal = normal;
+        public readonly Vector2 VelocityA = velocityA;
+        public readonly Vector2 VelocityB = velocityB;
+    }
+
+    private readonly struct EventOrder : IComparer<ContactEvent>
+    {
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            if (x.Step != y.Step) return x.Step.CompareTo(y.Step);
+            if (x.Kind != y.Kind) return x.Kind.CompareTo(y.Kind);
+            if (x.A.physicsId != y.A.physicsId) return x.A.physicsId.CompareTo(y.A.physicsId);
+            return x.B.physicsId.CompareTo(y.B.physicsId);
+        }
+    }
+
+    private readonly List<ContactEvent> contactEvents = new(256);
+    private HashSet<long> touching = new(256);
+    private HashSet<long> touchingBefore = new(256);
+
+    private void Step(int step)
+    {
+        world.Gravity = AetherConvert.ToAether(Gravity);
+        for (var i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            var body = rb.body;
+            if (body == null || !body.Enabled || body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+            {
+                rb.velocityBeforeStep = body != null ? AetherConvert.ToNumerics(body.LinearVelocity) : Vector2.Zero;
+                if (step == 0) ClearPending(rb);
+                continue;
+            }
+            rb.velocityBeforeStep = AetherConvert.ToNumerics(body.LinearVelocity);
+            if (rb.gravityScale != 1f && rb.gravityScale != 0f)
+                body.ApplyForce(AetherConvert.ToAether(Gravity * (rb.gravityScale * body.Mass)));
+            if (step == 0)
+            {
+                // Forces added since the last step act through this one step.
+                if (rb.pendingForce != Vector2.Zero) body.ApplyForce(AetherConvert.ToAether(rb.pendingForce));
+                if (rb.pendingTorque != 0f) body.ApplyTorque(rb.pendingTorque);
+                ClearPending(rb);
+            }
+        }
+
+        world.Step(FixedStep);
+        CollectContacts(step);
+    }
+
+    private static void ClearPending(Rigidbody rb)
+    {
+        rb.pendingForce = Vector2.Zero;
+        rb.pendingTorque = 0f;
+    }
+
+    private void CollectContacts(int step)
+    {
+        var head = world.ContactList;
+        for (AContact contact = head.Next; contact != head; contact = contact.Next)
+        {
+            if (!contact.IsTouching) continue;
+            var fa = contact.FixtureA;
+            var fb = contact.FixtureB;
+            if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
+            // One order per pair, so events and their keys do not depend on Aether's choice of A.
+            var swap = a.physicsId > b.physicsId;
+            if (swap) (a, b) = (b, a);
+            var key = ((long)a.physicsId << 32) | (uint)b.physicsId;
+            touching.Add(key);
+            var wasTouching = touchingBefore.Contains(key);
+
+            if (fa.IsSensor || fb.IsSensor)
+            {
+                if (!wasTouching) contactEvents.Add(new ContactEvent(step, ContactKind.TriggerEnter, a, b, default, default, default, default));
+                contactEvents.Add(new ContactEvent(step, ContactKind.TriggerStay, a, b, default, default, default, default));
+            }
+            else if (!wasTouching)
+            {
+                contact.GetWorldManifold(out AVector2 normal, out var points);
+                var count = contact.Manifold.PointCount;
+                var point = count switch
+                {
+                    0 => default,
+                    1 => AetherConvert.ToNumerics(points[0]),
+                    _ => (AetherConvert.ToNumerics(points[0]) + AetherConvert.ToNumerics(points[1])) * 0.5f,
+                };
+                var n = AetherConvert.ToNumerics(normal);
+                if (swap) n = -n;
+                contactEvents.Add(new ContactEvent(step, ContactKind.CollisionEnter, a, b, point, n, VelocityBeforeStep(a), VelocityBeforeStep(b)));
+            }
+        }
+        (touchingBefore, touching) = (touching, touchingBefore);
+        touching.Clear();
+    }
+
+    private static Vector2 VelocityBeforeStep(Collider c) =>
+        c.fixture?.Body?.Tag is Rigidbody rb ? rb.velocityBeforeStep : Vector2.Zero;
+
+    private void PullPoses()
+    {
+        for (var i = 0; i < rigidbodies.Count; i++)
+        {
+            var rb = rigidbodies[i];
+            var body = rb.body;
+            if (body == null || !body.Enabled || body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) continue;
+            var t = rb.transform;
+            var position = AetherConvert.ToNumerics(body.Position);
+            if (position != rb.syncedPosition)
+            {
+                var z = t.Position.Z;
+                t.Position = new Vector3(position.X, position.Y, z);
+                rb.syncedPosition = position;
+            }
+            var angle = body.Rotation;
+            if (angle != rb.syncedAngle)
+            {
+                // Turn about z only, so a tilt or flip about the other axes survives.
+                t.RotateZ((angle - rb.syncedAngle) * Angles.Rad2Deg);
+                rb.syncedAngle = angle;
+            }
+            rb.syncedVersion = t.HierarchyVersion;
+        }
+    }
+
+    private void DispatchContacts()
+    {
+        if (contactEvents.Count == 0) return;
+        var span = CollectionsMarshal.AsSpan(contactEvents);
+        span.Sort(new EventOrder());
+        try
+        {
+            // Handlers may add objects or destroy them (at the end of the frame); the list itself
+            // is not touched until it is cleared.
+            for (var i = 0; i < contactEvents.Count; i++)
+            {
+                var e = contactEvents[i];
+                if (!Deliverable(e.A) || !Deliverable(e.B)) continue;
+                switch (e.Kind)
+                {
+                    case ContactKind.CollisionEnter:
+                        SendCollision(e.A, new Collision(e.B, e.A, e.Point, -e.Normal, e.VelocityB - e.VelocityA));
+                        if (Deliverable(e.B) && Deliverable(e.A))
+                            SendCollision(e.B, new Collision(e.A, e.B, e.Point, e.Normal, e.VelocityA - e.VelocityB));
+                        break;
+                    case ContactKind.TriggerEnter:
+                        SendTrigger(e.A, e.B, stay: false);
+                        if (Deliverable(e.B) && Deliverable(e.A)) SendTrigger(e.B, e.A, stay: false);
+                        break;
+                    default:
+                        SendTrigger(e.A, e.B, stay: true);
+                        if (Deliverable(e.B) && Deliverable(e.A)) SendTrigger(e.B, e.A, stay: true);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            contactEvents.Clear();
+        }
+    }
+
+    private static bool Deliverable(Collider c) => !c.IsRemoved && !c.gameObject.IsDestroyed && c.gameObject.ActiveInHierarchy;
+
+    private static void SendTrigger(Collider receiver, Collider other, bool stay)
+    {
+        var go = receiver.gameObject;
+        SendTrigger(go, other, stay);
+        var rbObject = receiver.owner?.gameObject;
+        if (rbObject != null && rbObject != go && !rbObject.IsDestroyed) SendTrigger(rbObject, other, stay);
+    }
+
+    private static void SendTrigger(GameObject go, Collider other, bool stay)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsRemoved) continue;
+            if (stay) c.OnTriggerStay(other);
+            else c.OnTriggerEnter(other);
+        }
+    }
+
+    private static void SendCollision(Collider receiver, Collision collision)
+    {
+        var go = receiver.gameObject;
+        SendCollision(go, collision);
+        var rbObject = receiver.owner?.gameObject;
+        if (rbObject != null && rbObject != go && !rbObject.IsDestroyed) SendCollision(rbObject, collision);
+    }
+
+    private static void SendCollision(GameObject go, Collision collision)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsRemoved) c.OnCollisionEnter(collision);
+        }
+    }
+}

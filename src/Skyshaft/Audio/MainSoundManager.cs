@@ -1,0 +1,182 @@
+using Skyshaft.Platform;
+using Skyshaft.Platform.Audio;
+using Skyshaft.Run;
+
+namespace Skyshaft.Audio;
+
+/// <summary>
+/// The run scene's sounds: one-shot effects by name on the manager's own source, one looping effect
+/// at a time on the loop source, and the music, held quieter and muffled until the launch.
+/// 1. Awake: <see cref="mainSoundManager"/> = this.
+/// 2. Start: the effect source (the manager's own) and the loop source take the effect volume, the
+///    music 1/<see cref="PreLaunchMusicDivisor"/> of the music volume; the 25 clips load by their
+///    names (<see cref="SoundNames"/>).
+/// 3. <see cref="Launch"/> (every ring): the filter goes off and the music comes up to its volume.
+/// Effects are played through the class-wide <see cref="playSound"/>, so callers need no instance.
+/// </summary>
+public sealed class MainSoundManager : Component
+{
+    /// <summary>Before the launch the music plays at its volume divided by this.</summary>
+    public const float PreLaunchMusicDivisor = 1.3f;
+
+    /// <summary>The loop name of the wheel biting a wall.</summary>
+    public const string WallLoop = SoundNames.WheelAgainstWall;
+
+    public AudioSource? musicSource;
+    public AudioSource? loopSfxSource;
+    public LowPassFilter? filter;
+
+    public static MainSoundManager? mainSoundManager;
+
+    public static AudioClip? buttonConfirm;
+    public static AudioClip? buttonDeny;
+    public static AudioClip? suitMove;
+    public static AudioClip? suitPurchase;
+    public static AudioClip? beep;
+    public static AudioClip? wheelLaunch;
+    public static AudioClip? wheelThrow;
+    public static AudioClip? hit;
+    public static AudioClip? kill;
+    public static AudioClip? wallJump;
+    public static AudioClip? laser;
+    public static AudioClip? laserCharge;
+    public static AudioClip? pukeDie;
+    public static AudioClip? squirmHit;
+    public static AudioClip? squirmCharge;
+    public static AudioClip? squirmDash;
+    public static AudioClip? squirmDie;
+    public static AudioClip? snuffSleep;
+    public static AudioClip? snuffDie;
+    public static AudioClip? hurt1;
+    public static AudioClip? hurt2;
+    public static AudioClip? hurt3;
+    public static AudioClip? hurt4;
+    public static AudioClip? wheelAgainstWall;
+    public static AudioClip? MoneyLoop;
+
+    public static AudioSource? sfxAudioSource;
+
+    protected override void Awake() => mainSoundManager = this;
+
+    protected override void Start()
+    {
+        var save = SaveData.saveData!;
+        sfxAudioSource = GetComponent<AudioSource>();
+        if (sfxAudioSource != null) sfxAudioSource.volume = save.SFXVolume;
+        if (musicSource != null) musicSource.volume = save.BackgroundVolume / PreLaunchMusicDivisor;
+        if (loopSfxSource != null) loopSfxSource.volume = save.SFXVolume;
+        LoadClips(Host.Assets);
+    }
+
+    private static void LoadClips(Platform.Rendering.AssetStore assets)
+    {
+        buttonConfirm = Load(assets, SoundNames.ButtonConfirm);
+        buttonDeny = Load(assets, SoundNames.ButtonDeny);
+        suitMove = Load(assets, SoundNames.SuitMove);
+        suitPurchase = Load(assets, SoundNames.SuitPurchase);
+        beep = Load(assets, SoundNames.Beep);
+        wheelLaunch = Load(assets, SoundNames.WheelLaunch);
+        wheelThrow = Load(assets, SoundNames.WheelThrow);
+        hit = Load(assets, SoundNames.Hit);
+        kill = Load(assets, SoundNames.Kill);
+        wallJump = Load(assets, SoundNames.WallJump);
+        laser = Load(assets, SoundNames.Laser);
+        laserCharge = Load(assets, SoundNames.LaserCharge);
+        pukeDie = Load(assets, SoundNames.PukeDie);
+        squirmHit = Load(assets, SoundNames.SquirmHit);
+        squirmCharge = Load(assets, SoundNames.SquirmCharge);
+        squirmDash = Load(assets, SoundNames.SquirmDash);
+        squirmDie = Load(assets, SoundNames.SquirmDie);
+        snuffSleep = Load(assets, SoundNames.SnuffSleep);
+        snuffDie = Load(assets, SoundNames.SnuffDie);
+        hurt1 = Load(assets, SoundNames.Hurt1);
+        hurt2 = Load(assets, SoundNames.Hurt2);
+        hurt3 = Load(assets, SoundNames.Hurt3);
+        hurt4 = Load(assets, SoundNames.Hurt4);
+        wheelAgainstWall = Load(assets, SoundNames.WheelAgainstWall);
+        MoneyLoop = Load(assets, SoundNames.MoneyLoop);
+    }
+
+    private static AudioClip Load(Platform.Rendering.AssetStore assets, string name) => assets.Clip(SoundNames.Path(name));
+
+    /// <summary>The one-shot clip played under a name, or null for a loop's or an unknown name.</summary>
+    public static AudioClip? OneShotClip(string soundName) => soundName switch
+    {
+        SoundNames.ButtonConfirm => buttonConfirm,
+        SoundNames.ButtonDeny => buttonDeny,
+        SoundNames.SuitMove => suitMove,
+        SoundNames.SuitPurchase => suitPurchase,
+        SoundNames.Beep => beep,
+        SoundNames.WheelLaunch => wheelLaunch,
+        SoundNames.WheelThrow => wheelThrow,
+        SoundNames.Hit => hit,
+        SoundNames.Kill => kill,
+        SoundNames.WallJump => wallJump,
+        SoundNames.Laser => laser,
+        SoundNames.LaserCharge => laserCharge,
+        SoundNames.PukeDie => pukeDie,
+        SoundNames.SquirmHit => squirmHit,
+        SoundNames.SquirmCharge => squirmCharge,
+        SoundNames.SquirmDash => squirmDash,
+        SoundNames.SquirmDie => squirmDie,
+        SoundNames.SnuffSleep => snuffSleep,
+        SoundNames.SnuffDie => snuffDie,
+        SoundNames.Hurt1 => hurt1,
+        SoundNames.Hurt2 => hurt2,
+        SoundNames.Hurt3 => hurt3,
+        SoundNames.Hurt4 => hurt4,
+        _ => null,
+    };
+
+    /// <summary>Plays a one-shot effect by name, over whatever is playing; any other name does nothing.</summary>
+    public static void playSound(string soundName)
+    {
+        var clip = OneShotClip(soundName);
+        if (clip == null || sfxAudioSource == null || !sfxAudioSource.IsAlive) return;
+        sfxAudioSource.PlayOneShot(clip);
+    }
+
+    /// <summary>Replaces the looping effect with "wheelAgainstWall" or "MoneyLoop"; another name only stops it.</summary>
+    public void PlayLoop(string loopName)
+    {
+        if (loopSfxSource == null) return;
+        if (loopSfxSource.isPlaying) loopSfxSource.Stop();
+        var clip = loopName switch
+        {
+            SoundNames.WheelAgainstWall => wheelAgainstWall,
+            SoundNames.MoneyLoop => MoneyLoop,
+            _ => null,
+        };
+        if (clip == null) return;
+        loopSfxSource.clip = clip;
+        loopSfxSource.loop = true;
+        loopSfxSource.Play();
+    }
+
+    /// <summary>Stops the looping effect, whichever it is; the name is not needed.</summary>
+    public void StopLoop(string loopName)
+    {
+        _ = loopName;
+        loopSfxSource?.Stop();
+    }
+
+    /// <summary>The climb has begun: the music comes through unfiltered at its full volume.</summary>
+    public void Launch()
+    {
+        if (filter != null) filter.enabled = false;
+        if (musicSource != null) musicSource.volume = SaveData.saveData!.BackgroundVolume;
+    }
+
+    /// <summary>True when no one-shot effect is sounding (also before any manager started).</summary>
+    public static bool isDoneSFX() => sfxAudioSource == null || !sfxAudioSource.IsAlive || !sfxAudioSource.isPlaying;
+
+    /// <summary>Forgets the class-wide sources and clips of an earlier host.</summary>
+    internal static void ResetClassState()
+    {
+        mainSoundManager = null;
+        sfxAudioSource = null;
+        buttonConfirm = buttonDeny = suitMove = suitPurchase = beep = wheelLaunch = wheelThrow = null;
+        hit = kill = wallJump = laser = laserCharge = pukeDie = squirmHit = squirmCharge = squirmDash = null;
+        squirmDie = snuffSleep = snuffDie = hurt1 = hurt2 = hurt3 = hurt4 = wheelAgainstWall = MoneyLoop = null;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Skyshaft;
+
+/// <summary>What the front end hands the game at start (from the command line); read through <see cref="SkyshaftGame.Settings"/>.</summary>
+public sealed class GameSettings
+{
+    /// <summary>The game id for the advertising service (--ads-game-id); null leaves the game's default.</summary>
+    public string? AdsGameId { get; init; }
+}

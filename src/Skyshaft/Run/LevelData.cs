@@ -1,0 +1,70 @@
+using Skyshaft.Platform;
+
+namespace Skyshaft.Run;
+
+/// <summary>One named height band: how tall it is and what it is called.</summary>
+public readonly struct LevelInfo(int size, string name)
+{
+    public readonly int size = size;
+    public readonly string name = name;
+}
+
+/// <summary>
+/// The levels from "Sky" to "Meteorite", walked forward as the height grows. Each query first walks
+/// to the level holding the given height (a level covers its begin up to, not including, its end);
+/// the walk never goes back, and the last level holds every height above it.
+/// </summary>
+public sealed class LevelData : Component
+{
+    public LinkedList<LevelInfo> levels = new();
+    public LinkedListNode<LevelInfo>? node;
+    public int addedHeight;
+    public int counter;
+
+    protected override void Start()
+    {
+        levels.AddLast(new LevelInfo(250, "Sky"));
+        levels.AddLast(new LevelInfo(1200, "High Sky"));
+        levels.AddLast(new LevelInfo(2400, "Atmosphere"));
+        levels.AddLast(new LevelInfo(16000, "Space"));
+        levels.AddLast(new LevelInfo(32000, "Outer Space"));
+        levels.AddLast(new LevelInfo(70000, "Moon"));
+        levels.AddLast(new LevelInfo(100000, "Meteorite"));
+        addedHeight = 0;
+        node = levels.First;
+    }
+
+    public string GetLevelName(float height)
+    {
+        Walk(height);
+        return node!.Value.name;
+    }
+
+    public int GetLevelNumber(float height)
+    {
+        Walk(height);
+        return counter;
+    }
+
+    public int GetLevelHeight(float height)
+    {
+        Walk(height);
+        return addedHeight;
+    }
+
+    public int GetNextLevelHeight(float height)
+    {
+        Walk(height);
+        return addedHeight + node!.Value.size;
+    }
+
+    private void Walk(float height)
+    {
+        while (height >= (float)(addedHeight + node!.Value.size) && node.Next != null)
+        {
+            addedHeight += node.Value.size;
+            node = node.Next;
+            counter++;
+        }
+    }
+}

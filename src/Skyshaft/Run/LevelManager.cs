@@ -1,0 +1,229 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Skyshaft.Audio;
+using Skyshaft.Avatar;
+using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
+
+namespace Skyshaft.Run;
+
+/// <summary>
+/// The run manager of the scene "Main": creates the avatar of the equipped suit, counts and shows the
+/// height, names the current level, keeps the play clock and runs the short freezes of enemy hits.
+/// Start, in this order:
+/// 1. <see cref="SetLauncher"/>;
+/// 2. no freeze;
+/// 3. the level name "Sky";
+/// 4. the play clock from the save record.
+/// Each frame: a running freeze counts down in unscaled time and nothing else happens; otherwise,
+/// until the avatar is done, the level name follows the height and the clock runs on scaled time.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public const string AvatarPrefabFolder = "Launchers/";
+    public static readonly Vector3 AvatarStart = new(0, -3.23f, 0);
+    public const string FallbackSuit = "Jump";
+    public const string ScreenshotFile = "/screenshot.png";
+    public const int EndRingRounds = 10;
+
+    /// <summary>The time between the end of a run and its save and report.</summary>
+    private const float FinishDelay = 1f;
+    /// <summary>The results count-up takes about this many steps.</summary>
+    private const float CountSteps = 80f;
+    private const float CountStepSeconds = 0.017f;
+
+    private static readonly string[] Suits = ["Jump", "Float", "Winged", "Astro", "Golden"];
+
+    public static bool gameFreeze;
+
+    public float freezeCounter;
+    public GameObject? panel;
+    public GameObject? SettingsButton;
+    public GameObject? ShopButton;
+    public GameObject? toolTip;
+    public LevelData levelData = null!;
+    public Text heightText = null!;
+    public Text? heightResultsText;
+    public Text? deathText;
+    public float lastHeight;
+    public Launcher launcher = null!;
+    public string levelName = "Sky";
+    public float gameTime;
+
+    // The count-up of the results page.
+    private int heightSoFar;
+    private float moneyMult;
+    private int heightIncrease;
+
+    // The label changes only when the whole number does, so the climb makes no new strings per frame.
+    private long shownHeight = -1;
+
+    protected override void Start()
+    {
+        SetLauncher();
+        gameFreeze = false;
+        freezeCounter = 0;
+        levelName = "Sky";
+        gameTime = SaveData.saveData!.gameTime;
+    }
+
+    protected override void Update()
+    {
+        if (gameFreeze)
+        {
+            freezeCounter -= Time.unscaledDeltaTime;
+            if (freezeCounter < 0)
+            {
+                gameFreeze = false;
+                Time.timeScale = 1;
+            }
+            return;
+        }
+        if (!launcher.GetDone())
+        {
+            levelName = levelData.GetLevelName(lastHeight);
+            gameTime += Time.deltaTime;
+        }
+    }
+
+    /// <summary>
+    /// Creates the avatar of the equipped suit. A record naming no suit we know (a newer build's, or
+    /// a damaged one) gets the first suit for this run, so the run can be played; the record keeps its name.
+    /// </summary>
+    public void SetLauncher()
+    {
+        var suit = SaveData.saveData!.launcher;
+        var known = false;
+        foreach (var s in Suits)
+        {
+            if (suit == s)
+            {
+                Instantiate(AvatarPrefabFolder + s, AvatarStart, Quaternion.Identity);
+                known = true;
+            }
+        }
+        if (!known)
+        {
+            Log.WarnOnce("unknown-suit", $"the save names the suit \"{suit}\", which this game does not have; this run uses \"{FallbackSuit}\".");
+            Instantiate(AvatarPrefabFolder + FallbackSuit, AvatarStart, Quaternion.Identity);
+        }
+        launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
+    }
+
+    /// <summary>Freezes the game for that many seconds of real time; a new freeze replaces what is left.</summary>
+    public void FreezeGame(float freezeCounter)
+    {
+        this.freezeCounter = freezeCounter;
+        gameFreeze = true;
+        Time.timeScale = 0;
+    }
+
+    /// <summary>Adds to the height and shows its whole part.</summary>
+    public void UpdateHeightText(float addedHeight)
+    {
+        var shown = (long)MathF.Truncate(lastHeight + addedHeight);
+        if (shown != shownHeight)
+        {
+            shownHeight = shown;
+            heightText.text = shown.ToString(CultureInfo.InvariantCulture);
+        }
+        lastHeight += addedHeight;
+    }
+
+    /// <summary>Adds the run's money, the height times the multiplier, truncated, to the record.</summary>
+    public void AddMoney()
+    {
+        var save = SaveData.saveData!;
+        save.money += (int)(lastHeight * save.moneyMultiplier);
+    }
+
+    /// <summary>Asks the generator to store a ring at that height; only positions above 0 count.</summary>
+    public void SetRing(float yPos, short rounds)
+    {
+        if (yPos <= 0) return;
+        if (Trace.Enabled) Trace.Event("ring-stored", Trace.F("y", yPos), Trace.F("rounds", rounds));
+    }
+
+    public float GetLastHeight() => lastHeight;
+
+    public string getLevelName() => levelName;
+
+    public int getLevelCount() => levelData.GetLevelNumber(lastHeight);
+
+    public int GetLevelHeight() => levelData.GetLevelHeight(lastHeight);
+
+    public int GetNextLevelHeight() => levelData.GetNextLevelHeight(lastHeight);
+
+    public void HideSettingsButton() => SettingsButton?.SetActive(false);
+
+    public void HideShopButton() => ShopButton?.SetActive(false);
+
+    public void HideTooltip() => toolTip?.SetActive(false);
+
+    public void LoadStore() => Host.LoadScene(SkyshaftGame.StoreScene);
+
+    public void LoadSettings() => Host.LoadScene(SkyshaftGame.SettingsScene);
+
+    /// <summary>After the run: a blank height label, a second's pause, the best height, a save, the run's report, the results page.</summary>
+    public IEnumerator FinishLevel()
+    {
+        heightText.text = "";
+        yield return new WaitForSeconds(FinishDelay);
+        var save = SaveData.saveData!;
+        if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
+        save.Save();
+        Host.Analytics.CustomEvent("Single_Run",
+        [
+            new("height_reached", lastHeight),
+            new("sliderHealth", save.sliderHealth),
+            new("sliderDamage", save.sliderDamage),
+            new("sliderSpeed", save.sliderSpeed),
+            new("sliderFuel", save.sliderFuel),
+            new("sliderThrow", save.sliderThrow),
+            new("sliderPull", save.sliderPull),
+            new("Time_Played", gameTime),
+        ]);
+        StartCoroutine(ShowPage());
+    }
+
+    /// <summary>The results page: the multiplier is spent, the record saved, and the money counts up.</summary>
+    public IEnumerator ShowPage()
+    {
+        panel?.SetActive(true);
+        heightSoFar = 0;
+        var save = SaveData.saveData!;
+        moneyMult = save.moneyMultiplier;
+        save.moneyMultiplier = 1;
+        heightIncrease = CountStep(lastHeight, moneyMult);
+        if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
+        if (deathText != null) deathText.text = launcher.GetDeathText();
+        save.Save();
+        var sound = MainSoundManager.mainSoundManager;
+        sound?.PlayLoop(SoundNames.MoneyLoop);
+        while (true)
+        {
+            var total = lastHeight * moneyMult;
+            if (heightSoFar >= (int)total)
+            {
+                sound?.StopLoop(SoundNames.MoneyLoop);
+                MainSoundManager.playSound(SoundNames.Beep);
+                yield break;
+            }
+            heightSoFar += heightIncrease;
+            if (total < heightSoFar) heightSoFar = (int)total;
+            if (heightResultsText != null) heightResultsText.text = "$ " + heightSoFar.ToString(CultureInfo.InvariantCulture);
+            yield return new WaitForSeconds(CountStepSeconds);
+        }
+    }
+
+    /// <summary>The count-up's step, worked in single precision as the results page always has.</summary>
+    internal static int CountStep(float height, float multiplier)
+    {
+        var r = 1f - multiplier * (1f / height);
+        var q = (r * r - 1f) / (r - 1f);
+        if (float.IsNaN(q)) q = 0;
+        var step = (int)q * (int)(height * multiplier / CountSteps);
+        return step <= 1 ? 1 : step;
+    }
+}

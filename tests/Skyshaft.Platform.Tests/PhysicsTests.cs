@@ -1,0 +1,360 @@
+using System.Numerics;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Physics;
+
+namespace Skyshaft.Platform.Tests;
+
+/// <summary>Records the contact calls its object receives, as "kind:other".</summary>
+internal sealed class ContactRecorder : Component
+{
+    public List<string> Calls { get; } = new();
+    public List<Collision> Collisions { get; } = new();
+
+    protected internal override void OnTriggerEnter(Collider other) => Calls.Add("enter:" + other.name);
+    protected internal override void OnTriggerStay(Collider other) => Calls.Add("stay:" + other.name);
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        Calls.Add("hit:" + collision.gameObject.Name);
+        Collisions.Add(collision);
+    }
+
+    public int Count(string call) => Calls.Count(c => c == call);
+}
+
+/// <summary>Moves its object by a fixed step every frame, as scenery and enemies do.</summary>
+internal sealed class Mover : Component
+{
+    public Vector3 PerFrame { get; set; }
+    protected internal override void Update() => transform.Position += PerFrame;
+}
+
+public sealed class PhysicsTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "skyshaft-physics-" + Guid.NewGuid().ToString("N"));
+    private readonly GameHost host;
+
+    public PhysicsTests() => host = new GameHost(new HostOptions { DataDirectory = dataDir });
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    }
+
+    private GameObject Box(string name, Vector2 at, Vector2 size, bool trigger = false, int layer = 0)
+    {
+        var go = host.CreateObject(name);
+        go.Layer = layer;
+        go.Transform.Position = new Vector3(at, 0);
+        go.AddComponent<BoxCollider>(b => { b.size = size; b.isTrigger = trigger; });
+        return go;
+    }
+
+    private void Run(int frames)
+    {
+        for (var i = 0; i < frames; i++) host.Frame(Frame);
+    }
+
+    [Fact]
+    public void TransformMovedTriggerEntersStaysLeavesAndEntersAgainAStaticZone()
+    {
+        var zone = Box("Zone", new Vector2(0, 0), new Vector2(2, 2), trigger: true);
+        var zoneCalls = zone.AddComponent<ContactRecorder>();
+        var enemy = Box("Enemy", new Vector2(-3, 0), new Vector2(0.5f, 0.5f), trigger: true);
+        var enemyCalls = enemy.AddComponent<ContactRecorder>();
+        var mover = enemy.AddComponent<Mover>(m => m.PerFrame = new Vector3(0.25f, 0, 0));
+
+        // x goes -3 → +3 in 24 frames: inside the zone (|x| < 1.25) for frames 8..16.
+        Run(30);
+        Assert.Equal(1, zoneCalls.Count("enter:Enemy"));
+        Assert.Equal(1, enemyCalls.Count("enter:Zone"));
+        var stays = enemyCalls.Count("stay:Zone");
+        Assert.InRange(stays, 8, 11);
+        Assert.Equal(stays, zoneCalls.Count("stay:Enemy"));
+        Assert.Equal("enter:Zone", enemyCalls.Calls[0]);
+
+        mover.PerFrame = new Vector3(-0.25f, 0, 0);
+        Run(30);
+        Assert.Equal(2, enemyCalls.Count("enter:Zone"));
+        Assert.Equal(2, zoneCalls.Count("enter:Enemy"));
+    }
+
+    [Fact]
+    public void RestingTriggerDoesNotReportRestingWallsItOverlaps()
+    {
+        var zone = Box("Zone", Vector2.Zero, new Vector2(4, 4), trigger: true);
+        var calls = zone.AddComponent<ContactRecorder>();
+        Box("Tile", new Vector2(1, 0), Vector2.One);
+        Run(5);
+        Assert.Empty(calls.Calls);
+    }
+
+    [Fact]
+    public void ScrollingWallStopsADynamicWheelAndBothGetTheSolidEnter()
+    {
+        var wall = Box("Wall", new Vector2(3, 0), new Vector2(1, 20));
+        var wallCalls = wall.AddComponent<ContactRecorder>();
+        wall.AddComponent<Mover>(m => m.PerFrame = new Vector3(0, -0.1f, 0));
+        var wheel = host.CreateObject("Wheel");
+        var rb = wheel.AddComponent<Rigidbody>(r => { r.gravityScale = 0; r.velocity = new Vector2(10, 0); });
+        wheel.AddComponent<CircleCollider>(c => c.radius = 0.25f);
+        var wheelCalls = wheel.AddComponent<ContactRecorder>();
+
+        Run(60);
+        // The wall's left face is at x = 2.5; the wheel rests against it instead of passing.
+        Assert.InRange(wheel.Transform.Position.X, 2.0f, 2.3f);
+        Assert.Equal(1, wheelCalls.Count("hit:Wall"));
+        Assert.Equal(1, wallCalls.Count("hit:Wheel"));
+        var hit = wheelCalls.Collisions[0];
+        Assert.Same(wall.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Same(wheel.GetComponent<CircleCollider>(), hit.otherCollider);
+        Assert.True(hit.normal.X < -0.9f, $"normal {hit.normal} should push the wheel back");
+        Assert.True(hit.relativeVelocity.X < -5f, $"relative velocity {hit.relativeVelocity}");
+        Assert.True(wallCalls.Collisions[0].normal.X > 0.9f);
+        Assert.True(MathF.Abs(rb.velocity.X) < 1f);
+    }
+
+    [Fact]
+    public void SolidEnterThenTriggerEnterThenTriggerStayWithinOneStep()
+    {
+        var target = Box("Target", Vector2.Zero, Vector2.One);
+        target.AddComponent<BoxCollider>(b => { b.size = new Vector2(1.5f, 1.5f); b.isTrigger = true; });
+        target.AddComponent<Rigidbody>(r => r.bodyType = BodyType.Static);
+        var calls = target.AddComponent<ContactRecorder>();
+        var ball = host.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(-1.2f, 0, 0);
+        ball.AddComponent<Rigidbody>(r => { r.gravityScale = 0; r.velocity = new Vector2(30, 0); });
+        ball.AddComponent<CircleCollider>(c => c.radius = 0.3f);
+
+        Run(3);
+        var firstHit = calls.Calls.IndexOf("hit:Ball");
+        Assert.True(firstHit >= 0, string.Join(",", calls.Calls));
+        Assert.Equal(["hit:Ball", "enter:Ball", "stay:Ball"], calls.Calls.Skip(firstHit).Take(3));
+    }
+
+    [Fact]
+    public void KinematicBodyCarriesItsTriggerIntoAStaticZoneAndNeverMeetsItself()
+    {
+        var zone = Box("Zone", new Vector2(3, 0), new Vector2(1, 1), trigger: true);
+        var zoneCalls = zone.AddComponent<ContactRecorder>();
+        var ring = host.CreateObject("Ring");
+        ring.AddComponent<Rigidbody>(r => { r.bodyType = BodyType.Kinematic; r.velocity = new Vector2(6, 0); });
+        ring.AddComponent<CircleCollider>(c => { c.radius = 0.4f; c.isTrigger = true; });
+        ring.AddComponent<BoxCollider>(b => b.size = new Vector2(0.5f, 0.5f));
+        var ringCalls = ring.AddComponent<ContactRecorder>();
+
+        Run(40);
+        Assert.Equal(1, zoneCalls.Count("enter:Ring"));
+        Assert.Equal(["enter:Zone"], ringCalls.Calls.Where(c => c.StartsWith("enter", StringComparison.Ordinal)).Distinct());
+        Assert.DoesNotContain(ringCalls.Calls, c => c.EndsWith(":Ring", StringComparison.Ordinal));
+        Assert.InRange(ring.Transform.Position.X, 3.9f, 4.1f);
+    }
+
+    [Fact]
+    public void TimeScaleZeroStepsNothingAndCallsNothing()
+    {
+        var zone = Box("Zone", Vector2.Zero, new Vector2(2, 2), trigger: true);
+        var calls = zone.AddComponent<ContactRecorder>();
+        var faller = host.CreateObject("Faller");
+        faller.Transform.Position = new Vector3(0, 5, 1);
+        faller.AddComponent<Rigidbody>();
+        faller.AddComponent<BoxCollider>(b => b.size = new Vector2(0.5f, 0.5f));
+        Run(1);
+        var y = faller.Transform.Position.Y;
+
+        Time.timeScale = 0;
+        Run(60);
+        Assert.Equal(y, faller.Transform.Position.Y);
+        Assert.Empty(calls.Calls);
+
+        Time.timeScale = 1;
+        Run(60);
+        Assert.True(faller.Transform.Position.Y < y - 3f);
+        Assert.Equal(1f, faller.Transform.Position.Z);
+        Assert.Contains("enter:Faller", calls.Calls);
+    }
+
+    [Fact]
+    public void DestroyedAndInactiveObjectsLeaveTheContacts()
+    {
+        var zone = Box("Zone", Vector2.Zero, new Vector2(2, 2), trigger: true);
+        var calls = zone.AddComponent<ContactRecorder>();
+        var a = Box("A", new Vector2(0.2f, 0), new Vector2(0.5f, 0.5f), trigger: true);
+        var b = Box("B", new Vector2(-0.2f, 0), new Vector2(0.5f, 0.5f), trigger: true);
+        a.AddComponent<Mover>();
+        b.AddComponent<Mover>();
+        Run(1);
+        // Nudge both so their triggers count as moved.
+        a.Transform.Position += new Vector3(0.01f, 0, 0);
+        b.Transform.Position += new Vector3(0.01f, 0, 0);
+        Run(2);
+        Assert.Equal(1, calls.Count("enter:A"));
+        Assert.Equal(1, calls.Count("enter:B"));
+        var bodies = host.Physics.AetherWorld.BodyList.Count;
+
+        host.Destroy(a);
+        b.SetActive(false);
+        Run(1); // a leaves at the end of this frame, after the step
+        Assert.Equal(bodies - 1, host.Physics.AetherWorld.BodyList.Count);
+        calls.Calls.Clear();
+        Run(5);
+        Assert.DoesNotContain(calls.Calls, c => c.EndsWith(":A", StringComparison.Ordinal) || c.EndsWith(":B", StringComparison.Ordinal));
+
+        b.SetActive(true);
+        Run(2);
+        Assert.Equal(1, calls.Count("enter:B"));
+    }
+
+    [Fact]
+    public void IgnoredLayerPairsDoNotMeetAndALayerChangeApplies()
+    {
+        host.Physics.IgnoreLayerCollision(8, 9);
+        Assert.True(host.Physics.GetIgnoreLayerCollision(9, 8));
+        var zone = Box("Zone", Vector2.Zero, new Vector2(2, 2), trigger: true, layer: 9);
+        var calls = zone.AddComponent<ContactRecorder>();
+        var thing = Box("Thing", Vector2.Zero, new Vector2(0.5f, 0.5f), trigger: true, layer: 8);
+        thing.AddComponent<Mover>(m => m.PerFrame = new Vector3(0.001f, 0, 0));
+        Run(5);
+        Assert.Empty(calls.Calls);
+
+        thing.Layer = 0;
+        Run(2);
+        Assert.Equal(1, calls.Count("enter:Thing"));
+    }
+
+    [Theory]
+    // origin, direction, mask, expected hit ("" for none), expected distance
+    [InlineData(0f, 0f, 1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Near", 2.5f)]
+    [InlineData(0f, 0f, 1f, 0f, ~0, "Spent", 1.5f)]
+    [InlineData(0f, 0f, -1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Behind", 3.5f)]
+    [InlineData(0f, 0f, 0f, 1f, PhysicsWorld.DefaultRaycastLayers, "", 0f)]
+    [InlineData(20f, 0f, -1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Far", 9.5f)]
+    [InlineData(10f, 0f, 1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Far", 0f)]
+    [InlineData(0f, 0f, 1f, 0f, 1 << 5, "Zone", 5.5f)]
+    public void RaycastReturnsTheNearestColliderOutsideTheSkippedLayers(float ox, float oy, float dx, float dy, int mask, string expected, float distance)
+    {
+        // Made far to near, so creation order cannot be what picks the nearest.
+        Box("Far", new Vector2(10, 0), Vector2.One);
+        Box("Zone", new Vector2(6, 0), Vector2.One, trigger: true, layer: 5);
+        Box("Near", new Vector2(3, 0), Vector2.One);
+        Box("Spent", new Vector2(2, 0), Vector2.One, trigger: true, layer: PhysicsWorld.IgnoreRaycastLayer);
+        Box("Behind", new Vector2(-4, 0), Vector2.One);
+        Run(1);
+
+        var hit = host.Physics.Raycast(new Vector2(ox, oy), new Vector2(dx, dy), layerMask: mask);
+        if (expected.Length == 0)
+        {
+            Assert.False(hit.Hit);
+            return;
+        }
+        Assert.True(hit.Hit);
+        Assert.Equal(expected, hit.collider!.name);
+        Assert.Equal(distance, hit.distance, 3);
+        Assert.Equal(ox + dx * distance, hit.point.X, 3);
+    }
+
+    [Fact]
+    public void RaycastDistanceLimitStopsShortOfColliders()
+    {
+        Box("Wall", new Vector2(5, 0), Vector2.One);
+        Run(1);
+        Assert.False(host.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 4f).Hit);
+        Assert.True(host.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 5f).Hit);
+    }
+
+    [Fact]
+    public void BoundsFollowTheTransformAsItStandsNow()
+    {
+        var go = Box("Box", new Vector2(1, 2), new Vector2(2, 1));
+        var box = go.GetComponent<BoxCollider>()!;
+        box.offset = new Vector2(0.5f, 0);
+        go.Transform.LocalScale = new Vector3(2, 1, 1);
+        Run(1);
+        AssertBounds(new Vector2(0, 1.5f), new Vector2(4, 2.5f), box.bounds);
+
+        // Moved and turned after the step: bounds see it at once.
+        go.Transform.Position = new Vector3(10, 0, 0);
+        go.Transform.EulerAngles = new Vector3(0, 0, 90);
+        AssertBounds(new Vector2(9.5f, -1), new Vector2(10.5f, 3), box.bounds);
+
+        var ball = host.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(-2, 0, 0);
+        ball.Transform.LocalScale = new Vector3(3, 1, 1);
+        var circle = ball.AddComponent<CircleCollider>(c => c.radius = 0.5f);
+        AssertBounds(new Vector2(-3.5f, -1.5f), new Vector2(-0.5f, 1.5f), circle.bounds);
+    }
+
+    private static void AssertBounds(Vector2 min, Vector2 max, Bounds actual)
+    {
+        Assert.Equal(min.X, actual.Min.X, 3);
+        Assert.Equal(min.Y, actual.Min.Y, 3);
+        Assert.Equal(max.X, actual.Max.X, 3);
+        Assert.Equal(max.Y, actual.Max.Y, 3);
+    }
+
+    [Fact]
+    public void RigidbodyFallsUnderScaledGravityAndTakesForcesImpulsesAndSpin()
+    {
+        Rigidbody Body(string name, float x, Action<Rigidbody> init)
+        {
+            var go = host.CreateObject(name);
+            go.Transform.Position = new Vector3(x, 0, 0);
+            go.AddComponent<CircleCollider>(c => c.radius = 0.1f);
+            return go.AddComponent(init);
+        }
+        var falling = Body("Falling", 0, _ => { });
+        var floating = Body("Floating", 10, r => r.gravityScale = 0);
+        var halfG = Body("Half", 20, r => r.gravityScale = 0.5f);
+        var pushed = Body("Pushed", 30, r => { r.gravityScale = 0; r.mass = 2; });
+        var kicked = Body("Kicked", 40, r => { r.gravityScale = 0; r.mass = 4; });
+        var spun = Body("Spun", 50, r => { r.gravityScale = 0; r.angularVelocity = 90; r.angularDrag = 0; });
+
+        pushed.AddForce(new Vector2(120, 0));           // 60 m/s² for one step → 1 m/s
+        kicked.AddForce(new Vector2(8, 0), ForceMode.Impulse); // → 2 m/s at once
+        Assert.Equal(2f, kicked.velocity.X, 4);
+        Run(60);
+
+        // One second under g (semi-implicit Euler lands a little past g t²/2).
+        Assert.InRange(falling.transform.Position.Y, -5.1f, -4.8f);
+        Assert.Equal(-9.81f, falling.velocity.Y, 1);
+        Assert.Equal(0f, floating.transform.Position.Y, 4);
+        Assert.Equal(falling.velocity.Y * 0.5f, halfG.velocity.Y, 1);
+        Assert.Equal(1f, pushed.velocity.X, 3);
+        Assert.Equal(2f, kicked.velocity.X, 3);
+        Assert.Equal(90f, spun.angularVelocity, 2);
+        Assert.Equal(90f, spun.transform.EulerAngles.Z, 0);
+    }
+
+    [Fact]
+    public void ChildColliderRidesItsBodyAndTheBodysObjectHearsItsContacts()
+    {
+        var avatar = host.CreateObject("Avatar");
+        avatar.AddComponent<Rigidbody>(r => r.gravityScale = 0);
+        var avatarCalls = avatar.AddComponent<ContactRecorder>();
+        var sensor = host.CreateChild(avatar, "Sensor", new Vector3(0, 1, 0));
+        var trigger = sensor.AddComponent<CircleCollider>(c => { c.radius = 0.25f; c.isTrigger = true; });
+        var enemy = Box("Enemy", new Vector2(5, 1), new Vector2(0.5f, 0.5f), trigger: true);
+        Run(1);
+
+        // The avatar is pulled around by its transform, as the game does every frame.
+        avatar.Transform.Position = new Vector3(5, 0, 0);
+        Run(2);
+        Assert.Equal(1, avatarCalls.Count("enter:Enemy"));
+        AssertBounds(new Vector2(4.75f, 0.75f), new Vector2(5.25f, 1.25f), trigger.bounds);
+        Assert.Same(avatar.GetComponent<Rigidbody>(), trigger.attachedRigidbody);
+        Assert.Null(enemy.GetComponent<BoxCollider>()!.attachedRigidbody);
+    }
+
+    [Fact]
+    public void ALongFrameStepsSeveralTimesAndReportsStayForEach()
+    {
+        var zone = Box("Zone", Vector2.Zero, new Vector2(2, 2), trigger: true);
+        var calls = zone.AddComponent<ContactRecorder>();
+        var thing = Box("Thing", Vector2.Zero, new Vector2(0.5f, 0.5f), trigger: true);
+        thing.AddComponent<Mover>(m => m.PerFrame = new Vector3(0, 0.001f, 0));
+        Run(3);
+        calls.Calls.Clear();
+        host.Frame(3f / 60f);
+        Assert.Equal(["stay:Thing", "stay:Thing", "stay:Thing"], calls.Calls);
+    }
+}

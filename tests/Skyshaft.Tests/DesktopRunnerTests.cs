@@ -1,0 +1,168 @@
+using System.Text.Json;
+using NAudio.Wave;
+using Skyshaft.Desktop;
+using Skyshaft.Platform.Audio;
+
+namespace Skyshaft.Tests;
+
+public sealed class DesktopRunnerTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "skyshaft-runner-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopRunnerTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string FileIn(string name, string? text = null)
+    {
+        var path = Path.Combine(dir, name);
+        if (text != null) File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static int Run(params string[] args) => Program.BuildCommand().Parse(args).Invoke();
+
+    private int Headless(string trace, params string[] more) =>
+        Run(["--headless", "--data-dir", Path.Combine(dir, "data"), "--trace", trace, .. more]);
+
+    [Fact]
+    public void The_same_seed_and_script_write_the_same_trace()
+    {
+        var script = FileIn("play.txt", "10 press world 0 0\n12 release world 0 0\n20 key M\n40 key M\n");
+        Assert.Equal(0, Headless(FileIn("a.jsonl"), "--seed", "7", "--script", script, "--frames", "90"));
+        Assert.Equal(0, Headless(FileIn("b.jsonl"), "--seed", "7", "--script", script, "--frames", "90"));
+        Assert.Equal(File.ReadAllBytes(FileIn("a.jsonl")), File.ReadAllBytes(FileIn("b.jsonl")));
+    }
+
+    [Fact]
+    public void The_trace_has_a_run_line_then_events_before_the_state_of_their_frame()
+    {
+        var script = FileIn("play.txt", "20 key M\n");
+        Assert.Equal(0, Headless(FileIn("t.jsonl"), "--seed", "3", "--script", script, "--frames", "30", "--scene", "Store"));
+        var lines = File.ReadAllLines(FileIn("t.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+
+        Assert.Equal("run", lines[0].GetProperty("event").GetString());
+        Assert.Equal(3, lines[0].GetProperty("seed").GetInt32());
+        Assert.Equal("Store", lines[0].GetProperty("scene").GetString());
+        var states = lines.Where(l => !l.TryGetProperty("event", out _)).ToList();
+        Assert.Equal(Enumerable.Range(1, 30), states.Select(s => s.GetProperty("frame").GetInt32()));
+        foreach (var key in new[] { "scene", "timeScale", "avatar", "launched", "done", "height", "speed", "fuel", "health", "x", "y", "wheel", "enemies" })
+            Assert.True(states[0].TryGetProperty(key, out _), $"the state line lacks {key}");
+
+        var mute = lines.FindIndex(l => l.TryGetProperty("event", out var e) && e.GetString() == "mute");
+        Assert.Equal(20, lines[mute].GetProperty("frame").GetInt32());
+        Assert.True(lines[mute].GetProperty("on").GetBoolean());
+        Assert.Equal(20, lines[mute + 1].GetProperty("frame").GetInt32()); // the state of the frame follows its events
+        Assert.False(lines[mute + 1].TryGetProperty("event", out _));
+    }
+
+    [Fact]
+    public void Without_frames_a_headless_run_ends_a_second_after_the_script()
+    {
+        var script = FileIn("play.txt", "100 key F3\n");
+        Assert.Equal(0, Headless(FileIn("t.jsonl"), "--script", script));
+        var last = JsonDocument.Parse(File.ReadLines(FileIn("t.jsonl")).Last()).RootElement;
+        Assert.Equal(100 + HeadlessRunner.FramesAfterScript, last.GetProperty("frame").GetInt32());
+    }
+
+    [Fact]
+    public void Audio_out_writes_exactly_the_sound_of_the_frames_run()
+    {
+        var wav = FileIn("sound.wav");
+        Assert.Equal(0, Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--frames", "61", "--audio-out", wav));
+        using var reader = new WaveFileReader(wav);
+        Assert.Equal(AudioMixer.SampleRate, reader.WaveFormat.SampleRate);
+        Assert.Equal(1, reader.WaveFormat.Channels);
+        Assert.Equal(61L * AudioMixer.SampleRate / 60, reader.SampleCount);
+    }
+
+    [Theory]
+    [InlineData("--headless", "--frames", "5", "--capture-at", "3:shot.png")]   // no window to capture
+    [InlineData("--headless", "--frames", "5", "--scene", "Nowhere")]
+    [InlineData("--headless", "--frames", "0")]
+    [InlineData("--headless")]                                                  // no end given
+    [InlineData("--headless", "--frames", "5", "--window", "100")]
+    [InlineData("--headless", "--frames", "5", "--window", "20x30")]
+    [InlineData("--frames", "5", "--capture-at", "3:shot.jpg")]
+    [InlineData("--frames", "5", "--audio-out", "x.wav")]                       // sound files are for headless runs
+    [InlineData("--headless", "--script", "/nonexistent/script.txt")]
+    [InlineData("--headless", "--frames", "x")]
+    public void Bad_command_lines_exit_non_zero(params string[] args)
+    {
+        Assert.NotEqual(0, Run([.. args, "--data-dir", Path.Combine(dir, "data")]));
+    }
+
+    [Fact]
+    public void A_bad_script_line_stops_the_run_with_an_error()
+    {
+        var script = FileIn("play.txt", "10 key M\n11 jump\n");
+        Assert.Equal(1, Headless(FileIn("t.jsonl"), "--script", script, "--frames", "20"));
+    }
+
+    [Theory]
+    [InlineData("540x960", 540, 960)]
+    [InlineData(" 1080X1920 ", 1080, 1920)]
+    public void Window_sizes_parse(string text, int w, int h)
+    {
+        Assert.Equal((w, h), RunOptions.ParseWindowSize(text, out var why));
+        Assert.Null(why);
+    }
+
+    [Theory]
+    [InlineData("120:shot.png", 120, "shot.png")]
+    [InlineData("1:/tmp/a:b.png", 1, "/tmp/a:b.png")]
+    public void Capture_requests_parse(string text, int frame, string path)
+    {
+        Assert.Equal(new CaptureRequest(frame, path), RunOptions.ParseCapture(text, out _));
+    }
+
+    [Theory]
+    [InlineData("shot.png")]
+    [InlineData("0:shot.png")]
+    [InlineData("12:")]
+    [InlineData("x:shot.png")]
+    public void Bad_capture_requests_say_why(string text)
+    {
+        Assert.Null(RunOptions.ParseCapture(text, out var why));
+        Assert.Contains(text, why);
+    }
+
+    [Fact]
+    public void Save_show_prints_the_record_as_json()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var image = new Skyshaft.Run.SaveDataSerialized { launcher = "Float", money = 1234, maxHeight = 56.5f };
+        File.WriteAllBytes(Path.Combine(data, "saveData.dix"), Skyshaft.Platform.Serialization.NrbfWriter.ToBytes(image.ToGraph()));
+        var output = new StringWriter();
+        Assert.Equal(0, SaveCommand.Show(data, output, new StringWriter()));
+        var json = JsonDocument.Parse(output.ToString()).RootElement;
+        Assert.Equal("Float", json.GetProperty("launcher").GetString());
+        Assert.Equal(1234, json.GetProperty("money").GetInt64());
+        Assert.Equal(56.5f, json.GetProperty("maxHeight").GetSingle());
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x00, 0x01, 0x02 })]
+    [InlineData(new byte[0])]
+    public void Save_show_of_an_unreadable_file_fails_and_leaves_it_as_it_is(byte[] bytes)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var file = Path.Combine(data, "saveData.dix");
+        File.WriteAllBytes(file, bytes);
+        var error = new StringWriter();
+        Assert.Equal(1, SaveCommand.Show(data, new StringWriter(), error));
+        Assert.Contains("cannot be read", error.ToString());
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+        Assert.Equal(["saveData.dix"], Directory.GetFiles(data).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Save_show_without_a_save_says_so_and_fails()
+    {
+        var error = new StringWriter();
+        Assert.Equal(1, SaveCommand.Show(Path.Combine(dir, "empty"), new StringWriter(), error));
+        Assert.Contains("no save record", error.ToString());
+    }
+}
