@@ -37,6 +37,8 @@ public static class SkyshaftGame
         LauncherPrefabs.Register(host.Prefabs);
         ParticlePrefabs.Register(host.Prefabs);
         HudPrefabs.Register(host.Prefabs);
+        EnemyPrefabs.Register(host);
+        ObstaclePrefabs.Register(host);
     }
 
     /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>

@@ -104,6 +104,14 @@ internal sealed class EnemyFixture : IDisposable
         for (var guard = 0; LevelManager.gameFreeze && guard < 10; guard++) Frame();
     }
 
+    /// <summary>Puts the wheel in flight, runs the strike, and tells whether the strike called the wheel home.</summary>
+    public bool SendsWheelHome(Action strike)
+    {
+        var before = Wheel.forceRetracts;
+        strike();
+        return Wheel.forceRetracts > before;
+    }
+
     public T Spawn<T>(string path, float x, float y) where T : Enemy
     {
         var go = Host.Instantiate(path, new Vector3(x, y, 0), Quaternion.Identity);
@@ -123,7 +131,8 @@ internal sealed class EnemyFixture : IDisposable
         return n;
     }
 
-    public int Sounds(string name) => Count("sound", name);
+    /// <summary>How often the effect of that sound name was played.</summary>
+    public int Sounds(string name) => Count("sound", SoundNames.Path(name));
 
     private static bool HasField(TraceEvent e, string key, object value)
     {

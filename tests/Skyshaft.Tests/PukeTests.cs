@@ -77,10 +77,9 @@ public class PukeTests
     {
         using var fx = new EnemyFixture();
         var puke = fx.Spawn<Puke>(ObstaclesManager.Puke2Prefab, 1, 3);
-        puke.Hooked();
-        puke.Hooked();
+        Assert.True(fx.SendsWheelHome(puke.Hooked));
+        Assert.True(fx.SendsWheelHome(puke.Hooked));
         Assert.Equal(4, puke.Health);
-        Assert.Equal(2, fx.Wheel.forceRetracts);
         var laser = puke.Blasts[0];
         laser.gameObject.SetActive(true);
         fx.FramesUntilUnfrozen();

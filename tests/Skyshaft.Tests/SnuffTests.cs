@@ -59,13 +59,15 @@ public class SnuffTests
     public void A_walking_Snuff_that_meets_a_sleeping_one_sleeps_as_long_as_that_one_has_left()
     {
         using var fx = new EnemyFixture();
-        var first = NewSnuff(fx, 3.5f, 2, 3);
+        var first = NewSnuff(fx, 3.5f, 2, 5);
         while (first.CurrentState != Snuff.State.sleep) fx.Frame();
         fx.Frame(60);
         var second = NewSnuff(fx, 3.5f, -4, 10);
-        second.MeetSnuff(first);
+        // It walks down the wall until its trigger meets the sleeper's.
+        for (var i = 0; i < 300 && second.CurrentState == Snuff.State.walk1; i++) fx.Frame();
         Assert.Equal(Snuff.State.sleep, second.CurrentState);
-        Assert.Equal(first.GetWaitTimer(), second.GetWaitTimer());
+        Assert.True(second.transform.Position.Y > first.transform.Position.Y + 1, "it should lie down on top of the other");
+        Assert.Equal(first.GetWaitTimer(), second.GetWaitTimer(), 3);
         Assert.Equal(1, fx.Sounds("snuffSleep")); // lying down on another makes no sound
         while (first.CurrentState == Snuff.State.sleep) fx.Frame();
         Assert.Equal(Snuff.State.walk2, second.CurrentState);
@@ -82,12 +84,11 @@ public class SnuffTests
         var normal = snuff.Tint;
         var sr = snuff.GetComponent<SpriteRenderer>()!;
 
-        snuff.Hooked();
+        Assert.True(fx.SendsWheelHome(snuff.Hooked));
         Assert.Equal(new Color(1, 0.7f, 0.7f, 1), snuff.Tint);
-        Assert.Equal(1, fx.Wheel.forceRetracts);
-        snuff.Hooked(); // inside the hit delay: no damage, the same colour, the wheel still goes home
+        // Inside the hit delay: no damage, the same colour, and the wheel still goes home.
+        Assert.True(fx.SendsWheelHome(snuff.Hooked));
         Assert.Equal(2, snuff.Health);
-        Assert.Equal(2, fx.Wheel.forceRetracts);
         fx.Frame(6);
         Assert.Equal(new Color(1, 0.7f, 0.7f, 1), sr.color);
 

@@ -18,12 +18,11 @@ public class SoreTests
         using var fx = new EnemyFixture();
         fx.Launcher.SetFuel(0.25f);
         var (sore, _) = NewSore(fx, 1, 2);
-        sore.Hooked();
+        Assert.False(fx.SendsWheelHome(sore.Hooked));
         fx.Frame();
         Assert.False(sore.IsAlive);
         Assert.Equal(0.75f, fx.Launcher.GetFuel(), 5);
         Assert.Equal(0, fx.Sounds("kill"));
-        Assert.Equal(0, fx.Wheel.forceRetracts);
         Assert.Empty(fx.All<Skyshaft.Platform.Rendering.ParticleSystem>());
     }
 

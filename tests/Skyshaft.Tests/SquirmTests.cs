@@ -47,22 +47,20 @@ public class SquirmTests
         var squirm = fx.Spawn<Squirm>(ObstaclesManager.SquirmPrefab, 0, 3.5f);
         var bonks = SaveData.saveData!.squirmBonks;
 
-        squirm.Hooked();
-        squirm.Hooked();
+        Assert.True(fx.SendsWheelHome(squirm.Hooked));
+        Assert.True(fx.SendsWheelHome(squirm.Hooked));
         Assert.Equal(2, squirm.Health);
         Assert.Equal(bonks + 2, SaveData.saveData.squirmBonks);
         Assert.Equal(2, fx.Sounds("squirmHit"));
-        Assert.Equal(2, fx.Wheel.forceRetracts);
         Assert.False(LevelManager.gameFreeze);
 
         var tail = squirm.gameObject.GetComponentInChildren<Squirmtail>()!;
         Assert.Equal(Squirmtail.TailTag, tail.tag);
-        tail.WheelHit();
+        Assert.True(fx.SendsWheelHome(tail.WheelHit));
         Assert.Equal(1, squirm.Health);
         Assert.True(LevelManager.gameFreeze);
-        tail.WheelHit(); // inside the hit delay: no damage, but the wheel still goes home
+        Assert.True(fx.SendsWheelHome(tail.WheelHit)); // inside the hit delay: no damage, but the wheel still goes home
         Assert.Equal(1, squirm.Health);
-        Assert.Equal(4, fx.Wheel.forceRetracts);
         Assert.Equal(bonks + 2, SaveData.saveData.squirmBonks);
     }
 

@@ -17,13 +17,12 @@ public class WormTests
         Assert.Equal(100, worm.getDamage());
         var y = worm.transform.Position.Y;
 
-        worm.Hooked();
-        worm.Hooked(); // inside the hit delay: pushed all the same, but one hit, one sound
+        Assert.True(fx.SendsWheelHome(worm.Hooked));
+        Assert.True(fx.SendsWheelHome(worm.Hooked)); // inside the hit delay: pushed all the same, but one hit, one sound
         Assert.Equal(y - 0.6f, worm.transform.Position.Y, 4);
         Assert.Equal(1, worm.Health);
         Assert.False(worm.getDead());
         Assert.Equal(1, fx.Sounds("hit"));
-        Assert.Equal(2, fx.Wheel.forceRetracts);
         for (var i = 0; i < 5; i++)
         {
             fx.FramesUntilUnfrozen();

@@ -4,6 +4,7 @@ using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
 namespace Skyshaft.Scenes;
@@ -60,5 +61,8 @@ public static class MainScene
         var levels = run.AddComponent<LevelData>();
         var manager = run.AddComponent<LevelManager>(m => m.levelData = levels);
         MainSceneUi.Build(host, manager);
+
+        // The clouds and the plane of the start screen.
+        ObstaclePrefabs.PlaceStartScreen(host);
     }
 }
