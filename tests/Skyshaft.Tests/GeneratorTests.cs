@@ -195,3 +195,33 @@ public class GeneratorTests
         Assert.True(gen.SnuffsAllowed);
     }
 }
+
+public class EnemySteadyPlayTests
+{
+    [Fact]
+    public void Steady_play_with_every_kind_on_screen_allocates_nothing_per_frame()
+    {
+        using var fx = new EnemyFixture(launched: false);
+        fx.Spawn<Squirm>(ObstaclesManager.Squirm1Prefab, -5, 2);
+        fx.Spawn<Puke>(ObstaclesManager.Puke2Prefab, 5, 3);
+        var snuff = fx.Host.Instantiate(ObstaclesManager.SnuffPrefab, new System.Numerics.Vector3(-1, 0, 0), System.Numerics.Quaternion.Identity);
+        snuff.GetComponent<Snuff>()!.SetGoalAndWait(1, 20);
+        fx.Spawn<Sore>("Enemies/Sore", 1, -2);
+        fx.Spawn<Worm>("Enemies/Worm", 0, -9); // below the view, where its hit box stays off
+        Trace.Listener = null; // the trace is for runs that ask for it
+        fx.Frame(300); // warm up: the first hops, charges, sounds and animations
+        // Physics is measured on its own; here only the enemies' own frame work counts.
+        foreach (var go in fx.Host.Objects)
+        {
+            foreach (var c in go.Components) if (c is Skyshaft.Platform.Physics.Collider col) col.enabled = false;
+        }
+        fx.Launcher.SetLaunched(true);
+        fx.Frame(); // the generator takes in the live Squirm and waits out its timer
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Frame(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Single(fx.Generator.Enemies); // no new pattern was made meanwhile
+        Assert.Equal(0, allocated);
+    }
+}

@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static readonly Comparison<ContactEvent> EventOrderComparison = new EventOrder().Compare;
+
     private readonly List<ContactEvent> contactEvents = new(256);
     private HashSet<long> touching = new(256);
     private HashSet<long> touchingBefore = new(256);
@@ -149,7 +151,8 @@ public sealed partial class PhysicsWorld
     {
         if (contactEvents.Count == 0) return;
         var span = CollectionsMarshal.AsSpan(contactEvents);
-        span.Sort(new EventOrder());
+        // A cached delegate: sorting through a comparer makes a new delegate on every call.
+        span.Sort(EventOrderComparison);
         try
         {
             // Handlers may add objects or destroy them (at the end of the frame); the list itself
