@@ -36,7 +36,7 @@ internal sealed class TraceWriter : IDisposable
     public TraceWriter(Stream stream)
     {
         this.stream = stream;
-        json = new Utf8JsonWriter(stream, new JsonWriterOptions { SkipValidation = false });
+        json = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
     public static TraceWriter Create(string path)
@@ -121,6 +121,7 @@ internal sealed class TraceWriter : IDisposable
             case string s: json.WriteStringValue(s); break;
             case bool b: json.WriteBooleanValue(b); break;
             case int i: json.WriteNumberValue(i); break;
+            case short h: json.WriteNumberValue(h); break;
             case long l: json.WriteNumberValue(l); break;
             case float f when float.IsFinite(f): json.WriteNumberValue(f); break;
             case double d when double.IsFinite(d): json.WriteNumberValue(d); break;

@@ -21,6 +21,9 @@ internal static class WindowRunner
 
     private static readonly RlColor Bars = new(12, 12, 16, 255);
 
+    /// <summary>The picture the window and task bar show for the game.</summary>
+    public const string IconSprite = "UI/Icon";
+
     public static int Run(RunOptions options)
     {
         if (DisplayProbe.Problem() is { } noDisplay) throw new StartupException(noDisplay);
@@ -52,6 +55,7 @@ internal static class WindowRunner
             var capture = new ViewCapture(() => target);
             session = GameSession.Start(options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed);
             AudioDevice.Play(session.Host.Audio);
+            SetIcon(session.Host.Assets.FullPath(IconSprite, ".png"));
 
             var world = new WorldRenderer(textures);
             var ui = new UiRenderer(textures, session.Font, session.Host.Assets);
@@ -139,6 +143,19 @@ internal static class WindowRunner
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             Raylib.CloseWindow();
         }
+    }
+
+    private static void SetIcon(string file)
+    {
+        var image = File.Exists(file) ? Raylib.LoadImage(file) : default;
+        if (image.Width == 0)
+        {
+            Log.Warn($"the window icon {file} could not be loaded");
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8); // the only layout window icons take
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Shrinks the default window to fit a small monitor, keeping its shape, and centres it.</summary>

@@ -37,6 +37,8 @@ public static class SkyshaftGame
         LauncherPrefabs.Register(host.Prefabs);
         ParticlePrefabs.Register(host.Prefabs);
         HudPrefabs.Register(host.Prefabs);
+        SceneryPrefabs.Register(host);
+        WheelPrefabs.Register(host);
         EnemyPrefabs.Register(host);
         ObstaclePrefabs.Register(host);
     }
@@ -58,7 +60,15 @@ public static class SkyshaftGame
         var manager = host.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
         var p = avatar.transform.Position;
         return new FrameSnapshot(true, avatar.GetLaunched(), avatar.GetDone(), manager?.GetLastHeight() ?? 0,
-            avatar.GetSpeed(), avatar.GetFuel(), avatar.GetHP(), new Vector2(p.X, p.Y), "none", 0);
+            avatar.GetSpeed(), avatar.GetFuel(), avatar.GetHP(), new Vector2(p.X, p.Y), WheelStateName(host), 0);
+    }
+
+    private static readonly string[] WheelStateNames = ["idle", "thrown", "hooked", "retracting"];
+
+    private static string WheelStateName(GameHost host)
+    {
+        var wheel = host.FindWithTag("Wheel")?.GetComponent<Wheel>();
+        return wheel == null ? "none" : WheelStateNames[(int)wheel.State];
     }
 
     private static void BuildCameraOnly(GameHost host)

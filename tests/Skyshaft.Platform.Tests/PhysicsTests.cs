@@ -21,6 +21,15 @@ internal sealed class ContactRecorder : Component
     public int Count(string call) => Calls.Count(c => c == call);
 }
 
+/// <summary>Counts contact calls without making garbage of its own.</summary>
+internal sealed class ContactCounter : Component
+{
+    public int Calls { get; set; }
+    protected internal override void OnTriggerEnter(Collider other) => Calls++;
+    protected internal override void OnTriggerStay(Collider other) => Calls++;
+    protected internal override void OnCollisionEnter(Collision collision) => Calls++;
+}
+
 /// <summary>Moves its object by a fixed step every frame, as scenery and enemies do.</summary>
 internal sealed class Mover : Component
 {
@@ -92,9 +101,12 @@ public sealed class PhysicsTests : IDisposable
     [Fact]
     public void ScrollingWallStopsADynamicWheelAndBothGetTheSolidEnter()
     {
-        var wall = Box("Wall", new Vector2(3, 0), new Vector2(1, 20));
+        // The tile scrolls with its parent, so only the parent's transform changes.
+        var shaft = host.CreateObject("Shaft");
+        shaft.AddComponent<Mover>(m => m.PerFrame = new Vector3(0, -0.1f, 0));
+        var wall = host.CreateChild(shaft, "Wall", new Vector3(3, 0, 0));
+        wall.AddComponent<BoxCollider>(b => b.size = new Vector2(1, 20));
         var wallCalls = wall.AddComponent<ContactRecorder>();
-        wall.AddComponent<Mover>(m => m.PerFrame = new Vector3(0, -0.1f, 0));
         var wheel = host.CreateObject("Wheel");
         var rb = wheel.AddComponent<Rigidbody>(r => { r.gravityScale = 0; r.velocity = new Vector2(10, 0); });
         wheel.AddComponent<CircleCollider>(c => c.radius = 0.25f);
@@ -112,6 +124,9 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(hit.relativeVelocity.X < -5f, $"relative velocity {hit.relativeVelocity}");
         Assert.True(wallCalls.Collisions[0].normal.X > 0.9f);
         Assert.True(MathF.Abs(rb.velocity.X) < 1f);
+        // The wall's body went down with its parent: its top, once at y = 10, is now below y = 5.
+        Assert.False(host.Physics.Raycast(new Vector2(0, 5), Vector2.UnitX).Hit);
+        Assert.True(host.Physics.Raycast(new Vector2(0, 3), Vector2.UnitX).Hit);
     }
 
     [Fact]
@@ -226,7 +241,7 @@ public sealed class PhysicsTests : IDisposable
     // origin, direction, mask, expected hit ("" for none), expected distance
     [InlineData(0f, 0f, 1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Near", 2.5f)]
     [InlineData(0f, 0f, 1f, 0f, ~0, "Spent", 1.5f)]
-    [InlineData(0f, 0f, -1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Behind", 3.5f)]
+    [InlineData(0f, 0f, -1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Behind", 2.5f)]
     [InlineData(0f, 0f, 0f, 1f, PhysicsWorld.DefaultRaycastLayers, "", 0f)]
     [InlineData(20f, 0f, -1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Far", 9.5f)]
     [InlineData(10f, 0f, 1f, 0f, PhysicsWorld.DefaultRaycastLayers, "Far", 0f)]
@@ -238,7 +253,8 @@ public sealed class PhysicsTests : IDisposable
         Box("Zone", new Vector2(6, 0), Vector2.One, trigger: true, layer: 5);
         Box("Near", new Vector2(3, 0), Vector2.One);
         Box("Spent", new Vector2(2, 0), Vector2.One, trigger: true, layer: PhysicsWorld.IgnoreRaycastLayer);
-        Box("Behind", new Vector2(-4, 0), Vector2.One);
+        // Scaled three times wide: its near face is at x = -2.5.
+        Box("Behind", new Vector2(-4, 0), Vector2.One).Transform.LocalScale = new Vector3(3, 1, 1);
         Run(1);
 
         var hit = host.Physics.Raycast(new Vector2(ox, oy), new Vector2(dx, dy), layerMask: mask);
@@ -356,5 +372,50 @@ public sealed class PhysicsTests : IDisposable
         calls.Calls.Clear();
         host.Frame(3f / 60f);
         Assert.Equal(["stay:Thing", "stay:Thing", "stay:Thing"], calls.Calls);
+    }
+
+    [Fact]
+    public void SteadyPhysicsAllocatesNothingBeyondAethersOwnStep()
+    {
+        var movers = new List<GameObject>();
+        for (var i = 0; i < 10; i++) Box("Tile", new Vector2(i % 2 == 0 ? -3 : 3, i - 5), Vector2.One).AddComponent<ContactCounter>();
+        for (var i = 0; i < 40; i++)
+        {
+            var m = host.CreateObject("Enemy");
+            m.AddComponent<CircleCollider>(c => { c.radius = 0.3f; c.isTrigger = true; });
+            m.AddComponent<ContactCounter>();
+            movers.Add(m);
+        }
+        var wheel = host.CreateObject("Wheel");
+        wheel.AddComponent<Rigidbody>(r => r.gravityScale = 0.5f);
+        wheel.AddComponent<CircleCollider>(c => c.radius = 0.25f);
+        Box("Floor", new Vector2(0, -8), new Vector2(10, 1));
+
+        void Frames(int from, int count, Action<int>? each = null)
+        {
+            for (var f = from; f < from + count; f++)
+            {
+                for (var i = 0; i < movers.Count; i++)
+                {
+                    var t = f / 60f + i;
+                    movers[i].Transform.Position = new Vector3(3.2f * MathF.Sin(t), 5f * MathF.Sin(t * 0.3f), 0);
+                }
+                each?.Invoke(f);
+            }
+        }
+        Frames(0, 300, _ => host.Frame(Frame));
+        foreach (var m in movers) m.GetComponent<ContactCounter>()!.Calls = 0;
+
+        long ours = 0;
+        var aetherBefore = host.Physics.AetherStepAllocatedBytes;
+        Frames(300, 120, _ =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Physics.Simulate(Frame);
+            ours += GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        ours -= host.Physics.AetherStepAllocatedBytes - aetherBefore;
+        Assert.True(movers.Sum(m => m.GetComponent<ContactCounter>()!.Calls) > 100, "the movers should be busy meeting tiles and each other");
+        Assert.Equal(0, ours);
     }
 }

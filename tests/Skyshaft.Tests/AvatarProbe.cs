@@ -37,6 +37,8 @@ public sealed class ProbeEnemy : Component, IEnemyContact
     public static Collider Make(GameHost host, short damage, string reason = "an enemy killed you", string tag = "Enemy")
     {
         var go = host.CreateObject("Enemy", tag);
+        // Far from the avatar's way home to the origin, so only the test's own touches reach it.
+        go.Transform.Position = new System.Numerics.Vector3(0, 50, 0);
         go.AddComponent<ProbeEnemy>(e =>
         {
             e.damage = damage;

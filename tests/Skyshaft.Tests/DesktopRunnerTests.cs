@@ -57,6 +57,22 @@ public sealed class DesktopRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Trace_ui_lists_the_shown_texts_when_they_change_and_only_then()
+    {
+        Assert.Equal(0, Headless(FileIn("plain.jsonl"), "--frames", "120"));
+        Assert.DoesNotContain(File.ReadLines(FileIn("plain.jsonl")), l => l.Contains("\"event\":\"ui\""));
+
+        Assert.Equal(0, Headless(FileIn("ui.jsonl"), "--frames", "120", "--trace-ui"));
+        var ui = File.ReadLines(FileIn("ui.jsonl")).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "ui")
+            .Select(l => string.Join("|", l.GetProperty("texts").EnumerateArray().Select(t => t.GetString())))
+            .ToList();
+        Assert.NotEmpty(ui);
+        Assert.NotEqual("", ui[0]); // the start scene shows texts at once
+        for (var i = 1; i < ui.Count; i++) Assert.NotEqual(ui[i - 1], ui[i]);
+    }
+
+    [Fact]
     public void Without_frames_a_headless_run_ends_a_second_after_the_script()
     {
         var script = FileIn("play.txt", "100 key F3\n");

@@ -4,6 +4,7 @@ using Skyshaft.Avatar;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
+using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Prefabs;
 using Skyshaft.Run;
@@ -25,6 +26,8 @@ internal sealed class TestLauncher : Launcher
         speed = 5;
         maxHp = hp = 3;
         launched = startLaunched;
+        rb = GetComponent<Rigidbody>()!;
+        sr = GetComponent<SpriteRenderer>()!;
     }
 
     protected override void Update() { }
@@ -68,11 +71,14 @@ internal sealed class EnemyFixture : IDisposable
         Host.Prefabs.Register("Launchers/Jump", go =>
         {
             go.Tag = Avatar.Launcher.Tag;
-            go.AddComponent<Skyshaft.Platform.Physics.BoxCollider>();
+            go.Layer = WheelPrefabs.AvatarLayer;
+            go.AddComponent<Rigidbody>(rb => rb.gravityScale = 0);
+            go.AddComponent<BoxCollider>();
             go.AddComponent<SpriteRenderer>();
             go.AddComponent<TestLauncher>(l => l.startLaunched = launched);
         });
         Host.Prefabs.Register("Ring", _ => { });
+        WheelPrefabs.Register(Host);
         EnemyPrefabs.Register(Host);
         ObstaclePrefabs.Register(Host);
         ParticlePrefabs.Register(Host.Prefabs);
@@ -84,13 +90,15 @@ internal sealed class EnemyFixture : IDisposable
         var cam = Host.CreateObject("Main Camera", "MainCamera");
         cam.AddComponent<Camera>();
         cam.AddComponent<Camera2D>();
-        Wheel = Host.CreateObject("Wheel", "Wheel").AddComponent<Wheel>();
         var run = Host.CreateObject("Run", "LevelManager");
         var levels = run.AddComponent<LevelData>();
         LevelManager = run.AddComponent<LevelManager>(m => m.levelData = levels);
         Generator = run.AddComponent<ObstaclesManager>();
         Frame();
         Launcher = (TestLauncher)LevelManager.launcher;
+        // The avatar's own start would make its wheel; this one does not.
+        Wheel = Host.Instantiate(WheelPrefabs.Wheel, Launcher.transform.Position, Quaternion.Identity).GetComponent<Wheel>()!;
+        Frame();
     }
 
     public void Frame(int count = 1)
@@ -107,9 +115,9 @@ internal sealed class EnemyFixture : IDisposable
     /// <summary>Puts the wheel in flight, runs the strike, and tells whether the strike called the wheel home.</summary>
     public bool SendsWheelHome(Action strike)
     {
-        var before = Wheel.forceRetracts;
+        Wheel.EnemyThrow(Vector3.UnitY);
         strike();
-        return Wheel.forceRetracts > before;
+        return Wheel.State == WheelState.retracting;
     }
 
     public T Spawn<T>(string path, float x, float y) where T : Enemy

@@ -71,6 +71,20 @@ public class RunManagerTests
         Assert.Equal(1_000 + added, run.Save.money);
     }
 
+    [Theory]
+    [InlineData(-2f, false)]
+    [InlineData(0f, false)]
+    [InlineData(0.01f, true)]
+    public void SetRing_passes_only_heights_above_zero_to_the_generator(float y, bool stored)
+    {
+        using var run = new RunHost();
+        var generator = run.Manager.obstaclesManager;
+
+        run.Manager.SetRing(y, 10);
+
+        Assert.Equal(stored ? [new Skyshaft.Enemies.RingData(y, 10)] : [], generator.Rings);
+    }
+
     [Fact]
     public void A_freeze_stops_scaled_time_until_its_unscaled_countdown_falls_below_zero()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -26,20 +25,19 @@ public sealed partial class PhysicsWorld
         public readonly Vector2 VelocityB = velocityB;
     }
 
-    private readonly struct EventOrder : IComparer<ContactEvent>
-    {
-        public int Compare(ContactEvent x, ContactEvent y)
-        {
-            if (x.Step != y.Step) return x.Step.CompareTo(y.Step);
-            if (x.Kind != y.Kind) return x.Kind.CompareTo(y.Kind);
-            if (x.A.physicsId != y.A.physicsId) return x.A.physicsId.CompareTo(y.A.physicsId);
-            return x.B.physicsId.CompareTo(y.B.physicsId);
-        }
-    }
+    // Events are delivered in the order of a 64-bit key: step and kind in the top byte, then
+    // both collider ids (the lower 28 bits each; ids are handed out in creation order). Sorting the
+    // keys with their indices is quick and allocates nothing once the arrays have grown.
+    private static long OrderKey(in ContactEvent e) =>
+        ((long)(e.Step * 3 + (int)e.Kind) << 56) | ((long)(e.A.physicsId & 0x0FFFFFFF) << 28) | (long)(e.B.physicsId & 0x0FFFFFFF);
 
-    private static readonly Comparison<ContactEvent> EventOrderComparison = new EventOrder().Compare;
+    private long[] orderKeys = new long[256];
+    private int[] orderIndices = new int[256];
 
     private readonly List<ContactEvent> contactEvents = new(256);
+
+    /// <summary>Bytes that Aether's own steps have allocated on this thread, so benchmarks and tests can tell its garbage from ours.</summary>
+    internal long AetherStepAllocatedBytes { get; private set; }
     private HashSet<long> touching = new(256);
     private HashSet<long> touchingBefore = new(256);
 
@@ -68,7 +66,9 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(FixedStep);
+        AetherStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         CollectContacts(step);
     }
 
@@ -150,16 +150,25 @@ public sealed partial class PhysicsWorld
     private void DispatchContacts()
     {
         if (contactEvents.Count == 0) return;
-        var span = CollectionsMarshal.AsSpan(contactEvents);
-        // A cached delegate: sorting through a comparer makes a new delegate on every call.
-        span.Sort(EventOrderComparison);
+        var count = contactEvents.Count;
+        if (orderKeys.Length < count)
+        {
+            orderKeys = new long[count * 2];
+            orderIndices = new int[count * 2];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            orderKeys[i] = OrderKey(contactEvents[i]);
+            orderIndices[i] = i;
+        }
+        Array.Sort(orderKeys, orderIndices, 0, count);
         try
         {
             // Handlers may add objects or destroy them (at the end of the frame); the list itself
             // is not touched until it is cleared.
-            for (var i = 0; i < contactEvents.Count; i++)
+            for (var i = 0; i < count; i++)
             {
-                var e = contactEvents[i];
+                var e = contactEvents[orderIndices[i]];
                 if (!Deliverable(e.A) || !Deliverable(e.B)) continue;
                 switch (e.Kind)
                 {

@@ -24,15 +24,15 @@ public sealed partial class PhysicsWorld
     public const int IgnoreRaycastLayer = 2;
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
-    private readonly GameHost host;
     private readonly World world;
     private readonly RayCastReportFixtureDelegate rayCallback;
     private readonly QueryReportFixtureDelegate pointCallback;
     private float accumulator;
 
+    // Made by its host; the world itself needs nothing from it.
     internal PhysicsWorld(GameHost host)
     {
-        this.host = host;
+        _ = host;
         world = new World(AetherConvert.ToAether(Gravity));
         rayCallback = OnRayHit;
         pointCallback = OnPointHit;

@@ -65,6 +65,7 @@ public sealed class JsonLinesAnalytics(DataFolder folder) : IAnalytics
             case float f: w.WriteNumber(key, f); break;
             case double d: w.WriteNumber(key, d); break;
             case int i: w.WriteNumber(key, i); break;
+            case short h: w.WriteNumber(key, h); break;
             case long l: w.WriteNumber(key, l); break;
             case bool b: w.WriteBoolean(key, b); break;
             default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;

@@ -3,6 +3,7 @@ using Skyshaft.Audio;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
@@ -61,6 +62,7 @@ public abstract class Launcher : Component
 
     protected virtual Camera camera { get; set; } = null!;
     protected virtual LevelManager levelManager { get; set; } = null!;
+    protected virtual Wheel wheel { get; set; } = null!;
     protected virtual Rigidbody rb { get; set; } = null!;
     protected virtual SpriteRenderer sr { get; set; } = null!;
     protected virtual GameObject jpTrail { get; set; } = null!;
@@ -86,9 +88,12 @@ public abstract class Launcher : Component
     {
         camera = Camera.main!;
         levelManager = FindWithTag("LevelManager")!.GetComponent<LevelManager>()!;
+        var position = transform.Position;
+        Instantiate(WheelPrefabs.Wheel, position, Quaternion.Identity);
+        Instantiate(WheelPrefabs.Chain, position, Quaternion.Identity);
+        wheel = FindWithTag("Wheel")!.GetComponent<Wheel>()!;
         rb = GetComponent<Rigidbody>()!;
         sr = GetComponent<SpriteRenderer>()!;
-        var position = transform.Position;
         var trailRotation = Angles.AboutZ(TrailStartAngle);
         jpTrail = Instantiate(JetpackTrailPrefab, position, trailRotation);
         jpParticles = jpTrail.GetComponent<ParticleSystem>()!;
@@ -236,6 +241,7 @@ public abstract class Launcher : Component
         var direction = towards - transform.Position;
         direction.Z = 0;
         if (Trace.Enabled) Trace.Event("throw", Trace.F("x", direction.X), Trace.F("y", direction.Y));
+        wheel.Throw(direction);
     }
 
     /// <summary>Begins the climb: the start screen's buttons and tip go, and the music opens up.</summary>

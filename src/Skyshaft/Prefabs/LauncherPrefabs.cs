@@ -33,6 +33,7 @@ public static class LauncherPrefabs
         var assets = go.Host.Assets;
         var path = "Launchers/" + suit;
         go.Tag = Launcher.Tag;
+        go.Layer = WheelPrefabs.AvatarLayer;
         go.AddComponent<Rigidbody>(rb =>
         {
             rb.gravityScale = 0;

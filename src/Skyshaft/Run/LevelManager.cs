@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 
@@ -14,8 +15,9 @@ namespace Skyshaft.Run;
 /// Start, in this order:
 /// 1. <see cref="SetLauncher"/>;
 /// 2. no freeze;
-/// 3. the level name "Sky";
-/// 4. the play clock from the save record.
+/// 3. the obstacle generator on the same object;
+/// 4. the level name "Sky";
+/// 5. the play clock from the save record.
 /// Each frame: a running freeze counts down in unscaled time and nothing else happens; otherwise,
 /// until the avatar is done, the level name follows the height and the clock runs on scaled time.
 /// </summary>
@@ -32,6 +34,8 @@ public sealed class LevelManager : Component
     /// <summary>The results count-up takes about this many steps.</summary>
     private const float CountSteps = 80f;
     private const float CountStepSeconds = 0.017f;
+    // One wait serves every step of the count.
+    private static readonly WaitForSeconds CountStepWait = new(CountStepSeconds);
 
     private static readonly string[] Suits = ["Jump", "Float", "Winged", "Astro", "Golden"];
 
@@ -47,6 +51,7 @@ public sealed class LevelManager : Component
     public Text? heightResultsText;
     public Text? deathText;
     public float lastHeight;
+    public ObstaclesManager obstaclesManager = null!;
     public Launcher launcher = null!;
     public string levelName = "Sky";
     public float gameTime;
@@ -64,6 +69,7 @@ public sealed class LevelManager : Component
         SetLauncher();
         gameFreeze = false;
         freezeCounter = 0;
+        obstaclesManager = GetComponent<ObstaclesManager>()!;
         levelName = "Sky";
         gameTime = SaveData.saveData!.gameTime;
     }
@@ -135,14 +141,16 @@ public sealed class LevelManager : Component
     public void AddMoney()
     {
         var save = SaveData.saveData!;
-        save.money += (int)(lastHeight * save.moneyMultiplier);
+        var added = (int)(lastHeight * save.moneyMultiplier);
+        save.money += added;
+        if (Trace.Enabled) Trace.Event("money", Trace.F("added", added), Trace.F("money", save.money));
     }
 
     /// <summary>Asks the generator to store a ring at that height; only positions above 0 count.</summary>
     public void SetRing(float yPos, short rounds)
     {
         if (yPos <= 0) return;
-        if (Trace.Enabled) Trace.Event("ring-stored", Trace.F("y", yPos), Trace.F("rounds", rounds));
+        obstaclesManager.AddRing(yPos, rounds);
     }
 
     public float GetLastHeight() => lastHeight;
@@ -197,7 +205,9 @@ public sealed class LevelManager : Component
         save.moneyMultiplier = 1;
         heightIncrease = CountStep(lastHeight, moneyMult);
         if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
-        if (deathText != null) deathText.text = launcher.GetDeathText();
+        var cause = launcher.GetDeathText();
+        if (deathText != null) deathText.text = cause;
+        if (Trace.Enabled) Trace.Event("results", Trace.F("deathText", cause), Trace.F("step", heightIncrease), Trace.F("multiplier", moneyMult));
         save.Save();
         var sound = MainSoundManager.mainSoundManager;
         sound?.PlayLoop(SoundNames.MoneyLoop);
@@ -213,7 +223,7 @@ public sealed class LevelManager : Component
             heightSoFar += heightIncrease;
             if (total < heightSoFar) heightSoFar = (int)total;
             if (heightResultsText != null) heightResultsText.text = "$ " + heightSoFar.ToString(CultureInfo.InvariantCulture);
-            yield return new WaitForSeconds(CountStepSeconds);
+            yield return CountStepWait;
         }
     }
 

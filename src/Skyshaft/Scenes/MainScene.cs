@@ -1,10 +1,13 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Avatar;
+using Skyshaft.Enemies;
+using Skyshaft.Platform.Physics;
+using Skyshaft.Prefabs;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
-using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
 namespace Skyshaft.Scenes;
@@ -26,6 +29,10 @@ public static class MainScene
     public const int ResultsFont = 18;
     public static readonly Vector2 ButtonSize = new(64, 22);
 
+    /// <summary>The clean-up zones sit just outside the tallest view (size 6.4 at 9:21).</summary>
+    public const float CleanUpZoneY = 7.5f;
+    public static readonly Vector2 CleanUpZoneSize = new(20f, 1.5f);
+
     public static void Build(GameHost host)
     {
         var assets = host.Assets;
@@ -38,6 +45,7 @@ public static class MainScene
             c.orthographicSize = CameraSize;
             c.backgroundColor = assets.LevelColor("Sky", "background");
         });
+        cam.AddComponent<Camera2D>();
 
         var sound = host.CreateObject("MainSoundManager");
         sound.AddComponent<AudioSource>();
@@ -60,9 +68,27 @@ public static class MainScene
         var run = host.CreateObject("LevelManager", "LevelManager");
         var levels = run.AddComponent<LevelData>();
         var manager = run.AddComponent<LevelManager>(m => m.levelData = levels);
+        run.AddComponent<ObstaclesManager>();
+
+        SceneryPrefabs.BuildScenery(host);
+        WheelPrefabs.BuildTrailRenderer(host);
+        BuildCleanUpZones(host);
         MainSceneUi.Build(host, manager);
 
         // The clouds and the plane of the start screen.
         ObstaclePrefabs.PlaceStartScreen(host);
+    }
+
+    private static void BuildCleanUpZones(GameHost host)
+    {
+        var bottom = host.CreateObject("DeathZone");
+        bottom.Transform.Position = new Vector3(0, -CleanUpZoneY, 0);
+        bottom.AddComponent<BoxCollider>(c => { c.size = CleanUpZoneSize; c.isTrigger = true; });
+        bottom.AddComponent<DeathZone>();
+
+        var top = host.CreateObject("DeathZoneTop");
+        top.Transform.Position = new Vector3(0, CleanUpZoneY, 0);
+        top.AddComponent<BoxCollider>(c => { c.size = CleanUpZoneSize; c.isTrigger = true; });
+        top.AddComponent<DeathZoneTop>();
     }
 }

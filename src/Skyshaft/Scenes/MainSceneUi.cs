@@ -42,10 +42,11 @@ public static class MainSceneUi
 
     // The level bar: its frame, and the coloured segments 3 units inside it.
     public static readonly Vector2 LevelBarSize = new(252, 14);
-    public const float LevelBarTop = -6;
+    /// <summary>Below the strip where the frame-rate readout draws when it is on.</summary>
+    public const float LevelBarTop = -12;
     public const float BarInset = 3;
     public static readonly Vector2 DotSize = new(9, 9);
-    public const float HeightTextTop = -26;
+    public const float HeightTextTop = -32;
 
     // The bottom bars: icons from the tip sheet, then the framed bars.
     public const float BarsBottom = 28;
@@ -62,7 +63,8 @@ public static class MainSceneUi
     // The start screen.
     public const string FirstTip = "Throw your wheel <sprite=3> at the ring to launch";
     public static readonly Vector2 TipSize = new(246, 52);
-    public const float TipBottom = 104;
+    /// <summary>The tip hangs below the height and the save notice, above the start ring.</summary>
+    public const float TipTop = -92;
     /// <summary>Padding of the tip inside its panel.</summary>
     public const int PanelBorder = 8;
     public static readonly Vector2 StartButtonSize = new(30, 28);
@@ -72,11 +74,11 @@ public static class MainSceneUi
     public static readonly Vector2 HintSize = new(52, 46);
     /// <summary>One canvas unit of the hint is one pixel of the run's 48-pixel world unit.</summary>
     public const float HintUnitsPerPixel = 1f / 48f;
-    public const float NoticeTop = -50;
+    public const float NoticeTop = -56;
     public static readonly Vector2 NoticeSize = new(250, 30);
 
     // The results page.
-    public static readonly Vector2 ResultsSize = new(230, 250);
+    public static readonly Vector2 ResultsSize = new(230, 200);
     public const float ResultsRaise = 25;
     public static readonly Vector2 ResultsButtonSize = new(86, 28);
     public const float ResultsButtonGap = 52;
@@ -212,7 +214,7 @@ public static class MainSceneUi
     {
         var assets = host.Assets;
         var back = Sliced(root, "ToolTip", assets.Sprite("UI/Panel"), Color.White);
-        back.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, TipBottom), TipSize);
+        back.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, TipTop), TipSize);
         var text = UiBuilder.RichText(back.gameObject, "TipText", FirstTip, SmallFont, "UI/TipIcons", TextAnchor.MiddleCenter, assets.PaletteColor("text"));
         text.rectTransform.Stretch(PanelBorder);
         return back.gameObject.AddComponent<TooltipText>(t => t.text = text);

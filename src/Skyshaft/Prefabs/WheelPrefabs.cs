@@ -1,0 +1,96 @@
+using System.Numerics;
+using Skyshaft.Avatar;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Physics;
+using Skyshaft.Platform.Rendering;
+
+namespace Skyshaft.Prefabs;
+
+/// <summary>
+/// The wheel and what goes with it: the chain, the hook and the afterimage. <see cref="Register"/>
+/// puts them on a host; <see cref="BuildTrailRenderer"/> adds the scene's afterimage spawner.
+/// </summary>
+public static class WheelPrefabs
+{
+    public const string Wheel = "Launchers/Wheel";
+    public const string Chain = "Launchers/Chain";
+    public const string Hook = "Launchers/Hook";
+    public const string Afterimage = "Launchers/Afterimage";
+
+    /// <summary>
+    /// Draw order against the walls and the avatar (both 20): afterimages and chain behind them, the
+    /// wheel in front, so a bite shows its teeth in the stone.
+    /// </summary>
+    public const int AfterimageOrder = 19;
+    public const int ChainOrder = 19;
+    public const int WheelOrder = 22;
+    public const int HookOrder = 22;
+
+    /// <summary>
+    /// The wheel rides on the avatar and is caught inside its box, so the two bodies must pass
+    /// through each other: each has a layer of its own, and those two layers never collide.
+    /// </summary>
+    public const int WheelLayer = 8;
+    public const int AvatarLayer = 9;
+
+    /// <summary>
+    /// Inside the drawn rim (22 px at 16 px a unit), so the teeth sink into the stone; about the
+    /// avatar's half width, so an avatar pulled against the wall reaches the wheel's centre.
+    /// </summary>
+    public const float WheelRadius = 0.5f;
+    public const float HookRadius = 0.15f;
+
+    /// <summary>The chain's sprite is drawn half the wheel-to-avatar distance high, so its length is doubled.</summary>
+    private static readonly Vector3 ChainScale = new(1, 2, 1);
+
+    public static void Register(GameHost host)
+    {
+        var assets = host.Assets;
+        host.Physics.IgnoreLayerCollision(WheelLayer, AvatarLayer);
+        host.Prefabs.Register(Wheel, go =>
+        {
+            go.Tag = "Wheel";
+            go.Layer = WheelLayer;
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Wheel); sr.sortingOrder = WheelOrder; });
+            go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; rb.linearDrag = 0; });
+            go.AddComponent<CircleCollider>(c => c.radius = WheelRadius);
+            go.AddComponent<Wheel>();
+        });
+        host.Prefabs.Register(Chain, go =>
+        {
+            var link = assets.Sprite(Chain);
+            go.Transform.LocalScale = ChainScale;
+            go.AddComponent<SpriteRenderer>(sr =>
+            {
+                sr.sprite = link;
+                sr.drawMode = SpriteDrawMode.Tiled;
+                sr.size = new Vector2(link.WorldSize.X, 0);
+                sr.sortingOrder = ChainOrder;
+            });
+            go.AddComponent<Chain>();
+        });
+        host.Prefabs.Register(Hook, go =>
+        {
+            go.Tag = "Hook";
+            // On the layer rays pass through, so its own ray never stops at itself.
+            go.Layer = PhysicsWorld.IgnoreRaycastLayer;
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Chain); sr.sortingOrder = HookOrder; });
+            go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
+            go.AddComponent<CircleCollider>(c => { c.radius = HookRadius; c.isTrigger = true; });
+            go.AddComponent<Hook>();
+        });
+        host.Prefabs.Register(Afterimage, go =>
+        {
+            go.AddComponent<SpriteRenderer>(sr => sr.sortingOrder = AfterimageOrder);
+            go.AddComponent<TrailInstance>();
+        });
+    }
+
+    /// <summary>The scene's afterimage spawner, at the origin, tagged for the wheel to find.</summary>
+    public static GameObject BuildTrailRenderer(GameHost host)
+    {
+        var go = host.CreateObject("Trail Renderer", "TrailRenderer");
+        go.AddComponent<TrailRenderer>(t => t.trailInstance = Afterimage);
+        return go;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
+
+using Skyshaft.Avatar;
+using Skyshaft.Run;
+
+namespace Skyshaft.Scenery;
+
+/// <summary>
+/// One side wall: a column of tiles, children of this object, scrolled down by the climbing speed
+/// every frame. A tile that drops below the column's bottom is replaced by a fresh one on top, with
+/// a newly drawn picture, so the column keeps its tile count and never shows a gap.
+/// </summary>
+public sealed class Wall : Component
+{
+    /// <summary>The column spans −6 to 6; a tile recycled from below lands 12 higher.</summary>
+    private const float ColumnTop = 6f;
+    private const float ColumnSpan = 12f;
+
+    public string tilePrefab = "Walls/WallTile";
+    public bool flipped;
+    public Sprite tile1 = null!;
+    public Sprite tile2 = null!;
+    public Sprite tile3 = null!;
+    public Sprite tile4 = null!;
+    private Launcher? launcher;
+    private List<GameObject> tileList = null!;
+    private float tileHeight;
+    private float lowestHeight;
+
+    internal IReadOnlyList<GameObject> Tiles => tileList;
+
+    protected override void Start()
+    {
+        tileList = new List<GameObject>(16);
+        lowestHeight = -6f;
+        beginTiles();
+    }
+
+    protected override void Update()
+    {
+        if (LevelManager.gameFreeze) return;
+        launcher ??= FindWithTag("Launcher")?.GetComponent<Launcher>();
+        ShiftTilesDown();
+    }
+
+    private void beginTiles()
+    {
+        var first = NewTile(new Vector3(0, lowestHeight, 0));
+        tileList.Add(first);
+        // The tile's own sprite sets the spacing: its drawn height in world units.
+        var sr = first.GetComponent<SpriteRenderer>()!;
+        tileHeight = sr.sprite!.WorldSize.Y * first.Transform.LossyScale.Y;
+        while (tileList[0].Transform.LocalPosition.Y < -lowestHeight)
+        {
+            var above = tileList[0].Transform.LocalPosition + new Vector3(0, tileHeight, 0);
+            tileList.Insert(0, NewTile(above));
+        }
+    }
+
+    private void ShiftTilesDown()
+    {
+        var speed = launcher?.GetSpeed() ?? 0f;
+        if (speed != 0f)
+        {
+            var step = new Vector3(0, -speed / 100f, 0);
+            foreach (var tile in tileList) tile.Transform.Position += step;
+        }
+        while (tileList[^1].Transform.Position.Y < lowestHeight)
+        {
+            var bottom = tileList[^1];
+            var r = MathF.Abs(bottom.Transform.Position.Y - ColumnTop) % ColumnSpan;
+            Destroy(bottom);
+            tileList.RemoveAt(tileList.Count - 1);
+            tileList.Insert(0, NewTile(new Vector3(0, ColumnTop - r, 0)));
+        }
+    }
+
+    private GameObject NewTile(Vector3 localPosition)
+    {
+        var tile = Instantiate(tilePrefab, transform);
+        tile.Transform.LocalPosition = localPosition;
+        var sr = tile.GetComponent<SpriteRenderer>()!;
+        sr.flipX = flipped;
+        sr.sprite = PickTile();
+        return tile;
+    }
+
+    private Sprite PickTile() => GameRandom.Range(0, 4) switch
+    {
+        0 => tile1,
+        1 => tile2,
+        2 => tile4,
+        _ => tile3,
+    };
+}
