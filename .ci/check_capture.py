@@ -57,7 +57,7 @@ def main(path):
     top = max(colours.values())
     share = top / (width * height)
     print(f"{path}: {width}x{height}, {len(colours)} colours, the commonest covers {share:.0%}")
-    if len(colours) < 8 or share > 0.97:
+    if len(colours) < 16 or share > 0.9:
         print("the capture does not show a scene (blank or nearly one colour)")
         return 1
     return 0

@@ -32,8 +32,8 @@ public static class SkyshaftGame
         Settings = settings ?? new GameSettings();
         ResetClassState();
         host.Scenes.Register(MainScene, Scenes.MainScene.Build);
-        host.Scenes.Register(StoreScene, BuildCameraOnly);
-        host.Scenes.Register(SettingsScene, BuildCameraOnly);
+        host.Scenes.Register(StoreScene, Scenes.StoreScene.Build);
+        host.Scenes.Register(SettingsScene, Scenes.SettingsScene.Build);
         LauncherPrefabs.Register(host.Prefabs);
         ParticlePrefabs.Register(host.Prefabs);
         HudPrefabs.Register(host.Prefabs);
@@ -50,6 +50,7 @@ public static class SkyshaftGame
         LevelManager.gameFreeze = false;
         MainSoundManager.ResetClassState();
         StoreSoundManager.ResetClassState();
+        Store.AdsManager.adsManager = null;
     }
 
     /// <summary>The state of the run for the trace; all zero outside a run.</summary>

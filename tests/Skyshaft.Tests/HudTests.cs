@@ -131,6 +131,30 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void The_start_screen_buttons_and_tip_go_at_the_launch_and_a_button_tap_throws_nothing()
+    {
+        using var run = Start();
+        var throws = 0;
+        Trace.Listener = e => throws += e.Name == "throw" ? 1 : 0;
+        var settings = run.Manager.SettingsButton!;
+        var at = settings.GetComponent<RectTransform>()!.ScreenCenter;
+        run.Input.Next.MousePosition = at;
+        run.Input.Next.MousePressed = run.Input.Next.MouseHeld = true;
+        run.Frame();
+        run.Input.Next.MousePosition = at;
+        run.Input.Next.MouseReleased = true;
+        run.Frame();
+        Assert.Equal(0, throws);
+        Assert.Equal(SkyshaftGame.SettingsScene, run.Host.SceneName);
+
+        using var next = Start();
+        next.Avatar.LAUNCH();
+        Assert.False(next.Manager.SettingsButton!.ActiveSelf);
+        Assert.False(next.Manager.ShopButton!.ActiveSelf);
+        Assert.False(next.Manager.toolTip!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_first_run_ever_keeps_the_scene_tip_and_the_squirm_count()
     {
         using var run = Start(s => s.squirmBonks = 5);

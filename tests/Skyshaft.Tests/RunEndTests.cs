@@ -162,4 +162,20 @@ public sealed class RunEndTests
         Assert.Equal("Ran out of fuel", end.Field(end.Named("results").Single(), "deathText"));
         Assert.True(manager.panel!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("StoreButton", "Store")]
+    [InlineData("SettingsButton", "Settings")]
+    public void The_results_page_leads_to_the_store_and_the_settings(string button, string scene)
+    {
+        var end = End(400);
+        using var _ = end.Run;
+        var target = end.Run.Host.Objects
+            .Single(o => o.Name == button && o.Transform.Parent?.GameObject.Name == "ResultsPanel")
+            .GetComponent<Skyshaft.Platform.UI.Button>()!;
+
+        Assert.True(target.Click());
+        end.Run.Frame();
+        Assert.Equal(scene, end.Run.Host.SceneName);
+    }
 }

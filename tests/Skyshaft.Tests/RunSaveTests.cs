@@ -231,7 +231,7 @@ public class RunSaveTests
             Assert.Equal(content, File.ReadAllBytes(kept));
             Assert.False(File.Exists(Path.Combine(dir, "saveData.dix")));
             Assert.Equal(kept, run.Save.KeptAsidePath);
-            Assert.Contains(Path.GetFileName(kept), run.Host.Objects.Single(o => o.Name == "SaveNotice").GetComponent<Skyshaft.Platform.UI.Text>()!.text);
+            Assert.Contains(Path.GetFileName(kept), run.Host.Objects.Single(o => o.Name == "SaveNotice").GetComponentInChildren<Skyshaft.Platform.UI.Text>()!.text);
             Assert.Single(run.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains(kept, StringComparison.Ordinal));
 
             run.Save.money = 42;
@@ -269,7 +269,7 @@ public class RunSaveTests
         var notice = run.Host.Objects.Single(o => o.Name == "SaveNotice");
 
         Assert.True(notice.ActiveSelf);
-        Assert.Contains("could not be read", notice.GetComponent<Skyshaft.Platform.UI.Text>()!.text);
+        Assert.Contains("could not be read", notice.GetComponentInChildren<Skyshaft.Platform.UI.Text>()!.text);
 
         run.Manager.LoadSettings();
         run.Frame();

@@ -207,7 +207,11 @@ public class WheelTests
         Assert.NotNull(f.Wheel.Sparks);
         Assert.NotNull(f.Wheel.WallRubble);
         var sparks = f.Wheel.Sparks!.GetComponentInChildren<Skyshaft.Platform.Rendering.ParticleSystem>()!;
+        var rubble = f.Wheel.WallRubble!;
         Assert.True(f.WallLoop!.isPlaying);
+        // A left wall: the rubble flies out of it (+x), the sparks steeply up along it.
+        Assert.True(rubble.Transform.Right.X > 0.99f);
+        Assert.True(sparks.transform.Right.Y > 0.9f);
 
         f.FramesUntil(() => f.Wheel.State == WheelState.retracting);
         Near(bite, f.Wheel.transform.Position, 0.01f); // it held still while pulling
@@ -221,6 +225,9 @@ public class WheelTests
         f.FramesUntil(() => f.Wheel.State == WheelState.idle);
         Near(Vector3.Zero, f.Avatar.transform.Position, 0.01f);
         Assert.Equal(Wheel.CatchSpin(f.Wheel.FlipStartPos), f.AvatarBody.angularVelocity, 0.01f);
+
+        // Let go of, the effects run out and are gone.
+        f.FramesUntil(() => rubble.IsDestroyed && sparks.gameObject.IsDestroyed, limit: 180);
     }
 
     [Theory]

@@ -59,6 +59,9 @@ public sealed class Camera : Component
 /// <summary>
 /// Picks a sprite strip by bool parameters. Each state names a sprite strip and the parameters that
 /// must all be true for it; the first state whose conditions hold plays, else the first state.
+/// A state marked <see cref="AnimatorState.PlayToEnd"/> shows all its frames once entered, so a
+/// parameter set for a single frame still plays the whole strip. The frames go to the object's
+/// sprite renderer, or to its UI image when it has no renderer.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -74,6 +77,12 @@ public sealed class Animator : Component
     public void AddState(string name, Sprite[] frames, float fps, params string[] whenTrue) =>
         states.Add(new AnimatorState(name, frames, fps, whenTrue));
 
+    public void AddState(AnimatorState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        states.Add(state);
+    }
+
     public void SetBool(string name, bool value) => parameters[name] = value;
 
     public bool GetBool(string name) => parameters.TryGetValue(name, out var v) && v;
@@ -81,31 +90,42 @@ public sealed class Animator : Component
     internal void Advance(float dt)
     {
         if (!enabled || states.Count == 0 || !gameObject.ActiveInHierarchy) return;
-        var next = states[0];
-        foreach (var s in states)
-        {
-            if (s.Conditions.Length == 0) continue;
-            var all = true;
-            foreach (var c in s.Conditions) all &= GetBool(c);
-            if (all) { next = s; break; }
-        }
+        var holding = current != null && current.PlayToEnd && current.Fps > 0 && (clock + dt) * current.Fps < current.Frames.Length;
+        var next = holding ? current! : Pick();
         if (next != current)
         {
             current = next;
             clock = 0;
         }
         clock += dt;
-        var renderer = GetComponent<SpriteRenderer>();
-        if (renderer == null || next.Frames.Length == 0) return;
+        if (next.Frames.Length == 0) return;
         var index = next.Fps <= 0 ? 0 : (int)(clock * next.Fps) % next.Frames.Length;
-        renderer.sprite = next.Frames[index];
+        var renderer = GetComponent<SpriteRenderer>();
+        if (renderer != null) renderer.sprite = next.Frames[index];
+        else if (GetComponent<UI.Image>() is { } image) image.sprite = next.Frames[index];
+    }
+
+    private AnimatorState Pick()
+    {
+        foreach (var s in states)
+        {
+            if (s.Conditions.Length == 0) continue;
+            var all = true;
+            foreach (var c in s.Conditions) all &= GetBool(c);
+            if (all) return s;
+        }
+        return states[0];
     }
 
     internal override void OnAttached() => Host.Rendering.Add(this);
     internal override void OnDetached() => Host.Rendering.Remove(this);
 }
 
-public sealed record AnimatorState(string Name, Sprite[] Frames, float Fps, string[] Conditions);
+public sealed record AnimatorState(string Name, Sprite[] Frames, float Fps, string[] Conditions)
+{
+    /// <summary>Once entered, the state stays until its last frame has shown.</summary>
+    public bool PlayToEnd { get; init; }
+}
 
 /// <summary>What the backend draws: every renderer, camera and particle system of the host.</summary>
 public sealed class RenderRegistry

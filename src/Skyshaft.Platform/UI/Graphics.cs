@@ -50,6 +50,8 @@ public enum ImageType
     Sliced,
     /// <summary>Only the left <see cref="Image.fillAmount"/> of the rectangle is shown.</summary>
     Filled,
+    /// <summary>The sprite repeated at one canvas unit per texture pixel from the top left, cut at the right and bottom edges.</summary>
+    Tiled,
 }
 
 /// <summary>A sprite, or a plain colour when it has no sprite, tinted by <see cref="Graphic.color"/>.</summary>
@@ -94,6 +96,11 @@ public class Image : Graphic
             list.AddRect(Snap(view), tint);
             return;
         }
+        if (type == ImageType.Tiled && spr.Width > 0 && spr.Height > 0)
+        {
+            EmitTiled(list, spr, view, scale, tint);
+            return;
+        }
         if (type == ImageType.Sliced)
         {
             var b = border ?? ui.BorderOf(spr);
@@ -118,6 +125,23 @@ public class Image : Graphic
             }
         }
         list.AddSprite(spr, Snap(view), tint, flipX);
+    }
+
+    private static void EmitTiled(UiDrawList list, Sprite spr, Rect view, float scale, Color tint)
+    {
+        var tw = spr.Width * scale;
+        var th = spr.Height * scale;
+        if (!(tw >= 1) || !(th >= 1)) return;
+        for (var y = view.y; y < view.yMax; y += th)
+        {
+            var h = MathF.Min(th, view.yMax - y);
+            for (var x = view.x; x < view.xMax; x += tw)
+            {
+                var w = MathF.Min(tw, view.xMax - x);
+                var src = new Rect(spr.X, spr.Y, spr.Width * (w / tw), spr.Height * (h / th));
+                list.AddSprite(spr, Snap(new Rect(x, y, w, h)), src, tint);
+            }
+        }
     }
 
     private static void EmitSliced(UiDrawList list, Sprite spr, SliceBorder b, Rect view, float scale, Color tint)

@@ -223,6 +223,8 @@ public abstract class Launcher : Component
     /// <summary>A released single touch, else a released left button, becomes a throw at that world point.</summary>
     protected virtual void CheckInput()
     {
+        // A tap on a button of the start screen is the button's, not a throw.
+        if (Host.Ui.ConsumedPointerThisFrame) return;
         Vector2 screen;
         if (Input.touchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Ended) screen = Input.GetTouch(0).Position;
         else if (Input.GetMouseButtonUp(0))

@@ -53,7 +53,7 @@ public sealed class Wheel : Component
     private const string SquirmTailTag = "SquirmTail";
     private const string IdleParam = "idle";
     private const string FallingParam = "falling";
-    private const string WallLoop = "wheelAgainstWall";
+    private const string WallLoop = SoundNames.WheelAgainstWall;
     public const string SparksPath = "Particles/SparksParticles";
     public const string RubblePath = "Particles/WallRubble";
 
@@ -61,10 +61,13 @@ public sealed class Wheel : Component
     private static readonly Vector3 LeftSparksOffset = new(-0.3f, 0.1f, 0);
     // The rubble sits at +0.3 on both sides; only the sparks mirror.
     private static readonly Vector3 RubbleOffset = new(0.3f, 0.1f, 0);
-    private static readonly Quaternion RightSparksRotation = Angles.FromEuler(-115, -90, 90);
-    private static readonly Quaternion RightRubbleRotation = Angles.FromEuler(180, 90, 0);
-    private static readonly Quaternion LeftSparksRotation = Angles.FromEuler(-115, 90, 90);
-    private static readonly Quaternion LeftRubbleRotation = Angles.FromEuler(180, -90, 0);
+    // The bite's poses, as Euler angles whose forward axis (+z) is the way the effect sprays:
+    // sparks steeply up along the wall face, rubble straight out of the wall. Our effects leave along their
+    // own +x, so each is placed turned in the plane to point its +x along that forward axis.
+    private static readonly Quaternion RightSparksRotation = SprayAlongForward(-115, -90, 90);
+    private static readonly Quaternion RightRubbleRotation = SprayAlongForward(180, 90, 0);
+    private static readonly Quaternion LeftSparksRotation = SprayAlongForward(-115, 90, 90);
+    private static readonly Quaternion LeftRubbleRotation = SprayAlongForward(180, -90, 0);
 
     private Launcher launcher = null!;
     private Animator? animator;
@@ -175,7 +178,7 @@ public sealed class Wheel : Component
         // would hang in the air for good, so such a throw does not happen.
         var aim = new Vector2(direction.X, direction.Y);
         if (aim == Vector2.Zero) return;
-        MainSoundManager.playSound("wheelThrow");
+        MainSoundManager.playSound(SoundNames.WheelThrow);
         state = WheelState.thrown;
         var velocity = Unit(aim) * throwSpeed;
         rb.velocity = velocity;
@@ -300,7 +303,7 @@ public sealed class Wheel : Component
         flipStartPos = start;
         flipEndPos = new Vector3(0, start.Y, 0);
         trailRenderer?.StartTrails();
-        MainSoundManager.playSound("wallJump");
+        MainSoundManager.playSound(SoundNames.WallJump);
         if (Trace.Enabled) Trace.Event("wall-jump", Trace.F("x", start.X), Trace.F("y", start.Y));
     }
 
@@ -398,7 +401,7 @@ public sealed class Wheel : Component
                 state = WheelState.hooked;
                 // A three-second rumble that grows: its strength is divided by 0.97 each frame.
                 cam?.Shake(3f, 0.001f, 0.97f);
-                MainSoundManager.playSound("wheelLaunch");
+                MainSoundManager.playSound(SoundNames.WheelLaunch);
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", RingTag));
             }
             else if (tag == EnemyTag || tag == SquirmTag)
@@ -425,6 +428,12 @@ public sealed class Wheel : Component
         if (animator == null) return;
         animator.SetBool(FallingParam, falling);
         animator.SetBool(IdleParam, idle);
+    }
+
+    private static Quaternion SprayAlongForward(float x, float y, float z)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, Angles.FromEuler(x, y, z));
+        return Angles.AboutZ(MathF.Atan2(forward.Y, forward.X) * Angles.Rad2Deg);
     }
 
     private static Vector2 Unit(Vector2 v)

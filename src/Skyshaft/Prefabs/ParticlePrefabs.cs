@@ -18,8 +18,8 @@ public static class ParticlePrefabs
         ("Particles/JetpackPuff", false, false, false),
         ("Particles/LauncherBlood", false, true, true),
         ("Particles/EnemyBlood", false, true, true),
-        ("Particles/SparksParticles", true, true, false),
-        ("Particles/WallRubble", true, true, false),
+        ("Particles/SparksParticles", true, true, true),
+        ("Particles/WallRubble", true, true, true),
     ];
 
     public static void Register(PrefabRegistry prefabs)

@@ -169,7 +169,11 @@ public sealed class LevelManager : Component
 
     public void HideTooltip() => toolTip?.SetActive(false);
 
-    public void LoadStore() => Host.LoadScene(SkyshaftGame.StoreScene);
+    public void LoadStore()
+    {
+        Store.AdsManager.adsManager?.triggerAd();
+        Host.LoadScene(SkyshaftGame.StoreScene);
+    }
 
     public void LoadSettings() => Host.LoadScene(SkyshaftGame.SettingsScene);
 

@@ -38,6 +38,7 @@ public static class MainScene
         var assets = host.Assets;
 
         host.CreateObject("SaveData").AddComponent<SaveData>();
+        Store.AdsManager.Create(host);
 
         var cam = host.CreateObject("Main Camera", "MainCamera");
         cam.AddComponent<Camera>(c =>

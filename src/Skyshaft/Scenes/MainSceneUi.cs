@@ -64,7 +64,7 @@ public static class MainSceneUi
     public const string FirstTip = "Throw your wheel <sprite=3> at the ring to launch";
     public static readonly Vector2 TipSize = new(246, 52);
     /// <summary>The tip hangs below the height and the save notice, above the start ring.</summary>
-    public const float TipTop = -92;
+    public const float TipTop = -104;
     /// <summary>Padding of the tip inside its panel.</summary>
     public const int PanelBorder = 8;
     public static readonly Vector2 StartButtonSize = new(30, 28);
@@ -74,8 +74,9 @@ public static class MainSceneUi
     public static readonly Vector2 HintSize = new(52, 46);
     /// <summary>One canvas unit of the hint is one pixel of the run's 48-pixel world unit.</summary>
     public const float HintUnitsPerPixel = 1f / 48f;
-    public const float NoticeTop = -56;
-    public static readonly Vector2 NoticeSize = new(250, 30);
+    /// <summary>The save notice takes up to three lines on its own dark card, between the height and the tip.</summary>
+    public const float NoticeTop = -50;
+    public static readonly Vector2 NoticeSize = new(258, 48);
 
     // The results page.
     public static readonly Vector2 ResultsSize = new(230, 200);
@@ -114,9 +115,11 @@ public static class MainSceneUi
         var tip = Tip(host, root);
         var hint = Hint(host);
 
-        var notice = UiBuilder.Text(root, "SaveNotice", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("bad"));
-        notice.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, NoticeTop), NoticeSize);
-        notice.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
+        var noticeCard = Sliced(root, "SaveNotice", assets.Sprite("UI/Panel"), Color.White);
+        noticeCard.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, NoticeTop), NoticeSize);
+        var notice = UiBuilder.Text(noticeCard.gameObject, "SaveNoticeText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
+        notice.rectTransform.Stretch(PanelBorder);
+        noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
 
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings);
 

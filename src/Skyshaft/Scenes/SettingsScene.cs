@@ -1,0 +1,77 @@
+using System.Numerics;
+using Skyshaft.Audio;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform.UI;
+using Skyshaft.Run;
+using Skyshaft.Store;
+
+namespace Skyshaft.Scenes;
+
+/// <summary>
+/// The scene "Settings": the music and effect volumes (0 to 1, as the save record keeps them), clearing
+/// all progress behind a confirmation, and the way back. Canvas units of the 270 x 480 screen, y up.
+/// </summary>
+public static class SettingsScene
+{
+    public const string Music = "Music/Settings";
+
+    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0);
+
+    public static void Build(GameHost host)
+    {
+        var assets = host.Assets;
+        host.CreateObject("SaveData").AddComponent<SaveData>();
+        host.CreateObject("Main Camera", "MainCamera").AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
+        StoreSoundManager.Create(host, Music);
+
+        var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
+        StoreUi.Backdrop(canvas);
+        var back = StoreUi.Button(canvas, "BackButton", "Back", TopLeft, new Vector2(8, -8), new Vector2(70, 24));
+        StoreUi.AddIcon(back, "UI/BackIcon");
+        StoreUi.Label(canvas, "Title", "Settings", Top, new Vector2(0, -44), new Vector2(200, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
+
+        var box = StoreUi.Box(canvas, "Volumes", Top, new Vector2(0, -76), new Vector2(250, 78)).gameObject;
+        var music = VolumeRow(box, "Music", "UI/MusicIcon", -18);
+        var effects = VolumeRow(box, "Effects", "UI/SoundIcon", -58);
+
+        var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, -196), new Vector2(150, 28));
+        StoreUi.AddIcon(clear, "UI/ClearIcon");
+
+        var panel = UiBuilder.Panel(canvas, "ClearPanel", assets.PaletteColor("overlay")).gameObject;
+        var ask = StoreUi.Box(panel, "Ask", Centre, new Vector2(0, 20), new Vector2(236, 140), light: true).gameObject;
+        StoreUi.Label(ask, "Title", "Clear all data?", Top, new Vector2(0, -14), new Vector2(210, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
+        var warning = StoreUi.Label(ask, "Text", "Money, upgrades, suits and best height go back to the start. Your volumes stay.",
+            Top, new Vector2(0, -40), new Vector2(210, 50), TextAnchor.UpperCenter);
+        warning.wrap = true;
+        var cancel = StoreUi.Button(ask, "CancelButton", "Cancel", Bottom, new Vector2(-56, 12), new Vector2(96, 26));
+        var confirm = StoreUi.Button(ask, "ConfirmButton", "Clear", Bottom, new Vector2(56, 12), new Vector2(96, 26));
+        confirm.label!.color = assets.PaletteColor("bad");
+
+        var settings = canvas.AddComponent<SettingsManager>(m =>
+        {
+            m.bgmVolumeSlider = music;
+            m.sfxVolumeSlider = effects;
+            m.panel = panel;
+        });
+        music.onValueChanged.AddListener(_ => settings.ChangeBGVolume());
+        effects.onValueChanged.AddListener(_ => settings.ChangeSFXVolume());
+        back.onClick.AddListener(settings.LoadLaunch);
+        clear.onClick.AddListener(settings.TryClearData);
+        cancel.onClick.AddListener(settings.CancelClearData);
+        confirm.onClick.AddListener(settings.ClearData);
+        canvas.AddComponent<BackKey>(k => k.onBack = settings.Back);
+    }
+
+    private static Slider VolumeRow(GameObject box, string title, string icon, float y)
+    {
+        var assets = box.Host.Assets;
+        var image = UiBuilder.Image(box, title + "Icon", Color.White, assets.Sprite(icon));
+        image.rectTransform.Place(TopLeft, new Vector2(12, y + 8), new Vector2(16, 16));
+        StoreUi.Label(box, title + "Label", title, TopLeft, new Vector2(34, y + 6), new Vector2(70, 12));
+        // Starts off the saved value, so placing it at the saved value at start is a change.
+        var slider = StoreUi.Slider(box, title + "Slider", 0, 1, 0, interactable: true, "accent");
+        slider.rectTransform.Place(TopLeft, new Vector2(106, y + 5), new Vector2(128, 10));
+        return slider;
+    }
+}

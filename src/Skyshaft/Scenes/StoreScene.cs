@@ -1,0 +1,226 @@
+using System.Numerics;
+using Skyshaft.Audio;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform.UI;
+using Skyshaft.Run;
+using Skyshaft.Store;
+
+namespace Skyshaft.Scenes;
+
+/// <summary>
+/// The scene "Store": the money and the way back at the top, the suit carousel, the six upgrade
+/// rows with their tips, and the floating offer of the rewarded video at the bottom.
+/// Canvas units of the 270 x 480 reference screen, y up.
+/// </summary>
+public static class StoreScene
+{
+    public const string Music = "Music/Store";
+
+    /// <summary>The suits in carousel order, with their prices: each a longer goal than the last; Jump comes owned.</summary>
+    public static readonly (string Name, int Price)[] Suits =
+    [
+        ("Jump", 0), ("Float", 1_000), ("Winged", 10_000), ("Astro", 50_000), ("Golden", 250_000),
+    ];
+
+    public static readonly string[] StatTitles = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
+
+    public static readonly string[] Tips =
+    [
+        "Each level adds one point of health. Enemies that touch you take it away; after a hit you blink and are safe for a moment.",
+        "How much health one wheel hit takes from an enemy. Higher up the enemies are tougher: more damage kills them in fewer hits.",
+        "Your top speed. The start ring launches you at it and every ring you catch adds it again. Height, and money, grow with speed.",
+        "The size of your jetpack's tank. While fuel lasts your speed holds; once it runs dry, air drag slows you. Kills refill a little.",
+        "How fast the wheel flies. A quicker throw reaches walls, rings and enemies before they move away.",
+        "How hard the chain pulls you toward a wall the wheel bites, for quicker wall jumps across the shaft.",
+    ];
+
+    public const float CarouselSpacing = 50f;
+    public const float RowHeight = 38f;
+    public const float RowStep = 42f;
+    public const float FirstRowTop = -182f;
+    /// <summary>The offer's bob: it swings about 3 units either side of its rest height.</summary>
+    public const float AdButtonSpeed = 0.15f;
+
+    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), TopRight = new(1, 1);
+    private static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0);
+
+    public static void Build(GameHost host)
+    {
+        var assets = host.Assets;
+        host.CreateObject("SaveData").AddComponent<SaveData>();
+        AdsManager.Create(host);
+        host.CreateObject("Main Camera", "MainCamera").AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
+        StoreSoundManager.Create(host, Music);
+
+        var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
+        StoreUi.Backdrop(canvas);
+        var manager = canvas.AddComponent<StoreManager>();
+
+        var back = StoreUi.Button(canvas, "BackButton", "Back", TopLeft, new Vector2(8, -8), new Vector2(70, 24));
+        StoreUi.AddIcon(back, "UI/BackIcon");
+        back.onClick.AddListener(manager.LoadLaunch);
+
+        var moneyBox = StoreUi.Box(canvas, "Money", TopRight, new Vector2(-8, -8), new Vector2(110, 24));
+        var coin = UiBuilder.Image(moneyBox.gameObject, "Coin", Color.White, assets.Sprite("UI/Money"));
+        coin.rectTransform.Place(Left, new Vector2(7, 0), new Vector2(12, 12));
+        var money = StoreUi.Label(moneyBox.gameObject, "MoneyText", "", Right, new Vector2(-7, 0), new Vector2(84, 12), TextAnchor.MiddleRight, "money");
+        money.gameObject.AddComponent<StoreMoney>(m => m.text = money);
+
+        StoreUi.Label(canvas, "SuitsTitle", "Suits", Top, new Vector2(0, -40), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
+        BuildCarousel(canvas);
+
+        var info = BuildRows(canvas);
+
+        var offer = StoreUi.Button(canvas, "WatchAdButton", "2x money: watch", Bottom, new Vector2(0, 14), new Vector2(150, 26));
+        StoreUi.AddIcon(offer, "UI/AdIcon");
+        offer.gameObject.AddComponent<WatchAdButton>(w => w.speed = AdButtonSpeed);
+
+        // Built last, so the tips lie over everything else of the store.
+        var explanation = BuildTips(canvas);
+        for (var i = 0; i < info.Length; i++) info[i].onClick.AddListener(explanation.ShowFor((StatName)i));
+
+        canvas.AddComponent<BackKey>(k => k.onBack = () =>
+        {
+            if (explanation.IsShowing) explanation.Hide();
+            else manager.LoadLaunch();
+        });
+    }
+
+    private static void BuildCarousel(GameObject canvas)
+    {
+        var assets = canvas.Host.Assets;
+        var view = UiBuilder.Rect(canvas, "Carousel");
+        view.Place(Top, new Vector2(0, -58), new Vector2(UIScrollRectSnap.SuitWidth, 96));
+        view.gameObject.AddComponent<RectMask>();
+        var row = UiBuilder.HorizontalLayout(view.gameObject, "Suits", CarouselSpacing);
+        var content = row.rectTransform;
+        var count = Suits.Length;
+        content.Place(Left, Vector2.Zero, new Vector2(count * UIScrollRectSnap.SuitWidth + (count - 1) * CarouselSpacing, 96));
+        view.gameObject.AddComponent<ScrollRect>(s => s.content = content);
+
+        foreach (var (name, price) in Suits)
+        {
+            var suit = StoreUi.Button(row.gameObject, name, "", Left, Vector2.Zero, new Vector2(UIScrollRectSnap.SuitWidth, 96));
+            // The suit's colour (cyan, or green when equipped) tints the lighter panel, in keeping with the palette.
+            suit.GetComponent<Image>()!.sprite = assets.Sprite("UI/Panel_light");
+            suit.transition = ButtonTransition.ColorTint;
+            var portrait = UiBuilder.Image(suit.gameObject, "Portrait", Color.White, assets.Sprite("Launchers/" + name + "_portrait"));
+            portrait.rectTransform.Place(Left, new Vector2(30, 2), new Vector2(56, 56));
+            StoreUi.Label(suit.gameObject, "Name", name, Left, new Vector2(104, 14), new Vector2(130, 18), TextAnchor.MiddleLeft, "text", StoreUi.LargeFont);
+            var priceText = StoreUi.Label(suit.gameObject, "PriceText", "", Left, new Vector2(104, -14), new Vector2(130, 14), TextAnchor.MiddleLeft, "money");
+            var launcher = suit.gameObject.AddComponent<StoreLauncher>(l =>
+            {
+                l.launcherName = name;
+                l.price = price;
+                l.priceText = priceText;
+            });
+            suit.onClick.AddListener(launcher.ButtonPress);
+        }
+
+        var snap = view.gameObject.AddComponent<UIScrollRectSnap>(s =>
+        {
+            s.layout = row;
+            s.rect = content;
+        });
+        Arrow(canvas, "ArrowLeft", TopLeft, new Vector2(2, -92), snap.MoveLeft);
+        Arrow(canvas, "ArrowRight", TopRight, new Vector2(-2, -92), snap.MoveRight);
+    }
+
+    private static void Arrow(GameObject canvas, string sprite, Vector2 anchor, Vector2 at, Action move)
+    {
+        var assets = canvas.Host.Assets;
+        var arrow = UiBuilder.Button(canvas, sprite, "", 0, Color.White, assets.Sprite("UI/" + sprite));
+        arrow.rectTransform.Place(anchor, at, new Vector2(24, 28));
+        arrow.transition = ButtonTransition.SpriteSwap;
+        arrow.pressedSprite = assets.Sprite("UI/" + sprite + "_pressed");
+        arrow.onClick.AddListener(move);
+    }
+
+    /// <summary>The six rows; their info buttons, by stat, open the tips.</summary>
+    private static Button[] BuildRows(GameObject canvas)
+    {
+        var assets = canvas.Host.Assets;
+        var icons = assets.SpriteFrames("UI/StatIcons");
+        StoreUi.Label(canvas, "UpgradesTitle", "Upgrades", Top, new Vector2(0, -160), new Vector2(120, 12), TextAnchor.MiddleCenter, "textDim");
+        Decoration(canvas, new Vector2(-74, -154));
+        Decoration(canvas, new Vector2(74, -154));
+
+        var infos = new Button[StatTitles.Length];
+        for (var i = 0; i < StatTitles.Length; i++)
+        {
+            var stat = (StatName)i;
+            var row = StoreUi.Box(canvas, StatTitles[i] + "Row", Top, new Vector2(0, FirstRowTop - i * RowStep), new Vector2(250, RowHeight));
+            var go = row.gameObject;
+
+            var info = UiBuilder.Button(go, "Info", "", 0, Color.White, icons[i]);
+            info.rectTransform.Place(Left, new Vector2(6, 0), new Vector2(16, 16));
+            infos[i] = info;
+
+            StoreUi.Label(go, "Name", StatTitles[i], Left, new Vector2(30, 8), new Vector2(90, 12));
+            var count = StoreUi.Label(go, "CountText", "", Left, new Vector2(104, 8), new Vector2(68, 12), TextAnchor.MiddleRight, "accent");
+            var bar = StoreUi.Slider(go, "Slider", 1, StatFormulas.TopLevel[i], 1, interactable: false, "accent");
+            bar.rectTransform.Place(Left, new Vector2(30, -8), new Vector2(142, 8));
+            bar.wholeNumbers = true;
+
+            var buy = StoreUi.Button(go, "BuyButton", "", Right, new Vector2(-6, 0), new Vector2(66, 26));
+            var slider = go.AddComponent<StoreSlider>(s =>
+            {
+                s.stat = stat;
+                s.slider = bar;
+                s.button = buy;
+                s.CountText = count;
+            });
+            // The press itself buys, greyed or not, so a refusal is heard and a hold keeps buying.
+            buy.gameObject.AddComponent<PointerTrigger>().onPointerDown.AddListener(slider.PressButton);
+        }
+        return infos;
+    }
+
+    private static void Decoration(GameObject canvas, Vector2 at)
+    {
+        var assets = canvas.Host.Assets;
+        var frames = assets.SpriteFrames("UI/UpgradeAnim");
+        var image = UiBuilder.Image(canvas, "UpgradeAnim", Color.White, frames[0]);
+        image.rectTransform.Place(Top, at, new Vector2(24, 24));
+        var animator = image.gameObject.AddComponent<Animator>();
+        animator.AddState("Idle", [frames[0]], 0);
+        animator.AddState(new AnimatorState("Anim", frames, assets.SpriteFps("UI/UpgradeAnim"), [UpgradeAnim.AnimParameter]) { PlayToEnd = true });
+        image.gameObject.AddComponent<UpgradeAnim>(u => u.animator = animator);
+    }
+
+    private static ExplanationManager BuildTips(GameObject canvas)
+    {
+        var assets = canvas.Host.Assets;
+        var icons = assets.SpriteFrames("UI/StatIcons");
+        var overlay = UiBuilder.Panel(canvas, "TipOverlay", assets.PaletteColor("overlay"));
+        var close = overlay.gameObject.AddComponent<Button>(b => b.transition = ButtonTransition.None);
+        var tips = new GameObject[StatTitles.Length];
+        for (var i = 0; i < tips.Length; i++)
+        {
+            var box = StoreUi.Box(overlay.gameObject, StatTitles[i] + "Tip", Centre, new Vector2(0, 20), new Vector2(236, 150), light: true);
+            var go = box.gameObject;
+            var icon = UiBuilder.Image(go, "Icon", Color.White, icons[i]);
+            icon.rectTransform.Place(TopLeft, new Vector2(12, -12), new Vector2(32, 32));
+            StoreUi.Label(go, "Title", StatTitles[i], TopLeft, new Vector2(54, -18), new Vector2(170, 18), TextAnchor.MiddleLeft, "text", StoreUi.LargeFont);
+            var text = StoreUi.Label(go, "Text", Tips[i], Top, new Vector2(0, -54), new Vector2(212, 70), TextAnchor.UpperLeft);
+            text.wrap = true;
+            StoreUi.Label(go, "Close", "Tap to close", Bottom, new Vector2(0, 8), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
+            go.SetActive(false);
+            tips[i] = go;
+        }
+        var explanation = overlay.gameObject.AddComponent<ExplanationManager>(e =>
+        {
+            e.overlayPanel = overlay.gameObject;
+            e.healthTip = tips[0];
+            e.damageTip = tips[1];
+            e.speedTip = tips[2];
+            e.fuelTip = tips[3];
+            e.throwTip = tips[4];
+            e.pullTip = tips[5];
+        });
+        close.onClick.AddListener(explanation.Hide);
+        overlay.gameObject.SetActive(false);
+        return explanation;
+    }
+}

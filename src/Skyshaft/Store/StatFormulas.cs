@@ -1,0 +1,52 @@
+namespace Skyshaft.Store;
+
+/// <summary>
+/// What each stat is worth at an upgrade level n, and what the step from n to n + 1 costs. Worked
+/// in single precision; prices truncate toward zero and stop at <see cref="int.MaxValue"/>.
+/// </summary>
+public static class StatFormulas
+{
+    /// <summary>
+    /// The top level of each stat (the slider's maximum), by <see cref="StatName"/>. The last step of
+    /// Health, Damage, Fuel, Throw and Pull costs 0.5 to 1.7 million, a handful of late runs each
+    /// (a run into "Moon" and beyond earns 50 000 to 200 000), about 6.7 million for all five. Speed,
+    /// the stat that earns the money, costs 156 000 in all and stops at about 957, where the walls
+    /// still read as they scroll; the next Health level (100 million) would be out of anyone's reach.
+    /// </summary>
+    public static readonly int[] TopLevel = [5, 10, 25, 7, 9, 9];
+
+    /// <summary>The stat's value at level <paramref name="n"/>.</summary>
+    public static float Value(StatName stat, int n) => stat switch
+    {
+        StatName.Health => n + 1,
+        StatName.Damage => n,
+        StatName.Speed => 1.15f * (n - 1) * MathF.Pow(n, 1.1f) + 5,
+        StatName.Fuel => n == 1 ? 1 : 4 * MathF.Pow(1.95f, n - 1),
+        StatName.Throw => n + 14,
+        StatName.Pull => 2 * n + 4,
+        _ => 0,
+    };
+
+    /// <summary>The price of going from level <paramref name="n"/> to n + 1.</summary>
+    public static int Price(StatName stat, int n) => stat switch
+    {
+        StatName.Health => Floor(1000 * MathF.Pow(10, n - 1)),
+        StatName.Damage => Floor(300 * MathF.Pow(8, MathF.Pow(MathF.Log(n), 1.7f))),
+        StatName.Speed => Add(Floor(4.1f * MathF.Pow(2.9f, MathF.Pow(MathF.Log(n), 1.85f))), 4),
+        StatName.Fuel => n == 1 ? 5 : Add(Floor(3.75f * MathF.Pow(13.5f, n - 1)), 250),
+        StatName.Throw => Floor(30 * MathF.Pow(4.56f, n - 1)),
+        StatName.Pull => Floor(30 * MathF.Pow(4, n - 1)),
+        _ => int.MaxValue,
+    };
+
+    /// <summary>Truncation toward zero; anything past the 32-bit range (or not a number) is the top price.</summary>
+    internal static int Floor(float x)
+    {
+        if (float.IsNaN(x) || x >= 2147483647f) return int.MaxValue;
+        if (x <= -2147483648f) return int.MinValue;
+        return (int)x;
+    }
+
+    // A saturated price stays saturated: adding the base fee to it must not wrap to a negative price.
+    private static int Add(int a, int b) => a > int.MaxValue - b ? int.MaxValue : a + b;
+}

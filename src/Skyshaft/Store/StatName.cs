@@ -1,0 +1,12 @@
+namespace Skyshaft.Store;
+
+/// <summary>The six upgradeable stats, in the order of the save record's stat and level fields.</summary>
+public enum StatName
+{
+    Health = 0,
+    Damage = 1,
+    Speed = 2,
+    Fuel = 3,
+    Throw = 4,
+    Pull = 5,
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using Skyshaft.Audio;
+using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
+using Skyshaft.Run;
+
+namespace Skyshaft.Store;
+
+/// <summary>
+/// One upgrade row of the store: a bar that shows the stat's level, a buy button with the next
+/// level's price (or "Max") and a label with the stat's value.
+/// Start:
+/// 1. the level from the save record, the price of the next level, the bar at the level;
+/// 2. at the top level the button is greyed with "Max", otherwise it reads "$" + the price;
+/// 3. the value label;
+/// 4. not held, the first repeat one second away.
+/// Each frame: a price the money cannot pay greys the button; while the press that bought goes on
+/// (any pointer down), the row buys again after a second and then every tenth of a second.
+/// <see cref="PressButton"/> is bound to the press of the button, greyed or not, so a refused
+/// press is heard.
+/// </summary>
+public sealed class StoreSlider : Component
+{
+    /// <summary>Seconds before the first repeat of a held press, then between repeats.</summary>
+    public const float FirstRepeat = 1f;
+    public const float RepeatInterval = 0.1f;
+    public const string MaxLabel = "Max";
+    public const float GreyedAlpha = 0.5f;
+    /// <summary>Values in plain digits, at most two decimals: "7.47", not "7.4650025".</summary>
+    public const string CountFormat = "0.##";
+
+    public StatName stat;
+    public Slider slider = null!;
+    public Button button = null!;
+    public Text CountText = null!;
+    public short sliderAmnt;
+    public int price;
+    public bool hold;
+    public float holdDelay;
+
+    private Text? label;
+
+    protected override void Start()
+    {
+        label = button.label;
+        GetSliderAmount();
+        price = priceCalc();
+        slider.value = sliderAmnt;
+        ShowPrice();
+        CountText.text = Calc().ToString(CountFormat, CultureInfo.InvariantCulture);
+        hold = false;
+        holdDelay = FirstRepeat;
+    }
+
+    protected override void Update()
+    {
+        var save = SaveData.saveData!;
+        if (save.money < price && button.interactable)
+        {
+            // Nothing in the store gives money back, so the button stays greyed.
+            button.interactable = false;
+            Fade();
+        }
+        if (!hold) return;
+        if (Input.GetMouseButton(0) || Input.touchCount > 0)
+        {
+            holdDelay -= Time.deltaTime;
+            if (holdDelay <= 0)
+            {
+                PressButton();
+                holdDelay = RepeatInterval;
+            }
+        }
+        else
+        {
+            hold = false;
+            holdDelay = FirstRepeat;
+        }
+    }
+
+    /// <summary>Buys the next level when the money pays for it; otherwise the refusal sound.</summary>
+    public void PressButton()
+    {
+        hold = true;
+        var save = SaveData.saveData!;
+        if (save.money < price || !button.interactable)
+        {
+            StoreSoundManager.playSound(SoundNames.ButtonDeny);
+            return;
+        }
+        save.money -= price;
+        StoreSoundManager.playSound(SoundNames.ButtonConfirm);
+        IncreaseSlider();
+        ApplyValueToSaveData(Calc());
+        price = priceCalc();
+        ShowPrice();
+        CountText.text = Calc().ToString(CountFormat, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The row's level, copied from the save record.</summary>
+    public void GetSliderAmount()
+    {
+        var save = SaveData.saveData!;
+        sliderAmnt = stat switch
+        {
+            StatName.Health => save.sliderHealth,
+            StatName.Damage => save.sliderDamage,
+            StatName.Speed => save.sliderSpeed,
+            StatName.Fuel => save.sliderFuel,
+            StatName.Throw => save.sliderThrow,
+            _ => save.sliderPull,
+        };
+    }
+
+    /// <summary>One level up, on the bar and in the save record.</summary>
+    public void IncreaseSlider()
+    {
+        sliderAmnt++;
+        slider.value += 1;
+        var save = SaveData.saveData!;
+        switch (stat)
+        {
+            case StatName.Health: save.sliderHealth = sliderAmnt; break;
+            case StatName.Damage: save.sliderDamage = sliderAmnt; break;
+            case StatName.Speed: save.sliderSpeed = sliderAmnt; break;
+            case StatName.Fuel: save.sliderFuel = sliderAmnt; break;
+            case StatName.Throw: save.sliderThrow = sliderAmnt; break;
+            default: save.sliderPull = sliderAmnt; break;
+        }
+    }
+
+    /// <summary>Writes the stat's new value into the save record and saves it to its file.</summary>
+    public void ApplyValueToSaveData(float value)
+    {
+        var save = SaveData.saveData!;
+        switch (stat)
+        {
+            case StatName.Health: save.launcherHealth = value; break;
+            case StatName.Damage: save.launcherDamage = value; break;
+            case StatName.Speed: save.launcherSpeed = value; break;
+            case StatName.Fuel: save.launcherFuel = value; break;
+            case StatName.Throw: save.launcherThrow = value; break;
+            default: save.launcherPull = value; break;
+        }
+        save.Save();
+    }
+
+    /// <summary>The stat's value at the row's level.</summary>
+    public float Calc() => StatFormulas.Value(stat, sliderAmnt);
+
+    /// <summary>The price of the row's next level.</summary>
+    public int priceCalc() => StatFormulas.Price(stat, sliderAmnt);
+
+    private void ShowPrice()
+    {
+        if (slider.maxValue <= sliderAmnt)
+        {
+            button.interactable = false;
+            if (label != null) label.text = MaxLabel;
+            Fade();
+            return;
+        }
+        if (label != null) label.text = "$" + priceCalc().ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void Fade()
+    {
+        if (label == null) return;
+        var c = label.color;
+        label.color = c with { a = GreyedAlpha };
+    }
+}

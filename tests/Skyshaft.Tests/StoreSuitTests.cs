@@ -1,0 +1,155 @@
+using Skyshaft.Run;
+using Skyshaft.Store;
+
+namespace Skyshaft.Tests;
+
+public class StoreSuitTests
+{
+    private static int PriceOf(string suit) => Array.Find(Scenes.StoreScene.Suits, s => s.Name == suit).Price;
+
+    [Fact]
+    public void Suit_prices_rise_along_the_carousel_and_Jump_comes_owned()
+    {
+        var suits = Scenes.StoreScene.Suits;
+        Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], suits.Select(s => s.Name));
+        for (var i = 2; i < suits.Length; i++) Assert.True(suits[i].Price > suits[i - 1].Price);
+        using var f = new StoreFixture().Open("Store");
+        Assert.Equal("Equipped", f.Suit("Jump").priceText.text);
+        Assert.Equal("$" + PriceOf("Float"), f.Suit("Float").priceText.text);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void Buying_a_suit_with_exactly_its_price_owns_equips_and_saves_it(int spare, bool buys)
+    {
+        var price = PriceOf("Winged");
+        using var f = new StoreFixture(s => s.money = price + spare).Open("Store");
+        f.Suit("Winged").ButtonPress();
+        f.Frame();
+
+        if (buys)
+        {
+            Assert.Equal(0, f.Save.money);
+            Assert.Equal(Skyshaft.Run.UnlockStatus.purchased, f.Save.CheckLauncherUnlockStatus("Winged"));
+            Assert.Equal("Winged", f.Save.launcher);
+            var disk = f.OnDisk()!;
+            Assert.Equal("Winged", disk.launcher);
+            Assert.Equal(0, disk.money);
+            Assert.Equal(["buttonConfirm", "suitPurchase"], f.Sounds());
+            Assert.Equal("Equipped", f.Suit("Winged").priceText.text);
+            Assert.Equal(new Platform.Rendering.Color(0, 1, 0, 1), f.Suit("Winged").GetComponent<Platform.UI.Image>()!.color);
+            Assert.Equal("Equip", f.Suit("Jump").priceText.text);
+        }
+        else
+        {
+            Assert.Equal(price - 1, f.Save.money);
+            Assert.Equal(Skyshaft.Run.UnlockStatus.unlocked, f.Save.CheckLauncherUnlockStatus("Winged"));
+            Assert.Equal("Jump", f.Save.launcher);
+            Assert.Equal(0, f.Count("save"));
+            Assert.Equal(["buttonDeny"], f.Sounds());
+        }
+    }
+
+    [Fact]
+    public void Pressing_the_equipped_suit_saves_again_and_changes_nothing_else()
+    {
+        using var f = new StoreFixture(s => s.money = 77).Open("Store");
+
+        f.Click(f.Suit("Jump"));
+
+        Assert.Equal(1, f.Count("save"));
+        Assert.Equal(["buttonConfirm"], f.Sounds());
+        Assert.Equal("Jump", f.Save.launcher);
+        Assert.Equal(77, f.Save.money);
+    }
+
+    [Fact]
+    public void A_suit_the_record_does_not_know_is_locked_and_cannot_be_pressed()
+    {
+        using var f = new StoreFixture(s =>
+        {
+            s.money = 1_000_000;
+            s.launcherUnlocks.RemoveAll(u => u.name == "Float");
+        }).Open("Store");
+        var suit = f.Suit("Float");
+        Assert.Equal("(locked)", suit.priceText.text);
+        Assert.False(suit.GetComponent<Platform.UI.Button>()!.interactable);
+
+        suit.ButtonPress();
+        f.Frame();
+
+        Assert.Equal(1_000_000, f.Save.money);
+        Assert.Equal(Skyshaft.Run.UnlockStatus.locked, f.Save.CheckLauncherUnlockStatus("Float"));
+        Assert.Empty(f.Sounds());
+    }
+
+    [Fact]
+    public void The_arrows_stop_at_both_ends_with_a_refusal_and_the_row_glides_to_the_choice()
+    {
+        using var f = new StoreFixture().Open("Store");
+        var snap = f.Find<UIScrollRectSnap>();
+        Assert.Equal(300, snap.mult);
+
+        f.Click(f.CentreOf("ArrowLeft"));
+        Assert.Equal(0, snap.buttonGoal);
+        Assert.Equal(["buttonDeny"], f.Sounds());
+
+        f.Events.Clear();
+        for (var i = 0; i < 5; i++) f.Click(f.CentreOf("ArrowRight"));
+        Assert.Equal(-1200, snap.buttonGoal);
+        Assert.Equal(["suitMove", "suitMove", "suitMove", "suitMove", "buttonDeny"], f.Sounds());
+
+        f.Frame(30);
+        Assert.Equal(-1200, snap.rect.anchoredPosition.X, 0.01f);
+    }
+
+    [Fact]
+    public void The_store_opens_on_the_equipped_suit()
+    {
+        using var f = new StoreFixture(s =>
+        {
+            s.SetLauncherUnlock("Astro", Skyshaft.Run.UnlockStatus.purchased);
+            s.launcher = "Astro";
+        }).Open("Store");
+        var snap = f.Find<UIScrollRectSnap>();
+
+        Assert.Equal(-3 * snap.mult, snap.buttonGoal);
+        f.Frame(30);
+        Assert.Equal(-900, snap.rect.anchoredPosition.X, 0.01f);
+    }
+
+    [Fact]
+    public void Dragging_the_row_holds_it_under_the_pointer_and_letting_go_glides_back()
+    {
+        using var f = new StoreFixture().Open("Store");
+        var snap = f.Find<UIScrollRectSnap>();
+        var start = f.CentreOf("Carousel");
+
+        f.Press(start);
+        f.MoveTo(start - new System.Numerics.Vector2(100, 0));
+        f.MoveTo(start - new System.Numerics.Vector2(200, 0));
+        Assert.True(snap.rect.anchoredPosition.X < -50);
+        f.Release();
+        f.Frame(30);
+
+        Assert.Equal(0, snap.rect.anchoredPosition.X, 0.01f);
+        Assert.Equal("Jump", f.Save.launcher); // a drag is no press
+        Assert.Equal(0, f.Count("save"));
+    }
+
+    [Fact]
+    public void Esc_closes_an_open_tip_first_then_leads_to_the_run_without_saving()
+    {
+        using var f = new StoreFixture().Open("Store");
+        var tips = f.Find<ExplanationManager>(includeInactive: true);
+        tips.ShowSpeed();
+        f.Key("Escape");
+        Assert.False(tips.IsShowing);
+        Assert.Equal("Store", f.Host.SceneName);
+
+        f.Key("Escape");
+        Assert.Equal("Main", f.Host.SceneName);
+        Assert.Equal(0, f.Count("save"));
+    }
+}

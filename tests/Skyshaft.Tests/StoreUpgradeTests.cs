@@ -1,0 +1,186 @@
+using Skyshaft.Platform.UI;
+using Skyshaft.Store;
+
+namespace Skyshaft.Tests;
+
+public class StoreUpgradeTests
+{
+    private static string Label(StoreSlider row) => row.button.label!.text;
+
+    [Fact]
+    public void A_fresh_record_shows_the_first_prices_and_values_and_the_first_pull_writes_8()
+    {
+        using var f = new StoreFixture(s => s.money = 30).Open("Store");
+        string[] prices = ["$1000", "$300", "$8", "$5", "$30", "$30"];
+        string[] counts = ["2", "1", "5", "1", "15", "6"];
+        for (var i = 0; i < 6; i++)
+        {
+            var row = f.Row((StatName)i);
+            Assert.Equal(prices[i], Label(row));
+            Assert.Equal(counts[i], row.CountText.text);
+            Assert.Equal(1, row.slider.value);
+        }
+        Assert.Equal(5, f.Save.launcherPull); // the record's own default, below what the row shows
+
+        f.Click(f.Row(StatName.Pull).button);
+
+        Assert.Equal(8, f.Save.launcherPull);
+        Assert.Equal(8, f.OnDisk()!.launcherPull);
+        Assert.Equal("8", f.Row(StatName.Pull).CountText.text);
+        Assert.Equal("$120", Label(f.Row(StatName.Pull)));
+    }
+
+    [Theory]
+    [InlineData(300, true)]
+    [InlineData(299, false)]
+    public void Buying_takes_exactly_the_price_and_saves_and_one_short_is_refused(long money, bool buys)
+    {
+        using var f = new StoreFixture(s => s.money = money).Open("Store");
+        var before = f.OnDisk()!;
+
+        f.Click(f.Row(StatName.Damage).button);
+
+        if (buys)
+        {
+            Assert.Equal(0, f.Save.money);
+            Assert.Equal(2, f.Save.sliderDamage);
+            Assert.Equal(2, f.Save.launcherDamage);
+            var disk = f.OnDisk()!;
+            Assert.Equal(0, disk.money);
+            Assert.Equal(2, disk.sliderDamage);
+            Assert.Equal(["buttonConfirm"], f.Sounds());
+        }
+        else
+        {
+            Assert.Equal(299, f.Save.money);
+            Assert.Equal(1, f.Save.sliderDamage);
+            Assert.Equal(1, f.Save.launcherDamage);
+            Assert.Equal(0, f.Count("save"));
+            Assert.Equal(before.money, f.OnDisk()!.money);
+            Assert.Equal(["buttonDeny"], f.Sounds());
+            Assert.False(f.Row(StatName.Damage).button.interactable);
+        }
+    }
+
+    [Fact]
+    public void Holding_buys_at_the_press_after_a_second_then_every_tenth_while_money_lasts()
+    {
+        // Speed costs 8, 11, 18, 32, 57, 98: money for the first five levels and 1 over.
+        using var f = new StoreFixture(s => s.money = 8 + 11 + 18 + 32 + 57 + 1).Open("Store");
+        var row = f.Row(StatName.Speed);
+        var bought = new List<int>();
+        var level = row.sliderAmnt;
+
+        f.Press(row.button.rectTransform.ScreenCenter);
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (row.sliderAmnt != level) bought.Add(frame);
+            level = row.sliderAmnt;
+            f.Hold(1);
+        }
+        f.Release();
+
+        Assert.Equal(6, row.sliderAmnt);
+        Assert.Equal(1, f.Save.money);
+        Assert.Equal(0, bought[0]); // at the press
+        Assert.InRange(bought[1], 59, 61); // a second later
+        for (var i = 2; i < bought.Count; i++) Assert.InRange(bought[i] - bought[i - 1], 5, 7); // every 0.1 s
+        Assert.Equal(5, bought.Count);
+        Assert.Equal(5, f.Count("save"));
+        var sounds = f.Sounds();
+        Assert.Equal(5, sounds.Count(s => s == "buttonConfirm"));
+        Assert.True(sounds.Count(s => s == "buttonDeny") >= 3, "each repeat after the money ran out is refused");
+
+        // Released: the next press buys nothing, and nothing repeats.
+        Assert.False(row.hold);
+    }
+
+    [Fact]
+    public void The_top_level_shows_Max_and_cannot_be_bought()
+    {
+        var top = (short)StatFormulas.TopLevel[(int)StatName.Throw];
+        using var f = new StoreFixture(s =>
+        {
+            s.money = 1_000_000_000;
+            s.sliderThrow = (short)(top - 1);
+        }).Open("Store");
+        var row = f.Row(StatName.Throw);
+        Assert.True(row.button.interactable);
+
+        f.Click(row.button);
+
+        Assert.Equal(top, f.Save.sliderThrow);
+        Assert.Equal("Max", Label(row));
+        Assert.Equal(0.5f, row.button.label!.color.a);
+        Assert.False(row.button.interactable);
+        Assert.Equal((top + 14).ToString(System.Globalization.CultureInfo.InvariantCulture), row.CountText.text);
+        var money = f.Save.money;
+        f.Events.Clear();
+
+        f.Click(row.button);
+
+        Assert.Equal(money, f.Save.money);
+        Assert.Equal(top, f.Save.sliderThrow);
+        Assert.Equal(["buttonDeny"], f.Sounds());
+    }
+
+    [Theory]
+    [InlineData(StatName.Health, new[] { 1000, 10000, 100000, 1000000, 10000000 }, new[] { 2f, 3, 4, 5, 6 })]
+    [InlineData(StatName.Damage, new[] { 300, 915, 3441, 11237, 32001 }, new[] { 1f, 2, 3, 4, 5 })]
+    [InlineData(StatName.Speed, new[] { 8, 11, 18, 32, 57 }, new[] { 5f, 7.465f, 12.70f, 20.85f, 32.02f })]
+    [InlineData(StatName.Fuel, new[] { 5, 300, 933, 9476, 124806 }, new[] { 1f, 7.8f, 15.21f, 29.66f, 57.84f })]
+    [InlineData(StatName.Throw, new[] { 30, 136, 623, 2844, 12971 }, new[] { 15f, 16, 17, 18, 19 })]
+    [InlineData(StatName.Pull, new[] { 30, 120, 480, 1920, 7680 }, new[] { 6f, 8, 10, 12, 14 })]
+    public void The_first_five_levels_cost_and_give_what_the_table_says(StatName stat, int[] prices, float[] values)
+    {
+        for (var n = 1; n <= 5; n++)
+        {
+            Assert.Equal(prices[n - 1], StatFormulas.Price(stat, n));
+            Assert.Equal(values[n - 1], StatFormulas.Value(stat, n), 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData(StatName.Health, 8)] // 1000 × 10^7 is past the 32-bit range
+    [InlineData(StatName.Fuel, 9)] // the fee of 250 on top must not wrap
+    [InlineData(StatName.Speed, 400)] // likewise the 4
+    [InlineData(StatName.Pull, 16)]
+    public void Prices_past_the_32_bit_range_stop_at_its_top(StatName stat, int level)
+    {
+        Assert.Equal(int.MaxValue, StatFormulas.Price(stat, level));
+        Assert.Equal(int.MaxValue, StatFormulas.Price(stat, level + 5));
+    }
+
+    [Fact]
+    public void Every_stat_can_be_bought_to_its_top_for_a_long_players_money()
+    {
+        // Each last step costs a few late runs at most, and no price on the way saturates.
+        for (var i = 0; i < 6; i++)
+        {
+            long total = 0;
+            for (var n = 1; n < StatFormulas.TopLevel[i]; n++)
+            {
+                var price = StatFormulas.Price((StatName)i, n);
+                Assert.InRange(price, 1, 5_000_000);
+                total += price;
+            }
+            Assert.InRange(total, 1, 5_000_000);
+        }
+    }
+
+    [Fact]
+    public void The_tip_buttons_open_their_tip_and_a_tap_closes_it()
+    {
+        using var f = new StoreFixture().Open("Store");
+        var tips = f.Find<ExplanationManager>(includeInactive: true);
+        Assert.False(tips.overlayPanel.ActiveSelf);
+
+        f.Click(f.Row(StatName.Fuel).gameObject.GetComponentInChildren<Button>()!); // the row's info icon comes first
+
+        Assert.True(tips.fuelTip.ActiveSelf);
+        Assert.False(tips.healthTip.ActiveSelf);
+        f.Click(f.CentreOf("FuelTip"));
+        Assert.False(tips.overlayPanel.ActiveSelf);
+        Assert.False(tips.fuelTip.ActiveSelf);
+    }
+}
