@@ -26,6 +26,8 @@ public sealed class WheelFixture : IDisposable
     public WheelFixture()
     {
         run = new RunHost();
+        // The wheel is tested on its own: no enemy patterns after the launch.
+        Host.FindWithTag("LevelManager")!.GetComponent<ObstaclesManager>()!.enabled = false;
         WheelEnemyHits.Hooked = null;
         WheelEnemyHits.TailHit = null;
         Camera = Host.FindWithTag("MainCamera")!.GetComponent<Camera2D>()!;
