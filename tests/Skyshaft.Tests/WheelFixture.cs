@@ -26,6 +26,8 @@ public sealed class WheelFixture : IDisposable
     public WheelFixture()
     {
         run = new RunHost();
+        // The wheel is tested on its own: no enemy patterns after the launch.
+        Host.FindWithTag("LevelManager")!.GetComponent<ObstaclesManager>()!.enabled = false;
         Camera = Host.FindWithTag("MainCamera")!.GetComponent<Camera2D>()!;
         Frame();
         Trace.Listener = e => Events.Add(e);
@@ -134,12 +136,13 @@ public sealed class WheelFixture : IDisposable
         return go.AddComponent<Ring>();
     }
 
-    /// <summary>An enemy-like trigger with the given tag, resting where it is put, that records the wheel's strikes.</summary>
-    public StruckProbe AddTrigger(string tag, Vector3 at, float radius = 0.4f, Action? onStruck = null)
+    /// <summary>An enemy that counts the wheel's strikes: a trigger with the given tag, resting where it is put.</summary>
+    public StruckProbe AddEnemy(Vector3 at, string tag = "Enemy", Action? onStruck = null)
     {
         var go = Host.CreateObject(tag, tag);
         go.Transform.Position = at;
-        go.AddComponent<CircleCollider>(c => { c.radius = radius; c.isTrigger = true; });
+        go.AddComponent<SpriteRenderer>();
+        go.AddComponent<CircleCollider>(c => { c.radius = 0.4f; c.isTrigger = true; });
         return go.AddComponent<StruckProbe>(p => p.onStruck = onStruck);
     }
 
@@ -168,18 +171,21 @@ public sealed class WheelFixture : IDisposable
     }
 }
 
-/// <summary>Counts the wheel's strikes on its object, as an enemy or a Squirm's tail would take them.</summary>
-public sealed class StruckProbe : Component, IWheelStruck, ISquirmTailStruck
+/// <summary>An enemy that only counts the wheel's strikes (it has health to spare and stays put).</summary>
+public sealed class StruckProbe : Enemy
 {
     public Action? onStruck;
     public int Hooks { get; private set; }
-    public int TailHits { get; private set; }
 
-    public void Hooked()
+    protected override void Start()
+    {
+        base.Start();
+        hp = 100;
+    }
+
+    public override void Hooked()
     {
         Hooks++;
         onStruck?.Invoke();
     }
-
-    public void WheelHit() => TailHits++;
 }

@@ -409,7 +409,7 @@ public sealed class Wheel : Component
                 cam?.Shake(0.1f, 0.15f, 1f);
                 hookedObj = other.gameObject;
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", tag));
-                other.GetComponent<IWheelStruck>()?.Hooked();
+                other.GetComponent<Enemy>()?.Hooked();
                 if (tag == SquirmTag) squirmTailCheck = true;
             }
         }
@@ -419,7 +419,7 @@ public sealed class Wheel : Component
             cam?.Shake(0.1f, 0.15f, 1f);
             hookedObj = other.gameObject;
             if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", SquirmTailTag));
-            other.GetComponent<ISquirmTailStruck>()?.WheelHit();
+            other.GetComponent<Squirmtail>()?.WheelHit();
         }
     }
 
@@ -454,19 +454,4 @@ public sealed class Wheel : Component
         }
         return any;
     }
-}
-
-/// <summary>
-/// What a thrown wheel strikes: the enemy kinds (through their base) and the Squirm's head answer
-/// <see cref="Hooked"/>; most take damage and call the wheel home with <see cref="Wheel.ForceRetract"/>.
-/// </summary>
-public interface IWheelStruck
-{
-    void Hooked();
-}
-
-/// <summary>A Squirm's tail: struck by the wheel, the Squirm takes the damage and calls the wheel home.</summary>
-public interface ISquirmTailStruck
-{
-    void WheelHit();
 }
