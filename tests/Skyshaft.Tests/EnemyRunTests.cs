@@ -59,14 +59,17 @@ public class EnemyRunTests
 
         var found = new List<GameObject>();
         var reachedHighSky = false;
+        var mostEnemies = 0;
         for (var frame = 0; frame < 60 * 120 && !avatar.GetDone(); frame++)
         {
             if (!reachedHighSky && wheel.State == WheelState.idle && Target(run, found) is { } at) Tap(run, at);
             run.Frame();
             reachedHighSky |= manager.levelName == "High Sky";
+            mostEnemies = Math.Max(mostEnemies, SkyshaftGame.Snapshot(run.Host).LiveEnemies);
         }
 
         Assert.True(reachedHighSky, $"the run ended at {manager.GetLastHeight()}");
+        Assert.True(mostEnemies >= 1, "the trace never counted a live enemy");
         Assert.Contains(events, e => e.Name == "enemy-hit");
         Assert.Contains(events, e => e.Name == "enemy-kill");
         Assert.Contains(events, e => e.Name == "pattern" && Equals(e.Fields[0].Value, "High Sky"));
