@@ -35,7 +35,7 @@ internal sealed class AutoplayReport(GameHost host, TextWriter output)
         var frames = Math.Max(1, host.FrameCount - framesBefore);
         var bytes = GC.GetTotalMemory(true);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"run {r.Run}: frame {r.Frame}, height {r.Height:0.#}, money {r.Money}, \"{r.DeathText}\", save {(r.SaveReadable ? "readable" : "UNREADABLE")}, managed {bytes / 1024} KiB, objects {host.Objects.Count}, allocated {allocated / frames} B/frame"));
+            $"run {r.Run}: frame {r.Frame}, height {r.Height:0.#}, money {r.Money}, \"{r.DeathText}\", save {(r.SaveReadable ? "readable" : "UNREADABLE")}, managed {bytes / 1024} KiB, objects {host.Objects.Count}, bodies {host.Physics.BodyCount}, coroutines {host.Coroutines.Count}, allocated {allocated / frames} B/frame"));
         allocatedBefore = GC.GetTotalAllocatedBytes(true);
         framesBefore = host.FrameCount;
     }

@@ -354,11 +354,12 @@ internal sealed class Autoplayer : IInputSource
         {
             recorded = true;
             var death = resultsIndex + 1 < texts.Count ? texts[resultsIndex + 1].text : "";
-            var record = new RunRecord(runs.Count + 1, host.FrameCount, hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true);
+            // Input is polled before the clock counts the frame in, so the frame is named here.
+            var frame = host.FrameCount + 1;
+            var record = new RunRecord(runs.Count + 1, frame, hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true);
             runs.Add(record);
-            if (Trace.Enabled)
-                Trace.Event("autoplay-run", Trace.F("run", record.Run), Trace.F("height", record.Height), Trace.F("money", record.Money),
-                    Trace.F("death", record.DeathText), Trace.F("saveReadable", record.SaveReadable));
+            Trace.Listener?.Invoke(new TraceEvent(frame, "autoplay-run", [Trace.F("run", record.Run), Trace.F("height", record.Height), Trace.F("money", record.Money),
+                    Trace.F("death", record.DeathText), Trace.F("saveReadable", record.SaveReadable)]));
             RunFinished?.Invoke(record);
             if (Finished) return;
         }
