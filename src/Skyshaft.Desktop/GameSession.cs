@@ -81,7 +81,15 @@ internal sealed class GameSession : IDisposable
             Trace.Listener = trace.WriteEvent;
         }
         var session = new GameSession(host, input, script, trace, options.TraceUi) { Font = font, Autoplayer = autoplayer };
-        host.LoadSceneNow(options.Scene);
+        try
+        {
+            host.LoadSceneNow(options.Scene);
+        }
+        catch
+        {
+            session.Dispose(); // the trace so far stays readable
+            throw;
+        }
         return session;
     }
 

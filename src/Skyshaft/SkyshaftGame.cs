@@ -39,6 +39,8 @@ public static class SkyshaftGame
         HudPrefabs.Register(host.Prefabs);
         SceneryPrefabs.Register(host);
         WheelPrefabs.Register(host);
+        EnemyPrefabs.Register(host);
+        ObstaclePrefabs.Register(host);
     }
 
     /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>

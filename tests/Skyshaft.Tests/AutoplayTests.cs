@@ -83,7 +83,7 @@ public sealed class AutoplayTests
         {
             Assert.True(r.Height > 0, $"run {r.Run} shows no height");
             Assert.True(r.Money > 0, $"run {r.Run} shows no money");
-            Assert.Equal("Ran out of fuel", r.DeathText);
+            Assert.False(string.IsNullOrWhiteSpace(r.DeathText), $"run {r.Run} shows no cause of death");
             Assert.True(r.SaveReadable, $"the save was unreadable after run {r.Run}");
         });
         Assert.True(runs[^1].Height > runs[0].Height, "the upgrades bought did not carry a later run higher");

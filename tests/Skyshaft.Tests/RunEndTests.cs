@@ -160,6 +160,7 @@ public sealed class RunEndTests
         Assert.Equal("", manager.heightText.text);
         Assert.Equal("Ran out of fuel", manager.deathText!.text);
         Assert.Equal("Ran out of fuel", end.Field(end.Named("results").Single(), "deathText"));
+        Assert.Equal("Ran out of fuel", end.Field(end.Named("game-over").Single(), "deathText"));
         Assert.True(manager.panel!.ActiveSelf);
     }
 

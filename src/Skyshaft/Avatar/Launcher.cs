@@ -273,7 +273,12 @@ public abstract class Launcher : Component
         levelManager.SetRing(transform.Position.Y, LevelManager.EndRingRounds);
         levelManager.AddMoney();
         StartCoroutine(levelManager.FinishLevel());
-        if (Trace.Enabled) Trace.Event("game-over", Trace.F("height", levelManager.GetLastHeight()), Trace.F("hp", hp));
+        if (Trace.Enabled)
+        {
+            // The cause as the results page will name it (GetDeathText settles it only then).
+            Trace.Event("game-over", Trace.F("height", levelManager.GetLastHeight()), Trace.F("hp", hp),
+                Trace.F("deathText", hp > 0 ? OutOfFuel : deathText));
+        }
     }
 
     /// <summary>Pushes the body along a direction with a continuous force; a zero direction pushes nothing.</summary>

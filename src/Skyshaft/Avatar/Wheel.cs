@@ -409,7 +409,7 @@ public sealed class Wheel : Component
                 cam?.Shake(0.1f, 0.15f, 1f);
                 hookedObj = other.gameObject;
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", tag));
-                WheelEnemyHits.Hooked?.Invoke(other.gameObject);
+                other.GetComponent<Enemy>()?.Hooked();
                 if (tag == SquirmTag) squirmTailCheck = true;
             }
         }
@@ -419,7 +419,7 @@ public sealed class Wheel : Component
             cam?.Shake(0.1f, 0.15f, 1f);
             hookedObj = other.gameObject;
             if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", SquirmTailTag));
-            WheelEnemyHits.TailHit?.Invoke(other.gameObject);
+            other.GetComponent<Squirmtail>()?.WheelHit();
         }
     }
 
@@ -454,14 +454,4 @@ public sealed class Wheel : Component
         }
         return any;
     }
-}
-
-/// <summary>
-/// Where the wheel's strikes reach the enemies: an enemy's (or Squirm head's) <c>Hooked()</c> and a
-/// Squirm tail's <c>WheelHit()</c>. The enemy kinds register these when their types are installed.
-/// </summary>
-public static class WheelEnemyHits
-{
-    public static Action<GameObject>? Hooked { get; set; }
-    public static Action<GameObject>? TailHit { get; set; }
 }

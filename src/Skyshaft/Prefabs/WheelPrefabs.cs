@@ -18,13 +18,13 @@ public static class WheelPrefabs
     public const string Afterimage = "Launchers/Afterimage";
 
     /// <summary>
-    /// Draw order against the walls and the avatar (both 20): afterimages and chain behind them, the
-    /// wheel in front, so a bite shows its teeth in the stone.
+    /// Draw order just behind the walls and the avatar (both 20): the idle wheel rides on the
+    /// avatar without hiding it, and a biting wheel sinks its teeth under the wall's face.
     /// </summary>
-    public const int AfterimageOrder = 19;
-    public const int ChainOrder = 19;
-    public const int WheelOrder = 22;
-    public const int HookOrder = 22;
+    public const int AfterimageOrder = 17;
+    public const int ChainOrder = 18;
+    public const int WheelOrder = 19;
+    public const int HookOrder = 19;
 
     /// <summary>
     /// The wheel rides on the avatar and is caught inside its box, so the two bodies must pass

@@ -75,6 +75,9 @@ public static class MainScene
         WheelPrefabs.BuildTrailRenderer(host);
         BuildCleanUpZones(host);
         MainSceneUi.Build(host, manager);
+
+        // The clouds and the plane of the start screen.
+        ObstaclePrefabs.PlaceStartScreen(host);
     }
 
     private static void BuildCleanUpZones(GameHost host)

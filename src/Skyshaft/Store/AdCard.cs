@@ -51,7 +51,7 @@ public sealed class AdCard : Component
             var shade = assets.PaletteColor("overlay");
             UiBuilder.Panel(canvas, "Shade", shade with { a = 0.92f });
             StoreUi.Label(canvas, "Tag", "ADVERT", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(120, 12), TextAnchor.MiddleCenter, "textDim");
-            var image = UiBuilder.Image(canvas, "Card", Platform.Rendering.Color.White, assets.Sprite("UI/AdCard_" + suit));
+            var image = rewarded ? RewardCard(canvas, suit) : SuitCard(canvas, suit);
             image.rectTransform.Place(new Vector2(0.5f, 0.5f), CardAt + new Vector2(0, SlideFrom), CardSize);
             var count = StoreUi.Label(canvas, "Countdown", "", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(250, 20), TextAnchor.MiddleCenter, "money");
             var close = StoreUi.Button(canvas, "AdvertButton", rewarded ? "Close" : "Skip", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(110, 26));
@@ -69,6 +69,23 @@ public sealed class AdCard : Component
             close.onClick.AddListener(ad.Press);
             return ad;
         });
+
+    /// <summary>The rewarded video's card: the suit under the promise of double money.</summary>
+    private static Image RewardCard(GameObject canvas, string suit) =>
+        UiBuilder.Image(canvas, "Card", Platform.Rendering.Color.White, canvas.Host.Assets.Sprite("UI/AdCard_" + suit));
+
+    /// <summary>The interstitial's card promises nothing: it shows off a suit of the store.</summary>
+    private static Image SuitCard(GameObject canvas, string suit)
+    {
+        var box = StoreUi.Box(canvas, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize, light: true);
+        var go = box.gameObject;
+        StoreUi.Label(go, "Title", "NEW LOOK?", new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(220, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
+        var portrait = UiBuilder.Image(go, "Portrait", Platform.Rendering.Color.White, canvas.Host.Assets.Sprite("Launchers/" + suit + "_portrait"));
+        portrait.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(168, 168)); // three texels a unit, crisp
+        StoreUi.Label(go, "Suit", "The " + suit + " suit", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(220, 18), TextAnchor.MiddleCenter, "money", StoreUi.LargeFont);
+        StoreUi.Label(go, "Where", "in the store now", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(220, 12), TextAnchor.MiddleCenter, "textDim");
+        return box;
+    }
 
     protected override void Start() => ShowCount();
 

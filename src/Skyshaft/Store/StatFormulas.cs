@@ -7,11 +7,13 @@ namespace Skyshaft.Store;
 public static class StatFormulas
 {
     /// <summary>
-    /// The top level of each stat (the slider's maximum), by <see cref="StatName"/>. Chosen so the
-    /// last step of the dearer stats costs about what a handful of late runs earn (around a million),
-    /// while Speed, the stat that earns the money, stays cheap but stops where the climb still reads.
+    /// The top level of each stat (the slider's maximum), by <see cref="StatName"/>. The last step of
+    /// Health, Damage, Fuel, Throw and Pull costs 0.5 to 1.7 million, a handful of late runs each
+    /// (a run into "Moon" and beyond earns 50 000 to 200 000), about 6.7 million for all five. Speed,
+    /// the stat that earns the money, costs 156 000 in all and stops at about 957, where the walls
+    /// still read as they scroll; the next Health level (100 million) would be out of anyone's reach.
     /// </summary>
-    public static readonly int[] TopLevel = [5, 10, 25, 6, 9, 9];
+    public static readonly int[] TopLevel = [5, 10, 25, 7, 9, 9];
 
     /// <summary>The stat's value at level <paramref name="n"/>.</summary>
     public static float Value(StatName stat, int n) => stat switch

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Skyshaft.Audio;
+using Skyshaft.Avatar;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Run;
+
+namespace Skyshaft.Enemies;
+
+/// <summary>
+/// What every enemy kind shares: the links to the avatar, the run manager and the wheel; health and
+/// contact damage; the text shown when it kills the avatar; the hit step with its red flash and
+/// short freeze; and death, which pays out fuel, splashes blood and removes the enemy.
+/// Each frame, unless the game is frozen:
+/// 1. health at 0 or below: <see cref="Death"/> (then carry on);
+/// 2. a running hit delay counts down one frame and nothing else happens;
+/// 3. otherwise a showing hit tint is taken off.
+/// The hit delay counts only unfrozen frames, so the tint lasts the freeze plus four frames and a
+/// killing hit lands in the first frame after the freeze.
+/// Kinds set their own health (from <see cref="ObstaclesManager.enemyHealthMult"/>) in their start.
+/// </summary>
+public abstract class Enemy : Component, IEnemyContact
+{
+    public const string EnemyTag = "Enemy";
+    public const string BloodPrefab = "Particles/EnemyBlood";
+    public const string DefaultKillReason = "an enemy killed you";
+
+    private const float HitFreezeSeconds = 0.032f;
+    private const short HitDelayFrames = 4;
+    /// <summary>A kill refills this share of the tank.</summary>
+    private const float KillFuelShare = 1f / 30f;
+    private static readonly Color HitTint = new(1, 0.5f, 0.5f, 1);
+
+    private SpriteRenderer sprite = null!;
+
+    protected virtual Launcher launcher { get; set; } = null!;
+    protected virtual LevelManager levelManager { get; set; } = null!;
+    protected virtual Wheel? wheel { get; set; }
+    protected virtual float hp { get; set; }
+    protected virtual short damage { get; set; }
+    protected virtual Vector3 lastRelevantPos { get; set; }
+    protected virtual float difference { get; set; }
+    protected virtual short frameHitDelay { get; set; }
+    protected virtual Color spriteColor { get; set; }
+    protected bool hitColor { get; set; }
+    protected virtual string killReason { get; set; } = DefaultKillReason;
+
+    /// <summary>Health left; for the trace and tests.</summary>
+    internal float Health => hp;
+    internal short HitDelay => frameHitDelay;
+    internal bool Tinted => hitColor;
+
+    /// <summary>The sprite whose colour flashes on a hit.</summary>
+    protected SpriteRenderer Sprite => sprite;
+
+    protected override void Start()
+    {
+        launcher = FindWithTag(Launcher.Tag)!.GetComponent<Launcher>()!;
+        levelManager = FindWithTag("LevelManager")!.GetComponent<LevelManager>()!;
+        lastRelevantPos = launcher.transform.Position;
+        wheel = null;
+        frameHitDelay = 0;
+        sprite = GetComponent<SpriteRenderer>()!;
+        spriteColor = sprite.color;
+        hitColor = false;
+        damage = 1;
+        killReason = DefaultKillReason;
+    }
+
+    protected override void Update()
+    {
+        if (LevelManager.gameFreeze) return;
+        if (hp <= 0) Death();
+        if (frameHitDelay >= 1)
+        {
+            frameHitDelay--;
+            return;
+        }
+        if (hitColor)
+        {
+            hitColor = false;
+            sprite.color = spriteColor;
+        }
+    }
+
+    /// <summary>The wheel's strike: health off by the avatar's damage, a freeze, a sound and a flash; ignored while the hit delay runs.</summary>
+    public virtual void Damage()
+    {
+        if (frameHitDelay >= 1) return;
+        hp -= SaveData.saveData!.launcherDamage;
+        levelManager.FreezeGame(HitFreezeSeconds);
+        frameHitDelay = HitDelayFrames;
+        MainSoundManager.playSound("hit");
+        hitColor = true;
+        sprite.color = HitTint;
+        if (Trace.Enabled) Trace.Event("enemy-hit", Trace.F("enemy", name), Trace.F("hp", hp));
+    }
+
+    public virtual void SetWheel(Wheel wheel) => this.wheel = wheel;
+
+    public virtual void RemoveWheel() => wheel = null;
+
+    /// <summary>The thrown wheel entered this enemy's trigger; each kind decides what that does.</summary>
+    public virtual void Hooked() { }
+
+    /// <summary>Fuel for the avatar, blood where the enemy was, the kill sound, and the enemy is gone.</summary>
+    protected virtual void Death()
+    {
+        launcher.AddFuel(launcher.GetMaxFuel() * KillFuelShare);
+        Instantiate(BloodPrefab, transform.Position, Quaternion.Identity);
+        MainSoundManager.playSound("kill");
+        Destroy(gameObject);
+        if (Trace.Enabled) Trace.Event("enemy-kill", Trace.F("enemy", name), Trace.F("fuel", launcher.GetFuel()));
+    }
+
+    public virtual short getDamage() => damage;
+
+    public virtual bool getDead() => hp <= 0;
+
+    public virtual string getKillReason() => killReason;
+
+    /// <summary>The current enemy health multiplier of the generator, read once by each kind at its start.</summary>
+    protected static float HealthMult => ObstaclesManager.enemyHealthMult;
+
+    /// <summary>The wheel of the run, found by its tag.</summary>
+    protected Wheel FindWheel() => FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Skyshaft.Avatar;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Physics;
+
+namespace Skyshaft.Enemies;
+
+/// <summary>
+/// A harmless thing the avatar meets on its way up. It knows the avatar and the avatar's box
+/// collider, the one collider of the avatar that counts as touching it, and it goes once the avatar
+/// has left it more than 10 units below.
+/// </summary>
+public abstract class Obstacle : Component
+{
+    /// <summary>How far below the avatar an obstacle may fall behind before it goes.</summary>
+    private const float LeftBehind = 10f;
+
+    protected virtual Launcher launcher { get; set; } = null!;
+    protected virtual BoxCollider launcherBox { get; set; } = null!;
+    protected virtual BoxCollider box { get; set; } = null!;
+
+    protected override void Start()
+    {
+        box = GetComponent<BoxCollider>()!;
+        launcher = FindWithTag(Launcher.Tag)!.GetComponent<Launcher>()!;
+        launcherBox = launcher.GetComponent<BoxCollider>()!;
+    }
+
+    protected override void Update()
+    {
+        if (launcher.transform.Position.Y - transform.Position.Y > LeftBehind) Destroy(gameObject);
+    }
+
+    protected override void OnTriggerEnter(Collider other) { }
+
+    /// <summary>A collider entering the trigger, as the physics step reports it.</summary>
+    internal void Touch(Collider other) => OnTriggerEnter(other);
+
+    /// <summary>Only the avatar's own box collider counts as the avatar touching.</summary>
+    protected bool IsAvatar(Collider other) => other == launcherBox;
+}
+
+/// <summary>Each touch of the avatar gives it a small push upward.</summary>
+public sealed class Cloud : Obstacle
+{
+    private const float Push = 0.1f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsAvatar(other)) launcher.AddVelocity(Vector2.UnitY, Push);
+    }
+}
+
+/// <summary>At the avatar's first touch the plane carries it for 2 seconds, pushing it up a little every frame.</summary>
+public sealed class Plane : Obstacle
+{
+    /// <summary>Upward push per frame while carrying (a fixed step per frame).</summary>
+    private const float Push = 0.01f;
+    private const float CarrySeconds = 2f;
+
+    private bool hit;
+    private float boostTimer;
+
+    internal bool Hit => hit;
+    internal float BoostTimer => boostTimer;
+
+    protected override void Start()
+    {
+        base.Start();
+        hit = false;
+        boostTimer = CarrySeconds;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsAvatar(other)) hit = true;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!hit || boostTimer <= 0) return;
+        transform.Position = launcher.transform.Position;
+        launcher.AddVelocity(Vector2.UnitY, Push);
+        boostTimer -= Time.deltaTime;
+    }
+}

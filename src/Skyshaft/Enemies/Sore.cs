@@ -1,0 +1,113 @@
+using System.Numerics;
+using Skyshaft.Platform;
+using Skyshaft.Run;
+
+namespace Skyshaft.Enemies;
+
+/// <summary>
+/// A slow drifter wrapped in a spinning shell. Hooking the body takes it away and gives the avatar
+/// half a tank of fuel; hooking the shell stops the shell and sends the Sore charging at where the
+/// avatar was, faster every frame and faster again with each further hook on the shell.
+/// Its motions are fixed steps per frame. Nothing in a run creates Sores; a scene or a test may.
+/// </summary>
+public sealed class Sore : Enemy
+{
+    /// <summary>Sideways drift before anger, world units per frame.</summary>
+    private const float DriftStep = 0.01f;
+    private const float HalfTank = 0.5f;
+
+    private Vector3 velocity;
+    private bool angry;
+    private float angermult;
+    private float angerIncrease;
+
+    internal Vector3 Velocity => velocity;
+    internal bool Angry => angry;
+    internal float AngerMult => angermult;
+
+    protected override void Start()
+    {
+        base.Start();
+        hp = HealthMult * 3;
+        damage = 1;
+        angerIncrease = 0.05f;
+        // A Sore on the right drifts left and one on the left drifts right.
+        var x = transform.Position.X;
+        velocity = new Vector3(-DriftStep * (x / MathF.Abs(x)), 0, 0);
+    }
+
+    protected override void Update()
+    {
+        if (LevelManager.gameFreeze) return;
+        base.Update();
+        if (launcher.GetDone()) return;
+        Move();
+    }
+
+    private void Move()
+    {
+        if (!angry)
+        {
+            transform.Position += velocity;
+            return;
+        }
+        angermult += angerIncrease;
+        transform.Position += velocity * angermult;
+    }
+
+    /// <summary>The body was hooked: half a tank of fuel and the Sore is gone (no kill reward, no sound).</summary>
+    public override void Hooked()
+    {
+        launcher.AddFuel(launcher.GetMaxFuel() * HalfTank);
+        Destroy(gameObject);
+        if (Trace.Enabled) Trace.Event("sore-taken", Trace.F("fuel", launcher.GetFuel()));
+    }
+
+    /// <summary>The first call fixes the charge toward the avatar's position of that moment; later calls only speed it up.</summary>
+    public void Anger()
+    {
+        if (angry)
+        {
+            angermult += angerIncrease;
+            return;
+        }
+        angry = true;
+        angermult = angerIncrease;
+        var toAvatar = launcher.transform.Position - transform.Position;
+        velocity = (toAvatar.LengthSquared() > 0 ? Vector3.Normalize(toAvatar) : Vector3.Zero) * angermult;
+    }
+}
+
+/// <summary>The Sore's spinning shell, a child of the Sore; it cannot be hurt, and hooking it enrages the Sore.</summary>
+public sealed class SoreShell : Enemy
+{
+    /// <summary>Spin, degrees per frame.</summary>
+    private const float SpinStep = 0.6f;
+
+    private int direction;
+    private Sore sore = null!;
+
+    internal int Direction => direction;
+
+    protected override void Start()
+    {
+        base.Start();
+        for (var t = transform.Parent; t != null && sore == null; t = t.Parent) sore = t.GameObject.GetComponent<Sore>()!;
+        damage = 1;
+        direction = 2 * GameRandom.Range(0, 2) - 1;
+    }
+
+    protected override void Update()
+    {
+        if (LevelManager.gameFreeze) return;
+        transform.RotateZ(direction * SpinStep);
+    }
+
+    public override void Hooked()
+    {
+        direction = 0;
+        sore.Anger();
+    }
+
+    public override void Damage() { }
+}
