@@ -229,6 +229,9 @@ public sealed class Wheel : Component
         if (held == null || held.IsDestroyed || held.IsDestroying)
         {
             // The held tile was recycled or the ring went: home with a jump (the timer is still full).
+            // A bite that ends this way lets go like any other, or its sparks and grinding would
+            // carry on in mid-air until some later bite ended.
+            LetGoOfWall();
             state = WheelState.retracting;
             return;
         }
