@@ -87,7 +87,7 @@ public class HookTests
     public void A_hook_on_an_enemy_follows_it_keeping_its_offset()
     {
         using var f = new WheelFixture();
-        var enemy = f.AddTrigger("Enemy", new Vector3(2, WheelFixture.AvatarStart.Y, 0));
+        var enemy = f.AddEnemy(new Vector3(2, WheelFixture.AvatarStart.Y, 0)).gameObject;
         f.Frame();
         var hook = Place(f, Vector3.UnitX);
         Assert.True(hook.IsHooked);

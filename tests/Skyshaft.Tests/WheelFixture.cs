@@ -28,8 +28,6 @@ public sealed class WheelFixture : IDisposable
         run = new RunHost();
         // The wheel is tested on its own: no enemy patterns after the launch.
         Host.FindWithTag("LevelManager")!.GetComponent<ObstaclesManager>()!.enabled = false;
-        WheelEnemyHits.Hooked = null;
-        WheelEnemyHits.TailHit = null;
         Camera = Host.FindWithTag("MainCamera")!.GetComponent<Camera2D>()!;
         Frame();
         Trace.Listener = e => Events.Add(e);
@@ -138,13 +136,14 @@ public sealed class WheelFixture : IDisposable
         return go.AddComponent<Ring>();
     }
 
-    /// <summary>An enemy-like trigger with the given tag, resting where it is put.</summary>
-    public GameObject AddTrigger(string tag, Vector3 at, float radius = 0.4f)
+    /// <summary>An enemy that counts the wheel's strikes: a trigger with the given tag, resting where it is put.</summary>
+    public StruckProbe AddEnemy(Vector3 at, string tag = "Enemy", Action? onStruck = null)
     {
         var go = Host.CreateObject(tag, tag);
         go.Transform.Position = at;
-        go.AddComponent<CircleCollider>(c => { c.radius = radius; c.isTrigger = true; });
-        return go;
+        go.AddComponent<SpriteRenderer>();
+        go.AddComponent<CircleCollider>(c => { c.radius = 0.4f; c.isTrigger = true; });
+        return go.AddComponent<StruckProbe>(p => p.onStruck = onStruck);
     }
 
     /// <summary>Launches the run as a ring would (with its speed) and lets the idle wheel settle the avatar at the origin.</summary>
@@ -167,9 +166,26 @@ public sealed class WheelFixture : IDisposable
     public void Dispose()
     {
         LevelManager.gameFreeze = false;
-        WheelEnemyHits.Hooked = null;
-        WheelEnemyHits.TailHit = null;
         Time.timeScale = 1;
         run.Dispose();
+    }
+}
+
+/// <summary>An enemy that only counts the wheel's strikes (it has health to spare and stays put).</summary>
+public sealed class StruckProbe : Enemy
+{
+    public Action? onStruck;
+    public int Hooks { get; private set; }
+
+    protected override void Start()
+    {
+        base.Start();
+        hp = 100;
+    }
+
+    public override void Hooked()
+    {
+        Hooks++;
+        onStruck?.Invoke();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Run;
@@ -230,6 +231,27 @@ public class WheelTests
         f.FramesUntil(() => rubble.IsDestroyed && sparks.gameObject.IsDestroyed, limit: 180);
     }
 
+    [Fact]
+    public void A_bite_whose_wall_piece_is_recycled_lets_go_and_jumps_home_from_where_the_avatar_is()
+    {
+        using var f = new WheelFixture();
+        f.LaunchAndSettle();
+        f.LeftWallAt(0);
+        f.Wheel.Throw(new Vector3(-1, 0, 0));
+        f.FramesUntil(() => f.Wheel.Sparks != null);
+        var sparks = f.Wheel.Sparks!.GetComponentInChildren<Skyshaft.Platform.Rendering.ParticleSystem>()!;
+        f.Frame(5);
+        var avatarAt = f.Avatar.transform.Position;
+
+        f.Host.Destroy(f.Wheel.HookedObject!);
+        f.Frame();
+        Assert.Equal(WheelState.retracting, f.Wheel.State);
+        Assert.False(f.WallLoop!.isPlaying);
+        Assert.False(sparks.loop);
+        f.Frame();
+        Assert.True(Vector3.Distance(avatarAt, f.Wheel.FlipStartPos) < 0.2f, $"jump from {f.Wheel.FlipStartPos}, avatar was at {avatarAt}");
+    }
+
     [Theory]
     [InlineData(0.2f, 12f)]
     [InlineData(3f, 30f)]
@@ -280,15 +302,13 @@ public class WheelTests
     public void An_enemy_is_told_of_the_hit_and_the_wheel_flies_on_unless_the_enemy_sends_it_home()
     {
         using var f = new WheelFixture();
-        var told = new List<GameObject>();
-        WheelEnemyHits.Hooked = told.Add;
-        var enemy = f.AddTrigger("Enemy", new Vector3(0, -1, 0));
+        var enemy = f.AddEnemy(new Vector3(0, -1, 0));
         f.Frame();
         f.Wheel.Throw(new Vector3(0, 1, 0));
-        f.FramesUntil(() => told.Count > 0);
+        f.FramesUntil(() => enemy.Hooks > 0);
 
-        Assert.Same(enemy, told[0]);
-        Assert.Same(enemy, f.Wheel.HookedObject);
+        Assert.Equal(1, enemy.Hooks);
+        Assert.Same(enemy.gameObject, f.Wheel.HookedObject);
         Assert.Equal(WheelState.thrown, f.Wheel.State);
         Assert.Equal(0.15f, f.Camera.ShakeStrength);
     }
@@ -297,22 +317,26 @@ public class WheelTests
     public void A_tail_touched_in_the_same_step_as_its_Squirm_counts_but_not_once_the_step_is_over()
     {
         using var f = new WheelFixture();
-        var tails = new List<GameObject>();
-        WheelEnemyHits.Hooked = _ => f.Wheel.ForceRetract();
-        WheelEnemyHits.TailHit = tails.Add;
-        var squirm = f.AddTrigger("Squirm", new Vector3(0, 2, 0));
-        var tail = f.AddTrigger("SquirmTail", new Vector3(0, 1.5f, 0));
+        var squirm = f.Host.Instantiate(ObstaclesManager.SquirmPrefab, new Vector3(0, 2, 0), Quaternion.Identity).GetComponent<Squirm>()!;
+        var tail = squirm.GetComponentInChildren<Squirmtail>()!;
+        var tailCollider = tail.GetComponent<Collider>()!;
         f.Frame();
         f.Wheel.Throw(new Vector3(0, 1, 0));
 
+        // The head sends the wheel home; the tail, met in the same step, still takes the hit.
         f.Wheel.TriggerContact(squirm.GetComponent<Collider>()!);
         Assert.Equal(WheelState.retracting, f.Wheel.State);
-        f.Wheel.TriggerContact(tail.GetComponent<Collider>()!);
-        Assert.Equal([tail], tails);
+        f.Wheel.TriggerContact(tailCollider);
+        Assert.Same(tail.gameObject, f.Wheel.HookedObject);
+        Assert.Equal(4, squirm.HitDelay);
 
+        // The hit froze the game; the flag lasts until the wheel's next unfrozen update.
+        Assert.True(LevelManager.gameFreeze);
+        f.FramesUntil(() => !LevelManager.gameFreeze);
         f.Frame();
-        f.Wheel.TriggerContact(tail.GetComponent<Collider>()!);
-        Assert.Single(tails);
+        f.Camera.Shake(0, 0, 1);
+        f.Wheel.TriggerContact(tailCollider);
+        Assert.Equal(0f, f.Camera.ShakeLength);
     }
 }
 

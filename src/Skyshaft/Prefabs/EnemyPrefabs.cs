@@ -58,9 +58,6 @@ public static class EnemyPrefabs
 
     public static void Register(GameHost host)
     {
-        // The wheel's strikes reach the enemies through these.
-        WheelEnemyHits.Hooked = WheelStruck;
-        WheelEnemyHits.TailHit = TailStruck;
         var prefabs = host.Prefabs;
         prefabs.Register(ObstaclesManager.SquirmPrefab, go => BuildSquirm(go, "Squirm", Squirm));
         prefabs.Register(ObstaclesManager.Squirm1Prefab, go => BuildSquirm(go, "Squirm1", Squirm1));
@@ -73,10 +70,6 @@ public static class EnemyPrefabs
         prefabs.Register("Enemies/Sore", BuildSore);
         prefabs.Register("Enemies/Worm", BuildWorm);
     }
-
-    private static void WheelStruck(GameObject struck) => struck.GetComponent<Enemy>()?.Hooked();
-
-    private static void TailStruck(GameObject struck) => struck.GetComponent<Squirmtail>()?.WheelHit();
 
     /// <summary>Head (tag "Squirm": armoured head and body) and a tail child (tag "SquirmTail"), the one soft spot.</summary>
     private static void BuildSquirm(GameObject go, string look, SquirmTuning t)

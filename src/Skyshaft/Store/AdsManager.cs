@@ -136,9 +136,7 @@ public sealed class AdsManager : Component, IAdvertisingListener
         {
             call();
         }
-#pragma warning disable CA1031 // another vendor's service may throw anything; adverts must never stop play
-        catch (Exception e)
-#pragma warning restore CA1031
+        catch (Exception e) // another vendor's service may throw anything; adverts must never stop play
         {
             Log.WarnOnce("ads-" + what, $"the advertising service failed to {what} ({e.Message}); the game goes on without it.");
         }
