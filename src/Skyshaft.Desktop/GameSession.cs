@@ -25,6 +25,9 @@ internal sealed class GameSession : IDisposable
     public ShellInput Input { get; }
     public ScriptInputSource? Script { get; }
 
+    /// <summary>The player that plays itself with --autoplay, else null.</summary>
+    public Autoplay.Autoplayer? Autoplayer { get; private init; }
+
     /// <summary>The game's font, which the UI measures with in every run so layouts match the window's.</summary>
     public PixelFont? Font { get; private set; }
 
@@ -50,6 +53,12 @@ internal sealed class GameSession : IDisposable
             input.Script = script;
         }
         SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId });
+        Autoplay.Autoplayer? autoplayer = null;
+        if (options.Autoplay)
+        {
+            autoplayer = new Autoplay.Autoplayer(host, options.Runs ?? 0, () => Autoplay.SaveCheck.Readable(host));
+            input.Autoplay = autoplayer;
+        }
         if (!host.Scenes.Contains(options.Scene))
             throw new StartupException($"--scene {options.Scene}: no such scene (choose from {string.Join(", ", host.Scenes.Names)})");
         input.Mixer = host.Audio;
@@ -71,7 +80,7 @@ internal sealed class GameSession : IDisposable
             trace.WriteRun(seed, options.Scene);
             Trace.Listener = trace.WriteEvent;
         }
-        var session = new GameSession(host, input, script, trace, options.TraceUi) { Font = font };
+        var session = new GameSession(host, input, script, trace, options.TraceUi) { Font = font, Autoplayer = autoplayer };
         try
         {
             host.LoadSceneNow(options.Scene);
@@ -115,12 +124,14 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
     public const string FullscreenKey = "F11";
 
     public ScriptInputSource? Script { get; set; }
+    public IInputSource? Autoplay { get; set; }
     public Platform.Audio.AudioMixer? Mixer { get; set; }
 
     public void Poll(InputState state)
     {
         pointer?.Poll(state);
         Script?.Poll(state);
+        Autoplay?.Poll(state);
         var keys = state.KeysPressed;
         for (var i = keys.Count - 1; i >= 0; i--)
         {

@@ -1,3 +1,4 @@
+using Skyshaft.Desktop.Autoplay;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Desktop;
@@ -17,11 +18,19 @@ internal static class HeadlessRunner
     {
         var frames = options.Frames ?? 0;
         using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, toggleFullscreen: null);
+        var autoplayer = session.Autoplayer;
         if (options.Frames == null)
         {
-            if (session.Script == null) throw new StartupException("--headless needs --frames N or a --script to know when to stop");
-            frames = session.Script.LastFrame + FramesAfterScript;
+            if (autoplayer != null)
+            {
+                if (options.Runs == null) throw new StartupException("--headless --autoplay needs --runs N or --frames N to know when to stop");
+                frames = int.MaxValue;
+            }
+            else if (session.Script == null) throw new StartupException("--headless needs --frames N or a --script to know when to stop");
+            else frames = session.Script.LastFrame + FramesAfterScript;
         }
+        var report = autoplayer != null ? new AutoplayReport(session.Host, Console.Out) : null;
+        if (report != null) autoplayer!.RunFinished = report.Run;
         var (w, h) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
         var view = Letterbox.Fit(w, h);
         var audio = session.Host.Audio;
@@ -39,15 +48,23 @@ internal static class HeadlessRunner
         try
         {
             // Each frame the host advances the mixer by the frame's time, and the recording takes what it mixed.
+            report?.Begin();
             for (var i = 0; i < frames; i++)
             {
                 Screen.SetSize(view.Width, view.Height);
                 session.Step(FrameTime);
+                if (autoplayer is { Finished: true }) break;
             }
+            report?.End();
         }
         finally
         {
             audio.StopRecording();
+        }
+        if (report is { UnreadableSaves: > 0 })
+        {
+            Console.Error.WriteLine($"skyshaft: error: the save file could not be read back after {report.UnreadableSaves} run(s)");
+            return 1;
         }
         return 0;
     }

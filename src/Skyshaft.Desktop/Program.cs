@@ -23,10 +23,12 @@ internal static class Program
         var headless = new Option<bool>("--headless") { Description = "Run without a window or display, in fixed 1/60 s frames, as fast as possible" };
         var audioOut = new Option<string?>("--audio-out") { Description = "Headless: write the mixed sound to a WAV file", HelpName = "FILE.wav" };
         var adsGameId = new Option<string?>("--ads-game-id") { Description = "Game id handed to the advertising service", HelpName = "ID" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself: runs, the store between them, now and then the settings" };
+        var runs = new Option<int?>("--runs") { Description = "Autoplay: exit after N runs", HelpName = "N" };
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, headless, audioOut, adsGameId,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, headless, audioOut, adsGameId, autoplay, runs,
         };
         root.SetAction(parse =>
         {
@@ -46,6 +48,9 @@ internal static class Program
             }
             var n = parse.GetValue(frames);
             if (n is < 1) return Fail("--frames must be at least 1");
+            var runCount = parse.GetValue(runs);
+            if (runCount is < 1) return Fail("--runs must be at least 1");
+            if (runCount != null && !parse.GetValue(autoplay)) return Fail("--runs counts autoplayed runs: add --autoplay");
             var options = new RunOptions
             {
                 DataDir = parse.GetValue(dataDir),
@@ -62,6 +67,8 @@ internal static class Program
                 Headless = parse.GetValue(headless),
                 AudioOut = parse.GetValue(audioOut),
                 AdsGameId = parse.GetValue(adsGameId),
+                Autoplay = parse.GetValue(autoplay),
+                Runs = runCount,
             };
             if (options.Headless && captures.Count > 0) return Fail("--capture-at needs a window: leave out --headless");
             if (!options.Headless && options.AudioOut != null) return Fail("--audio-out is for headless runs: add --headless");

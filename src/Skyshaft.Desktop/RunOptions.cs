@@ -27,6 +27,9 @@ internal sealed class RunOptions
     public bool Headless { get; init; }
     public string? AudioOut { get; init; }
     public string? AdsGameId { get; init; }
+    public bool Autoplay { get; init; }
+    /// <summary>Autoplay: stop after this many runs (null: play on).</summary>
+    public int? Runs { get; init; }
 
     /// <summary>The given seed; otherwise 0 for headless runs (so they replay) and a fresh one for play.</summary>
     public int ResolveSeed() => Seed ?? (Headless ? 0 : Environment.TickCount & int.MaxValue);

@@ -231,6 +231,27 @@ public class WheelTests
         f.FramesUntil(() => rubble.IsDestroyed && sparks.gameObject.IsDestroyed, limit: 180);
     }
 
+    [Fact]
+    public void A_bite_whose_wall_piece_is_recycled_lets_go_and_jumps_home_from_where_the_avatar_is()
+    {
+        using var f = new WheelFixture();
+        f.LaunchAndSettle();
+        f.LeftWallAt(0);
+        f.Wheel.Throw(new Vector3(-1, 0, 0));
+        f.FramesUntil(() => f.Wheel.Sparks != null);
+        var sparks = f.Wheel.Sparks!.GetComponentInChildren<Skyshaft.Platform.Rendering.ParticleSystem>()!;
+        f.Frame(5);
+        var avatarAt = f.Avatar.transform.Position;
+
+        f.Host.Destroy(f.Wheel.HookedObject!);
+        f.Frame();
+        Assert.Equal(WheelState.retracting, f.Wheel.State);
+        Assert.False(f.WallLoop!.isPlaying);
+        Assert.False(sparks.loop);
+        f.Frame();
+        Assert.True(Vector3.Distance(avatarAt, f.Wheel.FlipStartPos) < 0.2f, $"jump from {f.Wheel.FlipStartPos}, avatar was at {avatarAt}");
+    }
+
     [Theory]
     [InlineData(0.2f, 12f)]
     [InlineData(3f, 30f)]

@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld
 
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
 
+    /// <summary>Bodies in the world: one per live collider object, so a soak can see a leak.</summary>
+    public int BodyCount => world.BodyList.Count;
+
     /// <summary>The Aether world itself, for benchmarks and tests that look underneath.</summary>
     internal World AetherWorld => world;
 
