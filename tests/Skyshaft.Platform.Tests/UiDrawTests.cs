@@ -146,6 +146,13 @@ public class UiDrawTests
         Assert.Equal(Color.Black, list[0].Color);
         tip.shadowColor = Color.Clear;
 
+        // With a pixel font's step the 8-pixel sprite draws at 2× (16 px, the most that fits 20), centred on the line.
+        ui.Host.Ui.FontPixelStep = 10;
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(new Rect(19 * 12, 4, 16, 16), list.Commands[1].Dest);
+        Assert.Equal(19 * 12 + 16 + 12, list.Commands[2].Dest.x);
+        ui.Host.Ui.FontPixelStep = 0;
+
         // A plain text shows tags as typed.
         var plain = UiBuilder.Text(canvas.gameObject, "Plain", "a <sprite=1> b", 10);
         ui.Host.Ui.BuildDrawList(list);

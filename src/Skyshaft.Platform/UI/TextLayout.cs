@@ -53,6 +53,23 @@ internal sealed class TextLayout
     private Sprite[]? sheet;
     private ITextMeasurer? measurer;
 
+    /// <summary>
+    /// Inline sprites at a whole multiple of their own pixel size (the largest that fits the font
+    /// size, at least 1×), centred on the line, instead of stretched to the font size: a pixel-art
+    /// icon stays crisp beside a pixel font.
+    /// </summary>
+    public bool WholePixelSprites
+    {
+        get => wholePixelSprites;
+        set
+        {
+            if (value != wholePixelSprites) Invalidate();
+            wholePixelSprites = value;
+        }
+    }
+
+    private bool wholePixelSprites;
+
     public int RunCount { get; private set; }
     public ReadOnlySpan<TextRun> Runs => runs.AsSpan(0, RunCount);
     public float Height { get; private set; }
@@ -205,7 +222,9 @@ internal sealed class TextLayout
     private float SpriteWidth(int index)
     {
         var s = SpriteAt(index);
-        return s == null ? fontSize : fontSize * s.Width / Math.Max(1, s.Height);
+        if (s == null) return fontSize;
+        if (wholePixelSprites) return s.Width * MathF.Max(1, MathF.Floor(fontSize / Math.Max(1, s.Height)));
+        return fontSize * s.Width / Math.Max(1, s.Height);
     }
 
     public Sprite? SpriteAt(int index) => sheet != null && index >= 0 && index < sheet.Length ? sheet[index] : null;
