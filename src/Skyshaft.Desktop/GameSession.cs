@@ -63,7 +63,7 @@ internal sealed class GameSession : IDisposable
             throw new StartupException($"--scene {options.Scene}: no such scene (choose from {string.Join(", ", host.Scenes.Names)})");
         input.Mixer = host.Audio;
         var font = PixelFont.From(host.Assets);
-        if (font != null) host.Ui.TextMeasurer = font.Measurer;
+        font?.Apply(host.Ui);
         host.Audio.Muted = options.Mute;
 
         TraceWriter? trace = null;

@@ -31,6 +31,16 @@ internal sealed record PixelFont(string SpritePath, int CellWidth, int CellHeigh
 
     /// <summary>Measures as drawn: every glyph one cell wide, the cell's height being the font size.</summary>
     public ITextMeasurer Measurer => new MonospaceTextMeasurer(CellWidth / (float)CellHeight);
+
+    /// <summary>
+    /// Makes the UI measure with this font and draw it at whole multiples of its cell height only:
+    /// a glyph scaled by 2.2 loses or doubles rows unevenly, one scaled by 2 stays crisp.
+    /// </summary>
+    public void Apply(UiSystem ui)
+    {
+        ui.TextMeasurer = Measurer;
+        ui.FontPixelStep = CellHeight;
+    }
 }
 
 /// <summary>Finds a visible button by its label text (or, failing that, its object name) for scripted "ui" presses.</summary>
@@ -157,6 +167,8 @@ internal sealed class UiRenderer(TextureCache textures, PixelFont? font, AssetSt
         var advance = font.CellWidth * scale;
         // The strip may be cut into frames for the asset store; glyphs are counted over the whole texture.
         var glyphs = texture.Width / font.CellWidth;
+        // On a whole pixel row, or nearest sampling drops or doubles a row of every glyph.
+        var top = MathF.Round(y);
         for (var i = 0; i < text.Length; i++)
         {
             var ch = text[i];
@@ -164,7 +176,7 @@ internal sealed class UiRenderer(TextureCache textures, PixelFont? font, AssetSt
             var index = ch - font.First;
             if (index < 0 || index >= glyphs) index = '?' - font.First;
             var source = new Rectangle(index * font.CellWidth, 0, font.CellWidth, font.CellHeight);
-            var dest = new Rectangle(MathF.Round(x + i * advance), y, font.CellWidth * scale, size);
+            var dest = new Rectangle(MathF.Round(x + i * advance), top, font.CellWidth * scale, size);
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, colour);
         }
     }

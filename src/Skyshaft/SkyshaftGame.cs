@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Prefabs;
@@ -61,7 +62,8 @@ public static class SkyshaftGame
         var manager = host.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
         var p = avatar.transform.Position;
         return new FrameSnapshot(true, avatar.GetLaunched(), avatar.GetDone(), manager?.GetLastHeight() ?? 0,
-            avatar.GetSpeed(), avatar.GetFuel(), avatar.GetHP(), new Vector2(p.X, p.Y), WheelStateName(host), 0);
+            avatar.GetSpeed(), avatar.GetFuel(), avatar.GetHP(), new Vector2(p.X, p.Y), WheelStateName(host),
+            manager?.GetComponent<ObstaclesManager>()?.Enemies.Count ?? 0);
     }
 
     private static readonly string[] WheelStateNames = ["idle", "thrown", "hooked", "retracting"];

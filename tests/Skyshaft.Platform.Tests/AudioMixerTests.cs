@@ -22,9 +22,9 @@ public class AudioMixerTests
     private static AudioClip Constant(string name, float value, int samples) =>
         new(name, Enumerable.Repeat(value, samples).ToArray());
 
-    /// <summary>Sample i holds i / count, so any sample read names its own position.</summary>
+    /// <summary>Sample i holds i / count / 2, so any sample read names its own position (and stays below the limiter).</summary>
     private static AudioClip Ramp(string name, int samples) =>
-        new(name, Enumerable.Range(0, samples).Select(i => i / (float)samples).ToArray());
+        new(name, Enumerable.Range(0, samples).Select(i => 0.5f * i / samples).ToArray());
 
     private static AudioClip Tone(float hz, float seconds, float amplitude = 0.5f) =>
         new($"tone{hz}", Enumerable.Range(0, (int)(seconds * Rate)).Select(i => amplitude * MathF.Sin(2 * MathF.PI * hz * i / Rate)).ToArray());
@@ -363,5 +363,28 @@ public class AudioMixerTests
         {
             Log.Sink = previousSink;
         }
+    }
+}
+
+public class AudioLimiterTests
+{
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.8f, -0.8f)]
+    public void Quiet_mixes_pass_unchanged(float x, float y) => Assert.Equal(y, Skyshaft.Platform.Audio.AudioMixer.SoftLimit(x));
+
+    [Fact]
+    public void Loud_mixes_bend_below_full_scale_and_keep_their_order()
+    {
+        var last = 0.8f;
+        foreach (var x in new[] { 0.9f, 1f, 1.5f, 3f, 100f })
+        {
+            var y = Skyshaft.Platform.Audio.AudioMixer.SoftLimit(x);
+            Assert.InRange(y, last, 1f);
+            Assert.Equal(-y, Skyshaft.Platform.Audio.AudioMixer.SoftLimit(-x));
+            last = y;
+        }
+        Assert.True(last < 1f || last == 1f);
+        Assert.True(Skyshaft.Platform.Audio.AudioMixer.SoftLimit(1f) < 1f);
     }
 }

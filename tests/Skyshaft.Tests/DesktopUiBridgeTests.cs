@@ -105,4 +105,17 @@ public class DesktopUiBridgeTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData(20f, 18f)] // a 10-unit label at 2x: two cells, not 2.2
+    [InlineData(16.3f, 18f)]
+    [InlineData(31f, 27f)]
+    [InlineData(4f, 9f)] // never below one cell
+    public void The_pixel_font_draws_at_whole_multiples_of_its_cell_height(float asked, float drawn)
+    {
+        var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath() });
+        new PixelFont("UI/Font", 6, 9, 32).Apply(host.Ui);
+        Assert.Equal(drawn, host.Ui.FontPixels(asked));
+        Assert.Equal(drawn / 9 * 6 * 3, host.Ui.TextMeasurer.Width("abc", host.Ui.FontPixels(asked)), 3);
+    }
 }

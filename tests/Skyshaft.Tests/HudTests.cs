@@ -222,10 +222,14 @@ public sealed class HudTests
         run.Input.Next.KeysPressed.Add("F3");
         run.Frame();
         Assert.Equal("16.7 ms (60 fps)", Readout());
-        var label = list.Commands.ToArray().Single(c => c.Text == "16.7 ms (60 fps)");
+        var labels = list.Commands.ToArray().Where(c => c.Text == "16.7 ms (60 fps)").ToArray();
+        Assert.Equal(2, labels.Length); // its shadow first, then the readout over it
+        var (shadow, label) = (labels[0], labels[1]);
         Assert.Equal(2 * Screen.height / 100, label.FontSize);
         Assert.Equal(new Skyshaft.Platform.Rendering.Color(1, 0, 0.5f, 1), label.Color);
-        Assert.Equal(0, label.Dest.y);
+        Assert.Equal(1, label.Dest.y); // one font pixel off the top edge, so the glyphs' tops show
+        Assert.Equal(FPSDisplay.ShadowColor, shadow.Color);
+        Assert.Equal((label.Dest.x + 1, label.Dest.y + 1), (shadow.Dest.x, shadow.Dest.y));
 
         run.Input.Next.KeysPressed.Add("F3");
         run.Frame();

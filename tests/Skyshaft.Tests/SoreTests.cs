@@ -58,6 +58,20 @@ public class SoreTests
         Assert.Equal(shellAngle, shell.transform.EulerAngles.Z); // the hooked shell stands still
     }
 
+    [Theory]
+    [InlineData(-0.5f, 0.01f)]
+    [InlineData(0f, -0.01f)]
+    [InlineData(3f, -0.01f)]
+    public void It_drifts_from_its_side_toward_the_other(float x, float step)
+    {
+        using var fx = new EnemyFixture();
+        var (sore, _) = NewSore(fx, x, 1);
+        Assert.Equal(new Vector3(step, 0, 0), sore.Velocity);
+        var p = sore.transform.Position;
+        fx.Frame(10);
+        Assert.Equal(p.X + 10 * step, sore.transform.Position.X, 4);
+    }
+
     [Fact]
     public void The_shell_cannot_be_hurt_and_nothing_moves_while_frozen()
     {

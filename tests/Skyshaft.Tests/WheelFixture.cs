@@ -28,6 +28,8 @@ public sealed class WheelFixture : IDisposable
         run = new RunHost();
         // The wheel is tested on its own: no enemy patterns after the launch.
         Host.FindWithTag("LevelManager")!.GetComponent<ObstaclesManager>()!.enabled = false;
+        // Nor the start screen's clouds and plane, which drift down through the shaft once it climbs.
+        Host.Destroy(Host.Objects.Single(o => o.Name == "StartScreen"));
         Camera = Host.FindWithTag("MainCamera")!.GetComponent<Camera2D>()!;
         Frame();
         Trace.Listener = e => Events.Add(e);

@@ -7,6 +7,7 @@ public static class Gear
     {
         art.World("Launchers/Wheel", Wheel(22));
         art.WorldAt("Launchers/Chain", Chain(), 3, 8);
+        art.World("Launchers/Hook", Hook());
         art.World("Ring", Canvas.Strip(Ring(0), Ring(1)), 2, 4);
     }
 
@@ -64,6 +65,39 @@ public static class Gear
                     'L' => Pal.Grey.Highlight,
                     'M' => Pal.Grey.Light,
                     'D' => Pal.Grey.Mid,
+                    _ => Rgba.Clear,
+                };
+        return c;
+    }
+
+    /// <summary>A grappling hook flying point first along +y: three steel tines on a shank with an eye for the chain.</summary>
+    public static Canvas Hook()
+    {
+        string[] rows =
+        [
+            "...O.O.O...",
+            "..OLOOLOLO.",
+            ".OLDOLDODLO",
+            ".OLDOLDODLO",
+            "..OLLLLLDO.",
+            "...OLLLDO..",
+            "....OLDO...",
+            "....OLDO...",
+            "....OLDO...",
+            "...OMMMO...",
+            "...OM.MO...",
+            "...OMMMO...",
+            "....OOO....",
+        ];
+        var c = new Canvas(11, rows.Length);
+        for (int y = 0; y < rows.Length; y++)
+            for (int x = 0; x < 11; x++)
+                c[x, y] = rows[y][x] switch
+                {
+                    'O' => Pal.Outline,
+                    'L' => Pal.Steel.Light,
+                    'D' => Pal.Steel.Dark,
+                    'M' => Pal.Grey.Light,
                     _ => Rgba.Clear,
                 };
         return c;

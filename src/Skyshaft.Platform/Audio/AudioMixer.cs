@@ -20,6 +20,9 @@ namespace Skyshaft.Platform.Audio;
 public sealed class AudioMixer : ISampleProvider
 {
     public const int SampleRate = 22050;
+
+    /// <summary>Above this level the mix bends smoothly toward full scale instead of clipping.</summary>
+    public const float LimiterKnee = 0.8f;
     /// <summary>One-shots that can sound at once, over all sources; a further one replaces the oldest.</summary>
     public const int OneShotVoices = 64;
     /// <summary>Largest run of samples mixed under one hold of the lock.</summary>
@@ -233,7 +236,7 @@ public sealed class AudioMixer : ISampleProvider
         }
 
         var gain = muted ? 0f : masterVolume;
-        for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i] * gain, -1f, 1f);
+        for (var i = 0; i < output.Length; i++) output[i] = SoftLimit(output[i] * gain);
         Interlocked.Add(ref samplesMixed, output.Length);
         if (recorder != null) Record(output);
     }
@@ -282,5 +285,17 @@ public sealed class AudioMixer : ISampleProvider
         public int Position;
         public float Scale;
         public long Serial;
+    }
+
+    /// <summary>
+    /// Leaves the mix untouched up to <see cref="LimiterKnee"/>, then bends it toward ±1 so that loud
+    /// moments (a hit over the music and a loop) round off instead of clicking.
+    /// </summary>
+    internal static float SoftLimit(float x)
+    {
+        var a = MathF.Abs(x);
+        if (a <= LimiterKnee) return x;
+        var room = 1f - LimiterKnee;
+        return MathF.CopySign(LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room), x);
     }
 }

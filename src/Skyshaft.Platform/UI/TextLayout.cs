@@ -123,6 +123,14 @@ internal sealed class TextLayout
                 }
                 var w = t.Kind == TokenKind.Sprite ? SpriteWidth(t.Sprite) : measurer!.Width(text.AsSpan(t.Start, t.Length), fontSize);
                 if (hasContent && x + spaceWidth + w > limit) break; // wrap before this token
+                if (t.Kind == TokenKind.Word && x + spaceWidth + w > limit && t.Length > 1)
+                {
+                    // A word wider than a whole line (a file name) breaks where the line ends, rather than running out of its box.
+                    var fit = FittingLength(t, limit - x - spaceWidth);
+                    tokens.Insert(i + 1, new Token(TokenKind.Word, t.Start + fit, t.Length - fit, -1));
+                    tokens[i] = t = new Token(TokenKind.Word, t.Start, fit, -1);
+                    w = measurer!.Width(text.AsSpan(t.Start, t.Length), fontSize);
+                }
                 if (t.Kind == TokenKind.Sprite)
                 {
                     if (runStart >= 0) AddRun(Slice(runStart, runEnd), -1, runX, lineTop);
@@ -162,6 +170,14 @@ internal sealed class TextLayout
         }
         while (i < tokens.Count || brokeOnNewline);
         Height = LineCount * LineHeight;
+    }
+
+    /// <summary>How many of the word's first characters fit in <paramref name="room"/>; at least one.</summary>
+    private int FittingLength(Token word, float room)
+    {
+        var n = word.Length - 1;
+        while (n > 1 && measurer!.Width(text.AsSpan(word.Start, n), fontSize) > room) n--;
+        return n;
     }
 
     private string Slice(int start, int end)

@@ -45,6 +45,16 @@ public sealed class Wheel : Component
     public const float ArrivalDistance = 0.15f;
     /// <summary>Spin on the catch per world unit of the jump's start height (plus one).</summary>
     public const float CatchSpinPerUnit = 100f;
+    /// <summary>Share of the way home the idle wheel carries a launched avatar each frame.</summary>
+    private const float HomeStep = 0.5f;
+    // Camera shakes (length s, strength, divisor per frame): a steady grind every frame of a
+    // bite, one knock on a strike, and a rumble on catching a ring that grows over three seconds.
+    private const float GrindShakeLength = 0.01f, GrindShakeStrength = 0.045f, GrindShakeDiv = 1f;
+    private const float StrikeShakeLength = 0.1f, StrikeShakeStrength = 0.15f, StrikeShakeDiv = 1f;
+    private const float RingShakeLength = 3f, RingShakeStrength = 0.001f, RingShakeDiv = 0.97f;
+
+    /// <summary>The view's half height at 9:16, should the scene have no camera to ask.</summary>
+    private const float PortraitHalfHeight = 5f;
 
     private const string WallTag = "Wall";
     private const string RingTag = "Ring";
@@ -62,8 +72,8 @@ public sealed class Wheel : Component
     // The rubble sits at +0.3 on both sides; only the sparks mirror.
     private static readonly Vector3 RubbleOffset = new(0.3f, 0.1f, 0);
     // The bite's poses, as Euler angles whose forward axis (+z) is the way the effect sprays:
-    // sparks steeply up along the wall face, rubble straight out of the wall. Our effects leave along their
-    // own +x, so each is placed turned in the plane to point its +x along that forward axis.
+    // sparks steeply up along the wall face, rubble straight out of the wall. Our effects leave
+    // along their own +x, so each is placed turned in the plane to point its +x that way.
     private static readonly Quaternion RightSparksRotation = SprayAlongForward(-115, -90, 90);
     private static readonly Quaternion RightRubbleRotation = SprayAlongForward(180, 90, 0);
     private static readonly Quaternion LeftSparksRotation = SprayAlongForward(-115, 90, 90);
@@ -146,7 +156,7 @@ public sealed class Wheel : Component
                 if (launched)
                 {
                     var avatar = launcher.transform;
-                    var home = avatar.Position * 0.5f;
+                    var home = avatar.Position * HomeStep;
                     avatar.Position = home;
                     transform.Position = home;
                     animator?.SetBool(IdleParam, true);
@@ -219,7 +229,7 @@ public sealed class Wheel : Component
     private void Thrown()
     {
         // A throw that missed everything comes home once it leaves the view at the top or bottom.
-        var halfHeight = view != null ? view.orthographicSize : 5f;
+        var halfHeight = view != null ? view.orthographicSize : PortraitHalfHeight;
         if (MathF.Abs(transform.Position.Y) > halfHeight) ForceRetract();
     }
 
@@ -250,7 +260,7 @@ public sealed class Wheel : Component
         var p = transform.Position;
         var avatar = launcher.transform.Position;
         launcher.AddVelocity(new Vector2(p.X - avatar.X, p.Y - avatar.Y), strength);
-        cam?.Shake(0.01f, 0.045f, 1f);
+        cam?.Shake(GrindShakeLength, GrindShakeStrength, GrindShakeDiv);
         if (sparks == null)
         {
             var rightWall = wall.Transform.Position.X > p.X;
@@ -402,14 +412,13 @@ public sealed class Wheel : Component
                 hookedObj = ring;
                 ring.GetComponent<Ring>()?.Hooked();
                 state = WheelState.hooked;
-                // A three-second rumble that grows: its strength is divided by 0.97 each frame.
-                cam?.Shake(3f, 0.001f, 0.97f);
+                cam?.Shake(RingShakeLength, RingShakeStrength, RingShakeDiv);
                 MainSoundManager.playSound(SoundNames.WheelLaunch);
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", RingTag));
             }
             else if (tag == EnemyTag || tag == SquirmTag)
             {
-                cam?.Shake(0.1f, 0.15f, 1f);
+                cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
                 hookedObj = other.gameObject;
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", tag));
                 other.GetComponent<Enemy>()?.Hooked();
@@ -419,7 +428,7 @@ public sealed class Wheel : Component
         // A tail touched in the same step as the Squirm's body still counts, though the body sent the wheel home.
         if ((state == WheelState.thrown || (state == WheelState.retracting && squirmTailCheck)) && tag == SquirmTailTag)
         {
-            cam?.Shake(0.1f, 0.15f, 1f);
+            cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
             hookedObj = other.gameObject;
             if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", SquirmTailTag));
             other.GetComponent<Squirmtail>()?.WheelHit();

@@ -31,9 +31,11 @@ public sealed class Sore : Enemy
         hp = HealthMult * 3;
         damage = 1;
         angerIncrease = 0.05f;
-        // A Sore on the right drifts left and one on the left drifts right.
-        var x = transform.Position.X;
-        velocity = new Vector3(-DriftStep * (x / MathF.Abs(x)), 0, 0);
+        // A Sore on the right drifts left and one on the left drifts right. One placed exactly on
+        // the centre line counts as on the right, as with the other kinds, rather than drifting
+        // by a sign of 0/0 that would put it nowhere.
+        var side = transform.Position.X < 0 ? -1f : 1f;
+        velocity = new Vector3(-DriftStep * side, 0, 0);
     }
 
     protected override void Update()

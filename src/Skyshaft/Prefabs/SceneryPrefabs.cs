@@ -15,12 +15,24 @@ public static class SceneryPrefabs
     public const string Scaffolding = "Background/Scaffolding";
     public const string Ring = "Ring";
 
+    public const string Stars = "Background/Stars";
+
     /// <summary>Draw order of the scenery, back to front; enemies and the avatar stand in front.</summary>
+    public const int StarsOrder = -50;
     public const int BackgroundTileOrder = -40;
     public const int PipesOrder = -30;
     public const int ScaffoldingOrder = -20;
-    public const int WallOrder = 20;
+    /// <summary>
+    /// Just behind the avatar (20), so an avatar pulled onto a wall stays whole in front of its face;
+    /// the biting wheel (19, made before the tiles that scroll in) still sinks under the face.
+    /// </summary>
+    public const int WallOrder = 19;
     public const int RingOrder = 5;
+    /// <summary>The strip behind a wall's tiles: under them, and under the biting wheel.</summary>
+    public const int WallBackingOrder = 18;
+
+    /// <summary>The backing strip reaches past the tallest view (half height 6.4 at 9:21).</summary>
+    public const float WallBackingHeight = 16f;
 
     /// <summary>The ring's trigger, a little inside its drawn rim so a throw must be honest.</summary>
     private const float RingRadius = 0.7f;
@@ -71,15 +83,69 @@ public static class SceneryPrefabs
                 w.tile3 = Tile(2);
                 w.tile4 = Tile(3);
             });
+            var backing = host.CreateChild(wall, "Backing");
+            var picture = Tile(0);
+            backing.AddComponent<SpriteRenderer>(sr =>
+            {
+                sr.sprite = picture;
+                sr.flipX = flipped;
+                sr.drawMode = SpriteDrawMode.Tiled;
+                sr.size = new Vector2(picture.WorldSize.X, WallBackingHeight);
+                sr.sortingOrder = WallBackingOrder;
+            });
+            backing.AddComponent<Scenery.WallBacking>(b => b.period = picture.WorldSize.Y);
         }
-        host.CreateObject("Background").AddComponent<Scenery.BackGroundManager>(b =>
+        var background = host.CreateObject("Background");
+        background.AddComponent<Scenery.BackGroundManager>(b =>
         {
             b.tilePrefab = BackgroundTile;
             b.pipes = Pipes;
             b.scaffholding = Scaffolding;
             b.maxDelay = BackgroundTileSpacing;
         });
+        BuildLevelTint(host, background);
     }
+
+    /// <summary>
+    /// The star layer behind everything and the component that colours the sky, the background
+    /// pieces and the stars by level. Made after the background, so it runs after it each frame and
+    /// a piece is tinted in the frame it appears.
+    /// </summary>
+    private static Scenery.LevelTint BuildLevelTint(GameHost host, GameObject background)
+    {
+        var assets = host.Assets;
+        var stars = host.CreateObject("Stars").AddComponent<SpriteRenderer>(sr =>
+        {
+            sr.sprite = assets.Sprite(Stars);
+            sr.drawMode = SpriteDrawMode.Tiled;
+            sr.size = StarsSize;
+            sr.sortingOrder = StarsOrder;
+        });
+        var names = new List<string>();
+        foreach (var level in assets.Section("levels").EnumerateObject()) names.Add(level.Name);
+        var count = names.Count;
+        var sky = new Color[count];
+        var tiles = new Color[count];
+        var starColors = new Color[count];
+        for (var i = 0; i < count; i++)
+        {
+            sky[i] = assets.LevelColor(names[i], "background");
+            tiles[i] = assets.LevelColor(names[i], "tiles");
+            starColors[i] = assets.LevelColor(names[i], "stars");
+        }
+        return host.CreateObject("LevelTint").AddComponent<Scenery.LevelTint>(t =>
+        {
+            t.levelNames = [.. names];
+            t.backgroundColors = sky;
+            t.tileColors = tiles;
+            t.starColors = starColors;
+            t.background = background;
+            t.stars = stars;
+        });
+    }
+
+    /// <summary>The star layer covers the widest and the tallest view the camera shows.</summary>
+    public static readonly Vector2 StarsSize = new(8, 16);
 
     /// <summary>Wall tiles stand with their inner face at x ±2.15, just outside the lane enemies use.</summary>
     public const float WallX = 2.65f;

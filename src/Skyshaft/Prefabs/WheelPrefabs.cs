@@ -74,7 +74,7 @@ public static class WheelPrefabs
             go.Tag = "Hook";
             // On the layer rays pass through, so its own ray never stops at itself.
             go.Layer = PhysicsWorld.IgnoreRaycastLayer;
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Chain); sr.sortingOrder = HookOrder; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Hook); sr.sortingOrder = HookOrder; });
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
             go.AddComponent<CircleCollider>(c => { c.radius = HookRadius; c.isTrigger = true; });
             go.AddComponent<Hook>();

@@ -15,6 +15,8 @@ public sealed class FPSDisplay : Component
     /// <summary>Each frame the smoothed time covers this share of the way to the frame's own time.</summary>
     public const float Smoothing = 0.1f;
     public static readonly Color TextColor = new(1, 0, 0.5f, 1);
+    /// <summary>A dark copy one font pixel down and right keeps the pink readable over a pale sky.</summary>
+    public static readonly Color ShadowColor = new(0.106f, 0.078f, 0.149f, 0.85f);
     private const int MaxCachedTexts = 512;
 
     public float deltaTime;
@@ -23,6 +25,7 @@ public sealed class FPSDisplay : Component
     public bool visible;
 
     private readonly GuiStyle style = new() { alignment = TextAnchor.MiddleCenter, textColor = TextColor };
+    private readonly GuiStyle shadowStyle = new() { alignment = TextAnchor.MiddleCenter, textColor = ShadowColor };
     // Texts by what they show (tenths of a millisecond, whole frames per second): a steady frame
     // rate shows the same few texts over and over, so drawing them makes no new strings.
     private readonly Dictionary<long, string> texts = new();
@@ -41,7 +44,20 @@ public sealed class FPSDisplay : Component
         var w = Screen.width;
         var h = 2 * Screen.height / 100;
         style.fontSize = h;
-        Gui.Label(new Rect(0, 0, w, h), Text(deltaTime), style);
+        shadowStyle.fontSize = h;
+        var text = Text(deltaTime);
+        // The glyphs' tops are the top row of the font's cell: set flush at the view's edge they
+        // read as cut off, so the strip starts one font pixel down (the level bar leaves room).
+        var pixel = FontPixel(h);
+        Gui.Label(new Rect(pixel, 2 * pixel, w, h), text, shadowStyle);
+        Gui.Label(new Rect(0, pixel, w, h), text, style);
+    }
+
+    /// <summary>One pixel of the font's art at this size, in view pixels.</summary>
+    private float FontPixel(int size)
+    {
+        var step = Host.Ui.FontPixelStep;
+        return step > 0 ? Host.Ui.FontPixels(size) / step : 1;
     }
 
     /// <summary>"16.7 ms (60 fps)" for a frame time in seconds.</summary>

@@ -76,8 +76,17 @@ public static class MainScene
         BuildCleanUpZones(host);
         MainSceneUi.Build(host, manager);
 
-        // The clouds and the plane of the start screen.
-        ObstaclePrefabs.PlaceStartScreen(host);
+        PlaceStartScreen(host);
+    }
+
+    /// <summary>The clouds and the plane of the start screen, on an object that carries them down with the walls.</summary>
+    private static GameObject PlaceStartScreen(GameHost host)
+    {
+        var drift = host.CreateObject("StartScreen");
+        drift.AddComponent<StartScreenDrift>();
+        foreach (var (path, at) in ObstaclePrefabs.StartScreen)
+            host.Instantiate(path, drift.Transform).Transform.LocalPosition = at;
+        return drift;
     }
 
     private static void BuildCleanUpZones(GameHost host)

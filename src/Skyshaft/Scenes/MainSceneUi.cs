@@ -74,13 +74,19 @@ public static class MainSceneUi
     public static readonly Vector2 HintSize = new(52, 46);
     /// <summary>One canvas unit of the hint is one pixel of the run's 48-pixel world unit.</summary>
     public const float HintUnitsPerPixel = 1f / 48f;
-    /// <summary>The save notice takes up to three lines on its own dark card, between the height and the tip.</summary>
-    public const float NoticeTop = -50;
-    public static readonly Vector2 NoticeSize = new(258, 48);
+    /// <summary>
+    /// The save notice takes up to four lines on its own dark card, from just under the level bar to
+    /// the tip: the height label above the tip is empty until the climb begins, when the notice goes.
+    /// </summary>
+    public const float NoticeTop = -28;
+    public static readonly Vector2 NoticeSize = new(258, 72);
 
     // The results page.
     public static readonly Vector2 ResultsSize = new(230, 200);
     public const float ResultsRaise = 25;
+    /// <summary>The coin's centre, left of the card's middle, so coin and a four-digit amount sit centred.</summary>
+    public const float ResultsCoinX = -40;
+    public const float ResultsMoneyWidth = 150;
     public static readonly Vector2 ResultsButtonSize = new(86, 28);
     public const float ResultsButtonGap = 52;
     public const float ResultsButtonBottom = 32;
@@ -249,10 +255,12 @@ public static class MainSceneUi
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, BigFont));
         cause = UiBuilder.Text(cardGo, "DeathText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
         cause.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(206, 2 * SmallFont + 4));
+        // The coin leads the amount, which grows to its right as it counts up.
         var coin = UiBuilder.Image(cardGo, "MoneyIcon", Color.White, assets.Sprite("UI/Money"));
-        coin.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(-70, -90), IconSize);
-        money = UiBuilder.Text(cardGo, "HeightResultsText", "", BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("money"));
-        money.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -88), new Vector2(200, BigFont));
+        coin.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX, -90), IconSize);
+        money = UiBuilder.Text(cardGo, "HeightResultsText", "", BigFont, TextAnchor.MiddleLeft, assets.PaletteColor("money"));
+        money.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX + IconSize.X, -88), new Vector2(ResultsMoneyWidth, BigFont));
+        money.rectTransform.pivot = new Vector2(0, 1);
         money.wrap = false;
 
         shop = StyledButton(host, cardGo, "StoreButton", "STORE", StoreTint);

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Skyshaft.Avatar;
+using Skyshaft.Platform;
+using Skyshaft.Run;
+
+namespace Skyshaft.Scenes;
+
+/// <summary>
+/// Carries the start screen's clouds and plane (its children) down with the walls once the climb
+/// begins: the speed / 100 per frame, the walls' step, so they pass by as part of the shaft instead
+/// of hanging on the screen. Holds still while the game is frozen; goes once its children are gone.
+/// </summary>
+public sealed class StartScreenDrift : Component
+{
+    /// <summary>Per-frame scroll is the climbing speed over this, as for the walls.</summary>
+    private const float WallFall = 100f;
+
+    private Launcher? launcher;
+
+    protected override void Update()
+    {
+        if (LevelManager.gameFreeze) return;
+        launcher ??= FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+        var v = launcher?.GetSpeed() ?? 0f;
+        if (v != 0) transform.Position -= new Vector3(0, v / WallFall, 0);
+        if (transform.Children.Count == 0) Destroy(gameObject);
+    }
+}
