@@ -15,9 +15,11 @@ namespace Skyshaft.Bench;
 /// <item><see cref="TypicalFrame"/>: frames 600 to 1200 of a run the autoplayer plays (its taps
 ///   through the input, the generator's enemies, walls, background, HUD) with a mid-game save;
 ///   each iteration starts a fresh run and plays its first 600 frames unmeasured;</item>
-/// <item><see cref="StressFrame"/>: a launched run with 1000 live enemies (Squirms, Sores and
+/// <item><see cref="StressFrame"/>: a launched run with 1000 live enemies (drifting Sores and
 ///   sleeping Snuffs, one a square metre over the shaft and above it), no autoplayer.</item>
 /// </list>
+/// In the bare stress step the Sores' bodies move a drift step a frame, as their components move
+/// them in the frame, so both make Aether track the same motion.
 /// To keep a run going for as long as it is measured, the fixture refills the tank each frame and
 /// switches off the avatar's colliders (nothing can end the run). In the stress scene the
 /// clean-up zones are off and enemies that wander out of their span are put back at its other
@@ -33,7 +35,9 @@ public class GameFrameBenchmarks
     private const int StressEnemies = 1000;
     private const float StressSpan = 120f;
     private const float WrapX = 2.1f;
-    private static readonly string[] StressKinds = [ObstaclesManager.SquirmPrefab, "Enemies/Sore", ObstaclesManager.SnuffPrefab];
+    // Squirms are left out: they dash at the avatar, and hundreds of them would pile onto it within
+    // seconds, a crowd no run makes, so the frame would grow heavier the longer it is measured.
+    private static readonly string[] StressKinds = ["Enemies/Sore", ObstaclesManager.SnuffPrefab];
 
     private string dataDir = null!;
     private GameSession session = null!;
@@ -41,6 +45,8 @@ public class GameFrameBenchmarks
     private Launcher launcher = null!;
     private readonly List<GameObject> stress = new(StressEnemies);
     private readonly List<Collider> colliders = new();
+    private readonly List<nkast.Aether.Physics2D.Dynamics.Body> drifting = new();
+    private int bareFrame;
     private int typicalRuns;
     private long allocatedBefore;
     private long aetherBefore;
@@ -105,6 +111,15 @@ public class GameFrameBenchmarks
             stress.Add(go);
         }
         for (var i = 0; i < 240; i++) StressFrame();
+        // The bodies the Sores carry (body, shell, spikes): the bare step moves them as the Sores do.
+        var found = new List<Collider>();
+        foreach (var go in stress)
+        {
+            if (go.GetComponent<Sore>() == null) continue;
+            go.GetComponentsInChildren(found);
+            foreach (var c in found)
+                if (c.fixture?.Body is { } body && !drifting.Contains(body)) drifting.Add(body);
+        }
         Report("stress");
     }
 
@@ -195,6 +210,19 @@ public class GameFrameBenchmarks
         }
     }
 
+    /// <summary>Aether's step of the stress world, with the drifting Sores' bodies moved a drift step each frame (back and forth), as the frame moves them.</summary>
     [Benchmark]
-    public void StressBareStep() => host.Physics.AetherWorld.Step(PhysicsWorld.FixedStep);
+    public void StressBareStep()
+    {
+        bareFrame++;
+        var dx = (bareFrame & 64) == 0 ? 0.01f : -0.01f;
+        for (var i = 0; i < drifting.Count; i++)
+        {
+            var b = drifting[i];
+            var p = b.Position;
+            p.X += dx;
+            b.SetTransformIgnoreContacts(ref p, b.Rotation);
+        }
+        host.Physics.AetherWorld.Step(PhysicsWorld.FixedStep);
+    }
 }
