@@ -37,6 +37,28 @@ internal static class Letterbox
     }
 
     /// <summary>
+    /// View heights at which the world's pixel art lands on whole screen pixels: the camera shows
+    /// ten world units of 16 art pixels over a 9:16 view's height.
+    /// </summary>
+    public const int CrispHeightStep = 160;
+
+    /// <summary>
+    /// The window to open on a monitor of the given size when none was asked for: the default
+    /// size when it fits in 90% of the monitor's height; otherwise the tallest 9:16 window within
+    /// 85% of it whose height is a whole multiple of <see cref="CrispHeightStep"/>, so the art
+    /// is scaled by a whole number (870 pixels would give 5.44 screen pixels per art pixel, 800 gives 5).
+    /// </summary>
+    public static (int Width, int Height) DefaultWindow(int width, int height, int monitorWidth, int monitorHeight, int minWidth, int minHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || height <= monitorHeight * 0.9f) return (width, height);
+        var h = (int)(monitorHeight * 0.85f);
+        if (h >= CrispHeightStep) h = h / CrispHeightStep * CrispHeightStep;
+        h = Math.Max(minHeight, h);
+        var w = Math.Max(minWidth, (int)((long)width * h / height));
+        return (w, h);
+    }
+
+    /// <summary>
     /// A window point (pixels, origin top left) as a point of the view (pixels, origin bottom left,
     /// as the engine's screen). False when the point lies in the bars.
     /// </summary>

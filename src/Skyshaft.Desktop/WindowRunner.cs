@@ -163,9 +163,8 @@ internal static class WindowRunner
     {
         var monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        if (mh <= 0 || mw <= 0 || height <= mh * 0.9f) return;
-        var h = Math.Max(RunOptions.MinimumHeight, (int)(mh * 0.85f));
-        var w = Math.Max(RunOptions.MinimumWidth, width * h / height);
+        var (w, h) = Letterbox.DefaultWindow(width, height, mw, mh, RunOptions.MinimumWidth, RunOptions.MinimumHeight);
+        if (w == width && h == height) return;
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
     }

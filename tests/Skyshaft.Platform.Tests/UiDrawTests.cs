@@ -104,6 +104,11 @@ public class UiDrawTests
         Assert.Equal(200 - 9 * 12, lines[1].Dest.x);
         Assert.Equal(24, lines[1].Dest.y - lines[0].Dest.y);
         Assert.Equal(20f, lines[0].FontSize);
+
+        // A word longer than the box breaks where the line is full, instead of running out of it.
+        t.text = "kept as saveData.unreadable-20261223.dix";
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(["kept as", "saveData.unreada", "ble-20261223.dix"], list.Commands[1..].ToArray().Select(c => c.Text));
     }
 
     [Fact]
@@ -140,6 +145,13 @@ public class UiDrawTests
         Assert.Equal(new Rect(2, 4, 18 * 12, 20), list[0].Dest);
         Assert.Equal(Color.Black, list[0].Color);
         tip.shadowColor = Color.Clear;
+
+        // With a pixel font's step the 8-pixel sprite draws at 2× (16 px, the most that fits 20), centred on the line.
+        ui.Host.Ui.FontPixelStep = 10;
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(new Rect(19 * 12, 4, 16, 16), list.Commands[1].Dest);
+        Assert.Equal(19 * 12 + 16 + 12, list.Commands[2].Dest.x);
+        ui.Host.Ui.FontPixelStep = 0;
 
         // A plain text shows tags as typed.
         var plain = UiBuilder.Text(canvas.gameObject, "Plain", "a <sprite=1> b", 10);

@@ -18,6 +18,17 @@ public class DesktopLetterboxTests
         Assert.Equal(new PixelRect(x, y, vw, vh), Letterbox.Fit(w, h));
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 540, 960)]  // fits: the default, art at 6 screen pixels each
+    [InlineData(1280, 1024, 450, 800)]  // 85% would be 870: down to 800, 5 each
+    [InlineData(1366, 768, 360, 640)]
+    [InlineData(800, 400, 180, 320)]    // never below the smallest window
+    [InlineData(0, 0, 540, 960)]        // no monitor reported: the default
+    public void The_default_window_shrinks_to_a_crisp_height_on_a_small_monitor(int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), Letterbox.DefaultWindow(540, 960, mw, mh, 180, 320));
+    }
+
     [Fact]
     public void Fit_keeps_a_portrait_shape_centred_in_any_window()
     {

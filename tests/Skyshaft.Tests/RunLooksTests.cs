@@ -78,7 +78,8 @@ public sealed class RunLooksTests
         Assert.Equal(0f, drift.Transform.Position.Y);
 
         Launch(run);
-        var tile = Named(run, "Left Wall").Transform.Children.First(c => c.GameObject.Tag == "Wall");
+        // A tile well inside the column: the bottom one goes round to the top this frame.
+        var tile = Named(run, "Left Wall").Transform.Children.First(c => c.GameObject.Tag == "Wall" && MathF.Abs(c.Position.Y) < 4f);
         var (tileAt, driftAt) = (tile.Position.Y, drift.Transform.Position.Y);
         Climb(run, 1);
         Assert.Equal(tile.Position.Y - tileAt, drift.Transform.Position.Y - driftAt, 5);

@@ -164,3 +164,20 @@ public class CameraTests
         Assert.Equal(0.18f, cam.ShakeStrength, 5);
     }
 }
+
+public class ChainLookTests
+{
+    [Fact]
+    public void Chain_links_draw_at_the_arts_own_pixel_size_despite_the_doubled_length()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N"));
+        var host = new GameHost(new HostOptions { DataDirectory = dir });
+        SkyshaftGame.Install(host);
+        var chain = host.Instantiate("Launchers/Chain", Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var sr = chain.GetComponent<SpriteRenderer>()!;
+        var art = host.Assets.Sprite("Launchers/Chain");
+        var scale = chain.Transform.LossyScale;
+        Assert.Equal(art.WorldSize.X, sr.sprite!.WorldSize.X * scale.X, 5);
+        Assert.Equal(art.WorldSize.Y, sr.sprite.WorldSize.Y * scale.Y, 5);
+    }
+}

@@ -1,4 +1,9 @@
+using Skyshaft.Avatar;
 using Skyshaft.Desktop.Autoplay;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Physics;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Scenery;
 
 namespace Skyshaft.Tests;
 
@@ -33,5 +38,53 @@ public sealed class SoakTests
         Assert.True(settled.Max(s => s.Coroutines) <= 8, table);
         Assert.True(settled[^1].Bytes - settled[0].Bytes < 1 << 20,
             $"managed memory grew from {settled[0].Bytes} to {settled[^1].Bytes} bytes over {settled.Count} runs");
+    }
+
+    [Fact]
+    public void A_fast_climb_moves_the_same_wall_and_background_pieces_round_and_makes_no_new_objects()
+    {
+        using var f = new WheelFixture();
+        f.LaunchAndSettle();
+        f.Avatar.AddSpeed(45); // half a metre a frame: a tile goes round every few frames
+        var walls = f.Host.Objects.Where(o => o.GetComponent<Wall>() != null).Select(o => o.GetComponent<Wall>()!).ToList();
+        var tiles = walls.SelectMany(w => w.Tiles).Select(t => t.Id).Order().ToArray();
+        var objects = f.Host.Objects.Count;
+        var sprites = new HashSet<Sprite?>();
+        var ids = f.Host.Objects.Select(o => o.Id).ToHashSet();
+
+        for (var i = 0; i < 120; i++)
+        {
+            f.Frame();
+            foreach (var t in walls[0].Tiles) sprites.Add(t.GetComponent<SpriteRenderer>()!.sprite);
+        }
+        Assert.Equal(tiles, walls.SelectMany(w => w.Tiles).Select(t => t.Id).Order().ToArray());
+        Assert.True(sprites.Count > 1, "recycled tiles keep one picture");
+        // Nothing was made for the climb: every object but the background's timed decor was there before.
+        var made = f.Host.Objects.Where(o => !ids.Contains(o.Id)).ToList();
+        Assert.All(made, o =>
+        {
+            Assert.NotEqual("Wall", o.Tag);
+            Assert.Equal("Tile", o.Name);
+            Assert.NotNull(o.Transform.Parent?.GameObject.GetComponent<BackGroundManager>());
+        });
+        Assert.InRange(f.Host.Objects.Count - objects, 0, made.Count);
+    }
+
+    [Fact]
+    public void A_wall_tile_the_wheel_holds_is_destroyed_when_it_goes_round_so_the_wheel_lets_go()
+    {
+        using var f = new WheelFixture();
+        f.LaunchAndSettle();
+        var tile = f.LeftWallAt(-5.5f);
+        Assert.NotNull(tile.Transform.Parent?.GameObject.GetComponent<Wall>());
+        f.Wheel.Throw(new System.Numerics.Vector3(-1, -0.5f, 0));
+        f.Wheel.SolidContact(tile.GetComponent<BoxCollider>()!);
+        Assert.Same(tile, f.Wheel.HookedObject);
+
+        f.Avatar.AddSpeed(100); // a metre a frame: the held tile drops below the column at once
+        f.FramesUntil(() => tile.IsDestroyed, limit: 5);
+        Assert.True(tile.IsDestroyed);
+        f.Frame();
+        Assert.Equal(WheelState.retracting, f.Wheel.State);
     }
 }

@@ -14,6 +14,7 @@ internal sealed class AutoplayReport(GameHost host, TextWriter output)
     private readonly Stopwatch clock = new();
     private long startBytes;
     private long allocatedBefore;
+    private long aetherBefore;
     private int framesBefore;
 
     public int UnreadableSaves { get; private set; }
@@ -23,6 +24,7 @@ internal sealed class AutoplayReport(GameHost host, TextWriter output)
         clock.Restart();
         startBytes = GC.GetTotalMemory(true);
         allocatedBefore = GC.GetTotalAllocatedBytes(true);
+        aetherBefore = host.Physics.AetherStepAllocatedBytes;
         framesBefore = host.FrameCount;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay start: managed {startBytes / 1024} KiB"));
     }
@@ -32,11 +34,13 @@ internal sealed class AutoplayReport(GameHost host, TextWriter output)
         if (!r.SaveReadable) UnreadableSaves++;
         // Allocation is measured before the collection that the memory figure needs.
         var allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
+        var aether = host.Physics.AetherStepAllocatedBytes - aetherBefore;
         var frames = Math.Max(1, host.FrameCount - framesBefore);
         var bytes = GC.GetTotalMemory(true);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"run {r.Run}: frame {r.Frame}, height {r.Height:0.#}, money {r.Money}, \"{r.DeathText}\", save {(r.SaveReadable ? "readable" : "UNREADABLE")}, managed {bytes / 1024} KiB, objects {host.Objects.Count}, bodies {host.Physics.BodyCount}, coroutines {host.Coroutines.Count}, allocated {allocated / frames} B/frame"));
+            $"run {r.Run}: frame {r.Frame}, height {r.Height:0.#}, money {r.Money}, \"{r.DeathText}\", save {(r.SaveReadable ? "readable" : "UNREADABLE")}, managed {bytes / 1024} KiB, objects {host.Objects.Count}, bodies {host.Physics.BodyCount}, coroutines {host.Coroutines.Count}, allocated {allocated / frames} B/frame ({aether / frames} of them in Aether's step)"));
         allocatedBefore = GC.GetTotalAllocatedBytes(true);
+        aetherBefore = host.Physics.AetherStepAllocatedBytes;
         framesBefore = host.FrameCount;
     }
 

@@ -17,8 +17,9 @@ internal readonly record struct RunRecord(int Run, int Frame, float Height, long
 /// 2. on a results page: once the money has counted up, the run is recorded; then the store
 ///    (or, every <see cref="SettingsEvery"/>th run, the settings);
 /// 3. in a run, with the wheel at hand: a ring on screen, else an enemy (a Squirm by its tail)
-///    within reach, else every so often the wall on the far side from the nearest enemy, each
-///    aimed where the target will be when the wheel arrives (its speed as seen on screen);
+///    within reach, else every so often the wall on the far side from the nearest enemy or laser
+///    beam, each aimed where the target will be when the wheel arrives (its speed as seen on
+///    screen); a beam is a hazard to dodge, never a target;
 /// 4. in the store: the cheapest upgrade it can afford, one at a time, then back to a new run;
 ///    every <see cref="AdvertEvery"/>th visit it first watches the rewarded advert to its end;
 /// 5. on an advert: "Continue" or "Skip" when offered; in the settings: a look, then back.
@@ -47,6 +48,8 @@ internal sealed class Autoplayer : IInputSource
     private const string AvatarTag = "Launcher";
     private const string WheelTag = "Wheel";
     private static readonly string[] EnemyTags = ["Enemy", "SquirmTail", "Worm"];
+    /// <summary>What a Puke's laser looks like: drawn as an enemy, but only to be kept away from.</summary>
+    private const string BeamLook = "Enemies/Blast";
     private static readonly string[] StatRows = ["HealthRow", "DamageRow", "SpeedRow", "FuelRow", "ThrowRow", "PullRow"];
 
     private readonly GameHost host;
@@ -213,6 +216,11 @@ internal sealed class Autoplayer : IInputSource
             return;
         }
         var threatened = Vector2.Distance(enemyAt, avatar) < DangerDistance;
+        if (BeamOver(avatar, out var beamX))
+        {
+            threatened = true;
+            enemyAt = new Vector2(beamX, avatar.Y);
+        }
         if (FramesSinceTap >= WallJumpGapFrames || threatened)
         {
             if (threatened) wallSide = enemyAt.X > avatar.X ? -1 : 1;
@@ -297,7 +305,7 @@ internal sealed class Autoplayer : IInputSource
         for (var i = 0; i < seen.Count; i++)
         {
             var go = seen[i];
-            if (go.Tag == RingTag) continue;
+            if (go.Tag == RingTag || PlayerView.Looks(go) == BeamLook) continue;
             var p = positions[go.Id];
             var d = Vector2.Distance(p, avatar);
             if (d >= best) continue;
@@ -306,6 +314,22 @@ internal sealed class Autoplayer : IInputSource
             aim = Lead(go.Id, p, avatar);
         }
         return best;
+    }
+
+    /// <summary>Whether a laser beam on screen stands in the avatar's lane (within a metre across), and where.</summary>
+    private bool BeamOver(Vector2 avatar, out float x)
+    {
+        for (var i = 0; i < seen.Count; i++)
+        {
+            var go = seen[i];
+            if (go.Tag == RingTag || PlayerView.Looks(go) != BeamLook) continue;
+            var p = positions[go.Id];
+            if (MathF.Abs(p.X - avatar.X) >= 1f) continue;
+            x = p.X;
+            return true;
+        }
+        x = 0;
+        return false;
     }
 
     /// <summary>A point on the inner face of the wall on <paramref name="side"/> (-1 left, 1 right), a little above the avatar.</summary>

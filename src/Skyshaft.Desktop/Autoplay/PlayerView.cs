@@ -157,6 +157,13 @@ internal sealed class PlayerView(GameHost host)
         return new Vector2(cam.orthographicSize * cam.aspect, cam.orthographicSize);
     }
 
+    /// <summary>The picture the object shows (its own sprite renderer's, else a child's), or null.</summary>
+    public static string? Looks(GameObject go)
+    {
+        var sr = go.GetComponent<SpriteRenderer>() ?? go.GetComponentInChildren<SpriteRenderer>();
+        return sr?.sprite?.ResourcePath;
+    }
+
     /// <summary>On an active object, with a sprite renderer that draws something (its own or a child's).</summary>
     private static bool Drawn(GameObject go)
     {

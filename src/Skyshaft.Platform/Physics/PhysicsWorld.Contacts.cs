@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactEvent> contactEvents = new(256);
 
     /// <summary>Bytes that Aether's own steps have allocated on this thread, so benchmarks and tests can tell its garbage from ours.</summary>
-    internal long AetherStepAllocatedBytes { get; private set; }
+    public long AetherStepAllocatedBytes { get; private set; }
     private HashSet<long> touching = new(256);
     private HashSet<long> touchingBefore = new(256);
 

@@ -219,6 +219,7 @@ public class Text : Graphic
     {
         var px = ui.FontPixels(fontSize * scale);
         var sheet = Sheet;
+        layout.WholePixelSprites = ui.FontPixelStep > 0;
         layout.Update(value, px, wrap ? view.width : 0, view.width, lineSpacing, TextAnchors.Horizontal(alignment), Rich, sheet, ui.TextMeasurer);
         if (shadowColor.a > 0)
         {
@@ -243,7 +244,13 @@ public class Text : Graphic
             }
             if (wordsOnly) continue;
             var s = layout.SpriteAt(run.SpriteIndex);
-            if (s != null) list.AddSprite(s, new Rect(x, y, MathF.Round(run.Width), px), new Color(1, 1, 1, color.a));
+            if (s != null)
+            {
+                // As wide as laid out; as high as that width keeps the sprite's shape, centred on the line.
+                var h = run.Width * s.Height / Math.Max(1, s.Width);
+                var sy = MathF.Round(top + run.Y + inset + (px - h) * 0.5f);
+                list.AddSprite(s, new Rect(x, sy, MathF.Round(run.Width), MathF.Round(h)), new Color(1, 1, 1, color.a));
+            }
             else if (owner != null) Log.WarnOnce($"ui-sprite-{owner.gameObject.Id}-{run.SpriteIndex}", $"Text \"{owner.name}\" asks for <sprite={run.SpriteIndex}>, which its sprite sheet does not have.");
         }
     }

@@ -53,6 +53,23 @@ internal sealed class TextLayout
     private Sprite[]? sheet;
     private ITextMeasurer? measurer;
 
+    /// <summary>
+    /// Inline sprites at a whole multiple of their own pixel size (the largest that fits the font
+    /// size, at least 1×), centred on the line, instead of stretched to the font size: a pixel-art
+    /// icon stays crisp beside a pixel font.
+    /// </summary>
+    public bool WholePixelSprites
+    {
+        get => wholePixelSprites;
+        set
+        {
+            if (value != wholePixelSprites) Invalidate();
+            wholePixelSprites = value;
+        }
+    }
+
+    private bool wholePixelSprites;
+
     public int RunCount { get; private set; }
     public ReadOnlySpan<TextRun> Runs => runs.AsSpan(0, RunCount);
     public float Height { get; private set; }
@@ -123,6 +140,14 @@ internal sealed class TextLayout
                 }
                 var w = t.Kind == TokenKind.Sprite ? SpriteWidth(t.Sprite) : measurer!.Width(text.AsSpan(t.Start, t.Length), fontSize);
                 if (hasContent && x + spaceWidth + w > limit) break; // wrap before this token
+                if (t.Kind == TokenKind.Word && x + spaceWidth + w > limit && t.Length > 1)
+                {
+                    // A word wider than a whole line (a file name) breaks where the line ends, rather than running out of its box.
+                    var fit = FittingLength(t, limit - x - spaceWidth);
+                    tokens.Insert(i + 1, new Token(TokenKind.Word, t.Start + fit, t.Length - fit, -1));
+                    tokens[i] = t = new Token(TokenKind.Word, t.Start, fit, -1);
+                    w = measurer!.Width(text.AsSpan(t.Start, t.Length), fontSize);
+                }
                 if (t.Kind == TokenKind.Sprite)
                 {
                     if (runStart >= 0) AddRun(Slice(runStart, runEnd), -1, runX, lineTop);
@@ -164,6 +189,14 @@ internal sealed class TextLayout
         Height = LineCount * LineHeight;
     }
 
+    /// <summary>How many of the word's first characters fit in <paramref name="room"/>; at least one.</summary>
+    private int FittingLength(Token word, float room)
+    {
+        var n = word.Length - 1;
+        while (n > 1 && measurer!.Width(text.AsSpan(word.Start, n), fontSize) > room) n--;
+        return n;
+    }
+
     private string Slice(int start, int end)
     {
         var s = text!;
@@ -189,7 +222,9 @@ internal sealed class TextLayout
     private float SpriteWidth(int index)
     {
         var s = SpriteAt(index);
-        return s == null ? fontSize : fontSize * s.Width / Math.Max(1, s.Height);
+        if (s == null) return fontSize;
+        if (wholePixelSprites) return s.Width * MathF.Max(1, MathF.Floor(fontSize / Math.Max(1, s.Height)));
+        return fontSize * s.Width / Math.Max(1, s.Height);
     }
 
     public Sprite? SpriteAt(int index) => sheet != null && index >= 0 && index < sheet.Length ? sheet[index] : null;

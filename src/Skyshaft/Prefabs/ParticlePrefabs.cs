@@ -11,26 +11,33 @@ namespace Skyshaft.Prefabs;
 /// </summary>
 public static class ParticlePrefabs
 {
-    /// <summary>How each effect plays: looping or once, from its creation or when asked, gone when done.</summary>
-    private static readonly (string Path, bool Loop, bool PlayOnAwake, bool DestroyWhenDone)[] Effects =
+    /// <summary>Behind the avatar (20) and its wheel (19), so the exhaust comes out from under them.</summary>
+    private const int ExhaustOrder = 15;
+    /// <summary>In front of the walls and the biting wheel, so sprays show from their first spark.</summary>
+    private const int SprayOrder = 22;
+    /// <summary>In front of everything in the shaft.</summary>
+    private const int BloodOrder = 25;
+
+    /// <summary>How each effect plays: looping or once, from its creation or when asked, gone when done, drawn where.</summary>
+    private static readonly (string Path, bool Loop, bool PlayOnAwake, bool DestroyWhenDone, int Order)[] Effects =
     [
-        ("Particles/JetpackTrail", true, true, false),
-        ("Particles/JetpackPuff", false, false, false),
-        ("Particles/LauncherBlood", false, true, true),
-        ("Particles/EnemyBlood", false, true, true),
-        ("Particles/SparksParticles", true, true, true),
-        ("Particles/WallRubble", true, true, true),
+        ("Particles/JetpackTrail", true, true, false, ExhaustOrder),
+        ("Particles/JetpackPuff", false, false, false, ExhaustOrder),
+        ("Particles/LauncherBlood", false, true, true, BloodOrder),
+        ("Particles/EnemyBlood", false, true, true, BloodOrder),
+        ("Particles/SparksParticles", true, true, true, SprayOrder),
+        ("Particles/WallRubble", true, true, true, SprayOrder),
     ];
 
     public static void Register(PrefabRegistry prefabs)
     {
-        foreach (var (path, loop, playOnAwake, destroyWhenDone) in Effects)
+        foreach (var (path, loop, playOnAwake, destroyWhenDone, order) in Effects)
         {
-            prefabs.Register(path, go => Build(go, path, loop, playOnAwake, destroyWhenDone));
+            prefabs.Register(path, go => Build(go, path, loop, playOnAwake, destroyWhenDone, order));
         }
     }
 
-    private static void Build(GameObject go, string path, bool loop, bool playOnAwake, bool destroyWhenDone)
+    private static void Build(GameObject go, string path, bool loop, bool playOnAwake, bool destroyWhenDone, int order)
     {
         var assets = go.Host.Assets;
         if (!assets.Section("particles").TryGetProperty(path, out var look))
@@ -52,6 +59,7 @@ public static class ParticlePrefabs
             p.loop = loop;
             p.playOnAwake = playOnAwake;
             p.destroyWhenDone = destroyWhenDone;
+            p.sortingOrder = order;
         });
     }
 

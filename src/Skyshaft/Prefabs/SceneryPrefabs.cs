@@ -23,13 +23,13 @@ public static class SceneryPrefabs
     public const int PipesOrder = -30;
     public const int ScaffoldingOrder = -20;
     /// <summary>
-    /// Just behind the avatar (20), so an avatar pulled onto a wall stays whole in front of its face;
-    /// the biting wheel (19, made before the tiles that scroll in) still sinks under the face.
+    /// Just behind the avatar (20), so an avatar pulled onto a wall stays whole in front of its face.
+    /// The wheel shares 19 and is made after the tiles, so a biting wheel's teeth show over the face.
     /// </summary>
     public const int WallOrder = 19;
     public const int RingOrder = 5;
-    /// <summary>The strip behind a wall's tiles: under them, and under the biting wheel.</summary>
-    public const int WallBackingOrder = 18;
+    /// <summary>The strip behind a wall's tiles: under them and what rides on the avatar, over every enemy (10 to 14).</summary>
+    public const int WallBackingOrder = 15;
 
     /// <summary>The backing strip reaches past the tallest view (half height 6.4 at 9:21).</summary>
     public const float WallBackingHeight = 16f;

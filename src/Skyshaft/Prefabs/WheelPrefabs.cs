@@ -40,8 +40,11 @@ public static class WheelPrefabs
     public const float WheelRadius = 0.5f;
     public const float HookRadius = 0.15f;
 
-    /// <summary>The chain's sprite is drawn half the wheel-to-avatar distance high, so its length is doubled.</summary>
-    private static readonly Vector3 ChainScale = new(1, 2, 1);
+    /// <summary>
+    /// The chain's sprite is drawn half the wheel-to-avatar distance high, so its object is scaled
+    /// ×2; its link is read at twice the density so the scaled links keep their true pixel size.
+    /// </summary>
+    private static readonly Vector3 ChainScale = new(2, 2, 1);
 
     public static void Register(GameHost host)
     {
@@ -58,7 +61,8 @@ public static class WheelPrefabs
         });
         host.Prefabs.Register(Chain, go =>
         {
-            var link = assets.Sprite(Chain);
+            var art = assets.Sprite(Chain);
+            var link = new Sprite(art.ResourcePath, art.TexturePath, art.Frame, art.X, art.Y, art.Width, art.Height, art.Pivot, art.PixelsPerUnit * ChainScale.Y);
             go.Transform.LocalScale = ChainScale;
             go.AddComponent<SpriteRenderer>(sr =>
             {

@@ -114,9 +114,10 @@ public sealed class BackGroundManager : Component
         {
             var bottom = column[^1];
             var r = MathF.Abs(bottom.Transform.Position.Y - PieceHeight) % (2 * PieceHeight);
-            Destroy(bottom);
+            // The piece itself goes back on top: the same picture, and no garbage from the climb.
             column.RemoveAt(column.Count - 1);
-            column.Insert(0, Piece(prefab, new Vector3(0, PieceHeight - r, 0)));
+            bottom.Transform.Position = new Vector3(0, PieceHeight - r, 0);
+            column.Insert(0, bottom);
         }
     }
 

@@ -10,7 +10,9 @@ namespace Skyshaft.Scenery;
 /// <summary>
 /// One side wall: a column of tiles, children of this object, scrolled down by the climbing speed
 /// every frame. A tile that drops below the column's bottom is replaced by a fresh one on top, with
-/// a newly drawn picture, so the column keeps its tile count and never shows a gap.
+/// a newly drawn picture, so the column keeps its tile count and never shows a gap. The fresh tile
+/// is the old one moved up and redrawn, so the climb makes no garbage; only a tile that the wheel
+/// or a hook holds is really destroyed and replaced, so that they see their hold go.
 /// </summary>
 public sealed class Wall : Component
 {
@@ -25,6 +27,8 @@ public sealed class Wall : Component
     public Sprite tile3 = null!;
     public Sprite tile4 = null!;
     private Launcher? launcher;
+    private Wheel? wheel;
+    private readonly List<GameObject> hooks = new(4);
     private List<GameObject> tileList = null!;
     private float tileHeight;
     private float lowestHeight;
@@ -71,10 +75,29 @@ public sealed class Wall : Component
         {
             var bottom = tileList[^1];
             var r = MathF.Abs(bottom.Transform.Position.Y - ColumnTop) % ColumnSpan;
-            Destroy(bottom);
             tileList.RemoveAt(tileList.Count - 1);
-            tileList.Insert(0, NewTile(new Vector3(0, ColumnTop - r, 0)));
+            var top = new Vector3(0, ColumnTop - r, 0);
+            if (IsHeld(bottom))
+            {
+                Destroy(bottom);
+                tileList.Insert(0, NewTile(top));
+                continue;
+            }
+            bottom.Transform.LocalPosition = top;
+            bottom.GetComponent<SpriteRenderer>()!.sprite = PickTile();
+            tileList.Insert(0, bottom);
         }
+    }
+
+    /// <summary>Whether the wheel or a hook holds the tile (they let go when their hold is destroyed).</summary>
+    private bool IsHeld(GameObject tile)
+    {
+        wheel ??= FindWithTag("Wheel")?.GetComponent<Wheel>();
+        if (wheel != null && wheel.HookedObject == tile) return true;
+        Host.FindAllWithTag("Hook", hooks);
+        for (var i = 0; i < hooks.Count; i++)
+            if (hooks[i].GetComponent<Hook>() is { } hook && hook.HookedObject == tile) return true;
+        return false;
     }
 
     private GameObject NewTile(Vector3 localPosition)

@@ -74,9 +74,12 @@ public static class MainSceneUi
     public static readonly Vector2 HintSize = new(52, 46);
     /// <summary>One canvas unit of the hint is one pixel of the run's 48-pixel world unit.</summary>
     public const float HintUnitsPerPixel = 1f / 48f;
-    /// <summary>The save notice takes up to three lines on its own dark card, between the height and the tip.</summary>
-    public const float NoticeTop = -50;
-    public static readonly Vector2 NoticeSize = new(258, 48);
+    /// <summary>
+    /// The save notice takes up to four lines on its own dark card, from just under the level bar to
+    /// the tip: the height label above the tip is empty until the climb begins, when the notice goes.
+    /// </summary>
+    public const float NoticeTop = -28;
+    public static readonly Vector2 NoticeSize = new(258, 72);
 
     // The results page.
     public static readonly Vector2 ResultsSize = new(230, 200);
