@@ -4,7 +4,6 @@ using Skyshaft.Avatar;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
-using Skyshaft.Run;
 
 namespace Skyshaft.Bench;
 
@@ -60,9 +59,10 @@ public class EnemyFrameBenchmarks
         host = new GameHost(new HostOptions { DataDirectory = dataDir, Seed = 1 });
         SkyshaftGame.Install(host);
         host.LoadSceneNow(SkyshaftGame.MainScene);
-        SaveData.saveData!.launcherHealth = 1e9f; // the Squirms' dashes must not end the run
         host.Frame(1f / 60);
         avatar = host.FindWithTag(Launcher.Tag)!.GetComponent<Launcher>()!;
+        // The Squirms dash through the avatar; with its contact trigger off their dashes never end the run.
+        foreach (var c in avatar.gameObject.Components) if (c is CircleCollider { isTrigger: true } contact) contact.enabled = false;
         host.FindWithTag("LevelManager")!.GetComponent<ObstaclesManager>()!.enabled = false;
         avatar.LAUNCH();
         avatar.AddSpeed(avatar.GetMaxSpeed());

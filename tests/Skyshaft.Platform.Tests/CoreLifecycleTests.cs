@@ -229,3 +229,22 @@ public class CoreTimeAndCoroutineTests
         Assert.All(floats, f => Assert.InRange(f, 0f, 1f));
     }
 }
+
+public class CoreComponentRemovalTests
+{
+    private sealed class Part : Component { }
+
+    [Fact]
+    public void A_destroyed_component_leaves_its_object_at_the_frame_end_and_the_object_lives_on()
+    {
+        var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath() });
+        var go = host.CreateObject("Holder");
+        var part = go.AddComponent<Part>();
+        Component.Destroy(part);
+        Assert.Same(part, go.GetComponent<Part>());
+        host.Frame(1f / 60);
+        Assert.Null(go.GetComponent<Part>());
+        Assert.Empty(go.Components);
+        Assert.False(go.IsDestroyed);
+    }
+}

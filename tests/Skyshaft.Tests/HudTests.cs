@@ -87,6 +87,7 @@ public sealed class HudTests
     [InlineData(2, new[] { 1 / 2f })]
     [InlineData(3, new[] { 1 / 3f, 2 / 3f })]
     [InlineData(4.5f, new[] { 1 / 4.5f, 2 / 4.5f, 3 / 4.5f, 4 / 4.5f })]
+    [InlineData(1e9f, new float[0])] // a tampered save: no millions of marks, a plain bar
     public void Health_dividers_split_the_bar_into_one_segment_per_point_from_the_right(float maxHp, float[] shares)
     {
         using var run = Start(s => s.launcherHealth = maxHp);

@@ -75,12 +75,20 @@ public class ObstacleTests
     }
 
     [Fact]
-    public void The_start_screen_has_its_clouds_and_plane()
+    public void The_start_screen_has_its_clouds_and_plane_clear_of_the_walls_and_the_climbs_column()
     {
-        using var fx = new EnemyFixture();
-        ObstaclePrefabs.PlaceStartScreen(fx.Host);
-        fx.Frame();
-        Assert.Equal(2, fx.All<Cloud>().Count);
-        Assert.Single(fx.All<Skyshaft.Enemies.Plane>());
+        using var run = new RunHost();
+        var found = new List<Obstacle>();
+        foreach (var go in run.Host.Objects) if (go.GetComponent<Obstacle>() is { } o) found.Add(o);
+        Assert.Equal(2, found.Count(o => o is Cloud));
+        Assert.Single(found, o => o is Skyshaft.Enemies.Plane);
+        foreach (var o in found)
+        {
+            var b = o.GetComponent<BoxCollider>()!.bounds;
+            var inner = MathF.Min(MathF.Abs(b.Min.X), MathF.Abs(b.Max.X));
+            var outer = MathF.Max(MathF.Abs(b.Min.X), MathF.Abs(b.Max.X));
+            // One side of the shaft, wide of the avatar's column (±0.45) and short of the walls (±2.15).
+            Assert.True(MathF.Sign(b.Min.X) == MathF.Sign(b.Max.X) && inner > 0.65f && outer < 1.95f, $"{o.name} spans {b.Min.X} to {b.Max.X}");
+        }
     }
 }

@@ -326,7 +326,11 @@ public sealed class GameHost
     {
         if (componentDestroyQueue.Count > 0)
         {
-            foreach (var c in componentDestroyQueue) RemoveComponent(c);
+            foreach (var c in componentDestroyQueue)
+            {
+                RemoveComponent(c);
+                c.gameObject.RemoveDeadComponents();
+            }
             componentDestroyQueue.Clear();
         }
         // Destroys queued by OnDestroy calls are handled in the same pass.

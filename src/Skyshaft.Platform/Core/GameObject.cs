@@ -110,7 +110,7 @@ public sealed class GameObject
         foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(results);
     }
 
-    internal void RemoveDeadComponents() => components.RemoveAll(c => c.IsRemoved);
+    internal void RemoveDeadComponents() => components.RemoveAll(static c => c.IsRemoved);
 
     public override string ToString() => $"{Name} ({Tag})";
 }

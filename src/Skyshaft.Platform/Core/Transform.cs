@@ -122,8 +122,6 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
-    internal void DetachChild(Transform child) => children.Remove(child);
-
     internal void DetachFromParent()
     {
         Parent?.children.Remove(this);

@@ -71,6 +71,14 @@ public static class EnemyPrefabs
         prefabs.Register("Enemies/Worm", BuildWorm);
     }
 
+    /// <summary>
+    /// One body for the enemy and its children's hit boxes (a Squirm's tail, a Puke's lasers), so
+    /// the physics never tests them against each other. It is moved by its transform alone: no
+    /// gravity, no spin, and sensors only, so nothing pushes it.
+    /// </summary>
+    private static void AddSharedBody(GameObject go) =>
+        go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
+
     /// <summary>Head (tag "Squirm": armoured head and body) and a tail child (tag "SquirmTail"), the one soft spot.</summary>
     private static void BuildSquirm(GameObject go, string look, SquirmTuning t)
     {
@@ -84,6 +92,7 @@ public static class EnemyPrefabs
             a.AddState(look, assets.SpriteFrames(path), assets.SpriteFps(path));
             a.AddState(look + "_Attacking", assets.SpriteFrames(path + "_Attacking"), assets.SpriteFps(path + "_Attacking"), Enemies.Squirm.AttackingParameter);
         });
+        AddSharedBody(go);
         go.AddComponent<CircleCollider>(c => { c.isTrigger = true; c.radius = 0.38f; });
         go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector2(0.45f, 0.85f); c.offset = new Vector2(0, -0.62f); });
         var squirm = go.AddComponent<Squirm>(s =>
@@ -114,6 +123,7 @@ public static class EnemyPrefabs
             a.AddState(look, assets.SpriteFrames(path), assets.SpriteFps(path));
             a.AddState(look + "_Attacking", assets.SpriteFrames(path + "_Attacking"), assets.SpriteFps(path + "_Attacking"), Enemies.Puke.AttackingParameter);
         });
+        AddSharedBody(go);
         go.AddComponent<CircleCollider>(c => { c.isTrigger = true; c.radius = 0.55f; });
         go.AddComponent<Puke>(p =>
         {

@@ -54,10 +54,4 @@ public static class ObstaclePrefabs
             go.AddComponent<Enemies.Plane>();
         });
     }
-
-    /// <summary>Places the start screen's clouds and plane (the scene "Main" calls this).</summary>
-    public static void PlaceStartScreen(GameHost host)
-    {
-        foreach (var (path, at) in StartScreen) host.Instantiate(path, at, Quaternion.Identity);
-    }
 }

@@ -17,6 +17,9 @@ public sealed class HealthSlider : Component
     public Launcher? launcher;
     public float width;
 
+    /// <summary>Marks closer than this (canvas units) would merge into a solid block, so none are made.</summary>
+    private const float MinSegmentWidth = 2f;
+
     protected override void Start()
     {
         launcher = null;
@@ -34,10 +37,15 @@ public sealed class HealthSlider : Component
         slider.value = launcher.GetHP() / launcher.GetMaxHP();
     }
 
-    /// <summary>m − 1 marks for m health points, at −width ÷ m × i from the right edge.</summary>
+    /// <summary>
+    /// m − 1 marks for m health points, at −width ÷ m × i from the right edge. A health too large
+    /// for the bar to show its segments (only a tampered save gets there) leaves the bar plain,
+    /// rather than making millions of marks.
+    /// </summary>
     private void CreateDividers()
     {
         var m = launcher!.GetMaxHP();
+        if (!(width / m >= MinSegmentWidth)) return;
         for (var i = 1; i < m; i++)
         {
             var mark = Instantiate(dividerPrefab, fillArea.Transform, false).GetComponent<RectTransform>()!;
