@@ -8,22 +8,31 @@ namespace Skyshaft.Tests;
 
 public class TrailTests
 {
-    /// <summary>Steps until the burst is over; the frames it took and the afterimages made.</summary>
-    private static (int Frames, int Made) RunBurst(WheelFixture f, Action<int>? eachFrame = null)
+    /// <summary>
+    /// Steps until the burst is over; the frames it took and the afterimages shown (an afterimage
+    /// object that is on now and was not in the frame before, since faded ones are used again).
+    /// </summary>
+    private static (int Frames, int Shown) RunBurst(WheelFixture f, Action<int>? eachFrame = null)
     {
-        var seen = new HashSet<int>();
+        var onBefore = new HashSet<int>();
+        var onNow = new HashSet<int>();
+        var shown = 0;
         var frames = 0;
         while (f.Trails.Remaining > 0 && frames < 200)
         {
             f.Frame();
             frames++;
+            onNow.Clear();
             foreach (var o in f.Host.Objects)
             {
-                if (o.Name == "Afterimage") seen.Add(o.Id);
+                if (o.Name != "Afterimage" || !o.ActiveSelf) continue;
+                onNow.Add(o.Id);
+                if (!onBefore.Contains(o.Id)) shown++;
             }
+            (onBefore, onNow) = (onNow, onBefore);
             eachFrame?.Invoke(frames);
         }
-        return (frames, seen.Count);
+        return (frames, shown);
     }
 
     [Fact]
@@ -32,6 +41,29 @@ public class TrailTests
         using var f = new WheelFixture();
         f.Trails.StartTrails();
         Assert.Equal((40, 20), RunBurst(f));
+    }
+
+    [Fact]
+    public void A_later_burst_reuses_the_faded_afterimages_and_shows_them_afresh()
+    {
+        using var f = new WheelFixture();
+        f.Trails.StartTrails();
+        RunBurst(f);
+        f.Frame(30); // all faded
+        var made = f.Host.Objects.Where(o => o.Name == "Afterimage").Select(o => o.Id).ToHashSet();
+        Assert.InRange(made.Count, 10, 12); // each lives 20 frames, so half a burst's worth are on at once
+        Assert.All(f.Host.Objects.Where(o => o.Name == "Afterimage"), o => Assert.False(o.ActiveSelf));
+
+        f.Avatar.transform.Position = new Vector3(1, 1, 0);
+        f.Trails.StartTrails();
+        f.Frame(2);
+        var shown = f.Host.Objects.Single(o => o.Name == "Afterimage" && o.ActiveSelf);
+        Assert.Contains(shown.Id, made);
+        Assert.Equal(new Vector3(1, 1, 0), shown.Transform.Position);
+        Assert.True(shown.GetComponent<SpriteRenderer>()!.color.a > 0.25f);
+        Assert.Equal(1f, shown.Transform.LocalScale.X, 0.02f);
+        RunBurst(f);
+        Assert.Equal(made, f.Host.Objects.Where(o => o.Name == "Afterimage").Select(o => o.Id).ToHashSet());
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace Skyshaft.Avatar;
 /// <summary>
 /// One afterimage: a copy of the avatar's sprite where the avatar stood, which fades from just
 /// under 0.9 alpha to nothing over 0.3 s while it grows 0.015 per frame, then goes. It keeps
-/// growing while the game is frozen but does not fade (no time passes).
+/// growing while the game is frozen but does not fade (no time passes). One made by a
+/// <see cref="TrailRenderer"/> goes back to it for the next burst instead of being destroyed.
 /// </summary>
 public sealed class TrailInstance : Component
 {
@@ -22,12 +23,22 @@ public sealed class TrailInstance : Component
     private float killTimer;
     private float maxKillTimer;
 
+    /// <summary>The spawner that takes this afterimage back when it has faded, if any.</summary>
+    internal TrailRenderer? spawner;
+
     internal float KillTimer => killTimer;
 
     protected override void Start()
     {
         launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
         sr = GetComponent<SpriteRenderer>()!;
+        Begin();
+    }
+
+    /// <summary>Takes the avatar's look and place and starts the fade from the top.</summary>
+    internal void Begin()
+    {
+        transform.LocalScale = System.Numerics.Vector3.One;
         var look = launcher.GetSpriteRenderer();
         sr.sprite = look.sprite;
         // Mirrored like the avatar, so an afterimage of a mirrored pose is not upside down.
@@ -50,7 +61,8 @@ public sealed class TrailInstance : Component
         }
         if (killTimer <= 0)
         {
-            Destroy(gameObject);
+            if (spawner != null) spawner.Return(this);
+            else Destroy(gameObject);
             return;
         }
         killTimer -= Time.deltaTime;

@@ -6,6 +6,7 @@ namespace Skyshaft.Avatar;
 /// Spawns the afterimages of a wall jump. A burst of 20 comes out one every second frame: the
 /// interval is far shorter than a frame, so one frame counts the timer below zero and the next
 /// spawns. Runs while the game is frozen too (then the timer waits, since no time passes).
+/// Faded afterimages come back here switched off and are used again, so wall jumps make no garbage.
 /// </summary>
 public sealed class TrailRenderer : Component
 {
@@ -18,6 +19,7 @@ public sealed class TrailRenderer : Component
     private float maxTrailTimer;
     private short remainingTrailInstances;
     private short maxTrailInstances;
+    private readonly Stack<TrailInstance> spare = new(BurstSize);
 
     internal short Remaining => remainingTrailInstances;
 
@@ -36,13 +38,28 @@ public sealed class TrailRenderer : Component
         {
             remainingTrailInstances--;
             trailTimer = maxTrailTimer;
-            // A child of the spawner, not of the avatar: each afterimage stays where it was made.
-            Instantiate(trailInstance, transform, worldPositionStays: true);
+            if (spare.TryPop(out var reused))
+            {
+                reused.gameObject.SetActive(true);
+                reused.Begin();
+            }
+            else
+            {
+                // A child of the spawner, not of the avatar: each afterimage stays where it was made.
+                Instantiate(trailInstance, transform, worldPositionStays: true).GetComponent<TrailInstance>()!.spawner = this;
+            }
         }
         else
         {
             trailTimer -= Time.deltaTime;
         }
+    }
+
+    /// <summary>A faded afterimage, put away until the next burst.</summary>
+    internal void Return(TrailInstance instance)
+    {
+        instance.gameObject.SetActive(false);
+        spare.Push(instance);
     }
 
     /// <summary>Begins a burst; one already running starts over at 20.</summary>
