@@ -69,6 +69,8 @@ public sealed class Animator : Component
     private readonly List<AnimatorState> states = new();
     private AnimatorState? current;
     private float clock;
+    private SpriteRenderer? renderer;
+    private UI.Image? image;
 
     public IReadOnlyList<AnimatorState> States => states;
     public AnimatorState? CurrentState => current;
@@ -100,10 +102,16 @@ public sealed class Animator : Component
         clock += dt;
         if (next.Frames.Length == 0) return;
         var index = next.Fps <= 0 ? 0 : (int)(clock * next.Fps) % next.Frames.Length;
-        var renderer = GetComponent<SpriteRenderer>();
+        // The drawn picture is looked up once, not every frame (again only if it was removed).
+        if (renderer is not { IsAlive: true } && image is not { IsAlive: true })
+        {
+            renderer = GetComponent<SpriteRenderer>();
+            image = renderer == null ? GetComponent<UI.Image>() : null;
+        }
         if (renderer != null) renderer.sprite = next.Frames[index];
-        else if (GetComponent<UI.Image>() is { } image) image.sprite = next.Frames[index];
+        else if (image != null) image.sprite = next.Frames[index];
     }
+
 
     private AnimatorState Pick()
     {
