@@ -227,8 +227,9 @@ public class WheelTests
         Near(Vector3.Zero, f.Avatar.transform.Position, 0.01f);
         Assert.Equal(Wheel.CatchSpin(f.Wheel.FlipStartPos), f.AvatarBody.angularVelocity, 0.01f);
 
-        // Let go of, the effects run out and are gone.
-        f.FramesUntil(() => rubble.IsDestroyed && sparks.gameObject.IsDestroyed, limit: 180);
+        // Let go of, the effects run out and are put away, switched off, for the next bite.
+        f.FramesUntil(() => rubble.IsSpare && sparks.gameObject.IsSpare, limit: 180);
+        Assert.False(rubble.ActiveSelf);
     }
 
     [Fact]

@@ -12,6 +12,9 @@ namespace Skyshaft.Platform;
 /// 3. contact calls during the physics step, then <see cref="Update"/> once per frame while the
 ///    component is enabled and its object active;
 /// 4. <see cref="OnDestroy"/> at the end of the frame in which its object was destroyed.
+/// An object of a reusable prefab may instead be put away by <see cref="GameHost.Recycle"/> and
+/// handed out again by a later Instantiate: then, placed anew and switched on, its components hear
+/// <see cref="OnReuse"/> in place of Awake (Start is not called again).
 /// </summary>
 public abstract class Component
 {
@@ -44,6 +47,8 @@ public abstract class Component
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>Its object was taken back from the spares: start over as a freshly built one would after Awake.</summary>
+    protected internal virtual void OnReuse() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }

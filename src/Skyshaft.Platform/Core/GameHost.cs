@@ -36,6 +36,11 @@ public sealed class HostOptions
 /// 7. particles, animations and (headless) audio advance;
 /// 8. end of frame: queued destroys (children too, OnDestroy called), then a requested scene load.
 /// Drawing is the backend's, after the frame.
+/// Objects of prefabs registered as reusable can be put away with <see cref="Recycle"/> instead of
+/// destroyed; the next <see cref="Instantiate(string, Vector3, Quaternion)"/> of that prefab then
+/// hands one back (its components hear <see cref="Component.OnReuse"/> instead of a fresh Awake),
+/// so effects spawned per event make no garbage. Spares at the root outlive scene loads, switched
+/// off; spares under the scene's objects go with them.
 /// Class-wide engine state (time, random, input, screen) is reset when a host is made.
 /// </summary>
 public sealed class GameHost
@@ -47,6 +52,8 @@ public sealed class GameHost
     private readonly List<Component> awakeQueue = new(64);
     private readonly List<GameObject> destroyQueue = new(32);
     private readonly List<Component> componentDestroyQueue = new(8);
+    private readonly SpareObjects spares = new();
+    private readonly Dictionary<string, string> prefabNames = new(StringComparer.Ordinal);
     private readonly InputState input = new();
     private readonly IInputSource? inputSource;
     private readonly bool audioDevicePulls;
@@ -170,30 +177,110 @@ public sealed class GameHost
         return result;
     }
 
-    public GameObject Instantiate(string resourcePath, Vector3 position, Quaternion rotation) =>
-        Build(() =>
+    public GameObject Instantiate(string resourcePath, Vector3 position, Quaternion rotation)
+    {
+        if (spares.TryTake(resourcePath, out var spare))
         {
-            var go = BuildPrefab(resourcePath);
+            spare.Transform.Position = position;
+            spare.Transform.Rotation = rotation;
+            Reuse(spare);
+            return spare;
+        }
+        buildDepth++;
+        GameObject go;
+        try
+        {
+            go = BuildPrefab(resourcePath);
             go.Transform.Position = position;
             go.Transform.Rotation = rotation;
-            return go;
-        });
+        }
+        finally { buildDepth--; }
+        if (buildDepth == 0) FlushAwake();
+        return go;
+    }
 
-    public GameObject Instantiate(string resourcePath, Transform parent, bool worldPositionStays = false) =>
-        Build(() =>
+    public GameObject Instantiate(string resourcePath, Transform parent, bool worldPositionStays = false)
+    {
+        if (spares.TryTake(resourcePath, out var spare))
         {
-            var go = BuildPrefab(resourcePath);
+            spare.Transform.SetParent(parent, worldPositionStays);
+            Reuse(spare);
+            return spare;
+        }
+        buildDepth++;
+        GameObject go;
+        try
+        {
+            go = BuildPrefab(resourcePath);
             go.Transform.SetParent(parent, worldPositionStays);
-            return go;
-        });
+        }
+        finally { buildDepth--; }
+        if (buildDepth == 0) FlushAwake();
+        return go;
+    }
 
     private GameObject BuildPrefab(string resourcePath)
     {
         var builder = Prefabs.Get(resourcePath);
-        var slash = resourcePath.LastIndexOf('/');
-        var go = CreateObject(slash < 0 ? resourcePath : resourcePath[(slash + 1)..]);
+        if (!prefabNames.TryGetValue(resourcePath, out var name))
+        {
+            var slash = resourcePath.LastIndexOf('/');
+            prefabNames[resourcePath] = name = slash < 0 ? resourcePath : resourcePath[(slash + 1)..];
+        }
+        var go = CreateObject(name);
+        go.PrefabPath = resourcePath;
         builder(go);
+        var t = go.Transform;
+        go.BuiltPose = (t.LocalPosition, t.LocalRotation, t.LocalScale);
         return go;
+    }
+
+    /// <summary>
+    /// Puts an object of a reusable prefab away, switched off, for that prefab's next instantiation;
+    /// its routines stop. Any other object is destroyed, as by <see cref="Destroy"/>.
+    /// </summary>
+    public void Recycle(GameObject go)
+    {
+        if (go.IsSpare || go.IsDestroying || go.IsDestroyed) return;
+        if (go.PrefabPath == null || !Prefabs.IsReusable(go.PrefabPath))
+        {
+            Destroy(go);
+            return;
+        }
+        go.IsSpare = true;
+        go.SetActive(false);
+        StopRoutines(go);
+        spares.Put(go.PrefabPath, go);
+    }
+
+    /// <summary>Spares of the prefab waiting to be reused.</summary>
+    internal int SpareCount(string resourcePath) => spares.Count(resourcePath);
+
+    private void StopRoutines(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++) Coroutines.StopAll(components[i]);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) StopRoutines(children[i].GameObject);
+    }
+
+    private static void Reuse(GameObject go)
+    {
+        go.IsSpare = false;
+        go.SetActive(true);
+        CallReuse(go);
+    }
+
+    private static void CallReuse(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsRemoved) c.OnReuse();
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CallReuse(children[i].GameObject);
     }
 
     /// <summary>Creates a child object under <paramref name="parent"/> at the given local position.</summary>
@@ -221,7 +308,8 @@ public sealed class GameHost
     private static void MarkDestroying(GameObject go)
     {
         go.IsDestroying = true;
-        foreach (var child in go.Transform.Children) MarkDestroying(child.GameObject);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroying(children[i].GameObject);
     }
 
     public void DontDestroyOnLoad(GameObject go)
@@ -352,7 +440,8 @@ public sealed class GameHost
         if (go.IsDestroyed) return;
         var children = go.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].GameObject);
-        foreach (var c in go.Components) RemoveComponent(c);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++) RemoveComponent(components[i]);
         go.Transform.DetachFromParent();
         go.IsDestroyed = true;
         componentsRemoved = true;
@@ -373,15 +462,17 @@ public sealed class GameHost
     {
         var name = requestedScene!;
         requestedScene = null;
+        // Spares at the root belong to no scene and wait for the next; those under the scene's objects go with them.
         foreach (var go in objects)
         {
-            if (!go.SurvivesSceneLoad && go.Transform.Parent == null && !go.IsDestroyed) MarkDestroying(go);
+            if (!go.SurvivesSceneLoad && !go.IsSpare && go.Transform.Parent == null && !go.IsDestroyed) MarkDestroying(go);
         }
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
             if (go.IsDestroying && !go.SurvivesSceneLoad && go.Transform.Parent == null) DestroyNow(go);
         }
+        spares.DropDestroyed();
         started.RemoveAll(static c => c.IsRemoved);
         pendingStart.RemoveAll(static c => c.IsRemoved);
         objects.RemoveAll(static go => go.IsDestroyed);

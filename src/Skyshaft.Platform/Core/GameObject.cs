@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Skyshaft.Platform;
 
 /// <summary>
@@ -33,6 +35,15 @@ public sealed class GameObject
 
     /// <summary>Destroy was called; the object goes at the end of this frame.</summary>
     public bool IsDestroying { get; internal set; }
+
+    /// <summary>The resource path of the prefab it was made from; null for objects made directly.</summary>
+    public string? PrefabPath { get; internal set; }
+
+    /// <summary>Put away by <see cref="GameHost.Recycle"/>, switched off until its prefab is instantiated again.</summary>
+    public bool IsSpare { get; internal set; }
+
+    /// <summary>Local placement when its prefab's builder had run; a reused object starts from it.</summary>
+    internal (Vector3 Position, Quaternion Rotation, Vector3 Scale) BuiltPose;
 
     /// <summary>Kept across scene loads.</summary>
     public bool SurvivesSceneLoad { get; internal set; }
@@ -96,9 +107,10 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>();
+            var found = children[i].GameObject.GetComponentInChildren<T>();
             if (found != null) return found;
         }
         return null;
@@ -107,7 +119,8 @@ public sealed class GameObject
     public void GetComponentsInChildren<T>(List<T> results) where T : class
     {
         GetComponents(results);
-        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(results);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.GetComponentsInChildren(results);
     }
 
     internal void RemoveDeadComponents() => components.RemoveAll(static c => c.IsRemoved);

@@ -25,7 +25,7 @@ public struct Particle
 /// Particles simulated in world space. They leave along the object's right axis (its local +x)
 /// spread by <see cref="spreadAngle"/>; colour and size go from start to end over their life.
 /// An effect that stops looping finishes its current cycle and ends by itself; with
-/// <see cref="destroyWhenDone"/> its object then goes too.
+/// <see cref="destroyWhenDone"/> its object then goes too (to the spares, when its prefab is reusable).
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -36,27 +36,70 @@ public sealed class ParticleSystem : Component
     private bool emitting;
     private bool burstDone;
 
-    public Sprite? sprite { get; set; }
-    public bool loop { get; set; } = true;
-    public bool playOnAwake { get; set; } = true;
-    public bool destroyWhenDone { get; set; }
-    public float duration { get; set; } = 1f;
-    public FloatRange startSpeed { get; set; } = new(1, 1);
-    public FloatRange startLifetime { get; set; } = new(1, 1);
-    public FloatRange startSize { get; set; } = new(0.2f, 0.2f);
-    public FloatRange startSpin { get; set; } = new(0, 0);
-    public float endSizeScale { get; set; } = 1f;
-    public Color startColor { get; set; } = Color.White;
-    public Color endColor { get; set; } = Color.White;
+    /// <summary>How the effect looks and plays; kept whole so a reused effect can go back to it as built.</summary>
+    private struct Settings
+    {
+        public Sprite? Sprite;
+        public bool Loop;
+        public bool PlayOnAwake;
+        public bool DestroyWhenDone;
+        public float Duration;
+        public FloatRange StartSpeed;
+        public FloatRange StartLifetime;
+        public FloatRange StartSize;
+        public FloatRange StartSpin;
+        public float EndSizeScale;
+        public Color StartColor;
+        public Color EndColor;
+        public float RateOverTime;
+        public int BurstCount;
+        public float SpreadAngle;
+        public float Gravity;
+        public int SortingOrder;
+        public int MaxParticles;
+    }
+
+    private Settings settings = new()
+    {
+        Loop = true,
+        PlayOnAwake = true,
+        Duration = 1f,
+        StartSpeed = new(1, 1),
+        StartLifetime = new(1, 1),
+        StartSize = new(0.2f, 0.2f),
+        StartSpin = new(0, 0),
+        EndSizeScale = 1f,
+        StartColor = Color.White,
+        EndColor = Color.White,
+        RateOverTime = 10f,
+        SpreadAngle = 30f,
+        SortingOrder = 10,
+        MaxParticles = 256,
+    };
+    private Settings asBuilt;
+
+    public Sprite? sprite { get => settings.Sprite; set => settings.Sprite = value; }
+    public bool loop { get => settings.Loop; set => settings.Loop = value; }
+    public bool playOnAwake { get => settings.PlayOnAwake; set => settings.PlayOnAwake = value; }
+    /// <summary>When it has ended, its object goes: back to the spares if its prefab is reusable, else destroyed.</summary>
+    public bool destroyWhenDone { get => settings.DestroyWhenDone; set => settings.DestroyWhenDone = value; }
+    public float duration { get => settings.Duration; set => settings.Duration = value; }
+    public FloatRange startSpeed { get => settings.StartSpeed; set => settings.StartSpeed = value; }
+    public FloatRange startLifetime { get => settings.StartLifetime; set => settings.StartLifetime = value; }
+    public FloatRange startSize { get => settings.StartSize; set => settings.StartSize = value; }
+    public FloatRange startSpin { get => settings.StartSpin; set => settings.StartSpin = value; }
+    public float endSizeScale { get => settings.EndSizeScale; set => settings.EndSizeScale = value; }
+    public Color startColor { get => settings.StartColor; set => settings.StartColor = value; }
+    public Color endColor { get => settings.EndColor; set => settings.EndColor = value; }
     /// <summary>Particles per second while emitting.</summary>
-    public float rateOverTime { get; set; } = 10f;
+    public float rateOverTime { get => settings.RateOverTime; set => settings.RateOverTime = value; }
     /// <summary>Particles emitted at once when a cycle begins.</summary>
-    public int burstCount { get; set; }
+    public int burstCount { get => settings.BurstCount; set => settings.BurstCount = value; }
     /// <summary>Full width of the emission cone in degrees.</summary>
-    public float spreadAngle { get; set; } = 30f;
-    public float gravity { get; set; }
-    public int sortingOrder { get; set; } = 10;
-    public int maxParticles { get; set; } = 256;
+    public float spreadAngle { get => settings.SpreadAngle; set => settings.SpreadAngle = value; }
+    public float gravity { get => settings.Gravity; set => settings.Gravity = value; }
+    public int sortingOrder { get => settings.SortingOrder; set => settings.SortingOrder = value; }
+    public int maxParticles { get => settings.MaxParticles; set => settings.MaxParticles = value; }
 
     public bool isPlaying => emitting || live > 0;
     public bool isEmitting => emitting;
@@ -77,6 +120,19 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Awake()
     {
+        asBuilt = settings;
+        if (playOnAwake) Play();
+    }
+
+    /// <summary>Back to its settings as built, with no particles, playing from the start if it plays on waking.</summary>
+    protected internal override void OnReuse()
+    {
+        settings = asBuilt;
+        live = 0;
+        emitClock = 0;
+        cycleClock = 0;
+        emitting = false;
+        burstDone = false;
         if (playOnAwake) Play();
     }
 
@@ -99,7 +155,7 @@ public sealed class ParticleSystem : Component
         }
         if (!emitting || dt <= 0)
         {
-            if (!emitting && live == 0 && destroyWhenDone) Destroy(gameObject);
+            if (!emitting && live == 0 && destroyWhenDone) Host.Recycle(gameObject);
             return;
         }
         if (!burstDone)

@@ -18,7 +18,7 @@ public static class ParticlePrefabs
     /// <summary>In front of everything in the shaft.</summary>
     private const int BloodOrder = 25;
 
-    /// <summary>How each effect plays: looping or once, from its creation or when asked, gone when done, drawn where.</summary>
+    /// <summary>How each effect plays: looping or once, from its creation or when asked, gone (put away for reuse) when done, drawn where.</summary>
     private static readonly (string Path, bool Loop, bool PlayOnAwake, bool DestroyWhenDone, int Order)[] Effects =
     [
         ("Particles/JetpackTrail", true, true, false, ExhaustOrder),
@@ -33,7 +33,8 @@ public static class ParticlePrefabs
     {
         foreach (var (path, loop, playOnAwake, destroyWhenDone, order) in Effects)
         {
-            prefabs.Register(path, go => Build(go, path, loop, playOnAwake, destroyWhenDone, order));
+            // An effect that ends by itself is kept for its next spawn instead of made anew.
+            prefabs.Register(path, go => Build(go, path, loop, playOnAwake, destroyWhenDone, order), reusable: destroyWhenDone);
         }
     }
 

@@ -47,8 +47,9 @@ public static class SceneryPrefabs
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = sprite; sr.sortingOrder = WallOrder; });
             go.AddComponent<BoxCollider>(c => c.size = sprite.WorldSize);
         });
+        // Loose tiles drop in all through a climb: one that has fallen out is kept for the next.
         host.Prefabs.Register(BackgroundTile, go =>
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Tile"); sr.sortingOrder = BackgroundTileOrder; }));
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Tile"); sr.sortingOrder = BackgroundTileOrder; }), reusable: true);
         host.Prefabs.Register(Pipes, go =>
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Pipes"); sr.sortingOrder = PipesOrder; }));
         host.Prefabs.Register(Scaffolding, go =>

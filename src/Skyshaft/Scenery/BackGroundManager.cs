@@ -10,7 +10,8 @@ namespace Skyshaft.Scenery;
 /// The decorative background in three layers that scroll slower than the walls, for depth:
 /// loose tiles dropped in at the top (v / 550 per frame), a two-piece pipe column (v / 500, sliding
 /// against the avatar's x / 10) and a two-piece scaffolding column (v / 400, against x / 5).
-/// Steps are per frame, as the walls'.
+/// Steps are per frame, as the walls'. A loose tile that has fallen out is put away and dropped in
+/// again later, so the climb makes no garbage.
 /// </summary>
 public sealed class BackGroundManager : Component
 {
@@ -91,7 +92,7 @@ public sealed class BackGroundManager : Component
             tile.Transform.Position += step;
             if (tile.Transform.Position.Y < lowestHeight)
             {
-                Destroy(tile);
+                Host.Recycle(tile);
                 tileList.RemoveAt(i);
                 i--;
             }

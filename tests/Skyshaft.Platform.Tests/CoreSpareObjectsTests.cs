@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Numerics;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
+
+namespace Skyshaft.Platform.Tests;
+
+/// <summary>Objects of reusable prefabs put away by Recycle and handed out again by Instantiate.</summary>
+public class CoreSpareObjectsTests
+{
+    private const string Burst = "Particles/Burst";
+    private const string Thing = "Things/Thing";
+    private const float Frame = 1f / 60;
+
+    /// <summary>Counts its wake-ups and reuses and runs a routine that counts frames.</summary>
+    private sealed class Tally : Component
+    {
+        public int awakes;
+        public int reuses;
+        public int ticks;
+        public int state;
+        protected internal override void Awake() => awakes++;
+        protected internal override void OnReuse()
+        {
+            reuses++;
+            state = 0;
+        }
+        public IEnumerator Tick()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    private static GameHost NewHost()
+    {
+        var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath(), Seed = 1 });
+        host.Prefabs.Register(Burst, go => go.AddComponent<ParticleSystem>(p =>
+        {
+            p.loop = false;
+            p.rateOverTime = 0;
+            p.burstCount = 6;
+            p.duration = 0.1f;
+            p.startLifetime = 0.1f;
+            p.destroyWhenDone = true;
+        }), reusable: true);
+        host.Prefabs.Register(Thing, go =>
+        {
+            go.Transform.LocalPosition = new Vector3(0, 1, 0);
+            go.Transform.LocalScale = new Vector3(2, 2, 1);
+            go.AddComponent<Tally>();
+            host.CreateChild(go, "Part").AddComponent<Tally>();
+        }, reusable: true);
+        return host;
+    }
+
+    private static void Frames(GameHost host, int n)
+    {
+        for (var i = 0; i < n; i++) host.Frame(Frame);
+    }
+
+    [Fact]
+    public void A_finished_effect_is_put_away_and_the_next_spawn_gets_it_back_restarted_where_and_as_asked()
+    {
+        var host = NewHost();
+        var first = host.Instantiate(Burst, new Vector3(1, 2, 0), Quaternion.Identity);
+        var effect = first.GetComponent<ParticleSystem>()!;
+        host.Frame(Frame);
+        Assert.Equal(6, effect.particleCount);
+        effect.loop = true; // a user's change (the wheel lets its sparks run out this way)
+        effect.Stop();
+        Frames(host, 10);
+        Assert.True(first.IsSpare);
+        Assert.False(first.ActiveSelf);
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(1, host.SpareCount(Burst));
+
+        var turned = Angles.AboutZ(90);
+        var again = host.Instantiate(Burst, new Vector3(-3, 5, 0), turned);
+        Assert.Same(first, again);
+        Assert.False(again.IsSpare);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(0, host.SpareCount(Burst));
+        Assert.Equal(new Vector3(-3, 5, 0), again.Transform.Position);
+        Assert.True(Vector3.Distance(Vector3.UnitY, again.Transform.Right) < 1e-5f);
+        Assert.False(effect.loop);
+        Assert.True(effect.isEmitting);
+        Assert.Equal(0, effect.particleCount);
+        host.Frame(Frame);
+        // The burst again, from the new place, along the new rotation.
+        Assert.Equal(6, effect.particleCount);
+        Assert.All(effect.Live.ToArray(), p => Assert.True(p.Velocity.Y > 0.5f && Vector2.Distance(p.Position, new Vector2(-3, 5)) < 0.1f));
+        Frames(host, 10);
+        Assert.True(again.IsSpare);
+    }
+
+    [Fact]
+    public void A_reused_object_starts_over_from_its_built_placement_under_the_new_parent_without_old_routines()
+    {
+        var host = NewHost();
+        var holder = host.CreateObject("Holder");
+        holder.Transform.Position = new Vector3(10, 0, 0);
+        var thing = host.Instantiate(Thing, holder.Transform);
+        var tally = thing.GetComponent<Tally>()!;
+        host.Frame(Frame);
+        tally.StartCoroutine(tally.Tick());
+        tally.state = 7;
+        thing.Transform.LocalScale = Vector3.One;
+        thing.Transform.LocalPosition = new Vector3(4, 4, 0);
+        host.Recycle(thing);
+        host.Recycle(thing); // twice is once
+        Assert.Equal(1, host.SpareCount(Thing));
+        var ticks = tally.ticks;
+        Frames(host, 3);
+        Assert.Equal(ticks, tally.ticks);
+
+        var other = host.CreateObject("Other");
+        other.Transform.Position = new Vector3(0, -5, 0);
+        var reused = host.Instantiate(Thing, other.Transform, worldPositionStays: false);
+        Assert.Same(thing, reused);
+        Assert.Same(other.Transform, reused.Transform.Parent);
+        Assert.Equal(new Vector3(0, -4, 0), reused.Transform.Position);
+        Assert.Equal(new Vector3(2, 2, 1), reused.Transform.LocalScale);
+        Assert.Equal((1, 1, 0), (tally.awakes, tally.reuses, tally.state));
+        Assert.Equal(1, reused.Transform.Children[0].GameObject.GetComponent<Tally>()!.reuses);
+        Frames(host, 3);
+        Assert.Equal(ticks, tally.ticks); // the routine stopped when it was put away
+
+        // Kept in world space, as a fresh one would be: built at (0, 1), stays there under the new parent.
+        host.Recycle(reused);
+        var kept = host.Instantiate(Thing, other.Transform, worldPositionStays: true);
+        Assert.Equal(new Vector3(0, 1, 0), kept.Transform.Position);
+        Assert.Equal(2, tally.reuses);
+    }
+
+    [Fact]
+    public void Objects_of_other_prefabs_and_objects_made_directly_are_destroyed_not_kept()
+    {
+        var host = NewHost();
+        host.Prefabs.Register("Things/Once", go => go.AddComponent<Tally>());
+        var once = host.Instantiate("Things/Once", Vector3.Zero, Quaternion.Identity);
+        var loose = host.CreateObject("Loose");
+        host.Recycle(once);
+        host.Recycle(loose);
+        host.Frame(Frame);
+        Assert.True(once.IsDestroyed && loose.IsDestroyed);
+        Assert.False(once.IsSpare);
+        Assert.Equal(0, host.SpareCount("Things/Once"));
+    }
+
+    [Fact]
+    public void A_scene_load_keeps_spares_at_the_root_for_the_next_scene_and_takes_those_under_its_objects()
+    {
+        var host = NewHost();
+        host.Scenes.Register("S", h => h.CreateObject("Floor"));
+        host.LoadSceneNow("S");
+        var loose = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
+        var floor = host.Objects[0];
+        var underFloor = host.Instantiate(Thing, floor.Transform);
+        host.Frame(Frame);
+        host.Recycle(loose);
+        host.Recycle(underFloor);
+        Assert.Equal(2, host.SpareCount(Thing));
+
+        host.LoadSceneNow("S");
+        Assert.True(floor.IsDestroyed);
+        Assert.True(underFloor.IsDestroyed);
+        Assert.False(loose.IsDestroyed);
+        Assert.Contains(loose, host.Objects);
+        Assert.Equal(1, host.SpareCount(Thing));
+        Assert.Null(host.FindComponent<Tally>()); // switched off in the new scene until asked for
+
+        Assert.Same(loose, host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity));
+        var fresh = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(underFloor, fresh);
+        Assert.Equal(1, fresh.GetComponent<Tally>()!.awakes);
+    }
+}
