@@ -375,6 +375,33 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void AReshapedColliderNeverLeavesItsZoneAndALateListenerHearsTheStays()
+    {
+        var zone = Box("Zone", Vector2.Zero, new Vector2(4, 4), trigger: true);
+        var thing = Box("Thing", Vector2.Zero, new Vector2(0.5f, 0.5f), trigger: true);
+        thing.AddComponent<Mover>(m => m.PerFrame = new Vector3(0, 0.001f, 0));
+        var box = thing.GetComponent<BoxCollider>()!;
+        var calls = thing.AddComponent<ContactRecorder>();
+        Run(3); // it meets the zone once it has moved, in the second frame
+        Assert.Equal(["enter:Zone", "stay:Zone", "stay:Zone"], calls.Calls);
+
+        // Growing every frame rebuilds its shape each time; it is still the same collider, in the zone throughout.
+        for (var i = 0; i < 5; i++)
+        {
+            box.size += new Vector2(0.1f, 0.1f);
+            Run(1);
+        }
+        Assert.Equal(1, calls.Count("enter:Zone"));
+        Assert.Equal(7, calls.Count("stay:Zone"));
+
+        // Nothing on the zone heard contacts until now; what is added hears the pair from its next frame.
+        var zoneCalls = zone.AddComponent<ContactRecorder>();
+        Run(2);
+        Assert.Equal(["stay:Thing", "stay:Thing"], zoneCalls.Calls);
+        Assert.Equal(9, calls.Count("stay:Zone"));
+    }
+
+    [Fact]
     public void SteadyPhysicsAllocatesNothingBeyondAethersOwnStep()
     {
         var movers = new List<GameObject>();

@@ -35,7 +35,14 @@ public abstract class Component
     /// <summary>The component's object exists and has not been destroyed.</summary>
     public bool IsAlive => owner != null && !owner.IsDestroyed && !IsRemoved;
 
-    internal void Attach(GameObject go) => owner = go;
+    /// <summary>Which contact calls this class overrides.</summary>
+    internal ContactInterest ContactInterest { get; private set; }
+
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        ContactInterest = ContactInterests.Of(GetType());
+    }
 
     /// <summary>Engine components join their system here (before Awake) ...</summary>
     internal virtual void OnAttached() { }

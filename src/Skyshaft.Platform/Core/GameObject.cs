@@ -74,6 +74,7 @@ public sealed class GameObject
         var c = new T();
         c.Attach(this);
         components.Add(c);
+        ContactInterest |= c.ContactInterest;
         init?.Invoke(c);
         Host.Register(c);
         return c;
@@ -123,7 +124,15 @@ public sealed class GameObject
         for (var i = 0; i < children.Count; i++) children[i].GameObject.GetComponentsInChildren(results);
     }
 
-    internal void RemoveDeadComponents() => components.RemoveAll(static c => c.IsRemoved);
+    /// <summary>The contact calls some component here overrides (may still include a removed one's until the frame end).</summary>
+    internal ContactInterest ContactInterest { get; private set; }
+
+    internal void RemoveDeadComponents()
+    {
+        components.RemoveAll(static c => c.IsRemoved);
+        ContactInterest = ContactInterest.None;
+        foreach (var c in components) ContactInterest |= c.ContactInterest;
+    }
 
     public override string ToString() => $"{Name} ({Tag})";
 }

@@ -139,7 +139,13 @@ public sealed partial class PhysicsWorld
         ownersDirty = false;
 
         for (var i = 0; i < rigidbodies.Count; i++) SyncRigidbody(rigidbodies[i]);
-        for (var i = 0; i < colliders.Count; i++) SyncCollider(colliders[i], resolveAll);
+        stayColliders.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            SyncCollider(c, resolveAll);
+            if (c.fixture != null && (Heard(c) & ContactInterest.TriggerStay) != 0) stayColliders.Add(c);
+        }
         for (var i = 0; i < rigidbodies.Count; i++)
         {
             var rb = rigidbodies[i];

@@ -6,8 +6,12 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Skyshaft.Platform.Physics;
 
 // Stepping, pulling poses back and delivering contacts. Aether's world is locked while it steps,
-// so contacts are only read after each step, from its contact list, and delivered once all the
-// frame's steps are done.
+// so contacts are only read after each step and delivered once all the frame's steps are done.
+//
+// Which pairs touch is kept up to date by Aether's begin and end callbacks, a count of touching
+// contacts per collider pair, so a step costs only the pairs that changed, not every pair that
+// overlaps. After each step a pair that touches now and did not after the previous step enters.
+// Stays are read from the contacts of the colliders whose objects hear them.
 public sealed partial class PhysicsWorld
 {
     private enum ContactKind { CollisionEnter, TriggerEnter, TriggerStay }
@@ -25,6 +29,29 @@ public sealed partial class PhysicsWorld
         public readonly Vector2 VelocityB = velocityB;
     }
 
+    /// <summary>A collider pair with touching contacts, or one whose touching changed during the step.</summary>
+    private sealed class TouchingPair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public int Contacts;
+        public int ContactsAfterLastStep;
+        public bool Changed;
+        /// <summary>The contact that began last, for the point and normal of a solid enter.</summary>
+        public AContact? Latest;
+        public bool Sensor;
+
+        public TouchingPair Reuse(Collider a, Collider b)
+        {
+            A = a;
+            B = b;
+            Contacts = ContactsAfterLastStep = 0;
+            Changed = Sensor = false;
+            Latest = null;
+            return this;
+        }
+    }
+
     // Events are delivered in the order of a 64-bit key: step and kind in the top byte, then
     // both collider ids (the lower 28 bits each; ids are handed out in creation order). Sorting the
     // keys with their indices is quick and allocates nothing once the arrays have grown.
@@ -38,8 +65,49 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Bytes that Aether's own steps have allocated on this thread, so benchmarks and tests can tell its garbage from ours.</summary>
     public long AetherStepAllocatedBytes { get; private set; }
-    private HashSet<long> touching = new(256);
-    private HashSet<long> touchingBefore = new(256);
+
+    private readonly Dictionary<long, TouchingPair> touching = new(256);
+    private readonly List<TouchingPair> changedPairs = new(64);
+    private readonly Stack<TouchingPair> sparePairs = new();
+    /// <summary>Colliders whose object (or rigid body's object) hears stays; gathered as the frame's transforms are pushed.</summary>
+    private readonly List<Collider> stayColliders = new(16);
+
+    private static long PairKey(Collider a, Collider b) => ((long)a.physicsId << 32) | (uint)b.physicsId;
+
+    // Called by Aether inside its step (and when it destroys a touching contact): bookkeeping only.
+    private bool OnBeginContact(AContact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return true;
+        if (a.physicsId > b.physicsId) (a, b) = (b, a);
+        var key = PairKey(a, b);
+        if (!touching.TryGetValue(key, out var pair))
+        {
+            pair = sparePairs.Count > 0 ? sparePairs.Pop().Reuse(a, b) : new TouchingPair().Reuse(a, b);
+            touching.Add(key, pair);
+        }
+        pair.Contacts++;
+        pair.Latest = contact;
+        pair.Sensor = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        MarkChanged(pair);
+        return true;
+    }
+
+    private void OnEndContact(AContact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b) return;
+        if (a.physicsId > b.physicsId) (a, b) = (b, a);
+        if (!touching.TryGetValue(PairKey(a, b), out var pair)) return;
+        pair.Contacts--;
+        if (pair.Latest == contact) pair.Latest = null;
+        MarkChanged(pair);
+    }
+
+    private void MarkChanged(TouchingPair pair)
+    {
+        if (pair.Changed) return;
+        pair.Changed = true;
+        changedPairs.Add(pair);
+    }
 
     private void Step(int step)
     {
@@ -69,7 +137,8 @@ public sealed partial class PhysicsWorld
         var before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(FixedStep);
         AetherStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        CollectContacts(step);
+        CollectEnters(step);
+        CollectStays(step);
     }
 
     private static void ClearPending(Rigidbody rb)
@@ -78,44 +147,75 @@ public sealed partial class PhysicsWorld
         rb.pendingTorque = 0f;
     }
 
-    private void CollectContacts(int step)
-    {
-        var head = world.ContactList;
-        for (AContact contact = head.Next; contact != head; contact = contact.Next)
-        {
-            if (!contact.IsTouching) continue;
-            var fa = contact.FixtureA;
-            var fb = contact.FixtureB;
-            if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
-            // One order per pair, so events and their keys do not depend on Aether's choice of A.
-            var swap = a.physicsId > b.physicsId;
-            if (swap) (a, b) = (b, a);
-            var key = ((long)a.physicsId << 32) | (uint)b.physicsId;
-            touching.Add(key);
-            var wasTouching = touchingBefore.Contains(key);
+    /// <summary>The contact calls a collider's object, or the object of the rigid body it rides, overrides.</summary>
+    private static ContactInterest Heard(Collider c) =>
+        c.gameObject.ContactInterest | (c.owner?.gameObject.ContactInterest ?? ContactInterest.None);
 
-            if (fa.IsSensor || fb.IsSensor)
+    private void CollectEnters(int step)
+    {
+        for (var i = 0; i < changedPairs.Count; i++)
+        {
+            var pair = changedPairs[i];
+            pair.Changed = false;
+            var entered = pair.ContactsAfterLastStep == 0 && pair.Contacts > 0;
+            pair.ContactsAfterLastStep = pair.Contacts;
+            if (pair.Contacts <= 0)
             {
-                if (!wasTouching) contactEvents.Add(new ContactEvent(step, ContactKind.TriggerEnter, a, b, default, default, default, default));
-                contactEvents.Add(new ContactEvent(step, ContactKind.TriggerStay, a, b, default, default, default, default));
+                touching.Remove(PairKey(pair.A, pair.B));
+                sparePairs.Push(pair.Reuse(null!, null!));
+                continue;
             }
-            else if (!wasTouching)
+            if (!entered) continue;
+            var a = pair.A;
+            var b = pair.B;
+            var heard = Heard(a) | Heard(b);
+            if (pair.Sensor)
             {
-                contact.GetWorldManifold(out AVector2 normal, out var points);
-                var count = contact.Manifold.PointCount;
-                var point = count switch
+                if ((heard & ContactInterest.TriggerEnter) != 0)
+                    contactEvents.Add(new ContactEvent(step, ContactKind.TriggerEnter, a, b, default, default, default, default));
+            }
+            else if ((heard & ContactInterest.CollisionEnter) != 0)
+            {
+                var point = Vector2.Zero;
+                var n = Vector2.Zero;
+                if (pair.Latest is { } contact)
                 {
-                    0 => default,
-                    1 => AetherConvert.ToNumerics(points[0]),
-                    _ => (AetherConvert.ToNumerics(points[0]) + AetherConvert.ToNumerics(points[1])) * 0.5f,
-                };
-                var n = AetherConvert.ToNumerics(normal);
-                if (swap) n = -n;
+                    contact.GetWorldManifold(out AVector2 normal, out var points);
+                    point = contact.Manifold.PointCount switch
+                    {
+                        0 => default,
+                        1 => AetherConvert.ToNumerics(points[0]),
+                        _ => (AetherConvert.ToNumerics(points[0]) + AetherConvert.ToNumerics(points[1])) * 0.5f,
+                    };
+                    n = AetherConvert.ToNumerics(normal);
+                    // Aether's normal runs from its fixture A to its B; ours from the lower id.
+                    if (contact.FixtureA.Tag != a) n = -n;
+                }
                 contactEvents.Add(new ContactEvent(step, ContactKind.CollisionEnter, a, b, point, n, VelocityBeforeStep(a), VelocityBeforeStep(b)));
             }
         }
-        (touchingBefore, touching) = (touching, touchingBefore);
-        touching.Clear();
+        changedPairs.Clear();
+    }
+
+    private void CollectStays(int step)
+    {
+        for (var i = 0; i < stayColliders.Count; i++)
+        {
+            var fixture = stayColliders[i].fixture;
+            var body = fixture?.Body;
+            if (body == null) continue;
+            for (var edge = body.ContactList; edge != null; edge = edge.Next)
+            {
+                var contact = edge.Contact;
+                if (!contact.IsTouching) continue;
+                var fa = contact.FixtureA;
+                var fb = contact.FixtureB;
+                if ((fa != fixture && fb != fixture) || !(fa.IsSensor || fb.IsSensor)) continue;
+                if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
+                if (a.physicsId > b.physicsId) (a, b) = (b, a);
+                contactEvents.Add(new ContactEvent(step, ContactKind.TriggerStay, a, b, default, default, default, default));
+            }
+        }
     }
 
     private static Vector2 VelocityBeforeStep(Collider c) =>
@@ -168,6 +268,8 @@ public sealed partial class PhysicsWorld
             // is not touched until it is cleared.
             for (var i = 0; i < count; i++)
             {
+                // A pair whose colliders both hear stays is found from both sides: once is enough.
+                if (i > 0 && orderKeys[i] == orderKeys[i - 1]) continue;
                 var e = contactEvents[orderIndices[i]];
                 if (!Deliverable(e.A) || !Deliverable(e.B)) continue;
                 switch (e.Kind)

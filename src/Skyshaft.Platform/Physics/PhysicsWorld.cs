@@ -8,7 +8,7 @@ namespace Skyshaft.Platform.Physics;
 /// is due (<see cref="Simulate"/>):
 /// 1. push transforms that changed since the last frame into their bodies;
 /// 2. step at a fixed 1/60 s, as often as the accumulator of scaled time allows (time scale 0: never);
-///    after each step, record which pairs touch;
+///    after each step, note the pairs that began touching (Aether reports the changes) and the stays;
 /// 3. pull the poses of moving bodies back into their transforms;
 /// 4. deliver the contacts the steps found, in a stable order: solid enter (OnCollisionEnter), then
 ///    trigger enter (OnTriggerEnter), then trigger stay (OnTriggerStay), each pair in collider
@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld
         rayCallback = OnRayHit;
         pointCallback = OnPointHit;
         world.ContactManager.ContactFilter = OnlyBetweenObjects;
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
         Array.Fill(layerMasks, uint.MaxValue);
     }
 
