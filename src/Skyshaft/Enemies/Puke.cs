@@ -49,13 +49,15 @@ public sealed class Puke : Enemy
         base.Start();
         wheel = FindWheel();
         blasts.Clear();
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!child.GameObject.ActiveInHierarchy) continue;
-            var blast = child.GameObject.GetComponent<Blast>();
+            var child = children[i].GameObject;
+            if (!child.ActiveInHierarchy) continue;
+            var blast = child.GetComponent<Blast>();
             if (blast == null) continue;
             blasts.Add(blast);
-            child.GameObject.SetActive(false);
+            child.SetActive(false);
         }
         animator = GetComponent<Animator>()!;
         hp = HealthMult * 5;
