@@ -81,6 +81,7 @@ public class CoreSpareObjectsTests
         var turned = Angles.AboutZ(90);
         var again = host.Instantiate(Burst, new Vector3(-3, 5, 0), turned);
         Assert.Same(first, again);
+        Assert.Equal(1, again.Reuses); // what held the effect can tell it is a new one
         Assert.False(again.IsSpare);
         Assert.True(again.ActiveSelf);
         Assert.Equal(0, host.SpareCount(Burst));

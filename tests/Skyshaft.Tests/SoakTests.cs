@@ -71,19 +71,25 @@ public sealed class SoakTests
     }
 
     [Fact]
-    public void A_wall_tile_the_wheel_holds_is_destroyed_when_it_goes_round_so_the_wheel_lets_go()
+    public void A_wall_tile_the_wheel_holds_goes_round_as_a_new_tile_so_the_wheel_lets_go()
     {
         using var f = new WheelFixture();
         f.LaunchAndSettle();
         var tile = f.LeftWallAt(-5.5f);
-        Assert.NotNull(tile.Transform.Parent?.GameObject.GetComponent<Wall>());
+        var wall = tile.Transform.Parent?.GameObject.GetComponent<Wall>();
+        Assert.NotNull(wall);
         f.Wheel.Throw(new System.Numerics.Vector3(-1, -0.5f, 0));
         f.Wheel.SolidContact(tile.GetComponent<BoxCollider>()!);
         Assert.Same(tile, f.Wheel.HookedObject);
+        var reuses = tile.Reuses;
 
         f.Avatar.AddSpeed(100); // a metre a frame: the held tile drops below the column at once
-        f.FramesUntil(() => tile.IsDestroyed, limit: 5);
-        Assert.True(tile.IsDestroyed);
+        f.FramesUntil(() => tile.Reuses != reuses, limit: 5);
+        // Put away and handed out again at once: the same object, on top of the column, not destroyed.
+        Assert.Equal(reuses + 1, tile.Reuses);
+        Assert.False(tile.IsDestroyed || tile.IsSpare);
+        Assert.Same(tile, wall.Tiles[0]);
+        Assert.True(tile.Transform.Position.Y > 4f, $"the tile came back at {tile.Transform.Position.Y}");
         f.Frame();
         Assert.Equal(WheelState.retracting, f.Wheel.State);
     }

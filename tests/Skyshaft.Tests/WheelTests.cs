@@ -233,6 +233,41 @@ public class WheelTests
     }
 
     [Fact]
+    public void Wall_jumps_once_their_effects_have_been_made_make_no_new_objects()
+    {
+        using var f = new WheelFixture();
+        f.LaunchAndSettle();
+        GameObject? sparks = null;
+        // Left, right, left, ...: each bite grinds sparks and rubble out of the wall (often holding a
+        // tile as it scrolls off) and ends in a jump with afterimages; background tiles keep dropping in.
+        void Jumps(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                f.Wheel.Throw(new Vector3(i % 2 == 0 ? -1 : 1, 0, 0));
+                for (var n = 0; n < 300 && f.Wheel.State != WheelState.idle; n++)
+                {
+                    f.Frame();
+                    sparks ??= f.Wheel.Sparks;
+                }
+                f.Frame(60); // the effects run out and are put away
+            }
+        }
+        Jumps(16); // long enough for the first background tiles to fall out and come back
+        Assert.NotNull(sparks);
+        Assert.True(sparks.IsSpare);
+        var newest = f.Host.Objects.Max(o => o.Id);
+        var bites = f.Count("wheel-hook");
+        var held = f.Count("wheel-catch");
+
+        Jumps(8);
+        Assert.Equal(bites + 8, f.Count("wheel-hook"));
+        Assert.Equal(held + 8, f.Count("wheel-catch"));
+        Assert.Empty(f.Host.Objects.Where(o => o.Id > newest).Select(o => o.Name));
+        Assert.False(sparks.IsDestroyed);
+    }
+
+    [Fact]
     public void A_bite_whose_wall_piece_is_recycled_lets_go_and_jumps_home_from_where_the_avatar_is()
     {
         using var f = new WheelFixture();

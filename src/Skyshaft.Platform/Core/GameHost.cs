@@ -267,6 +267,7 @@ public sealed class GameHost
     private static void Reuse(GameObject go)
     {
         go.IsSpare = false;
+        go.Reuses++;
         go.SetActive(true);
         CallReuse(go);
     }

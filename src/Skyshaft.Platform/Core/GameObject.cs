@@ -42,6 +42,13 @@ public sealed class GameObject
     /// <summary>Put away by <see cref="GameHost.Recycle"/>, switched off until its prefab is instantiated again.</summary>
     public bool IsSpare { get; internal set; }
 
+    /// <summary>
+    /// How often it was handed out again from the spares. What holds on to an object keeps this
+    /// too: a change means the object was put away and is something new now, even when it came
+    /// straight back.
+    /// </summary>
+    public int Reuses { get; internal set; }
+
     /// <summary>Local placement when its prefab's builder had run; a reused object starts from it.</summary>
     internal (Vector3 Position, Quaternion Rotation, Vector3 Scale) BuiltPose;
 

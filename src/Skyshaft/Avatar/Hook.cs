@@ -38,6 +38,8 @@ public sealed class Hook : Component
     private float strength;
     private bool hooked;
     private GameObject? hookedObj;
+    /// <summary>The target's reuse count at the latch: a wall tile put away and used again is gone for the hook.</summary>
+    private int hookedReuses;
 
     internal bool IsHooked => hooked;
     internal float Strength => strength;
@@ -55,7 +57,7 @@ public sealed class Hook : Component
     {
         if (!hooked) return;
         var target = hookedObj;
-        if (target == null || target.IsDestroyed || target.IsDestroying)
+        if (target == null || target.IsDestroyed || target.IsDestroying || target.Reuses != hookedReuses)
         {
             // What it held is gone: nothing is left to follow or pull toward, so the hook lets go.
             UnHook();
@@ -128,6 +130,7 @@ public sealed class Hook : Component
         hooked = true;
         transform.Position = at;
         hookedObj = target;
+        hookedReuses = target.Reuses;
     }
 
     private void AddSpeed() => launcher.AddSpeed(launcher.GetMaxSpeed() * strength);

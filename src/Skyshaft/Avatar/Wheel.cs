@@ -93,6 +93,8 @@ public sealed class Wheel : Component
     private float retractTimerMax;
     private Vector2 lastRetractPos;
     private GameObject? hookedObj;
+    /// <summary>The held object's reuse count when it was caught: a wall tile put away and used again is no longer held.</summary>
+    private int hookedReuses;
     private GameObject? sparks;
     private GameObject? wallRubble;
     private float ringDelay;
@@ -236,7 +238,7 @@ public sealed class Wheel : Component
     private void Hooked()
     {
         var held = hookedObj;
-        if (held == null || held.IsDestroyed || held.IsDestroying)
+        if (held == null || held.IsDestroyed || held.IsDestroying || held.Reuses != hookedReuses)
         {
             // The held tile was recycled or the ring went: home with a jump (the timer is still full).
             // A bite that ends this way lets go like any other, or its sparks and grinding would
@@ -394,7 +396,7 @@ public sealed class Wheel : Component
     internal void SolidContact(Collider other)
     {
         if (state != WheelState.thrown || other.tag != WallTag) return;
-        hookedObj = other.gameObject;
+        Hold(other.gameObject);
         state = WheelState.hooked;
         if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", WallTag));
     }
@@ -409,7 +411,7 @@ public sealed class Wheel : Component
             {
                 var ring = other.gameObject;
                 transform.Position = ring.Transform.Position;
-                hookedObj = ring;
+                Hold(ring);
                 ring.GetComponent<Ring>()?.Hooked();
                 state = WheelState.hooked;
                 cam?.Shake(RingShakeLength, RingShakeStrength, RingShakeDiv);
@@ -419,7 +421,7 @@ public sealed class Wheel : Component
             else if (tag == EnemyTag || tag == SquirmTag)
             {
                 cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
-                hookedObj = other.gameObject;
+                Hold(other.gameObject);
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", tag));
                 other.GetComponent<Enemy>()?.Hooked();
                 if (tag == SquirmTag) squirmTailCheck = true;
@@ -429,10 +431,16 @@ public sealed class Wheel : Component
         if ((state == WheelState.thrown || (state == WheelState.retracting && squirmTailCheck)) && tag == SquirmTailTag)
         {
             cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
-            hookedObj = other.gameObject;
+            Hold(other.gameObject);
             if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", SquirmTailTag));
             other.GetComponent<Squirmtail>()?.WheelHit();
         }
+    }
+
+    private void Hold(GameObject go)
+    {
+        hookedObj = go;
+        hookedReuses = go.Reuses;
     }
 
     private void SetParams(bool falling, bool idle)

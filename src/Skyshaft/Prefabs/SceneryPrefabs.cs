@@ -40,13 +40,14 @@ public static class SceneryPrefabs
     public static void Register(GameHost host)
     {
         var assets = host.Assets;
+        // Reusable, so a held tile can be handed out anew as it scrolls off (see Wall).
         host.Prefabs.Register(WallTile, go =>
         {
             go.Tag = "Wall";
             var sprite = assets.Sprite("Walls/Wall0");
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = sprite; sr.sortingOrder = WallOrder; });
             go.AddComponent<BoxCollider>(c => c.size = sprite.WorldSize);
-        });
+        }, reusable: true);
         // Loose tiles drop in all through a climb: one that has fallen out is kept for the next.
         host.Prefabs.Register(BackgroundTile, go =>
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Tile"); sr.sortingOrder = BackgroundTileOrder; }), reusable: true);

@@ -11,8 +11,9 @@ namespace Skyshaft.Scenery;
 /// One side wall: a column of tiles, children of this object, scrolled down by the climbing speed
 /// every frame. A tile that drops below the column's bottom is replaced by a fresh one on top, with
 /// a newly drawn picture, so the column keeps its tile count and never shows a gap. The fresh tile
-/// is the old one moved up and redrawn, so the climb makes no garbage; only a tile that the wheel
-/// or a hook holds is really destroyed and replaced, so that they see their hold go.
+/// is the old one moved up and redrawn, so the climb makes no garbage; a tile that the wheel or a
+/// hook holds goes through the spares instead (put away and at once handed out again), so that
+/// they see their hold go.
 /// </summary>
 public sealed class Wall : Component
 {
@@ -79,7 +80,7 @@ public sealed class Wall : Component
             var top = new Vector3(0, ColumnTop - r, 0);
             if (IsHeld(bottom))
             {
-                Destroy(bottom);
+                Host.Recycle(bottom);
                 tileList.Insert(0, NewTile(top));
                 continue;
             }
@@ -89,11 +90,12 @@ public sealed class Wall : Component
         }
     }
 
-    /// <summary>Whether the wheel or a hook holds the tile (they let go when their hold is destroyed).</summary>
+    /// <summary>Whether the wheel or a hook holds the tile (they let go when their hold is put away or destroyed).</summary>
     private bool IsHeld(GameObject tile)
     {
         wheel ??= FindWithTag("Wheel")?.GetComponent<Wheel>();
-        if (wheel != null && wheel.HookedObject == tile) return true;
+        // The wheel remembers what it last bit after letting go; only a bite still on counts.
+        if (wheel != null && wheel.State == WheelState.hooked && wheel.HookedObject == tile) return true;
         Host.FindAllWithTag("Hook", hooks);
         for (var i = 0; i < hooks.Count; i++)
             if (hooks[i].GetComponent<Hook>() is { } hook && hook.HookedObject == tile) return true;
