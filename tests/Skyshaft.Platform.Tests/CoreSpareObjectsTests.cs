@@ -153,27 +153,32 @@ public class CoreSpareObjectsTests
     }
 
     [Fact]
-    public void A_scene_load_keeps_spares_at_the_root_for_the_next_scene_and_takes_those_under_its_objects()
+    public void A_scene_load_keeps_objects_at_the_root_for_the_next_scene_and_takes_those_under_its_objects()
     {
         var host = NewHost();
         host.Scenes.Register("S", h => h.CreateObject("Floor"));
         host.LoadSceneNow("S");
         var loose = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
+        var inUse = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
         var floor = host.Objects[0];
         var underFloor = host.Instantiate(Thing, floor.Transform);
+        var going = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
         host.Frame(Frame);
         host.Recycle(loose);
         host.Recycle(underFloor);
+        host.Destroy(going);
         Assert.Equal(2, host.SpareCount(Thing));
 
         host.LoadSceneNow("S");
-        Assert.True(floor.IsDestroyed);
-        Assert.True(underFloor.IsDestroyed);
-        Assert.False(loose.IsDestroyed);
+        Assert.True(floor.IsDestroyed && underFloor.IsDestroyed && going.IsDestroyed);
+        // The one still in use at the load is put away as well, not destroyed.
+        Assert.False(loose.IsDestroyed || inUse.IsDestroyed);
+        Assert.True(inUse.IsSpare);
         Assert.Contains(loose, host.Objects);
-        Assert.Equal(1, host.SpareCount(Thing));
+        Assert.Equal(2, host.SpareCount(Thing));
         Assert.Null(host.FindComponent<Tally>()); // switched off in the new scene until asked for
 
+        Assert.Same(inUse, host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity));
         Assert.Same(loose, host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity));
         var fresh = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(underFloor, fresh);

@@ -39,8 +39,9 @@ public sealed class HostOptions
 /// Objects of prefabs registered as reusable can be put away with <see cref="Recycle"/> instead of
 /// destroyed; the next <see cref="Instantiate(string, Vector3, Quaternion)"/> of that prefab then
 /// hands one back (its components hear <see cref="Component.OnReuse"/> instead of a fresh Awake),
-/// so effects spawned per event make no garbage. Spares at the root outlive scene loads, switched
-/// off; spares under the scene's objects go with them.
+/// so effects spawned per event make no garbage. A scene load puts the objects of reusable prefabs
+/// at the root away too, and keeps the spares at the root for the next scene; spares under the
+/// scene's objects go with them.
 /// Class-wide engine state (time, random, input, screen) is reset when a host is made.
 /// </summary>
 public sealed class GameHost
@@ -463,10 +464,13 @@ public sealed class GameHost
     {
         var name = requestedScene!;
         requestedScene = null;
-        // Spares at the root belong to no scene and wait for the next; those under the scene's objects go with them.
+        // Spares at the root belong to no scene and wait for the next, and so do the scene's own
+        // objects of reusable prefabs (an effect still playing); those under its objects go with them.
         foreach (var go in objects)
         {
-            if (!go.SurvivesSceneLoad && !go.IsSpare && go.Transform.Parent == null && !go.IsDestroyed) MarkDestroying(go);
+            if (go.SurvivesSceneLoad || go.IsSpare || go.Transform.Parent != null || go.IsDestroyed) continue;
+            if (!go.IsDestroying && go.PrefabPath != null && Prefabs.IsReusable(go.PrefabPath)) Recycle(go);
+            else MarkDestroying(go);
         }
         for (var i = 0; i < objects.Count; i++)
         {
