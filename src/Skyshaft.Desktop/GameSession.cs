@@ -28,6 +28,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The player that plays itself with --autoplay, else null.</summary>
     public Autoplay.Autoplayer? Autoplayer { get; private init; }
 
+    /// <summary>The start screen's demo, when it is on.</summary>
+    public Autoplay.AttractMode? Attract { get; private init; }
+
     /// <summary>The game's font, which the UI measures with in every run so layouts match the window's.</summary>
     public PixelFont? Font { get; private set; }
 
@@ -59,6 +62,13 @@ internal sealed class GameSession : IDisposable
             autoplayer = new Autoplay.Autoplayer(host, options.Runs ?? 0, () => Autoplay.SaveCheck.Readable(host));
             input.Autoplay = autoplayer;
         }
+        var attractAfter = options.ResolveAttractAfter();
+        Autoplay.AttractMode? attract = null;
+        if (attractAfter > 0)
+        {
+            attract = new Autoplay.AttractMode(host, attractAfter);
+            input.Attract = attract;
+        }
         if (!host.Scenes.Contains(options.Scene))
             throw new StartupException($"--scene {options.Scene}: no such scene (choose from {string.Join(", ", host.Scenes.Names)})");
         input.Mixer = host.Audio;
@@ -80,7 +90,7 @@ internal sealed class GameSession : IDisposable
             trace.WriteRun(seed, options.Scene);
             Trace.Listener = trace.WriteEvent;
         }
-        var session = new GameSession(host, input, script, trace, options.TraceUi) { Font = font, Autoplayer = autoplayer };
+        var session = new GameSession(host, input, script, trace, options.TraceUi) { Font = font, Autoplayer = autoplayer, Attract = attract };
         try
         {
             host.LoadSceneNow(options.Scene);
@@ -124,12 +134,15 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
     public const string FullscreenKey = "F11";
 
     public ScriptInputSource? Script { get; set; }
+    /// <summary>The start screen's demo: sees the player's input first, and may add its own.</summary>
+    public Autoplay.AttractMode? Attract { get; set; }
     public IInputSource? Autoplay { get; set; }
     public Platform.Audio.AudioMixer? Mixer { get; set; }
 
     public void Poll(InputState state)
     {
-        pointer?.Poll(state);
+        if (Attract != null) Attract.Poll(state, pointer);
+        else pointer?.Poll(state);
         Script?.Poll(state);
         Autoplay?.Poll(state);
         var keys = state.KeysPressed;

@@ -25,10 +25,11 @@ internal static class Program
         var adsGameId = new Option<string?>("--ads-game-id") { Description = "Game id handed to the advertising service", HelpName = "ID" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself: runs, the store between them, now and then the settings" };
         var runs = new Option<int?>("--runs") { Description = "Autoplay: exit after N runs", HelpName = "N" };
+        var attractAfter = new Option<float?>("--attract-after") { Description = "Seconds without input on the start screen before a demo run plays (0: never; default 30 in the window, never headless)", HelpName = "SECONDS" };
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, headless, audioOut, adsGameId, autoplay, runs,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, headless, audioOut, adsGameId, autoplay, runs, attractAfter,
         };
         root.SetAction(parse =>
         {
@@ -51,6 +52,8 @@ internal static class Program
             var runCount = parse.GetValue(runs);
             if (runCount is < 1) return Fail("--runs must be at least 1");
             if (runCount != null && !parse.GetValue(autoplay)) return Fail("--runs counts autoplayed runs: add --autoplay");
+            var attract = parse.GetValue(attractAfter);
+            if (attract is { } a && (!float.IsFinite(a) || a < 0)) return Fail("--attract-after must be 0 or more seconds");
             var options = new RunOptions
             {
                 DataDir = parse.GetValue(dataDir),
@@ -69,6 +72,7 @@ internal static class Program
                 AdsGameId = parse.GetValue(adsGameId),
                 Autoplay = parse.GetValue(autoplay),
                 Runs = runCount,
+                AttractAfter = attract,
             };
             if (options.Headless && captures.Count > 0) return Fail("--capture-at needs a window: leave out --headless");
             if (!options.Headless && options.AudioOut != null) return Fail("--audio-out is for headless runs: add --headless");

@@ -31,6 +31,13 @@ internal sealed class RunOptions
     /// <summary>Autoplay: stop after this many runs (null: play on).</summary>
     public int? Runs { get; init; }
 
+    /// <summary>Seconds without input on the start screen before the demo plays; 0 never (null: the default).</summary>
+    public float? AttractAfter { get; init; }
+
+    /// <summary>The given delay, else 30 s when a person plays in the window; headless, scripted and autoplayed runs have no demo.</summary>
+    public float ResolveAttractAfter() =>
+        AttractAfter ?? (Headless || Autoplay || Script != null ? 0 : Desktop.Autoplay.AttractMode.DefaultIdleSeconds);
+
     /// <summary>The given seed; otherwise 0 for headless runs (so they replay) and a fresh one for play.</summary>
     public int ResolveSeed() => Seed ?? (Headless ? 0 : Environment.TickCount & int.MaxValue);
 

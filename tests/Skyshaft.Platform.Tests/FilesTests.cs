@@ -16,6 +16,27 @@ public class FilesTests
         Assert.Equal(["saveData.dix"], Directory.GetFiles(folder.Root).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void Scratch_takes_every_write_and_leaves_the_home_folder_as_it_was()
+    {
+        var folder = NewFolder();
+        folder.WriteAtomic("/saveData.dix", [1, 2, 3]);
+        folder.BeginScratch();
+        var scratch = folder.Root;
+        Assert.NotEqual(folder.Home, scratch);
+        Assert.False(folder.Exists("/saveData.dix"));
+        folder.WriteAtomic("/saveData.dix", [9]);
+        folder.AppendText("/analytics.jsonl", "{}\n");
+        Assert.Equal([9], folder.ReadAllBytes("/saveData.dix"));
+        Assert.Throws<InvalidOperationException>(folder.BeginScratch);
+
+        folder.EndScratch();
+        Assert.Equal(folder.Home, folder.Root);
+        Assert.False(Directory.Exists(scratch));
+        Assert.Equal([1, 2, 3], folder.ReadAllBytes("/saveData.dix"));
+        Assert.False(folder.Exists("/analytics.jsonl"));
+    }
+
     [Theory]
     [InlineData("/../escape.dat")]
     [InlineData("/sub/dir.dat")]

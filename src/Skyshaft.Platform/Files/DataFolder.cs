@@ -4,12 +4,45 @@ namespace Skyshaft.Platform.Files;
 /// The game's persistent data folder. Paths are given the game's way, as "/saveData.dix": a single
 /// file name inside the folder; anything that would leave the folder is refused. Writes go to a
 /// temporary file that replaces the target in one rename, so a crash leaves the old file or the new one.
+/// For a while everything can go to a scratch folder instead (<see cref="BeginScratch"/>), so play
+/// that is only for show leaves the player's own files as they were.
 /// </summary>
 public sealed class DataFolder(string root)
 {
     public const string EnvironmentVariable = "SKYSHAFT_DATA_DIR";
 
-    public string Root { get; } = Path.GetFullPath(root);
+    private string? scratch;
+
+    /// <summary>The player's own folder.</summary>
+    public string Home { get; } = Path.GetFullPath(root);
+
+    /// <summary>Where files are read and written now: the scratch folder while there is one, else <see cref="Home"/>.</summary>
+    public string Root => scratch ?? Home;
+
+    public bool InScratch => scratch != null;
+
+    /// <summary>Sends every read and write to a new, empty folder of its own in the temp folder until <see cref="EndScratch"/>.</summary>
+    public void BeginScratch()
+    {
+        if (scratch != null) throw new InvalidOperationException("The data folder is already in scratch.");
+        scratch = Directory.CreateTempSubdirectory("skyshaft-scratch-").FullName;
+    }
+
+    /// <summary>Back to <see cref="Home"/>; the scratch folder and all that was written there are deleted.</summary>
+    public void EndScratch()
+    {
+        var folder = scratch;
+        if (folder == null) return;
+        scratch = null;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only throwaway files are left behind, in the temp folder.
+        }
+    }
 
     /// <summary>The folder to use: the given one, else $SKYSHAFT_DATA_DIR, else the user's local app data + "Skyshaft".</summary>
     public static string Resolve(string? explicitDirectory)

@@ -213,6 +213,12 @@ public sealed class SaveData : Component
         launcherUnlocks = launcherUnlocks,
     };
 
+    /// <summary>The whole record as it stands, in the save file's own bytes, for <see cref="Restore"/>.</summary>
+    public byte[] Snapshot() => NrbfWriter.ToBytes(ToImage().ToGraph());
+
+    /// <summary>Puts the record back as a <see cref="Snapshot"/> took it (nothing is written to disk).</summary>
+    public void Restore(byte[] snapshot) => CopyFrom(SaveDataSerialized.FromBytes(snapshot));
+
     private void CopyFrom(SaveDataSerialized s)
     {
         launcher = s.launcher;
