@@ -178,46 +178,41 @@ public sealed class GameHost
         return result;
     }
 
-    public GameObject Instantiate(string resourcePath, Vector3 position, Quaternion rotation)
+    public GameObject Instantiate(string resourcePath, Vector3 position, Quaternion rotation) =>
+        Make(resourcePath, null, false, position, rotation);
+
+    public GameObject Instantiate(string resourcePath, Transform parent, bool worldPositionStays = false) =>
+        Make(resourcePath, parent, worldPositionStays, default, default);
+
+    /// <summary>A spare of the prefab if one waits, else a fresh build; placed under the parent, or at the root where asked.</summary>
+    private GameObject Make(string resourcePath, Transform? parent, bool worldPositionStays, Vector3 position, Quaternion rotation)
     {
-        if (spares.TryTake(resourcePath, out var spare))
+        if (spares.TryTake(resourcePath, out var go))
         {
-            spare.Transform.Position = position;
-            spare.Transform.Rotation = rotation;
-            Reuse(spare);
-            return spare;
+            Place(go, parent, worldPositionStays, position, rotation);
+            Reuse(go);
+            return go;
         }
         buildDepth++;
-        GameObject go;
         try
         {
             go = BuildPrefab(resourcePath);
-            go.Transform.Position = position;
-            go.Transform.Rotation = rotation;
+            Place(go, parent, worldPositionStays, position, rotation);
         }
         finally { buildDepth--; }
         if (buildDepth == 0) FlushAwake();
         return go;
     }
 
-    public GameObject Instantiate(string resourcePath, Transform parent, bool worldPositionStays = false)
+    private static void Place(GameObject go, Transform? parent, bool worldPositionStays, Vector3 position, Quaternion rotation)
     {
-        if (spares.TryTake(resourcePath, out var spare))
+        if (parent != null)
         {
-            spare.Transform.SetParent(parent, worldPositionStays);
-            Reuse(spare);
-            return spare;
-        }
-        buildDepth++;
-        GameObject go;
-        try
-        {
-            go = BuildPrefab(resourcePath);
             go.Transform.SetParent(parent, worldPositionStays);
+            return;
         }
-        finally { buildDepth--; }
-        if (buildDepth == 0) FlushAwake();
-        return go;
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation;
     }
 
     private GameObject BuildPrefab(string resourcePath)
