@@ -184,4 +184,76 @@ public class CoreSpareObjectsTests
         Assert.NotSame(underFloor, fresh);
         Assert.Equal(1, fresh.GetComponent<Tally>()!.awakes);
     }
+
+    /// <summary>Records its calls in a shared log, by name; starts again when reused.</summary>
+    private sealed class Restarter : Component
+    {
+        public List<string> log = null!;
+        public string label = "";
+        protected internal override bool StartsAgainWhenReused => true;
+        protected internal override void OnReuse() => log.Add(label + ".reuse");
+        protected internal override void Start() => log.Add(label + ".start");
+        protected internal override void Update() => log.Add(label + ".update");
+    }
+
+    /// <summary>Makes one object of its prefab in the update of a chosen frame, as a generator does.</summary>
+    private sealed class Spawner : Component
+    {
+        public List<string> log = null!;
+        public int atFrame;
+        public GameObject? made;
+        protected internal override void Update()
+        {
+            log.Add("spawner.update");
+            if (Host.FrameCount == atFrame) made = Host.Instantiate("Things/Again", Vector3.Zero, Quaternion.Identity);
+        }
+    }
+
+    [Fact]
+    public void A_reused_component_that_starts_again_waits_for_the_next_frame_and_joins_the_update_order_at_the_end()
+    {
+        var host = NewHost();
+        var log = new List<string>();
+        host.Prefabs.Register("Things/Again", go => go.AddComponent<Restarter>(r => { r.log = log; r.label = "again"; }), reusable: true);
+        var spawner = host.CreateObject("Spawner").AddComponent<Spawner>(s => { s.log = log; s.atFrame = 3; });
+        host.CreateObject("Other").AddComponent<Restarter>(r => { r.log = log; r.label = "other"; });
+        var first = host.Instantiate("Things/Again", Vector3.Zero, Quaternion.Identity);
+        Frames(host, 2);
+        host.Recycle(first);
+        log.Clear();
+
+        host.Frame(Frame); // frame 3: the spare is handed out during the spawner's update
+        Assert.Same(first, spawner.made);
+        // Still in its old place after the spawner, it does not update before it has started again.
+        Assert.Equal(["spawner.update", "again.reuse", "other.update"], log);
+        log.Clear();
+        host.Frame(Frame);
+        // Started again before anything updates, then updated once, last, where a new one would be.
+        Assert.Equal(["again.start", "spawner.update", "other.update", "again.update"], log);
+    }
+
+    [Fact]
+    public void A_part_put_away_alone_stays_off_until_its_object_comes_back_and_holders_see_it_as_new()
+    {
+        var host = NewHost();
+        var thing = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
+        var part = thing.Transform.Children[0].GameObject;
+        host.Frame(Frame);
+        host.Recycle(part); // as a clean-up zone takes a part that reaches it
+        Assert.True(part.IsSpare);
+        Assert.False(part.ActiveSelf);
+        Assert.False(thing.IsSpare);
+        part.SetActive(true); // a stale holder switching it on changes nothing
+        Assert.False(part.ActiveSelf);
+        Frames(host, 2);
+        Assert.False(part.IsDestroyed);
+
+        host.Recycle(thing);
+        var again = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(thing, again);
+        Assert.Same(part, again.Transform.Children[0].GameObject);
+        Assert.True(part.ActiveSelf);
+        Assert.False(part.IsSpare);
+        Assert.Equal((1, 1), (again.Reuses, part.Reuses));
+    }
 }

@@ -148,13 +148,16 @@ internal sealed class EnemyFixture : IDisposable
         return false;
     }
 
+    /// <summary>Neither destroyed nor put away for reuse: still in the game.</summary>
+    public static bool InPlay(Component c) => c.IsAlive && !c.gameObject.IsSpare;
+
     /// <summary>Every live object carrying a component of type T.</summary>
     public List<T> All<T>() where T : class
     {
         var list = new List<T>();
         foreach (var go in Host.Objects)
         {
-            if (go.IsDestroyed || go.IsDestroying) continue;
+            if (go.IsDestroyed || go.IsDestroying || go.IsSpare) continue;
             var c = go.GetComponent<T>();
             if (c != null) list.Add(c);
         }

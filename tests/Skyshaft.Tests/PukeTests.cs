@@ -21,10 +21,10 @@ public class PukeTests
 
         var fired = new List<float>();
         var wasOn = false;
-        for (var i = 0; i < 1200 && puke.IsAlive; i++)
+        for (var i = 0; i < 1200 && EnemyFixture.InPlay(puke); i++)
         {
             fx.Frame();
-            if (!puke.IsAlive) break;
+            if (!EnemyFixture.InPlay(puke)) break;
             var on = puke.Blasts[0].gameObject.ActiveSelf;
             Assert.All(puke.Blasts, b => Assert.Equal(on, b.gameObject.ActiveSelf));
             var px = puke.transform.Position.X;
@@ -37,7 +37,7 @@ public class PukeTests
             }
             wasOn = on;
         }
-        Assert.False(puke.IsAlive);
+        Assert.False(EnemyFixture.InPlay(puke));
         Assert.Equal(firingLanes, fired.Select(f => MathF.Round(f, 3)));
         Assert.Equal(3, fx.Sounds("laser"));
         Assert.Equal(4, fx.Sounds("laserCharge"));

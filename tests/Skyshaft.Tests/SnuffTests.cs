@@ -98,7 +98,7 @@ public class SnuffTests
         Assert.Equal(new Color(1, 0.4f, 0.4f, 1), sr.color);
         snuff.Hooked();
         fx.FramesUntilUnfrozen();
-        Assert.False(snuff.IsAlive);
+        Assert.False(EnemyFixture.InPlay(snuff));
         Assert.Equal(1, fx.Sounds("snuffDie"));
         Assert.NotEqual(normal, snuff.Tint);
     }

@@ -20,7 +20,7 @@ public class SoreTests
         var (sore, _) = NewSore(fx, 1, 2);
         Assert.False(fx.SendsWheelHome(sore.Hooked));
         fx.Frame();
-        Assert.False(sore.IsAlive);
+        Assert.False(EnemyFixture.InPlay(sore));
         Assert.Equal(0.75f, fx.Launcher.GetFuel(), 5);
         Assert.Equal(0, fx.Sounds("kill"));
         Assert.Empty(fx.All<Skyshaft.Platform.Rendering.ParticleSystem>());

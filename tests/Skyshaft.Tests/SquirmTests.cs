@@ -87,8 +87,8 @@ public class SquirmTests
         fx.Launcher.SetFuel(0.5f);
         var parent = fx.Spawn<Squirm>(ObstaclesManager.Squirm2Prefab, -5, 0);
         Assert.True(parent.isBig);
-        for (var i = 0; i < 900 && parent.IsAlive; i++) fx.Frame();
-        Assert.False(parent.IsAlive);
+        for (var i = 0; i < 900 && EnemyFixture.InPlay(parent); i++) fx.Frame();
+        Assert.False(EnemyFixture.InPlay(parent));
 
         var children = fx.All<Squirm>();
         Assert.Equal(2, children.Count);

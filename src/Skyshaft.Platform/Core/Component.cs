@@ -14,7 +14,8 @@ namespace Skyshaft.Platform;
 /// 4. <see cref="OnDestroy"/> at the end of the frame in which its object was destroyed.
 /// An object of a reusable prefab may instead be put away by <see cref="GameHost.Recycle"/> and
 /// handed out again by a later Instantiate: then, placed anew and switched on, its components hear
-/// <see cref="OnReuse"/> in place of Awake (Start is not called again).
+/// <see cref="OnReuse"/> in place of Awake (Start is not called again, unless the class asks for it
+/// with <see cref="StartsAgainWhenReused"/>).
 /// </summary>
 public abstract class Component
 {
@@ -30,6 +31,8 @@ public abstract class Component
 
     internal bool IsAwake { get; set; }
     internal bool IsStarted { get; set; }
+    /// <summary>Reused and waiting for its Start again; it still has its old place in the update order.</summary>
+    internal bool Restarting { get; set; }
     internal bool IsRemoved { get; set; }
 
     /// <summary>The component's object exists and has not been destroyed.</summary>
@@ -56,6 +59,11 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     /// <summary>Its object was taken back from the spares: start over as a freshly built one would after Awake.</summary>
     protected internal virtual void OnReuse() { }
+    /// <summary>
+    /// True when a reused component should hear <see cref="Start"/> again, at the next frame's
+    /// starts and with no Update before it, just as a new one would; set by the class.
+    /// </summary>
+    protected internal virtual bool StartsAgainWhenReused => false;
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }

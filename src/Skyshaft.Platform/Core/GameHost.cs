@@ -127,7 +127,7 @@ public sealed class GameHost
         for (var i = 0; i < count; i++)
         {
             var c = started[i];
-            if (!c.enabled || c.IsRemoved) continue;
+            if (!c.enabled || c.IsRemoved || !c.IsStarted) continue;
             var go = c.gameObject;
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             c.Update();
@@ -233,20 +233,49 @@ public sealed class GameHost
 
     /// <summary>
     /// Puts an object of a reusable prefab away, switched off, for that prefab's next instantiation;
-    /// its routines stop. Any other object is destroyed, as by <see cref="Destroy"/>.
+    /// its routines stop. A part of such an object (a child its builder made) is switched off and
+    /// put away with it instead: it stays off until the whole object is handed out again, when it
+    /// comes back as it was. Any other object is destroyed, as by <see cref="Destroy"/>.
     /// </summary>
     public void Recycle(GameObject go)
     {
         if (go.IsSpare || go.IsDestroying || go.IsDestroyed) return;
+        if (go.PrefabPath == null && ReusableRoot(go) != null)
+        {
+            go.PutAwayAlone = true;
+            go.ActiveWhenPutAway = go.ActiveSelf;
+            go.SetActive(false);
+            MarkSpare(go, true);
+            StopRoutines(go);
+            return;
+        }
         if (go.PrefabPath == null || !Prefabs.IsReusable(go.PrefabPath))
         {
             Destroy(go);
             return;
         }
-        go.IsSpare = true;
         go.SetActive(false);
+        MarkSpare(go, true);
         StopRoutines(go);
         spares.Put(go.PrefabPath, go);
+    }
+
+    /// <summary>The nearest object above that came from a prefab, when that prefab is reusable.</summary>
+    private GameObject? ReusableRoot(GameObject go)
+    {
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+        {
+            var path = t.GameObject.PrefabPath;
+            if (path != null) return Prefabs.IsReusable(path) ? t.GameObject : null;
+        }
+        return null;
+    }
+
+    private static void MarkSpare(GameObject go, bool spare)
+    {
+        go.IsSpare = spare;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkSpare(children[i].GameObject, spare);
     }
 
     /// <summary>Spares of the prefab waiting to be reused.</summary>
@@ -260,21 +289,42 @@ public sealed class GameHost
         for (var i = 0; i < children.Count; i++) StopRoutines(children[i].GameObject);
     }
 
-    private static void Reuse(GameObject go)
+    private void Reuse(GameObject go)
     {
-        go.IsSpare = false;
-        go.Reuses++;
+        HandOut(go);
         go.SetActive(true);
         CallReuse(go);
     }
 
-    private static void CallReuse(GameObject go)
+    /// <summary>The object and its parts are in use again and new to whatever held them; parts put away alone come back as they were.</summary>
+    private static void HandOut(GameObject go)
+    {
+        go.IsSpare = false;
+        go.Reuses++;
+        if (go.PutAwayAlone)
+        {
+            go.PutAwayAlone = false;
+            go.SetActive(go.ActiveWhenPutAway);
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) HandOut(children[i].GameObject);
+    }
+
+    private void CallReuse(GameObject go)
     {
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsRemoved) c.OnReuse();
+            if (c.IsRemoved) continue;
+            c.OnReuse();
+            // A component that starts again waits for the next frame's starts, as a new one would.
+            if (c.StartsAgainWhenReused && c.IsStarted)
+            {
+                c.IsStarted = false;
+                c.Restarting = true;
+                pendingStart.Add(c);
+            }
         }
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++) CallReuse(children[i].GameObject);
@@ -389,6 +439,12 @@ public sealed class GameHost
                 {
                     pendingStart.Add(c); // starts once it is switched on
                     continue;
+                }
+                if (c.Restarting)
+                {
+                    // It moves to the end of the update order, where a new one would join.
+                    c.Restarting = false;
+                    started.Remove(c);
                 }
                 c.IsStarted = true;
                 started.Add(c);

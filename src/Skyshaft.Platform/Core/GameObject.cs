@@ -39,11 +39,18 @@ public sealed class GameObject
     /// <summary>The resource path of the prefab it was made from; null for objects made directly.</summary>
     public string? PrefabPath { get; internal set; }
 
-    /// <summary>Put away by <see cref="GameHost.Recycle"/>, switched off until its prefab is instantiated again.</summary>
+    /// <summary>
+    /// Put away by <see cref="GameHost.Recycle"/> (itself, or the object it is a part of), switched
+    /// off until its prefab is instantiated again; switching it on meanwhile does nothing.
+    /// </summary>
     public bool IsSpare { get; internal set; }
 
+    /// <summary>A part put away by itself, and whether it was on then: it comes back so with its object.</summary>
+    internal bool PutAwayAlone;
+    internal bool ActiveWhenPutAway;
+
     /// <summary>
-    /// How often it was handed out again from the spares. What holds on to an object keeps this
+    /// How often it (or the object it is a part of) was handed out again from the spares. What holds on to an object keeps this
     /// too: a change means the object was put away and is something new now, even when it came
     /// straight back.
     /// </summary>
@@ -71,7 +78,12 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
-    public void SetActive(bool value) => activeSelf = value;
+    public void SetActive(bool value)
+    {
+        // A stale holder cannot bring back what was put away.
+        if (value && IsSpare) return;
+        activeSelf = value;
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 

@@ -87,6 +87,24 @@ public sealed class Animator : Component
 
     public void SetBool(string name, bool value) => parameters[name] = value;
 
+    /// <summary>The parameters its builder set, for a reuse to start from.</summary>
+    private KeyValuePair<string, bool>[]? builtParameters;
+
+    protected internal override void Awake()
+    {
+        if (parameters.Count > 0) builtParameters = [.. parameters];
+    }
+
+    /// <summary>Back to the parameters it was built with, playing its first pick from the start.</summary>
+    protected internal override void OnReuse()
+    {
+        parameters.Clear();
+        if (builtParameters != null)
+            foreach (var (name, value) in builtParameters) parameters[name] = value;
+        current = null;
+        clock = 0;
+    }
+
     public bool GetBool(string name) => parameters.TryGetValue(name, out var v) && v;
 
     internal void Advance(float dt)

@@ -70,7 +70,8 @@ public sealed class DeathZone : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.tag == "Wheel" || other.tag == "Worm") return;
-        Destroy(other.gameObject);
+        // Gone for the game either way; what can be reused is put away instead (a part of an enemy with it).
+        Host.Recycle(other.gameObject);
     }
 }
 
@@ -79,6 +80,6 @@ public sealed class DeathZoneTop : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == "Hook") Destroy(other.gameObject);
+        if (other.tag == "Hook") Host.Recycle(other.gameObject);
     }
 }

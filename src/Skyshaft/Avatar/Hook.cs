@@ -38,7 +38,7 @@ public sealed class Hook : Component
     private float strength;
     private bool hooked;
     private GameObject? hookedObj;
-    /// <summary>The target's reuse count at the latch: a wall tile put away and used again is gone for the hook.</summary>
+    /// <summary>The target's reuse count at the latch: a wall tile or enemy put away (and maybe used again) is gone for the hook.</summary>
     private int hookedReuses;
 
     internal bool IsHooked => hooked;
@@ -57,7 +57,7 @@ public sealed class Hook : Component
     {
         if (!hooked) return;
         var target = hookedObj;
-        if (target == null || target.IsDestroyed || target.IsDestroying || target.Reuses != hookedReuses)
+        if (target == null || target.IsDestroyed || target.IsDestroying || target.IsSpare || target.Reuses != hookedReuses)
         {
             // What it held is gone: nothing is left to follow or pull toward, so the hook lets go.
             UnHook();

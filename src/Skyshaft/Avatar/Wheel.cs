@@ -93,7 +93,7 @@ public sealed class Wheel : Component
     private float retractTimerMax;
     private Vector2 lastRetractPos;
     private GameObject? hookedObj;
-    /// <summary>The held object's reuse count when it was caught: a wall tile put away and used again is no longer held.</summary>
+    /// <summary>The held object's reuse count when it was caught: a wall tile or enemy put away (and maybe used again) is no longer held.</summary>
     private int hookedReuses;
     private GameObject? sparks;
     private GameObject? wallRubble;
@@ -238,7 +238,7 @@ public sealed class Wheel : Component
     private void Hooked()
     {
         var held = hookedObj;
-        if (held == null || held.IsDestroyed || held.IsDestroying || held.Reuses != hookedReuses)
+        if (held == null || held.IsDestroyed || held.IsDestroying || held.IsSpare || held.Reuses != hookedReuses)
         {
             // The held tile was recycled or the ring went: home with a jump (the timer is still full).
             // A bite that ends this way lets go like any other, or its sparks and grinding would

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;
 
@@ -18,6 +19,9 @@ namespace Skyshaft.Enemies;
 /// The hit delay counts only unfrozen frames, so the tint lasts the freeze plus four frames and a
 /// killing hit lands in the first frame after the freeze.
 /// Kinds set their own health (from <see cref="ObstaclesManager.enemyHealthMult"/>) in their start.
+/// Enemies come from reusable prefabs: death and clean-up put them away, and one handed out again
+/// puts back its look and every field its start does not set (<see cref="OnReuse"/>), then starts
+/// again at the next frame, so it plays exactly as a new one.
 /// </summary>
 public abstract class Enemy : Component, IEnemyContact
 {
@@ -32,6 +36,9 @@ public abstract class Enemy : Component, IEnemyContact
     private static readonly Color HitTint = new(1, 0.5f, 0.5f, 1);
 
     private SpriteRenderer sprite = null!;
+    private Rigidbody? body;
+    /// <summary>The sprite as built: a reuse draws it so again (a hit tint, a Snuff's flip and warning colour go).</summary>
+    private (Sprite? Picture, Color Color, bool FlipX, bool FlipY) builtLook;
 
     protected virtual Launcher launcher { get; set; } = null!;
     protected virtual LevelManager levelManager { get; set; } = null!;
@@ -52,6 +59,45 @@ public abstract class Enemy : Component, IEnemyContact
 
     /// <summary>The sprite whose colour flashes on a hit.</summary>
     protected SpriteRenderer Sprite => sprite;
+
+    protected override bool StartsAgainWhenReused => true;
+
+    protected override void Awake()
+    {
+        body = GetComponent<Rigidbody>();
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr != null) builtLook = (sr.sprite, sr.color, sr.flipX, sr.flipY);
+    }
+
+    /// <summary>
+    /// Back to what a new one has before its start: the built look, a still body, and the shared
+    /// fields at their first values. Kinds put back their own fields that their start leaves alone.
+    /// </summary>
+    protected override void OnReuse()
+    {
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr != null)
+        {
+            sr.sprite = builtLook.Picture;
+            sr.color = builtLook.Color;
+            sr.flipX = builtLook.FlipX;
+            sr.flipY = builtLook.FlipY;
+        }
+        if (body != null)
+        {
+            body.velocity = Vector2.Zero;
+            body.angularVelocity = 0;
+        }
+        hp = 0;
+        damage = 0;
+        lastRelevantPos = default;
+        difference = 0;
+        frameHitDelay = 0;
+        spriteColor = default;
+        hitColor = false;
+        killReason = DefaultKillReason;
+        wheel = null;
+    }
 
     protected override void Start()
     {
@@ -109,7 +155,7 @@ public abstract class Enemy : Component, IEnemyContact
         launcher.AddFuel(launcher.GetMaxFuel() * KillFuelShare);
         Instantiate(BloodPrefab, transform.Position, Quaternion.Identity);
         MainSoundManager.playSound("kill");
-        Destroy(gameObject);
+        Host.Recycle(gameObject);
         if (Trace.Enabled) Trace.Event("enemy-kill", Trace.F("enemy", name), Trace.F("fuel", launcher.GetFuel()));
     }
 

@@ -6,9 +6,9 @@ namespace Skyshaft.Enemies;
 
 /// <summary>
 /// The patterns of enemies. Each frame, from the launch until the run is done:
-/// 1. <see cref="checkEnemies"/> drops destroyed enemies from the list, or, on a list found empty,
+/// 1. <see cref="checkEnemies"/> drops destroyed or put-away enemies from the list, or, on a list found empty,
 ///    takes in the live Squirms (split halves) or, with none, makes a pattern due at once;
-/// 2. <see cref="checkSnuffs"/> drops destroyed Snuffs, or allows a new Snuff group;
+/// 2. <see cref="checkSnuffs"/> drops destroyed or put-away Snuffs, or allows a new Snuff group;
 /// 3. the timer runs down in scaled time; at 0 or below <see cref="GenerateObstacles"/> picks a row
 ///    of the current level's table (never the index picked last), sets the health multiplier and
 ///    carries the row out. A Snuff row while Snuffs of an earlier group live creates nothing and
@@ -29,8 +29,8 @@ public sealed partial class ObstaclesManager
     public static float enemyHealthMult = 1;
 
     private GameObject? enemyObj;
-    private List<Enemy> enemyList = null!;
-    private List<Snuff> snuffList = null!;
+    private Roster<Enemy> enemyList = null!;
+    private Roster<Snuff> snuffList = null!;
     private bool snuffsAllowed;
     private float spawnTimer;
     private int lastInt;
@@ -55,8 +55,8 @@ public sealed partial class ObstaclesManager
         heightDiff = 10;
         spawnTimer = 2;
         lastInt = 0;
-        enemyList = new List<Enemy>(16);
-        snuffList = new List<Snuff>(8);
+        enemyList = new Roster<Enemy>(16);
+        snuffList = new Roster<Snuff>(8);
         snuffsAllowed = true;
         enemyHealthMult = 1;
     }
@@ -74,10 +74,7 @@ public sealed partial class ObstaclesManager
     {
         if (enemyList.Count > 0)
         {
-            for (var i = enemyList.Count - 1; i >= 0; i--)
-            {
-                if (!enemyList[i].IsAlive) enemyList.RemoveAt(i);
-            }
+            enemyList.DropGone();
             return;
         }
         FindAllWithTag("Squirm", foundSquirms);
@@ -98,10 +95,7 @@ public sealed partial class ObstaclesManager
     {
         if (snuffList.Count > 0)
         {
-            for (var i = snuffList.Count - 1; i >= 0; i--)
-            {
-                if (!snuffList[i].IsAlive) snuffList.RemoveAt(i);
-            }
+            snuffList.DropGone();
             return;
         }
         snuffsAllowed = true;

@@ -44,6 +44,26 @@ public sealed class Puke : Enemy
     internal int CurrLane => currLane;
     internal int GoalLane => goalLane;
 
+    /// <summary>What a new one has before its start: its lasers switched on as built (its start collects and hides them).</summary>
+    protected override void OnReuse()
+    {
+        base.OnReuse();
+        blasts.Clear();
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.GetComponent<Blast>() != null) child.SetActive(true);
+        }
+        moveDir = 0;
+        faceDir = 0;
+        goalLane = 0;
+        currLane = 0;
+        height = 0;
+        moveTimer = 0;
+        pukeTimer = 0;
+    }
+
     protected override void Start()
     {
         base.Start();
@@ -129,7 +149,7 @@ public sealed class Puke : Enemy
     private void KillCheck()
     {
         var x = transform.Position.X;
-        if ((moveDir == 1 && x >= OuterX) || (moveDir == -1 && x <= -OuterX)) Destroy(gameObject);
+        if ((moveDir == 1 && x >= OuterX) || (moveDir == -1 && x <= -OuterX)) Host.Recycle(gameObject);
     }
 
     private void SetLasers(bool on)

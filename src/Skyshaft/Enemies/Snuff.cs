@@ -53,6 +53,15 @@ public sealed class Snuff : Enemy
 
     public float GetWaitTimer() => waitTimer;
 
+    /// <summary>What a new one has before the generator gives it its goal and it starts.</summary>
+    protected override void OnReuse()
+    {
+        base.OnReuse();
+        state = State.walk1;
+        goalHeight = 0;
+        waitTimer = 0;
+    }
+
     protected override void Start()
     {
         base.Start();

@@ -25,6 +25,15 @@ public sealed class Sore : Enemy
     internal bool Angry => angry;
     internal float AngerMult => angermult;
 
+    protected override void OnReuse()
+    {
+        base.OnReuse();
+        velocity = default;
+        angry = false;
+        angermult = 0;
+        angerIncrease = 0;
+    }
+
     protected override void Start()
     {
         base.Start();
@@ -61,7 +70,7 @@ public sealed class Sore : Enemy
     public override void Hooked()
     {
         launcher.AddFuel(launcher.GetMaxFuel() * HalfTank);
-        Destroy(gameObject);
+        Host.Recycle(gameObject);
         if (Trace.Enabled) Trace.Event("sore-taken", Trace.F("fuel", launcher.GetFuel()));
     }
 
@@ -88,8 +97,23 @@ public sealed class SoreShell : Enemy
 
     private int direction;
     private Sore sore = null!;
+    private Quaternion builtRotation;
 
     internal int Direction => direction;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        builtRotation = transform.LocalRotation;
+    }
+
+    /// <summary>A reused shell starts unturned and still, as built.</summary>
+    protected override void OnReuse()
+    {
+        base.OnReuse();
+        transform.LocalRotation = builtRotation;
+        direction = 0;
+    }
 
     protected override void Start()
     {

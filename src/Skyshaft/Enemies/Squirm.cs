@@ -64,6 +64,20 @@ public sealed class Squirm : Enemy
     internal float WaitTimer => waitTimer;
     internal float BouncebackSpeed => bouncebackSpeed;
 
+    /// <summary>What a new one has before its start (a split half is set recoiling after this).</summary>
+    protected override void OnReuse()
+    {
+        base.OnReuse();
+        state = State.start;
+        startX = 0;
+        startPos = default;
+        startedBumped = false;
+        chargeTimer = 0;
+        waitTimer = 0;
+        turnTimer = 0;
+        bouncebackSpeed = 0;
+    }
+
     protected override void Start()
     {
         base.Start();
@@ -185,7 +199,7 @@ public sealed class Squirm : Enemy
         SpawnChild(SplitTurn);
         SpawnChild(-SplitTurn);
         cam.Shake(ShakeLength, ShakeStrength, ShakeDiv);
-        Destroy(gameObject);
+        Host.Recycle(gameObject);
         if (Trace.Enabled) Trace.Event("squirm-split", Trace.F("x", p.X), Trace.F("y", p.Y));
     }
 

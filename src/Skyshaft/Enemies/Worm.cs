@@ -28,6 +28,14 @@ public sealed class Worm : Enemy
     internal float Speed => speed;
     internal bool HitBoxOn => hitBox != null && hitBox.enabled;
 
+    protected override void OnReuse()
+    {
+        base.OnReuse();
+        speed = 0;
+        var box = GetComponent<Collider>();
+        if (box != null) box.enabled = true;
+    }
+
     protected override void Start()
     {
         base.Start();

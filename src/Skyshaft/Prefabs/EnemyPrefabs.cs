@@ -56,19 +56,20 @@ public static class EnemyPrefabs
     // The heavy walker of the high levels: slower, and five hits' worth per multiplier.
     public static readonly SnuffTuning Snuff1 = new(XOffset: 2.15f, WalkSpeed: 0.02f, HealthMult: 5f);
 
+    /// <summary>Every kind is reusable: a dead or cleaned-up enemy is put away and handed out for the next spawn of its kind.</summary>
     public static void Register(GameHost host)
     {
         var prefabs = host.Prefabs;
-        prefabs.Register(ObstaclesManager.SquirmPrefab, go => BuildSquirm(go, "Squirm", Squirm));
-        prefabs.Register(ObstaclesManager.Squirm1Prefab, go => BuildSquirm(go, "Squirm1", Squirm1));
-        prefabs.Register(ObstaclesManager.Squirm2Prefab, go => BuildSquirm(go, "Squirm2", Squirm2));
-        prefabs.Register(ObstaclesManager.PukePrefab, go => BuildPuke(go, "Puke", Puke));
-        prefabs.Register(ObstaclesManager.Puke1Prefab, go => BuildPuke(go, "Puke1", Puke1));
-        prefabs.Register(ObstaclesManager.Puke2Prefab, go => BuildPuke(go, "Puke2", Puke2));
-        prefabs.Register(ObstaclesManager.SnuffPrefab, go => BuildSnuff(go, "Snuff", Snuff));
-        prefabs.Register(ObstaclesManager.Snuff1Prefab, go => BuildSnuff(go, "Snuff1", Snuff1));
-        prefabs.Register("Enemies/Sore", BuildSore);
-        prefabs.Register("Enemies/Worm", BuildWorm);
+        prefabs.Register(ObstaclesManager.SquirmPrefab, go => BuildSquirm(go, "Squirm", Squirm), reusable: true);
+        prefabs.Register(ObstaclesManager.Squirm1Prefab, go => BuildSquirm(go, "Squirm1", Squirm1), reusable: true);
+        prefabs.Register(ObstaclesManager.Squirm2Prefab, go => BuildSquirm(go, "Squirm2", Squirm2), reusable: true);
+        prefabs.Register(ObstaclesManager.PukePrefab, go => BuildPuke(go, "Puke", Puke), reusable: true);
+        prefabs.Register(ObstaclesManager.Puke1Prefab, go => BuildPuke(go, "Puke1", Puke1), reusable: true);
+        prefabs.Register(ObstaclesManager.Puke2Prefab, go => BuildPuke(go, "Puke2", Puke2), reusable: true);
+        prefabs.Register(ObstaclesManager.SnuffPrefab, go => BuildSnuff(go, "Snuff", Snuff), reusable: true);
+        prefabs.Register(ObstaclesManager.Snuff1Prefab, go => BuildSnuff(go, "Snuff1", Snuff1), reusable: true);
+        prefabs.Register("Enemies/Sore", BuildSore, reusable: true);
+        prefabs.Register("Enemies/Worm", BuildWorm, reusable: true);
     }
 
     /// <summary>
