@@ -415,7 +415,8 @@ public sealed class PhysicsTests : IDisposable
         }
         var wheel = host.CreateObject("Wheel");
         wheel.AddComponent<Rigidbody>(r => r.gravityScale = 0.5f);
-        wheel.AddComponent<CircleCollider>(c => c.radius = 0.25f);
+        var wheelCollider = wheel.AddComponent<CircleCollider>(c => c.radius = 0.25f);
+        var wheelCalls = wheel.AddComponent<ContactCounter>();
         Box("Floor", new Vector2(0, -8), new Vector2(10, 1));
 
         void Frames(int from, int count, Action<int>? each = null)
@@ -426,12 +427,17 @@ public sealed class PhysicsTests : IDisposable
                 {
                     var t = f / 60f + i;
                     movers[i].Transform.Position = new Vector3(3.2f * MathF.Sin(t), 5f * MathF.Sin(t * 0.3f), 0);
+                    // Some switch their hit boxes off and on, as lasers and dying enemies do.
+                    if (i < 5 && f % 10 == 0) movers[i].GetComponent<CircleCollider>()!.enabled ^= true;
                 }
+                // The resting wheel lets go of the floor and meets it again: a solid enter each time.
+                if (f % 20 == 0) wheelCollider.enabled ^= true;
                 each?.Invoke(f);
             }
         }
         Frames(0, 300, _ => host.Frame(Frame));
         foreach (var m in movers) m.GetComponent<ContactCounter>()!.Calls = 0;
+        wheelCalls.Calls = 0;
 
         long ours = 0;
         var aetherBefore = host.Physics.AetherStepAllocatedBytes;
@@ -443,6 +449,7 @@ public sealed class PhysicsTests : IDisposable
         });
         ours -= host.Physics.AetherStepAllocatedBytes - aetherBefore;
         Assert.True(movers.Sum(m => m.GetComponent<ContactCounter>()!.Calls) > 100, "the movers should be busy meeting tiles and each other");
+        Assert.True(wheelCalls.Calls >= 2, "the wheel should meet the floor again each time its collider is back");
         Assert.Equal(0, ours);
     }
 }

@@ -107,6 +107,10 @@ public abstract class Collider : Component
     internal nkast.Aether.Physics2D.Dynamics.Fixture? fixture;
     internal nkast.Aether.Physics2D.Dynamics.Body? ownBody;
     internal ShapeKey builtKey;
+    /// <summary>The fixture last taken off, kept to be put back on the same body in the same shape.</summary>
+    internal nkast.Aether.Physics2D.Dynamics.Fixture? spareFixture;
+    internal nkast.Aether.Physics2D.Dynamics.Body? spareBody;
+    internal ShapeKey spareKey;
     internal nkast.Aether.Physics2D.Collision.Shapes.Shape? boundsShape;
     internal ShapeKey boundsKey;
     internal int fixtureLayer = -1;
@@ -142,7 +146,7 @@ public sealed class CircleCollider : Collider
 /// collider toward this one; <see cref="relativeVelocity"/> is the other body's velocity minus this
 /// one's, both as they were before the step that made the contact.
 /// </summary>
-public sealed class Collision(Collider collider, Collider otherCollider, Vector2 point, Vector2 normal, Vector2 relativeVelocity)
+public readonly struct Collision(Collider collider, Collider otherCollider, Vector2 point, Vector2 normal, Vector2 relativeVelocity)
 {
     /// <summary>The other object's collider.</summary>
     public Collider collider { get; } = collider;

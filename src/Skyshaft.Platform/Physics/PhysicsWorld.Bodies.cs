@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
             foreach (var c in colliders)
             {
                 if (c.fixture != null && c.fixture.Body == rb.body) c.fixture = null;
+                if (c.spareBody == rb.body) DropSpareFixture(c);
                 if (c.owner == rb) c.owner = null;
             }
             if (lastTeleported == rb.body) lastTeleported = null;
@@ -69,6 +70,7 @@ public sealed partial class PhysicsWorld
         colliders.Remove(c);
         RemoveFixture(c);
         RemoveOwnBody(c);
+        DropSpareFixture(c);
         c.owner = null;
         ownersDirty = true;
     }
@@ -286,9 +288,20 @@ public sealed partial class PhysicsWorld
 
     private void BuildFixture(Collider c, Body body, ShapeKey key)
     {
-        var fixture = body.CreateFixture(CreateShape(key, key.IsTrigger ? 0f : 1f));
-        fixture.IsSensor = key.IsTrigger;
-        fixture.Tag = c;
+        Fixture fixture;
+        if (c.spareFixture != null && c.spareBody == body && c.spareKey == key)
+        {
+            // Switched off and on again (or its object reused): the same fixture goes back on.
+            fixture = c.spareFixture;
+            body.Add(fixture);
+        }
+        else
+        {
+            fixture = body.CreateFixture(CreateShape(key, key.IsTrigger ? 0f : 1f));
+            fixture.IsSensor = key.IsTrigger;
+            fixture.Tag = c;
+        }
+        DropSpareFixture(c);
         c.fixture = fixture;
         c.builtKey = key;
         c.fixtureLayer = -1;
@@ -304,6 +317,15 @@ public sealed partial class PhysicsWorld
         if (body?.World == null) return;
         body.Remove(fixture);
         if (body.Tag is Rigidbody rb) rb.massDirty = true;
+        c.spareFixture = fixture;
+        c.spareBody = body;
+        c.spareKey = c.builtKey;
+    }
+
+    private static void DropSpareFixture(Collider c)
+    {
+        c.spareFixture = null;
+        c.spareBody = null;
     }
 
     private void RemoveOwnBody(Collider c)
@@ -311,6 +333,7 @@ public sealed partial class PhysicsWorld
         var own = c.ownBody;
         if (own == null) return;
         if (c.fixture?.Body == own) c.fixture = null;
+        if (c.spareBody == own) DropSpareFixture(c);
         if (lastTeleported == own) lastTeleported = null;
         c.ownBody = null;
         world.Remove(own);
