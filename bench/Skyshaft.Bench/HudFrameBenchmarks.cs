@@ -9,7 +9,9 @@ namespace Skyshaft.Bench;
 /// The run's screen furniture in steady play: the scene "Main" on its start screen with three
 /// health points and the frame-rate readout on, the height label climbing within one whole
 /// number. <see cref="Frame"/> is a host frame; <see cref="FrameAndDraw"/> adds laying out the UI
-/// into its draw list, as the window does each frame. Both should show no bytes allocated.
+/// into its draw list, as the window does each frame; <see cref="FastClimbFrameAndDraw"/> climbs
+/// more than a metre a frame, so the height label shows a new number every frame. All should show
+/// no bytes allocated.
 /// </summary>
 [MemoryDiagnoser]
 public class HudFrameBenchmarks
@@ -50,6 +52,16 @@ public class HudFrameBenchmarks
     public void FrameAndDraw()
     {
         Climb();
+        host.Frame(1f / 60);
+        host.Ui.BuildDrawList(list);
+    }
+
+    [Benchmark]
+    public void FastClimbFrameAndDraw()
+    {
+        // Five-digit heights, within the level "Space", wrapping round so the run never leaves it.
+        if (manager.lastHeight >= 19_000 || manager.lastHeight < 10_000) manager.lastHeight = 10_000;
+        manager.UpdateHeightText(1.25f);
         host.Frame(1f / 60);
         host.Ui.BuildDrawList(list);
     }

@@ -89,7 +89,8 @@ internal sealed class UiTextWatcher
     {
         host.Ui.CollectTexts(current);
         var same = current.Count == texts.Count;
-        for (var i = 0; same && i < current.Count; i++) same = string.Equals(current[i].text, texts[i], StringComparison.Ordinal);
+        // Read as characters: a readout's string is only made when it changed.
+        for (var i = 0; same && i < current.Count; i++) same = current[i].chars.SequenceEqual(texts[i]);
         if (same) return false;
         texts.Clear();
         foreach (var t in current) texts.Add(t.text);
@@ -130,7 +131,7 @@ internal sealed class UiRenderer(TextureCache textures, PixelFont? font, AssetSt
                     }
                     break;
                 case UiDrawKind.Text:
-                    DrawText(c.Text!, c.Dest.x, c.Dest.y, c.FontSize, WorldRenderer.ToRaylib(c.Color));
+                    DrawText(c.Chars.Span, c.Dest.x, c.Dest.y, c.FontSize, WorldRenderer.ToRaylib(c.Color));
                     break;
                 case UiDrawKind.ClipBegin:
                     clips.Push(c.Dest);
@@ -146,7 +147,7 @@ internal sealed class UiRenderer(TextureCache textures, PixelFont? font, AssetSt
         if (clips.Count > 0) Raylib.EndScissorMode();
     }
 
-    private void DrawText(string text, float x, float y, float size, Raylib_cs.Color colour)
+    private void DrawText(ReadOnlySpan<char> text, float x, float y, float size, Raylib_cs.Color colour)
     {
         if (font == null || fontFailed) return;
         if (fontSprite == null)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -245,5 +246,118 @@ public class UiDrawTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Contains(UiDrawKind.ClipBegin, list.Commands.ToArray().Select(c => c.Kind));
+    }
+
+    private static List<string> Drawn(UiFixture ui, UiDrawList list)
+    {
+        ui.Host.Ui.BuildDrawList(list);
+        var all = new List<string>();
+        foreach (ref readonly var c in list.Commands) all.Add($"{Describe(c)} {c.Dest} {c.FontSize}");
+        return all;
+    }
+
+    public static TheoryData<string, long> Numbers => new()
+    {
+        { "", 0 }, { "", 9 }, { "", 10 }, { "", 999 }, { "", 1000 }, { "", 123_456_789_012 },
+        { "", long.MaxValue }, { "", -7 }, { "", long.MinValue }, { "$ ", 0 }, { "$ ", 4321 }, { "$", -12 }, { new string('=', 60), long.MinValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void A_number_in_a_labels_own_buffer_reads_and_draws_as_its_invariant_string(string prefix, long number)
+    {
+        var expected = prefix + number.ToString(CultureInfo.InvariantCulture);
+        var culture = CultureInfo.CurrentCulture;
+        // A culture with its own minus and digit groups: the readout must not follow it.
+        var local = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        local.NumberFormat.NegativeSign = "\u2212";
+        local.NumberFormat.NumberGroupSeparator = ".";
+        CultureInfo.CurrentCulture = local;
+        try
+        {
+            var ui = new UiFixture();
+            var canvas = ui.Canvas();
+            var label = UiBuilder.Text(canvas.gameObject, "Height", expected, 10, TextAnchor.MiddleRight);
+            label.shadowColor = Color.Black;
+            var list = new UiDrawList();
+            var fromString = Drawn(ui, list);
+
+            label.text = "9 words that are gone";
+            Drawn(ui, list);
+            label.SetNumber(prefix, 31_415_926_535); // a number of another length, in the same buffer
+            Drawn(ui, list);
+            label.SetNumber(prefix, number);
+            Assert.Equal(expected, label.chars.ToString());
+            Assert.Equal(fromString, Drawn(ui, list));
+            Assert.Equal(expected, label.text);
+            Assert.Same(label.text, label.text); // made once, when first asked
+
+            label.SetNumber(prefix, number == 5 ? 6 : 5);
+            Assert.Equal(prefix + (number == 5 ? "6" : "5"), label.text);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Theory]
+    [InlineData("aaaa bbbb cccc dddd eeee", false)] // wraps at the box
+    [InlineData("kept as saveData.unreadable-20261223.dix", false)] // a word broken at the line's end
+    [InlineData("two\n  lines", false)]
+    [InlineData("fuel <sprite=0> and <sprite=7> gone", true)]
+    [InlineData("", false)]
+    public void Characters_set_into_a_buffer_lay_out_and_draw_as_the_same_string_does(string words, bool rich)
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        Text label = rich ? UiBuilder.RichText(canvas.gameObject, "Tip", words, 10, null, TextAnchor.UpperLeft) : UiBuilder.Text(canvas.gameObject, "Tip", words, 10, TextAnchor.UpperRight);
+        if (label is RichText r) r.spriteSheet = [new Sprite("UI/TipIcons", "t.png", 0, 0, 0, 8, 8, new Vector2(0.5f, 0.5f), 16)];
+        label.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        var list = new UiDrawList();
+        var fromString = Drawn(ui, list);
+        var lines = label.lineCount;
+
+        // As long but one unbroken word, in the same buffer: the words must be laid out afresh.
+        label.SetText(new string('x', words.Length));
+        Drawn(ui, list);
+        label.SetText(words.AsSpan());
+        Assert.Equal(fromString, Drawn(ui, list));
+        Assert.Equal(lines, label.lineCount);
+        Assert.Equal(words, label.text);
+
+        // And back: a string set after the buffer is laid out afresh.
+        label.text = "zz";
+        Assert.Equal(["text:zz"], Drawn(ui, list).Select(d => d.Split(' ')[0]));
+    }
+
+    [Fact]
+    public void A_number_that_changes_every_frame_is_shown_and_collected_without_garbage()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var height = UiBuilder.Text(canvas.gameObject, "Height", "", 20);
+        var money = UiBuilder.Text(canvas.gameObject, "Money", "", 12, TextAnchor.MiddleLeft);
+        money.wrap = true;
+        var texts = new List<Text>();
+        var list = new UiDrawList();
+        long seen = 0;
+        void Frame(long i)
+        {
+            height.SetNumber(i * 37);
+            money.SetNumber("$ ", i * 1_000_003 - 5_000_000);
+            ui.Frame();
+            ui.Host.Ui.BuildDrawList(list);
+            // What the trace and the autoplayer do: read every shown text's characters.
+            ui.Host.Ui.CollectTexts(texts);
+            foreach (var t in texts) seen += t.chars.Length;
+        }
+        for (var i = 0; i < 50; i++) Frame(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 50; i < 2050; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("75813", height.text);
+        Assert.Equal("$ 2044006147", money.text);
+        Assert.True(seen > 0);
     }
 }

@@ -270,5 +270,43 @@ public sealed class HudTests
         for (var i = 0; i < 19; i++) Step();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(shown, manager.heightText.text);
+
+        // Climbing more than a metre a frame: the readout changes every frame, still without garbage.
+        manager.lastHeight = 9_000;
+        void Fast()
+        {
+            manager.UpdateHeightText(1.25f);
+            run.Host.Frame(RunHost.Dt);
+            run.Host.Ui.BuildDrawList(list);
+        }
+        for (var i = 0; i < 60; i++) Fast();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++) Fast();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("9825", manager.heightText.text);
+    }
+
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(0.99f, "0")]
+    [InlineData(9.99f, "9")]
+    [InlineData(10f, "10")]
+    [InlineData(999.9f, "999")]
+    [InlineData(1000f, "1000")]
+    [InlineData(123_456.5f, "123456")] // no digit groups
+    [InlineData(16_777_216f, "16777216")]
+    public void The_height_readout_shows_the_whole_metres_climbed(float height, string shown)
+    {
+        using var run = Start();
+        var manager = run.Manager;
+        manager.UpdateHeightText(height);
+        Assert.Equal(shown, manager.heightText.text);
+        var list = new UiDrawList();
+        run.Host.Ui.BuildDrawList(list);
+        Assert.Contains(list.Commands.ToArray(), c => c.Text == shown && c.FontSize > 0);
+        // A fraction more is the same number: the label is left as it is.
+        var text = manager.heightText.text;
+        manager.UpdateHeightText(0.001f);
+        Assert.Same(text, manager.heightText.text);
     }
 }

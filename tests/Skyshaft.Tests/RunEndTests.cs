@@ -94,6 +94,32 @@ public sealed class RunEndTests
         Assert.Equal(["SoundEffects/Money_Loop", "SoundEffects/beep"], sounds);
     }
 
+    [Fact]
+    public void The_count_up_shows_its_numbers_without_garbage()
+    {
+        using var run = new RunHost();
+        var manager = run.Manager;
+        var label = manager.heightResultsText!;
+        var list = new Skyshaft.Platform.UI.UiDrawList();
+        manager.lastHeight = 100_000; // a long count: at least 40 steps of two frames each
+        run.Avatar.LAUNCH();
+        run.FramesUntil(() => label.chars.Length > 0, 600);
+        void Frame()
+        {
+            run.Host.Frame(RunHost.Dt);
+            run.Host.Ui.BuildDrawList(list);
+        }
+        for (var i = 0; i < 6; i++) Frame();
+        var first = label.text;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var aether = run.Host.Physics.AetherStepAllocatedBytes; // the physics library's own, counted apart
+        for (var i = 0; i < 40; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (run.Host.Physics.AetherStepAllocatedBytes - aether));
+        Assert.NotEqual(first, label.text);
+        Assert.Matches("^\\$ [1-9][0-9]*$", label.text);
+        Assert.True(long.Parse(label.text[2..], System.Globalization.CultureInfo.InvariantCulture) < 100_000, label.text); // still counting
+    }
+
     [Theory]
     [InlineData(0f, 400.25f)]
     [InlineData(1000f, 1000f)]

@@ -181,7 +181,7 @@ internal sealed class Autoplayer : IInputSource
         var texts = view.Texts;
         for (var i = 0; i < texts.Count; i++)
         {
-            var h = PlayerView.Number(texts[i].text);
+            var h = PlayerView.Number(texts[i].chars);
             if (h is { } height && height > hudHeight) hudHeight = height;
         }
     }
@@ -363,7 +363,7 @@ internal sealed class Autoplayer : IInputSource
         string? money = null;
         for (var i = resultsIndex + 1; i < texts.Count; i++)
         {
-            if (texts[i].text.StartsWith('$')) { money = texts[i].text; break; }
+            if (texts[i].chars.StartsWith('$')) { money = texts[i].text; break; }
         }
         if (money == null) return;
         if (money != moneyShown)

@@ -30,7 +30,7 @@ internal sealed class PlayerView(GameHost host)
     public bool Shows(string label)
     {
         for (var i = 0; i < texts.Count; i++)
-            if (texts[i].text == label) return true;
+            if (texts[i].chars.SequenceEqual(label)) return true;
         return false;
     }
 
@@ -38,7 +38,7 @@ internal sealed class PlayerView(GameHost host)
     public int IndexOf(string label)
     {
         for (var i = 0; i < texts.Count; i++)
-            if (texts[i].text == label) return i;
+            if (texts[i].chars.SequenceEqual(label)) return i;
         return -1;
     }
 
@@ -56,7 +56,7 @@ internal sealed class PlayerView(GameHost host)
     {
         for (var i = 0; i < texts.Count; i++)
         {
-            if (texts[i].text != label) continue;
+            if (!texts[i].chars.SequenceEqual(label)) continue;
             for (var node = texts[i].transform; node != null; node = node.Parent)
             {
                 var b = node.GameObject.GetComponent<Button>();
@@ -81,7 +81,7 @@ internal sealed class PlayerView(GameHost host)
     }
 
     /// <summary>A money amount as the UI writes it ("$ 1,200", "$40"); null when the text holds no number.</summary>
-    public static long? Money(string text)
+    public static long? Money(ReadOnlySpan<char> text)
     {
         long value = 0;
         var digits = 0;
@@ -99,7 +99,7 @@ internal sealed class PlayerView(GameHost host)
     }
 
     /// <summary>A plain number as the HUD writes it ("123"), or null.</summary>
-    public static float? Number(string text) =>
+    public static float? Number(ReadOnlySpan<char> text) =>
         text.Length > 0 && text.Length < 16 && char.IsAsciiDigit(text[0]) &&
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
 

@@ -15,7 +15,7 @@ public sealed class GuiStyle
 /// Immediate-mode drawing for a component's <see cref="Component.OnGUI"/>: each call adds to the
 /// frame being drawn, over every canvas. Rectangles are view pixels with the origin at the top
 /// left. Outside <see cref="Component.OnGUI"/> the calls draw nothing.
-/// A single-line label allocates nothing; a multi-line or wrapped one lays out per call.
+/// A label allocates nothing; a multi-line or wrapped one lays out per call.
 /// </summary>
 public static class Gui
 {
@@ -38,14 +38,17 @@ public static class Gui
         ui = null;
     }
 
-    public static void Label(Rect position, string? text, GuiStyle style)
+    public static void Label(Rect position, string? text, GuiStyle style) => Label(position, text.AsMemory(), style);
+
+    /// <summary>A label from characters the caller keeps unchanged until the frame is drawn (a buffer it rewrites, not a new string).</summary>
+    public static void Label(Rect position, ReadOnlyMemory<char> text, GuiStyle style)
     {
         ArgumentNullException.ThrowIfNull(style);
-        if (target == null || measurer == null || ui == null || string.IsNullOrEmpty(text)) return;
+        if (target == null || measurer == null || ui == null || text.IsEmpty) return;
         var px = ui.FontPixels(style.fontSize);
-        if (!style.wordWrap && text.IndexOf('\n') < 0)
+        if (!style.wordWrap && !text.Span.Contains('\n'))
         {
-            var w = measurer.Width(text, px);
+            var w = measurer.Width(text.Span, px);
             var x = position.x + (position.width - w) * TextAnchors.Horizontal(style.alignment);
             var y = position.y + (position.height - px) * TextAnchors.Vertical(style.alignment);
             target.AddText(text, new Rect(MathF.Round(x), MathF.Round(y), w, px), px, style.textColor);

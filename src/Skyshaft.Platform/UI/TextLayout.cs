@@ -23,19 +23,25 @@ public sealed class MonospaceTextMeasurer(float advance = 0.6f) : ITextMeasurer
 /// <summary>A piece of a laid-out text: a run of characters or one inline sprite cell.</summary>
 internal struct TextRun
 {
-    public string? Text;
-    /// <summary>Inline sprite number for a sprite cell (Text is null then).</summary>
+    /// <summary>The run's characters in the laid-out text (a sprite cell has none).</summary>
+    public int Start;
+    public int Length;
+    /// <summary>Inline sprite number for a sprite cell, -1 for a run of characters.</summary>
     public int SpriteIndex;
     /// <summary>Offset from the text box's left edge and from the block's top, view pixels.</summary>
     public float X;
     public float Y;
     public float Width;
+
+    public readonly bool IsSprite => SpriteIndex >= 0;
 }
 
 /// <summary>
 /// Breaks a text into lines and runs at a font size, wrapping at a width, with <c>&lt;sprite=N&gt;</c>
 /// tags as inline cells when rich. The result is kept until one of its inputs changes, so a label
-/// whose text stands still lays out (and allocates its line strings) once.
+/// whose text stands still lays out once. Runs are slices of the characters laid out, which stay
+/// the caller's (a string or a label's own buffer): the caller calls <see cref="Invalidate"/> when it
+/// rewrites them in place. Laying out allocates nothing once its lists have grown.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -46,8 +52,9 @@ internal sealed class TextLayout
     private readonly List<Token> tokens = new(16);
     private TextRun[] runs = new TextRun[4];
 
-    // Inputs of the cached result.
-    private string? text;
+    // Inputs of the cached result; valid is false until the first layout and after Invalidate.
+    private ReadOnlyMemory<char> text;
+    private bool valid;
     private float fontSize, wrapWidth, boxWidth, lineSpacing, hAlign;
     private bool rich;
     private Sprite[]? sheet;
@@ -72,17 +79,22 @@ internal sealed class TextLayout
 
     public int RunCount { get; private set; }
     public ReadOnlySpan<TextRun> Runs => runs.AsSpan(0, RunCount);
+
+    /// <summary>The characters of a run of the last layout.</summary>
+    public ReadOnlyMemory<char> CharsOf(in TextRun run) => text.Slice(run.Start, run.Length);
+
     public float Height { get; private set; }
     public float LineHeight { get; private set; }
     public int LineCount { get; private set; }
 
     /// <summary>Lays out unless the inputs are the ones of the last call. <paramref name="wrapWidth"/> ≤ 0: no wrapping.</summary>
-    public void Update(string value, float size, float wrap, float box, float spacing, float align, bool isRich, Sprite[]? sprites, ITextMeasurer m)
+    public void Update(ReadOnlyMemory<char> value, float size, float wrap, float box, float spacing, float align, bool isRich, Sprite[]? sprites, ITextMeasurer m)
     {
         // Same words in a new string (a label rewritten every frame) keep the old layout.
-        if (string.Equals(value, text, StringComparison.Ordinal) && size == fontSize && wrap == wrapWidth && box == boxWidth && spacing == lineSpacing
+        if (valid && value.Span.SequenceEqual(text.Span) && size == fontSize && wrap == wrapWidth && box == boxWidth && spacing == lineSpacing
             && align == hAlign && isRich == rich && ReferenceEquals(sprites, sheet) && ReferenceEquals(m, measurer)) return;
         text = value;
+        valid = true;
         fontSize = size;
         wrapWidth = wrap;
         boxWidth = box;
@@ -95,14 +107,14 @@ internal sealed class TextLayout
     }
 
     /// <summary>Forgets the cached result (the sprite sheet or font changed behind the same references).</summary>
-    public void Invalidate() => text = null;
+    public void Invalidate() => valid = false;
 
     private void Layout()
     {
         RunCount = 0;
         LineCount = 0;
         LineHeight = fontSize * lineSpacing;
-        Tokenise(text!);
+        Tokenise(text.Span);
         var limit = wrapWidth > 0 ? wrapWidth : float.PositiveInfinity;
         var i = 0;
         var startOfParagraph = true;
@@ -135,10 +147,10 @@ internal sealed class TextLayout
                     if (!hasContent && !startOfParagraph) continue;
                     if (spaceStart < 0) spaceStart = t.Start;
                     spaceEnd = t.Start + t.Length;
-                    spaceWidth = measurer!.Width(text.AsSpan(spaceStart, spaceEnd - spaceStart), fontSize);
+                    spaceWidth = measurer!.Width(text.Span.Slice(spaceStart, spaceEnd - spaceStart), fontSize);
                     continue;
                 }
-                var w = t.Kind == TokenKind.Sprite ? SpriteWidth(t.Sprite) : measurer!.Width(text.AsSpan(t.Start, t.Length), fontSize);
+                var w = t.Kind == TokenKind.Sprite ? SpriteWidth(t.Sprite) : measurer!.Width(text.Span.Slice(t.Start, t.Length), fontSize);
                 if (hasContent && x + spaceWidth + w > limit) break; // wrap before this token
                 if (t.Kind == TokenKind.Word && x + spaceWidth + w > limit && t.Length > 1)
                 {
@@ -146,14 +158,14 @@ internal sealed class TextLayout
                     var fit = FittingLength(t, limit - x - spaceWidth);
                     tokens.Insert(i + 1, new Token(TokenKind.Word, t.Start + fit, t.Length - fit, -1));
                     tokens[i] = t = new Token(TokenKind.Word, t.Start, fit, -1);
-                    w = measurer!.Width(text.AsSpan(t.Start, t.Length), fontSize);
+                    w = measurer!.Width(text.Span.Slice(t.Start, t.Length), fontSize);
                 }
                 if (t.Kind == TokenKind.Sprite)
                 {
-                    if (runStart >= 0) AddRun(Slice(runStart, runEnd), -1, runX, lineTop);
+                    if (runStart >= 0) AddRun(runStart, runEnd, runX, lineTop);
                     runStart = -1;
                     x += spaceWidth;
-                    AddRun(null, t.Sprite, x, lineTop, w);
+                    AddSprite(t.Sprite, x, lineTop, w);
                     x += w;
                 }
                 else
@@ -180,7 +192,7 @@ internal sealed class TextLayout
                 spaceStart = spaceEnd = -1;
                 spaceWidth = 0;
             }
-            if (runStart >= 0) AddRun(Slice(runStart, runEnd), -1, runX, lineTop);
+            if (runStart >= 0) AddRun(runStart, runEnd, runX, lineTop);
             AlignLine(firstRun);
             LineCount++;
             startOfParagraph = brokeOnNewline;
@@ -193,22 +205,19 @@ internal sealed class TextLayout
     private int FittingLength(Token word, float room)
     {
         var n = word.Length - 1;
-        while (n > 1 && measurer!.Width(text.AsSpan(word.Start, n), fontSize) > room) n--;
+        while (n > 1 && measurer!.Width(text.Span.Slice(word.Start, n), fontSize) > room) n--;
         return n;
     }
 
-    private string Slice(int start, int end)
-    {
-        var s = text!;
-        return start == 0 && end == s.Length ? s : s.Substring(start, end - start);
-    }
+    private void AddRun(int start, int end, float x, float y) =>
+        Add(new TextRun { Start = start, Length = end - start, SpriteIndex = -1, X = x, Y = y, Width = measurer!.Width(text.Span[start..end], fontSize) });
 
-    private void AddRun(string s, int sprite, float x, float y) => AddRun(s, sprite, x, y, measurer!.Width(s, fontSize));
+    private void AddSprite(int sprite, float x, float y, float w) => Add(new TextRun { SpriteIndex = sprite, X = x, Y = y, Width = w });
 
-    private void AddRun(string? s, int sprite, float x, float y, float w)
+    private void Add(in TextRun run)
     {
         if (RunCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
-        runs[RunCount++] = new TextRun { Text = s, SpriteIndex = sprite, X = x, Y = y, Width = w };
+        runs[RunCount++] = run;
     }
 
     private void AlignLine(int firstRun)
@@ -229,7 +238,7 @@ internal sealed class TextLayout
 
     public Sprite? SpriteAt(int index) => sheet != null && index >= 0 && index < sheet.Length ? sheet[index] : null;
 
-    private void Tokenise(string s)
+    private void Tokenise(ReadOnlySpan<char> s)
     {
         tokens.Clear();
         var i = 0;
@@ -259,11 +268,11 @@ internal sealed class TextLayout
     }
 
     /// <summary>Reads "&lt;sprite=N&gt;" at <paramref name="at"/>.</summary>
-    internal static bool TryTag(string s, int at, out int length, out int number)
+    internal static bool TryTag(ReadOnlySpan<char> s, int at, out int length, out int number)
     {
         const string open = "<sprite=";
         length = number = 0;
-        if (string.CompareOrdinal(s, at, open, 0, open.Length) != 0) return false;
+        if (!s[at..].StartsWith(open, StringComparison.Ordinal)) return false;
         var j = at + open.Length;
         var digits = 0;
         while (j < s.Length && s[j] >= '0' && s[j] <= '9' && digits < 6)

@@ -8,7 +8,7 @@ public enum UiDrawKind : byte
     Rect,
     /// <summary>The <see cref="UiDrawCommand.Source"/> cell of <see cref="UiDrawCommand.Sprite"/>'s texture stretched over the rectangle, tinted.</summary>
     Sprite,
-    /// <summary>One line of <see cref="UiDrawCommand.Text"/>, its top left at the rectangle's top left.</summary>
+    /// <summary>One line of <see cref="UiDrawCommand.Chars"/>, its top left at the rectangle's top left.</summary>
     Text,
     /// <summary>Clip everything up to the matching <see cref="ClipEnd"/> to the rectangle (clips nest: intersect).</summary>
     ClipBegin,
@@ -29,9 +29,16 @@ public struct UiDrawCommand
     /// <summary>The part of the sprite's texture to draw, in texture pixels (origin top left).</summary>
     public Rect Source;
     public bool FlipX;
-    public string? Text;
+    /// <summary>
+    /// The line's characters: a slice of the label's own string or buffer, valid until the UI
+    /// changes again (draw the list in the frame it was built).
+    /// </summary>
+    public ReadOnlyMemory<char> Chars;
     /// <summary>Text size in view pixels (the font's line height before line spacing).</summary>
     public float FontSize;
+
+    /// <summary>The line as a string, or null for a command that is not text (a copy unless the line is a whole string: for tests and tools, not for drawing).</summary>
+    public readonly string? Text => Kind == UiDrawKind.Text ? Chars.ToString() : null;
 }
 
 /// <summary>
@@ -89,12 +96,15 @@ public sealed class UiDrawList
         AddSprite(sprite, dest, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height), tint, flipX);
 
     /// <summary>One line of text; <paramref name="dest"/> is its box (top left, measured width, line height).</summary>
-    public void AddText(string text, Rect dest, float fontSize, Color color)
+    public void AddText(string text, Rect dest, float fontSize, Color color) => AddText(text.AsMemory(), dest, fontSize, color);
+
+    /// <summary>One line of text from characters the caller keeps unchanged until the list is drawn.</summary>
+    public void AddText(ReadOnlyMemory<char> text, Rect dest, float fontSize, Color color)
     {
         if (color.a <= 0 || text.Length == 0) return;
         ref var c = ref Next();
         c.Kind = UiDrawKind.Text;
-        c.Text = text;
+        c.Chars = text;
         c.Dest = dest;
         c.FontSize = fontSize;
         c.Color = color;

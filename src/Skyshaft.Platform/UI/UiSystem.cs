@@ -463,7 +463,7 @@ public sealed class UiSystem
                 }
                 break;
             case Visit.Texts:
-                if (shown && g is Text t && t.text.Length > 0 && t.color.a > 0) textsTarget!.Add(t);
+                if (shown && g is Text t && t.chars.Length > 0 && t.color.a > 0) textsTarget!.Add(t);
                 break;
         }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
@@ -37,6 +36,9 @@ public sealed class LevelManager : Component
     // One wait serves every step of the count.
     private static readonly WaitForSeconds CountStepWait = new(CountStepSeconds);
 
+    /// <summary>The results page shows the money as "$ " and the count.</summary>
+    private const string ResultsMoneyPrefix = "$ ";
+
     private static readonly string[] Suits = ["Jump", "Float", "Winged", "Astro", "Golden"];
 
     public static bool gameFreeze;
@@ -61,7 +63,7 @@ public sealed class LevelManager : Component
     private float moneyMult;
     private int heightIncrease;
 
-    // The label changes only when the whole number does, so the climb makes no new strings per frame.
+    // The label is rewritten only when the whole number does, in its own characters: the climb makes no strings.
     private long shownHeight = -1;
 
     protected override void Start()
@@ -132,7 +134,7 @@ public sealed class LevelManager : Component
         if (shown != shownHeight)
         {
             shownHeight = shown;
-            heightText.text = shown.ToString(CultureInfo.InvariantCulture);
+            heightText.SetNumber(shown);
         }
         lastHeight += addedHeight;
     }
@@ -226,7 +228,7 @@ public sealed class LevelManager : Component
             }
             heightSoFar += heightIncrease;
             if (total < heightSoFar) heightSoFar = (int)total;
-            if (heightResultsText != null) heightResultsText.text = "$ " + heightSoFar.ToString(CultureInfo.InvariantCulture);
+            heightResultsText?.SetNumber(ResultsMoneyPrefix, heightSoFar);
             yield return CountStepWait;
         }
     }
