@@ -31,6 +31,19 @@ public class EnemyTests
     }
 
     [Fact]
+    public void A_scene_load_in_the_middle_of_a_hits_freeze_leaves_time_running_in_the_next_scene()
+    {
+        var (fx, dummy) = NewDummy(5);
+        using var _ = fx;
+        dummy.Damage();
+        fx.Host.Scenes.Register("Elsewhere", _ => { });
+        fx.Host.LoadScene("Elsewhere");
+        fx.Frame(); // still frozen in this frame, then the run goes
+        Assert.False(LevelManager.gameFreeze);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void A_strike_within_the_freeze_and_the_four_unfrozen_frames_after_a_hit_takes_nothing_plays_nothing_and_does_not_freeze()
     {
         var (fx, dummy) = NewDummy(5);

@@ -119,6 +119,17 @@ public sealed class LevelManager : Component
         launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
     }
 
+    /// <summary>
+    /// A freeze ends with its run: a scene load in the middle of a hit's freeze (a demo run cut short
+    /// by a key, say) would otherwise leave time standing still with nothing left to lift it.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (!gameFreeze) return;
+        gameFreeze = false;
+        Time.timeScale = 1;
+    }
+
     /// <summary>Freezes the game for that many seconds of real time; a new freeze replaces what is left.</summary>
     public void FreezeGame(float freezeCounter)
     {
