@@ -47,6 +47,8 @@ public class GameFrameBenchmarks
     private readonly List<Collider> colliders = new();
     private readonly List<nkast.Aether.Physics2D.Dynamics.Body> drifting = new();
     private int bareFrame;
+    /// <summary>Frames the measured method played in this iteration (none in BenchmarkDotNet's overhead runs).</summary>
+    private int framesPlayed;
     private int typicalRuns;
     private long allocatedBefore;
     private long aetherBefore;
@@ -69,6 +71,7 @@ public class GameFrameBenchmarks
             if (i == WarmFrames / 2) host.FindWithTag("LevelManager")!.GetComponent<Skyshaft.Run.LevelManager>()!.lastHeight += TypicalHeight;
         }
         if (typicalRuns <= 2) Report("typical, frame " + WarmFrames);
+        framesPlayed = 0;
         allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         aetherBefore = host.Physics.AetherStepAllocatedBytes;
     }
@@ -79,7 +82,9 @@ public class GameFrameBenchmarks
     {
         var all = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var aether = host.Physics.AetherStepAllocatedBytes - aetherBefore;
-        Console.WriteLine($"// typical window: {(all - aether) / (double)MeasuredFrames:0.#} B/frame ours, {aether / (double)MeasuredFrames:0.#} B/frame in Aether's step");
+        // BenchmarkDotNet's overhead runs call an empty method between the same setup and clean-up: nothing to report.
+        if (framesPlayed > 0)
+            Console.WriteLine($"// typical window: {(all - aether) / (double)framesPlayed:0.#} B/frame ours, {aether / (double)framesPlayed:0.#} B/frame in Aether's step");
         if (typicalRuns <= 2) Report("typical, frame " + (WarmFrames + MeasuredFrames));
     }
 
@@ -185,6 +190,7 @@ public class GameFrameBenchmarks
     public void TypicalFrame()
     {
         for (var i = 0; i < MeasuredFrames; i++) Frame();
+        framesPlayed += MeasuredFrames;
     }
 
     [Benchmark(OperationsPerInvoke = MeasuredFrames)]
