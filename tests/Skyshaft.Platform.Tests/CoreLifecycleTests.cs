@@ -189,6 +189,51 @@ public class CoreTimeAndCoroutineTests
         Assert.Equal(["inner@158", "end@158"], r.log[^2..]);
     }
 
+    /// <summary>A routine that can be set up again: counts its steps, one a frame.</summary>
+    private sealed class Steps : IEnumerator
+    {
+        public int left;
+        public int taken;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            if (left == 0) return false;
+            left--;
+            taken++;
+            return true;
+        }
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void Unkept_routines_run_as_kept_ones_stop_with_their_owners_and_reuse_their_bookkeeping()
+    {
+        var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath() });
+        var r = host.CreateObject("R").AddComponent<Runner>();
+        var steps = new Steps { left = 3 };
+        r.RunCoroutine(steps);
+        Assert.Equal(1, steps.taken); // the first step at once
+        for (var i = 0; i < 5; i++) host.Frame(1f / 60);
+        Assert.Equal(3, steps.taken);
+        Assert.Equal(0, host.Coroutines.Count);
+
+        steps.left = 10;
+        r.RunCoroutine(steps);
+        host.Frame(1f / 60);
+        r.StopAllCoroutines();
+        for (var i = 0; i < 5; i++) host.Frame(1f / 60);
+        Assert.Equal(5, steps.taken);
+        Assert.Equal(0, host.Coroutines.Count);
+
+        // Once warm, another run and its frames make no garbage.
+        steps.left = 4;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        r.RunCoroutine(steps);
+        for (var i = 0; i < 6; i++) host.Frame(1f / 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9, steps.taken);
+    }
+
     [Fact]
     public void Coroutines_end_with_their_object()
     {

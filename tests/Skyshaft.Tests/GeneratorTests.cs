@@ -199,6 +199,36 @@ public class GeneratorTests
 public class EnemySteadyPlayTests
 {
     [Fact]
+    public void A_Snuff_group_after_the_first_makes_no_garbage()
+    {
+        using var fx = new EnemyFixture(launched: false);
+        var gen = fx.Generator;
+        Trace.Listener = null;
+        System.Collections.IEnumerator? last = null;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var group = gen.SpawnSnuffs1(10, -2, 2, -3.5f, 0.5f);
+            gen.RunCoroutine(group); // the first Snuff comes at once
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            fx.Frame(70); // the second, and the group's end
+            var snuffs = fx.All<Snuff>();
+            Assert.Equal(2, snuffs.Count);
+            foreach (var s in snuffs) fx.Host.Recycle(s.gameObject); // as the bottom zone takes them
+            fx.Frame();
+            if (round == 0)
+            {
+                last = group;
+                continue;
+            }
+            // The ended group's routine, its wait and the Snuff from the spares are all used again.
+            Assert.Same(last, group);
+            Assert.Equal(0, allocated);
+            last = group;
+        }
+    }
+
+    [Fact]
     public void Steady_play_with_every_kind_on_screen_allocates_nothing_per_frame()
     {
         using var fx = new EnemyFixture(launched: false);

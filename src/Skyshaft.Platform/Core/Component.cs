@@ -79,6 +79,12 @@ public abstract class Component
 
     public Coroutine StartCoroutine(IEnumerator routine) => Host.Coroutines.Start(this, routine);
     public void StopCoroutine(Coroutine routine) => Host.Coroutines.Stop(routine);
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine"/> does but hands out no handle (it ends by
+    /// itself or with <see cref="StopAllCoroutines"/>), so the bookkeeping of routines started per
+    /// event is reused and makes no garbage.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine) => Host.Coroutines.Run(this, routine);
     public void StopAllCoroutines() => Host.Coroutines.StopAll(this);
 
     // Scene-wide operations, for brevity inside components.

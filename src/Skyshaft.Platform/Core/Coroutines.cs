@@ -24,7 +24,21 @@ public sealed class Coroutine
     }
 
     internal readonly Stack<IEnumerator> stack = new(2);
-    internal Component Owner { get; }
+    internal Component Owner { get; private set; }
+    /// <summary>Started without a handle for anyone to keep, so the runner may use it again once it is done.</summary>
+    internal bool Unkept;
+
+    /// <summary>A finished unkept routine, made ready for another one.</summary>
+    internal void Reuse(Component owner, IEnumerator routine)
+    {
+        stack.Clear();
+        stack.Push(routine);
+        Owner = owner;
+        ResumeAt = 0;
+        SteppedInFrame = 0;
+        Realtime = false;
+        IsDone = false;
+    }
     internal double ResumeAt;
     internal int SteppedInFrame;
     internal bool Realtime;
@@ -41,6 +55,7 @@ public sealed class CoroutineRunner
 {
     private readonly List<Coroutine> running = new();
     private readonly List<Coroutine> added = new();
+    private readonly List<Coroutine> free = new();
 
     public int Count => running.Count + added.Count;
 
@@ -49,6 +64,28 @@ public sealed class CoroutineRunner
         var co = new Coroutine(owner, routine);
         if (Step(co)) added.Add(co);
         return co;
+    }
+
+    /// <summary>Starts a routine that no one can stop by itself (only with all its owner's): its bookkeeping is used again once it ends.</summary>
+    internal void Run(Component owner, IEnumerator routine)
+    {
+        Coroutine co;
+        if (free.Count > 0)
+        {
+            co = free[^1];
+            free.RemoveAt(free.Count - 1);
+            co.Reuse(owner, routine);
+        }
+        else co = new Coroutine(owner, routine) { Unkept = true };
+        if (Step(co)) added.Add(co);
+        else Release(co);
+    }
+
+    private void Release(Coroutine co)
+    {
+        co.IsDone = true;
+        co.stack.Clear();
+        free.Add(co);
     }
 
     internal void Stop(Coroutine? co)
@@ -77,7 +114,15 @@ public sealed class CoroutineRunner
             if (now < co.ResumeAt || co.SteppedInFrame == Time.frameCount) continue;
             if (!Step(co)) co.IsDone = true;
         }
-        running.RemoveAll(static c => c.IsDone);
+        // Drop the finished ones in place, keeping the order; unkept ones go back for reuse.
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (!co.IsDone) running[kept++] = co;
+            else if (co.Unkept) Release(co);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     internal void Clear()

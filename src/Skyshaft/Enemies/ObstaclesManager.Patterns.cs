@@ -38,6 +38,7 @@ public sealed partial class ObstaclesManager
     private int heightDiff;
 
     private readonly List<GameObject> foundSquirms = new(8);
+    private readonly List<SnuffRow> snuffRows = new(4);
 
     internal IReadOnlyList<Enemy> Enemies => enemyList;
     internal IReadOnlyList<Snuff> Snuffs => snuffList;
@@ -139,7 +140,7 @@ public sealed partial class ObstaclesManager
         {
             case 0:
                 if (!SnuffRowAllowed()) return;
-                StartCoroutine(SpawnSnuffs(-1, 0, 1, Side(3.5f), 2));
+                RunCoroutine(SpawnSnuffs(-1, 0, 1, Side(3.5f), 2));
                 spawnTimer = 1;
                 break;
             case 1:
@@ -162,7 +163,7 @@ public sealed partial class ObstaclesManager
         {
             case 0:
                 if (!SnuffRowAllowed()) return;
-                StartCoroutine(SpawnSnuffs(5, -2, 2, Side(3.5f), 2));
+                RunCoroutine(SpawnSnuffs(5, -2, 2, Side(3.5f), 2));
                 spawnTimer = 1;
                 break;
             case 1:
@@ -197,7 +198,7 @@ public sealed partial class ObstaclesManager
         {
             case 0:
                 if (!SnuffRowAllowed()) return;
-                StartCoroutine(SpawnSnuffs(10, -1, 3, Side(3.5f), 2));
+                RunCoroutine(SpawnSnuffs(10, -1, 3, Side(3.5f), 2));
                 spawnTimer = 1;
                 break;
             case 1:
@@ -212,7 +213,7 @@ public sealed partial class ObstaclesManager
                 break;
             case 3:
                 if (!SnuffRowAllowed()) return;
-                StartCoroutine(SpawnSnuffs1(10, -2, 1, -5, 6));
+                RunCoroutine(SpawnSnuffs1(10, -2, 1, -5, 6));
                 spawnTimer = 1;
                 break;
         }
@@ -227,7 +228,7 @@ public sealed partial class ObstaclesManager
         {
             case 0:
                 if (!SnuffRowAllowed()) return;
-                StartCoroutine(SpawnSnuffs1(-1.5f, -1, 1, GameRandom.Range(-3.5f, 3.5f), 6));
+                RunCoroutine(SpawnSnuffs1(-1.5f, -1, 1, GameRandom.Range(-3.5f, 3.5f), 6));
                 spawnTimer = 1;
                 break;
             case 1:
@@ -260,8 +261,8 @@ public sealed partial class ObstaclesManager
         {
             case 0:
                 if (!SnuffRowAllowed()) return;
-                StartCoroutine(SpawnSnuffs1(-1, 0, 1, -3.5f, 6));
-                StartCoroutine(SpawnSnuffs1(-1, 0, 1, 3.5f, 6));
+                RunCoroutine(SpawnSnuffs1(-1, 0, 1, -3.5f, 6));
+                RunCoroutine(SpawnSnuffs1(-1, 0, 1, 3.5f, 6));
                 spawnTimer = 1;
                 break;
             case 1:
@@ -301,8 +302,8 @@ public sealed partial class ObstaclesManager
         {
             case 0:
                 if (!SnuffRowAllowed()) return;
-                StartCoroutine(SpawnSnuffs1(15, 0, 1, -3.5f, 6));
-                StartCoroutine(SpawnSnuffs1(15, 0, 1, 3.5f, 6));
+                RunCoroutine(SpawnSnuffs1(15, 0, 1, -3.5f, 6));
+                RunCoroutine(SpawnSnuffs1(15, 0, 1, 3.5f, 6));
                 spawnTimer = 1;
                 break;
             case 1:
@@ -340,12 +341,12 @@ public sealed partial class ObstaclesManager
         {
             case 0:
                 if (!SnuffRowAllowed()) return;
-                StartCoroutine(SpawnSnuffs(15, 0, 4, Side(3.5f), 2));
+                RunCoroutine(SpawnSnuffs(15, 0, 4, Side(3.5f), 2));
                 spawnTimer = 1;
                 break;
             case 1:
                 if (!SnuffRowAllowed()) return;
-                StartCoroutine(SpawnSnuffs1(15, 0, 2, Side(3.5f), 6));
+                RunCoroutine(SpawnSnuffs1(15, 0, 2, Side(3.5f), 6));
                 spawnTimer = 1;
                 break;
             case 2:
@@ -387,7 +388,7 @@ public sealed partial class ObstaclesManager
                 break;
             case 9:
                 if (!SnuffRowAllowed()) return;
-                StartCoroutine(SpawnSnuffs(15, -4, 3, GameRandom.Range(-1f, 1f), 3));
+                RunCoroutine(SpawnSnuffs(15, -4, 3, GameRandom.Range(-1f, 1f), 3));
                 spawnTimer = 6;
                 break;
             case 10:
@@ -451,19 +452,76 @@ public sealed partial class ObstaclesManager
     public IEnumerator SpawnSnuffs1(float waitTime, float height, short amount, float xPos, float delayUntilNext) =>
         SnuffGroup(Snuff1Prefab, waitTime, height, amount, xPos, delayUntilNext);
 
-    private IEnumerator SnuffGroup(string path, float waitTime, float height, short amount, float xPos, float delayUntilNext)
+    /// <summary>A group's routine: one whose last run has ended is set up again, so groups make no garbage.</summary>
+    private SnuffRow SnuffGroup(string path, float waitTime, float height, short amount, float xPos, float delayUntilNext)
     {
-        while (amount > 0)
+        SnuffRow? row = null;
+        foreach (var r in snuffRows)
         {
-            var go = Instantiate(path, new Vector3(xPos, 0, 0), Quaternion.Identity);
-            enemyObj = go;
-            var snuff = go.GetComponent<Snuff>()!;
-            snuff.SetGoalAndWait(height, waitTime);
-            enemyList.Add(snuff);
-            snuffList.Add(snuff);
-            snuffsAllowed = false;
-            amount--;
-            yield return new WaitForSeconds(delayUntilNext);
+            if (r.Running) continue;
+            row = r;
+            break;
         }
+        if (row == null) snuffRows.Add(row = new SnuffRow(this));
+        row.Begin(path, waitTime, height, amount, xPos, delayUntilNext);
+        return row;
+    }
+
+    private void ReleaseSnuff(string path, float xPos, float height, float waitTime)
+    {
+        var go = Instantiate(path, new Vector3(xPos, 0, 0), Quaternion.Identity);
+        enemyObj = go;
+        var snuff = go.GetComponent<Snuff>()!;
+        snuff.SetGoalAndWait(height, waitTime);
+        enemyList.Add(snuff);
+        snuffList.Add(snuff);
+        snuffsAllowed = false;
+    }
+
+    /// <summary>
+    /// A Snuff group as a routine: each step releases one Snuff and waits the delay, until the
+    /// amount is out. Written out by hand so that one whose run has ended can be set up again; a
+    /// routine stopped before its end stays marked running and is never handed out again.
+    /// </summary>
+    private sealed class SnuffRow(ObstaclesManager generator) : IEnumerator
+    {
+        private string path = "";
+        private float waitTime;
+        private float height;
+        private short amount;
+        private float xPos;
+        private WaitForSeconds? wait;
+
+        public bool Running { get; private set; }
+        public object? Current { get; private set; }
+
+        public void Begin(string path, float waitTime, float height, short amount, float xPos, float delayUntilNext)
+        {
+            this.path = path;
+            this.waitTime = waitTime;
+            this.height = height;
+            this.amount = amount;
+            this.xPos = xPos;
+            // A wait is only read, so the same delay can be yielded again and again.
+            if (wait == null || wait.Seconds != delayUntilNext) wait = new WaitForSeconds(delayUntilNext);
+            Current = null;
+            Running = true;
+        }
+
+        public bool MoveNext()
+        {
+            if (amount <= 0)
+            {
+                Current = null;
+                Running = false;
+                return false;
+            }
+            generator.ReleaseSnuff(path, xPos, height, waitTime);
+            amount--;
+            Current = wait;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
