@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
 using RlColor = Raylib_cs.Color;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

@@ -12,6 +12,8 @@ namespace Skyshaft.Platform;
 public sealed class HostOptions
 {
     public int Seed { get; init; }
+    /// <summary>The program's name for messages and where its data folder is found.</summary>
+    public AppIdentity App { get; init; } = AppIdentity.Unnamed;
     /// <summary>The persistent data folder; null picks the player's default (see <see cref="DataFolder.Resolve"/>).</summary>
     public string? DataDirectory { get; init; }
     /// <summary>The folder of asset files; null finds the assets shipped with the program.</summary>
@@ -71,10 +73,11 @@ public sealed class GameHost
         GameRandom.Reset(options.Seed);
         Screen.Reset();
         Log.Reset();
+        Log.Prefix = options.App.Name;
         Input.Use(input);
         inputSource = options.Input;
         audioDevicePulls = options.AudioDevicePulls;
-        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory));
+        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App);
         Assets = new AssetStore(options.AssetRoot ?? AssetStore.FindDefaultRoot());
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer();

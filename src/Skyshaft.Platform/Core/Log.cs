@@ -9,6 +9,9 @@ public static class Log
 
     public static Action<LogLevel, string> Sink { get; set; } = DefaultSink;
 
+    /// <summary>What messages on stderr start with: the program's name, as the host gives it.</summary>
+    public static string Prefix { get; set; } = AppIdentity.Unnamed.Name;
+
     public static void Info(string message) => Sink(LogLevel.Info, message);
     public static void Warn(string message) => Sink(LogLevel.Warning, message);
     public static void Error(string message) => Sink(LogLevel.Error, message);
@@ -24,7 +27,7 @@ public static class Log
     private static void DefaultSink(LogLevel level, string message)
     {
         if (level == LogLevel.Info) return;
-        Console.Error.WriteLine($"skyshaft: {(level == LogLevel.Error ? "error" : "warning")}: {message}");
+        Console.Error.WriteLine($"{Prefix}: {(level == LogLevel.Error ? "error" : "warning")}: {message}");
     }
 }
 

@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using Skyshaft.Platform;
 
-namespace Skyshaft.Desktop;
+namespace Skyshaft.Shell;
 
 /// <summary>
 /// Writes a run as JSON lines: a "run" line first (seed and start scene), then each event as it

@@ -1,102 +1,11 @@
 using System.Numerics;
-using System.Text.Json;
 using Raylib_cs;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
-
-// Everything the shell knows about the UI system lives in this file: the font, drawing the UI's
-// per-frame list, finding a button by its label for scripts, and the visible texts for --trace-ui.
-
-/// <summary>The game's pixel font from the art manifest: fixed-width cells of printable ASCII in one strip.</summary>
-internal sealed record PixelFont(string SpritePath, int CellWidth, int CellHeight, int First)
-{
-    /// <summary>The manifest's font, or null (and a notice) when there is none; text is then not drawn.</summary>
-    public static PixelFont? From(AssetStore assets)
-    {
-        try
-        {
-            var f = assets.Section("font");
-            return new PixelFont(f.GetProperty("sprite").GetString()!, f.GetProperty("cellWidth").GetInt32(),
-                f.GetProperty("cellHeight").GetInt32(), f.GetProperty("first").GetInt32());
-        }
-        catch (Exception e) when (e is AssetException or KeyNotFoundException or InvalidOperationException or JsonException)
-        {
-            Log.WarnOnce("font", $"the art manifest has no usable font ({e.Message}); texts are not drawn");
-            return null;
-        }
-    }
-
-    /// <summary>Measures as drawn: every glyph one cell wide, the cell's height being the font size.</summary>
-    public ITextMeasurer Measurer => new MonospaceTextMeasurer(CellWidth / (float)CellHeight);
-
-    /// <summary>
-    /// Makes the UI measure with this font and draw it at whole multiples of its cell height only:
-    /// a glyph scaled by 2.2 loses or doubles rows unevenly, one scaled by 2 stays crisp.
-    /// </summary>
-    public void Apply(UiSystem ui)
-    {
-        ui.TextMeasurer = Measurer;
-        ui.FontPixelStep = CellHeight;
-    }
-}
-
-/// <summary>Finds a visible button by its label text (or, failing that, its object name) for scripted "ui" presses.</summary>
-internal sealed class UiButtonFinder(GameHost host) : IUiButtonFinder
-{
-    private readonly List<Text> texts = new();
-
-    public bool TryFindButton(string label, out Vector2 screenPoint)
-    {
-        host.Ui.UpdateLayout();
-        host.Ui.CollectTexts(texts);
-        var button = ButtonLabelled(label, StringComparison.Ordinal) ?? ButtonLabelled(label, StringComparison.OrdinalIgnoreCase);
-        if (button == null)
-        {
-            var named = host.Ui.Find(label);
-            button = named?.GetComponent<Button>();
-        }
-        screenPoint = button?.rectTransform.ScreenCenter ?? default;
-        return button != null;
-    }
-
-    private Button? ButtonLabelled(string label, StringComparison comparison)
-    {
-        foreach (var t in texts)
-        {
-            if (!string.Equals(t.text.Trim(), label, comparison)) continue;
-            for (var node = t.transform; node != null; node = node.Parent)
-            {
-                var b = node.GameObject.GetComponent<Button>();
-                if (b != null) return b;
-            }
-        }
-        return null;
-    }
-}
-
-/// <summary>The visible UI texts of the last frame, and whether they differ from the frame before.</summary>
-internal sealed class UiTextWatcher
-{
-    private readonly List<Text> current = new();
-    private readonly List<string> texts = new();
-
-    public IReadOnlyList<string> Texts => texts;
-
-    public bool Changed(GameHost host)
-    {
-        host.Ui.CollectTexts(current);
-        var same = current.Count == texts.Count;
-        // Read as characters: a readout's string is only made when it changed.
-        for (var i = 0; same && i < current.Count; i++) same = current[i].chars.SequenceEqual(texts[i]);
-        if (same) return false;
-        texts.Clear();
-        foreach (var t in current) texts.Add(t.text);
-        return true;
-    }
-}
 
 /// <summary>
 /// Draws the UI's list for this frame into the view (pixels, origin top left): filled rectangles,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skyshaft.Desktop;
+namespace Skyshaft.Shell;
 
 /// <summary>One picture to take: the view after frame <see cref="Frame"/>, as a PNG file.</summary>
 internal readonly record struct CaptureRequest(int Frame, string Path);
@@ -36,7 +36,7 @@ internal sealed class RunOptions
 
     /// <summary>The given delay, else 30 s when a person plays in the window; headless, scripted and autoplayed runs have no demo.</summary>
     public float ResolveAttractAfter() =>
-        AttractAfter ?? (Headless || Autoplay || Script != null ? 0 : Desktop.Autoplay.AttractMode.DefaultIdleSeconds);
+        AttractAfter ?? (Headless || Autoplay || Script != null ? 0 : Shell.Autoplay.AttractMode.DefaultIdleSeconds);
 
     /// <summary>The given seed; otherwise 0 for headless runs (so they replay) and a fresh one for play.</summary>
     public int ResolveSeed() => Seed ?? (Headless ? 0 : Environment.TickCount & int.MaxValue);

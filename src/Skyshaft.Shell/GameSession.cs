@@ -1,7 +1,7 @@
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
 
-namespace Skyshaft.Desktop;
+namespace Skyshaft.Shell;
 
 /// <summary>
 /// One game run as both front ends share it: the host with the game installed, the script, the
@@ -44,6 +44,7 @@ internal sealed class GameSession : IDisposable
         var host = new GameHost(new HostOptions
         {
             Seed = seed,
+            App = Product.Identity,
             DataDirectory = options.DataDir,
             Input = input,
             ScreenCapture = capture,

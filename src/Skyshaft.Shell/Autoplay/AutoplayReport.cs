@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Skyshaft.Platform;
 
-namespace Skyshaft.Desktop.Autoplay;
+namespace Skyshaft.Shell.Autoplay;
 
 /// <summary>
 /// What a headless autoplay prints as it goes, for soaks: one line a run (what the player saw, the

@@ -1,7 +1,7 @@
-using Skyshaft.Desktop.Autoplay;
+using Skyshaft.Shell.Autoplay;
 using Skyshaft.Platform;
 
-namespace Skyshaft.Desktop;
+namespace Skyshaft.Shell;
 
 /// <summary>
 /// Runs the game with no window and no display: fixed 1/60 s frames as fast as the machine allows,

@@ -1,7 +1,7 @@
 using Skyshaft.Platform;
 using Skyshaft.Run;
 
-namespace Skyshaft.Desktop.Autoplay;
+namespace Skyshaft.Shell.Autoplay;
 
 /// <summary>Reads the save file back from disk the way the next start would, to show that every run left it whole.</summary>
 internal static class SaveCheck

@@ -4,7 +4,7 @@ using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
 
-namespace Skyshaft.Desktop.Autoplay;
+namespace Skyshaft.Shell.Autoplay;
 
 /// <summary>
 /// What a player can see of the game, and nothing more: where tagged objects with a drawn sprite

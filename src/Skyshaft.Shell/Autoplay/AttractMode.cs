@@ -5,7 +5,7 @@ using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
 using Skyshaft.Run;
 
-namespace Skyshaft.Desktop.Autoplay;
+namespace Skyshaft.Shell.Autoplay;
 
 /// <summary>
 /// The start screen's demo. When nobody has touched the game for <see cref="IdleSeconds"/> on the

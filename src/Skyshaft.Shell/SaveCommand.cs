@@ -2,7 +2,7 @@ using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Serialization;
 using Skyshaft.Run;
 
-namespace Skyshaft.Desktop;
+namespace Skyshaft.Shell;
 
 /// <summary><c>skyshaft save show</c>: prints the save record as JSON. It only reads: a bad file is reported and left as it is.</summary>
 internal static class SaveCommand
@@ -12,7 +12,7 @@ internal static class SaveCommand
         string path;
         try
         {
-            path = new DataFolder(DataFolder.Resolve(dataDir)).PathOf(SaveData.FileName);
+            path = new DataFolder(DataFolder.Resolve(dataDir, Product.Identity), Product.Identity).PathOf(SaveData.FileName);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {

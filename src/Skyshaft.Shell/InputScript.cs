@@ -3,7 +3,7 @@ using System.Numerics;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 
-namespace Skyshaft.Desktop;
+namespace Skyshaft.Shell;
 
 internal enum ScriptAction { Press, Release, Move, Key }
 
