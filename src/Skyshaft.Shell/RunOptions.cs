@@ -2,9 +2,6 @@ using System.Globalization;
 
 namespace Skyshaft.Shell;
 
-/// <summary>One picture to take: the view after frame <see cref="Frame"/>, as a PNG file.</summary>
-internal readonly record struct CaptureRequest(int Frame, string Path);
-
 /// <summary>What the command line asked for.</summary>
 internal sealed class RunOptions
 {

@@ -8,16 +8,6 @@ using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
 
-/// <summary>What the avatar asks of an enemy whose trigger it touches.</summary>
-public interface IEnemyContact
-{
-    /// <summary>Health the avatar loses on contact; 0 hurts nothing.</summary>
-    short getDamage();
-
-    /// <summary>The cause of death shown when this enemy's hit ends the run.</summary>
-    string getKillReason();
-}
-
 /// <summary>
 /// The player's avatar: it holds the run's speed, fuel and health, burns fuel while the jetpack runs,
 /// loses speed to air drag once the tank is dry, feeds the height counter, takes enemy hits with a
