@@ -6,7 +6,7 @@ namespace Skyshaft.Platform.Rendering;
 public readonly record struct FloatRange(float Min, float Max)
 {
     public static implicit operator FloatRange(float v) => new(v, v);
-    public float Pick() => Min == Max ? Min : GameRandom.Range(Min, Max);
+    public float Pick() => Min == Max ? Min : LooksRandom.Range(Min, Max);
 }
 
 /// <summary>One live particle, in world space.</summary>
@@ -187,7 +187,7 @@ public sealed class ParticleSystem : Component
         if (live == pool.Length) Array.Resize(ref pool, Math.Min(pool.Length * 2, maxParticles));
         var right = transform.Right;
         var baseAngle = MathF.Atan2(right.Y, right.X);
-        var angle = baseAngle + GameRandom.Range(-spreadAngle * 0.5f, spreadAngle * 0.5f) * Angles.Deg2Rad;
+        var angle = baseAngle + LooksRandom.Range(-spreadAngle * 0.5f, spreadAngle * 0.5f) * Angles.Deg2Rad;
         var speed = startSpeed.Pick();
         var pos = transform.Position;
         pool[live++] = new Particle
