@@ -46,6 +46,7 @@ internal sealed class GameSession : IDisposable
             Seed = seed,
             App = Product.Identity,
             DataDirectory = options.DataDir,
+            AssetRoot = options.AssetRoot,
             Input = input,
             ScreenCapture = capture,
             AudioDevicePulls = devicePulls,

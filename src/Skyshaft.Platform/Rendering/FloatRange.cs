@@ -6,5 +6,5 @@ namespace Skyshaft.Platform.Rendering;
 public readonly record struct FloatRange(float Min, float Max)
 {
     public static implicit operator FloatRange(float v) => new(v, v);
-    public float Pick() => Min == Max ? Min : GameRandom.Range(Min, Max);
+    public float Pick() => Min == Max ? Min : LooksRandom.Range(Min, Max);
 }

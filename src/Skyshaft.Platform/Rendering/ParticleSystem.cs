@@ -168,7 +168,7 @@ public sealed class ParticleSystem : Component
         if (live == pool.Length) Array.Resize(ref pool, Math.Min(pool.Length * 2, maxParticles));
         var right = transform.Right;
         var baseAngle = MathF.Atan2(right.Y, right.X);
-        var angle = baseAngle + GameRandom.Range(-spreadAngle * 0.5f, spreadAngle * 0.5f) * Angles.Deg2Rad;
+        var angle = baseAngle + LooksRandom.Range(-spreadAngle * 0.5f, spreadAngle * 0.5f) * Angles.Deg2Rad;
         var speed = startSpeed.Pick();
         var pos = transform.Position;
         pool[live++] = new Particle

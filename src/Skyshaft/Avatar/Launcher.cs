@@ -189,7 +189,7 @@ public abstract class Launcher : Component
         }
         var target = MathF.Atan2(q.Y - p.Y, q.X - p.X) * Angles.Rad2Deg;
         var current = jpTrail.Transform.EulerAngles.Z;
-        var angle = Angles.LerpAngle(current, target, TrailTurn) + GameRandom.Range(-jitter, jitter);
+        var angle = Angles.LerpAngle(current, target, TrailTurn) + LooksRandom.Range(-jitter, jitter);
         var rotation = Angles.AboutZ(angle);
         jpTrail.Transform.Rotation = rotation;
         jpPuff.Transform.Rotation = rotation;
