@@ -4,9 +4,6 @@ using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Shell.Autoplay;
 
-/// <summary>One finished run as the player saw it: the HUD's last height, the results page's money and cause of death.</summary>
-internal readonly record struct RunRecord(int Run, int Frame, float Height, long Money, string DeathText, bool SaveReadable);
-
 /// <summary>
 /// A player that plays itself. It sees what a player sees (<see cref="PlayerView"/>) and acts as a
 /// player does: a tap is a press in one frame and a release in the next at a view pixel, fed to
