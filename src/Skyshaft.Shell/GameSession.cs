@@ -57,7 +57,8 @@ internal sealed class GameSession : IDisposable
             script = new ScriptInputSource(events, new UiButtonFinder(host));
             input.Script = script;
         }
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId });
+        var player = PlayerSettings.Load(host.Files.Home);
+        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Player = player });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {
@@ -76,7 +77,7 @@ internal sealed class GameSession : IDisposable
         input.Mixer = host.Audio;
         var font = PixelFont.From(host.Assets);
         font?.Apply(host.Ui);
-        host.Audio.Muted = options.Mute;
+        host.Audio.Muted = options.Mute || player.mute;
 
         TraceWriter? trace = null;
         if (options.Trace != null)
@@ -89,7 +90,7 @@ internal sealed class GameSession : IDisposable
             {
                 throw new StartupException($"cannot write the trace {options.Trace}: {e.Message}");
             }
-            trace.WriteRun(seed, options.Scene);
+            trace.WriteRun(seed, options.Scene, player.TraceFields());
             Trace.Listener = trace.WriteEvent;
         }
         var session = new GameSession(host, input, script, trace, options.TraceUi) { Font = font, Autoplayer = autoplayer, Attract = attract };

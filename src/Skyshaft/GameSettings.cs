@@ -5,4 +5,7 @@ public sealed class GameSettings
 {
     /// <summary>The game id for the advertising service (--ads-game-id); null leaves the game's default.</summary>
     public string? AdsGameId { get; init; }
+
+    /// <summary>The player's settings file as read at start; null: the defaults, kept in memory only.</summary>
+    public PlayerSettings? Player { get; init; }
 }
