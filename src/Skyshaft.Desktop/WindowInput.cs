@@ -12,9 +12,6 @@ namespace Skyshaft.Desktop;
 /// </summary>
 internal sealed class WindowInput : IInputSource
 {
-    public const string EscapeKey = "Escape";
-    public const string DebugKey = "F3";
-
     private readonly PointerTracker pointer = new();
 
     /// <summary>The view's place in the window, in framebuffer pixels.</summary>
@@ -32,7 +29,7 @@ internal sealed class WindowInput : IInputSource
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             state.KeysPressed.Add(ShellInput.FullscreenKey);
         if (Raylib.IsKeyPressed(KeyboardKey.M)) state.KeysPressed.Add(ShellInput.MuteKey);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) state.KeysPressed.Add(EscapeKey);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) state.KeysPressed.Add(DebugKey);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) state.KeysPressed.Add(KeyNames.Escape);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) state.KeysPressed.Add(KeyNames.F3);
     }
 }

@@ -10,8 +10,8 @@ namespace Skyshaft.Shell;
 /// </summary>
 internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen) : IInputSource
 {
-    public const string MuteKey = "M";
-    public const string FullscreenKey = "F11";
+    public const string MuteKey = KeyNames.M;
+    public const string FullscreenKey = KeyNames.F11;
 
     public ScriptInputSource? Script { get; set; }
     /// <summary>The start screen's demo: sees the player's input first, and may add its own.</summary>
