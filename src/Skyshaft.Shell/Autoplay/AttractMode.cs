@@ -93,6 +93,7 @@ internal sealed class AttractMode(GameHost host, float idleSeconds)
         state.MousePressed = state.MouseHeld = state.MouseReleased = false;
         state.Touches.Clear();
         state.KeysPressed.Clear();
+        state.Events.Clear();
     }
 
     /// <summary>The untouched start screen: the run scene, not launched yet.</summary>

@@ -101,9 +101,7 @@ internal sealed class Autoplayer : IInputSource
         if (releaseNext)
         {
             releaseNext = false;
-            state.MousePosition = tapPoint;
-            state.MouseReleased = true;
-            state.MouseHeld = false;
+            state.Release(tapPoint);
             return;
         }
         if (host.SceneName != scene)
@@ -128,9 +126,7 @@ internal sealed class Autoplayer : IInputSource
     private void Tap(InputState state, Vector2 screenPoint)
     {
         tapPoint = screenPoint;
-        state.MousePosition = screenPoint;
-        state.MousePressed = true;
-        state.MouseHeld = true;
+        state.Press(screenPoint);
         releaseNext = true;
         lastTapFrame = host.FrameCount;
     }

@@ -17,6 +17,7 @@ namespace Skyshaft.Store;
 /// </summary>
 public sealed class AdCard : Component
 {
+    public const string EscapeKey = KeyName.Escape;
     private const float SlideSeconds = 0.3f;
     private const float SlideFrom = -360f;
     private const float BobHeight = 3f;
@@ -96,7 +97,7 @@ public sealed class AdCard : Component
         var slide = MathF.Min(elapsed / SlideSeconds, 1f);
         var eased = 1 - (1 - slide) * (1 - slide);
         card.anchoredPosition = CardAt + new Vector2(0, SlideFrom * (1 - eased) + BobHeight * MathF.Sin(elapsed * BobSpeed));
-        if (Input.GetKeyDown(BackKey.Key))
+        if (Input.GetKeyDown(EscapeKey))
         {
             Press();
             return;
