@@ -308,7 +308,7 @@ public class RunSaveTests
         run.Frame(10);
 
         Assert.Single(run.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("not being saved", StringComparison.Ordinal));
-        Assert.Equal($"{blocker} is a file, not a folder", run.Save.SaveProblem);
+        Assert.Equal($"the data folder's path runs through a file ({blocker})", run.Save.SaveProblem);
         File.Delete(blocker);
     }
 

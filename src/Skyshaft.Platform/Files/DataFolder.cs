@@ -175,7 +175,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
 
     /// <summary>
     /// Whether files can be written to the folder now: null when they can, else the reason in words
-    /// ("the disk is full", "/home/x/data is a file, not a folder"). Creates the folder when it is
+    /// (see <see cref="Describe"/>). Creates the folder when it is
     /// missing and leaves no file behind.
     /// </summary>
     public string? Check()
@@ -201,21 +201,24 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
 
     private const int ProbeBytes = 16 * 1024;
 
-    /// <summary>Why a read or write in the folder failed, in words a player can act on.</summary>
+    /// <summary>
+    /// Why a read or write in the folder failed, in short words a player can act on ("the disk is
+    /// full", "the data folder is a file"); messages that name the folder give its path beside this.
+    /// </summary>
     public string Describe(Exception e)
     {
         const int NoPermission = 1, Denied = 13, Exists = 17, NotAFolder = 20, NoSpace = 28, ReadOnly = 30, Quota = 122;
         var code = e is IOException ? e.HResult : 0;
-        if (e is UnauthorizedAccessException || code is NoPermission or Denied) return $"{Root} may not be written (permission denied)";
+        if (e is UnauthorizedAccessException || code is NoPermission or Denied) return "the data folder may not be written (permission denied)";
         if (code == NoSpace) return "the disk is full";
         if (code == Quota) return "the disk quota is used up";
-        if (code == ReadOnly) return $"{Root} is on a read-only disk";
+        if (code == ReadOnly) return "the data folder is on a read-only disk";
         if (code is Exists or NotAFolder || e is DirectoryNotFoundException)
         {
             // The nearest part of the path that exists says what is in the way.
             for (var p = Root; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
             {
-                if (File.Exists(p)) return $"{p} is a file, not a folder";
+                if (File.Exists(p)) return p == Root ? "the data folder is a file" : $"the data folder's path runs through a file ({p})";
                 if (Directory.Exists(p)) break;
             }
         }

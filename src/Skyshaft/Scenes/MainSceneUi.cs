@@ -82,9 +82,9 @@ public static class MainSceneUi
     public static readonly Vector2 NoticeSize = new(258, 72);
 
     /// <summary>The line that says progress is not being saved: two lines of small text at the very foot, under the bars.</summary>
-    public const float SaveFailureBottom = 2;
+    public const float SaveFailureBottom = 1;
     public static readonly Vector2 SaveFailureSize = new(266, 26);
-    public const int SaveFailureBorder = 4;
+    public const int SaveFailureBorder = 3;
 
     // The results page.
     public static readonly Vector2 ResultsSize = new(230, 200);
