@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
 

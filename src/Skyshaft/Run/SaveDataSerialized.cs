@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Skyshaft.Avatar;
 using Skyshaft.Platform.Serialization;
 using Skyshaft.Store;
 
@@ -46,7 +47,7 @@ public sealed class SaveDataSerialized
     /// <summary>The record's members in file order, with their defaults and ranges; see <see cref="SaveMember"/>.</summary>
     public static IReadOnlyList<SaveMember> Members { get; } =
     [
-        SaveMember.Text("launcher", "Jump", static s => ref s.launcher, static s => ref s.launcher),
+        SaveMember.Text("launcher", Suits.First, static s => ref s.launcher, static s => ref s.launcher),
         Stat("launcherHealth", 2, StatName.Health, static s => ref s.launcherHealth, static s => ref s.launcherHealth),
         Stat("launcherDamage", 1, StatName.Damage, static s => ref s.launcherDamage, static s => ref s.launcherDamage),
         Stat("launcherSpeed", 5, StatName.Speed, static s => ref s.launcherSpeed, static s => ref s.launcherSpeed),
@@ -82,11 +83,7 @@ public sealed class SaveDataSerialized
     public static List<UnlockData> DefaultUnlocks()
     {
         var list = new List<UnlockData>();
-        list.Add(new UnlockData("Jump", UnlockStatus.purchased));
-        list.Add(new UnlockData("Float", UnlockStatus.unlocked));
-        list.Add(new UnlockData("Winged", UnlockStatus.unlocked));
-        list.Add(new UnlockData("Astro", UnlockStatus.unlocked));
-        list.Add(new UnlockData("Golden", UnlockStatus.unlocked));
+        foreach (var (suit, _) in Suits.All) list.Add(new UnlockData(suit, suit == Suits.First ? UnlockStatus.purchased : UnlockStatus.unlocked));
         return list;
     }
 

@@ -24,7 +24,7 @@ public sealed class SaveFailureLine : Component
     private void Refresh()
     {
         var problem = SaveData.saveData?.SaveProblem;
-        launcher ??= FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+        launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         var climbing = launcher != null && launcher.GetLaunched() && !launcher.GetDone();
         var visible = problem != null && !climbing;
         if (card.ActiveSelf != visible) card.SetActive(visible);
