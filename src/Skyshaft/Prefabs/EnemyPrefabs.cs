@@ -4,6 +4,7 @@ using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Scenes;
 
 namespace Skyshaft.Prefabs;
 
@@ -56,9 +57,20 @@ public static class EnemyPrefabs
     // The heavy walker of the high levels: slower, and five hits' worth per multiplier.
     public static readonly SnuffTuning Snuff1 = new(XOffset: 2.15f, WalkSpeed: 0.02f, HealthMult: 5f);
 
+    /// <summary>
+    /// Snuffs have a layer of their own: their trigger listens for other Snuffs only, so it meets
+    /// nothing else but what listens for them (the wheel, the avatar and the clean-up zones).
+    /// </summary>
+    public const int SnuffLayer = 10;
+
     /// <summary>Every kind is reusable: a dead or cleaned-up enemy is put away and handed out for the next spawn of its kind.</summary>
     public static void Register(GameHost host)
     {
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if (layer is not (SnuffLayer or WheelPrefabs.WheelLayer or WheelPrefabs.AvatarLayer or MainScene.CleanUpLayer))
+                host.Physics.IgnoreLayerCollision(SnuffLayer, layer);
+        }
         var prefabs = host.Prefabs;
         prefabs.Register(ObstaclesManager.SquirmPrefab, go => BuildSquirm(go, "Squirm", Squirm), reusable: true);
         prefabs.Register(ObstaclesManager.Squirm1Prefab, go => BuildSquirm(go, "Squirm1", Squirm1), reusable: true);
@@ -158,6 +170,7 @@ public static class EnemyPrefabs
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
         go.Tag = Enemy.EnemyTag;
+        go.Layer = SnuffLayer;
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
         go.AddComponent<Animator>(a =>
         {

@@ -30,6 +30,8 @@ public static class MainScene
     public static readonly Vector2 ButtonSize = new(64, 22);
 
     /// <summary>The clean-up zones sit just outside the tallest view (size 6.4 at 9:21).</summary>
+    /// <summary>The clean-up zones' layer, which meets every other.</summary>
+    public const int CleanUpLayer = 11;
     public const float CleanUpZoneY = 7.5f;
     public static readonly Vector2 CleanUpZoneSize = new(20f, 1.5f);
 
@@ -92,11 +94,13 @@ public static class MainScene
     private static void BuildCleanUpZones(GameHost host)
     {
         var bottom = host.CreateObject("DeathZone");
+        bottom.Layer = CleanUpLayer;
         bottom.Transform.Position = new Vector3(0, -CleanUpZoneY, 0);
         bottom.AddComponent<BoxCollider>(c => { c.size = CleanUpZoneSize; c.isTrigger = true; });
         bottom.AddComponent<DeathZone>();
 
         var top = host.CreateObject("DeathZoneTop");
+        top.Layer = CleanUpLayer;
         top.Transform.Position = new Vector3(0, CleanUpZoneY, 0);
         top.AddComponent<BoxCollider>(c => { c.size = CleanUpZoneSize; c.isTrigger = true; });
         top.AddComponent<DeathZoneTop>();
