@@ -4,7 +4,6 @@ using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Scenes;
 
 namespace Skyshaft.Prefabs;
 
@@ -57,19 +56,13 @@ public static class EnemyPrefabs
     // The heavy walker of the high levels: slower, and five hits' worth per multiplier.
     public static readonly SnuffTuning Snuff1 = new(XOffset: 2.15f, WalkSpeed: 0.02f, HealthMult: 5f);
 
-    /// <summary>
-    /// Snuffs have a layer of their own: their trigger listens for other Snuffs only, so it meets
-    /// nothing else but what listens for them (the wheel, the avatar and the clean-up zones).
-    /// </summary>
-    public const int SnuffLayer = 10;
-
     /// <summary>Every kind is reusable: a dead or cleaned-up enemy is put away and handed out for the next spawn of its kind.</summary>
     public static void Register(GameHost host)
     {
         for (var layer = 0; layer < 32; layer++)
         {
-            if (layer is not (SnuffLayer or WheelPrefabs.WheelLayer or WheelPrefabs.AvatarLayer or MainScene.CleanUpLayer))
-                host.Physics.IgnoreLayerCollision(SnuffLayer, layer);
+            if (layer is not (Layers.Snuff or Layers.Wheel or Layers.Avatar or Layers.CleanUp))
+                host.Physics.IgnoreLayerCollision(Layers.Snuff, layer);
         }
         var prefabs = host.Prefabs;
         prefabs.Register(ObstaclesManager.SquirmPrefab, go => BuildSquirm(go, "Squirm", Squirm), reusable: true);
@@ -97,7 +90,7 @@ public static class EnemyPrefabs
     {
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
-        go.Tag = Enemies.Squirm.SquirmTag;
+        go.Tag = Tags.Squirm;
         go.Transform.LocalScale = new Vector3(t.Scale, t.Scale, 1);
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
         go.AddComponent<Animator>(a =>
@@ -118,7 +111,7 @@ public static class EnemyPrefabs
         });
 
         var tail = go.Host.CreateChild(go, "Tail", new Vector3(0, -1f, 0));
-        tail.Tag = Squirmtail.TailTag;
+        tail.Tag = Tags.SquirmTail;
         tail.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path + "_tail"); sr.sortingOrder = TailOrder; });
         tail.AddComponent<CircleCollider>(c => { c.isTrigger = true; c.radius = 0.3f; c.offset = new Vector2(0, -0.25f); });
         tail.AddComponent<Squirmtail>(s => s.squirm = squirm);
@@ -129,7 +122,7 @@ public static class EnemyPrefabs
     {
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
-        go.Tag = Enemy.EnemyTag;
+        go.Tag = Tags.Enemy;
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
         go.AddComponent<Animator>(a =>
         {
@@ -149,7 +142,7 @@ public static class EnemyPrefabs
         foreach (var angle in t.LaserAngles)
         {
             var laser = go.Host.CreateChild(go, "Blast", new Vector3(0, -0.3f, 0));
-            laser.Tag = Enemy.EnemyTag;
+            laser.Tag = Tags.Enemy;
             laser.Transform.LocalRotation = Angles.AboutZ(angle);
             laser.AddComponent<SpriteRenderer>(sr =>
             {
@@ -169,8 +162,8 @@ public static class EnemyPrefabs
     {
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
-        go.Tag = Enemy.EnemyTag;
-        go.Layer = SnuffLayer;
+        go.Tag = Tags.Enemy;
+        go.Layer = Layers.Snuff;
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
         go.AddComponent<Animator>(a =>
         {
@@ -190,13 +183,13 @@ public static class EnemyPrefabs
     private static void BuildSore(GameObject go)
     {
         var assets = go.Host.Assets;
-        go.Tag = Enemy.EnemyTag;
+        go.Tag = Tags.Enemy;
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore"); sr.sortingOrder = BodyOrder; });
         go.AddComponent<CircleCollider>(c => { c.isTrigger = true; c.radius = 0.45f; });
         go.AddComponent<Sore>();
 
         var shell = go.Host.CreateChild(go, "Shell");
-        shell.Tag = Enemy.EnemyTag;
+        shell.Tag = Tags.Enemy;
         shell.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore_shell"); sr.sortingOrder = ShellOrder; });
         for (var k = 0; k < 4; k++)
         {
@@ -211,13 +204,13 @@ public static class EnemyPrefabs
     private static void BuildWorm(GameObject go)
     {
         var assets = go.Host.Assets;
-        go.Tag = Enemy.EnemyTag;
+        go.Tag = Tags.Enemy;
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Worm"); sr.sortingOrder = ShellOrder + 1; });
         go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector2(4.5f, 2.6f); c.offset = new Vector2(0, 1f); });
         go.AddComponent<Worm>();
 
         var body = go.Host.CreateChild(go, "Body", new Vector3(0, -0.9f, 0));
-        body.Tag = Worm.WormTag;
+        body.Tag = Tags.Worm;
         var ring = assets.Sprite("Enemies/Worm_body");
         body.AddComponent<SpriteRenderer>(sr =>
         {

@@ -50,7 +50,7 @@ public sealed class BackGroundManager : Component
     protected override void Update()
     {
         if (LevelManager.gameFreeze) return;
-        launcher ??= FindWithTag("Launcher")?.GetComponent<Launcher>();
+        launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         var v = launcher?.GetSpeed() ?? 0f;
         if (spawnDelay <= 0)
         {
@@ -78,8 +78,8 @@ public sealed class BackGroundManager : Component
 
     private void SpawnNewTile()
     {
-        var x = GameRandom.Range(-3f, 3f);
-        var z = GameRandom.Range(1, 5);
+        var x = LooksRandom.Range(-3f, 3f);
+        var z = LooksRandom.Range(1, 5);
         tileList.Insert(0, Piece(tilePrefab, new Vector3(x, 6f, z)));
     }
 

@@ -30,8 +30,6 @@ public static class MainScene
     public static readonly Vector2 ButtonSize = new(64, 22);
 
     /// <summary>The clean-up zones sit just outside the tallest view (size 6.4 at 9:21).</summary>
-    /// <summary>The clean-up zones' layer, which meets every other.</summary>
-    public const int CleanUpLayer = 11;
     public const float CleanUpZoneY = 7.5f;
     public static readonly Vector2 CleanUpZoneSize = new(20f, 1.5f);
 
@@ -42,7 +40,7 @@ public static class MainScene
         host.CreateObject("SaveData").AddComponent<SaveData>();
         Store.AdsManager.Create(host);
 
-        var cam = host.CreateObject("Main Camera", "MainCamera");
+        var cam = host.CreateObject("Main Camera", Tags.MainCamera);
         cam.AddComponent<Camera>(c =>
         {
             c.orthographicSize = CameraSize;
@@ -68,7 +66,7 @@ public static class MainScene
             m.loopSfxSource = loopSource;
         });
 
-        var run = host.CreateObject("LevelManager", "LevelManager");
+        var run = host.CreateObject("LevelManager", Tags.LevelManager);
         var levels = run.AddComponent<LevelData>();
         var manager = run.AddComponent<LevelManager>(m => m.levelData = levels);
         run.AddComponent<ObstaclesManager>();
@@ -94,13 +92,13 @@ public static class MainScene
     private static void BuildCleanUpZones(GameHost host)
     {
         var bottom = host.CreateObject("DeathZone");
-        bottom.Layer = CleanUpLayer;
+        bottom.Layer = Layers.CleanUp;
         bottom.Transform.Position = new Vector3(0, -CleanUpZoneY, 0);
         bottom.AddComponent<BoxCollider>(c => { c.size = CleanUpZoneSize; c.isTrigger = true; });
         bottom.AddComponent<DeathZone>();
 
         var top = host.CreateObject("DeathZoneTop");
-        top.Layer = CleanUpLayer;
+        top.Layer = Layers.CleanUp;
         top.Transform.Position = new Vector3(0, CleanUpZoneY, 0);
         top.AddComponent<BoxCollider>(c => { c.size = CleanUpZoneSize; c.isTrigger = true; });
         top.AddComponent<DeathZoneTop>();
