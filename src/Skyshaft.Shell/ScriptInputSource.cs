@@ -41,7 +41,7 @@ internal sealed class ScriptInputSource(IReadOnlyList<ScriptEvent> events, IUiBu
     {
         if (e.Action == ScriptAction.Key)
         {
-            state.KeysPressed.Add(e.Name);
+            state.PressKey(e.Name);
             return;
         }
         position = Resolve(e);
@@ -50,13 +50,11 @@ internal sealed class ScriptInputSource(IReadOnlyList<ScriptEvent> events, IUiBu
         {
             case ScriptAction.Press:
                 held = true;
-                state.MousePressed = true;
-                state.MouseHeld = true;
+                state.Press(position);
                 break;
             case ScriptAction.Release:
                 held = false;
-                state.MouseReleased = true;
-                state.MouseHeld = false;
+                state.Release(position);
                 break;
             case ScriptAction.Move:
                 state.MouseHeld = held;

@@ -10,8 +10,8 @@ namespace Skyshaft.Shell;
 /// </summary>
 internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen) : IInputSource
 {
-    public const string MuteKey = "M";
-    public const string FullscreenKey = "F11";
+    public const string MuteKey = KeyName.Mute;
+    public const string FullscreenKey = KeyName.Fullscreen;
 
     public ScriptInputSource? Script { get; set; }
     /// <summary>The start screen's demo: sees the player's input first, and may add its own.</summary>
@@ -30,12 +30,12 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
         {
             if (string.Equals(keys[i], MuteKey, StringComparison.OrdinalIgnoreCase))
             {
-                keys.RemoveAt(i);
+                state.RemoveKeyAt(i);
                 if (Mixer != null) ToggleMute(Mixer);
             }
             else if (string.Equals(keys[i], FullscreenKey, StringComparison.OrdinalIgnoreCase))
             {
-                keys.RemoveAt(i);
+                state.RemoveKeyAt(i);
                 toggleFullscreen?.Invoke();
             }
         }

@@ -93,13 +93,14 @@ internal sealed class AttractMode(GameHost host, float idleSeconds)
         state.MousePressed = state.MouseHeld = state.MouseReleased = false;
         state.Touches.Clear();
         state.KeysPressed.Clear();
+        state.Events.Clear();
     }
 
     /// <summary>The untouched start screen: the run scene, not launched yet.</summary>
     private bool OnStartScreen()
     {
         if (host.SceneName != SkyshaftGame.MainScene || SaveData.saveData == null) return false;
-        var launcher = host.FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+        var launcher = host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         return launcher != null && !launcher.GetLaunched();
     }
 

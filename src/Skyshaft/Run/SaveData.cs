@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
 
@@ -22,7 +23,7 @@ public sealed class SaveData : Component
 
     public static SaveData? saveData;
 
-    public string launcher = "Jump";
+    public string launcher = Suits.First;
     public float launcherHealth = 2;
     public float launcherDamage = 1;
     public float launcherSpeed = 5;
@@ -157,7 +158,7 @@ public sealed class SaveData : Component
 
     private void Initialize()
     {
-        launcher = "Jump";
+        launcher = Suits.First;
         launcherHealth = 2;
         launcherDamage = 1;
         launcherSpeed = 5;
@@ -179,11 +180,7 @@ public sealed class SaveData : Component
     private static List<UnlockData> DefaultUnlocks()
     {
         var list = new List<UnlockData>();
-        list.Add(new UnlockData("Jump", UnlockStatus.purchased));
-        list.Add(new UnlockData("Float", UnlockStatus.unlocked));
-        list.Add(new UnlockData("Winged", UnlockStatus.unlocked));
-        list.Add(new UnlockData("Astro", UnlockStatus.unlocked));
-        list.Add(new UnlockData("Golden", UnlockStatus.unlocked));
+        foreach (var (suit, _) in Suits.All) list.Add(new UnlockData(suit, suit == Suits.First ? UnlockStatus.purchased : UnlockStatus.unlocked));
         return list;
     }
 

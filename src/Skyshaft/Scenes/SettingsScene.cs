@@ -22,7 +22,7 @@ public static class SettingsScene
     {
         var assets = host.Assets;
         host.CreateObject("SaveData").AddComponent<SaveData>();
-        host.CreateObject("Main Camera", "MainCamera").AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
+        host.CreateObject("Main Camera", Tags.MainCamera).AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
         StoreSoundManager.Create(host, Music);
 
         var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
