@@ -160,7 +160,7 @@ public class GameFrameBenchmarks
         var count = 0;
         foreach (var go in host.Objects)
             if (go.Tag is Tags.Enemy or Tags.Squirm) count++;
-        Console.WriteLine($"// {what}: {count} live enemy objects, {host.Objects.Count} objects, {host.Physics.BodyCount} bodies, height {host.FindWithTag(Tags.LevelManager)?.GetComponent<Skyshaft.Run.LevelManager>()?.GetLastHeight() ?? 0:0}, scene {host.SceneName}");
+        Console.WriteLine($"// {what}: {count} live enemy objects, {host.Objects.Count} objects, {host.Physics.BodyCount} bodies, {host.Physics.AetherWorld.ContactCount} contacts, height {host.FindWithTag(Tags.LevelManager)?.GetComponent<Skyshaft.Run.LevelManager>()?.GetLastHeight() ?? 0:0}, scene {host.SceneName}");
     }
 
     [GlobalCleanup]

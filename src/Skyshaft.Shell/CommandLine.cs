@@ -78,6 +78,11 @@ internal static class CommandLine
             return Run(options, runWindow);
         });
 
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version) version.Action = new PrintVersion();
+        }
+
         var saveDir = new Option<string?>("--data-dir") { Description = "Folder of the save file", HelpName = "DIR" };
         var show = new Command("show", "Print the save record as JSON") { saveDir };
         show.SetAction(parse => SaveCommand.Show(parse.GetValue(saveDir), Console.Out, Console.Error));
@@ -104,6 +109,16 @@ internal static class CommandLine
         catch (Platform.AssetException e)
         {
             return Fail(e.Message);
+        }
+    }
+
+    /// <summary>--version prints the version the game shows everywhere else, commit included.</summary>
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(Product.Version);
+            return 0;
         }
     }
 

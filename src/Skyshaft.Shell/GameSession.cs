@@ -57,7 +57,7 @@ internal sealed class GameSession : IDisposable
             script = new ScriptInputSource(events, new UiButtonFinder(host));
             input.Script = script;
         }
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId });
+        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {

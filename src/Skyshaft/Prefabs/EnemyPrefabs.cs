@@ -59,6 +59,11 @@ public static class EnemyPrefabs
     /// <summary>Every kind is reusable: a dead or cleaned-up enemy is put away and handed out for the next spawn of its kind.</summary>
     public static void Register(GameHost host)
     {
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if (layer is not (Layers.Snuff or Layers.Wheel or Layers.Avatar or Layers.CleanUp))
+                host.Physics.IgnoreLayerCollision(Layers.Snuff, layer);
+        }
         var prefabs = host.Prefabs;
         prefabs.Register(ObstaclesManager.SquirmPrefab, go => BuildSquirm(go, "Squirm", Squirm), reusable: true);
         prefabs.Register(ObstaclesManager.Squirm1Prefab, go => BuildSquirm(go, "Squirm1", Squirm1), reusable: true);
@@ -158,6 +163,7 @@ public static class EnemyPrefabs
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
         go.Tag = Tags.Enemy;
+        go.Layer = Layers.Snuff;
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
         go.AddComponent<Animator>(a =>
         {

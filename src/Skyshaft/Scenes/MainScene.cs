@@ -92,11 +92,13 @@ public static class MainScene
     private static void BuildCleanUpZones(GameHost host)
     {
         var bottom = host.CreateObject("DeathZone");
+        bottom.Layer = Layers.CleanUp;
         bottom.Transform.Position = new Vector3(0, -CleanUpZoneY, 0);
         bottom.AddComponent<BoxCollider>(c => { c.size = CleanUpZoneSize; c.isTrigger = true; });
         bottom.AddComponent<DeathZone>();
 
         var top = host.CreateObject("DeathZoneTop");
+        top.Layer = Layers.CleanUp;
         top.Transform.Position = new Vector3(0, CleanUpZoneY, 0);
         top.AddComponent<BoxCollider>(c => { c.size = CleanUpZoneSize; c.isTrigger = true; });
         top.AddComponent<DeathZoneTop>();

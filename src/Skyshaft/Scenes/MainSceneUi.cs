@@ -62,6 +62,11 @@ public static class MainSceneUi
     public const float NoticeTop = -28;
     public static readonly Vector2 NoticeSize = new(258, 72);
 
+    /// <summary>The line that says progress is not being saved: two lines of small text at the very foot, under the bars.</summary>
+    public const float SaveFailureBottom = 1;
+    public static readonly Vector2 SaveFailureSize = new(266, 26);
+    public const int SaveFailureBorder = 3;
+
     // The results page.
     public static readonly Vector2 ResultsSize = new(230, 200);
     public const float ResultsRaise = 25;
@@ -107,6 +112,7 @@ public static class MainSceneUi
         var notice = UiBuilder.Text(noticeCard.gameObject, "SaveNoticeText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
         notice.rectTransform.Stretch(PanelBorder);
         noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
+        SaveFailure(host, root);
 
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings);
 
@@ -260,6 +266,23 @@ public static class MainSceneUi
         foreach (var level in assets.Section("levels").EnumerateObject()) names.Add(level.Name);
         if (names.Count < 2) throw new AssetException(AssetStore.ManifestFile, "names fewer than two levels under \"levels\"");
         return [.. names];
+    }
+
+    /// <summary>The line that says progress is not being saved, at the foot of the screen on a dark card of its own.</summary>
+    private static void SaveFailure(GameHost host, GameObject root)
+    {
+        // The holder stays active, so the line can come back; only the card is shown and hidden.
+        var holder = UiBuilder.Rect(root, "SaveFailure");
+        var card = Sliced(holder.gameObject, "SaveFailureCard", host.Assets.Sprite("UI/Panel"), Color.White);
+        card.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, SaveFailureBottom), SaveFailureSize);
+        var text = UiBuilder.Text(card.gameObject, "SaveFailureText", "", SmallFont, TextAnchor.MiddleCenter, host.Assets.PaletteColor("health"));
+        text.rectTransform.Stretch(SaveFailureBorder);
+        card.gameObject.SetActive(false);
+        holder.gameObject.AddComponent<SaveFailureLine>(l =>
+        {
+            l.label = text;
+            l.card = card.gameObject;
+        });
     }
 
     /// <summary>An image stretched by its corners, as the art manifest gives the sprite's border.</summary>
