@@ -58,7 +58,7 @@ internal sealed class GameSession : IDisposable
             input.Script = script;
         }
         var player = PlayerSettings.Load(host.Files.Home);
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Player = player });
+        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {

@@ -15,7 +15,7 @@ internal sealed class RunOptions
     public (int Width, int Height)? Window { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
-    public string Scene { get; init; } = "Main";
+    public string Scene { get; init; } = SkyshaftGame.MainScene;
     public string? Script { get; init; }
     public string? Trace { get; init; }
     public bool TraceUi { get; init; }

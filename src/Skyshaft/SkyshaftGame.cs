@@ -9,3 +9,70 @@ using Skyshaft.Run;
 using Skyshaft.Scenes;
 
 namespace Skyshaft;
+
+/// <summary>
+/// The game's entry: registers its scenes and prefabs on a host and resets its class-wide state.
+/// Every front end (window, headless runner, tests) starts the game through here.
+/// </summary>
+public static class SkyshaftGame
+{
+    public const string MainScene = "Main";
+    public const string StoreScene = "Store";
+    public const string SettingsScene = "Settings";
+
+    /// <summary>The front end's settings of the host last installed.</summary>
+    public static GameSettings Settings { get; private set; } = new();
+
+    public static void Install(GameHost host, GameSettings? settings = null)
+    {
+        Settings = settings ?? new GameSettings();
+        ResetClassState();
+        PlayerSettings.current = Settings.Player ?? new PlayerSettings();
+        host.Scenes.Register(MainScene, Scenes.MainScene.Build);
+        host.Scenes.Register(StoreScene, Scenes.StoreScene.Build);
+        host.Scenes.Register(SettingsScene, Scenes.SettingsScene.Build);
+        LauncherPrefabs.Register(host.Prefabs);
+        ParticlePrefabs.Register(host.Prefabs);
+        HudPrefabs.Register(host.Prefabs);
+        SceneryPrefabs.Register(host);
+        WheelPrefabs.Register(host);
+        EnemyPrefabs.Register(host);
+        ObstaclePrefabs.Register(host);
+    }
+
+    /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>
+    private static void ResetClassState()
+    {
+        SaveData.saveData = null;
+        LevelManager.gameFreeze = false;
+        MainSoundManager.ResetClassState();
+        StoreSoundManager.ResetClassState();
+        Store.AdsManager.adsManager = null;
+    }
+
+    /// <summary>The state of the run for the trace; all zero outside a run.</summary>
+    public static FrameSnapshot Snapshot(GameHost host)
+    {
+        var avatar = host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
+        if (avatar == null) return new FrameSnapshot(false, false, false, 0, 0, 0, 0, Vector2.Zero, "none", 0);
+        var manager = host.FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
+        var p = avatar.transform.Position;
+        return new FrameSnapshot(true, avatar.GetLaunched(), avatar.GetDone(), manager?.GetLastHeight() ?? 0,
+            avatar.GetSpeed(), avatar.GetFuel(), avatar.GetHP(), new Vector2(p.X, p.Y), WheelStateName(host),
+            manager?.GetComponent<ObstaclesManager>()?.Enemies.Count ?? 0);
+    }
+
+    private static readonly string[] WheelStateNames = ["idle", "thrown", "hooked", "retracting"];
+
+    private static string WheelStateName(GameHost host)
+    {
+        var wheel = host.FindWithTag(Tags.Wheel)?.GetComponent<Wheel>();
+        return wheel == null ? "none" : WheelStateNames[(int)wheel.State];
+    }
+
+    private static void BuildCameraOnly(GameHost host)
+    {
+        var cam = host.CreateObject("Main Camera", Tags.MainCamera);
+        cam.AddComponent<Camera>(c => c.backgroundColor = new Color(0.35f, 0.6f, 0.9f));
+    }
+}

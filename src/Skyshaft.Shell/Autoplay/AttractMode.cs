@@ -101,7 +101,7 @@ internal sealed class AttractMode(GameHost host, float idleSeconds)
     private bool OnStartScreen()
     {
         if (host.SceneName != SkyshaftGame.MainScene || SaveData.saveData == null) return false;
-        var launcher = host.FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+        var launcher = host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         return launcher != null && !launcher.GetLaunched();
     }
 

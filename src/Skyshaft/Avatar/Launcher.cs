@@ -26,7 +26,6 @@ namespace Skyshaft.Avatar;
 /// </summary>
 public abstract class Launcher : Component
 {
-    public const string Tag = "Launcher";
     public const string JetpackTrailPrefab = "Particles/JetpackTrail";
     public const string JetpackPuffPrefab = "Particles/JetpackPuff";
     public const string BloodPrefab = "Particles/LauncherBlood";
@@ -79,11 +78,11 @@ public abstract class Launcher : Component
     protected override void Start()
     {
         camera = Camera.main!;
-        levelManager = FindWithTag("LevelManager")!.GetComponent<LevelManager>()!;
+        levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         var position = transform.Position;
         Instantiate(WheelPrefabs.Wheel, position, Quaternion.Identity);
         Instantiate(WheelPrefabs.Chain, position, Quaternion.Identity);
-        wheel = FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+        wheel = FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
         rb = GetComponent<Rigidbody>()!;
         sr = GetComponent<SpriteRenderer>()!;
         var trailRotation = Angles.AboutZ(TrailStartAngle);
@@ -201,7 +200,7 @@ public abstract class Launcher : Component
     /// <summary>Each physics step an enemy stays in the avatar's trigger, it may hurt.</summary>
     protected override void OnTriggerStay(Collider other)
     {
-        if (!(other.tag == "Enemy" || other.tag == "Squirm") || invincibility > 0) return;
+        if (!(other.tag == Tags.Enemy || other.tag == Tags.Squirm) || invincibility > 0) return;
         var enemy = other.GetComponent<IEnemyContact>();
         if (enemy == null) return;
         var damage = enemy.getDamage();

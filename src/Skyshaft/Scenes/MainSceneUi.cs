@@ -6,3 +6,291 @@ using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
 namespace Skyshaft.Scenes;
+
+/// <summary>
+/// The screen furniture of a run, laid out at 270 × 480 canvas units, one unit per pixel of the UI
+/// art: the level bar and height at the top, fuel and health at the bottom, the start screen's
+/// buttons, tip and bobbing hint, the results page, the frames-per-second readout and the line that
+/// says an old save could not be read. <see cref="Build"/> hands the run manager its labels, page and
+/// buttons and binds the buttons to its scene changes.
+/// </summary>
+public static class MainSceneUi
+{
+    public static readonly Vector2 CanvasSize = new(270, 480);
+    /// <summary>The pixel font's cell is 9 high: small text at 1×, big text at 2×.</summary>
+    public const int SmallFont = 9;
+    public const int BigFont = 18;
+
+    // The level bar: its frame, and the coloured segments 3 units inside it.
+    public static readonly Vector2 LevelBarSize = new(252, 14);
+    /// <summary>Below the strip where the frame-rate readout draws when it is on.</summary>
+    public const float LevelBarTop = -12;
+    public const float BarInset = 3;
+    public static readonly Vector2 DotSize = new(9, 9);
+    public const float HeightTextTop = -32;
+
+    // The bottom bars: icons from the tip sheet, then the framed bars.
+    public const float BarsBottom = 28;
+    public static readonly Vector2 IconSize = new(12, 12);
+    public const float FuelIconX = 8;
+    public const float FuelBarX = 24;
+    public static readonly Vector2 FuelBarSize = new(110, 12);
+    public const float HealthIconX = 140;
+    public const float HealthBarX = 156;
+    public static readonly Vector2 HealthBarSize = new(104, 12);
+    public const int FuelIcon = 4;
+    public const int HealthIcon = 5;
+
+    // The start screen.
+    public const string FirstTip = "Throw your wheel <sprite=3> at the ring to launch";
+    public static readonly Vector2 TipSize = new(246, 52);
+    /// <summary>The tip hangs below the height and the save notice, above the start ring.</summary>
+    public const float TipTop = -104;
+    /// <summary>Padding of the tip inside its panel.</summary>
+    public const int PanelBorder = 8;
+    public static readonly Vector2 StartButtonSize = new(30, 28);
+    public const float StartButtonBottom = 56;
+    /// <summary>The hint stands between the start ring and the avatar, in world units.</summary>
+    public static readonly Vector3 HintPosition = new(0, -1.6f, 0);
+    public static readonly Vector2 HintSize = new(52, 46);
+    /// <summary>One canvas unit of the hint is one pixel of the run's 48-pixel world unit.</summary>
+    public const float HintUnitsPerPixel = 1f / 48f;
+    /// <summary>
+    /// The save notice takes up to four lines on its own dark card, from just under the level bar to
+    /// the tip: the height label above the tip is empty until the climb begins, when the notice goes.
+    /// </summary>
+    public const float NoticeTop = -28;
+    public static readonly Vector2 NoticeSize = new(258, 72);
+
+    /// <summary>The line that says progress is not being saved: two lines of small text at the very foot, under the bars.</summary>
+    public const float SaveFailureBottom = 1;
+    public static readonly Vector2 SaveFailureSize = new(266, 26);
+    public const int SaveFailureBorder = 3;
+
+    // The results page.
+    public static readonly Vector2 ResultsSize = new(230, 200);
+    public const float ResultsRaise = 25;
+    /// <summary>The coin's centre, left of the card's middle, so coin and a four-digit amount sit centred.</summary>
+    public const float ResultsCoinX = -40;
+    public const float ResultsMoneyWidth = 150;
+    public static readonly Vector2 ResultsButtonSize = new(86, 28);
+    public const float ResultsButtonGap = 52;
+    public const float ResultsButtonBottom = 32;
+    public static readonly Color StoreTint = new(0, 1, 1, 1);
+
+    public static MainSceneControls Build(GameHost host, LevelManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(manager);
+        var assets = host.Assets;
+        var canvas = UiBuilder.Canvas(host, "HUD", CanvasSize);
+        var root = canvas.gameObject;
+
+        var progress = LevelBar(host, root, manager);
+        var height = UiBuilder.Text(root, "HeightText", "", BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("height"));
+        height.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, HeightTextTop), new Vector2(200, BigFont));
+        height.wrap = false;
+        height.shadowColor = assets.PaletteColor("outline"); // reads over every level's sky
+
+        var fuel = Bar(host, root, "Fuel", FuelIconX, FuelIcon, FuelBarX, FuelBarSize, "UI/FuelBar", out _).gameObject.AddComponent<FuelSlider>();
+        var healthSlider = Bar(host, root, "Health", HealthIconX, HealthIcon, HealthBarX, HealthBarSize, "UI/HealthBar", out var healthFillArea);
+        var health = healthSlider.gameObject.AddComponent<HealthSlider>(h =>
+        {
+            h.fillArea = healthFillArea;
+            h.dividerPrefab = HudPrefabs.HealthDivider;
+        });
+        fuel.slider = fuel.GetComponent<Slider>()!;
+        health.slider = healthSlider;
+
+        var settings = IconButton(host, root, "SettingsButton", "UI/SettingsIcon", new Vector2(0, 0), new Vector2(8, StartButtonBottom));
+        var shop = IconButton(host, root, "ShopButton", "UI/StoreIcon", new Vector2(1, 0), new Vector2(-8, StartButtonBottom));
+        var tip = Tip(host, root);
+        var hint = Hint(host);
+
+        var noticeCard = Sliced(root, "SaveNotice", assets.Sprite("UI/Panel"), Color.White);
+        noticeCard.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, NoticeTop), NoticeSize);
+        var notice = UiBuilder.Text(noticeCard.gameObject, "SaveNoticeText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
+        notice.rectTransform.Stretch(PanelBorder);
+        noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
+        SaveFailure(host, root);
+
+        var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings);
+
+        var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
+        var pause = PauseCard.Build(host, root, manager);
+
+        manager.heightText = height;
+        manager.heightResultsText = money;
+        manager.deathText = cause;
+        manager.panel = page;
+        manager.SettingsButton = settings.gameObject;
+        manager.ShopButton = shop.gameObject;
+        manager.toolTip = tip.gameObject;
+        settings.onClick.AddListener(manager.LoadSettings);
+        shop.onClick.AddListener(manager.LoadStore);
+        pageSettings.onClick.AddListener(manager.LoadSettings);
+        pageShop.onClick.AddListener(manager.LoadStore);
+
+        return new MainSceneControls(canvas, progress, height, fuel, health, tip, hint, fps, settings, shop,
+            page, money, cause, pageShop, pageSettings, notice, pause);
+    }
+
+    /// <summary>The level bar: one segment per level in the level's colour, the first drawn on top, and the dot.</summary>
+    private static ProgressPanel LevelBar(GameHost host, GameObject root, LevelManager manager)
+    {
+        var assets = host.Assets;
+        var frame = Sliced(root, "LevelBar", assets.Sprite("UI/LevelBar"), Color.White);
+        frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, LevelBarTop), LevelBarSize);
+        var bar = UiBuilder.Rect(frame.gameObject, "ProgressPanel");
+        bar.Stretch(BarInset);
+        var names = LevelNames(assets);
+        var segment = assets.Sprite("UI/LevelBar_segment");
+        var count = names.Length;
+        var width = LevelBarSize.X - 2 * BarInset;
+        var segments = new RectTransform[count];
+        // Every segment starts at the left edge and ends where its level's slice ends, so a later
+        // (wider) one is drawn first and the earlier ones over it.
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var image = Sliced(bar.gameObject, "Level " + names[i], segment, assets.LevelColor(names[i], "bar"));
+            image.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(
+                ProgressPanel.TargetWidth(i, 0, width, ProgressPanel.CurrentLevelShare, count), LevelBarSize.Y - 2 * BarInset));
+            segments[i] = image.rectTransform;
+        }
+        var dot = UiBuilder.Image(bar.gameObject, "Dot", Color.White, assets.Sprite("UI/LevelBar_dot"));
+        dot.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, DotSize);
+        dot.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        return bar.gameObject.AddComponent<ProgressPanel>(p =>
+        {
+            p.levelManager = manager;
+            p.rectangles.AddRange(segments);
+            p.pointer = dot.rectTransform;
+        });
+    }
+
+    /// <summary>An icon and a framed bar whose fill spans the frame's inside; returns the bar control.</summary>
+    private static Slider Bar(GameHost host, GameObject root, string name, float iconX, int icon, float barX, Vector2 size, string frameSprite, out GameObject fillArea)
+    {
+        var assets = host.Assets;
+        var iconImage = UiBuilder.Image(root, name + "Icon", Color.White, assets.Sprite("UI/TipIcons", icon));
+        iconImage.rectTransform.Place(Vector2.Zero, new Vector2(iconX, BarsBottom), IconSize);
+        var frame = Sliced(root, name + "Bar", assets.Sprite(frameSprite), Color.White);
+        frame.rectTransform.Place(Vector2.Zero, new Vector2(barX, BarsBottom), size);
+        var slider = UiBuilder.Slider(frame.gameObject, name + "Slider", 0, 1, 1, Color.Clear, Color.White, interactable: false);
+        slider.rectTransform.Stretch(BarInset);
+        var fill = slider.fillRect!.GetComponent<Image>()!;
+        fill.sprite = assets.Sprite(frameSprite + "_fill");
+        fill.type = ImageType.Sliced;
+        fillArea = slider.fillRect.parent!.gameObject;
+        return slider;
+    }
+
+    private static Button IconButton(GameHost host, GameObject root, string name, string iconSprite, Vector2 corner, Vector2 position)
+    {
+        var button = StyledButton(host, root, name, "", null);
+        button.rectTransform.Place(corner, position, StartButtonSize);
+        var icon = UiBuilder.Image(button.gameObject, "Icon", Color.White, host.Assets.Sprite(iconSprite));
+        icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(16, 16));
+        return button;
+    }
+
+    /// <summary>A button on the UI art: stretched by its corners, swapped to its pressed look while held.</summary>
+    internal static Button StyledButton(GameHost host, GameObject parent, string name, string label, Color? tint)
+    {
+        var assets = host.Assets;
+        var button = UiBuilder.Button(parent, name, label, SmallFont, tint ?? Color.White, assets.Sprite("UI/Button"), assets.PaletteColor("buttonText"));
+        var image = button.GetComponent<Image>()!;
+        image.type = ImageType.Sliced;
+        button.transition = ButtonTransition.SpriteSwap;
+        button.pressedSprite = assets.Sprite("UI/Button_pressed");
+        button.disabledSprite = assets.Sprite("UI/Button_disabled");
+        return button;
+    }
+
+    private static TooltipText Tip(GameHost host, GameObject root)
+    {
+        var assets = host.Assets;
+        var back = Sliced(root, "ToolTip", assets.Sprite("UI/Panel"), Color.White);
+        back.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, TipTop), TipSize);
+        var text = UiBuilder.RichText(back.gameObject, "TipText", FirstTip, SmallFont, "UI/TipIcons", TextAnchor.MiddleCenter, assets.PaletteColor("text"));
+        text.rectTransform.Stretch(PanelBorder);
+        return back.gameObject.AddComponent<TooltipText>(t => t.text = text);
+    }
+
+    /// <summary>The bobbing hint stands in the world, under the start ring, on its own small canvas.</summary>
+    private static TapHereText Hint(GameHost host)
+    {
+        var canvas = host.CreateObject("TapHere").AddComponent<Canvas>(c =>
+        {
+            c.renderMode = CanvasRenderMode.WorldSpace;
+            c.worldUnitsPerUnit = HintUnitsPerPixel;
+        });
+        canvas.transform.Position = HintPosition;
+        canvas.rectTransform.sizeDelta = HintSize;
+        UiBuilder.Image(canvas.gameObject, "Hand", Color.White, host.Assets.Sprite("UI/TapHere"));
+        return canvas.gameObject.AddComponent<TapHereText>();
+    }
+
+    private static GameObject ResultsPage(GameHost host, GameObject root, out Text money, out Text cause, out Button shop, out Button settings)
+    {
+        var assets = host.Assets;
+        var page = UiBuilder.Panel(root, "ResultsPage", assets.PaletteColor("overlay"));
+        var card = Sliced(page.gameObject, "ResultsPanel", assets.Sprite("UI/ResultsPanel"), Color.White);
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, ResultsRaise), ResultsSize);
+        var cardGo = card.gameObject;
+
+        var title = UiBuilder.Text(cardGo, "Title", "RESULTS", BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
+        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, BigFont));
+        cause = UiBuilder.Text(cardGo, "DeathText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
+        cause.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(206, 2 * SmallFont + 4));
+        // The coin leads the amount, which grows to its right as it counts up.
+        var coin = UiBuilder.Image(cardGo, "MoneyIcon", Color.White, assets.Sprite("UI/Money"));
+        coin.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX, -90), IconSize);
+        money = UiBuilder.Text(cardGo, "HeightResultsText", "", BigFont, TextAnchor.MiddleLeft, assets.PaletteColor("money"));
+        money.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX + IconSize.X, -88), new Vector2(ResultsMoneyWidth, BigFont));
+        money.rectTransform.pivot = new Vector2(0, 1);
+        money.wrap = false;
+
+        shop = StyledButton(host, cardGo, "StoreButton", "STORE", StoreTint);
+        shop.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
+        settings = StyledButton(host, cardGo, "SettingsButton", "SETTINGS", null);
+        settings.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
+
+        page.gameObject.SetActive(false);
+        return page.gameObject;
+    }
+
+    /// <summary>The levels in order, as the art gives each its colours.</summary>
+    private static string[] LevelNames(AssetStore assets)
+    {
+        var names = new List<string>();
+        foreach (var level in assets.Section("levels").EnumerateObject()) names.Add(level.Name);
+        if (names.Count < 2) throw new AssetException(AssetStore.ManifestFile, "names fewer than two levels under \"levels\"");
+        return [.. names];
+    }
+
+    /// <summary>The line that says progress is not being saved, at the foot of the screen on a dark card of its own.</summary>
+    private static void SaveFailure(GameHost host, GameObject root)
+    {
+        // The holder stays active, so the line can come back; only the card is shown and hidden.
+        var holder = UiBuilder.Rect(root, "SaveFailure");
+        var card = Sliced(holder.gameObject, "SaveFailureCard", host.Assets.Sprite("UI/Panel"), Color.White);
+        card.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, SaveFailureBottom), SaveFailureSize);
+        var text = UiBuilder.Text(card.gameObject, "SaveFailureText", "", SmallFont, TextAnchor.MiddleCenter, host.Assets.PaletteColor("health"));
+        text.rectTransform.Stretch(SaveFailureBorder);
+        card.gameObject.SetActive(false);
+        holder.gameObject.AddComponent<SaveFailureLine>(l =>
+        {
+            l.label = text;
+            l.card = card.gameObject;
+        });
+    }
+
+    /// <summary>An image stretched by its corners, as the art manifest gives the sprite's border.</summary>
+    internal static Image Sliced(GameObject parent, string name, Sprite sprite, Color tint)
+    {
+        var image = UiBuilder.Image(parent, name, tint, sprite);
+        image.type = ImageType.Sliced;
+        return image;
+    }
+}
