@@ -54,7 +54,7 @@ internal sealed class TraceWriter : IDisposable
         if (settings != null)
         {
             json.WritePropertyName("settings");
-            WriteValue(settings);
+            JsonValues.WriteValue(json, settings);
         }
         End();
     }
