@@ -17,6 +17,7 @@ internal sealed class TraceWriter : IDisposable
     private static readonly JsonEncodedText EventKey = JsonEncodedText.Encode("event");
     private static readonly JsonEncodedText SceneKey = JsonEncodedText.Encode("scene");
     private static readonly JsonEncodedText TimeScaleKey = JsonEncodedText.Encode("timeScale");
+    private static readonly JsonEncodedText RealDeltaKey = JsonEncodedText.Encode("realDelta");
     private static readonly JsonEncodedText AvatarKey = JsonEncodedText.Encode("avatar");
     private static readonly JsonEncodedText LaunchedKey = JsonEncodedText.Encode("launched");
     private static readonly JsonEncodedText DoneKey = JsonEncodedText.Encode("done");
@@ -32,6 +33,18 @@ internal sealed class TraceWriter : IDisposable
 
     private readonly Stream stream;
     private readonly Utf8JsonWriter json;
+    private string? hiddenRoot;
+    private string shownRoot = "";
+
+    /// <summary>
+    /// Writes paths under <paramref name="root"/> as under <paramref name="shownAs"/>: a replay plays
+    /// in a fresh scratch folder each time, and its trace must not depend on where that is.
+    /// </summary>
+    public void ShowPathsUnder(string root, string shownAs)
+    {
+        hiddenRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        shownRoot = shownAs;
+    }
 
     public TraceWriter(Stream stream)
     {
@@ -66,14 +79,15 @@ internal sealed class TraceWriter : IDisposable
         End();
     }
 
-    /// <summary>The state line of a finished frame.</summary>
-    public void WriteFrame(int frame, string scene, float timeScale, in FrameSnapshot s)
+    /// <summary>The state line of a finished frame; <paramref name="realDelta"/> marks a frame that ran with a real (not fixed) time.</summary>
+    public void WriteFrame(int frame, string scene, float timeScale, in FrameSnapshot s, float? realDelta = null)
     {
         json.Reset(stream);
         json.WriteStartObject();
         json.WriteNumber(FrameKey, frame);
         json.WriteString(SceneKey, scene);
         json.WriteNumber(TimeScaleKey, timeScale);
+        if (realDelta is { } dt) json.WriteNumber(RealDeltaKey, dt);
         json.WriteBoolean(AvatarKey, s.HasAvatar);
         json.WriteBoolean(LaunchedKey, s.Launched);
         json.WriteBoolean(DoneKey, s.Done);
@@ -118,6 +132,9 @@ internal sealed class TraceWriter : IDisposable
         switch (value)
         {
             case null: json.WriteNullValue(); break;
+            case string s when hiddenRoot != null && s.StartsWith(hiddenRoot, StringComparison.Ordinal):
+                json.WriteStringValue(shownRoot + s[hiddenRoot.Length..]);
+                break;
             case string s: json.WriteStringValue(s); break;
             case bool b: json.WriteBooleanValue(b); break;
             case int i: json.WriteNumberValue(i); break;

@@ -112,6 +112,15 @@ public sealed class GameHost
 
     public int FrameCount => Time.frameCount;
 
+    /// <summary>
+    /// Called with the scene's name after the old scene is gone and before the new one is built,
+    /// so a host can set the stage for it (a fresh seed, files as they stood).
+    /// </summary>
+    public Action<string>? SceneBuilding { get; set; }
+
+    /// <summary>Starts both random streams over from <paramref name="seed"/> (see <see cref="GameRandom"/>).</summary>
+    public static void Reseed(int seed) => GameRandom.Reset(seed);
+
     public void Frame(float realDelta)
     {
         Current = this;
@@ -538,6 +547,7 @@ public sealed class GameHost
         componentsRemoved = false;
         SceneName = name;
         Physics.ResetAccumulator();
+        SceneBuilding?.Invoke(name);
         Build(() =>
         {
             Scenes.Get(name)(this);
