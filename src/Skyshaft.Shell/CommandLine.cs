@@ -13,7 +13,7 @@ internal static class CommandLine
         var window = new Option<string?>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M toggles)" };
-        var scene = new Option<string>("--scene") { Description = "Scene to start in: Main, Store or Settings", HelpName = "NAME", DefaultValueFactory = _ => "Main" };
+        var scene = new Option<string>("--scene") { Description = $"Scene to start in: {SkyshaftGame.MainScene}, {SkyshaftGame.StoreScene} or {SkyshaftGame.SettingsScene}", HelpName = "NAME", DefaultValueFactory = _ => SkyshaftGame.MainScene };
         var script = new Option<string?>("--script") { Description = "Input script: timed presses, releases and keys, one a line (see the README)", HelpName = "FILE" };
         var trace = new Option<string?>("--trace") { Description = "Write the run's state and events as JSON lines", HelpName = "FILE" };
         var traceUi = new Option<bool>("--trace-ui") { Description = "Also trace the visible UI texts when they change" };
@@ -61,7 +61,7 @@ internal static class CommandLine
                 Window = size,
                 Fullscreen = parse.GetValue(fullscreen),
                 Mute = parse.GetValue(mute),
-                Scene = parse.GetValue(scene) ?? "Main",
+                Scene = parse.GetValue(scene) ?? SkyshaftGame.MainScene,
                 Script = parse.GetValue(script),
                 Trace = parse.GetValue(trace),
                 TraceUi = parse.GetValue(traceUi),
@@ -81,6 +81,11 @@ internal static class CommandLine
             if (!options.Headless && options.AudioOut != null) return Fail("--audio-out is for headless runs: add --headless");
             return Run(options, runWindow);
         });
+
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version) version.Action = new PrintVersion();
+        }
 
         var saveDir = new Option<string?>("--data-dir") { Description = "Folder of the save file", HelpName = "DIR" };
         var show = new Command("show", "Print the save record as JSON") { saveDir };
@@ -112,6 +117,16 @@ internal static class CommandLine
         catch (Platform.AssetException e)
         {
             return Fail(e.Message);
+        }
+    }
+
+    /// <summary>--version prints the version the game shows everywhere else, commit included.</summary>
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(Product.Version);
+            return 0;
         }
     }
 

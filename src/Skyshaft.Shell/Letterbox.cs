@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Skyshaft.Shell;
 
-/// <summary>A rectangle of window pixels, origin top left.</summary>
-internal readonly record struct PixelRect(int X, int Y, int Width, int Height);
-
 /// <summary>
 /// Where the portrait game view sits in the window. The view keeps a shape between 9:16 and 9:21
 /// (width:height) and fills as much of the window as it can; the rest are bars. A landscape window

@@ -2,9 +2,6 @@ using System.Globalization;
 
 namespace Skyshaft.Shell;
 
-/// <summary>One picture to take: the view after frame <see cref="Frame"/>, as a PNG file.</summary>
-internal readonly record struct CaptureRequest(int Frame, string Path);
-
 /// <summary>What the command line asked for.</summary>
 internal sealed class RunOptions
 {
@@ -18,7 +15,7 @@ internal sealed class RunOptions
     public (int Width, int Height)? Window { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
-    public string Scene { get; init; } = "Main";
+    public string Scene { get; init; } = SkyshaftGame.MainScene;
     public string? Script { get; init; }
     public string? Trace { get; init; }
     public bool TraceUi { get; init; }

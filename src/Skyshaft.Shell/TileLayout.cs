@@ -1,8 +1,5 @@
 namespace Skyshaft.Shell;
 
-/// <summary>One piece of a tiled row: where it lies and which part of the tile it shows (0..1).</summary>
-internal readonly record struct TileSegment(float Start, float Length, float TileStart, float TileLength);
-
 /// <summary>
 /// The tiled draw mode along one axis: tiles of one size repeat over [min, max], laid out so that
 /// one tile's pivot sits on the object's pivot (the origin); tiles at the ends are cut.

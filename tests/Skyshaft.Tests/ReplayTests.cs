@@ -162,11 +162,14 @@ public sealed class ReplayTests
     public void Frames_come_back_with_their_times_view_sizes_touches_and_keys()
     {
         var writer = new ReplayFrameWriter();
-        var a = new InputState { MouseHeld = true, MousePressed = true, MousePosition = new Vector2(10, 20) };
+        var a = new InputState();
+        a.Press(new Vector2(10, 20));
         a.Touches.Add(new Touch(3, TouchPhase.Began, new Vector2(1, 2)));
-        a.KeysPressed.Add("Escape");
+        a.PressKey(KeyName.Escape);
+        a.ReleaseKey(KeyName.Escape);
         var b = new InputState { MouseHeld = true, MousePosition = new Vector2(10, 20) };
-        var c = new InputState { MouseReleased = true, MousePosition = new Vector2(11, 19) };
+        var c = new InputState();
+        c.Release(new Vector2(11, 19));
         writer.Write(0.02f, true, a, 540, 960);
         writer.Write(1f / 60, false, b, 540, 960);
         writer.Write(0.001f, true, c, 600, 1000);
@@ -184,6 +187,7 @@ public sealed class ReplayTests
             Assert.Equal((input.MouseHeld, input.MousePressed, input.MouseReleased, input.MousePosition), (seen.MouseHeld, seen.MousePressed, seen.MouseReleased, seen.MousePosition));
             Assert.Equal(input.Touches, seen.Touches);
             Assert.Equal(input.KeysPressed, seen.KeysPressed);
+            Assert.Equal(input.Events, seen.Events);
         }
         Assert.False(reader.Next());
     }

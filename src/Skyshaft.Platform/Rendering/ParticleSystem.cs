@@ -2,25 +2,6 @@ using System.Numerics;
 
 namespace Skyshaft.Platform.Rendering;
 
-/// <summary>A range of floats; a value is drawn uniformly from it, both ends included.</summary>
-public readonly record struct FloatRange(float Min, float Max)
-{
-    public static implicit operator FloatRange(float v) => new(v, v);
-    public float Pick() => Min == Max ? Min : LooksRandom.Range(Min, Max);
-}
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector2 Position;
-    public Vector2 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float Size;
-    public float Rotation;
-    public float Spin;
-}
-
 /// <summary>
 /// Particles simulated in world space. They leave along the object's right axis (its local +x)
 /// spread by <see cref="spreadAngle"/>; colour and size go from start to end over their life.

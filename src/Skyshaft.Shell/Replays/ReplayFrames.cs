@@ -8,7 +8,9 @@ namespace Skyshaft.Shell.Replays;
 /// The frame stream of a replay. Each frame is a flags byte, the frame's delta time (float), then
 /// only what changed since the frame before: the view size (two ints), the button bits (held,
 /// pressed, released), the pointer (two floats), the touches (a count, then finger, phase and
-/// position each) and the keys (a count, then each name). Unchanged frames cost five bytes.
+/// position each), the keys (a count, then each name) and the presses and releases in the order
+/// they came (a count, then a kind byte and a pointer position or a key name each). Unchanged
+/// frames cost five bytes.
 /// </summary>
 [Flags]
 internal enum ReplayFrameParts : byte
@@ -20,6 +22,7 @@ internal enum ReplayFrameParts : byte
     Pointer = 8,
     Touches = 16,
     Keys = 32,
+    Events = 64,
 }
 
 /// <summary>Writes frames into a growing buffer; after the first frames it makes no garbage.</summary>
@@ -49,6 +52,7 @@ internal sealed class ReplayFrameWriter
         if (input.MousePosition != pointer) parts |= ReplayFrameParts.Pointer;
         if (input.Touches.Count > 0 || anyTouches) parts |= ReplayFrameParts.Touches;
         if (input.KeysPressed.Count > 0) parts |= ReplayFrameParts.Keys;
+        if (input.Events.Count > 0) parts |= ReplayFrameParts.Events;
 
         w.Write((byte)parts);
         w.Write(delta);
@@ -84,6 +88,22 @@ internal sealed class ReplayFrameWriter
             w.Write((byte)Math.Min(keys.Count, byte.MaxValue));
             for (var i = 0; i < keys.Count && i < byte.MaxValue; i++) w.Write(keys[i]);
         }
+        if ((parts & ReplayFrameParts.Events) != 0)
+        {
+            var events = input.Events;
+            w.Write((byte)Math.Min(events.Count, byte.MaxValue));
+            for (var i = 0; i < events.Count && i < byte.MaxValue; i++)
+            {
+                var e = events[i];
+                w.Write((byte)e.Kind);
+                if (e.IsPointer)
+                {
+                    w.Write(e.Position.X);
+                    w.Write(e.Position.Y);
+                }
+                else w.Write(e.Key ?? "");
+            }
+        }
         Count++;
     }
 
@@ -110,6 +130,7 @@ internal sealed class ReplayFrameReader(byte[] frames, int count)
     private Vector2 pointer;
     private readonly List<Touch> touches = new(4);
     private readonly List<string> keys = new(2);
+    private readonly List<InputEvent> events = new(8);
 
     public int Count { get; } = count;
     public int Read { get; private set; }
@@ -138,6 +159,7 @@ internal sealed class ReplayFrameReader(byte[] frames, int count)
             if ((parts & ReplayFrameParts.Buttons) != 0) buttons = r.ReadByte();
             if ((parts & ReplayFrameParts.Pointer) != 0) pointer = new Vector2(r.ReadSingle(), r.ReadSingle());
             keys.Clear();
+            events.Clear();
             if ((parts & ReplayFrameParts.Touches) != 0)
             {
                 touches.Clear();
@@ -149,6 +171,17 @@ internal sealed class ReplayFrameReader(byte[] frames, int count)
             {
                 int n = r.ReadByte();
                 for (var i = 0; i < n; i++) keys.Add(r.ReadString());
+            }
+            if ((parts & ReplayFrameParts.Events) != 0)
+            {
+                int n = r.ReadByte();
+                for (var i = 0; i < n; i++)
+                {
+                    var kind = (InputEventKind)r.ReadByte();
+                    events.Add(kind is InputEventKind.PointerDown or InputEventKind.PointerUp
+                        ? new InputEvent(kind, new Vector2(r.ReadSingle(), r.ReadSingle()))
+                        : new InputEvent(kind, default, r.ReadString()));
+                }
             }
         }
         catch (EndOfStreamException)
@@ -166,6 +199,8 @@ internal sealed class ReplayFrameReader(byte[] frames, int count)
         state.Touches.AddRange(touches);
         state.KeysPressed.Clear();
         state.KeysPressed.AddRange(keys);
+        state.Events.Clear();
+        state.Events.AddRange(events);
         state.MouseHeld = (buttons & 1) != 0;
         state.MousePressed = (buttons & 2) != 0;
         state.MouseReleased = (buttons & 4) != 0;

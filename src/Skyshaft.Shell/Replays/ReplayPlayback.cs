@@ -12,9 +12,10 @@ namespace Skyshaft.Shell.Replays;
 /// </summary>
 internal sealed class ReplayPlayback : IDisposable
 {
-    public const string PauseKey = "Space";
-    public static readonly string[] SpeedKeys = ["1", "2", "4"];
-    public const string BackKey = "Escape";
+    public static readonly string[] PauseKeys = [KeyName.Space, KeyName.Pause];
+    /// <summary>The keys of 1×, 2× and 4×.</summary>
+    public static readonly string[] SpeedKeys = [KeyName.One, KeyName.Two, KeyName.Four];
+    public const string BackKey = KeyName.Escape;
     /// <summary>How traces show the scratch folder, which is new for every play.</summary>
     public const string ShownFolder = "<replay>";
 
@@ -109,7 +110,7 @@ internal sealed class ReplayPlayback : IDisposable
     {
         foreach (var key in viewer.KeysPressed)
         {
-            if (string.Equals(key, PauseKey, StringComparison.OrdinalIgnoreCase)) Paused = !Paused;
+            if (Array.IndexOf(PauseKeys, key) >= 0) Paused = !Paused;
             else if (string.Equals(key, BackKey, StringComparison.OrdinalIgnoreCase)) BackRequested = true;
             else
             {

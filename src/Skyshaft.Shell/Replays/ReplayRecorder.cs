@@ -69,8 +69,8 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
     public void AfterFrame(float delta)
     {
         if (frames == null) return;
-        if (avatar == null || avatar.gameObject.IsDestroyed) avatar = host.FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
-        if (manager == null || manager.gameObject.IsDestroyed) manager = host.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        if (avatar == null || avatar.gameObject.IsDestroyed) avatar = host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
+        if (manager == null || manager.gameObject.IsDestroyed) manager = host.FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
         if (avatar != null)
         {
             launched |= avatar.GetLaunched();

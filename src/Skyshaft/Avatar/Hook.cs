@@ -27,11 +27,8 @@ public sealed class Hook : Component
     /// The ray starts inside the avatar (and the wheel riding on it), and a ray that starts inside a
     /// collider meets it at once; it looks past both, and past spent rings on the ray-cast-ignoring layer.
     /// </summary>
-    private const int RayLayers = PhysicsWorld.DefaultRaycastLayers & ~(1 << WheelPrefabs.AvatarLayer) & ~(1 << WheelPrefabs.WheelLayer);
+    private const int RayLayers = PhysicsWorld.DefaultRaycastLayers & ~(1 << Layers.Avatar) & ~(1 << Layers.Wheel);
 
-    private const string RingTag = "Ring";
-    private const string WallTag = "Wall";
-    private const string EnemyTag = "Enemy";
 
     private Launcher launcher = null!;
     private Vector3 lastRelevantPos;
@@ -47,7 +44,7 @@ public sealed class Hook : Component
 
     protected override void Start()
     {
-        launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         lastRelevantPos = launcher.transform.Position;
         strength = 1;
         Target();
@@ -65,7 +62,7 @@ public sealed class Hook : Component
         }
         switch (target.Tag)
         {
-            case RingTag:
+            case Tags.Ring:
                 if (transform.Position.Y > launcher.transform.Position.Y)
                 {
                     Follow(target);
@@ -77,11 +74,11 @@ public sealed class Hook : Component
                     UnHook();
                 }
                 break;
-            case WallTag:
+            case Tags.Wall:
                 launcher.AddVelocity(ToHook(), WallPull);
                 if (Input.GetMouseButtonUp(0)) UnHook();
                 break;
-            case EnemyTag:
+            case Tags.Enemy:
                 Follow(target);
                 break;
         }
@@ -103,18 +100,18 @@ public sealed class Hook : Component
         var at = new Vector3(hit.point.X, hit.point.Y, 0);
         switch (other.Tag)
         {
-            case RingTag:
+            case Tags.Ring:
                 Latch(other, at);
                 other.GetComponent<Ring>()?.Hooked();
                 lastRelevantPos = other.Transform.Position;
                 if (!launcher.GetLaunched()) launcher.LAUNCH();
                 AddSpeed();
                 break;
-            case WallTag:
+            case Tags.Wall:
                 if (launcher.GetLaunched()) Latch(other, at);
                 else UnHook();
                 break;
-            case EnemyTag:
+            case Tags.Enemy:
                 Latch(other, at);
                 lastRelevantPos = other.Transform.Position;
                 break;

@@ -8,16 +8,6 @@ using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
 
-/// <summary>What the avatar asks of an enemy whose trigger it touches.</summary>
-public interface IEnemyContact
-{
-    /// <summary>Health the avatar loses on contact; 0 hurts nothing.</summary>
-    short getDamage();
-
-    /// <summary>The cause of death shown when this enemy's hit ends the run.</summary>
-    string getKillReason();
-}
-
 /// <summary>
 /// The player's avatar: it holds the run's speed, fuel and health, burns fuel while the jetpack runs,
 /// loses speed to air drag once the tank is dry, feeds the height counter, takes enemy hits with a
@@ -36,7 +26,6 @@ public interface IEnemyContact
 /// </summary>
 public abstract class Launcher : Component
 {
-    public const string Tag = "Launcher";
     public const string JetpackTrailPrefab = "Particles/JetpackTrail";
     public const string JetpackPuffPrefab = "Particles/JetpackPuff";
     public const string BloodPrefab = "Particles/LauncherBlood";
@@ -87,11 +76,11 @@ public abstract class Launcher : Component
     protected override void Start()
     {
         camera = Camera.main!;
-        levelManager = FindWithTag("LevelManager")!.GetComponent<LevelManager>()!;
+        levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         var position = transform.Position;
         Instantiate(WheelPrefabs.Wheel, position, Quaternion.Identity);
         Instantiate(WheelPrefabs.Chain, position, Quaternion.Identity);
-        wheel = FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+        wheel = FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
         rb = GetComponent<Rigidbody>()!;
         sr = GetComponent<SpriteRenderer>()!;
         var trailRotation = Angles.AboutZ(TrailStartAngle);
@@ -208,7 +197,7 @@ public abstract class Launcher : Component
     /// <summary>Each physics step an enemy stays in the avatar's trigger, it may hurt.</summary>
     protected override void OnTriggerStay(Collider other)
     {
-        if (!(other.tag == "Enemy" || other.tag == "Squirm") || invincibility > 0) return;
+        if (!(other.tag == Tags.Enemy || other.tag == Tags.Squirm) || invincibility > 0) return;
         var enemy = other.GetComponent<IEnemyContact>();
         if (enemy == null) return;
         var damage = enemy.getDamage();

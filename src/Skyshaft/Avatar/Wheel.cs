@@ -8,19 +8,6 @@ using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
 
-/// <summary>What the wheel is doing; stored as a 32-bit integer.</summary>
-public enum WheelState
-{
-    /// <summary>Rides on the avatar and can be thrown.</summary>
-    idle = 0,
-    /// <summary>Flies at its throw velocity.</summary>
-    thrown = 1,
-    /// <summary>Holds still on a wall or a ring.</summary>
-    hooked = 2,
-    /// <summary>Flies back to the avatar; a wall jump may run at the same time.</summary>
-    retracting = 3,
-}
-
 /// <summary>
 /// The thrown excavator wheel. A wall bite pulls the avatar across and ends in a wall jump back to
 /// the centre line; a ring charges (the first one only), launches and adds the maximum speed; an
@@ -56,11 +43,6 @@ public sealed class Wheel : Component
     /// <summary>The view's half height at 9:16, should the scene have no camera to ask.</summary>
     private const float PortraitHalfHeight = 5f;
 
-    private const string WallTag = "Wall";
-    private const string RingTag = "Ring";
-    private const string EnemyTag = "Enemy";
-    private const string SquirmTag = "Squirm";
-    private const string SquirmTailTag = "SquirmTail";
     private const string IdleParam = "idle";
     private const string FallingParam = "falling";
     private const string WallLoop = SoundNames.WheelAgainstWall;
@@ -121,17 +103,17 @@ public sealed class Wheel : Component
 
     protected override void Start()
     {
-        var avatar = FindWithTag("Launcher")!;
+        var avatar = FindWithTag(Tags.Launcher)!;
         launcher = avatar.GetComponent<Launcher>()!;
         animator = avatar.GetComponentInChildren<Animator>();
         avatarBox = FindBox(avatar);
 
-        var camera = FindWithTag("MainCamera");
+        var camera = FindWithTag(Tags.MainCamera);
         cam = camera?.GetComponent<Camera2D>();
         view = camera?.GetComponent<Camera>();
         rb = GetComponent<Rigidbody>()!;
         ownCollider = (Collider?)GetComponent<CircleCollider>() ?? GetComponent<Collider>();
-        trailRenderer = FindWithTag("TrailRenderer")?.GetComponent<TrailRenderer>();
+        trailRenderer = FindWithTag(Tags.TrailRenderer)?.GetComponent<TrailRenderer>();
 
         state = WheelState.idle;
         flipStartPos = flipEndPos = Vector3.Zero;
@@ -247,8 +229,8 @@ public sealed class Wheel : Component
             state = WheelState.retracting;
             return;
         }
-        if (held.Tag == WallTag) HoldWall(held);
-        else if (held.Tag == RingTag) HoldRing(held);
+        if (held.Tag == Tags.Wall) HoldWall(held);
+        else if (held.Tag == Tags.Ring) HoldRing(held);
     }
 
     private void HoldWall(GameObject wall)
@@ -395,10 +377,10 @@ public sealed class Wheel : Component
     /// <summary>A solid collider started touching the wheel: a thrown wheel bites a wall.</summary>
     internal void SolidContact(Collider other)
     {
-        if (state != WheelState.thrown || other.tag != WallTag) return;
+        if (state != WheelState.thrown || other.tag != Tags.Wall) return;
         Hold(other.gameObject);
         state = WheelState.hooked;
-        if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", WallTag));
+        if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", Tags.Wall));
     }
 
     /// <summary>The wheel started overlapping a trigger: a ring, an enemy, a Squirm or its tail.</summary>
@@ -407,7 +389,7 @@ public sealed class Wheel : Component
         var tag = other.tag;
         if (state == WheelState.thrown)
         {
-            if (tag == RingTag)
+            if (tag == Tags.Ring)
             {
                 var ring = other.gameObject;
                 transform.Position = ring.Transform.Position;
@@ -416,23 +398,23 @@ public sealed class Wheel : Component
                 state = WheelState.hooked;
                 cam?.Shake(RingShakeLength, RingShakeStrength, RingShakeDiv);
                 MainSoundManager.playSound(SoundNames.WheelLaunch);
-                if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", RingTag));
+                if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", Tags.Ring));
             }
-            else if (tag == EnemyTag || tag == SquirmTag)
+            else if (tag == Tags.Enemy || tag == Tags.Squirm)
             {
                 cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
                 Hold(other.gameObject);
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", tag));
                 other.GetComponent<Enemy>()?.Hooked();
-                if (tag == SquirmTag) squirmTailCheck = true;
+                if (tag == Tags.Squirm) squirmTailCheck = true;
             }
         }
         // A tail touched in the same step as the Squirm's body still counts, though the body sent the wheel home.
-        if ((state == WheelState.thrown || (state == WheelState.retracting && squirmTailCheck)) && tag == SquirmTailTag)
+        if ((state == WheelState.thrown || (state == WheelState.retracting && squirmTailCheck)) && tag == Tags.SquirmTail)
         {
             cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
             Hold(other.gameObject);
-            if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", SquirmTailTag));
+            if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", Tags.SquirmTail));
             other.GetComponent<Squirmtail>()?.WheelHit();
         }
     }

@@ -22,7 +22,7 @@ public abstract class Obstacle : Component
     protected override void Start()
     {
         box = GetComponent<BoxCollider>()!;
-        launcher = FindWithTag(Launcher.Tag)!.GetComponent<Launcher>()!;
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         launcherBox = launcher.GetComponent<BoxCollider>()!;
     }
 
@@ -38,50 +38,4 @@ public abstract class Obstacle : Component
 
     /// <summary>Only the avatar's own box collider counts as the avatar touching.</summary>
     protected bool IsAvatar(Collider other) => other == launcherBox;
-}
-
-/// <summary>Each touch of the avatar gives it a small push upward.</summary>
-public sealed class Cloud : Obstacle
-{
-    private const float Push = 0.1f;
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (IsAvatar(other)) launcher.AddVelocity(Vector2.UnitY, Push);
-    }
-}
-
-/// <summary>At the avatar's first touch the plane carries it for 2 seconds, pushing it up a little every frame.</summary>
-public sealed class Plane : Obstacle
-{
-    /// <summary>Upward push per frame while carrying (a fixed step per frame).</summary>
-    private const float Push = 0.01f;
-    private const float CarrySeconds = 2f;
-
-    private bool hit;
-    private float boostTimer;
-
-    internal bool Hit => hit;
-    internal float BoostTimer => boostTimer;
-
-    protected override void Start()
-    {
-        base.Start();
-        hit = false;
-        boostTimer = CarrySeconds;
-    }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (IsAvatar(other)) hit = true;
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        if (!hit || boostTimer <= 0) return;
-        transform.Position = launcher.transform.Position;
-        launcher.AddVelocity(Vector2.UnitY, Push);
-        boostTimer -= Time.deltaTime;
-    }
 }

@@ -20,7 +20,6 @@ public sealed class Squirm : Enemy
 {
     public enum State { start = 0, charging = 1, dashing = 2, bumped = 3, turning = 4 }
 
-    public const string SquirmTag = "Squirm";
     public const string ChildPrefab = "Enemies/Squirm";
     public const string KillText = "Bonked by a Squirm";
     public const string AttackingParameter = "Attacking";
@@ -83,7 +82,7 @@ public sealed class Squirm : Enemy
         base.Start();
         animator = GetComponent<Animator>()!;
         wheel = FindWheel();
-        cam = FindWithTag("MainCamera")!.GetComponent<Camera2D>()!;
+        cam = FindWithTag(Tags.MainCamera)!.GetComponent<Camera2D>()!;
         hp = HealthMult;
         damage = 1;
         startX = 1.5f;
@@ -235,20 +234,5 @@ public sealed class Squirm : Enemy
         state = State.bumped;
         waitTimer = 2 * waitTimerMax;
         startedBumped = true;
-    }
-}
-
-/// <summary>A Squirm's tail: the one place the wheel hurts it.</summary>
-public sealed class Squirmtail : Component
-{
-    public const string TailTag = "SquirmTail";
-
-    public Squirm squirm = null!;
-
-    /// <summary>The wheel struck the tail: the Squirm takes a hit (unless its hit delay runs) and the wheel goes home.</summary>
-    public void WheelHit()
-    {
-        squirm.Damage();
-        squirm.RetractWheel();
     }
 }

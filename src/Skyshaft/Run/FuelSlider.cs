@@ -16,7 +16,7 @@ public sealed class FuelSlider : Component
     {
         if (launcher == null)
         {
-            launcher = FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+            launcher = FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
             return;
         }
         slider.value = launcher.GetFuel() / launcher.GetMaxFuel();

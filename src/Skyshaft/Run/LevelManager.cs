@@ -22,9 +22,7 @@ namespace Skyshaft.Run;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    public const string AvatarPrefabFolder = "Launchers/";
     public static readonly Vector3 AvatarStart = new(0, -3.23f, 0);
-    public const string FallbackSuit = "Jump";
     public const string ScreenshotFile = "/screenshot.png";
     public const int EndRingRounds = 10;
 
@@ -38,8 +36,6 @@ public sealed class LevelManager : Component
 
     /// <summary>The results page shows the money as "$ " and the count.</summary>
     private const string ResultsMoneyPrefix = "$ ";
-
-    private static readonly string[] Suits = ["Jump", "Float", "Winged", "Astro", "Golden"];
 
     public static bool gameFreeze;
 
@@ -102,21 +98,13 @@ public sealed class LevelManager : Component
     public void SetLauncher()
     {
         var suit = SaveData.saveData!.launcher;
-        var known = false;
-        foreach (var s in Suits)
+        if (!Suits.IsKnown(suit))
         {
-            if (suit == s)
-            {
-                Instantiate(AvatarPrefabFolder + s, AvatarStart, Quaternion.Identity);
-                known = true;
-            }
+            Log.WarnOnce("unknown-suit", $"the save names the suit \"{suit}\", which this game does not have; this run uses \"{Suits.First}\".");
+            suit = Suits.First;
         }
-        if (!known)
-        {
-            Log.WarnOnce("unknown-suit", $"the save names the suit \"{suit}\", which this game does not have; this run uses \"{FallbackSuit}\".");
-            Instantiate(AvatarPrefabFolder + FallbackSuit, AvatarStart, Quaternion.Identity);
-        }
-        launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
+        Instantiate(Suits.Folder + suit, AvatarStart, Quaternion.Identity);
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
     }
 
     /// <summary>

@@ -7,25 +7,6 @@ using Skyshaft.Run;
 
 namespace Skyshaft.Scenes;
 
-/// <summary>The controls of the scene "Main" that the run manager and tests reach.</summary>
-public sealed record MainSceneControls(
-    Canvas Canvas,
-    ProgressPanel Progress,
-    Text Height,
-    FuelSlider Fuel,
-    HealthSlider Health,
-    TooltipText Tip,
-    TapHereText Hint,
-    FPSDisplay Fps,
-    Button SettingsButton,
-    Button ShopButton,
-    GameObject ResultsPage,
-    Text ResultsMoney,
-    Text ResultsCause,
-    Button ResultsShopButton,
-    Button ResultsSettingsButton,
-    Text SaveNoticeLabel);
-
 /// <summary>
 /// The screen furniture of a run, laid out at 270 × 480 canvas units, one unit per pixel of the UI
 /// art: the level bar and height at the top, fuel and health at the bottom, the start screen's
@@ -81,6 +62,11 @@ public static class MainSceneUi
     public const float NoticeTop = -28;
     public static readonly Vector2 NoticeSize = new(258, 72);
 
+    /// <summary>The line that says progress is not being saved: two lines of small text at the very foot, under the bars.</summary>
+    public const float SaveFailureBottom = 1;
+    public static readonly Vector2 SaveFailureSize = new(266, 26);
+    public const int SaveFailureBorder = 3;
+
     // The results page.
     public static readonly Vector2 ResultsSize = new(230, 200);
     public const float ResultsRaise = 25;
@@ -126,6 +112,7 @@ public static class MainSceneUi
         var notice = UiBuilder.Text(noticeCard.gameObject, "SaveNoticeText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
         notice.rectTransform.Stretch(PanelBorder);
         noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
+        SaveFailure(host, root);
 
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings);
 
@@ -279,6 +266,23 @@ public static class MainSceneUi
         foreach (var level in assets.Section("levels").EnumerateObject()) names.Add(level.Name);
         if (names.Count < 2) throw new AssetException(AssetStore.ManifestFile, "names fewer than two levels under \"levels\"");
         return [.. names];
+    }
+
+    /// <summary>The line that says progress is not being saved, at the foot of the screen on a dark card of its own.</summary>
+    private static void SaveFailure(GameHost host, GameObject root)
+    {
+        // The holder stays active, so the line can come back; only the card is shown and hidden.
+        var holder = UiBuilder.Rect(root, "SaveFailure");
+        var card = Sliced(holder.gameObject, "SaveFailureCard", host.Assets.Sprite("UI/Panel"), Color.White);
+        card.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, SaveFailureBottom), SaveFailureSize);
+        var text = UiBuilder.Text(card.gameObject, "SaveFailureText", "", SmallFont, TextAnchor.MiddleCenter, host.Assets.PaletteColor("health"));
+        text.rectTransform.Stretch(SaveFailureBorder);
+        card.gameObject.SetActive(false);
+        holder.gameObject.AddComponent<SaveFailureLine>(l =>
+        {
+            l.label = text;
+            l.card = card.gameObject;
+        });
     }
 
     /// <summary>An image stretched by its corners, as the art manifest gives the sprite's border.</summary>

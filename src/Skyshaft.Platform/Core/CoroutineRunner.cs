@@ -2,49 +2,6 @@ using System.Collections;
 
 namespace Skyshaft.Platform;
 
-/// <summary>Yield this from a routine to wait a number of scaled seconds (time scale 0 stands still).</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Yield this to wait real seconds, ignoring the time scale.</summary>
-public sealed class WaitForSecondsRealtime(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>A running routine; keep it to stop it.</summary>
-public sealed class Coroutine
-{
-    internal Coroutine(Component owner, IEnumerator routine)
-    {
-        Owner = owner;
-        stack.Push(routine);
-    }
-
-    internal readonly Stack<IEnumerator> stack = new(2);
-    internal Component Owner { get; private set; }
-    /// <summary>Started without a handle for anyone to keep, so the runner may use it again once it is done.</summary>
-    internal bool Unkept;
-
-    /// <summary>A finished unkept routine, made ready for another one.</summary>
-    internal void Reuse(Component owner, IEnumerator routine)
-    {
-        stack.Clear();
-        stack.Push(routine);
-        Owner = owner;
-        ResumeAt = 0;
-        SteppedInFrame = 0;
-        Realtime = false;
-        IsDone = false;
-    }
-    internal double ResumeAt;
-    internal int SteppedInFrame;
-    internal bool Realtime;
-    public bool IsDone { get; internal set; }
-}
-
 /// <summary>
 /// Runs routines started on components. A routine runs to its first yield at once; afterwards the
 /// host resumes it once per frame after <c>Update</c>. Yield null for one frame, a

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Skyshaft.Audio;
+using Skyshaft.Avatar;
+using Skyshaft.Enemies;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Prefabs;
+using Skyshaft.Run;
+using Skyshaft.Scenes;
+
+namespace Skyshaft;
+
+/// <summary>What the trace records of the game each frame.</summary>
+public readonly record struct FrameSnapshot(
+    bool HasAvatar, bool Launched, bool Done, float Height, float Speed, float Fuel, float Health,
+    Vector2 Position, string WheelState, int LiveEnemies);
