@@ -21,7 +21,8 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
         (KeyboardKey.F3, KeyName.FrameRate), (KeyboardKey.P, KeyName.Pause), (KeyboardKey.Tab, KeyName.Tab),
         (KeyboardKey.Up, KeyName.Up), (KeyboardKey.Down, KeyName.Down), (KeyboardKey.Left, KeyName.Left),
         (KeyboardKey.Right, KeyName.Right), (KeyboardKey.Enter, KeyName.Enter), (KeyboardKey.KpEnter, KeyName.Enter),
-        (KeyboardKey.Space, KeyName.Space),
+        (KeyboardKey.Space, KeyName.Space), (KeyboardKey.One, KeyName.One), (KeyboardKey.Two, KeyName.Two),
+        (KeyboardKey.Four, KeyName.Four), (KeyboardKey.Kp1, KeyName.One), (KeyboardKey.Kp2, KeyName.Two), (KeyboardKey.Kp4, KeyName.Four),
     ];
 
     private const int AltModifier = 0x0004;

@@ -97,6 +97,15 @@ public sealed class GameHost
     /// </summary>
     public event Action? FocusLost;
 
+    /// <summary>
+    /// Called with the scene's name after the old scene is gone and before the new one is built,
+    /// so a host can set the stage for it (a fresh seed, files as they stood).
+    /// </summary>
+    public Action<string>? SceneBuilding { get; set; }
+
+    /// <summary>Starts both random streams over from <paramref name="seed"/> (see <see cref="GameRandom"/>).</summary>
+    public static void Reseed(int seed) => GameRandom.Reset(seed);
+
     public void Frame(float realDelta)
     {
         Current = this;
