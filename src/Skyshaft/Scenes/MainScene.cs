@@ -75,6 +75,7 @@ public static class MainScene
         WheelPrefabs.BuildTrailRenderer(host);
         BuildCleanUpZones(host);
         MainSceneUi.Build(host, manager);
+        ScreenOverlay.Build(host);
 
         PlaceStartScreen(host);
     }

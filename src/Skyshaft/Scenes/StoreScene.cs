@@ -80,6 +80,7 @@ public static class StoreScene
             if (explanation.IsShowing) explanation.Hide();
             else manager.LoadLaunch();
         });
+        ScreenOverlay.Build(host);
     }
 
     private static void BuildCarousel(GameObject canvas)
