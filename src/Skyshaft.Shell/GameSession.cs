@@ -117,6 +117,8 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A session that ends in the middle of a demo leaves no scratch folder behind.
+        Host.Files.EndScratch();
         if (trace != null)
         {
             Trace.Listener = null;
