@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Skyshaft.Avatar;
-using Skyshaft.Desktop;
+using Skyshaft.Shell;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;

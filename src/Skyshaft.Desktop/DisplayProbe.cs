@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

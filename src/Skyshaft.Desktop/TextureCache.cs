@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Skyshaft.Platform;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

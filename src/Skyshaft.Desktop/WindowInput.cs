@@ -1,20 +1,35 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 
 /// <summary>
-/// The window's pointer and keys as the engine's input. The left button (a touch screen drives it
-/// too) is mapped from window pixels into the view, origin bottom left. A press in the bars is not
-/// a press, and a release in the bars is ignored, so a drag off the view cancels rather than taps.
+/// The window's pointer and keys as the engine's input. Presses and releases come from the window
+/// library's callbacks as they arrive (<see cref="WindowCallbacks"/>) and wait in order in a queue
+/// that hands each frame its share; the left button (a touch screen drives it too) is mapped from
+/// window pixels into the view, origin bottom left. Without the callbacks, raylib's per-frame
+/// state is read instead (a press and release inside one frame are then lost).
 /// </summary>
-internal sealed class WindowInput : IInputSource
+internal sealed class WindowInput : IInputSource, IWindowEventSink
 {
-    public const string EscapeKey = "Escape";
-    public const string DebugKey = "F3";
+    /// <summary>The keys the game and the shell listen to, by raylib's (the window library's) codes.</summary>
+    private static readonly (KeyboardKey Key, string Name)[] Keys =
+    [
+        (KeyboardKey.M, KeyName.Mute), (KeyboardKey.F11, KeyName.Fullscreen), (KeyboardKey.Escape, KeyName.Escape),
+        (KeyboardKey.F3, KeyName.FrameRate), (KeyboardKey.P, KeyName.Pause), (KeyboardKey.Tab, KeyName.Tab),
+        (KeyboardKey.Up, KeyName.Up), (KeyboardKey.Down, KeyName.Down), (KeyboardKey.Left, KeyName.Left),
+        (KeyboardKey.Right, KeyName.Right), (KeyboardKey.Enter, KeyName.Enter), (KeyboardKey.KpEnter, KeyName.Enter),
+        (KeyboardKey.Space, KeyName.Space),
+    ];
 
+    private const int AltModifier = 0x0004;
+
+    private readonly InputEventQueue queue = new();
     private readonly PointerTracker pointer = new();
+    private readonly List<InputEvent> frame = new(16);
+    private bool live;
 
     /// <summary>The view's place in the window, in framebuffer pixels.</summary>
     public PixelRect View { get; set; } = new(0, 0, 1, 1);
@@ -22,43 +37,54 @@ internal sealed class WindowInput : IInputSource
     /// <summary>Framebuffer pixels per window unit (above 1 on high-DPI screens).</summary>
     public Vector2 PixelScale { get; set; } = Vector2.One;
 
+    /// <summary>Takes presses from the window library's callbacks from now on; false (per-frame reading) when they cannot be reached.</summary>
+    public bool Listen() => live = WindowCallbacks.Install(this);
+
     public void Poll(InputState state)
     {
-        pointer.Update(state, View, Raylib.GetMousePosition() * PixelScale, Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
-
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            state.KeysPressed.Add(ShellInput.FullscreenKey);
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) state.KeysPressed.Add(ShellInput.MuteKey);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) state.KeysPressed.Add(EscapeKey);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) state.KeysPressed.Add(DebugKey);
+        if (!live) ReadFrameState();
+        queue.TakeFrame(frame);
+        pointer.Update(state, View, Cursor(), frame);
     }
-}
 
-/// <summary>
-/// The left button's press, hold and release as the game may see them: a press counts only inside
-/// the view, and a release only at the end of such a press, inside the view.
-/// </summary>
-internal sealed class PointerTracker
-{
-    private bool pressBegan;
-
-    /// <param name="windowPoint">The pointer in framebuffer pixels, origin top left.</param>
-    public void Update(InputState state, PixelRect view, Vector2 windowPoint, bool pressed, bool down, bool released)
+    void IWindowEventSink.MouseButton(int button, int action)
     {
-        var inside = Letterbox.ToView(view, windowPoint, out var point);
-        state.MousePosition = point;
-        if (pressed && inside)
+        if (button != (int)MouseButton.Left) return;
+        if (action == 1) queue.Add(InputEvent.Down(Cursor()));
+        else if (action == 0) queue.Add(InputEvent.Up(Cursor()));
+    }
+
+    void IWindowEventSink.Key(int key, int action, int mods)
+    {
+        var name = NameOf((KeyboardKey)key, (mods & AltModifier) != 0);
+        if (name == null) return;
+        if (action == 1) queue.Add(InputEvent.KeyDown(name));
+        else if (action == 0) queue.Add(InputEvent.KeyUp(name));
+    }
+
+    private Vector2 Cursor() => Raylib.GetMousePosition() * PixelScale;
+
+    /// <summary>The game's name of a key; Alt+Enter is the fullscreen key.</summary>
+    private static string? NameOf(KeyboardKey key, bool alt)
+    {
+        if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) return KeyName.Fullscreen;
+        foreach (var (k, name) in Keys)
         {
-            pressBegan = true;
-            state.MousePressed = true;
+            if (k == key) return name;
         }
-        state.MouseHeld = pressBegan && down;
-        if (released)
+        return null;
+    }
+
+    /// <summary>The per-frame state as events: at most one change of each button and key.</summary>
+    private void ReadFrameState()
+    {
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) queue.Add(InputEvent.Down(Cursor()));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) queue.Add(InputEvent.Up(Cursor()));
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (k, _) in Keys)
         {
-            if (pressBegan && inside) state.MouseReleased = true;
-            pressBegan = false;
+            if (Raylib.IsKeyPressed(k)) queue.Add(InputEvent.KeyDown(NameOf(k, alt)!));
+            if (Raylib.IsKeyReleased(k)) queue.Add(InputEvent.KeyUp(NameOf(k, alt)!));
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
 using RlColor = Raylib_cs.Color;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 
@@ -52,6 +53,7 @@ internal static class WindowRunner
 
             var devicePulls = AudioDevice.Open();
             var input = new WindowInput();
+            if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
             var capture = new ViewCapture(() => target);
             session = GameSession.Start(options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed);
             AudioDevice.Play(session.Host.Audio);

@@ -4,6 +4,7 @@ using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using EngineColor = Skyshaft.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

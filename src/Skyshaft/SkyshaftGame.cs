@@ -10,11 +10,6 @@ using Skyshaft.Scenes;
 
 namespace Skyshaft;
 
-/// <summary>What the trace records of the game each frame.</summary>
-public readonly record struct FrameSnapshot(
-    bool HasAvatar, bool Launched, bool Done, float Height, float Speed, float Fuel, float Health,
-    Vector2 Position, string WheelState, int LiveEnemies);
-
 /// <summary>
 /// The game's entry: registers its scenes and prefabs on a host and resets its class-wide state.
 /// Every front end (window, headless runner, tests) starts the game through here.

@@ -273,6 +273,29 @@ public class CoreTimeAndCoroutineTests
         var floats = Enumerable.Range(0, 2000).Select(_ => GameRandom.Range(0f, 1f)).ToArray();
         Assert.All(floats, f => Assert.InRange(f, 0f, 1f));
     }
+
+    [Fact]
+    public void Looks_draws_leave_the_gameplay_stream_where_it_was_and_both_follow_the_seed()
+    {
+        _ = new GameHost(new HostOptions { Seed = 11, DataDirectory = Path.GetTempPath() });
+        var plain = Enumerable.Range(0, 40).Select(_ => GameRandom.Range(0, 1000)).ToArray();
+        var looks = Enumerable.Range(0, 40).Select(_ => LooksRandom.Range(0, 1000)).ToArray();
+
+        _ = new GameHost(new HostOptions { Seed = 11, DataDirectory = Path.GetTempPath() });
+        var mixed = new List<int>();
+        var looksAgain = new List<int>();
+        for (var i = 0; i < 40; i++)
+        {
+            // Any number of looks draws between two gameplay draws.
+            for (var k = 0; k < i % 3; k++) LooksRandom.Range(0f, 1f);
+            mixed.Add(GameRandom.Range(0, 1000));
+        }
+        _ = new GameHost(new HostOptions { Seed = 11, DataDirectory = Path.GetTempPath() });
+        for (var i = 0; i < 40; i++) looksAgain.Add(LooksRandom.Range(0, 1000));
+        Assert.Equal(plain, mixed);
+        Assert.Equal(looks, looksAgain);
+        Assert.NotEqual(plain, looks);
+    }
 }
 
 public class CoreComponentRemovalTests

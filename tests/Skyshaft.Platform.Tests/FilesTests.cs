@@ -48,18 +48,18 @@ public class FilesTests
     [Fact]
     public void The_folder_comes_from_the_option_then_the_environment()
     {
-        Assert.Equal("/x/y", DataFolder.Resolve("/x/y"));
-        var old = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+        var app = new AppIdentity("folder-test", "FolderTest", "FOLDER_TEST_DATA_DIR");
+        Assert.Equal("/x/y", DataFolder.Resolve("/x/y", app));
         try
         {
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, "/from/env");
-            Assert.Equal("/from/env", DataFolder.Resolve(null));
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, null);
-            Assert.EndsWith("Skyshaft", DataFolder.Resolve(null));
+            Environment.SetEnvironmentVariable(app.DataFolderVariable, "/from/env");
+            Assert.Equal("/from/env", DataFolder.Resolve(null, app));
+            Environment.SetEnvironmentVariable(app.DataFolderVariable, null);
+            Assert.EndsWith("FolderTest", DataFolder.Resolve(null, app));
         }
         finally
         {
-            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, old);
+            Environment.SetEnvironmentVariable(app.DataFolderVariable, null);
         }
     }
 }

@@ -1,6 +1,6 @@
 using Skyshaft.Avatar;
-using Skyshaft.Desktop;
-using Skyshaft.Desktop.Autoplay;
+using Skyshaft.Shell;
+using Skyshaft.Shell.Autoplay;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 

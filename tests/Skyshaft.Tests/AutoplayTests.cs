@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Skyshaft.Desktop;
-using Skyshaft.Desktop.Autoplay;
+using Skyshaft.Shell;
+using Skyshaft.Shell.Autoplay;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 using Skyshaft.Store;
@@ -146,7 +146,7 @@ public sealed class AutoplayTests
         Console.SetError(error);
         try
         {
-            Assert.Equal(1, Program.BuildCommand().Parse(args).Invoke());
+            Assert.Equal(1, CommandLine.Build().Parse(args).Invoke());
         }
         finally
         {
@@ -166,7 +166,7 @@ public sealed class AutoplayTests
         try
         {
             var trace = Path.Combine(dir, "t.jsonl");
-            var code = Program.BuildCommand().Parse(["--headless", "--autoplay", "--runs", "2", "--seed", "4", "--data-dir", Path.Combine(dir, "data"), "--trace", trace]).Invoke();
+            var code = CommandLine.Build().Parse(["--headless", "--autoplay", "--runs", "2", "--seed", "4", "--data-dir", Path.Combine(dir, "data"), "--trace", trace]).Invoke();
             Assert.Equal(0, code);
             var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
             var runs = lines.Where(l => l.TryGetProperty("event", out var e) && e.GetString() == "autoplay-run").ToList();

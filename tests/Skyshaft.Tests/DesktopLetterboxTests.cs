@@ -1,5 +1,6 @@
 using System.Numerics;
-using Skyshaft.Desktop;
+using Skyshaft.Platform;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 
@@ -69,39 +70,117 @@ public class DesktopPointerTests
     private static readonly Vector2 InView = new(640, 512);
     private static readonly Vector2 InBar = new(100, 512);
 
-    private static string Step(PointerTracker t, Vector2 at, bool pressed, bool down, bool released)
+    /// <summary>One frame: what the game sees of the given window events, as P(ress) H(eld) R(elease) and the events passed on.</summary>
+    private static string Step(PointerTracker t, Vector2 cursor, params InputEvent[] events)
     {
-        var s = new Skyshaft.Platform.InputState();
-        t.Update(s, View, at, pressed, down, released);
-        return $"{(s.MousePressed ? "P" : "")}{(s.MouseHeld ? "H" : "")}{(s.MouseReleased ? "R" : "")}";
+        var s = new InputState();
+        t.Update(s, View, cursor, events);
+        var flags = $"{(s.MousePressed ? "P" : "")}{(s.MouseHeld ? "H" : "")}{(s.MouseReleased ? "R" : "")}";
+        Assert.Equal(s.MousePressed ? 1 : 0, s.Events.Count(e => e.Kind == InputEventKind.PointerDown));
+        Assert.Equal(s.MouseReleased ? 1 : 0, s.Events.Count(e => e.Kind == InputEventKind.PointerUp));
+        return flags;
     }
 
     [Fact]
     public void A_tap_in_the_view_is_a_press_and_a_release()
     {
         var t = new PointerTracker();
-        Assert.Equal("PH", Step(t, InView, true, true, false));
-        Assert.Equal("H", Step(t, InView, false, true, false));
-        Assert.Equal("R", Step(t, InView, false, false, true));
+        Assert.Equal("PH", Step(t, InView, InputEvent.Down(InView)));
+        Assert.Equal("H", Step(t, InView));
+        Assert.Equal("R", Step(t, InView, InputEvent.Up(InView)));
+        Assert.Equal("", Step(t, InView));
     }
 
     [Fact]
     public void A_release_in_the_bars_is_ignored()
     {
         var t = new PointerTracker();
-        Step(t, InView, true, true, false);
-        Assert.Equal("H", Step(t, InBar, false, true, false)); // dragged off: still held
-        Assert.Equal("", Step(t, InBar, false, false, true));
-        Assert.Equal("", Step(t, InView, false, false, false));
+        Step(t, InView, InputEvent.Down(InView));
+        Assert.Equal("H", Step(t, InBar)); // dragged off: still held
+        Assert.Equal("", Step(t, InBar, InputEvent.Up(InBar)));
+        Assert.Equal("", Step(t, InView));
     }
 
     [Fact]
     public void A_press_in_the_bars_is_no_press_even_when_released_in_the_view()
     {
         var t = new PointerTracker();
-        Assert.Equal("", Step(t, InBar, true, true, false));
-        Assert.Equal("", Step(t, InView, false, true, false));
-        Assert.Equal("", Step(t, InView, false, false, true));
-        Assert.Equal("PH", Step(t, InView, true, true, false)); // the next press in the view counts again
+        Assert.Equal("", Step(t, InBar, InputEvent.Down(InBar)));
+        Assert.Equal("", Step(t, InView));
+        Assert.Equal("", Step(t, InView, InputEvent.Up(InView)));
+        Assert.Equal("PH", Step(t, InView, InputEvent.Down(InView))); // the next press in the view counts again
+    }
+
+    [Fact]
+    public void The_press_and_release_take_the_points_where_they_happened()
+    {
+        var t = new PointerTracker();
+        var s = new InputState();
+        t.Update(s, View, InBar, [InputEvent.Down(InView)]); // the pointer has moved on since
+        Assert.True(s.MousePressed);
+        Assert.Equal(new Vector2(288, 512), s.MousePosition);
+        Assert.Equal(new Vector2(288, 512), s.Events[0].Position);
+    }
+
+    [Fact]
+    public void Keys_pass_on_in_order_and_only_presses_count_as_pressed()
+    {
+        var t = new PointerTracker();
+        var s = new InputState();
+        t.Update(s, View, InView, [InputEvent.KeyDown(KeyName.Mute), InputEvent.KeyUp(KeyName.Escape), InputEvent.KeyDown(KeyName.Pause)]);
+        Assert.Equal([KeyName.Mute, KeyName.Pause], s.KeysPressed);
+        Assert.Equal([InputEventKind.KeyDown, InputEventKind.KeyUp, InputEventKind.KeyDown], s.Events.Select(e => e.Kind));
+    }
+}
+
+public class InputEventQueueTests
+{
+    private static readonly Vector2 A = new(10, 10);
+
+    private static List<List<string>> Frames(IEnumerable<InputEvent> events, int frames)
+    {
+        var q = new InputEventQueue();
+        foreach (var e in events) q.Add(e);
+        var result = new List<List<string>>();
+        var frame = new List<InputEvent>();
+        for (var i = 0; i < frames; i++)
+        {
+            q.TakeFrame(frame);
+            result.Add(frame.Select(e => e.Key ?? e.Kind.ToString()).Select((name, j) => frame[j].Kind is InputEventKind.KeyUp ? name + " up" : name).ToList());
+        }
+        return result;
+    }
+
+    [Fact]
+    public void A_press_and_release_in_one_frame_become_a_press_now_and_a_release_next_frame()
+    {
+        var f = Frames([InputEvent.Down(A), InputEvent.Up(A)], 3);
+        Assert.Equal([["PointerDown"], ["PointerUp"], []], f);
+    }
+
+    [Fact]
+    public void Quick_double_taps_and_key_strokes_keep_every_change_in_order()
+    {
+        var f = Frames([
+            InputEvent.Down(A), InputEvent.KeyDown(KeyName.Mute), InputEvent.Up(A), InputEvent.KeyUp(KeyName.Mute),
+            InputEvent.Down(A), InputEvent.Up(A), InputEvent.KeyDown(KeyName.Mute),
+        ], 5);
+        // The release waits, and everything after it with it, so the order never changes.
+        Assert.Equal([["PointerDown", "M"], ["PointerUp", "M up"], ["PointerDown"], ["PointerUp", "M"], []], f);
+    }
+
+    [Fact]
+    public void Different_keys_in_one_frame_all_count_at_once()
+    {
+        var f = Frames([InputEvent.KeyDown(KeyName.Mute), InputEvent.KeyDown(KeyName.Fullscreen), InputEvent.KeyDown(KeyName.FrameRate)], 2);
+        Assert.Equal([["M", "F11", "F3"], []], f);
+    }
+
+    [Fact]
+    public void A_window_that_takes_no_frames_keeps_only_so_many_events()
+    {
+        var q = new InputEventQueue();
+        for (var i = 0; i < InputEventQueue.Capacity + 50; i++) q.Add(InputEvent.KeyDown(KeyName.Mute));
+        Assert.Equal(InputEventQueue.Capacity, q.Count);
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using NAudio.Wave;
-using Skyshaft.Desktop;
+using Skyshaft.Shell;
 using Skyshaft.Platform.Audio;
 
 namespace Skyshaft.Tests;
@@ -20,7 +20,7 @@ public sealed class DesktopRunnerTests : IDisposable
         return path;
     }
 
-    private static int Run(params string[] args) => Program.BuildCommand().Parse(args).Invoke();
+    private static int Run(params string[] args) => CommandLine.Build().Parse(args).Invoke();
 
     private int Headless(string trace, params string[] more) =>
         Run(["--headless", "--data-dir", Path.Combine(dir, "data"), "--trace", trace, .. more]);

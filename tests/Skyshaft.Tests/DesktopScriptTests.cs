@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyshaft.Desktop;
+using Skyshaft.Shell;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 

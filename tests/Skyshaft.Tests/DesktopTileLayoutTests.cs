@@ -1,4 +1,4 @@
-using Skyshaft.Desktop;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 

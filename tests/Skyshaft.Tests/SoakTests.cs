@@ -1,5 +1,5 @@
 using Skyshaft.Avatar;
-using Skyshaft.Desktop.Autoplay;
+using Skyshaft.Shell.Autoplay;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;

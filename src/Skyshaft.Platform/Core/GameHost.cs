@@ -8,22 +8,6 @@ using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Platform;
 
-/// <summary>Everything a host is made with; the defaults make a silent headless host.</summary>
-public sealed class HostOptions
-{
-    public int Seed { get; init; }
-    /// <summary>The persistent data folder; null picks the player's default (see <see cref="DataFolder.Resolve"/>).</summary>
-    public string? DataDirectory { get; init; }
-    /// <summary>The folder of asset files; null finds the assets shipped with the program.</summary>
-    public string? AssetRoot { get; init; }
-    public IInputSource? Input { get; init; }
-    public IScreenCapture? ScreenCapture { get; init; }
-    public IAnalytics? Analytics { get; init; }
-    public IAdvertisingService? Advertising { get; init; }
-    /// <summary>True when a sound device pulls the mixer; otherwise each frame advances it by frame time.</summary>
-    public bool AudioDevicePulls { get; init; }
-}
-
 /// <summary>
 /// Owns one running game: its objects, scenes, clock, physics, audio and services.
 /// <see cref="Frame"/> runs one frame in this order:
@@ -71,10 +55,11 @@ public sealed class GameHost
         GameRandom.Reset(options.Seed);
         Screen.Reset();
         Log.Reset();
+        Log.Prefix = options.App.Name;
         Input.Use(input);
         inputSource = options.Input;
         audioDevicePulls = options.AudioDevicePulls;
-        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory));
+        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App);
         Assets = new AssetStore(options.AssetRoot ?? AssetStore.FindDefaultRoot());
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer();

@@ -1,32 +1,64 @@
 namespace Skyshaft.Platform;
 
 /// <summary>
-/// The host's one seeded source of randomness, so a run replays from its seed and input script.
+/// The host's gameplay randomness: everything that can change what happens in a run (pattern
+/// picks, enemy choices, tips, camera shake) draws from here, so a run replays from its seed and
+/// its input. What only changes pixels draws from <see cref="LooksRandom"/> instead, so an effect
+/// retuned in the art never moves a seeded run's events.
 /// Integer ranges exclude their upper bound; float ranges include both bounds.
 /// </summary>
 public static class GameRandom
 {
-    private static Random source = new(0);
+    private static readonly RandomStream Stream = new(0);
 
     public static int Seed { get; private set; }
 
+    /// <summary>Seeds both streams from one seed; the looks stream gets a seed of its own derived from it.</summary>
     internal static void Reset(int seed)
     {
         Seed = seed;
-        source = new Random(seed);
+        Stream.Reset(seed);
+        LooksRandom.Reset(LooksSeed(seed));
     }
 
-    /// <summary>An integer in [min, max); min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : source.Next(min, max);
-
-    /// <summary>A float in [min, max], both bounds included.</summary>
-    public static float Range(float min, float max)
+    /// <summary>A well-mixed seed for the looks stream, so the two streams share no pattern.</summary>
+    internal static int LooksSeed(int seed)
     {
-        // 2^24 + 1 evenly spaced steps, so both ends can come up.
-        var t = source.Next(0, (1 << 24) + 1) / (float)(1 << 24);
-        return min + (max - min) * t;
+        // SplitMix32-style finaliser.
+        var z = unchecked((uint)seed + 0x9E3779B9u);
+        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+        z ^= z >> 16;
+        return (int)(z & int.MaxValue);
     }
+
+    /// <inheritdoc cref="RandomStream.Range(int, int)"/>
+    public static int Range(int min, int max) => Stream.Range(min, max);
+
+    /// <inheritdoc cref="RandomStream.Range(float, float)"/>
+    public static float Range(float min, float max) => Stream.Range(min, max);
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => Range(0f, 1f);
+    public static float Value => Stream.Value;
+}
+
+/// <summary>
+/// The host's looks randomness: particles, wall and background tile pictures, afterimage and
+/// trail looks, the store's idle animations. Nothing drawn from it may move a collider, the camera
+/// or anything else the run's events depend on.
+/// </summary>
+public static class LooksRandom
+{
+    private static readonly RandomStream Stream = new(GameRandom.LooksSeed(0));
+
+    internal static void Reset(int seed) => Stream.Reset(seed);
+
+    /// <inheritdoc cref="RandomStream.Range(int, int)"/>
+    public static int Range(int min, int max) => Stream.Range(min, max);
+
+    /// <inheritdoc cref="RandomStream.Range(float, float)"/>
+    public static float Range(float min, float max) => Stream.Range(min, max);
+
+    /// <summary>A float in [0, 1].</summary>
+    public static float Value => Stream.Value;
 }

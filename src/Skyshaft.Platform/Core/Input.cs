@@ -2,49 +2,6 @@ using System.Numerics;
 
 namespace Skyshaft.Platform;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger on the screen, in screen pixels with the origin at the bottom left.</summary>
-public readonly record struct Touch(int FingerId, TouchPhase Phase, Vector2 Position);
-
-/// <summary>What the backend saw this frame: the pointer in screen pixels (origin bottom left).</summary>
-public sealed class InputState
-{
-    public readonly List<Touch> Touches = new(4);
-    public bool MouseHeld;
-    public bool MousePressed;
-    public bool MouseReleased;
-    public Vector2 MousePosition;
-    /// <summary>Keys pressed this frame, by name ("M", "Escape", "F3", ...).</summary>
-    public readonly List<string> KeysPressed = new(2);
-
-    public void Clear()
-    {
-        Touches.Clear();
-        KeysPressed.Clear();
-        MousePressed = MouseReleased = false;
-    }
-
-    public void CopyFrom(InputState other)
-    {
-        Touches.Clear();
-        Touches.AddRange(other.Touches);
-        KeysPressed.Clear();
-        KeysPressed.AddRange(other.KeysPressed);
-        MouseHeld = other.MouseHeld;
-        MousePressed = other.MousePressed;
-        MouseReleased = other.MouseReleased;
-        MousePosition = other.MousePosition;
-    }
-}
-
-/// <summary>Source of each frame's input: the window backend, or a script in headless runs.</summary>
-public interface IInputSource
-{
-    /// <summary>Fills <paramref name="state"/> with this frame's input; called once at the start of each frame.</summary>
-    void Poll(InputState state);
-}
-
 /// <summary>The pointer and keys as of this frame's snapshot.</summary>
 public static class Input
 {
@@ -69,19 +26,4 @@ public static class Input
         }
         return false;
     }
-}
-
-/// <summary>The size of the game view in pixels, as the camera and the UI see it.</summary>
-public static class Screen
-{
-    public static int width { get; private set; } = 540;
-    public static int height { get; private set; } = 960;
-
-    public static void SetSize(int w, int h)
-    {
-        width = Math.Max(1, w);
-        height = Math.Max(1, h);
-    }
-
-    internal static void Reset() => SetSize(540, 960);
 }

@@ -9,6 +9,9 @@ public static class Log
 
     public static Action<LogLevel, string> Sink { get; set; } = DefaultSink;
 
+    /// <summary>What messages on stderr start with: the program's name, as the host gives it.</summary>
+    public static string Prefix { get; set; } = AppIdentity.Unnamed.Name;
+
     public static void Info(string message) => Sink(LogLevel.Info, message);
     public static void Warn(string message) => Sink(LogLevel.Warning, message);
     public static void Error(string message) => Sink(LogLevel.Error, message);
@@ -24,28 +27,6 @@ public static class Log
     private static void DefaultSink(LogLevel level, string message)
     {
         if (level == LogLevel.Info) return;
-        Console.Error.WriteLine($"skyshaft: {(level == LogLevel.Error ? "error" : "warning")}: {message}");
+        Console.Error.WriteLine($"{Prefix}: {(level == LogLevel.Error ? "error" : "warning")}: {message}");
     }
-}
-
-/// <summary>One line of the run's trace: a named event in a frame, with named values.</summary>
-public sealed record TraceEvent(int Frame, string Name, IReadOnlyList<KeyValuePair<string, object?>> Fields);
-
-/// <summary>
-/// Events of a run as they happen (throw, hook, hit, save written, ...). Off unless a listener is set,
-/// so callers pay nothing in normal play: check <see cref="Enabled"/> before building fields.
-/// </summary>
-public static class Trace
-{
-    public static Action<TraceEvent>? Listener { get; set; }
-    public static bool Enabled => Listener != null;
-
-    public static void Event(string name) => Listener?.Invoke(new TraceEvent(Time.frameCount, name, []));
-
-    public static void Event(string name, params KeyValuePair<string, object?>[] fields) =>
-        Listener?.Invoke(new TraceEvent(Time.frameCount, name, fields));
-
-    public static KeyValuePair<string, object?> F(string key, object? value) => new(key, value);
-
-    internal static void Reset() => Listener = null;
 }

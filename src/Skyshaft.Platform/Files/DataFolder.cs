@@ -7,10 +7,9 @@ namespace Skyshaft.Platform.Files;
 /// For a while everything can go to a scratch folder instead (<see cref="BeginScratch"/>), so play
 /// that is only for show leaves the player's own files as they were.
 /// </summary>
-public sealed class DataFolder(string root)
+public sealed class DataFolder(string root, AppIdentity? app = null)
 {
-    public const string EnvironmentVariable = "SKYSHAFT_DATA_DIR";
-
+    private readonly AppIdentity app = app ?? AppIdentity.Unnamed;
     private string? scratch;
 
     /// <summary>The player's own folder.</summary>
@@ -25,7 +24,7 @@ public sealed class DataFolder(string root)
     public void BeginScratch()
     {
         if (scratch != null) throw new InvalidOperationException("The data folder is already in scratch.");
-        scratch = Directory.CreateTempSubdirectory("skyshaft-scratch-").FullName;
+        scratch = Directory.CreateTempSubdirectory($"{app.Name}-scratch-").FullName;
     }
 
     /// <summary>Back to <see cref="Home"/>; the scratch folder and all that was written there are deleted.</summary>
@@ -44,15 +43,15 @@ public sealed class DataFolder(string root)
         }
     }
 
-    /// <summary>The folder to use: the given one, else $SKYSHAFT_DATA_DIR, else the user's local app data + "Skyshaft".</summary>
-    public static string Resolve(string? explicitDirectory)
+    /// <summary>The folder to use: the given one, else the app's environment variable, else the user's local app data + the app's folder name.</summary>
+    public static string Resolve(string? explicitDirectory, AppIdentity app)
     {
         if (!string.IsNullOrWhiteSpace(explicitDirectory)) return explicitDirectory;
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var env = Environment.GetEnvironmentVariable(app.DataFolderVariable);
         if (!string.IsNullOrWhiteSpace(env)) return env;
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(local)) local = Path.Combine(Path.GetTempPath(), "skyshaft-user");
-        return Path.Combine(local, "Skyshaft");
+        if (string.IsNullOrEmpty(local)) local = Path.Combine(Path.GetTempPath(), $"{app.Name}-user");
+        return Path.Combine(local, app.DataFolderName);
     }
 
     /// <summary>The full path of a file in the folder; throws for names that would leave it.</summary>
@@ -95,30 +94,5 @@ public sealed class DataFolder(string root)
         var target = PathOf(newName);
         File.Move(PathOf(name), target, overwrite: false);
         return target;
-    }
-}
-
-/// <summary>Whole-file writes that never leave half a file behind.</summary>
-public static class AtomicFile
-{
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
     }
 }

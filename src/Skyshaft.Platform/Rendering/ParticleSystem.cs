@@ -2,25 +2,6 @@ using System.Numerics;
 
 namespace Skyshaft.Platform.Rendering;
 
-/// <summary>A range of floats; a value is drawn uniformly from it, both ends included.</summary>
-public readonly record struct FloatRange(float Min, float Max)
-{
-    public static implicit operator FloatRange(float v) => new(v, v);
-    public float Pick() => Min == Max ? Min : GameRandom.Range(Min, Max);
-}
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector2 Position;
-    public Vector2 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float Size;
-    public float Rotation;
-    public float Spin;
-}
-
 /// <summary>
 /// Particles simulated in world space. They leave along the object's right axis (its local +x)
 /// spread by <see cref="spreadAngle"/>; colour and size go from start to end over their life.
@@ -187,7 +168,7 @@ public sealed class ParticleSystem : Component
         if (live == pool.Length) Array.Resize(ref pool, Math.Min(pool.Length * 2, maxParticles));
         var right = transform.Right;
         var baseAngle = MathF.Atan2(right.Y, right.X);
-        var angle = baseAngle + GameRandom.Range(-spreadAngle * 0.5f, spreadAngle * 0.5f) * Angles.Deg2Rad;
+        var angle = baseAngle + LooksRandom.Range(-spreadAngle * 0.5f, spreadAngle * 0.5f) * Angles.Deg2Rad;
         var speed = startSpeed.Pick();
         var pos = transform.Position;
         pool[live++] = new Particle

@@ -2,24 +2,6 @@ using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Platform.UI;
 
-/// <summary>Measures text in the backend's font; sizes are view pixels.</summary>
-public interface ITextMeasurer
-{
-    /// <summary>Width of one line of <paramref name="text"/> at <paramref name="fontSize"/> pixels.</summary>
-    float Width(ReadOnlySpan<char> text, float fontSize);
-}
-
-/// <summary>
-/// Every character as wide as <see cref="Advance"/> × the font size: the headless default, and
-/// right for a fixed-width pixel font. The window backend sets its own font's measurer.
-/// </summary>
-public sealed class MonospaceTextMeasurer(float advance = 0.6f) : ITextMeasurer
-{
-    public float Advance { get; } = advance;
-
-    public float Width(ReadOnlySpan<char> text, float fontSize) => text.Length * Advance * fontSize;
-}
-
 /// <summary>A piece of a laid-out text: a run of characters or one inline sprite cell.</summary>
 internal struct TextRun
 {

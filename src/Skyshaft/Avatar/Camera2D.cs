@@ -63,23 +63,3 @@ public sealed class Camera2D : Component
     /// <summary>The size the camera takes for a view of the given pixel size.</summary>
     internal static float SizeFor(int width, int height) => (PortraitAspect - width / (float)height) * SizePerAspect + PortraitSize;
 }
-
-/// <summary>The zone below the view: whatever falls into it is gone, except the wheel and the worm.</summary>
-public sealed class DeathZone : Component
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.tag == "Wheel" || other.tag == "Worm") return;
-        // Gone for the game either way; what can be reused is put away instead (a part of an enemy with it).
-        Host.Recycle(other.gameObject);
-    }
-}
-
-/// <summary>The zone above the view: only hooks that fly off the top are removed.</summary>
-public sealed class DeathZoneTop : Component
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.tag == "Hook") Host.Recycle(other.gameObject);
-    }
-}

@@ -8,16 +8,6 @@ using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
 
-/// <summary>What the avatar asks of an enemy whose trigger it touches.</summary>
-public interface IEnemyContact
-{
-    /// <summary>Health the avatar loses on contact; 0 hurts nothing.</summary>
-    short getDamage();
-
-    /// <summary>The cause of death shown when this enemy's hit ends the run.</summary>
-    string getKillReason();
-}
-
 /// <summary>
 /// The player's avatar: it holds the run's speed, fuel and health, burns fuel while the jetpack runs,
 /// loses speed to air drag once the tank is dry, feeds the height counter, takes enemy hits with a
@@ -202,7 +192,7 @@ public abstract class Launcher : Component
         }
         var target = MathF.Atan2(q.Y - p.Y, q.X - p.X) * Angles.Rad2Deg;
         var current = jpTrail.Transform.EulerAngles.Z;
-        var angle = Angles.LerpAngle(current, target, TrailTurn) + GameRandom.Range(-jitter, jitter);
+        var angle = Angles.LerpAngle(current, target, TrailTurn) + LooksRandom.Range(-jitter, jitter);
         var rotation = Angles.AboutZ(angle);
         jpTrail.Transform.Rotation = rotation;
         jpPuff.Transform.Rotation = rotation;

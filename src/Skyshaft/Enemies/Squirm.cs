@@ -237,18 +237,3 @@ public sealed class Squirm : Enemy
         startedBumped = true;
     }
 }
-
-/// <summary>A Squirm's tail: the one place the wheel hurts it.</summary>
-public sealed class Squirmtail : Component
-{
-    public const string TailTag = "SquirmTail";
-
-    public Squirm squirm = null!;
-
-    /// <summary>The wheel struck the tail: the Squirm takes a hit (unless its hit delay runs) and the wheel goes home.</summary>
-    public void WheelHit()
-    {
-        squirm.Damage();
-        squirm.RetractWheel();
-    }
-}

@@ -11,7 +11,7 @@ namespace Skyshaft.Run;
 /// </summary>
 public sealed class FPSDisplay : Component
 {
-    public const string ToggleKey = "F3";
+    public const string ToggleKey = KeyName.FrameRate;
     /// <summary>Each frame the smoothed time covers this share of the way to the frame's own time.</summary>
     public const float Smoothing = 0.1f;
     public static readonly Color TextColor = new(1, 0, 0.5f, 1);

@@ -2,13 +2,6 @@ using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 
-/// <summary>One named height band: how tall it is and what it is called.</summary>
-public readonly struct LevelInfo(int size, string name)
-{
-    public readonly int size = size;
-    public readonly string name = name;
-}
-
 /// <summary>
 /// The levels from "Sky" to "Meteorite", walked forward as the height grows. Each query first walks
 /// to the level holding the given height (a level covers its begin up to, not including, its end);

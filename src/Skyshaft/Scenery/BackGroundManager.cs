@@ -78,8 +78,8 @@ public sealed class BackGroundManager : Component
 
     private void SpawnNewTile()
     {
-        var x = GameRandom.Range(-3f, 3f);
-        var z = GameRandom.Range(1, 5);
+        var x = LooksRandom.Range(-3f, 3f);
+        var z = LooksRandom.Range(1, 5);
         tileList.Insert(0, Piece(tilePrefab, new Vector3(x, 6f, z)));
     }
 

@@ -112,7 +112,7 @@ public sealed class Wall : Component
         return tile;
     }
 
-    private Sprite PickTile() => GameRandom.Range(0, 4) switch
+    private Sprite PickTile() => LooksRandom.Range(0, 4) switch
     {
         0 => tile1,
         1 => tile2,

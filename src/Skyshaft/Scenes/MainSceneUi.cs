@@ -7,33 +7,6 @@ using Skyshaft.Run;
 
 namespace Skyshaft.Scenes;
 
-/// <summary>The controls of the scene "Main" that the run manager and tests reach.</summary>
-public sealed record MainSceneControls(
-    Canvas Canvas,
-    ProgressPanel Progress,
-    Text Height,
-    FuelSlider Fuel,
-    HealthSlider Health,
-    TooltipText Tip,
-    TapHereText Hint,
-    FPSDisplay Fps,
-    Button SettingsButton,
-    Button ShopButton,
-    GameObject ResultsPage,
-    Text ResultsMoney,
-    Text ResultsCause,
-    Button ResultsShopButton,
-    Button ResultsSettingsButton,
-    Text SaveNoticeLabel,
-    LevelBanner Banner,
-    Button PlayAgainButton,
-    Text ResultsHeight,
-    Text ResultsLevel,
-    Text ResultsBest,
-    GameObject NewBestBadge,
-    RunChart Chart,
-    ResultsBurst Burst);
-
 /// <summary>
 /// The screen furniture of a run, laid out at 270 × 480 canvas units, one unit per pixel of the UI
 /// art: the level bar and height at the top, fuel and health at the bottom, the start screen's

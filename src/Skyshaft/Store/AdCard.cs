@@ -16,7 +16,7 @@ namespace Skyshaft.Store;
 /// </summary>
 public sealed class AdCard : Component
 {
-    public const string EscapeKey = "Escape";
+    public const string EscapeKey = KeyName.Escape;
     private const float SlideSeconds = 0.3f;
     private const float SlideFrom = -360f;
     private const float BobHeight = 3f;

@@ -8,7 +8,7 @@ namespace Skyshaft.Store;
 /// </summary>
 public sealed class BackKey : Component
 {
-    public const string Key = "Escape";
+    public const string Key = KeyName.Escape;
 
     public Action? onBack;
 

@@ -13,7 +13,7 @@ public sealed class UpgradeAnim : Component
     public Animator animator = null!;
     public float animationTimer;
 
-    protected override void Start() => animationTimer = GameRandom.Range(FirstMin, FirstMax);
+    protected override void Start() => animationTimer = LooksRandom.Range(FirstMin, FirstMax);
 
     protected override void Update()
     {
@@ -23,7 +23,7 @@ public sealed class UpgradeAnim : Component
             animator.SetBool(AnimParameter, false);
             return;
         }
-        animationTimer = GameRandom.Range(NextMin, NextMax);
+        animationTimer = LooksRandom.Range(NextMin, NextMax);
         animator.SetBool(AnimParameter, true);
     }
 }

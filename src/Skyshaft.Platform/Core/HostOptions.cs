@@ -1,0 +1,27 @@
+using System.Numerics;
+using Skyshaft.Platform.Audio;
+using Skyshaft.Platform.Files;
+using Skyshaft.Platform.Physics;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform.Services;
+using Skyshaft.Platform.UI;
+
+namespace Skyshaft.Platform;
+
+/// <summary>Everything a host is made with; the defaults make a silent headless host.</summary>
+public sealed class HostOptions
+{
+    public int Seed { get; init; }
+    /// <summary>The program's name for messages and where its data folder is found.</summary>
+    public AppIdentity App { get; init; } = AppIdentity.Unnamed;
+    /// <summary>The persistent data folder; null picks the player's default (see <see cref="DataFolder.Resolve"/>).</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>The folder of asset files; null finds the assets shipped with the program.</summary>
+    public string? AssetRoot { get; init; }
+    public IInputSource? Input { get; init; }
+    public IScreenCapture? ScreenCapture { get; init; }
+    public IAnalytics? Analytics { get; init; }
+    public IAdvertisingService? Advertising { get; init; }
+    /// <summary>True when a sound device pulls the mixer; otherwise each frame advances it by frame time.</summary>
+    public bool AudioDevicePulls { get; init; }
+}

@@ -1,0 +1,18 @@
+namespace Skyshaft.Platform;
+
+/// <summary>The names keys go by in <see cref="Input.GetKeyDown"/>, scripts and traces.</summary>
+public static class KeyName
+{
+    public const string Escape = "Escape";
+    public const string Pause = "P";
+    public const string Mute = "M";
+    public const string Fullscreen = "F11";
+    public const string FrameRate = "F3";
+    public const string Tab = "Tab";
+    public const string Up = "Up";
+    public const string Down = "Down";
+    public const string Left = "Left";
+    public const string Right = "Right";
+    public const string Enter = "Enter";
+    public const string Space = "Space";
+}

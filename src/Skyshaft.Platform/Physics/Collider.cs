@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Skyshaft.Platform.Physics;
+
+/// <summary>
+/// Base of the shapes. Triggers report overlaps (enter, then stay each step); solid colliders
+/// collide and report the start of a contact. A collider without a rigid body on its object or a
+/// parent is a static body that follows its transform.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger { get; set; }
+    public Vector2 offset { get; set; }
+
+    /// <summary>The rigid body on this object or the nearest parent, if any.</summary>
+    public Rigidbody? attachedRigidbody => PhysicsWorld.FindRigidbody(this);
+
+    /// <summary>Current axis-aligned bounds in world units, from the transform as it stands now.</summary>
+    public Bounds bounds => Host.Physics.BoundsOf(this);
+
+    // The world's bookkeeping for this collider's fixture.
+    internal int physicsId;
+    internal Rigidbody? owner;
+    internal nkast.Aether.Physics2D.Dynamics.Fixture? fixture;
+    internal nkast.Aether.Physics2D.Dynamics.Body? ownBody;
+    internal ShapeKey builtKey;
+    /// <summary>The fixture last taken off, kept to be put back on the same body in the same shape.</summary>
+    internal nkast.Aether.Physics2D.Dynamics.Fixture? spareFixture;
+    internal nkast.Aether.Physics2D.Dynamics.Body? spareBody;
+    internal ShapeKey spareKey;
+    internal nkast.Aether.Physics2D.Collision.Shapes.Shape? boundsShape;
+    internal ShapeKey boundsKey;
+    internal int fixtureLayer = -1;
+    internal int fixtureMatrixVersion = -1;
+    internal int syncedVersion = -1;
+    internal bool movedByTransform;
+
+    internal abstract ShapeKind Kind { get; }
+    internal abstract Vector2 Extent { get; }
+
+    internal override void OnAttached() => Host.Physics.Add(this);
+    internal override void OnDetached() => Host.Physics.Remove(this);
+}

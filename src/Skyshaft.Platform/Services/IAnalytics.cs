@@ -1,0 +1,13 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Skyshaft.Platform.Files;
+
+namespace Skyshaft.Platform.Services;
+
+/// <summary>Custom analytics events with typed named values, in order.</summary>
+public interface IAnalytics
+{
+    void CustomEvent(string name, IReadOnlyList<KeyValuePair<string, object>> values);
+}

@@ -1,0 +1,14 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Skyshaft.Platform.Files;
+
+namespace Skyshaft.Platform.Services;
+
+/// <summary>Captures the game view to a PNG file.</summary>
+public interface IScreenCapture
+{
+    /// <summary>Captures the view to <paramref name="path"/>; false (and no file) when nothing could be captured.</summary>
+    bool Capture(string path);
+}

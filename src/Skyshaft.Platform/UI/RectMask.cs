@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Skyshaft.Platform.UI;
+
+/// <summary>Clips what its children draw (and where they can be tapped) to this object's rectangle.</summary>
+public sealed class RectMask : Component
+{
+    private RectTransform? rt;
+
+    public RectTransform rectTransform => rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
+    internal override void OnAttached() => rectTransform.mask = this;
+
+    internal override void OnDetached()
+    {
+        if (rt != null && rt.mask == this) rt.mask = null;
+    }
+}

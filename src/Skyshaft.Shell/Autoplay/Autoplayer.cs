@@ -1,0 +1,458 @@
+using System.Numerics;
+using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
+
+namespace Skyshaft.Shell.Autoplay;
+
+/// <summary>
+/// A player that plays itself. It sees what a player sees (<see cref="PlayerView"/>) and acts as a
+/// player does: a tap is a press in one frame and a release in the next at a view pixel, fed to
+/// the engine's input like the window's pointer, so every tap takes the game's own path.
+///
+/// Each frame, before the game's frame (the view is the one last drawn):
+/// 1. a tap pressed last frame is released;
+/// 2. on a results page: once the money has counted up, the run is recorded; then the store
+///    (or, every <see cref="SettingsEvery"/>th run, the settings);
+/// 3. in a run, with the wheel at hand: a ring on screen, else an enemy (a Squirm by its tail)
+///    within reach, else every so often the wall on the far side from the nearest enemy or laser
+///    beam, each aimed where the target will be when the wheel arrives (its speed as seen on
+///    screen); a beam is a hazard to dodge, never a target;
+/// 4. in the store: the cheapest upgrade it can afford, one at a time, then back to a new run;
+///    every <see cref="AdvertEvery"/>th visit it first watches the rewarded advert to its end;
+/// 5. on an advert: "Continue" or "Skip" when offered; in the settings: a look, then back.
+/// </summary>
+internal sealed class Autoplayer : IInputSource
+{
+    // Pace and aim: a quick but human player.
+    public const int TapGapFrames = 8;
+    public const int WallJumpGapFrames = 75;
+    public const int SettleFrames = 45;
+    public const int StoreStepFrames = 20;
+    public const int PurchasesPerVisit = 12;
+    public const int SettingsEvery = 5;
+    public const int AdvertEvery = 3;
+    /// <summary>The wheel rides with the avatar when it is this close to it (world units).</summary>
+    public const float AtHandDistance = 0.6f;
+    /// <summary>Enemies further than this many seconds of wheel flight are left alone.</summary>
+    public const float ReachSeconds = 0.45f;
+    /// <summary>An enemy this close to the avatar is dodged with a wall jump when it cannot be hit first.</summary>
+    public const float DangerDistance = 1.6f;
+    /// <summary>Until a throw has been watched, the wheel is taken to fly this fast (world units a second).</summary>
+    public const float FirstGuessWheelSpeed = 15f;
+
+    private const string RingTag = "Ring";
+    private const string WallTag = "Wall";
+    private const string AvatarTag = "Launcher";
+    private const string WheelTag = "Wheel";
+    private static readonly string[] EnemyTags = ["Enemy", "SquirmTail", "Worm"];
+    /// <summary>What a Puke's laser looks like: drawn as an enemy, but only to be kept away from.</summary>
+    private const string BeamLook = "Enemies/Blast";
+    private static readonly string[] StatRows = ["HealthRow", "DamageRow", "SpeedRow", "FuelRow", "ThrowRow", "PullRow"];
+
+    private readonly GameHost host;
+    private readonly PlayerView view;
+    private readonly int runsWanted;
+    private readonly Func<bool>? checkSave;
+    private readonly List<GameObject> seen = new(64);
+    private readonly Dictionary<int, Vector2> lastPositions = new(64);
+    private readonly Dictionary<int, Vector2> positions = new(64);
+    private readonly HashSet<int> usedRings = new();
+    private readonly List<RunRecord> runs = new();
+
+    private bool releaseNext;
+    private Vector2 tapPoint;
+    private int lastTapFrame = -1000;
+    private string scene = "";
+    private int sceneFrames;
+    private int wallSide = 1;
+
+    // The wheel as watched: where it was, and how fast it flew after the last throw.
+    private Vector2 lastWheel;
+    private int framesSinceThrow = 1000;
+    private float wheelSpeed = FirstGuessWheelSpeed;
+    private int lastRingTarget = -1;
+
+    // The run and its results page as watched.
+    private float hudHeight;
+    private string moneyShown = "";
+    private int moneySteadyFrames;
+    private bool recorded;
+    private int storeVisits;
+    private int purchases;
+    private bool advertWatched;
+
+    /// <param name="runs">Runs to play; 0 plays on for good.</param>
+    /// <param name="checkSave">Whether the save file on disk is readable, asked after every run.</param>
+    public Autoplayer(GameHost host, int runs, Func<bool>? checkSave = null)
+    {
+        this.host = host;
+        view = new PlayerView(host);
+        runsWanted = runs;
+        this.checkSave = checkSave;
+    }
+
+    /// <summary>The runs played so far.</summary>
+    public IReadOnlyList<RunRecord> Runs => runs;
+
+    /// <summary>All the runs asked for are played.</summary>
+    public bool Finished => runsWanted > 0 && runs.Count >= runsWanted;
+
+    /// <summary>Called after each recorded run.</summary>
+    public Action<RunRecord>? RunFinished { get; set; }
+
+    public void Poll(InputState state)
+    {
+        if (releaseNext)
+        {
+            releaseNext = false;
+            state.Release(tapPoint);
+            return;
+        }
+        if (host.SceneName != scene)
+        {
+            scene = host.SceneName;
+            sceneFrames = 0;
+            purchases = 0;
+            advertWatched = false;
+            if (scene == SkyshaftGame.StoreScene) storeVisits++;
+        }
+        sceneFrames++;
+        if (Finished) return;
+
+        switch (scene)
+        {
+            case SkyshaftGame.MainScene: PlayMain(state); break;
+            case SkyshaftGame.StoreScene: Shop(state); break;
+            case SkyshaftGame.SettingsScene: LookAtSettings(state); break;
+        }
+    }
+
+    private void Tap(InputState state, Vector2 screenPoint)
+    {
+        tapPoint = screenPoint;
+        state.Press(screenPoint);
+        releaseNext = true;
+        lastTapFrame = host.FrameCount;
+    }
+
+    private bool TapButton(InputState state, string label)
+    {
+        var b = view.UsableButton(label);
+        if (b == null) return false;
+        Tap(state, b.rectTransform.ScreenCenter);
+        return true;
+    }
+
+    private int FramesSinceTap => host.FrameCount - lastTapFrame;
+
+    // ---- the run ----
+
+    private void PlayMain(InputState state)
+    {
+        if (sceneFrames == 1)
+        {
+            hudHeight = 0;
+            recorded = false;
+            moneyShown = "";
+            usedRings.Clear();
+            lastPositions.Clear();
+        }
+        view.LookAtUi();
+        if (Advert(state)) return;
+        var results = view.IndexOf("RESULTS");
+        if (results >= 0)
+        {
+            Results(state, results);
+            return;
+        }
+        WatchHud();
+        Play(state);
+    }
+
+    private void WatchHud()
+    {
+        var texts = view.Texts;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var h = PlayerView.Number(texts[i].chars);
+            if (h is { } height && height > hudHeight) hudHeight = height;
+        }
+    }
+
+    private void Play(InputState state)
+    {
+        if (!view.TryFind(AvatarTag, out _, out var avatar) || !view.TryFind(WheelTag, out _, out var wheel)) return;
+
+        // How fast the wheel flies, from its second and third frame out.
+        framesSinceThrow++;
+        if (framesSinceThrow is 2 or 3)
+        {
+            var flown = Vector2.Distance(wheel, lastWheel) * 60f;
+            if (flown > 1f) wheelSpeed = flown;
+        }
+        lastWheel = wheel;
+        if (lastRingTarget >= 0) MarkRingReached(wheel);
+
+        WatchMovers();
+        if (Vector2.Distance(wheel, avatar) > AtHandDistance || FramesSinceTap < TapGapFrames) return;
+
+        if (BestRing(avatar, out var ringId, out var ringAim))
+        {
+            lastRingTarget = ringId;
+            Throw(state, ringAim);
+            return;
+        }
+        var danger = NearestEnemy(avatar, out var enemyAim, out var enemyAt);
+        if (danger < wheelSpeed * ReachSeconds)
+        {
+            Throw(state, enemyAim);
+            return;
+        }
+        var threatened = Vector2.Distance(enemyAt, avatar) < DangerDistance;
+        if (BeamOver(avatar, out var beamX))
+        {
+            threatened = true;
+            enemyAt = new Vector2(beamX, avatar.Y);
+        }
+        if (FramesSinceTap >= WallJumpGapFrames || threatened)
+        {
+            if (threatened) wallSide = enemyAt.X > avatar.X ? -1 : 1;
+            else wallSide = -wallSide;
+            if (WallPoint(avatar, wallSide, out var wallAim)) Throw(state, wallAim);
+        }
+    }
+
+    private void Throw(InputState state, Vector2 world)
+    {
+        framesSinceThrow = 0;
+        Tap(state, PlayerView.ToScreen(world));
+    }
+
+    /// <summary>Remembers where rings and enemies are this frame, to see how they move.</summary>
+    private void WatchMovers()
+    {
+        lastPositions.Clear();
+        foreach (var (id, p) in positions) lastPositions[id] = p;
+        positions.Clear();
+        seen.Clear();
+        view.OnScreen(RingTag, seen);
+        for (var t = 0; t < EnemyTags.Length; t++) view.OnScreen(EnemyTags[t], seen);
+        for (var i = 0; i < seen.Count; i++) positions[seen[i].Id] = PlayerView.Position(seen[i]);
+    }
+
+    /// <summary>Where a seen object will be when a wheel thrown now reaches it.</summary>
+    private Vector2 Lead(int id, Vector2 at, Vector2 avatar)
+    {
+        if (!lastPositions.TryGetValue(id, out var before)) return at;
+        var velocity = (at - before) * 60f;
+        var aim = at;
+        for (var k = 0; k < 2; k++)
+        {
+            var t = Vector2.Distance(aim, avatar) / MathF.Max(wheelSpeed, 1f);
+            aim = at + velocity * t;
+        }
+        return aim;
+    }
+
+    private bool BestRing(Vector2 avatar, out int id, out Vector2 aim)
+    {
+        id = -1;
+        aim = default;
+        var best = float.MaxValue;
+        var half = PlayerView.HalfView();
+        for (var i = 0; i < seen.Count; i++)
+        {
+            var go = seen[i];
+            if (go.Tag != RingTag || usedRings.Contains(go.Id)) continue;
+            var at = positions[go.Id];
+            var target = Lead(go.Id, at, avatar);
+            if (MathF.Abs(target.Y) > half.Y * 0.95f) continue; // it would leave the view first
+            var d = Vector2.Distance(at, avatar);
+            if (d < best)
+            {
+                best = d;
+                id = go.Id;
+                aim = target;
+            }
+        }
+        return id >= 0;
+    }
+
+    /// <summary>A ring the wheel has reached is spent: it is not thrown at again.</summary>
+    private void MarkRingReached(Vector2 wheel)
+    {
+        if (positions.TryGetValue(lastRingTarget, out var ring) && Vector2.Distance(wheel, ring) < 0.6f)
+        {
+            usedRings.Add(lastRingTarget);
+            lastRingTarget = -1;
+        }
+        else if (framesSinceThrow > 90) lastRingTarget = -1;
+    }
+
+    /// <summary>The distance to the nearest enemy on screen (max when none), where to aim at it and where it is.</summary>
+    private float NearestEnemy(Vector2 avatar, out Vector2 aim, out Vector2 at)
+    {
+        var best = float.MaxValue;
+        aim = default;
+        at = new Vector2(float.MaxValue / 4, float.MaxValue / 4);
+        for (var i = 0; i < seen.Count; i++)
+        {
+            var go = seen[i];
+            if (go.Tag == RingTag || PlayerView.Looks(go) == BeamLook) continue;
+            var p = positions[go.Id];
+            var d = Vector2.Distance(p, avatar);
+            if (d >= best) continue;
+            best = d;
+            at = p;
+            aim = Lead(go.Id, p, avatar);
+        }
+        return best;
+    }
+
+    /// <summary>Whether a laser beam on screen stands in the avatar's lane (within a metre across), and where.</summary>
+    private bool BeamOver(Vector2 avatar, out float x)
+    {
+        for (var i = 0; i < seen.Count; i++)
+        {
+            var go = seen[i];
+            if (go.Tag == RingTag || PlayerView.Looks(go) != BeamLook) continue;
+            var p = positions[go.Id];
+            if (MathF.Abs(p.X - avatar.X) >= 1f) continue;
+            x = p.X;
+            return true;
+        }
+        x = 0;
+        return false;
+    }
+
+    /// <summary>A point on the inner face of the wall on <paramref name="side"/> (-1 left, 1 right), a little above the avatar.</summary>
+    private bool WallPoint(Vector2 avatar, int side, out Vector2 aim)
+    {
+        seen.Clear();
+        view.OnScreen(WallTag, seen);
+        var found = false;
+        var innerX = 0f;
+        var bestDy = float.MaxValue;
+        for (var i = 0; i < seen.Count; i++)
+        {
+            var p = PlayerView.Position(seen[i]);
+            if (MathF.Sign(p.X) != side) continue;
+            var dy = MathF.Abs(p.Y - avatar.Y);
+            if (dy >= bestDy) continue;
+            bestDy = dy;
+            innerX = p.X;
+            found = true;
+        }
+        // Aimed at the tile's centre line: the wheel bites the inner face on its way there.
+        aim = new Vector2(innerX, avatar.Y + 0.8f);
+        return found;
+    }
+
+    // ---- between runs ----
+
+    private void Results(InputState state, int resultsIndex)
+    {
+        var texts = view.Texts;
+        string? money = null;
+        for (var i = resultsIndex + 1; i < texts.Count; i++)
+        {
+            if (texts[i].chars.StartsWith('$')) { money = texts[i].text; break; }
+        }
+        if (money == null) return;
+        if (money != moneyShown)
+        {
+            moneyShown = money;
+            moneySteadyFrames = 0;
+            return;
+        }
+        if (++moneySteadyFrames < SettleFrames) return;
+
+        if (!recorded)
+        {
+            recorded = true;
+            var death = resultsIndex + 1 < texts.Count ? texts[resultsIndex + 1].text : "";
+            // Input is polled before the clock counts the frame in, so the frame is named here.
+            var frame = host.FrameCount + 1;
+            var record = new RunRecord(runs.Count + 1, frame, hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true);
+            runs.Add(record);
+            Trace.Listener?.Invoke(new TraceEvent(frame, "autoplay-run", [Trace.F("run", record.Run), Trace.F("height", record.Height), Trace.F("money", record.Money),
+                    Trace.F("death", record.DeathText), Trace.F("saveReadable", record.SaveReadable)]));
+            RunFinished?.Invoke(record);
+            if (Finished) return;
+        }
+        if (FramesSinceTap < SettleFrames) return;
+        var toSettings = runs.Count % SettingsEvery == 0;
+        if (!TapButton(state, toSettings ? "SETTINGS" : "STORE")) TapButton(state, toSettings ? "STORE" : "SETTINGS");
+    }
+
+    private void Shop(InputState state)
+    {
+        if (sceneFrames < SettleFrames || FramesSinceTap < StoreStepFrames) return;
+        view.LookAtUi();
+        if (Advert(state)) return;
+        if (!advertWatched && storeVisits % AdvertEvery == 0)
+        {
+            advertWatched = true;
+            if (TapButton(state, "2x money: watch")) return;
+        }
+        if (purchases < PurchasesPerVisit && BuyCheapest(state))
+        {
+            purchases++;
+            return;
+        }
+        TapButton(state, "Back");
+    }
+
+    /// <summary>Taps the buy button of the cheapest upgrade the shown money pays for; false when there is none.</summary>
+    private bool BuyCheapest(InputState state)
+    {
+        var moneyText = view.Named("MoneyText");
+        var money = moneyText == null ? null : PlayerView.TextUnder(moneyText.transform) is { } t ? PlayerView.Money(t.text) : null;
+        if (money == null) return false;
+        Button? cheapest = null;
+        var lowest = long.MaxValue;
+        for (var i = 0; i < StatRows.Length; i++)
+        {
+            var row = view.Named(StatRows[i]);
+            if (row == null) continue;
+            var buy = FindButton(row.transform, "BuyButton");
+            if (buy == null || !buy.IsInteractable()) continue; // greyed: too dear, or at the top level
+            var label = PlayerView.TextUnder(buy.transform);
+            if (label == null || PlayerView.Money(label.text) is not { } price || price > money || price >= lowest) continue;
+            lowest = price;
+            cheapest = buy;
+        }
+        if (cheapest == null) return false;
+        Tap(state, cheapest.rectTransform.ScreenCenter);
+        return true;
+    }
+
+    private static Button? FindButton(Transform node, string name)
+    {
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var go = children[i].GameObject;
+            if (go.Name == name && go.GetComponent<Button>() is { } b) return b;
+            var deeper = FindButton(children[i], name);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    private void LookAtSettings(InputState state)
+    {
+        if (sceneFrames < 2 * SettleFrames || FramesSinceTap < StoreStepFrames) return;
+        view.LookAtUi();
+        if (Advert(state)) return;
+        TapButton(state, "Back");
+    }
+
+    /// <summary>An advert on screen: sits through it and leaves by "Continue" or "Skip" when offered. True while one shows.</summary>
+    private bool Advert(InputState state)
+    {
+        if (!view.Shows("ADVERT")) return false;
+        if (FramesSinceTap >= StoreStepFrames && !TapButton(state, "Continue")) TapButton(state, "Skip");
+        return true;
+    }
+}

@@ -1,0 +1,6 @@
+using System.Globalization;
+
+namespace Skyshaft.Shell;
+
+/// <summary>One picture to take: the view after frame <see cref="Frame"/>, as a PNG file.</summary>
+internal readonly record struct CaptureRequest(int Frame, string Path);

@@ -1,0 +1,71 @@
+using Skyshaft.Shell.Autoplay;
+using Skyshaft.Platform;
+
+namespace Skyshaft.Shell;
+
+/// <summary>
+/// Runs the game with no window and no display: fixed 1/60 s frames as fast as the machine allows,
+/// input from the script only. The view has the size the window would give it.
+/// </summary>
+internal static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Frames run after the script's last event when no --frames is given: time to see its effect.</summary>
+    public const int FramesAfterScript = 60;
+
+    public static int Run(RunOptions options)
+    {
+        var frames = options.Frames ?? 0;
+        using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, toggleFullscreen: null);
+        var autoplayer = session.Autoplayer;
+        if (options.Frames == null)
+        {
+            if (autoplayer != null)
+            {
+                if (options.Runs == null) throw new StartupException("--headless --autoplay needs --runs N or --frames N to know when to stop");
+                frames = int.MaxValue;
+            }
+            else if (session.Script == null) throw new StartupException("--headless needs --frames N or a --script to know when to stop");
+            else frames = session.Script.LastFrame + FramesAfterScript;
+        }
+        var report = autoplayer != null ? new AutoplayReport(session.Host, Console.Out) : null;
+        if (report != null) autoplayer!.RunFinished = report.Run;
+        var (w, h) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+        var view = Letterbox.Fit(w, h);
+        var audio = session.Host.Audio;
+        if (options.AudioOut != null)
+        {
+            try
+            {
+                audio.StartRecording(options.AudioOut);
+            }
+            catch (IOException e)
+            {
+                throw new StartupException(e.Message);
+            }
+        }
+        try
+        {
+            // Each frame the host advances the mixer by the frame's time, and the recording takes what it mixed.
+            report?.Begin();
+            for (var i = 0; i < frames; i++)
+            {
+                Screen.SetSize(view.Width, view.Height);
+                session.Step(FrameTime);
+                if (autoplayer is { Finished: true }) break;
+            }
+            report?.End();
+        }
+        finally
+        {
+            audio.StopRecording();
+        }
+        if (report is { UnreadableSaves: > 0 })
+        {
+            Console.Error.WriteLine($"skyshaft: error: the save file could not be read back after {report.UnreadableSaves} run(s)");
+            return 1;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Skyshaft.Shell;
+
+/// <summary>
+/// Where the portrait game view sits in the window. The view keeps a shape between 9:16 and 9:21
+/// (width:height) and fills as much of the window as it can; the rest are bars. A landscape window
+/// therefore gets a 9:16 view with bars at the sides, never a view wider than it is tall.
+/// </summary>
+internal static class Letterbox
+{
+    public const int AspectWidth = 9;
+    public const int WidestHeight = 16;
+    public const int TallestHeight = 21;
+
+    /// <summary>The view's rectangle inside a window of the given size (both in the same pixels).</summary>
+    public static PixelRect Fit(int windowWidth, int windowHeight)
+    {
+        var w = Math.Max(1, windowWidth);
+        var h = Math.Max(1, windowHeight);
+        if ((long)w * WidestHeight > (long)h * AspectWidth)
+        {
+            // Wider than 9:16: full height, bars left and right.
+            var vw = Math.Max(1, (int)((long)h * AspectWidth / WidestHeight));
+            return new PixelRect((w - vw) / 2, 0, vw, h);
+        }
+        if ((long)w * TallestHeight < (long)h * AspectWidth)
+        {
+            // Taller than 9:21: full width, bars above and below.
+            var vh = Math.Max(1, (int)((long)w * TallestHeight / AspectWidth));
+            return new PixelRect(0, (h - vh) / 2, w, vh);
+        }
+        return new PixelRect(0, 0, w, h);
+    }
+
+    /// <summary>
+    /// View heights at which the world's pixel art lands on whole screen pixels: the camera shows
+    /// ten world units of 16 art pixels over a 9:16 view's height.
+    /// </summary>
+    public const int CrispHeightStep = 160;
+
+    /// <summary>
+    /// The window to open on a monitor of the given size when none was asked for: the default
+    /// size when it fits in 90% of the monitor's height; otherwise the tallest 9:16 window within
+    /// 85% of it whose height is a whole multiple of <see cref="CrispHeightStep"/>, so the art
+    /// is scaled by a whole number (870 pixels would give 5.44 screen pixels per art pixel, 800 gives 5).
+    /// </summary>
+    public static (int Width, int Height) DefaultWindow(int width, int height, int monitorWidth, int monitorHeight, int minWidth, int minHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || height <= monitorHeight * 0.9f) return (width, height);
+        var h = (int)(monitorHeight * 0.85f);
+        if (h >= CrispHeightStep) h = h / CrispHeightStep * CrispHeightStep;
+        h = Math.Max(minHeight, h);
+        var w = Math.Max(minWidth, (int)((long)width * h / height));
+        return (w, h);
+    }
+
+    /// <summary>
+    /// A window point (pixels, origin top left) as a point of the view (pixels, origin bottom left,
+    /// as the engine's screen). False when the point lies in the bars.
+    /// </summary>
+    public static bool ToView(PixelRect view, Vector2 windowPoint, out Vector2 viewPoint)
+    {
+        var x = windowPoint.X - view.X;
+        var yDown = windowPoint.Y - view.Y;
+        viewPoint = new Vector2(x, view.Height - yDown);
+        return x >= 0 && x < view.Width && yDown >= 0 && yDown < view.Height;
+    }
+}

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Skyshaft.Shell;
+
+/// <summary>A rectangle of window pixels, origin top left.</summary>
+internal readonly record struct PixelRect(int X, int Y, int Width, int Height);

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Skyshaft.Shell;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class RunOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinimumWidth = 180;
+    public const int MinimumHeight = 320;
+
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public (int Width, int Height)? Window { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+    public string Scene { get; init; } = "Main";
+    public string? Script { get; init; }
+    public string? Trace { get; init; }
+    public bool TraceUi { get; init; }
+    public int? Frames { get; init; }
+    public IReadOnlyList<CaptureRequest> Captures { get; init; } = [];
+    public bool Headless { get; init; }
+    public string? AudioOut { get; init; }
+    public string? AdsGameId { get; init; }
+    /// <summary>The folder of asset files; null finds the shipped ones (tests point it at altered art).</summary>
+    public string? AssetRoot { get; init; }
+    public bool Autoplay { get; init; }
+    /// <summary>Autoplay: stop after this many runs (null: play on).</summary>
+    public int? Runs { get; init; }
+
+    /// <summary>Seconds without input on the start screen before the demo plays; 0 never (null: the default).</summary>
+    public float? AttractAfter { get; init; }
+
+    /// <summary>The given delay, else 30 s when a person plays in the window; headless, scripted and autoplayed runs have no demo.</summary>
+    public float ResolveAttractAfter() =>
+        AttractAfter ?? (Headless || Autoplay || Script != null ? 0 : Shell.Autoplay.AttractMode.DefaultIdleSeconds);
+
+    /// <summary>The given seed; otherwise 0 for headless runs (so they replay) and a fresh one for play.</summary>
+    public int ResolveSeed() => Seed ?? (Headless ? 0 : Environment.TickCount & int.MaxValue);
+
+    /// <summary>"WxH", e.g. "540x960"; null and a reason when it is not a usable window size.</summary>
+    public static (int Width, int Height)? ParseWindowSize(string text, out string? error)
+    {
+        error = null;
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            if (w < MinimumWidth || h < MinimumHeight || w > 16384 || h > 16384)
+            {
+                error = $"--window {text}: the size must be from {MinimumWidth}x{MinimumHeight} to 16384x16384";
+                return null;
+            }
+            return (w, h);
+        }
+        error = $"--window {text}: expected WIDTHxHEIGHT, as in 540x960";
+        return null;
+    }
+
+    /// <summary>"FRAME:FILE.png", e.g. "120:shot.png".</summary>
+    public static CaptureRequest? ParseCapture(string text, out string? error)
+    {
+        error = null;
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || colon == text.Length - 1 ||
+            !int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+        {
+            error = $"--capture-at {text}: expected FRAME:FILE.png with a frame from 1, as in 120:shot.png";
+            return null;
+        }
+        var path = text[(colon + 1)..];
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"--capture-at {text}: the file must end in .png";
+            return null;
+        }
+        return new CaptureRequest(frame, path);
+    }
+}

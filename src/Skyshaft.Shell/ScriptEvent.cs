@@ -1,0 +1,14 @@
+using System.Globalization;
+using System.Numerics;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
+
+namespace Skyshaft.Shell;
+
+internal enum ScriptAction { Press, Release, Move, Key }
+
+/// <summary>Where a scripted pointer event lands.</summary>
+internal enum ScriptTarget { None, World, Screen, Ui }
+
+/// <summary>One timed input event of a script, with the line it came from.</summary>
+internal sealed record ScriptEvent(int Frame, ScriptAction Action, ScriptTarget Target, Vector2 Point, string Name, int Line);

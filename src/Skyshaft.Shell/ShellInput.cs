@@ -1,0 +1,51 @@
+using Skyshaft.Platform;
+using Skyshaft.Platform.Services;
+
+namespace Skyshaft.Shell;
+
+/// <summary>
+/// The frame's input: the window's pointer and keys, then the script's events. The shell's own
+/// keys are handled here and kept from the game (M mutes, F11 and Alt+Enter toggle fullscreen);
+/// every other key (Escape, F3, ...) goes on to the game.
+/// </summary>
+internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen) : IInputSource
+{
+    public const string MuteKey = KeyName.Mute;
+    public const string FullscreenKey = KeyName.Fullscreen;
+
+    public ScriptInputSource? Script { get; set; }
+    /// <summary>The start screen's demo: sees the player's input first, and may add its own.</summary>
+    public Autoplay.AttractMode? Attract { get; set; }
+    public IInputSource? Autoplay { get; set; }
+    public Platform.Audio.AudioMixer? Mixer { get; set; }
+
+    public void Poll(InputState state)
+    {
+        if (Attract != null) Attract.Poll(state, pointer);
+        else pointer?.Poll(state);
+        Script?.Poll(state);
+        Autoplay?.Poll(state);
+        var keys = state.KeysPressed;
+        for (var i = keys.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(keys[i], MuteKey, StringComparison.OrdinalIgnoreCase))
+            {
+                state.RemoveKeyAt(i);
+                if (Mixer != null) ToggleMute(Mixer);
+            }
+            else if (string.Equals(keys[i], FullscreenKey, StringComparison.OrdinalIgnoreCase))
+            {
+                state.RemoveKeyAt(i);
+                toggleFullscreen?.Invoke();
+            }
+        }
+    }
+
+    private static void ToggleMute(Platform.Audio.AudioMixer mixer)
+    {
+        var muted = !mixer.Muted;
+        mixer.Muted = muted;
+        // Input is polled before the clock counts the frame in, so the frame is named here.
+        Trace.Listener?.Invoke(new TraceEvent(Time.frameCount + 1, "mute", [Trace.F("on", muted)]));
+    }
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Physics;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Run;
+
+namespace Skyshaft.Avatar;
+
+/// <summary>The zone below the view: whatever falls into it is gone, except the wheel and the worm.</summary>
+public sealed class DeathZone : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.tag == "Wheel" || other.tag == "Worm") return;
+        // Gone for the game either way; what can be reused is put away instead (a part of an enemy with it).
+        Host.Recycle(other.gameObject);
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Physics;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Run;
+
+namespace Skyshaft.Avatar;
+
+/// <summary>The zone above the view: only hooks that fly off the top are removed.</summary>
+public sealed class DeathZoneTop : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.tag == "Hook") Host.Recycle(other.gameObject);
+    }
+}
