@@ -13,10 +13,10 @@ namespace Skyshaft.Run;
 /// </summary>
 public sealed class Ghost : Component
 {
-    public const float Alpha = 0.38f;
-    public const float EdgeAlpha = 0.18f;
-    /// <summary>How far inside the view's top and bottom edges a ghost out of view waits.</summary>
-    public const float EdgeMargin = 0.7f;
+    public const float Alpha = 0.4f;
+    public const float EdgeAlpha = 0.3f;
+    /// <summary>How far inside the view's top and bottom edges a ghost out of view waits: clear of the HUD's bars.</summary>
+    public const float EdgeMargin = 1.4f;
 
     public LevelManager levelManager = null!;
     public RunRecorder recorder = null!;

@@ -7,8 +7,8 @@ namespace Skyshaft.Run;
 /// <summary>
 /// "Why the run ended": a strip of the run from the launch (left) to where it ended (right), by
 /// height, with one dot a column for each of speed (to the run's top speed), fuel and health (to
-/// full), ticks along the top where the avatar was hit and along the bottom where it killed. The
-/// dots and ticks are made with the page and only placed when it opens.
+/// full), a faint line across where the avatar was hit and a tick in the band along the bottom
+/// where it killed. The dots and marks are made with the page and only placed when it opens.
 /// </summary>
 public sealed class RunChart : Component
 {
@@ -19,6 +19,8 @@ public sealed class RunChart : Component
     public readonly List<Image> killMarks = [];
     public Vector2 size;
     public float dotSize = 2;
+    /// <summary>The band along the bottom that holds the kill ticks; the values are drawn above it.</summary>
+    public float valueFloor = 6;
 
     public void Show(RunTrack track, float endHeight)
     {
@@ -48,7 +50,7 @@ public sealed class RunChart : Component
     private void Place(Image dot, float u, float value)
     {
         var x = u * size.X - dotSize * 0.5f;
-        var y = Math.Clamp(value, 0f, 1f) * (size.Y - dotSize);
+        var y = valueFloor + Math.Clamp(value, 0f, 1f) * (size.Y - valueFloor - dotSize);
         dot.rectTransform.anchoredPosition = new Vector2(x, y);
         dot.gameObject.SetActive(true);
     }

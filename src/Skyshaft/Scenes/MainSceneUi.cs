@@ -70,8 +70,8 @@ public static class MainSceneUi
     /// <summary>The coin's centre, left of the card's middle, so coin and a four-digit amount sit centred.</summary>
     public const float ResultsCoinX = -40;
     public const float ResultsMoneyWidth = 150;
-    public static readonly Vector2 ResultsButtonSize = new(62, 28);
-    public static readonly Vector2 PlayAgainSize = new(80, 28);
+    public static readonly Vector2 ResultsButtonSize = new(64, 28);
+    public static readonly Vector2 PlayAgainSize = new(76, 28);
     /// <summary>Store left, Play again in the middle, Settings right.</summary>
     public const float ResultsButtonGap = 74;
     public const float ResultsButtonBottom = 14;
@@ -83,6 +83,8 @@ public static class MainSceneUi
     /// <summary>Hits and kills past these counts go unmarked; the chart would be a solid bar by then.</summary>
     public const int ChartMarks = 48;
     public static readonly Vector2 ChartMarkSize = new(1, 5);
+    /// <summary>A hit's line crosses the whole chart, faint enough to read the dots through.</summary>
+    public const float HitLineAlpha = 0.55f;
     public const int BurstBits = 28;
     public static readonly Vector2 BurstBitSize = new(3, 3);
 
@@ -304,9 +306,9 @@ public static class MainSceneUi
         height.rectTransform.Place(top, new Vector2(0, -112), new Vector2(206, BigFont));
         height.wrap = false;
         var level = UiBuilder.Text(card, "ResultsLevel", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
-        level.rectTransform.Place(top, new Vector2(0, -134), new Vector2(206, SmallFont));
+        level.rectTransform.Place(top, new Vector2(0, -134), new Vector2(206, 12));
         var best = UiBuilder.Text(card, "ResultsBest", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
-        best.rectTransform.Place(top, new Vector2(0, -147), new Vector2(206, SmallFont));
+        best.rectTransform.Place(top, new Vector2(0, -147), new Vector2(206, 12));
 
         var badge = UiBuilder.Rect(card, "NewBest");
         badge.Place(top, new Vector2(0, NewBestTop), new Vector2(206, BigFont));
@@ -326,7 +328,7 @@ public static class MainSceneUi
         badge.gameObject.SetActive(false);
 
         var title = UiBuilder.Text(card, "ChartTitle", "Why the run ended", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
-        title.rectTransform.Place(top, new Vector2(0, -190), new Vector2(206, SmallFont));
+        title.rectTransform.Place(top, new Vector2(0, -190), new Vector2(206, 12));
         var back = Sliced(card, "ChartBack", assets.Sprite("UI/Panel"), Color.White);
         back.rectTransform.Place(top, new Vector2(0, ChartTop + 6), ChartSize + new Vector2(12, 12));
         var area = UiBuilder.Rect(card, "Chart");
@@ -335,8 +337,8 @@ public static class MainSceneUi
         Dots(area.gameObject, chart.healthDots, assets.PaletteColor("health"), chart.dotSize);
         Dots(area.gameObject, chart.fuelDots, assets.PaletteColor("fuel"), chart.dotSize);
         Dots(area.gameObject, chart.speedDots, assets.PaletteColor("accent"), chart.dotSize);
-        Marks(area.gameObject, chart.hitMarks, assets.PaletteColor("bad"), ChartSize.Y - ChartMarkSize.Y);
-        Marks(area.gameObject, chart.killMarks, assets.PaletteColor("good"), 0);
+        Marks(area.gameObject, chart.hitMarks, assets.PaletteColor("bad") with { a = HitLineAlpha }, new Vector2(1, ChartSize.Y));
+        Marks(area.gameObject, chart.killMarks, assets.PaletteColor("good"), ChartMarkSize);
 
         // The key: each word in its series' colour.
         (string Word, string Colour)[] key = [("speed", "accent"), ("fuel", "fuel"), ("health", "health"), ("| hit", "bad"), ("| kill", "good")];
@@ -345,7 +347,7 @@ public static class MainSceneUi
         {
             var w = word.Length * 6 + 6;
             var label = UiBuilder.Text(card, "Key " + word, word, SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor(colour));
-            label.rectTransform.Place(top, new Vector2(x + w * 0.5f, -264), new Vector2(w, SmallFont));
+            label.rectTransform.Place(top, new Vector2(x + w * 0.5f, -264), new Vector2(w, 12));
             label.wrap = false;
             x += w + 4;
         }
@@ -367,12 +369,12 @@ public static class MainSceneUi
         }
     }
 
-    private static void Marks(GameObject area, List<Image> into, Color colour, float y)
+    private static void Marks(GameObject area, List<Image> into, Color colour, Vector2 size)
     {
         for (var i = 0; i < ChartMarks; i++)
         {
             var mark = UiBuilder.Image(area, "Mark", colour);
-            mark.rectTransform.Place(Vector2.Zero, new Vector2(0, y), ChartMarkSize);
+            mark.rectTransform.Place(Vector2.Zero, Vector2.Zero, size);
             mark.gameObject.SetActive(false);
             into.Add(mark);
         }

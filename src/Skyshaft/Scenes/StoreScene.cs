@@ -164,10 +164,13 @@ public static class StoreScene
             infos[i] = info;
 
             StoreUi.Label(go, "Name", StatTitles[i], Left, new Vector2(30, 8), new Vector2(90, 12));
-            var count = StoreUi.Label(go, "CountText", "", Left, new Vector2(68, 8), new Vector2(43, 12), TextAnchor.MiddleRight, "accent");
+            // The value now, an arrow, and what the next level gives: "29.1 s > 56.7 s" at the widest.
+            var count = StoreUi.Label(go, "CountText", "", Left, new Vector2(66, 8), new Vector2(46, 12), TextAnchor.MiddleRight, "accent");
+            count.wrap = false;
             var arrow = UiBuilder.Image(go, "NextArrow", Color.White, assets.Sprite("UI/NextArrow"));
-            arrow.rectTransform.Place(Left, new Vector2(113, 8), new Vector2(7, 7));
-            var next = StoreUi.Label(go, "NextText", "", Left, new Vector2(122, 8), new Vector2(50, 12), TextAnchor.MiddleLeft, "good");
+            arrow.rectTransform.Place(Left, new Vector2(114, 8), new Vector2(7, 7));
+            var next = StoreUi.Label(go, "NextText", "", Left, new Vector2(123, 8), new Vector2(50, 12), TextAnchor.MiddleLeft, "good");
+            next.wrap = false;
             var bar = StoreUi.Slider(go, "Slider", 1, StatFormulas.TopLevel[i], 1, interactable: false, "accent");
             bar.rectTransform.Place(Left, new Vector2(30, -8), new Vector2(142, 8));
             bar.wholeNumbers = true;
@@ -211,13 +214,14 @@ public static class StoreScene
         var box = StoreUi.Box(overlay.gameObject, "History", Centre, new Vector2(0, 10), new Vector2(250, 306), light: true).gameObject;
         StoreUi.Label(box, "Title", "Run history", Top, new Vector2(0, -14), new Vector2(220, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
         var summary = StoreUi.Label(box, "Summary", "", Top, new Vector2(0, -40), new Vector2(226, 12), TextAnchor.MiddleCenter, "money");
-        var last = StoreUi.Label(box, "LastRun", "", Top, new Vector2(0, -54), new Vector2(226, 12), TextAnchor.MiddleCenter, "textDim");
-        var topLabel = StoreUi.Label(box, "TopLabel", "", TopLeft, new Vector2(12, -70), new Vector2(120, 12), TextAnchor.MiddleLeft, "textDim");
-        StoreUi.Box(box, "ChartBack", Top, new Vector2(0, -82), HistoryChartSize + new Vector2(8, 8));
+        var topLabel = StoreUi.Label(box, "TopLabel", "", TopLeft, new Vector2(12, -56), new Vector2(120, 12), TextAnchor.MiddleLeft, "textDim");
+        StoreUi.Box(box, "ChartBack", Top, new Vector2(0, -68), HistoryChartSize + new Vector2(8, 8));
         var chart = UiBuilder.Rect(box, "Chart");
-        chart.Place(Top, new Vector2(0, -86), HistoryChartSize);
+        chart.Place(Top, new Vector2(0, -72), HistoryChartSize);
         var plot = UiBuilder.Rect(chart.gameObject, "Plot");
         plot.Place(Vector2.Zero, Vector2.Zero, HistoryChartSize);
+        var last = StoreUi.Label(box, "LastRun", "", Top, new Vector2(0, -240), new Vector2(226, 24), TextAnchor.UpperCenter, "textDim");
+        last.wrap = true;
         var panel = box.AddComponent<HistoryPanel>(h =>
         {
             h.overlay = overlay.gameObject;
@@ -226,7 +230,7 @@ public static class StoreScene
             h.bestColour = assets.PaletteColor("money");
         });
         var marksRow = UiBuilder.Rect(box, "Marks");
-        marksRow.Place(Top, new Vector2(0, -86 - HistoryChartSize.Y - 4), new Vector2(HistoryChartSize.X, 1));
+        marksRow.Place(Top, new Vector2(0, -72 - HistoryChartSize.Y - 4), new Vector2(HistoryChartSize.X, 1));
         for (var i = 0; i < RunHistory.MaxRuns; i++)
         {
             var bar = UiBuilder.Image(plot.gameObject, "Bar", assets.PaletteColor("accent"));
@@ -242,7 +246,7 @@ public static class StoreScene
         panel.summary = summary;
         panel.lastRun = last;
         panel.topLabel = topLabel;
-        StoreUi.Label(box, "Key", "Oldest left, newest right. Green: bought after that run.", Top, new Vector2(0, -262), new Vector2(226, 24), TextAnchor.MiddleCenter, "textDim").wrap = true;
+        StoreUi.Label(box, "Key", "Green: bought after that run", Top, new Vector2(0, -268), new Vector2(226, 12), TextAnchor.MiddleCenter, "good");
         StoreUi.Label(box, "Close", "Tap to close", Bottom, new Vector2(0, 8), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
         close.onClick.AddListener(panel.Close);
         overlay.gameObject.SetActive(false);

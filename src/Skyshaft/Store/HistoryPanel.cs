@@ -19,6 +19,8 @@ public sealed class HistoryPanel : Component
     public const int MaxMarkSteps = 5;
     public const float MarkStep = 2f;
     public const float BarGap = 0.6f;
+    /// <summary>A short history still gets slim bars: the slots are sized for at least this many runs.</summary>
+    public const int MinSlots = 20;
 
     public GameObject overlay = null!;
     public Vector2 chartSize;
@@ -54,7 +56,7 @@ public sealed class HistoryPanel : Component
             if (best < 0 || runs[i].Height > runs[best].Height) best = i;
         }
         var top = best >= 0 && runs[best].Height > 0 ? runs[best].Height : 1;
-        var slot = chartSize.X / bars.Count;
+        var slot = chartSize.X / Math.Max(runs.Count, MinSlots);
         for (var i = 0; i < bars.Count; i++)
         {
             var shown = i < runs.Count;
@@ -83,7 +85,7 @@ public sealed class HistoryPanel : Component
         }
         summary.text = $"Best {HeightFormat.Format(runs[best].Height)}, run {best + 1} of {runs.Count}";
         var last = runs[^1];
-        lastRun.text = $"Last {HeightFormat.Format(last.Height)}: {last.Cause}";
+        lastRun.text = $"Last run: {HeightFormat.Format(last.Height)}, {last.Cause}";
         topLabel.text = HeightFormat.Format(top);
     }
 }
