@@ -125,6 +125,8 @@ internal sealed class GameSession : IDisposable
                 Trace.Event("replay-start", Trace.F("file", Path.GetFileName(playback.Path)), Trace.F("version", r.GameVersion),
                     Trace.F("seed", r.Seed), Trace.F("frames", r.FrameCount), Trace.F("height", r.Reached));
             }
+            // The run's scene is built at the view size it was recorded at.
+            if (playback != null) Screen.SetSize(playback.Replay.Width, playback.Replay.Height);
             host.LoadSceneNow(options.Scene);
             if (playback != null) host.CreateObject(ReplayBanner.ObjectName).AddComponent<ReplayBanner>(b => b.Playback = playback);
         }
