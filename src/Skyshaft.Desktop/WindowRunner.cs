@@ -67,6 +67,7 @@ internal static class WindowRunner
             var fixedStep = options.Script != null;
             while (!Raylib.WindowShouldClose())
             {
+                input.NoteFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (Raylib.IsWindowMinimized())
                 {
                     if (!minimised)
@@ -107,7 +108,7 @@ internal static class WindowRunner
 
                 // 2. The game frame.
                 // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
-                session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
+                session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime(), real: !fixedStep);
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
 
                 // 3. The view.

@@ -52,6 +52,7 @@ internal sealed class SceneLoader(GameHost host, ObjectRegistry objects, PrefabB
         objects.DropDestroyed();
         Current = name;
         host.Physics.ResetAccumulator();
+        host.SceneBuilding?.Invoke(name);
         starts.Build(() =>
         {
             host.Scenes.Get(name)(host);
