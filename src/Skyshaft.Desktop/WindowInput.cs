@@ -31,6 +31,8 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
     private readonly PointerTracker pointer = new();
     private readonly List<InputEvent> frame = new(16);
     private bool live;
+    private bool focusedAllAlong = true;
+    private bool focusedNow = true;
 
     /// <summary>The view's place in the window, in framebuffer pixels.</summary>
     public PixelRect View { get; set; } = new(0, 0, 1, 1);
@@ -41,11 +43,20 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
     /// <summary>Takes presses from the window library's callbacks from now on; false (per-frame reading) when they cannot be reached.</summary>
     public bool Listen() => live = WindowCallbacks.Install(this);
 
+    /// <summary>Called every pass of the window's loop, minimised or not: a loss of focus is kept for the next frame to hear of.</summary>
+    public void NoteFocus(bool focused)
+    {
+        focusedNow = focused;
+        if (!focused) focusedAllAlong = false;
+    }
+
     public void Poll(InputState state)
     {
         if (!live) ReadFrameState();
         queue.TakeFrame(frame);
         pointer.Update(state, View, Cursor(), frame);
+        state.Focused = focusedAllAlong;
+        focusedAllAlong = focusedNow;
     }
 
     void IWindowEventSink.MouseButton(int button, int action)

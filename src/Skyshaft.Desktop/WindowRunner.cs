@@ -72,6 +72,7 @@ internal static class WindowRunner
             var fixedStep = options.Script != null;
             while (!Raylib.WindowShouldClose())
             {
+                input.NoteFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (Raylib.IsWindowMinimized())
                 {
                     if (!minimised)

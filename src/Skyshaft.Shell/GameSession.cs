@@ -74,7 +74,8 @@ internal sealed class GameSession : IDisposable
             script = new ScriptInputSource(events, new UiButtonFinder(host));
             input.Script = script;
         }
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version });
+        var player = PlayerSettings.Load(host.Files.Home);
+        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {
@@ -93,7 +94,7 @@ internal sealed class GameSession : IDisposable
         input.Mixer = host.Audio;
         var font = PixelFont.From(host.Assets);
         font?.Apply(host.Ui);
-        host.Audio.Muted = options.Mute;
+        host.Audio.Muted = options.Mute || player.mute;
 
         TraceWriter? trace = null;
         if (options.Trace != null)
@@ -107,7 +108,7 @@ internal sealed class GameSession : IDisposable
                 throw new StartupException($"cannot write the trace {options.Trace}: {e.Message}");
             }
             if (playback != null) trace.ShowPathsUnder(playback.Scratch, ReplayPlayback.ShownFolder);
-            trace.WriteRun(seed, options.Scene);
+            trace.WriteRun(seed, options.Scene, player.TraceFields());
             Trace.Listener = trace.WriteEvent;
         }
         var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files)) : null;

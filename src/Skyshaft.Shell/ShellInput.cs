@@ -79,6 +79,9 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
     {
         var muted = !mixer.Muted;
         mixer.Muted = muted;
+        var settings = PlayerSettings.current;
+        settings.mute = muted;
+        settings.Save();
         // Input is polled before the clock counts the frame in, so the frame is named here.
         Trace.Listener?.Invoke(new TraceEvent(Time.frameCount + 1, "mute", [Trace.F("on", muted)]));
     }

@@ -58,11 +58,17 @@ internal sealed class TraceWriter : IDisposable
         return new TraceWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
     }
 
-    public void WriteRun(int seed, string scene)
+    /// <param name="settings">The player's settings in force, listed under "settings".</param>
+    public void WriteRun(int seed, string scene, IReadOnlyList<KeyValuePair<string, object?>>? settings = null)
     {
         Begin(0, "run");
         json.WriteNumber("seed", seed);
         json.WriteString(SceneKey, scene);
+        if (settings != null)
+        {
+            json.WritePropertyName("settings");
+            JsonValues.WriteValue(json, settings);
+        }
         End();
     }
 

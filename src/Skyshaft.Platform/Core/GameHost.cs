@@ -11,7 +11,7 @@ namespace Skyshaft.Platform;
 /// <summary>
 /// Owns one running game: its objects, scenes, clock, physics, audio and services.
 /// <see cref="Frame"/> runs one frame in this order:
-/// 1. input snapshot from the input source;
+/// 1. input snapshot from the input source (and <see cref="FocusLost"/> when the window lost focus);
 /// 2. time: unscaled delta = real delta clamped to 1/3 s, scaled delta = that × time scale;
 /// 3. Start of every component created since the last frame (creation calls Awake at once);
 /// 4. physics at a fixed 1/60 s step from an accumulator of scaled time, then its contact calls;
@@ -88,6 +88,15 @@ public sealed class GameHost
 
     public int FrameCount => Time.frameCount;
 
+    /// <summary>Whether the window had focus in the last input snapshot.</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>
+    /// The window lost focus or was minimised: told right after the input snapshot, before time
+    /// advances, so a pause set here holds the whole frame still.
+    /// </summary>
+    public event Action? FocusLost;
+
     /// <summary>
     /// Called with the scene's name after the old scene is gone and before the new one is built,
     /// so a host can set the stage for it (a fresh seed, files as they stood).
@@ -103,6 +112,11 @@ public sealed class GameHost
         input.Clear();
         inputSource?.Poll(input);
         Input.Use(input);
+        if (input.Focused != Focused)
+        {
+            Focused = input.Focused;
+            if (!Focused) FocusLost?.Invoke();
+        }
 
         Time.Advance(realDelta);
 

@@ -47,7 +47,8 @@ internal sealed class ReplayFrameWriter
         lastFrameAt = buffer.Position;
         var parts = real ? ReplayFrameParts.RealDelta : ReplayFrameParts.None;
         if (viewWidth != width || viewHeight != height) parts |= ReplayFrameParts.ViewSize;
-        var bits = (byte)((input.MouseHeld ? 1 : 0) | (input.MousePressed ? 2 : 0) | (input.MouseReleased ? 4 : 0));
+        // Bit 8: the window lost focus (a pause may follow), so a replay pauses where the run did.
+        var bits = (byte)((input.MouseHeld ? 1 : 0) | (input.MousePressed ? 2 : 0) | (input.MouseReleased ? 4 : 0) | (input.Focused ? 0 : 8));
         if (bits != buttons) parts |= ReplayFrameParts.Buttons;
         if (input.MousePosition != pointer) parts |= ReplayFrameParts.Pointer;
         if (input.Touches.Count > 0 || anyTouches) parts |= ReplayFrameParts.Touches;
@@ -204,6 +205,7 @@ internal sealed class ReplayFrameReader(byte[] frames, int count)
         state.MouseHeld = (buttons & 1) != 0;
         state.MousePressed = (buttons & 2) != 0;
         state.MouseReleased = (buttons & 4) != 0;
+        state.Focused = (buttons & 8) == 0;
         state.MousePosition = pointer;
     }
 }
