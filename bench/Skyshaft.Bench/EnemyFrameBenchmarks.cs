@@ -60,10 +60,10 @@ public class EnemyFrameBenchmarks
         SkyshaftGame.Install(host);
         host.LoadSceneNow(SkyshaftGame.MainScene);
         host.Frame(1f / 60);
-        avatar = host.FindWithTag(Launcher.Tag)!.GetComponent<Launcher>()!;
+        avatar = host.FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         // The Squirms dash through the avatar; with its contact trigger off their dashes never end the run.
         foreach (var c in avatar.gameObject.Components) if (c is CircleCollider { isTrigger: true } contact) contact.enabled = false;
-        host.FindWithTag("LevelManager")!.GetComponent<ObstaclesManager>()!.enabled = false;
+        host.FindWithTag(Tags.LevelManager)!.GetComponent<ObstaclesManager>()!.enabled = false;
         avatar.LAUNCH();
         avatar.AddSpeed(avatar.GetMaxSpeed());
         if (enemies)

@@ -68,7 +68,7 @@ public class GameFrameBenchmarks
         {
             Frame();
             // Climbing from a height where the generator's patterns are busy, as a player some hours in does.
-            if (i == WarmFrames / 2) host.FindWithTag("LevelManager")!.GetComponent<Skyshaft.Run.LevelManager>()!.lastHeight += TypicalHeight;
+            if (i == WarmFrames / 2) host.FindWithTag(Tags.LevelManager)!.GetComponent<Skyshaft.Run.LevelManager>()!.lastHeight += TypicalHeight;
         }
         if (typicalRuns <= 2) Report("typical, frame " + WarmFrames);
         framesPlayed = 0;
@@ -150,7 +150,7 @@ public class GameFrameBenchmarks
     private void FindAvatar()
     {
         session.Step(HeadlessRunner.FrameTime); // the avatar is made at the run manager's start
-        launcher = host.FindWithTag(Launcher.Tag)!.GetComponent<Launcher>()!;
+        launcher = host.FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         launcher.gameObject.GetComponents(colliders);
         foreach (var c in colliders) c.enabled = false;
     }
@@ -159,8 +159,8 @@ public class GameFrameBenchmarks
     {
         var count = 0;
         foreach (var go in host.Objects)
-            if (go.Tag is "Enemy" or "Squirm") count++;
-        Console.WriteLine($"// {what}: {count} live enemy objects, {host.Objects.Count} objects, {host.Physics.BodyCount} bodies, height {host.FindWithTag("LevelManager")?.GetComponent<Skyshaft.Run.LevelManager>()?.GetLastHeight() ?? 0:0}, scene {host.SceneName}");
+            if (go.Tag is Tags.Enemy or Tags.Squirm) count++;
+        Console.WriteLine($"// {what}: {count} live enemy objects, {host.Objects.Count} objects, {host.Physics.BodyCount} bodies, {host.Physics.AetherWorld.ContactCount} contacts, height {host.FindWithTag(Tags.LevelManager)?.GetComponent<Skyshaft.Run.LevelManager>()?.GetLastHeight() ?? 0:0}, scene {host.SceneName}");
     }
 
     [GlobalCleanup]

@@ -30,7 +30,7 @@ public class HudFrameBenchmarks
         host.LoadSceneNow(SkyshaftGame.MainScene);
         SaveData.saveData!.launcherHealth = 3;
         host.Frame(1f / 60);
-        manager = host.FindWithTag("LevelManager")!.GetComponent<LevelManager>()!;
+        manager = host.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         host.FindComponent<FPSDisplay>()!.visible = true;
         for (var i = 0; i < 120; i++) FrameAndDraw();
     }

@@ -45,7 +45,7 @@ public class PhysicsFrameBenchmarks
         {
             for (var i = 0; i < TilesPerWall; i++)
             {
-                var tile = host.CreateObject("Tile", "Wall");
+                var tile = host.CreateObject("Tile", Tags.Wall);
                 tile.Transform.Position = new Vector3(side * WallX, TileY(i, 0), 0);
                 tile.AddComponent<BoxCollider>(b => b.size = new Vector2(1, TileHeight));
                 tile.AddComponent<ScrollingTile>(t => t.Index = i);
@@ -54,7 +54,7 @@ public class PhysicsFrameBenchmarks
         }
         for (var i = 0; i < Movers; i++)
         {
-            var mover = host.CreateObject("Enemy", "Enemy");
+            var mover = host.CreateObject("Enemy", Tags.Enemy);
             mover.AddComponent<CircleCollider>(c => { c.radius = 0.3f; c.isTrigger = true; });
             mover.AddComponent<WanderingTrigger>(w => w.Phase = i);
             mover.AddComponent<ContactCounter>();

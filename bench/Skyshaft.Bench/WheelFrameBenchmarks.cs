@@ -27,7 +27,7 @@ public class WheelFrameBenchmarks
     public void SetupWithoutWheel()
     {
         Launch("without");
-        host.FindWithTag("Wheel")!.GetComponent<Wheel>()!.enabled = false;
+        host.FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!.enabled = false;
         host.FindComponent<Chain>()!.enabled = false;
         for (var i = 0; i < 120; i++) WithoutWheelFrame();
     }
@@ -44,10 +44,10 @@ public class WheelFrameBenchmarks
     {
         Launch("biting");
         // A piece of wall of its own, far off and still, so the bite never ends.
-        var tile = host.CreateObject("Held tile", "Wall");
+        var tile = host.CreateObject("Held tile", Tags.Wall);
         tile.Transform.Position = new Vector3(-40, 0, 0);
         tile.AddComponent<BoxCollider>();
-        var wheel = host.FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+        var wheel = host.FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
         wheel.Throw(new Vector3(-1, 0, 0));
         wheel.SolidContact(tile.GetComponent<BoxCollider>()!);
         for (var i = 0; i < 120; i++) BitingFrame();
@@ -92,7 +92,7 @@ public class WheelFrameBenchmarks
         SkyshaftGame.Install(host);
         host.LoadSceneNow(SkyshaftGame.MainScene);
         host.Frame(1f / 60);
-        avatar = host.FindWithTag(Launcher.Tag)!.GetComponent<Launcher>()!;
+        avatar = host.FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         body = avatar.GetComponent<Rigidbody>()!;
         avatar.LAUNCH();
         avatar.AddSpeed(avatar.GetMaxSpeed());

@@ -13,7 +13,7 @@ internal static class CommandLine
         var window = new Option<string?>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M toggles)" };
-        var scene = new Option<string>("--scene") { Description = "Scene to start in: Main, Store or Settings", HelpName = "NAME", DefaultValueFactory = _ => "Main" };
+        var scene = new Option<string>("--scene") { Description = $"Scene to start in: {SkyshaftGame.MainScene}, {SkyshaftGame.StoreScene} or {SkyshaftGame.SettingsScene}", HelpName = "NAME", DefaultValueFactory = _ => SkyshaftGame.MainScene };
         var script = new Option<string?>("--script") { Description = "Input script: timed presses, releases and keys, one a line (see the README)", HelpName = "FILE" };
         var trace = new Option<string?>("--trace") { Description = "Write the run's state and events as JSON lines", HelpName = "FILE" };
         var traceUi = new Option<bool>("--trace-ui") { Description = "Also trace the visible UI texts when they change" };
@@ -24,11 +24,12 @@ internal static class CommandLine
         var adsGameId = new Option<string?>("--ads-game-id") { Description = "Game id handed to the advertising service", HelpName = "ID" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself: runs, the store between them, now and then the settings" };
         var runs = new Option<int?>("--runs") { Description = "Autoplay: exit after N runs", HelpName = "N" };
+        var replay = new Option<string?>("--replay") { Description = "Play a replay file (see replays/ in the data folder) from its recorded state; the player's files stay untouched", HelpName = "FILE" };
         var attractAfter = new Option<float?>("--attract-after") { Description = "Seconds without input on the start screen before a demo run plays (0: never; default 30 in the window, never headless)", HelpName = "SECONDS" };
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, headless, audioOut, adsGameId, autoplay, runs, attractAfter,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, headless, audioOut, adsGameId, autoplay, runs, attractAfter, replay,
         };
         root.SetAction(parse =>
         {
@@ -60,7 +61,7 @@ internal static class CommandLine
                 Window = size,
                 Fullscreen = parse.GetValue(fullscreen),
                 Mute = parse.GetValue(mute),
-                Scene = parse.GetValue(scene) ?? "Main",
+                Scene = parse.GetValue(scene) ?? SkyshaftGame.MainScene,
                 Script = parse.GetValue(script),
                 Trace = parse.GetValue(trace),
                 TraceUi = parse.GetValue(traceUi),
@@ -72,11 +73,19 @@ internal static class CommandLine
                 Autoplay = parse.GetValue(autoplay),
                 Runs = runCount,
                 AttractAfter = attract,
+                Replay = parse.GetValue(replay),
             };
+            if (options.Replay != null && (options.Script != null || options.Autoplay || parse.GetResult(scene) is { Implicit: false } || options.Seed != null))
+                return Fail("--replay plays what was recorded: leave out --script, --autoplay, --scene and --seed");
             if (options.Headless && captures.Count > 0) return Fail("--capture-at needs a window: leave out --headless");
             if (!options.Headless && options.AudioOut != null) return Fail("--audio-out is for headless runs: add --headless");
             return Run(options, runWindow);
         });
+
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption version) version.Action = new PrintVersion();
+        }
 
         var saveDir = new Option<string?>("--data-dir") { Description = "Folder of the save file", HelpName = "DIR" };
         var show = new Command("show", "Print the save record as JSON") { saveDir };
@@ -101,9 +110,23 @@ internal static class CommandLine
         {
             return Fail(e.Message);
         }
+        catch (Replays.ReplayException e)
+        {
+            return Fail(e.Message);
+        }
         catch (Platform.AssetException e)
         {
             return Fail(e.Message);
+        }
+    }
+
+    /// <summary>--version prints the version the game shows everywhere else, commit included.</summary>
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(Product.Version);
+            return 0;
         }
     }
 

@@ -27,6 +27,7 @@ public static class SkyshaftGame
     {
         Settings = settings ?? new GameSettings();
         ResetClassState();
+        PlayerSettings.current = Settings.Player ?? new PlayerSettings();
         host.Scenes.Register(MainScene, Scenes.MainScene.Build);
         host.Scenes.Register(StoreScene, Scenes.StoreScene.Build);
         host.Scenes.Register(SettingsScene, Scenes.SettingsScene.Build);
@@ -53,9 +54,9 @@ public static class SkyshaftGame
     /// <summary>The state of the run for the trace; all zero outside a run.</summary>
     public static FrameSnapshot Snapshot(GameHost host)
     {
-        var avatar = host.FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+        var avatar = host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         if (avatar == null) return new FrameSnapshot(false, false, false, 0, 0, 0, 0, Vector2.Zero, "none", 0);
-        var manager = host.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        var manager = host.FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
         var p = avatar.transform.Position;
         return new FrameSnapshot(true, avatar.GetLaunched(), avatar.GetDone(), manager?.GetLastHeight() ?? 0,
             avatar.GetSpeed(), avatar.GetFuel(), avatar.GetHP(), new Vector2(p.X, p.Y), WheelStateName(host),
@@ -66,13 +67,13 @@ public static class SkyshaftGame
 
     private static string WheelStateName(GameHost host)
     {
-        var wheel = host.FindWithTag("Wheel")?.GetComponent<Wheel>();
+        var wheel = host.FindWithTag(Tags.Wheel)?.GetComponent<Wheel>();
         return wheel == null ? "none" : WheelStateNames[(int)wheel.State];
     }
 
     private static void BuildCameraOnly(GameHost host)
     {
-        var cam = host.CreateObject("Main Camera", "MainCamera");
+        var cam = host.CreateObject("Main Camera", Tags.MainCamera);
         cam.AddComponent<Camera>(c => c.backgroundColor = new Color(0.35f, 0.6f, 0.9f));
     }
 }

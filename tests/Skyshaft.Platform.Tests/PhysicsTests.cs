@@ -166,6 +166,57 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void ATriggerNeverPushesAndIsNeverPushedWhetherItSitsOnABodyOrMovesAlone()
+    {
+        var zone = Box("Zone", Vector2.Zero, new Vector2(2, 2), trigger: true);
+        var zoneCalls = zone.AddComponent<ContactRecorder>();
+        zone.AddComponent<Mover>(m => m.PerFrame = new Vector3(0, 0.01f, 0));
+        var ball = host.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(-3, 0, 0);
+        var rb = ball.AddComponent<Rigidbody>(r => { r.gravityScale = 0; r.velocity = new Vector2(6, 0); });
+        ball.AddComponent<CircleCollider>(c => c.radius = 0.3f);
+        // A trigger riding the ball: its pairs with the zone are heard, never solved.
+        var hitBox = host.CreateChild(ball, "HitBox", Vector3.Zero);
+        hitBox.AddComponent<BoxCollider>(b => { b.size = new Vector2(0.8f, 0.8f); b.isTrigger = true; });
+
+        Run(60);
+        Assert.Equal(6f, rb.velocity.X, 3);
+        Assert.Equal(0f, rb.velocity.Y, 3);
+        Assert.Equal(3f, ball.Transform.Position.X, 1);
+        Assert.Equal(0.6f, zone.Transform.Position.Y, 3);
+        Assert.Equal(1, zoneCalls.Count("enter:Ball"));
+        Assert.Equal(1, zoneCalls.Count("enter:HitBox"));
+    }
+
+    [Fact]
+    public void TriggerPairsThatNobodyHearsAreNeverBuiltUntilSomeoneListens()
+    {
+        // Two crowds of moving triggers over each other and over a wall, with no one listening.
+        var crowd = new List<GameObject>();
+        for (var i = 0; i < 10; i++)
+        {
+            var enemy = Box("Enemy" + i, new Vector2(i * 0.3f, 0), Vector2.One, trigger: true);
+            enemy.AddComponent<Mover>(m => m.PerFrame = new Vector3(0, 0.01f, 0));
+            crowd.Add(enemy);
+        }
+        Box("Wall", new Vector2(1, 0), new Vector2(1, 4));
+        Run(5);
+        Assert.Equal(0, host.Physics.AetherWorld.ContactCount);
+
+        // One of them starts listening: from its next frame it meets the others and the wall.
+        var calls = crowd[5].AddComponent<ContactRecorder>();
+        Run(2);
+        Assert.Equal(["enter:Enemy2", "enter:Enemy3", "enter:Enemy4", "enter:Enemy6", "enter:Enemy7", "enter:Enemy8", "enter:Wall"],
+            calls.Calls.Where(c => c.StartsWith("enter", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+        Assert.Equal(2, calls.Count("stay:Wall"));
+
+        // It stops listening: its pairs go again.
+        host.DestroyComponent(calls);
+        Run(2);
+        Assert.Equal(0, host.Physics.AetherWorld.ContactCount);
+    }
+
+    [Fact]
     public void TimeScaleZeroStepsNothingAndCallsNothing()
     {
         var zone = Box("Zone", Vector2.Zero, new Vector2(2, 2), trigger: true);
@@ -402,7 +453,7 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
-    public void SteadyPhysicsAllocatesNothingBeyondAethersOwnStep()
+    public void SteadyPhysicsAllocatesNothingAndBusyTriggersNothingInAethersStep()
     {
         var movers = new List<GameObject>();
         for (var i = 0; i < 10; i++) Box("Tile", new Vector2(i % 2 == 0 ? -3 : 3, i - 5), Vector2.One).AddComponent<ContactCounter>();
@@ -451,5 +502,13 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(movers.Sum(m => m.GetComponent<ContactCounter>()!.Calls) > 100, "the movers should be busy meeting tiles and each other");
         Assert.True(wheelCalls.Calls >= 2, "the wheel should meet the floor again each time its collider is back");
         Assert.Equal(0, ours);
+
+        // Without the wheel (whose landings Aether sweeps for a time of impact, which allocates),
+        // the triggers meeting tiles and each other cost Aether's step nothing either.
+        host.Destroy(wheel);
+        Frames(420, 10, _ => host.Frame(Frame));
+        aetherBefore = host.Physics.AetherStepAllocatedBytes;
+        Frames(430, 120, _ => host.Physics.Simulate(Frame));
+        Assert.Equal(0, host.Physics.AetherStepAllocatedBytes - aetherBefore);
     }
 }

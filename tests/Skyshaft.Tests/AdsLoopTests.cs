@@ -13,17 +13,17 @@ public class AdsLoopTests
     /// <summary>From the run's store button to the store.</summary>
     private static void Trip(StoreFixture f)
     {
-        Assert.Equal("Main", f.Host.SceneName);
+        Assert.Equal(SkyshaftGame.MainScene, f.Host.SceneName);
         f.Click(f.CentreOf("ShopButton"));
         f.Frame();
-        Assert.Equal("Store", f.Host.SceneName);
+        Assert.Equal(SkyshaftGame.StoreScene, f.Host.SceneName);
     }
 
     private static void Back(StoreFixture f)
     {
         f.Click(f.CentreOf("BackButton"));
         f.Frame();
-        Assert.Equal("Main", f.Host.SceneName);
+        Assert.Equal(SkyshaftGame.MainScene, f.Host.SceneName);
     }
 
     /// <summary>Ends the run at a height (no speed at the launch) and waits for the results page's save.</summary>
@@ -41,7 +41,7 @@ public class AdsLoopTests
     [Fact]
     public void The_fourth_trip_to_the_store_brings_the_interstitial()
     {
-        using var f = new StoreFixture().Open("Main");
+        using var f = new StoreFixture().Open(SkyshaftGame.MainScene);
         for (var trip = 1; trip <= 3; trip++)
         {
             Trip(f);
@@ -58,7 +58,7 @@ public class AdsLoopTests
     [Fact]
     public void A_watched_reward_doubles_the_next_runs_money_once_and_puts_the_interstitial_a_trip_later()
     {
-        using var f = new StoreFixture().Open("Main");
+        using var f = new StoreFixture().Open(SkyshaftGame.MainScene);
         Trip(f);
         f.Click(f.CentreOf("WatchAdButton"));
         f.Frame((int)(EmbeddedAdvertising.RewardedSeconds * 60) + 2);
@@ -87,7 +87,7 @@ public class AdsLoopTests
     [Fact]
     public void The_next_run_uses_the_equipped_suit_and_the_settings_volumes()
     {
-        using var f = new StoreFixture(s => s.money = 1000).Open("Main");
+        using var f = new StoreFixture(s => s.money = 1000).Open(SkyshaftGame.MainScene);
         Assert.Equal("Jump", f.Find<Launcher>().name);
         Trip(f);
         f.Click(f.CentreOf("ArrowRight"));

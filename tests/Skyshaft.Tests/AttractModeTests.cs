@@ -61,7 +61,7 @@ public sealed class AttractModeTests : IDisposable
         return done();
     }
 
-    private bool Launched => Host.FindWithTag(Launcher.Tag)?.GetComponent<Launcher>()?.GetLaunched() ?? false;
+    private bool Launched => Host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>()?.GetLaunched() ?? false;
 
     public void Dispose()
     {

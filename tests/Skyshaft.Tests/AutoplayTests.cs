@@ -54,9 +54,9 @@ public sealed class AutoplayTests
     {
         using var play = new AutoplaySession(runs: 1);
         play.PlayOut(1);
-        var ring = play.Host.FindWithTag("Ring");
+        var ring = play.Host.FindWithTag(Tags.Ring);
         Assert.NotNull(ring);
-        var avatar = play.Host.FindWithTag("Launcher")!.Transform.Position;
+        var avatar = play.Host.FindWithTag(Tags.Launcher)!.Transform.Position;
         var toRing = ring.Transform.Position - avatar;
         Assert.True(play.PlayOut(3000), "one run did not end within 3000 frames");
 
@@ -65,10 +65,10 @@ public sealed class AutoplayTests
         var aim = new System.Numerics.Vector2(Value(firstThrow, "x"), Value(firstThrow, "y"));
         Assert.True(System.Numerics.Vector2.Distance(aim, new(toRing.X, toRing.Y)) < 0.3f, $"the first throw aimed {aim}, not at the ring ({toRing})");
         var hook = play.Events.First(e => e.Name == "wheel-hook");
-        Assert.Equal("Ring", hook.Fields.Single(f => f.Key == "what").Value);
+        Assert.Equal(Tags.Ring, hook.Fields.Single(f => f.Key == "what").Value);
         Assert.Contains(play.Events, e => e.Name == "launch");
         // After the launch it goes on throwing: walls bitten for wall jumps.
-        Assert.Contains(play.Events, e => e.Name == "wheel-hook" && (string?)e.Fields.Single(f => f.Key == "what").Value == "Wall");
+        Assert.Contains(play.Events, e => e.Name == "wheel-hook" && (string?)e.Fields.Single(f => f.Key == "what").Value == Tags.Wall);
     }
 
     [Fact]

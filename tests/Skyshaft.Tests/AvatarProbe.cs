@@ -22,7 +22,7 @@ public sealed class ProbeLauncher : Launcher
     }
 
     /// <summary>Puts the probe in the "Jump" suit's place, before the scene is loaded.</summary>
-    public static void Install(GameHost host) => host.Prefabs.Register("Launchers/Jump", go => LauncherPrefabs.Build<ProbeLauncher>(go, "Jump"));
+    public static void Install(GameHost host) => host.Prefabs.Register(Suits.Folder + Suits.Jump, go => LauncherPrefabs.Build<ProbeLauncher>(go, Suits.Jump));
 }
 
 /// <summary>An enemy as the avatar sees it: its contact damage and kill text.</summary>
@@ -34,7 +34,7 @@ public sealed class ProbeEnemy : Component, IEnemyContact
     public short getDamage() => damage;
     public string getKillReason() => killReason;
 
-    public static Collider Make(GameHost host, short damage, string reason = "an enemy killed you", string tag = "Enemy")
+    public static Collider Make(GameHost host, short damage, string reason = "an enemy killed you", string tag = Tags.Enemy)
     {
         var go = host.CreateObject("Enemy", tag);
         // Far from the avatar's way home to the origin, so only the test's own touches reach it.

@@ -127,8 +127,8 @@ public class AvatarTests
     }
 
     [Theory]
-    [InlineData(0, "Enemy")]
-    [InlineData(1, "Wall")]
+    [InlineData(0, Tags.Enemy)]
+    [InlineData(1, Tags.Wall)]
     [InlineData(1, "Untagged")]
     public void Harmless_contacts_neither_hurt_nor_grant_invincibility(short damage, string tag)
     {
@@ -147,7 +147,7 @@ public class AvatarTests
         var avatar = Probe(run);
         var events = Record();
         Launch(run);
-        avatar.Touch(ProbeEnemy.Make(run.Host, 2, "a Squirm bit you", "Squirm"));
+        avatar.Touch(ProbeEnemy.Make(run.Host, 2, "a Squirm bit you", Tags.Squirm));
 
         run.Frame();
 

@@ -101,7 +101,7 @@ public class DesktopScriptTests
         input.Script = new ScriptInputSource(InputScript.Parse(script), new NoButtons());
         input.Mixer = host.Audio;
         Screen.SetSize(540, 960);
-        var cam = host.CreateObject("Main Camera", "MainCamera");
+        var cam = host.CreateObject("Main Camera", Tags.MainCamera);
         cam.AddComponent<Camera>(c => c.orthographicSize = 10);
         cam.Transform.Position = new Vector3(0, 5, -10);
         var log = host.CreateObject("log").AddComponent<PointerLog>();

@@ -68,10 +68,10 @@ internal sealed class EnemyFixture : IDisposable
         ObstaclesManager.enemyHealthMult = 1;
         Trace.Listener = Events.Add;
 
-        Host.Prefabs.Register("Launchers/Jump", go =>
+        Host.Prefabs.Register(Avatar.Suits.Folder + Avatar.Suits.Jump, go =>
         {
-            go.Tag = Avatar.Launcher.Tag;
-            go.Layer = WheelPrefabs.AvatarLayer;
+            go.Tag = Tags.Launcher;
+            go.Layer = Layers.Avatar;
             go.AddComponent<Rigidbody>(rb => rb.gravityScale = 0);
             go.AddComponent<BoxCollider>();
             go.AddComponent<SpriteRenderer>();
@@ -87,10 +87,10 @@ internal sealed class EnemyFixture : IDisposable
         var sound = Host.CreateObject("Sound");
         sound.AddComponent<AudioSource>();
         sound.AddComponent<MainSoundManager>();
-        var cam = Host.CreateObject("Main Camera", "MainCamera");
+        var cam = Host.CreateObject("Main Camera", Tags.MainCamera);
         cam.AddComponent<Camera>();
         cam.AddComponent<Camera2D>();
-        var run = Host.CreateObject("Run", "LevelManager");
+        var run = Host.CreateObject("Run", Tags.LevelManager);
         var levels = run.AddComponent<LevelData>();
         LevelManager = run.AddComponent<LevelManager>(m => m.levelData = levels);
         Generator = run.AddComponent<ObstaclesManager>();

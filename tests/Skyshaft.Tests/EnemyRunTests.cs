@@ -22,13 +22,13 @@ public class EnemyRunTests
     /// <summary>A target for the wheel in view: a Squirm's tail, else a Puke or a Snuff inside the walls.</summary>
     private static Vector3? Target(RunHost run, List<GameObject> found)
     {
-        run.Host.FindAllWithTag(Squirmtail.TailTag, found);
+        run.Host.FindAllWithTag(Tags.SquirmTail, found);
         foreach (var tail in found)
         {
             var p = tail.Transform.Position;
             if (MathF.Abs(p.X) < 1.9f && MathF.Abs(p.Y) < 4.3f) return p;
         }
-        run.Host.FindAllWithTag(Enemy.EnemyTag, found);
+        run.Host.FindAllWithTag(Tags.Enemy, found);
         foreach (var go in found)
         {
             if (go.GetComponent<Puke>() == null && go.GetComponent<Snuff>() == null) continue;
@@ -52,7 +52,7 @@ public class EnemyRunTests
         run.Frame();
         var avatar = run.Avatar;
         var manager = run.Manager;
-        var wheel = run.Host.FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+        var wheel = run.Host.FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
 
         Tap(run, Vector3.Zero); // the start ring
         run.FramesUntil(avatar.GetLaunched, 400);

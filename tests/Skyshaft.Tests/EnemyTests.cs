@@ -23,7 +23,7 @@ public class EnemyTests
     private static (EnemyFixture, DummyEnemy) NewDummy(float hp)
     {
         var fx = new EnemyFixture();
-        var go = fx.Host.CreateObject("Dummy", Enemy.EnemyTag);
+        var go = fx.Host.CreateObject("Dummy", Tags.Enemy);
         go.AddComponent<SpriteRenderer>(sr => sr.color = new Color(0.2f, 0.4f, 0.6f, 1));
         var dummy = go.AddComponent<DummyEnemy>(d => d.startHp = hp);
         fx.Frame();

@@ -220,7 +220,7 @@ public sealed class HudTests
         run.Frame(120);
         Assert.Null(Readout());
 
-        run.Input.Next.KeysPressed.Add("F3");
+        run.Input.Next.KeysPressed.Add(FPSDisplay.ToggleKey);
         run.Frame();
         Assert.Equal("16.7 ms (60 fps)", Readout());
         var labels = list.Commands.ToArray().Where(c => c.Text == "16.7 ms (60 fps)").ToArray();
@@ -232,7 +232,7 @@ public sealed class HudTests
         Assert.Equal(FPSDisplay.ShadowColor, shadow.Color);
         Assert.Equal((label.Dest.x + 1, label.Dest.y + 1), (shadow.Dest.x, shadow.Dest.y));
 
-        run.Input.Next.KeysPressed.Add("F3");
+        run.Input.Next.KeysPressed.Add(FPSDisplay.ToggleKey);
         run.Frame();
         Assert.Null(Readout());
     }

@@ -26,7 +26,7 @@ public class ObstacleTests
         using var fx = new EnemyFixture();
         var cloud = fx.Host.Instantiate(ObstaclePrefabs.Cloud, new Vector3(1, 1, 0), Quaternion.Identity).GetComponent<Cloud>()!;
         fx.Frame();
-        var other = fx.Host.CreateObject("Other", "Enemy").AddComponent<BoxCollider>();
+        var other = fx.Host.CreateObject("Other", Tags.Enemy).AddComponent<BoxCollider>();
         var avatarTrigger = fx.Launcher.gameObject.AddComponent<CircleCollider>(c => c.isTrigger = true);
         cloud.Touch(other);
         cloud.Touch(avatarTrigger);

@@ -11,8 +11,8 @@ public class RingTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N"));
         var host = new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir });
-        var launcher = host.CreateObject("Avatar", "Launcher").AddComponent<SpeedOnlyLauncher>();
-        var go = host.CreateObject("Ring", "Ring");
+        var launcher = host.CreateObject("Avatar", Tags.Launcher).AddComponent<SpeedOnlyLauncher>();
+        var go = host.CreateObject("Ring", Tags.Ring);
         go.Transform.Position = at;
         go.AddComponent<Rigidbody>(rb => rb.gravityScale = 0);
         var ring = go.AddComponent<Ring>();
@@ -58,6 +58,6 @@ public class RingTests
         host.Frame(1f / 60);
         Assert.Equal(y - 5f / 60, ring.transform.Position.Y, 3);
         ring.Done();
-        Assert.Equal(PhysicsWorld.IgnoreRaycastLayer, ring.gameObject.Layer);
+        Assert.Equal(Layers.IgnoreRaycast, ring.gameObject.Layer);
     }
 }

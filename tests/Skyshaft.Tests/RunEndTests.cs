@@ -191,8 +191,8 @@ public sealed class RunEndTests
     }
 
     [Theory]
-    [InlineData("StoreButton", "Store")]
-    [InlineData("SettingsButton", "Settings")]
+    [InlineData("StoreButton", SkyshaftGame.StoreScene)]
+    [InlineData("SettingsButton", SkyshaftGame.SettingsScene)]
     public void The_results_page_leads_to_the_store_and_the_settings(string button, string scene)
     {
         var end = End(400);

@@ -46,8 +46,8 @@ public sealed class RunHost : IDisposable
     public List<(LogLevel Level, string Text)> Messages { get; } = [];
 
     public SaveData Save => SaveData.saveData!;
-    public LevelManager Manager => Host.FindWithTag("LevelManager")!.GetComponent<LevelManager>()!;
-    public Launcher Avatar => Host.FindWithTag(Launcher.Tag)!.GetComponent<Launcher>()!;
+    public LevelManager Manager => Host.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
+    public Launcher Avatar => Host.FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
 
     public void Frame(int count = 1)
     {

@@ -79,7 +79,7 @@ public sealed class RunLooksTests
 
         Launch(run);
         // A tile well inside the column: the bottom one goes round to the top this frame.
-        var tile = Named(run, "Left Wall").Transform.Children.First(c => c.GameObject.Tag == "Wall" && MathF.Abs(c.Position.Y) < 4f);
+        var tile = Named(run, "Left Wall").Transform.Children.First(c => c.GameObject.Tag == Tags.Wall && MathF.Abs(c.Position.Y) < 4f);
         var (tileAt, driftAt) = (tile.Position.Y, drift.Transform.Position.Y);
         Climb(run, 1);
         Assert.Equal(tile.Position.Y - tileAt, drift.Transform.Position.Y - driftAt, 5);
@@ -110,7 +110,7 @@ public sealed class RunLooksTests
         {
             Climb(run, 97);
             Assert.InRange(backing.LocalPosition.Y, -period, period);
-            foreach (var tile in wall.Children.Where(c => c.GameObject.Tag == "Wall"))
+            foreach (var tile in wall.Children.Where(c => c.GameObject.Tag == Tags.Wall))
             {
                 var offset = (tile.Position.Y - backing.Position.Y) / period;
                 Assert.Equal(MathF.Round(offset), offset, 3);

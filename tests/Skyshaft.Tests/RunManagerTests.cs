@@ -165,7 +165,7 @@ public class RunManagerTests
         run.Frame();
 
         var avatars = new List<GameObject>();
-        run.Host.FindAllWithTag(Launcher.Tag, avatars);
+        run.Host.FindAllWithTag(Tags.Launcher, avatars);
         var avatar = Assert.Single(avatars);
         Assert.IsType(expected, run.Manager.launcher);
         Assert.Equal(new System.Numerics.Vector3(0, -3.23f, 0), avatar.Transform.Position);

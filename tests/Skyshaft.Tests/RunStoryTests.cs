@@ -17,7 +17,7 @@ public sealed class RunStoryTests
         run.Save.maxHeight = best;
         var files = run.Host.Files;
         foreach (var entry in history ?? []) RunHistory.Append(files, entry);
-        if (ghost is { } on) GhostOption.Save(files, on);
+        if (ghost is { } on) PlayerSettings.current.ghost = on;
         run.Host.LoadSceneNow(SkyshaftGame.MainScene);
         run.Frame();
         return run;
@@ -428,18 +428,17 @@ public sealed class RunHistoryFileTests : IDisposable
     }
 
     [Fact]
-    public void The_ghost_switch_keeps_the_other_settings_in_the_file()
+    public void The_ghost_switch_is_kept_with_the_other_settings()
     {
-        var files = new DataFolder(dir);
-        Assert.True(GhostOption.Load(files)); // on unless turned off
-        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"mute\":true}");
-        GhostOption.Save(files, false);
-        Assert.False(GhostOption.Load(files));
-        Assert.Equal("{\"mute\":true,\"ghost\":false}", File.ReadAllText(Path.Combine(dir, "settings.json")));
-
-        File.WriteAllText(Path.Combine(dir, "settings.json"), "{broken");
-        Assert.True(GhostOption.Load(files));
-        Assert.Single(warnings);
+        var path = Path.Combine(dir, PlayerSettings.FileName);
+        Assert.True(PlayerSettings.Load(dir).ghost); // on unless turned off
+        File.WriteAllText(path, "{\"mute\":true}");
+        var settings = PlayerSettings.Load(dir);
+        settings.ghost = false;
+        settings.Save();
+        var back = PlayerSettings.Load(dir);
+        Assert.False(back.ghost);
+        Assert.True(back.mute);
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public class SceneryTests
         LevelManager.gameFreeze = false;
         foreach (var path in new[] { "Walls/WallTile", "Background/Tile", "Background/Pipes", "Background/Scaffolding" })
             host.Prefabs.Register(path, go => go.AddComponent<SpriteRenderer>(sr => sr.sprite = TileSprite));
-        var launcher = host.CreateObject("Avatar", "Launcher").AddComponent<SpeedOnlyLauncher>();
+        var launcher = host.CreateObject("Avatar", Tags.Launcher).AddComponent<SpeedOnlyLauncher>();
         return (host, launcher);
     }
 
@@ -141,7 +141,7 @@ public class CameraTests
     {
         var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath() });
         LevelManager.gameFreeze = false;
-        var go = host.CreateObject("Camera", "MainCamera");
+        var go = host.CreateObject("Camera", Tags.MainCamera);
         go.AddComponent<Camera>();
         var cam = go.AddComponent<Skyshaft.Avatar.Camera2D>();
         host.Frame(1f / 60);

@@ -18,7 +18,7 @@ public class SettingsTests
         s.launcher = "Float";
         s.BackgroundVolume = 0.25f;
         s.SFXVolume = 0.5f;
-    }).Open("Settings");
+    }).Open(SkyshaftGame.SettingsScene);
 
     private static Vector2 At(Slider slider, float share)
     {
@@ -126,13 +126,13 @@ public class SettingsTests
         f.Click(At(settings.bgmVolumeSlider, 0.99f));
         settings.TryClearData();
 
-        f.Key("Escape");
+        f.Key(Store.BackKey.Key);
         Assert.False(settings.panel.ActiveSelf);
-        Assert.Equal("Settings", f.Host.SceneName);
+        Assert.Equal(SkyshaftGame.SettingsScene, f.Host.SceneName);
         Assert.Equal(0, f.Count("save"));
 
-        f.Key("Escape");
-        Assert.Equal("Main", f.Host.SceneName);
+        f.Key(Store.BackKey.Key);
+        Assert.Equal(SkyshaftGame.MainScene, f.Host.SceneName);
         Assert.Equal(0.99f, f.OnDisk()!.BackgroundVolume, 0.02f);
         Assert.Equal(12345, f.OnDisk()!.money);
     }

@@ -63,7 +63,7 @@ public sealed class SoakTests
         var made = f.Host.Objects.Where(o => !ids.Contains(o.Id)).ToList();
         Assert.All(made, o =>
         {
-            Assert.NotEqual("Wall", o.Tag);
+            Assert.NotEqual(Tags.Wall, o.Tag);
             Assert.Equal("Tile", o.Name);
             Assert.NotNull(o.Transform.Parent?.GameObject.GetComponent<BackGroundManager>());
         });

@@ -55,7 +55,7 @@ public class SquirmTests
         Assert.False(LevelManager.gameFreeze);
 
         var tail = squirm.gameObject.GetComponentInChildren<Squirmtail>()!;
-        Assert.Equal(Squirmtail.TailTag, tail.tag);
+        Assert.Equal(Tags.SquirmTail, tail.tag);
         Assert.True(fx.SendsWheelHome(tail.WheelHit));
         Assert.Equal(1, squirm.Health);
         Assert.True(LevelManager.gameFreeze);

@@ -5,15 +5,15 @@ namespace Skyshaft.Tests;
 
 public class StoreSuitTests
 {
-    private static int PriceOf(string suit) => Array.Find(Scenes.StoreScene.Suits, s => s.Name == suit).Price;
+    private static int PriceOf(string suit) => Array.Find(Avatar.Suits.All, s => s.Name == suit).Price;
 
     [Fact]
     public void Suit_prices_rise_along_the_carousel_and_Jump_comes_owned()
     {
-        var suits = Scenes.StoreScene.Suits;
+        var suits = Avatar.Suits.All;
         Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], suits.Select(s => s.Name));
         for (var i = 2; i < suits.Length; i++) Assert.True(suits[i].Price > suits[i - 1].Price);
-        using var f = new StoreFixture().Open("Store");
+        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
         Assert.Equal("Equipped", f.Suit("Jump").priceText.text);
         Assert.Equal("$" + PriceOf("Float"), f.Suit("Float").priceText.text);
     }
@@ -24,7 +24,7 @@ public class StoreSuitTests
     public void Buying_a_suit_with_exactly_its_price_owns_equips_and_saves_it(int spare, bool buys)
     {
         var price = PriceOf("Winged");
-        using var f = new StoreFixture(s => s.money = price + spare).Open("Store");
+        using var f = new StoreFixture(s => s.money = price + spare).Open(SkyshaftGame.StoreScene);
         f.Suit("Winged").ButtonPress();
         f.Frame();
 
@@ -54,7 +54,7 @@ public class StoreSuitTests
     [Fact]
     public void Pressing_the_equipped_suit_saves_again_and_changes_nothing_else()
     {
-        using var f = new StoreFixture(s => s.money = 77).Open("Store");
+        using var f = new StoreFixture(s => s.money = 77).Open(SkyshaftGame.StoreScene);
 
         f.Click(f.Suit("Jump"));
 
@@ -71,7 +71,7 @@ public class StoreSuitTests
         {
             s.money = 1_000_000;
             s.launcherUnlocks.RemoveAll(u => u.name == "Float");
-        }).Open("Store");
+        }).Open(SkyshaftGame.StoreScene);
         var suit = f.Suit("Float");
         Assert.Equal("(locked)", suit.priceText.text);
         Assert.False(suit.GetComponent<Platform.UI.Button>()!.interactable);
@@ -87,7 +87,7 @@ public class StoreSuitTests
     [Fact]
     public void The_arrows_stop_at_both_ends_with_a_refusal_and_the_row_glides_to_the_choice()
     {
-        using var f = new StoreFixture().Open("Store");
+        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
         var snap = f.Find<UIScrollRectSnap>();
         Assert.Equal(300, snap.mult);
 
@@ -111,7 +111,7 @@ public class StoreSuitTests
         {
             s.SetLauncherUnlock("Astro", Skyshaft.Run.UnlockStatus.purchased);
             s.launcher = "Astro";
-        }).Open("Store");
+        }).Open(SkyshaftGame.StoreScene);
         var snap = f.Find<UIScrollRectSnap>();
 
         Assert.Equal(-3 * snap.mult, snap.buttonGoal);
@@ -122,7 +122,7 @@ public class StoreSuitTests
     [Fact]
     public void Dragging_the_row_holds_it_under_the_pointer_and_letting_go_glides_back()
     {
-        using var f = new StoreFixture().Open("Store");
+        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
         var snap = f.Find<UIScrollRectSnap>();
         var start = f.CentreOf("Carousel");
 
@@ -141,15 +141,15 @@ public class StoreSuitTests
     [Fact]
     public void Esc_closes_an_open_tip_first_then_leads_to_the_run_without_saving()
     {
-        using var f = new StoreFixture().Open("Store");
+        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
         var tips = f.Find<ExplanationManager>(includeInactive: true);
         tips.ShowSpeed();
-        f.Key("Escape");
+        f.Key(Store.BackKey.Key);
         Assert.False(tips.IsShowing);
-        Assert.Equal("Store", f.Host.SceneName);
+        Assert.Equal(SkyshaftGame.StoreScene, f.Host.SceneName);
 
-        f.Key("Escape");
-        Assert.Equal("Main", f.Host.SceneName);
+        f.Key(Store.BackKey.Key);
+        Assert.Equal(SkyshaftGame.MainScene, f.Host.SceneName);
         Assert.Equal(0, f.Count("save"));
     }
 }

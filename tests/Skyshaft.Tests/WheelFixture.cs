@@ -27,10 +27,10 @@ public sealed class WheelFixture : IDisposable
     {
         run = new RunHost();
         // The wheel is tested on its own: no enemy patterns after the launch.
-        Host.FindWithTag("LevelManager")!.GetComponent<ObstaclesManager>()!.enabled = false;
+        Host.FindWithTag(Tags.LevelManager)!.GetComponent<ObstaclesManager>()!.enabled = false;
         // Nor the start screen's clouds and plane, which drift down through the shaft once it climbs.
         Host.Destroy(Host.Objects.Single(o => o.Name == "StartScreen"));
-        Camera = Host.FindWithTag("MainCamera")!.GetComponent<Camera2D>()!;
+        Camera = Host.FindWithTag(Tags.MainCamera)!.GetComponent<Camera2D>()!;
         Frame();
         Trace.Listener = e => Events.Add(e);
     }
@@ -38,12 +38,12 @@ public sealed class WheelFixture : IDisposable
     public GameHost Host => run.Host;
     public ScriptedInput Input => run.Input;
     public Launcher Avatar => run.Avatar;
-    public Wheel Wheel => Host.FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+    public Wheel Wheel => Host.FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
     public Chain Chain => Host.FindComponent<Chain>()!;
     public Camera2D Camera { get; }
     public LevelManager Manager => run.Manager;
     public Animator Animator => Avatar.GetComponent<Animator>()!;
-    public TrailRenderer Trails => Host.FindWithTag("TrailRenderer")!.GetComponent<TrailRenderer>()!;
+    public TrailRenderer Trails => Host.FindWithTag(Tags.TrailRenderer)!.GetComponent<TrailRenderer>()!;
     public AudioSource? WallLoop => MainSoundManager.mainSoundManager?.loopSfxSource;
     public List<TraceEvent> Events { get; } = [];
 
@@ -97,7 +97,7 @@ public sealed class WheelFixture : IDisposable
     {
         foreach (var o in Host.Objects)
         {
-            if (o.Tag != "Wall" || o.IsDestroying || o.GetComponent<BoxCollider>() is not { } box) continue;
+            if (o.Tag != Tags.Wall || o.IsDestroying || o.GetComponent<BoxCollider>() is not { } box) continue;
             var b = box.bounds;
             if (b.Max.X < 0 && b.Min.Y <= y && b.Max.Y >= y) return o;
         }
@@ -108,14 +108,14 @@ public sealed class WheelFixture : IDisposable
     public void RemoveWalls()
     {
         var walls = new List<GameObject>();
-        Host.FindAllWithTag("Wall", walls);
+        Host.FindAllWithTag(Tags.Wall, walls);
         foreach (var tile in walls) (tile.Transform.Parent?.GameObject ?? tile).SetActive(false);
     }
 
     /// <summary>A loose wall tile (tagged "Wall", a 1 × <paramref name="height"/> solid box, no body).</summary>
     public GameObject AddWallTile(float x, float y, float height = 2f)
     {
-        var go = Host.CreateObject("WallTile", "Wall");
+        var go = Host.CreateObject("WallTile", Tags.Wall);
         go.Transform.Position = new Vector3(x, y, 0);
         go.AddComponent<BoxCollider>(b => b.size = new Vector2(1, height));
         return go;
@@ -124,14 +124,14 @@ public sealed class WheelFixture : IDisposable
     /// <summary>The ring standing at the origin when the run starts (placed here if the scene has none).</summary>
     public Ring StartRing()
     {
-        var ring = Host.FindWithTag("Ring")?.GetComponent<Ring>();
+        var ring = Host.FindWithTag(Tags.Ring)?.GetComponent<Ring>();
         return ring ?? AddRing(Vector3.Zero);
     }
 
     /// <summary>A ring: tagged "Ring", a trigger circle and a body that gravity leaves alone.</summary>
     public Ring AddRing(Vector3 at)
     {
-        var go = Host.CreateObject("Ring", "Ring");
+        var go = Host.CreateObject("Ring", Tags.Ring);
         go.Transform.Position = at;
         go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
         go.AddComponent<CircleCollider>(c => { c.radius = 0.7f; c.isTrigger = true; });
@@ -139,7 +139,7 @@ public sealed class WheelFixture : IDisposable
     }
 
     /// <summary>An enemy that counts the wheel's strikes: a trigger with the given tag, resting where it is put.</summary>
-    public StruckProbe AddEnemy(Vector3 at, string tag = "Enemy", Action? onStruck = null)
+    public StruckProbe AddEnemy(Vector3 at, string tag = Tags.Enemy, Action? onStruck = null)
     {
         var go = Host.CreateObject(tag, tag);
         go.Transform.Position = at;

@@ -24,7 +24,7 @@ public class WheelLongRunTests
         var events = new List<TraceEvent>();
         Trace.Listener = events.Add;
         var avatar = run.Avatar;
-        var wheel = run.Host.FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+        var wheel = run.Host.FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
         wheel.Throw(Vector3.Zero - avatar.transform.Position);
         run.FramesUntil(avatar.GetLaunched);
 
@@ -36,7 +36,7 @@ public class WheelLongRunTests
             run.Frame();
             if (wheel.State != WheelState.idle || frame % 20 != 0) continue;
             var at = avatar.transform.Position;
-            run.Host.FindAllWithTag("Enemy", enemies);
+            run.Host.FindAllWithTag(Tags.Enemy, enemies);
             var target = new Vector3(2.3f * (side = -side), at.Y + 1.5f, 0);
             foreach (var e in enemies)
             {
@@ -49,7 +49,7 @@ public class WheelLongRunTests
 
         Assert.True(throws > 30, $"only {throws} throws came back to an idle wheel");
         Assert.Contains(events, e => e.Name == "wall-jump");
-        Assert.Contains(events, e => e.Name == "wheel-hook" && (string)e.Fields[0].Value! == "Enemy");
+        Assert.Contains(events, e => e.Name == "wheel-hook" && (string)e.Fields[0].Value! == Tags.Enemy);
         Assert.DoesNotContain(run.Messages, m => m.Level == LogLevel.Error);
     }
 }

@@ -110,7 +110,7 @@ public class WheelTests
         var charge = f.FramesUntil(() => f.Avatar.GetLaunched());
         Assert.InRange(charge, 153, 154);
         Assert.Equal(5f, f.Avatar.GetSpeed());
-        Assert.Equal(PhysicsWorld.IgnoreRaycastLayer, first.gameObject.Layer);
+        Assert.Equal(Layers.IgnoreRaycast, first.gameObject.Layer);
         var spin = f.Wheel.Spin;
         Assert.Equal(-0.4f * charge, spin, 0.01f);
 
@@ -128,7 +128,7 @@ public class WheelTests
         Assert.Equal(WheelState.retracting, f.Wheel.State);
         Assert.Equal(10f, f.Avatar.GetSpeed());
         Assert.Equal(spin, f.Wheel.Spin);
-        Assert.Equal(PhysicsWorld.IgnoreRaycastLayer, second.gameObject.Layer);
+        Assert.Equal(Layers.IgnoreRaycast, second.gameObject.Layer);
     }
 
     /// <summary>

@@ -58,9 +58,9 @@ public class WormTests
     {
         using var fx = new EnemyFixture();
         var worm = fx.Spawn<Worm>("Enemies/Worm", 0, -8);
-        Assert.Equal(Enemy.EnemyTag, worm.tag);
+        Assert.Equal(Tags.Enemy, worm.tag);
         Assert.False(worm.HitBoxOn);
-        Assert.Equal(Worm.WormTag, worm.transform.Children[0].GameObject.Tag);
+        Assert.Equal(Tags.Worm, worm.transform.Children[0].GameObject.Tag);
         Assert.Null(worm.transform.Children[0].GameObject.GetComponent<Collider>());
         worm.transform.Position = new Vector3(0, -4.9f, 0);
         fx.Frame();

@@ -68,9 +68,8 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    public byte[] ReadAllBytes(string name) => File.ReadAllBytes(PathOf(name));
-
-    public long Length(string name) => new FileInfo(PathOf(name)).Length;
+    /// <summary>The whole file, read as <see cref="PlainFile.Read"/> reads: plain files only, at most <paramref name="maxBytes"/>.</summary>
+    public byte[] ReadAllBytes(string name, int maxBytes = PlainFile.DefaultMaxBytes) => PlainFile.Read(PathOf(name), maxBytes);
 
     public void Delete(string name)
     {
@@ -88,11 +87,141 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
         File.AppendAllText(PathOf(name), text);
     }
 
+    /// <summary>
+    /// Appends to a log of events that may not grow without end: once the file would pass
+    /// <paramref name="rollOverBytes"/>, it becomes the one older file (see <see cref="OlderName"/>,
+    /// replacing the one before) and a new file starts.
+    /// </summary>
+    public void AppendBounded(string name, ReadOnlySpan<byte> bytes, long rollOverBytes)
+    {
+        Directory.CreateDirectory(Root);
+        var path = PathOf(name);
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > 0 && info.Length + bytes.Length > rollOverBytes) File.Move(path, PathOf(OlderName(name)), overwrite: true);
+        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        fs.Write(bytes);
+    }
+
+    /// <summary>The name of the older file a bounded log rolls over to: "analytics.jsonl" keeps "analytics.1.jsonl".</summary>
+    public static string OlderName(string name)
+    {
+        var trimmed = name.TrimStart('/', '\\');
+        return $"{Path.GetFileNameWithoutExtension(trimmed)}.1{Path.GetExtension(trimmed)}";
+    }
+
     /// <summary>Renames a file to a new name beside it and returns that name's full path.</summary>
     public string MoveAside(string name, string newName)
     {
         var target = PathOf(newName);
         File.Move(PathOf(name), target, overwrite: false);
         return target;
+    }
+
+    /// <summary>Renames a file over another (replacing it) in one step.</summary>
+    public void Rename(string name, string newName) => File.Move(PathOf(name), PathOf(newName), overwrite: true);
+
+    /// <summary>When the file was last written, in local time; null when it does not exist.</summary>
+    public DateTime? LastWritten(string name)
+    {
+        var info = new FileInfo(PathOf(name));
+        return info.Exists ? info.LastWriteTime : null;
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that a process killed in the middle of a write left behind
+    /// (".NAME.PID.tmp", see <see cref="AtomicFile"/>). A file of a process that still runs is left
+    /// alone: it may be writing right now. Returns how many were swept.
+    /// </summary>
+    public int SweepLeftovers()
+    {
+        if (!Directory.Exists(Root)) return 0;
+        var swept = 0;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(Root, ".*.tmp"))
+            {
+                if (AtomicFile.WriterOf(Path.GetFileName(path)) is not { } pid || IsRunning(pid)) continue;
+                try
+                {
+                    File.Delete(path);
+                    swept++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Left for a later start; it is never read.
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed is reported by Check.
+        }
+        return swept;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether files can be written to the folder now: null when they can, else the reason in words
+    /// (see <see cref="Describe"/>). Creates the folder when it is
+    /// missing and leaves no file behind.
+    /// </summary>
+    public string? Check()
+    {
+        var probe = Path.Combine(Root, $".{app.Name}-probe.{Environment.ProcessId}.tmp");
+        try
+        {
+            Directory.CreateDirectory(Root);
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                // A few blocks, flushed, so a disk with no room left says so now rather than at the first save.
+                fs.Write(new byte[ProbeBytes]);
+                fs.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            try { File.Delete(probe); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return Describe(e);
+        }
+    }
+
+    private const int ProbeBytes = 16 * 1024;
+
+    /// <summary>
+    /// Why a read or write in the folder failed, in short words a player can act on ("the disk is
+    /// full", "the data folder is a file"); messages that name the folder give its path beside this.
+    /// </summary>
+    public string Describe(Exception e)
+    {
+        const int NoPermission = 1, Denied = 13, Exists = 17, NotAFolder = 20, NoSpace = 28, ReadOnly = 30, Quota = 122;
+        var code = e is IOException ? e.HResult : 0;
+        if (e is UnauthorizedAccessException || code is NoPermission or Denied) return "the data folder may not be written (permission denied)";
+        if (code == NoSpace) return "the disk is full";
+        if (code == Quota) return "the disk quota is used up";
+        if (code == ReadOnly) return "the data folder is on a read-only disk";
+        if (code is Exists or NotAFolder || e is DirectoryNotFoundException)
+        {
+            // The nearest part of the path that exists says what is in the way.
+            for (var p = Root; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+            {
+                if (File.Exists(p)) return p == Root ? "the data folder is a file" : $"the data folder's path runs through a file ({p})";
+                if (Directory.Exists(p)) break;
+            }
+        }
+        return e.Message;
     }
 }

@@ -32,6 +32,8 @@ public abstract class Collider : Component
     internal ShapeKey boundsKey;
     internal int fixtureLayer = -1;
     internal int fixtureMatrixVersion = -1;
+    /// <summary>What the collider's objects heard when its pairs were last filtered.</summary>
+    internal ContactInterest fixtureHeard;
     internal int syncedVersion = -1;
     internal bool movedByTransform;
 

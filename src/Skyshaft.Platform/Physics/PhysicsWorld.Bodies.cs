@@ -2,6 +2,8 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AABB = nkast.Aether.Physics2D.Collision.AABB;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -255,6 +257,13 @@ public sealed partial class PhysicsWorld
             c.fixtureLayer = layer;
             c.fixtureMatrixVersion = matrixVersion;
         }
+        var heard = Heard(c);
+        if (heard != c.fixtureHeard)
+        {
+            // Someone began (or stopped) listening: the pairs the filter turned away or let in are looked at again.
+            c.fixtureHeard = heard;
+            Refilter(c.fixture!);
+        }
 
         if (onOwnerBody)
         {
@@ -271,6 +280,8 @@ public sealed partial class PhysicsWorld
             c.syncedVersion = version;
             lastTeleported = own;
         }
+        // A trigger's contacts are never solved, so there is no time of impact to look for.
+        own.IgnoreCCD = key.IsTrigger;
         var wanted = c.isTrigger && c.movedByTransform ? ABodyType.Dynamic : ABodyType.Static;
         if (own.BodyType != wanted)
         {
@@ -297,8 +308,10 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            // A trigger is a solid fixture of no mass whose contacts are switched off before they
+            // are solved (see KeepTriggersUnsolved): Aether's sensors allocate their overlap test
+            // every step, its solid contacts do not.
             fixture = body.CreateFixture(CreateShape(key, key.IsTrigger ? 0f : 1f));
-            fixture.IsSensor = key.IsTrigger;
             fixture.Tag = c;
         }
         DropSpareFixture(c);
@@ -340,14 +353,37 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// An object's own colliders never meet: a trigger on a body of its own would otherwise report
-    /// the solid collider it sits on.
+    /// Which pairs Aether builds contacts for, besides what the layer matrix allows:
+    /// 1. an object's own colliders never meet (a trigger on a body of its own would otherwise
+    ///    report the solid collider it sits on), nor do colliders on one rigid body;
+    /// 2. a pair with a trigger in it changes nothing but what its objects hear, so it is built
+    ///    only when one of them hears trigger calls (solid pairs push, so they are always built).
     /// </summary>
-    private static bool OnlyBetweenObjects(Fixture a, Fixture b)
+    private static bool OnlyHeardPairs(Fixture a, Fixture b)
     {
         if (a.Tag is not Collider ca || b.Tag is not Collider cb) return true;
         if (ca.gameObject == cb.gameObject) return false;
-        return ca.owner == null || ca.owner != cb.owner;
+        if (ca.owner != null && ca.owner == cb.owner) return false;
+        if (!ca.builtKey.IsTrigger && !cb.builtKey.IsTrigger) return true;
+        return ((ca.fixtureHeard | cb.fixtureHeard) & TriggerCalls) != 0;
+    }
+
+    private const ContactInterest TriggerCalls = ContactInterest.TriggerEnter | ContactInterest.TriggerStay;
+
+    /// <summary>Called by Aether for every solid contact it is about to solve: a trigger's never is.</summary>
+    private static void KeepTriggersUnsolved(AContact contact, ref Manifold oldManifold)
+    {
+        if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+    }
+
+    private static bool IsTrigger(Fixture f) => f.Tag is Collider { builtKey.IsTrigger: true };
+
+    /// <summary>Aether looks again at a fixture's contacts and pairs whenever its filter data changes.</summary>
+    private static void Refilter(Fixture f)
+    {
+        var group = f.CollisionGroup;
+        f.CollisionGroup = unchecked((short)(group + 1));
+        f.CollisionGroup = group;
     }
 
     /// <summary>Scales Aether's mass and inertia (from unit density) to the rigid body's mass.</summary>

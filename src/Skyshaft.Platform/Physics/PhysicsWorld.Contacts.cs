@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
         }
         pair.Contacts++;
         pair.Latest = contact;
-        pair.Sensor = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        pair.Sensor = IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB);
         MarkChanged(pair);
         return true;
     }
@@ -210,7 +210,7 @@ public sealed partial class PhysicsWorld
                 if (!contact.IsTouching) continue;
                 var fa = contact.FixtureA;
                 var fb = contact.FixtureB;
-                if ((fa != fixture && fb != fixture) || !(fa.IsSensor || fb.IsSensor)) continue;
+                if ((fa != fixture && fb != fixture) || !(IsTrigger(fa) || IsTrigger(fb))) continue;
                 if (fa.Tag is not Collider a || fb.Tag is not Collider b) continue;
                 if (a.physicsId > b.physicsId) (a, b) = (b, a);
                 contactEvents.Add(new ContactEvent(step, ContactKind.TriggerStay, a, b, default, default, default, default));

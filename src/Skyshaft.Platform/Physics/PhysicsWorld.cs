@@ -36,7 +36,8 @@ public sealed partial class PhysicsWorld
         world = new World(AetherConvert.ToAether(Gravity));
         rayCallback = OnRayHit;
         pointCallback = OnPointHit;
-        world.ContactManager.ContactFilter = OnlyBetweenObjects;
+        world.ContactManager.ContactFilter = OnlyHeardPairs;
+        world.ContactManager.PreSolve = KeepTriggersUnsolved;
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
         Array.Fill(layerMasks, uint.MaxValue);

@@ -24,11 +24,16 @@ public sealed class AssetStore
 
     public string Root { get; }
 
-    /// <summary>The assets beside the program, else the nearest "assets" folder above it (a source checkout).</summary>
+    /// <summary>
+    /// The assets beside the program (a published folder), else in the Resources folder of the
+    /// macOS app bundle around it, else the nearest "assets" folder above it (a source checkout).
+    /// </summary>
     public static string FindDefaultRoot()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(beside)) return beside;
+        var bundled = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "assets"));
+        if (File.Exists(Path.Combine(bundled, ManifestFile))) return bundled;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");

@@ -11,7 +11,10 @@ public sealed class Camera : Component
     public float orthographicSize { get; set; } = 5f;
     public Color backgroundColor { get; set; } = Color.Black;
 
-    /// <summary>The camera of the object tagged "MainCamera", or null.</summary>
+    /// <summary>The tag that makes a camera the one the world is drawn through.</summary>
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>The camera of the object tagged <see cref="MainCameraTag"/>, or null.</summary>
     public static Camera? main => GameHost.Current.Rendering.MainCamera;
 
     public float aspect => Screen.width / (float)Screen.height;

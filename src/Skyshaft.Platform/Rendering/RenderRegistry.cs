@@ -20,7 +20,7 @@ public sealed class RenderRegistry
         {
             foreach (var c in cameras)
             {
-                if (c.IsAlive && c.tag == "MainCamera" && c.gameObject.ActiveInHierarchy) return c;
+                if (c.IsAlive && c.tag == Camera.MainCameraTag && c.gameObject.ActiveInHierarchy) return c;
             }
             return null;
         }

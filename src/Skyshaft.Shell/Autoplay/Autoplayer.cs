@@ -40,11 +40,7 @@ internal sealed class Autoplayer : IInputSource
     /// <summary>Until a throw has been watched, the wheel is taken to fly this fast (world units a second).</summary>
     public const float FirstGuessWheelSpeed = 15f;
 
-    private const string RingTag = "Ring";
-    private const string WallTag = "Wall";
-    private const string AvatarTag = "Launcher";
-    private const string WheelTag = "Wheel";
-    private static readonly string[] EnemyTags = ["Enemy", "SquirmTail", "Worm"];
+    private static readonly string[] EnemyTags = [Tags.Enemy, Tags.SquirmTail, Tags.Worm];
     /// <summary>What a Puke's laser looks like: drawn as an enemy, but only to be kept away from.</summary>
     private const string BeamLook = "Enemies/Blast";
     private static readonly string[] StatRows = ["HealthRow", "DamageRow", "SpeedRow", "FuelRow", "ThrowRow", "PullRow"];
@@ -181,7 +177,7 @@ internal sealed class Autoplayer : IInputSource
 
     private void Play(InputState state)
     {
-        if (!view.TryFind(AvatarTag, out _, out var avatar) || !view.TryFind(WheelTag, out _, out var wheel)) return;
+        if (!view.TryFind(Tags.Launcher, out _, out var avatar) || !view.TryFind(Tags.Wheel, out _, out var wheel)) return;
 
         // How fast the wheel flies, from its second and third frame out.
         framesSinceThrow++;
@@ -235,7 +231,7 @@ internal sealed class Autoplayer : IInputSource
         foreach (var (id, p) in positions) lastPositions[id] = p;
         positions.Clear();
         seen.Clear();
-        view.OnScreen(RingTag, seen);
+        view.OnScreen(Tags.Ring, seen);
         for (var t = 0; t < EnemyTags.Length; t++) view.OnScreen(EnemyTags[t], seen);
         for (var i = 0; i < seen.Count; i++) positions[seen[i].Id] = PlayerView.Position(seen[i]);
     }
@@ -263,7 +259,7 @@ internal sealed class Autoplayer : IInputSource
         for (var i = 0; i < seen.Count; i++)
         {
             var go = seen[i];
-            if (go.Tag != RingTag || usedRings.Contains(go.Id)) continue;
+            if (go.Tag != Tags.Ring || usedRings.Contains(go.Id)) continue;
             var at = positions[go.Id];
             var target = Lead(go.Id, at, avatar);
             if (MathF.Abs(target.Y) > half.Y * 0.95f) continue; // it would leave the view first
@@ -298,7 +294,7 @@ internal sealed class Autoplayer : IInputSource
         for (var i = 0; i < seen.Count; i++)
         {
             var go = seen[i];
-            if (go.Tag == RingTag || PlayerView.Looks(go) == BeamLook) continue;
+            if (go.Tag == Tags.Ring || PlayerView.Looks(go) == BeamLook) continue;
             var p = positions[go.Id];
             var d = Vector2.Distance(p, avatar);
             if (d >= best) continue;
@@ -315,7 +311,7 @@ internal sealed class Autoplayer : IInputSource
         for (var i = 0; i < seen.Count; i++)
         {
             var go = seen[i];
-            if (go.Tag == RingTag || PlayerView.Looks(go) != BeamLook) continue;
+            if (go.Tag == Tags.Ring || PlayerView.Looks(go) != BeamLook) continue;
             var p = positions[go.Id];
             if (MathF.Abs(p.X - avatar.X) >= 1f) continue;
             x = p.X;
@@ -329,7 +325,7 @@ internal sealed class Autoplayer : IInputSource
     private bool WallPoint(Vector2 avatar, int side, out Vector2 aim)
     {
         seen.Clear();
-        view.OnScreen(WallTag, seen);
+        view.OnScreen(Tags.Wall, seen);
         var found = false;
         var innerX = 0f;
         var bestDy = float.MaxValue;

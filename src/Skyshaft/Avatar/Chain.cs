@@ -18,8 +18,8 @@ public sealed class Chain : Component
     protected override void Start()
     {
         spriteRenderer = GetComponent<SpriteRenderer>()!;
-        launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
-        wheel = FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
+        wheel = FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
     }
 
     protected override void Update()

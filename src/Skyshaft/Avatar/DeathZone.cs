@@ -11,7 +11,7 @@ public sealed class DeathZone : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == "Wheel" || other.tag == "Worm") return;
+        if (other.tag == Tags.Wheel || other.tag == Tags.Worm) return;
         // Gone for the game either way; what can be reused is put away instead (a part of an enemy with it).
         Host.Recycle(other.gameObject);
     }

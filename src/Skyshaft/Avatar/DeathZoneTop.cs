@@ -11,6 +11,6 @@ public sealed class DeathZoneTop : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == "Hook") Host.Recycle(other.gameObject);
+        if (other.tag == Tags.Hook) Host.Recycle(other.gameObject);
     }
 }

@@ -27,27 +27,23 @@ public sealed class Hook : Component
     /// The ray starts inside the avatar (and the wheel riding on it), and a ray that starts inside a
     /// collider meets it at once; it looks past both, and past spent rings on the ray-cast-ignoring layer.
     /// </summary>
-    private const int RayLayers = PhysicsWorld.DefaultRaycastLayers & ~(1 << WheelPrefabs.AvatarLayer) & ~(1 << WheelPrefabs.WheelLayer);
+    private const int RayLayers = PhysicsWorld.DefaultRaycastLayers & ~(1 << Layers.Avatar) & ~(1 << Layers.Wheel);
 
-    private const string RingTag = "Ring";
-    private const string WallTag = "Wall";
-    private const string EnemyTag = "Enemy";
 
     private Launcher launcher = null!;
     private Vector3 lastRelevantPos;
     private float strength;
     private bool hooked;
-    private GameObject? hookedObj;
-    /// <summary>The target's reuse count at the latch: a wall tile or enemy put away (and maybe used again) is gone for the hook.</summary>
-    private int hookedReuses;
+    /// <summary>What the hook latched on to: a wall tile or enemy put away (and maybe used again) is gone for the hook.</summary>
+    private HeldObject held;
 
     internal bool IsHooked => hooked;
     internal float Strength => strength;
-    internal GameObject? HookedObject => hookedObj;
+    internal GameObject? HookedObject => held.Object;
 
     protected override void Start()
     {
-        launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         lastRelevantPos = launcher.transform.Position;
         strength = 1;
         Target();
@@ -56,16 +52,16 @@ public sealed class Hook : Component
     protected override void Update()
     {
         if (!hooked) return;
-        var target = hookedObj;
-        if (target == null || target.IsDestroyed || target.IsDestroying || target.IsSpare || target.Reuses != hookedReuses)
+        if (held.IsGone)
         {
             // What it held is gone: nothing is left to follow or pull toward, so the hook lets go.
             UnHook();
             return;
         }
+        var target = held.Object!;
         switch (target.Tag)
         {
-            case RingTag:
+            case Tags.Ring:
                 if (transform.Position.Y > launcher.transform.Position.Y)
                 {
                     Follow(target);
@@ -77,11 +73,11 @@ public sealed class Hook : Component
                     UnHook();
                 }
                 break;
-            case WallTag:
+            case Tags.Wall:
                 launcher.AddVelocity(ToHook(), WallPull);
                 if (Input.GetMouseButtonUp(0)) UnHook();
                 break;
-            case EnemyTag:
+            case Tags.Enemy:
                 Follow(target);
                 break;
         }
@@ -103,18 +99,18 @@ public sealed class Hook : Component
         var at = new Vector3(hit.point.X, hit.point.Y, 0);
         switch (other.Tag)
         {
-            case RingTag:
+            case Tags.Ring:
                 Latch(other, at);
                 other.GetComponent<Ring>()?.Hooked();
                 lastRelevantPos = other.Transform.Position;
                 if (!launcher.GetLaunched()) launcher.LAUNCH();
                 AddSpeed();
                 break;
-            case WallTag:
+            case Tags.Wall:
                 if (launcher.GetLaunched()) Latch(other, at);
                 else UnHook();
                 break;
-            case EnemyTag:
+            case Tags.Enemy:
                 Latch(other, at);
                 lastRelevantPos = other.Transform.Position;
                 break;
@@ -129,8 +125,7 @@ public sealed class Hook : Component
     {
         hooked = true;
         transform.Position = at;
-        hookedObj = target;
-        hookedReuses = target.Reuses;
+        held = new HeldObject(target);
     }
 
     private void AddSpeed() => launcher.AddSpeed(launcher.GetMaxSpeed() * strength);

@@ -26,11 +26,11 @@ namespace Skyshaft.Avatar;
 /// </summary>
 public abstract class Launcher : Component
 {
-    public const string Tag = "Launcher";
     public const string JetpackTrailPrefab = "Particles/JetpackTrail";
     public const string JetpackPuffPrefab = "Particles/JetpackPuff";
     public const string BloodPrefab = "Particles/LauncherBlood";
     public const string OutOfFuel = "Ran out of fuel";
+    public const string GaveUp = "Gave up";
 
     /// <summary>Fuel burnt each frame while the jetpack runs: a tank of 1 lasts 1 / (0.017 × 60) s.</summary>
     public const float FuelBurn = 0.017f;
@@ -75,15 +75,16 @@ public abstract class Launcher : Component
     protected virtual bool done { get; set; }
     protected virtual string deathText { get; set; } = "";
     protected virtual TapCue? tapCue { get; set; }
+    protected virtual bool gaveUp { get; set; }
 
     protected override void Start()
     {
         camera = Camera.main!;
-        levelManager = FindWithTag("LevelManager")!.GetComponent<LevelManager>()!;
+        levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         var position = transform.Position;
         Instantiate(WheelPrefabs.Wheel, position, Quaternion.Identity);
         Instantiate(WheelPrefabs.Chain, position, Quaternion.Identity);
-        wheel = FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+        wheel = FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
         rb = GetComponent<Rigidbody>()!;
         sr = GetComponent<SpriteRenderer>()!;
         var trailRotation = Angles.AboutZ(TrailStartAngle);
@@ -105,6 +106,7 @@ public abstract class Launcher : Component
         airDrag = maxSpeed * DragFraction;
         launched = false;
         done = false;
+        gaveUp = false;
         deathText = "";
         tapCue = Instantiate(WheelPrefabs.WheelCue, position, Quaternion.Identity).GetComponent<TapCue>();
     }
@@ -205,7 +207,7 @@ public abstract class Launcher : Component
     /// </summary>
     protected override void OnTriggerStay(Collider other)
     {
-        if (done || !(other.tag == "Enemy" || other.tag == "Squirm") || invincibility > 0) return;
+        if (done || !(other.tag == Tags.Enemy || other.tag == Tags.Squirm) || invincibility > 0) return;
         var enemy = other.GetComponent<IEnemyContact>();
         if (enemy == null) return;
         var damage = enemy.getDamage();
@@ -276,7 +278,7 @@ public abstract class Launcher : Component
         {
             // The cause as the results page will name it (GetDeathText settles it only then).
             Trace.Event("game-over", Trace.F("height", levelManager.GetLastHeight()), Trace.F("hp", hp),
-                Trace.F("deathText", hp > 0 ? OutOfFuel : deathText));
+                Trace.F("deathText", gaveUp ? GaveUp : hp > 0 ? OutOfFuel : deathText));
         }
     }
 
@@ -313,10 +315,25 @@ public abstract class Launcher : Component
     public virtual SpriteRenderer GetSpriteRenderer() => sr;
     public virtual bool GetSpriteFlip() => sr.flipX;
 
-    /// <summary>The cause of death: a run that ended with health left ran out of fuel.</summary>
+    /// <summary>The player ends the run from the pause card: a game over like any other, with the money so far.</summary>
+    public virtual void GiveUp()
+    {
+        if (done) return;
+        gaveUp = true;
+        deathText = GaveUp;
+        if (jpStillGoing)
+        {
+            jpParticles.Stop();
+            jpStillGoing = false;
+        }
+        GameOver();
+    }
+
+    /// <summary>The cause of death: a run that ended with health left ran out of fuel, unless the player gave up.</summary>
     public virtual string GetDeathText()
     {
-        if (hp > 0) deathText = OutOfFuel;
+        if (gaveUp) deathText = GaveUp;
+        else if (hp > 0) deathText = OutOfFuel;
         return deathText;
     }
 }

@@ -25,7 +25,7 @@ public sealed class TapCue : Component
 
     protected override void Awake() => sr = GetComponent<SpriteRenderer>()!;
 
-    protected override void Start() => avatar = FindWithTag(Launcher.Tag)?.Transform;
+    protected override void Start() => avatar = FindWithTag(Tags.Launcher)?.Transform;
 
     public void Show()
     {

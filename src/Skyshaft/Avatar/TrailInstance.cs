@@ -30,7 +30,7 @@ public sealed class TrailInstance : Component
 
     protected override void Start()
     {
-        launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         sr = GetComponent<SpriteRenderer>()!;
         Begin();
     }

@@ -43,11 +43,6 @@ public sealed class Wheel : Component
     /// <summary>The view's half height at 9:16, should the scene have no camera to ask.</summary>
     private const float PortraitHalfHeight = 5f;
 
-    private const string WallTag = "Wall";
-    private const string RingTag = "Ring";
-    private const string EnemyTag = "Enemy";
-    private const string SquirmTag = "Squirm";
-    private const string SquirmTailTag = "SquirmTail";
     private const string IdleParam = "idle";
     private const string FallingParam = "falling";
     private const string WallLoop = SoundNames.WheelAgainstWall;
@@ -79,9 +74,8 @@ public sealed class Wheel : Component
     private float retractTimer;
     private float retractTimerMax;
     private Vector2 lastRetractPos;
-    private GameObject? hookedObj;
-    /// <summary>The held object's reuse count when it was caught: a wall tile or enemy put away (and maybe used again) is no longer held.</summary>
-    private int hookedReuses;
+    /// <summary>What the wheel caught: a wall tile or enemy put away (and maybe used again) is no longer held.</summary>
+    private HeldObject hooked;
     private GameObject? sparks;
     private GameObject? wallRubble;
     private float ringDelay;
@@ -102,23 +96,23 @@ public sealed class Wheel : Component
     internal float RetractTimer => retractTimer;
     internal Vector3 FlipStartPos => flipStartPos;
     internal Vector3 FlipEndPos => flipEndPos;
-    internal GameObject? HookedObject => hookedObj;
+    internal GameObject? HookedObject => hooked.Object;
     internal GameObject? Sparks => sparks;
     internal GameObject? WallRubble => wallRubble;
 
     protected override void Start()
     {
-        var avatar = FindWithTag("Launcher")!;
+        var avatar = FindWithTag(Tags.Launcher)!;
         launcher = avatar.GetComponent<Launcher>()!;
         animator = avatar.GetComponentInChildren<Animator>();
         avatarBox = FindBox(avatar);
 
-        var camera = FindWithTag("MainCamera");
+        var camera = FindWithTag(Tags.MainCamera);
         cam = camera?.GetComponent<Camera2D>();
         view = camera?.GetComponent<Camera>();
         rb = GetComponent<Rigidbody>()!;
         ownCollider = (Collider?)GetComponent<CircleCollider>() ?? GetComponent<Collider>();
-        trailRenderer = FindWithTag("TrailRenderer")?.GetComponent<TrailRenderer>();
+        trailRenderer = FindWithTag(Tags.TrailRenderer)?.GetComponent<TrailRenderer>();
 
         state = WheelState.idle;
         flipStartPos = flipEndPos = Vector3.Zero;
@@ -224,8 +218,7 @@ public sealed class Wheel : Component
 
     private void Hooked()
     {
-        var held = hookedObj;
-        if (held == null || held.IsDestroyed || held.IsDestroying || held.IsSpare || held.Reuses != hookedReuses)
+        if (hooked.IsGone)
         {
             // The held tile was recycled or the ring went: home with a jump (the timer is still full).
             // A bite that ends this way lets go like any other, or its sparks and grinding would
@@ -234,8 +227,9 @@ public sealed class Wheel : Component
             state = WheelState.retracting;
             return;
         }
-        if (held.Tag == WallTag) HoldWall(held);
-        else if (held.Tag == RingTag) HoldRing(held);
+        var held = hooked.Object!;
+        if (held.Tag == Tags.Wall) HoldWall(held);
+        else if (held.Tag == Tags.Ring) HoldRing(held);
     }
 
     private void HoldWall(GameObject wall)
@@ -382,10 +376,10 @@ public sealed class Wheel : Component
     /// <summary>A solid collider started touching the wheel: a thrown wheel bites a wall.</summary>
     internal void SolidContact(Collider other)
     {
-        if (state != WheelState.thrown || other.tag != WallTag) return;
+        if (state != WheelState.thrown || other.tag != Tags.Wall) return;
         Hold(other.gameObject);
         state = WheelState.hooked;
-        if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", WallTag));
+        if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", Tags.Wall));
     }
 
     /// <summary>The wheel started overlapping a trigger: a ring, an enemy, a Squirm or its tail.</summary>
@@ -394,7 +388,7 @@ public sealed class Wheel : Component
         var tag = other.tag;
         if (state == WheelState.thrown)
         {
-            if (tag == RingTag)
+            if (tag == Tags.Ring)
             {
                 var ring = other.gameObject;
                 transform.Position = ring.Transform.Position;
@@ -403,32 +397,28 @@ public sealed class Wheel : Component
                 state = WheelState.hooked;
                 cam?.Shake(RingShakeLength, RingShakeStrength, RingShakeDiv);
                 MainSoundManager.playSound(SoundNames.WheelLaunch);
-                if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", RingTag));
+                if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", Tags.Ring));
             }
-            else if (tag == EnemyTag || tag == SquirmTag)
+            else if (tag == Tags.Enemy || tag == Tags.Squirm)
             {
                 cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
                 Hold(other.gameObject);
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", tag));
                 other.GetComponent<Enemy>()?.Hooked();
-                if (tag == SquirmTag) squirmTailCheck = true;
+                if (tag == Tags.Squirm) squirmTailCheck = true;
             }
         }
         // A tail touched in the same step as the Squirm's body still counts, though the body sent the wheel home.
-        if ((state == WheelState.thrown || (state == WheelState.retracting && squirmTailCheck)) && tag == SquirmTailTag)
+        if ((state == WheelState.thrown || (state == WheelState.retracting && squirmTailCheck)) && tag == Tags.SquirmTail)
         {
             cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
             Hold(other.gameObject);
-            if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", SquirmTailTag));
+            if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", Tags.SquirmTail));
             other.GetComponent<Squirmtail>()?.WheelHit();
         }
     }
 
-    private void Hold(GameObject go)
-    {
-        hookedObj = go;
-        hookedReuses = go.Reuses;
-    }
+    private void Hold(GameObject go) => hooked = new HeldObject(go);
 
     private void SetParams(bool falling, bool idle)
     {

@@ -25,7 +25,6 @@ namespace Skyshaft.Enemies;
 /// </summary>
 public abstract class Enemy : Component, IEnemyContact
 {
-    public const string EnemyTag = "Enemy";
     public const string BloodPrefab = "Particles/EnemyBlood";
     public const string DefaultKillReason = "an enemy killed you";
 
@@ -101,8 +100,8 @@ public abstract class Enemy : Component, IEnemyContact
 
     protected override void Start()
     {
-        launcher = FindWithTag(Launcher.Tag)!.GetComponent<Launcher>()!;
-        levelManager = FindWithTag("LevelManager")!.GetComponent<LevelManager>()!;
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
+        levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         lastRelevantPos = launcher.transform.Position;
         wheel = null;
         frameHitDelay = 0;
@@ -170,5 +169,5 @@ public abstract class Enemy : Component, IEnemyContact
     protected static float HealthMult => ObstaclesManager.enemyHealthMult;
 
     /// <summary>The wheel of the run, found by its tag.</summary>
-    protected Wheel FindWheel() => FindWithTag("Wheel")!.GetComponent<Wheel>()!;
+    protected Wheel FindWheel() => FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
 }

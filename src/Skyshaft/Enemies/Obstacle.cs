@@ -22,7 +22,7 @@ public abstract class Obstacle : Component
     protected override void Start()
     {
         box = GetComponent<BoxCollider>()!;
-        launcher = FindWithTag(Launcher.Tag)!.GetComponent<Launcher>()!;
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         launcherBox = launcher.GetComponent<BoxCollider>()!;
     }
 

@@ -78,7 +78,7 @@ public sealed partial class ObstaclesManager
             enemyList.DropGone();
             return;
         }
-        FindAllWithTag("Squirm", foundSquirms);
+        FindAllWithTag(Tags.Squirm, foundSquirms);
         if (foundSquirms.Count == 0)
         {
             spawnTimer = 0;

@@ -12,7 +12,6 @@ namespace Skyshaft.Enemies;
 /// </summary>
 public sealed partial class ObstaclesManager : Component
 {
-    private const string RingPrefab = "Ring";
 
     private LevelManager levelManager = null!;
     private Launcher launcher = null!;
@@ -24,7 +23,7 @@ public sealed partial class ObstaclesManager : Component
     protected override void Start()
     {
         levelManager = GetComponent<LevelManager>()!;
-        launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         ringDataList = new List<RingData>();
         ringListChanges = 0;
         StartPatterns();
@@ -32,7 +31,7 @@ public sealed partial class ObstaclesManager : Component
     }
 
     /// <summary>Places the start ring. Stored rings of earlier runs are not placed again.</summary>
-    public void GenerateRings() => Instantiate(RingPrefab, Vector3.Zero, Quaternion.Identity);
+    public void GenerateRings() => Instantiate(Prefabs.SceneryPrefabs.Ring, Vector3.Zero, Quaternion.Identity);
 
     public void AddRing(float yPos, short rounds)
     {

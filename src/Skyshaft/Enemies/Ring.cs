@@ -15,8 +15,6 @@ public sealed class Ring : Component
     /// <summary>How far above the avatar a following ring hovers, and for how long.</summary>
     private const float FollowOffset = 4f;
     private const float FollowSeconds = 3f;
-    /// <summary>Ray casts skip this layer, so the hook's ray passes a spent ring.</summary>
-    private const int SpentLayer = PhysicsWorld.IgnoreRaycastLayer;
 
     private Launcher launcher = null!;
     private Transform launcherT = null!;
@@ -32,7 +30,7 @@ public sealed class Ring : Component
 
     protected override void Start()
     {
-        launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         launcherT = launcher.transform;
         rb = GetComponent<Rigidbody>()!;
         hooked = false;
@@ -62,5 +60,5 @@ public sealed class Ring : Component
     public void Hooked() => hooked = true;
 
     /// <summary>The ring is spent: the hook's ray passes through it from now on.</summary>
-    public void Done() => gameObject.Layer = SpentLayer;
+    public void Done() => gameObject.Layer = Layers.IgnoreRaycast; // the hook's ray passes a spent ring
 }

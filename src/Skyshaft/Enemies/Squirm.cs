@@ -20,7 +20,6 @@ public sealed class Squirm : Enemy
 {
     public enum State { start = 0, charging = 1, dashing = 2, bumped = 3, turning = 4 }
 
-    public const string SquirmTag = "Squirm";
     public const string ChildPrefab = "Enemies/Squirm";
     public const string KillText = "Bonked by a Squirm";
     public const string AttackingParameter = "Attacking";
@@ -83,7 +82,7 @@ public sealed class Squirm : Enemy
         base.Start();
         animator = GetComponent<Animator>()!;
         wheel = FindWheel();
-        cam = FindWithTag("MainCamera")!.GetComponent<Camera2D>()!;
+        cam = FindWithTag(Tags.MainCamera)!.GetComponent<Camera2D>()!;
         hp = HealthMult;
         damage = 1;
         startX = 1.5f;

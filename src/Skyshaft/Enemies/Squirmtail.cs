@@ -10,7 +10,6 @@ namespace Skyshaft.Enemies;
 /// <summary>A Squirm's tail: the one place the wheel hurts it.</summary>
 public sealed class Squirmtail : Component
 {
-    public const string TailTag = "SquirmTail";
 
     public Squirm squirm = null!;
 

@@ -16,7 +16,6 @@ namespace Skyshaft.Enemies;
 /// </summary>
 public sealed class Worm : Enemy
 {
-    public const string WormTag = "Worm";
 
     private const float PushPerDamage = 0.1f;
     /// <summary>Half the view's height when no camera is found (a 9:16 view).</summary>

@@ -59,6 +59,11 @@ public static class EnemyPrefabs
     /// <summary>Every kind is reusable: a dead or cleaned-up enemy is put away and handed out for the next spawn of its kind.</summary>
     public static void Register(GameHost host)
     {
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if (layer is not (Layers.Snuff or Layers.Wheel or Layers.Avatar or Layers.CleanUp))
+                host.Physics.IgnoreLayerCollision(Layers.Snuff, layer);
+        }
         var prefabs = host.Prefabs;
         prefabs.Register(ObstaclesManager.SquirmPrefab, go => BuildSquirm(go, "Squirm", Squirm), reusable: true);
         prefabs.Register(ObstaclesManager.Squirm1Prefab, go => BuildSquirm(go, "Squirm1", Squirm1), reusable: true);
@@ -85,7 +90,7 @@ public static class EnemyPrefabs
     {
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
-        go.Tag = Enemies.Squirm.SquirmTag;
+        go.Tag = Tags.Squirm;
         go.Transform.LocalScale = new Vector3(t.Scale, t.Scale, 1);
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
         go.AddComponent<Animator>(a =>
@@ -106,7 +111,7 @@ public static class EnemyPrefabs
         });
 
         var tail = go.Host.CreateChild(go, "Tail", new Vector3(0, -1f, 0));
-        tail.Tag = Squirmtail.TailTag;
+        tail.Tag = Tags.SquirmTail;
         tail.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path + "_tail"); sr.sortingOrder = TailOrder; });
         tail.AddComponent<CircleCollider>(c => { c.isTrigger = true; c.radius = 0.3f; c.offset = new Vector2(0, -0.25f); });
         tail.AddComponent<Squirmtail>(s => s.squirm = squirm);
@@ -117,7 +122,7 @@ public static class EnemyPrefabs
     {
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
-        go.Tag = Enemy.EnemyTag;
+        go.Tag = Tags.Enemy;
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
         go.AddComponent<Animator>(a =>
         {
@@ -137,7 +142,7 @@ public static class EnemyPrefabs
         foreach (var angle in t.LaserAngles)
         {
             var laser = go.Host.CreateChild(go, "Blast", new Vector3(0, -0.3f, 0));
-            laser.Tag = Enemy.EnemyTag;
+            laser.Tag = Tags.Enemy;
             laser.Transform.LocalRotation = Angles.AboutZ(angle);
             laser.AddComponent<SpriteRenderer>(sr =>
             {
@@ -157,7 +162,8 @@ public static class EnemyPrefabs
     {
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
-        go.Tag = Enemy.EnemyTag;
+        go.Tag = Tags.Enemy;
+        go.Layer = Layers.Snuff;
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
         go.AddComponent<Animator>(a =>
         {
@@ -177,13 +183,13 @@ public static class EnemyPrefabs
     private static void BuildSore(GameObject go)
     {
         var assets = go.Host.Assets;
-        go.Tag = Enemy.EnemyTag;
+        go.Tag = Tags.Enemy;
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore"); sr.sortingOrder = BodyOrder; });
         go.AddComponent<CircleCollider>(c => { c.isTrigger = true; c.radius = 0.45f; });
         go.AddComponent<Sore>();
 
         var shell = go.Host.CreateChild(go, "Shell");
-        shell.Tag = Enemy.EnemyTag;
+        shell.Tag = Tags.Enemy;
         shell.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore_shell"); sr.sortingOrder = ShellOrder; });
         for (var k = 0; k < 4; k++)
         {
@@ -198,13 +204,13 @@ public static class EnemyPrefabs
     private static void BuildWorm(GameObject go)
     {
         var assets = go.Host.Assets;
-        go.Tag = Enemy.EnemyTag;
+        go.Tag = Tags.Enemy;
         go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Worm"); sr.sortingOrder = ShellOrder + 1; });
         go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector2(4.5f, 2.6f); c.offset = new Vector2(0, 1f); });
         go.AddComponent<Worm>();
 
         var body = go.Host.CreateChild(go, "Body", new Vector3(0, -0.9f, 0));
-        body.Tag = Worm.WormTag;
+        body.Tag = Tags.Worm;
         var ring = assets.Sprite("Enemies/Worm_body");
         body.AddComponent<SpriteRenderer>(sr =>
         {

@@ -21,19 +21,19 @@ public static class LauncherPrefabs
 
     public static void Register(PrefabRegistry prefabs)
     {
-        prefabs.Register("Launchers/Jump", go => Build<Jump>(go, "Jump"));
-        prefabs.Register("Launchers/Float", go => Build<Float>(go, "Float"));
-        prefabs.Register("Launchers/Winged", go => Build<Winged>(go, "Winged"));
-        prefabs.Register("Launchers/Astro", go => Build<Astro>(go, "Astro"));
-        prefabs.Register("Launchers/Golden", go => Build<Golden>(go, "Golden"));
+        prefabs.Register(Suits.Folder + Suits.Jump, go => Build<Jump>(go, Suits.Jump));
+        prefabs.Register(Suits.Folder + Suits.Float, go => Build<Float>(go, Suits.Float));
+        prefabs.Register(Suits.Folder + Suits.Winged, go => Build<Winged>(go, Suits.Winged));
+        prefabs.Register(Suits.Folder + Suits.Astro, go => Build<Astro>(go, Suits.Astro));
+        prefabs.Register(Suits.Folder + Suits.Golden, go => Build<Golden>(go, Suits.Golden));
     }
 
     internal static void Build<TSuit>(GameObject go, string suit) where TSuit : Launcher, new()
     {
         var assets = go.Host.Assets;
-        var path = "Launchers/" + suit;
-        go.Tag = Launcher.Tag;
-        go.Layer = WheelPrefabs.AvatarLayer;
+        var path = Suits.Folder + suit;
+        go.Tag = Tags.Launcher;
+        go.Layer = Layers.Avatar;
         go.AddComponent<Rigidbody>(rb =>
         {
             rb.gravityScale = 0;

@@ -15,9 +15,6 @@ public static class ObstaclePrefabs
     /// <summary>In front of the background, behind the enemies and the avatar.</summary>
     public const int SortingOrder = -5;
 
-    /// <summary>Ray casts pass them by, so a hook thrown through a cloud still finds its ring or wall.</summary>
-    public const int Layer = PhysicsWorld.IgnoreRaycastLayer;
-
     /// <summary>
     /// The trigger boxes are narrower than the pictures: they stay clear of the walls' faces (±2.15)
     /// and of the middle column that the avatar climbs from its start to its resting spot, with room
@@ -39,14 +36,14 @@ public static class ObstaclePrefabs
         var assets = host.Assets;
         host.Prefabs.Register(Cloud, go =>
         {
-            go.Layer = Layer;
+            go.Layer = Layers.IgnoreRaycast;
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Cloud); sr.sortingOrder = SortingOrder; });
             go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = CloudBox; });
             go.AddComponent<Enemies.Cloud>();
         });
         host.Prefabs.Register(Plane, go =>
         {
-            go.Layer = Layer;
+            go.Layer = Layers.IgnoreRaycast;
             var frames = assets.SpriteFrames(Plane);
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = frames[0]; sr.sortingOrder = SortingOrder; });
             go.AddComponent<Animator>(a => a.AddState("fly", frames, assets.SpriteFps(Plane)));

@@ -43,7 +43,7 @@ public static class SceneryPrefabs
         // Reusable, so a held tile can be handed out anew as it scrolls off (see Wall).
         host.Prefabs.Register(WallTile, go =>
         {
-            go.Tag = "Wall";
+            go.Tag = Tags.Wall;
             var sprite = assets.Sprite("Walls/Wall0");
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = sprite; sr.sortingOrder = WallOrder; });
             go.AddComponent<BoxCollider>(c => c.size = sprite.WorldSize);
@@ -57,7 +57,7 @@ public static class SceneryPrefabs
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Scaffolding"); sr.sortingOrder = ScaffoldingOrder; }));
         host.Prefabs.Register(Ring, go =>
         {
-            go.Tag = "Ring";
+            go.Tag = Tags.Ring;
             var frames = assets.SpriteFrames("Ring");
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = frames[0]; sr.sortingOrder = RingOrder; });
             go.AddComponent<Animator>(a => a.AddState("glow", frames, assets.SpriteFps("Ring")));

@@ -31,13 +31,6 @@ public static class WheelPrefabs
     public const int HookOrder = 19;
 
     /// <summary>
-    /// The wheel rides on the avatar and is caught inside its box, so the two bodies must pass
-    /// through each other: each has a layer of its own, and those two layers never collide.
-    /// </summary>
-    public const int WheelLayer = 8;
-    public const int AvatarLayer = 9;
-
-    /// <summary>
     /// Inside the drawn rim (22 px at 16 px a unit), so the teeth sink into the stone; about the
     /// avatar's half width, so an avatar pulled against the wall reaches the wheel's centre.
     /// </summary>
@@ -53,7 +46,9 @@ public static class WheelPrefabs
     public static void Register(GameHost host)
     {
         var assets = host.Assets;
-        host.Physics.IgnoreLayerCollision(WheelLayer, AvatarLayer);
+        // The wheel rides on the avatar and is caught inside its box, so the two bodies must pass
+        // through each other: each has a layer of its own, and those two layers never collide.
+        host.Physics.IgnoreLayerCollision(Layers.Wheel, Layers.Avatar);
         host.Prefabs.Register(WheelCue, go =>
         {
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(WheelCue); sr.sortingOrder = WheelCueOrder; sr.enabled = false; });
@@ -61,8 +56,8 @@ public static class WheelPrefabs
         });
         host.Prefabs.Register(Wheel, go =>
         {
-            go.Tag = "Wheel";
-            go.Layer = WheelLayer;
+            go.Tag = Tags.Wheel;
+            go.Layer = Layers.Wheel;
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Wheel); sr.sortingOrder = WheelOrder; });
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; rb.linearDrag = 0; });
             go.AddComponent<CircleCollider>(c => c.radius = WheelRadius);
@@ -84,9 +79,9 @@ public static class WheelPrefabs
         });
         host.Prefabs.Register(Hook, go =>
         {
-            go.Tag = "Hook";
+            go.Tag = Tags.Hook;
             // On the layer rays pass through, so its own ray never stops at itself.
-            go.Layer = PhysicsWorld.IgnoreRaycastLayer;
+            go.Layer = Layers.IgnoreRaycast;
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Hook); sr.sortingOrder = HookOrder; });
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
             go.AddComponent<CircleCollider>(c => { c.radius = HookRadius; c.isTrigger = true; });
@@ -102,7 +97,7 @@ public static class WheelPrefabs
     /// <summary>The scene's afterimage spawner, at the origin, tagged for the wheel to find.</summary>
     public static GameObject BuildTrailRenderer(GameHost host)
     {
-        var go = host.CreateObject("Trail Renderer", "TrailRenderer");
+        var go = host.CreateObject("Trail Renderer", Tags.TrailRenderer);
         go.AddComponent<TrailRenderer>(t => t.trailInstance = Afterimage);
         return go;
     }

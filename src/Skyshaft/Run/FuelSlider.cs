@@ -35,7 +35,7 @@ public sealed class FuelSlider : Component
     {
         if (launcher == null)
         {
-            launcher = FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+            launcher = FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
             return;
         }
         var share = launcher.GetFuel() / launcher.GetMaxFuel();

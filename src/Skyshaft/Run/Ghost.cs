@@ -34,7 +34,7 @@ public sealed class Ghost : Component
     {
         sr.enabled = false;
         var save = SaveData.saveData!;
-        if (save.maxHeight <= 0 || !GhostOption.Load(Host.Files)) return;
+        if (save.maxHeight <= 0 || !PlayerSettings.current.ghost) return;
         path = RunHistory.BestGhost(Host.Files);
     }
 

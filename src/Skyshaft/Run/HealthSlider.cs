@@ -30,7 +30,7 @@ public sealed class HealthSlider : Component
     {
         if (launcher == null)
         {
-            launcher = FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+            launcher = FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
             if (launcher != null) CreateDividers();
             return;
         }

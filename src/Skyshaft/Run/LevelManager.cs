@@ -18,14 +18,14 @@ namespace Skyshaft.Run;
 /// 4. the level name "Sky";
 /// 5. the play clock from the save record;
 /// 6. the best height to beat, as it stands before this run.
-/// Each frame: a running freeze counts down in unscaled time and nothing else happens; otherwise,
-/// until the avatar is done, the level name follows the height and the clock runs on scaled time.
+/// Each frame: while paused nothing happens; a running freeze counts down in unscaled time and
+/// nothing else happens; otherwise, until the avatar is done, the level name follows the height
+/// and the clock runs on scaled time. A pause (<see cref="Pause"/>) holds the game as a freeze
+/// does, with no end of its own; a hit's freeze it interrupts goes on after <see cref="Resume"/>.
 /// </summary>
 public sealed class LevelManager : Component
 {
-    public const string AvatarPrefabFolder = "Launchers/";
     public static readonly Vector3 AvatarStart = new(0, -3.23f, 0);
-    public const string FallbackSuit = "Jump";
     public const string ScreenshotFile = "/screenshot.png";
     public const int EndRingRounds = 10;
 
@@ -43,8 +43,6 @@ public sealed class LevelManager : Component
     public const string NoBestYet = "First best!";
     /// <summary>A new best's height counts up in about this many steps (under a second).</summary>
     private const long HeightCountSteps = 45;
-
-    private static readonly string[] Suits = ["Jump", "Float", "Winged", "Astro", "Golden"];
 
     public static bool gameFreeze;
 
@@ -79,6 +77,10 @@ public sealed class LevelManager : Component
     // The height on the page counts up with a new best, in its own characters.
     private readonly char[] heightChars = new char[HeightFormat.MaxChars];
 
+    /// <summary>The player paused the run: time stands still until <see cref="Resume"/>.</summary>
+    public bool paused { get; private set; }
+    private bool frozenWhenPaused;
+
     // The count-up of the results page.
     private int heightSoFar;
     private float moneyMult;
@@ -101,6 +103,7 @@ public sealed class LevelManager : Component
 
     protected override void Update()
     {
+        if (paused) return;
         if (gameFreeze)
         {
             freezeCounter -= Time.unscaledDeltaTime;
@@ -125,21 +128,13 @@ public sealed class LevelManager : Component
     public void SetLauncher()
     {
         var suit = SaveData.saveData!.launcher;
-        var known = false;
-        foreach (var s in Suits)
+        if (!Suits.IsKnown(suit))
         {
-            if (suit == s)
-            {
-                Instantiate(AvatarPrefabFolder + s, AvatarStart, Quaternion.Identity);
-                known = true;
-            }
+            Log.WarnOnce("unknown-suit", $"the save names the suit \"{suit}\", which this game does not have; this run uses \"{Suits.First}\".");
+            suit = Suits.First;
         }
-        if (!known)
-        {
-            Log.WarnOnce("unknown-suit", $"the save names the suit \"{suit}\", which this game does not have; this run uses \"{FallbackSuit}\".");
-            Instantiate(AvatarPrefabFolder + FallbackSuit, AvatarStart, Quaternion.Identity);
-        }
-        launcher = FindWithTag("Launcher")!.GetComponent<Launcher>()!;
+        Instantiate(Suits.Folder + suit, AvatarStart, Quaternion.Identity);
+        launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
     }
 
     /// <summary>
@@ -148,6 +143,7 @@ public sealed class LevelManager : Component
     /// </summary>
     protected override void OnDestroy()
     {
+        paused = false;
         if (!gameFreeze) return;
         gameFreeze = false;
         Time.timeScale = 1;
@@ -159,6 +155,25 @@ public sealed class LevelManager : Component
         this.freezeCounter = freezeCounter;
         gameFreeze = true;
         Time.timeScale = 0;
+    }
+
+    /// <summary>Stops the game's time: the time scale is 0 and every per-frame rule holds, as in a freeze.</summary>
+    public void Pause()
+    {
+        if (paused) return;
+        paused = true;
+        frozenWhenPaused = gameFreeze;
+        gameFreeze = true;
+        Time.timeScale = 0;
+    }
+
+    /// <summary>Time runs again, or the hit's freeze the pause came into goes on for what was left of it.</summary>
+    public void Resume()
+    {
+        if (!paused) return;
+        paused = false;
+        gameFreeze = frozenWhenPaused;
+        Time.timeScale = gameFreeze ? 0 : 1;
     }
 
     /// <summary>Adds to the height and shows its whole part.</summary>

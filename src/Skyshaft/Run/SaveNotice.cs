@@ -22,7 +22,7 @@ public sealed class SaveNotice : Component
 
     protected override void Update()
     {
-        launcher ??= FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+        launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         if (launcher != null && launcher.GetLaunched()) gameObject.SetActive(false);
     }
 }

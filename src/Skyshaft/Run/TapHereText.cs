@@ -26,7 +26,7 @@ public sealed class TapHereText : Component
     {
         yAdditive = MathF.Sin(Time.time / BobPace) * BobHeight;
         transform.Position = startPos + new Vector3(0, yAdditive, 0);
-        if (launcher == null) launcher = FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+        if (launcher == null) launcher = FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         else if (launcher.GetLaunched()) Destroy(gameObject);
     }
 }

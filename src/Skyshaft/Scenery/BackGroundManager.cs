@@ -50,7 +50,7 @@ public sealed class BackGroundManager : Component
     protected override void Update()
     {
         if (LevelManager.gameFreeze) return;
-        launcher ??= FindWithTag("Launcher")?.GetComponent<Launcher>();
+        launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         var v = launcher?.GetSpeed() ?? 0f;
         if (spawnDelay <= 0)
         {

@@ -42,8 +42,8 @@ public sealed class LevelTint : Component
 
     protected override void Start()
     {
-        levelManager = FindWithTag("LevelManager")?.GetComponent<LevelManager>();
-        cam = FindWithTag("MainCamera")?.GetComponent<Camera>();
+        levelManager = FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
+        cam = FindWithTag(Tags.MainCamera)?.GetComponent<Camera>();
         if (levelNames.Length == 0) return;
         target = IndexOf(levelManager?.levelName);
         shownLevel = levelManager?.levelName;

@@ -46,7 +46,7 @@ public sealed class Wall : Component
     protected override void Update()
     {
         if (LevelManager.gameFreeze) return;
-        launcher ??= FindWithTag("Launcher")?.GetComponent<Launcher>();
+        launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         ShiftTilesDown();
     }
 
@@ -93,10 +93,10 @@ public sealed class Wall : Component
     /// <summary>Whether the wheel or a hook holds the tile (they let go when their hold is put away or destroyed).</summary>
     private bool IsHeld(GameObject tile)
     {
-        wheel ??= FindWithTag("Wheel")?.GetComponent<Wheel>();
+        wheel ??= FindWithTag(Tags.Wheel)?.GetComponent<Wheel>();
         // The wheel remembers what it last bit after letting go; only a bite still on counts.
         if (wheel != null && wheel.State == WheelState.hooked && wheel.HookedObject == tile) return true;
-        Host.FindAllWithTag("Hook", hooks);
+        Host.FindAllWithTag(Tags.Hook, hooks);
         for (var i = 0; i < hooks.Count; i++)
             if (hooks[i].GetComponent<Hook>() is { } hook && hook.HookedObject == tile) return true;
         return false;

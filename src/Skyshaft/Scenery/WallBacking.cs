@@ -24,7 +24,7 @@ public sealed class WallBacking : Component
     protected override void Update()
     {
         if (LevelManager.gameFreeze || !(period > 0)) return;
-        launcher ??= FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+        launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         var v = launcher?.GetSpeed() ?? 0f;
         if (v == 0) return;
         var p = transform.LocalPosition;

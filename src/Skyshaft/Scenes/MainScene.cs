@@ -49,7 +49,7 @@ public static class MainScene
         host.CreateObject("SaveData").AddComponent<SaveData>();
         Store.AdsManager.Create(host);
 
-        var cam = host.CreateObject("Main Camera", "MainCamera");
+        var cam = host.CreateObject("Main Camera", Tags.MainCamera);
         cam.AddComponent<Camera>(c =>
         {
             c.orthographicSize = CameraSize;
@@ -75,7 +75,7 @@ public static class MainScene
             m.loopSfxSource = loopSource;
         });
 
-        var run = host.CreateObject("LevelManager", "LevelManager");
+        var run = host.CreateObject("LevelManager", Tags.LevelManager);
         var levels = run.AddComponent<LevelData>();
         var manager = run.AddComponent<LevelManager>(m => m.levelData = levels);
         run.AddComponent<ObstaclesManager>();
@@ -147,11 +147,13 @@ public static class MainScene
     private static void BuildCleanUpZones(GameHost host)
     {
         var bottom = host.CreateObject("DeathZone");
+        bottom.Layer = Layers.CleanUp;
         bottom.Transform.Position = new Vector3(0, -CleanUpZoneY, 0);
         bottom.AddComponent<BoxCollider>(c => { c.size = CleanUpZoneSize; c.isTrigger = true; });
         bottom.AddComponent<DeathZone>();
 
         var top = host.CreateObject("DeathZoneTop");
+        top.Layer = Layers.CleanUp;
         top.Transform.Position = new Vector3(0, CleanUpZoneY, 0);
         top.AddComponent<BoxCollider>(c => { c.size = CleanUpZoneSize; c.isTrigger = true; });
         top.AddComponent<DeathZoneTop>();

@@ -22,6 +22,7 @@ public sealed record MainSceneControls(
     Button ResultsShopButton,
     Button ResultsSettingsButton,
     Text SaveNoticeLabel,
+    PauseMenu Pause,
     LevelBanner Banner,
     Button PlayAgainButton,
     Text ResultsHeight,

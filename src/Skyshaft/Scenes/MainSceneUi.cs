@@ -64,6 +64,11 @@ public static class MainSceneUi
     public const float NoticeTop = -28;
     public static readonly Vector2 NoticeSize = new(258, 72);
 
+    /// <summary>The line that says progress is not being saved: two lines of small text at the very foot, under the bars.</summary>
+    public const float SaveFailureBottom = 1;
+    public static readonly Vector2 SaveFailureSize = new(266, 26);
+    public const int SaveFailureBorder = 3;
+
     // The results page: the cause and the money, how far the run got, the chart, and the ways on.
     public static readonly Vector2 ResultsSize = new(230, 324);
     public const float ResultsRaise = 22;
@@ -123,6 +128,7 @@ public static class MainSceneUi
         var notice = UiBuilder.Text(noticeCard.gameObject, "SaveNoticeText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
         notice.rectTransform.Stretch(PanelBorder);
         noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
+        SaveFailure(host, root);
 
         var bannerText = UiBuilder.Text(root, "LevelBanner", "", SmallFont * 2, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
         bannerText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop), new Vector2(240, BigFont));
@@ -138,6 +144,7 @@ public static class MainSceneUi
         var story = ResultsStory(host, page.Transform.Children[0].GameObject);
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
+        var pause = PauseCard.Build(host, root, manager);
 
         manager.heightText = height;
         manager.heightResultsText = money;
@@ -159,7 +166,7 @@ public static class MainSceneUi
         manager.burst = story.Burst;
 
         return new MainSceneControls(canvas, progress, height, fuel, health, tip, hint, fps, settings, shop,
-            page, money, cause, pageShop, pageSettings, notice, banner, story.PlayAgain, story.Height, story.Level,
+            page, money, cause, pageShop, pageSettings, notice, pause, banner, story.PlayAgain, story.Height, story.Level,
             story.Best, story.Badge, story.Chart, story.Burst);
     }
 
@@ -223,7 +230,7 @@ public static class MainSceneUi
     }
 
     /// <summary>A button on the UI art: stretched by its corners, swapped to its pressed look while held.</summary>
-    private static Button StyledButton(GameHost host, GameObject parent, string name, string label, Color? tint)
+    internal static Button StyledButton(GameHost host, GameObject parent, string name, string label, Color? tint)
     {
         var assets = host.Assets;
         var button = UiBuilder.Button(parent, name, label, SmallFont, tint ?? Color.White, assets.Sprite("UI/Button"), assets.PaletteColor("buttonText"));
@@ -389,8 +396,25 @@ public static class MainSceneUi
         return [.. names];
     }
 
+    /// <summary>The line that says progress is not being saved, at the foot of the screen on a dark card of its own.</summary>
+    private static void SaveFailure(GameHost host, GameObject root)
+    {
+        // The holder stays active, so the line can come back; only the card is shown and hidden.
+        var holder = UiBuilder.Rect(root, "SaveFailure");
+        var card = Sliced(holder.gameObject, "SaveFailureCard", host.Assets.Sprite("UI/Panel"), Color.White);
+        card.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, SaveFailureBottom), SaveFailureSize);
+        var text = UiBuilder.Text(card.gameObject, "SaveFailureText", "", SmallFont, TextAnchor.MiddleCenter, host.Assets.PaletteColor("health"));
+        text.rectTransform.Stretch(SaveFailureBorder);
+        card.gameObject.SetActive(false);
+        holder.gameObject.AddComponent<SaveFailureLine>(l =>
+        {
+            l.label = text;
+            l.card = card.gameObject;
+        });
+    }
+
     /// <summary>An image stretched by its corners, as the art manifest gives the sprite's border.</summary>
-    private static Image Sliced(GameObject parent, string name, Sprite sprite, Color tint)
+    internal static Image Sliced(GameObject parent, string name, Sprite sprite, Color tint)
     {
         var image = UiBuilder.Image(parent, name, tint, sprite);
         image.type = ImageType.Sliced;

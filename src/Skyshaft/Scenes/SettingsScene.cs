@@ -16,13 +16,13 @@ public static class SettingsScene
 {
     public const string Music = "Music/Settings";
 
-    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0);
+    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
 
     public static void Build(GameHost host)
     {
         var assets = host.Assets;
         host.CreateObject("SaveData").AddComponent<SaveData>();
-        host.CreateObject("Main Camera", "MainCamera").AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
+        host.CreateObject("Main Camera", Tags.MainCamera).AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
         StoreSoundManager.Create(host, Music);
 
         var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
@@ -40,6 +40,8 @@ public static class SettingsScene
 
         var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, -226), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
+        if (SkyshaftGame.Settings.Version is { } version)
+            StoreUi.Label(canvas, "Version", "v" + version, BottomRight, new Vector2(-6, 6), new Vector2(200, 10), TextAnchor.LowerRight, "textDim");
 
         var panel = UiBuilder.Panel(canvas, "ClearPanel", assets.PaletteColor("overlay")).gameObject;
         var ask = StoreUi.Box(panel, "Ask", Centre, new Vector2(0, 20), new Vector2(236, 140), light: true).gameObject;

@@ -20,7 +20,7 @@ public sealed class StartScreenDrift : Component
     protected override void Update()
     {
         if (LevelManager.gameFreeze) return;
-        launcher ??= FindWithTag(Launcher.Tag)?.GetComponent<Launcher>();
+        launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         var v = launcher?.GetSpeed() ?? 0f;
         if (v != 0) transform.Position -= new Vector3(0, v / WallFall, 0);
         if (transform.Children.Count == 0) Destroy(gameObject);

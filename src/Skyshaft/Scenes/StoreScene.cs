@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -16,12 +17,6 @@ namespace Skyshaft.Scenes;
 public static class StoreScene
 {
     public const string Music = "Music/Store";
-
-    /// <summary>The suits in carousel order, with their prices: each a longer goal than the last; Jump comes owned.</summary>
-    public static readonly (string Name, int Price)[] Suits =
-    [
-        ("Jump", 0), ("Float", 1_000), ("Winged", 10_000), ("Astro", 50_000), ("Golden", 250_000),
-    ];
 
     public static readonly string[] StatTitles = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
 
@@ -50,7 +45,7 @@ public static class StoreScene
         var assets = host.Assets;
         host.CreateObject("SaveData").AddComponent<SaveData>();
         AdsManager.Create(host);
-        host.CreateObject("Main Camera", "MainCamera").AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
+        host.CreateObject("Main Camera", Tags.MainCamera).AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
         StoreSoundManager.Create(host, Music);
 
         var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
@@ -101,17 +96,17 @@ public static class StoreScene
         view.gameObject.AddComponent<RectMask>();
         var row = UiBuilder.HorizontalLayout(view.gameObject, "Suits", CarouselSpacing);
         var content = row.rectTransform;
-        var count = Suits.Length;
+        var count = Suits.All.Length;
         content.Place(Left, Vector2.Zero, new Vector2(count * UIScrollRectSnap.SuitWidth + (count - 1) * CarouselSpacing, 96));
         view.gameObject.AddComponent<ScrollRect>(s => s.content = content);
 
-        foreach (var (name, price) in Suits)
+        foreach (var (name, price) in Suits.All)
         {
             var suit = StoreUi.Button(row.gameObject, name, "", Left, Vector2.Zero, new Vector2(UIScrollRectSnap.SuitWidth, 96));
             // The suit's colour (cyan, or green when equipped) tints the lighter panel, in keeping with the palette.
             suit.GetComponent<Image>()!.sprite = assets.Sprite("UI/Panel_light");
             suit.transition = ButtonTransition.ColorTint;
-            var portrait = UiBuilder.Image(suit.gameObject, "Portrait", Color.White, assets.Sprite("Launchers/" + name + "_portrait"));
+            var portrait = UiBuilder.Image(suit.gameObject, "Portrait", Color.White, assets.Sprite(Suits.Folder + name + "_portrait"));
             portrait.rectTransform.Place(Left, new Vector2(30, 2), new Vector2(56, 56));
             StoreUi.Label(suit.gameObject, "Name", name, Left, new Vector2(104, 14), new Vector2(130, 18), TextAnchor.MiddleLeft, "text", StoreUi.LargeFont);
             var priceText = StoreUi.Label(suit.gameObject, "PriceText", "", Left, new Vector2(104, -14), new Vector2(130, 14), TextAnchor.MiddleLeft, "money");

@@ -1,3 +1,4 @@
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
 
@@ -22,11 +23,10 @@ public sealed class EmbeddedAdvertising(GameHost host) : IAdvertisingService
     public const float RewardedSeconds = 5f;
     public const float InterstitialSeconds = 3f;
 
-    private static readonly string[] CardSuits = ["Float", "Winged", "Astro", "Golden", "Jump"];
-
     private readonly List<IAdvertisingListener> listeners = new(2);
     private AdCard? card;
-    private int nextSuit;
+    /// <summary>The cards show the suits in store order, from the first one to buy.</summary>
+    private int nextSuit = 1;
 
     public bool IsInitialized { get; private set; }
 
@@ -71,8 +71,8 @@ public sealed class EmbeddedAdvertising(GameHost host) : IAdvertisingService
             return;
         }
         var rewarded = placement == AdsManager.RewardedPlacement;
-        var suit = CardSuits[nextSuit];
-        nextSuit = (nextSuit + 1) % CardSuits.Length;
+        var suit = Suits.All[nextSuit].Name;
+        nextSuit = (nextSuit + 1) % Suits.All.Length;
         card = AdCard.Create(host, this, placement, suit, rewarded ? RewardedSeconds : InterstitialSeconds, rewarded);
         if (Trace.Enabled) Trace.Event("advert", Trace.F("placement", placement), Trace.F("suit", suit));
         Report(l => l.OnAdsDidStart(placement));

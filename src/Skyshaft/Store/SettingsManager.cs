@@ -23,7 +23,6 @@ public sealed class SettingsManager : Component
     public const string GhostOnLabel = "Ghost: ON";
     public const string GhostOffLabel = "Ghost: OFF";
 
-    private bool ghostOn;
 
     protected override void Start()
     {
@@ -32,7 +31,6 @@ public sealed class SettingsManager : Component
         sfxVolumeSlider.value = save.SFXVolume;
         panel.SetActive(false);
         firstFramePass = false;
-        ghostOn = GhostOption.Load(Host.Files);
         ShowGhost();
     }
 
@@ -40,14 +38,15 @@ public sealed class SettingsManager : Component
     public void ToggleGhost()
     {
         StoreSoundManager.playSound(SoundNames.ButtonConfirm);
-        ghostOn = !ghostOn;
-        GhostOption.Save(Host.Files, ghostOn);
+        var settings = PlayerSettings.current;
+        settings.ghost = !settings.ghost;
+        settings.Save();
         ShowGhost();
     }
 
     private void ShowGhost()
     {
-        if (ghostButton?.label is { } label) label.text = ghostOn ? GhostOnLabel : GhostOffLabel;
+        if (ghostButton?.label is { } label) label.text = PlayerSettings.current.ghost ? GhostOnLabel : GhostOffLabel;
     }
 
     protected override void Update() => firstFramePass = true;
