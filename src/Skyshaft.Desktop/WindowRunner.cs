@@ -14,6 +14,8 @@ namespace Skyshaft.Desktop;
 /// 4. take any capture due at this frame;
 /// 5. draw the view texture into the window between its bars, and wait for the next frame.
 /// A minimised window runs no game frames and plays no sound, polling slowly until it comes back.
+/// A crash in a frame or in drawing writes its report (<see cref="GameSession.Crashed"/>) and, in a
+/// run with no --frames, shows its one line in the window until the player closes it or presses a key.
 /// </summary>
 internal static class WindowRunner
 {
@@ -110,32 +112,45 @@ internal static class WindowRunner
                 session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
 
-                // 3. The view.
-                Raylib.BeginTextureMode(target);
-                world.Draw(session.Host, view.Width, view.Height);
-                ui.Draw(session.Host, view.Width, view.Height);
-                Raylib.EndTextureMode();
-
-                // 4. Captures of this frame.
                 var frame = session.Host.FrameCount;
-                for (var i = 0; i < captures.Count; i++)
+                try
                 {
-                    var c = captures[i];
-                    if (c.Frame == frame && !capture.Write(c.Path))
-                        throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
+                    // 3. The view.
+                    Raylib.BeginTextureMode(target);
+                    world.Draw(session.Host, view.Width, view.Height);
+                    ui.Draw(session.Host, view.Width, view.Height);
+                    Raylib.EndTextureMode();
+
+                    // 4. Captures of this frame.
+                    for (var i = 0; i < captures.Count; i++)
+                    {
+                        var c = captures[i];
+                        if (c.Frame == frame && !capture.Write(c.Path))
+                            throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
+                    }
+
+                    // 5. Into the window, 1:1 with framebuffer pixels.
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Bars);
+                    var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+                    var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
+                    Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
+                    Raylib.EndDrawing();
+                }
+                catch (Exception e) when (GameSession.IsCrash(e))
+                {
+                    throw session.Crashed(e, frame, "drawing");
                 }
 
-                // 5. Into the window, 1:1 with framebuffer pixels.
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
-                var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-                var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
-                Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
-                Raylib.EndDrawing();
-
-                if (options.Frames is { } last && frame >= last) break;
+                if ((options.Frames ?? session.Script?.EndFrame) is { } last && frame >= last) break;
             }
             return 0;
+        }
+        catch (GameCrashException crash)
+        {
+            // A player sees why the game stopped before the window goes; timed runs just end.
+            if (options.Frames == null) CrashNotice.Show(crash.Message);
+            throw;
         }
         finally
         {

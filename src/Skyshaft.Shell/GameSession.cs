@@ -12,8 +12,10 @@ internal sealed class GameSession : IDisposable
     private readonly TraceWriter? trace;
     private readonly UiTextWatcher? uiTexts;
 
-    private GameSession(GameHost host, ShellInput input, ScriptInputSource? script, TraceWriter? trace, bool traceUi)
+    private GameSession(RunOptions options, int seed, GameHost host, ShellInput input, ScriptInputSource? script, TraceWriter? trace, bool traceUi)
     {
+        Options = options;
+        Seed = seed;
         Host = host;
         Input = input;
         Script = script;
@@ -21,7 +23,12 @@ internal sealed class GameSession : IDisposable
         if (trace != null && traceUi) uiTexts = new UiTextWatcher();
     }
 
+    public RunOptions Options { get; }
+    public int Seed { get; }
     public GameHost Host { get; }
+
+    /// <summary>Every input event the game has seen, for a crash report's script.</summary>
+    public InputRecorder Recorded { get; } = new();
     public ShellInput Input { get; }
     public ScriptInputSource? Script { get; }
 
@@ -92,7 +99,9 @@ internal sealed class GameSession : IDisposable
             trace.WriteRun(seed, options.Scene);
             Trace.Listener = trace.WriteEvent;
         }
-        var session = new GameSession(host, input, script, trace, options.TraceUi) { Font = font, Autoplayer = autoplayer, Attract = attract };
+        if (options.CrashAtFrame is { } crashAt) CrashAtFrame.Install(host, crashAt);
+        var session = new GameSession(options, seed, host, input, script, trace, options.TraceUi) { Font = font, Autoplayer = autoplayer, Attract = attract };
+        input.Recorder = session.Recorded;
         try
         {
             host.LoadSceneNow(options.Scene);
@@ -105,14 +114,52 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds and traces its state.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds and traces its state. An unexpected
+    /// exception in the frame writes a crash report and comes out as a <see cref="GameCrashException"/>.
+    /// </summary>
     public void Step(float realDelta)
     {
-        Host.Frame(realDelta);
+        var frame = Host.FrameCount + 1;
+        try
+        {
+            Host.Frame(realDelta);
+        }
+        catch (Exception e) when (IsCrash(e))
+        {
+            throw Crashed(e, frame, "game frame");
+        }
         if (trace == null) return;
         var snapshot = SkyshaftGame.Snapshot(Host);
         trace.WriteFrame(Host.FrameCount, Host.SceneName, Time.timeScale, snapshot);
         if (uiTexts != null && uiTexts.Changed(Host)) trace.WriteUiTexts(Host.FrameCount, uiTexts.Texts);
+    }
+
+    /// <summary>Whether an exception out of a frame is a crash; bad scripts and broken asset files say what is wrong on their own.</summary>
+    public static bool IsCrash(Exception e) => e is not (GameCrashException or ScriptException or StartupException or AssetException);
+
+    /// <summary>Writes the crash report for <paramref name="e"/>, met in <paramref name="frame"/>, and returns the exception that tells the player.</summary>
+    /// <param name="stage">What was running: "game frame", or the window's "drawing".</param>
+    public GameCrashException Crashed(Exception e, int frame, string stage)
+    {
+        var report = new CrashReport
+        {
+            Options = Options,
+            Seed = Seed,
+            Frame = frame,
+            Scene = Host.SceneName,
+            Exception = e,
+            Input = Recorded,
+            Stage = stage,
+        };
+        Trace.Listener?.Invoke(new TraceEvent(frame, "crash", [Trace.F("exception", e.GetType().Name), Trace.F("message", e.Message)]));
+        var path = report.Write(Host.Files.Home);
+        if (path == null)
+        {
+            Console.Error.WriteLine(report.Text("(not written)"));
+            return new GameCrashException(report.Summary + "; no folder would take the report, so it is printed above", null, e);
+        }
+        return new GameCrashException($"{report.Summary}; a report is in {path}", path, e);
     }
 
     public void Dispose()

@@ -18,6 +18,8 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
     public Autoplay.AttractMode? Attract { get; set; }
     public IInputSource? Autoplay { get; set; }
     public Platform.Audio.AudioMixer? Mixer { get; set; }
+    /// <summary>Takes every frame's input from all sources, shell keys too, before anything acts on it.</summary>
+    public InputRecorder? Recorder { get; set; }
 
     public void Poll(InputState state)
     {
@@ -25,6 +27,7 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
         else pointer?.Poll(state);
         Script?.Poll(state);
         Autoplay?.Poll(state);
+        Recorder?.Record(Time.frameCount + 1, state); // polled before the clock counts the frame in
         var keys = state.KeysPressed;
         for (var i = keys.Count - 1; i >= 0; i--)
         {
