@@ -27,11 +27,12 @@ internal static class CommandLine
         var adsGameId = new Option<string?>("--ads-game-id") { Description = "Game id handed to the advertising service", HelpName = "ID" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself: runs, the store between them, now and then the settings" };
         var runs = new Option<int?>("--runs") { Description = "Autoplay: exit after N runs", HelpName = "N" };
+        var replay = new Option<string?>("--replay") { Description = "Play a replay file (see replays/ in the data folder) from its recorded state; the player's files stay untouched", HelpName = "FILE" };
         var attractAfter = new Option<float?>("--attract-after") { Description = "Seconds without input on the start screen before a demo run plays (0: never; default 30 in the window, never headless)", HelpName = "SECONDS" };
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, headless, audioOut, adsGameId, autoplay, runs, attractAfter,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, headless, audioOut, adsGameId, autoplay, runs, attractAfter, replay,
         };
         root.SetAction(parse =>
         {
@@ -84,7 +85,10 @@ internal static class CommandLine
                 Autoplay = parse.GetValue(autoplay),
                 Runs = runCount,
                 AttractAfter = attract,
+                Replay = parse.GetValue(replay),
             };
+            if (options.Replay != null && (options.Script != null || options.Autoplay || parse.GetResult(scene) is { Implicit: false } || options.Seed != null))
+                return Fail("--replay plays what was recorded: leave out --script, --autoplay, --scene and --seed");
             if (options.Headless && captures.Count > 0) return Fail("--capture-at needs a window: leave out --headless");
             if (!options.Headless && options.AudioOut != null) return Fail("--audio-out is for headless runs: add --headless");
             return Run(options, runWindow);
@@ -120,6 +124,10 @@ internal static class CommandLine
             return Fail(e.Message);
         }
         catch (ScriptException e)
+        {
+            return Fail(e.Message);
+        }
+        catch (Replays.ReplayException e)
         {
             return Fail(e.Message);
         }

@@ -52,7 +52,7 @@ public sealed partial class CrashReportTests : IDisposable
         Assert.Contains("frame: 700\n", File.ReadAllText(Report(again)), StringComparison.Ordinal);
         var played = Trace(Path.Combine(dir, "first.jsonl"), first);
         Assert.Equal(played, Trace(Path.Combine(dir, "again.jsonl"), again));
-        Assert.Contains("\"event\":\"crash\"", played[^1], StringComparison.Ordinal);
+        Assert.Contains(played, l => l.StartsWith("{\"frame\":700,\"event\":\"crash\"", StringComparison.Ordinal));
         Assert.True(played.Count > 700, "the run played too little to tell");
     }
 

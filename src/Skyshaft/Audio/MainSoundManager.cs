@@ -167,6 +167,20 @@ public sealed class MainSoundManager : Component
         if (musicSource != null) musicSource.volume = SaveData.saveData!.BackgroundVolume;
     }
 
+    /// <summary>The run is paused: the music and the looping effect hold where they are.</summary>
+    public void Pause()
+    {
+        musicSource?.Pause();
+        loopSfxSource?.Pause();
+    }
+
+    /// <summary>The run goes on: the music and the loop carry on from where they held.</summary>
+    public void Resume()
+    {
+        musicSource?.UnPause();
+        loopSfxSource?.UnPause();
+    }
+
     /// <summary>True when no one-shot effect is sounding (also before any manager started).</summary>
     public static bool isDoneSFX() => sfxAudioSource == null || !sfxAudioSource.IsAlive || !sfxAudioSource.isPlaying;
 

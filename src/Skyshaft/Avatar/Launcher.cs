@@ -30,6 +30,7 @@ public abstract class Launcher : Component
     public const string JetpackPuffPrefab = "Particles/JetpackPuff";
     public const string BloodPrefab = "Particles/LauncherBlood";
     public const string OutOfFuel = "Ran out of fuel";
+    public const string GaveUp = "Gave up";
 
     private const float FuelBurn = 0.017f;
     private const float DragFraction = 1f / 100f;
@@ -72,6 +73,7 @@ public abstract class Launcher : Component
     protected virtual bool launched { get; set; }
     protected virtual bool done { get; set; }
     protected virtual string deathText { get; set; } = "";
+    protected virtual bool gaveUp { get; set; }
 
     protected override void Start()
     {
@@ -102,6 +104,7 @@ public abstract class Launcher : Component
         airDrag = maxSpeed * DragFraction;
         launched = false;
         done = false;
+        gaveUp = false;
         deathText = "";
     }
 
@@ -266,7 +269,7 @@ public abstract class Launcher : Component
         {
             // The cause as the results page will name it (GetDeathText settles it only then).
             Trace.Event("game-over", Trace.F("height", levelManager.GetLastHeight()), Trace.F("hp", hp),
-                Trace.F("deathText", hp > 0 ? OutOfFuel : deathText));
+                Trace.F("deathText", gaveUp ? GaveUp : hp > 0 ? OutOfFuel : deathText));
         }
     }
 
@@ -303,10 +306,25 @@ public abstract class Launcher : Component
     public virtual SpriteRenderer GetSpriteRenderer() => sr;
     public virtual bool GetSpriteFlip() => sr.flipX;
 
-    /// <summary>The cause of death: a run that ended with health left ran out of fuel.</summary>
+    /// <summary>The player ends the run from the pause card: a game over like any other, with the money so far.</summary>
+    public virtual void GiveUp()
+    {
+        if (done) return;
+        gaveUp = true;
+        deathText = GaveUp;
+        if (jpStillGoing)
+        {
+            jpParticles.Stop();
+            jpStillGoing = false;
+        }
+        GameOver();
+    }
+
+    /// <summary>The cause of death: a run that ended with health left ran out of fuel, unless the player gave up.</summary>
     public virtual string GetDeathText()
     {
-        if (hp > 0) deathText = OutOfFuel;
+        if (gaveUp) deathText = GaveUp;
+        else if (hp > 0) deathText = OutOfFuel;
         return deathText;
     }
 }

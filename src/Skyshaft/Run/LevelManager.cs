@@ -17,8 +17,10 @@ namespace Skyshaft.Run;
 /// 3. the obstacle generator on the same object;
 /// 4. the level name "Sky";
 /// 5. the play clock from the save record.
-/// Each frame: a running freeze counts down in unscaled time and nothing else happens; otherwise,
-/// until the avatar is done, the level name follows the height and the clock runs on scaled time.
+/// Each frame: while paused nothing happens; a running freeze counts down in unscaled time and
+/// nothing else happens; otherwise, until the avatar is done, the level name follows the height
+/// and the clock runs on scaled time. A pause (<see cref="Pause"/>) holds the game as a freeze
+/// does, with no end of its own; a hit's freeze it interrupts goes on after <see cref="Resume"/>.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -54,6 +56,10 @@ public sealed class LevelManager : Component
     public string levelName = "Sky";
     public float gameTime;
 
+    /// <summary>The player paused the run: time stands still until <see cref="Resume"/>.</summary>
+    public bool paused { get; private set; }
+    private bool frozenWhenPaused;
+
     // The count-up of the results page.
     private int heightSoFar;
     private float moneyMult;
@@ -74,6 +80,7 @@ public sealed class LevelManager : Component
 
     protected override void Update()
     {
+        if (paused) return;
         if (gameFreeze)
         {
             freezeCounter -= Time.unscaledDeltaTime;
@@ -113,6 +120,7 @@ public sealed class LevelManager : Component
     /// </summary>
     protected override void OnDestroy()
     {
+        paused = false;
         if (!gameFreeze) return;
         gameFreeze = false;
         Time.timeScale = 1;
@@ -124,6 +132,25 @@ public sealed class LevelManager : Component
         this.freezeCounter = freezeCounter;
         gameFreeze = true;
         Time.timeScale = 0;
+    }
+
+    /// <summary>Stops the game's time: the time scale is 0 and every per-frame rule holds, as in a freeze.</summary>
+    public void Pause()
+    {
+        if (paused) return;
+        paused = true;
+        frozenWhenPaused = gameFreeze;
+        gameFreeze = true;
+        Time.timeScale = 0;
+    }
+
+    /// <summary>Time runs again, or the hit's freeze the pause came into goes on for what was left of it.</summary>
+    public void Resume()
+    {
+        if (!paused) return;
+        paused = false;
+        gameFreeze = frozenWhenPaused;
+        Time.timeScale = gameFreeze ? 0 : 1;
     }
 
     /// <summary>Adds to the height and shows its whole part.</summary>

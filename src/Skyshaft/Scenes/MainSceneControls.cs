@@ -24,4 +24,5 @@ public sealed record MainSceneControls(
     Text ResultsCause,
     Button ResultsShopButton,
     Button ResultsSettingsButton,
-    Text SaveNoticeLabel);
+    Text SaveNoticeLabel,
+    PauseMenu Pause);

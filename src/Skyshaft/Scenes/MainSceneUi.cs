@@ -117,6 +117,7 @@ public static class MainSceneUi
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings);
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
+        var pause = PauseCard.Build(host, root, manager);
 
         manager.heightText = height;
         manager.heightResultsText = money;
@@ -131,7 +132,7 @@ public static class MainSceneUi
         pageShop.onClick.AddListener(manager.LoadStore);
 
         return new MainSceneControls(canvas, progress, height, fuel, health, tip, hint, fps, settings, shop,
-            page, money, cause, pageShop, pageSettings, notice);
+            page, money, cause, pageShop, pageSettings, notice, pause);
     }
 
     /// <summary>The level bar: one segment per level in the level's colour, the first drawn on top, and the dot.</summary>
@@ -194,7 +195,7 @@ public static class MainSceneUi
     }
 
     /// <summary>A button on the UI art: stretched by its corners, swapped to its pressed look while held.</summary>
-    private static Button StyledButton(GameHost host, GameObject parent, string name, string label, Color? tint)
+    internal static Button StyledButton(GameHost host, GameObject parent, string name, string label, Color? tint)
     {
         var assets = host.Assets;
         var button = UiBuilder.Button(parent, name, label, SmallFont, tint ?? Color.White, assets.Sprite("UI/Button"), assets.PaletteColor("buttonText"));
@@ -286,7 +287,7 @@ public static class MainSceneUi
     }
 
     /// <summary>An image stretched by its corners, as the art manifest gives the sprite's border.</summary>
-    private static Image Sliced(GameObject parent, string name, Sprite sprite, Color tint)
+    internal static Image Sliced(GameObject parent, string name, Sprite sprite, Color tint)
     {
         var image = UiBuilder.Image(parent, name, tint, sprite);
         image.type = ImageType.Sliced;
