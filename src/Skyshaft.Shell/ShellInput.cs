@@ -1,5 +1,6 @@
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
+using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Shell;
 
@@ -14,17 +15,33 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
     public const string FullscreenKey = KeyName.Fullscreen;
 
     public ScriptInputSource? Script { get; set; }
+    /// <summary>The replay being played: the game sees its recorded input instead of the pointer's.</summary>
+    public ReplayPlayback? Playback { get; init; }
+    /// <summary>Takes the input the game is about to see, with the frame's time.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+    public float FrameDelta { get; set; }
+    public bool FrameReal { get; set; }
     /// <summary>The start screen's demo: sees the player's input first, and may add its own.</summary>
     public Autoplay.AttractMode? Attract { get; set; }
     public IInputSource? Autoplay { get; set; }
     public Platform.Audio.AudioMixer? Mixer { get; set; }
+    /// <summary>Takes every frame's input from all sources, shell keys too, before anything acts on it (for crash reports).</summary>
+    public InputRecorder? Seen { get; set; }
+
+    private readonly InputState viewer = new();
 
     public void Poll(InputState state)
     {
+        if (Playback != null)
+        {
+            Playback.Fill(state);
+            return;
+        }
         if (Attract != null) Attract.Poll(state, pointer);
         else pointer?.Poll(state);
         Script?.Poll(state);
         Autoplay?.Poll(state);
+        Seen?.Record(Time.frameCount + 1, state); // polled before the clock counts the frame in
         var keys = state.KeysPressed;
         for (var i = keys.Count - 1; i >= 0; i--)
         {
@@ -39,12 +56,35 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
                 toggleFullscreen?.Invoke();
             }
         }
+        Recorder?.Frame(FrameDelta, FrameReal, state);
+    }
+
+    /// <summary>
+    /// Once per shown frame of a replay: the viewer's own pointer and keys, for the shell's keys
+    /// and the replay's speed, pause and Back. None of it reaches the game.
+    /// </summary>
+    public void PollViewer()
+    {
+        viewer.Clear();
+        pointer?.Poll(viewer);
+        foreach (var key in viewer.KeysPressed)
+        {
+            if (string.Equals(key, MuteKey, StringComparison.OrdinalIgnoreCase))
+            {
+                if (Mixer != null) ToggleMute(Mixer);
+            }
+            else if (string.Equals(key, FullscreenKey, StringComparison.OrdinalIgnoreCase)) toggleFullscreen?.Invoke();
+        }
+        Playback?.Control(viewer);
     }
 
     private static void ToggleMute(Platform.Audio.AudioMixer mixer)
     {
         var muted = !mixer.Muted;
         mixer.Muted = muted;
+        var settings = PlayerSettings.current;
+        settings.mute = muted;
+        settings.Save();
         // Input is polled before the clock counts the frame in, so the frame is named here.
         Trace.Listener?.Invoke(new TraceEvent(Time.frameCount + 1, "mute", [Trace.F("on", muted)]));
     }

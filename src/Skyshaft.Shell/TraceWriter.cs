@@ -16,6 +16,7 @@ internal sealed class TraceWriter : IDisposable
     private static readonly JsonEncodedText EventKey = JsonEncodedText.Encode("event");
     private static readonly JsonEncodedText SceneKey = JsonEncodedText.Encode("scene");
     private static readonly JsonEncodedText TimeScaleKey = JsonEncodedText.Encode("timeScale");
+    private static readonly JsonEncodedText RealDeltaKey = JsonEncodedText.Encode("realDelta");
     private static readonly JsonEncodedText AvatarKey = JsonEncodedText.Encode("avatar");
     private static readonly JsonEncodedText LaunchedKey = JsonEncodedText.Encode("launched");
     private static readonly JsonEncodedText DoneKey = JsonEncodedText.Encode("done");
@@ -31,6 +32,18 @@ internal sealed class TraceWriter : IDisposable
 
     private readonly Stream stream;
     private readonly Utf8JsonWriter json;
+    private string? hiddenRoot;
+    private string shownRoot = "";
+
+    /// <summary>
+    /// Writes paths under <paramref name="root"/> as under <paramref name="shownAs"/>: a replay plays
+    /// in a fresh scratch folder each time, and its trace must not depend on where that is.
+    /// </summary>
+    public void ShowPathsUnder(string root, string shownAs)
+    {
+        hiddenRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        shownRoot = shownAs;
+    }
 
     public TraceWriter(Stream stream)
     {
@@ -45,11 +58,17 @@ internal sealed class TraceWriter : IDisposable
         return new TraceWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
     }
 
-    public void WriteRun(int seed, string scene)
+    /// <param name="settings">The player's settings in force, listed under "settings".</param>
+    public void WriteRun(int seed, string scene, IReadOnlyList<KeyValuePair<string, object?>>? settings = null)
     {
         Begin(0, "run");
         json.WriteNumber("seed", seed);
         json.WriteString(SceneKey, scene);
+        if (settings != null)
+        {
+            json.WritePropertyName("settings");
+            JsonValues.WriteValue(json, settings);
+        }
         End();
     }
 
@@ -60,19 +79,22 @@ internal sealed class TraceWriter : IDisposable
         {
             if (key is "frame" or "event") continue; // the line's own keys win
             json.WritePropertyName(key);
-            JsonValues.WriteValue(json, value);
+            if (hiddenRoot != null && value is string path && path.StartsWith(hiddenRoot, StringComparison.Ordinal))
+                json.WriteStringValue(shownRoot + path[hiddenRoot.Length..]);
+            else JsonValues.WriteValue(json, value);
         }
         End();
     }
 
-    /// <summary>The state line of a finished frame.</summary>
-    public void WriteFrame(int frame, string scene, float timeScale, in FrameSnapshot s)
+    /// <summary>The state line of a finished frame; <paramref name="realDelta"/> marks a frame that ran with a real (not fixed) time.</summary>
+    public void WriteFrame(int frame, string scene, float timeScale, in FrameSnapshot s, float? realDelta = null)
     {
         json.Reset(stream);
         json.WriteStartObject();
         json.WriteNumber(FrameKey, frame);
         json.WriteString(SceneKey, scene);
         JsonValues.WriteNumber(json, TimeScaleKey, timeScale);
+        if (realDelta is { } dt) JsonValues.WriteNumber(json, RealDeltaKey, dt);
         json.WriteBoolean(AvatarKey, s.HasAvatar);
         json.WriteBoolean(LaunchedKey, s.Launched);
         json.WriteBoolean(DoneKey, s.Done);
