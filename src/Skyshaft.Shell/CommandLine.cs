@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 
 namespace Skyshaft.Shell;
 
@@ -6,8 +7,10 @@ namespace Skyshaft.Shell;
 internal static class CommandLine
 {
     /// <param name="runWindow">Plays in a window; null in a host that has none (a window run then fails with a message).</param>
-    internal static RootCommand Build(Func<RunOptions, int>? runWindow = null)
+    /// <param name="environment">Reads an environment variable (tests hand in their own).</param>
+    internal static RootCommand Build(Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null)
     {
+        environment ??= Environment.GetEnvironmentVariable;
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save and settings files (default: $SKYSHAFT_DATA_DIR, else the user's local app data)", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the run's random numbers (default: fresh each play, 0 when headless)", HelpName = "N" };
         var window = new Option<string?>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
@@ -54,8 +57,17 @@ internal static class CommandLine
             if (runCount != null && !parse.GetValue(autoplay)) return Fail("--runs counts autoplayed runs: add --autoplay");
             var attract = parse.GetValue(attractAfter);
             if (attract is { } a && (!float.IsFinite(a) || a < 0)) return Fail("--attract-after must be 0 or more seconds");
+            int? crashAt = null;
+            if (environment(CrashAtFrame.Variable) is { Length: > 0 } crashText)
+            {
+                if (!int.TryParse(crashText, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 1)
+                    return Fail($"{CrashAtFrame.Variable}={crashText}: expected a frame number from 1");
+                crashAt = f;
+            }
             var options = new RunOptions
             {
+                Arguments = [.. parse.Tokens.Select(t => t.Value)],
+                CrashAtFrame = crashAt,
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
                 Window = size,
@@ -101,6 +113,11 @@ internal static class CommandLine
         {
             if (options.Headless) return HeadlessRunner.Run(options);
             return runWindow != null ? runWindow(options) : Fail("this build has no window: add --headless");
+        }
+        catch (GameCrashException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
         catch (StartupException e)
         {
