@@ -4,6 +4,7 @@ using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using RlColor = Raylib_cs.Color;
 using Skyshaft.Shell;
+using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Desktop;
 
@@ -15,6 +16,10 @@ namespace Skyshaft.Desktop;
 /// 4. take any capture due at this frame;
 /// 5. draw the view texture into the window between its bars, and wait for the next frame.
 /// A minimised window runs no game frames and plays no sound, polling slowly until it comes back.
+/// A crash in a frame or in drawing writes its report (<see cref="GameSession.Crashed"/>) and, in a
+/// run with no --frames, shows its one line in the window until the player closes it or presses a key.
+/// A replay (--replay) draws the game at the view size it was recorded at, scaled into the window;
+/// each loop the viewer's keys set its speed and pause, and it plays that many recorded frames.
 /// </summary>
 internal static class WindowRunner
 {
@@ -46,6 +51,7 @@ internal static class WindowRunner
         RenderTexture2D target = default;
         var textures = new TextureCache();
         GameSession? session = null;
+        ReplayPlayback? playback = null;
         try
         {
             if (options.Window == null && !FitToMonitor(width, height)) PlaceAsSaved(player);
@@ -58,7 +64,8 @@ internal static class WindowRunner
             var input = new WindowInput();
             if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
             var capture = new ViewCapture(() => target);
-            session = GameSession.Start(options, input, capture, devicePulls, new WindowDisplay(), player: player);
+            if (options.Replay != null) playback = ReplayPlayback.Open(options.Replay);
+            session = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
             AudioDevice.Play(session.Host.Audio);
             SetIcon(session.Host.Assets.FullPath(IconSprite, ".png"));
 
@@ -99,52 +106,75 @@ internal static class WindowRunner
                 int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
                 var scale = new Vector2(renderW / (float)screenW, renderH / (float)screenH);
                 var view = Letterbox.Fit(renderW, renderH);
-                if (target.Id == 0 || target.Texture.Width != view.Width || target.Texture.Height != view.Height)
-                {
-                    if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-                    target = Raylib.LoadRenderTexture(view.Width, view.Height);
-                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-                }
                 input.View = view;
                 input.PixelScale = scale;
-                Screen.SetSize(view.Width, view.Height);
+                if (playback == null) Screen.SetSize(view.Width, view.Height);
 
                 // 2. The game frame.
+                if (playback != null)
+                {
+                    playback.ViewerSize = (view.Width, view.Height);
+                    session.Input.PollViewer();
+                    if (playback.BackRequested) break;
+                    session.StepReplay();
+                    AudioDevice.SetPaused(playback.Paused);
+                }
                 // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
-                session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime(), real: !fixedStep);
+                else session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime(), real: !fixedStep);
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
 
-                // 3. The view.
-                Raylib.BeginTextureMode(target);
-                world.Draw(session.Host, view.Width, view.Height);
-                ui.Draw(session.Host, view.Width, view.Height);
-                Raylib.EndTextureMode();
-
-                // 4. Captures of this frame.
                 var frame = session.Host.FrameCount;
-                for (var i = 0; i < captures.Count; i++)
+                try
                 {
-                    var c = captures[i];
-                    if (c.Frame == frame && !capture.Write(c.Path))
-                        throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
+                    // 3. The view, at the size the game sees (a replay's is the recorded one).
+                    int gameW = Screen.width, gameH = Screen.height;
+                    if (target.Id == 0 || target.Texture.Width != gameW || target.Texture.Height != gameH)
+                    {
+                        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+                        target = Raylib.LoadRenderTexture(gameW, gameH);
+                        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+                    }
+                    Raylib.BeginTextureMode(target);
+                    world.Draw(session.Host, gameW, gameH);
+                    ui.Draw(session.Host, gameW, gameH);
+                    Raylib.EndTextureMode();
+
+                    // 4. Captures of this frame.
+                    for (var i = 0; i < captures.Count; i++)
+                    {
+                        var c = captures[i];
+                        if (c.Frame == frame && !capture.Write(c.Path))
+                            throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
+                    }
+
+                    // 5. Into the window, 1:1 with framebuffer pixels.
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Bars);
+                    var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+                    var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
+                    Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
+                    Raylib.EndDrawing();
+                }
+                catch (Exception e) when (GameSession.IsCrash(e))
+                {
+                    throw session.Crashed(e, frame, "drawing");
                 }
 
-                // 5. Into the window, 1:1 with framebuffer pixels.
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
-                var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-                var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
-                Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
-                Raylib.EndDrawing();
-
-                if (options.Frames is { } last && frame >= last) break;
+                if ((options.Frames ?? session.Script?.EndFrame) is { } last && frame >= last) break;
             }
             return 0;
+        }
+        catch (GameCrashException crash)
+        {
+            // A player sees why the game stopped before the window goes; timed runs just end.
+            if (options.Frames == null) CrashNotice.Show(crash.Message);
+            throw;
         }
         finally
         {
             RememberWindow(player);
             session?.Dispose();
+            playback?.Dispose();
             AudioDevice.Close();
             textures.Dispose();
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);

@@ -26,6 +26,8 @@ internal sealed class ShellInput(IInputSource? pointer) : IInputSource
     public IInputSource? Autoplay { get; set; }
     /// <summary>The host whose sound and window the shell's keys switch.</summary>
     public GameHost? Host { get; set; }
+    /// <summary>Takes every frame's input from all sources, shell keys too, before anything acts on it (for crash reports).</summary>
+    public InputRecorder? Seen { get; set; }
 
     private readonly InputState viewer = new();
 
@@ -40,6 +42,7 @@ internal sealed class ShellInput(IInputSource? pointer) : IInputSource
         else pointer?.Poll(state);
         Script?.Poll(state);
         Autoplay?.Poll(state);
+        Seen?.Record(Time.frameCount + 1, state); // polled before the clock counts the frame in
         var keys = state.KeysPressed;
         for (var i = keys.Count - 1; i >= 0; i--)
         {

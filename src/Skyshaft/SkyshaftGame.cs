@@ -49,6 +49,7 @@ public static class SkyshaftGame
         StoreSoundManager.ResetClassState();
         Store.AdsManager.adsManager = null;
         ScreenOverlay.ResetClassState();
+        RunHistory.ResetClassState();
     }
 
     /// <summary>The state of the run for the trace; all zero outside a run.</summary>

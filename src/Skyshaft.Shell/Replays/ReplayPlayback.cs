@@ -43,6 +43,9 @@ internal sealed class ReplayPlayback : IDisposable
     /// <summary>The viewer asked to leave (Back, or Escape).</summary>
     public bool BackRequested { get; private set; }
 
+    /// <summary>The window's view in pixels, when it differs from the recorded size the game is drawn at; the viewer's pointer is in it.</summary>
+    public (int Width, int Height)? ViewerSize { get; set; }
+
     /// <summary>Where "Back" is drawn at the end, in view pixels from the top left; set by the banner.</summary>
     internal Rect BackButton { get; set; }
 
@@ -128,6 +131,7 @@ internal sealed class ReplayPlayback : IDisposable
         {
             // The pointer's origin is the bottom left; the button's the top left.
             var p = viewer.MousePosition;
+            if (ViewerSize is { } v) p *= new System.Numerics.Vector2(Screen.width / (float)v.Width, Screen.height / (float)v.Height);
             var y = Screen.height - p.Y;
             var b = BackButton;
             if (p.X >= b.x && p.X <= b.x + b.width && y >= b.y && y <= b.y + b.height) BackRequested = true;

@@ -20,7 +20,8 @@ public static class SettingsScene
     public const float SwitchesTop = -162;
     public const float SwitchRowHeight = 22;
     public static readonly Vector2 SwitchSize = new(50, 18);
-    public const float ClearTop = -310;
+    public const float GhostTop = -296;
+    public const float ClearTop = -358;
 
     private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
 
@@ -66,6 +67,9 @@ public static class SettingsScene
             button.onClick.AddListener(toggle.Flip);
         }
 
+        var ghost = StoreUi.Button(canvas, "GhostButton", "", Top, new Vector2(0, GhostTop), new Vector2(150, 28));
+        StoreUi.Label(canvas, "GhostHint", "A faint copy of your best run climbs along.", Top, new Vector2(0, GhostTop - 32), new Vector2(230, 12), TextAnchor.MiddleCenter, "textDim");
+
         var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, ClearTop), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
         if (SkyshaftGame.Settings.Version is { } version)
@@ -74,7 +78,7 @@ public static class SettingsScene
         var panel = UiBuilder.Panel(canvas, "ClearPanel", assets.PaletteColor("overlay")).gameObject;
         var ask = StoreUi.Box(panel, "Ask", Centre, new Vector2(0, 20), new Vector2(236, 140), light: true).gameObject;
         StoreUi.Label(ask, "Title", "Clear all data?", Top, new Vector2(0, -14), new Vector2(210, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
-        var warning = StoreUi.Label(ask, "Text", "Money, upgrades, suits and best height go back to the start. Your volumes stay.",
+        var warning = StoreUi.Label(ask, "Text", "Money, upgrades, suits, best height and run history go back to the start. Your volumes stay.",
             Top, new Vector2(0, -40), new Vector2(210, 50), TextAnchor.UpperCenter);
         warning.wrap = true;
         var cancel = StoreUi.Button(ask, "CancelButton", "Cancel", Bottom, new Vector2(-56, 12), new Vector2(96, 26));
@@ -86,7 +90,9 @@ public static class SettingsScene
             m.bgmVolumeSlider = music;
             m.sfxVolumeSlider = effects;
             m.panel = panel;
+            m.ghostButton = ghost;
         });
+        ghost.onClick.AddListener(settings.ToggleGhost);
         music.onValueChanged.AddListener(_ => settings.ChangeBGVolume());
         effects.onValueChanged.AddListener(_ => settings.ChangeSFXVolume());
         back.onClick.AddListener(settings.LoadLaunch);
