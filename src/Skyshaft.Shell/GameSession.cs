@@ -249,6 +249,8 @@ internal sealed class GameSession : IDisposable
     {
         Recorder?.End(leftScene: false);
         Host.SceneBuilding = null;
+        // A session that ends in the middle of a demo leaves no scratch folder behind.
+        Host.Files.EndScratch();
         if (trace != null)
         {
             Trace.Listener = null;
