@@ -68,7 +68,7 @@ public static class SettingsScene
         }
 
         var ghost = StoreUi.Button(canvas, "GhostButton", "", Top, new Vector2(0, GhostTop), new Vector2(150, 28));
-        StoreUi.Label(canvas, "GhostHint", "A faint copy of your best run climbs along.", Top, new Vector2(0, GhostTop - 32), new Vector2(230, 12), TextAnchor.MiddleCenter, "textDim");
+        StoreUi.Label(canvas, "GhostHint", "A faint copy of your best run", Top, new Vector2(0, GhostTop - 32), new Vector2(230, 12), TextAnchor.MiddleCenter, "textDim");
 
         var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, ClearTop), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
