@@ -76,6 +76,10 @@ public static class MainSceneUi
     public static readonly Vector2 ResultsButtonSize = new(86, 28);
     public const float ResultsButtonGap = 52;
     public const float ResultsButtonBottom = 32;
+    /// <summary>The "Watch" row sits under the results card, clear of its own buttons.</summary>
+    public static readonly Vector2 WatchButtonSize = new(104, 26);
+    public const float WatchButtonGap = 58;
+    public const float WatchRowY = -98;
     public static readonly Color StoreTint = new(0, 1, 1, 1);
 
     public static MainSceneControls Build(GameHost host, LevelManager manager)
@@ -256,8 +260,25 @@ public static class MainSceneUi
         settings = StyledButton(host, cardGo, "SettingsButton", "SETTINGS", null);
         settings.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
 
+        WatchRow(host, page.gameObject);
         page.gameObject.SetActive(false);
         return page.gameObject;
+    }
+
+    /// <summary>"Watch" for this run and for the best one, under the card; each only while the host keeps it.</summary>
+    private static WatchButtons WatchRow(GameHost host, GameObject page)
+    {
+        var row = UiBuilder.Rect(page, "WatchRow");
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, WatchRowY), new Vector2(2 * WatchButtonGap + WatchButtonSize.X, WatchButtonSize.Y));
+        var last = StyledButton(host, row.gameObject, "WatchLastButton", "WATCH RUN", null);
+        last.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-WatchButtonGap, 0), WatchButtonSize);
+        var best = StyledButton(host, row.gameObject, "WatchBestButton", "WATCH BEST", null);
+        best.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(WatchButtonGap, 0), WatchButtonSize);
+        return row.gameObject.AddComponent<WatchButtons>(w =>
+        {
+            w.last = last;
+            w.best = best;
+        });
     }
 
     /// <summary>The levels in order, as the art gives each its colours.</summary>
