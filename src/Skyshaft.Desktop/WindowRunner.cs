@@ -15,6 +15,8 @@ namespace Skyshaft.Desktop;
 /// 4. take any capture due at this frame;
 /// 5. draw the view texture into the window between its bars, and wait for the next frame.
 /// A minimised window runs no game frames and plays no sound, polling slowly until it comes back.
+/// A crash in a frame or in drawing writes its report (<see cref="GameSession.Crashed"/>) and, in a
+/// run with no --frames, shows its one line in the window until the player closes it or presses a key.
 /// A replay (--replay) draws the game at the view size it was recorded at, scaled into the window;
 /// each loop the viewer's keys set its speed and pause, and it plays that many recorded frames.
 /// </summary>
@@ -161,39 +163,52 @@ internal static class WindowRunner
                 }
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
 
-                // 3. The view, at the size the game sees (a replay's is the recorded one).
-                int gameW = Screen.width, gameH = Screen.height;
-                if (target.Id == 0 || target.Texture.Width != gameW || target.Texture.Height != gameH)
-                {
-                    if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-                    target = Raylib.LoadRenderTexture(gameW, gameH);
-                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-                }
-                Raylib.BeginTextureMode(target);
-                world.Draw(session.Host, gameW, gameH);
-                ui.Draw(session.Host, gameW, gameH);
-                Raylib.EndTextureMode();
-
-                // 4. Captures of this frame.
                 var frame = session.Host.FrameCount;
-                for (var i = 0; i < captures.Count; i++)
+                try
                 {
-                    var c = captures[i];
-                    if (c.Frame == frame && !capture.Write(c.Path))
-                        throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
+                    // 3. The view, at the size the game sees (a replay's is the recorded one).
+                    int gameW = Screen.width, gameH = Screen.height;
+                    if (target.Id == 0 || target.Texture.Width != gameW || target.Texture.Height != gameH)
+                    {
+                        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+                        target = Raylib.LoadRenderTexture(gameW, gameH);
+                        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+                    }
+                    Raylib.BeginTextureMode(target);
+                    world.Draw(session.Host, gameW, gameH);
+                    ui.Draw(session.Host, gameW, gameH);
+                    Raylib.EndTextureMode();
+
+                    // 4. Captures of this frame.
+                    for (var i = 0; i < captures.Count; i++)
+                    {
+                        var c = captures[i];
+                        if (c.Frame == frame && !capture.Write(c.Path))
+                            throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
+                    }
+
+                    // 5. Into the window, 1:1 with framebuffer pixels.
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Bars);
+                    var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+                    var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
+                    Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
+                    Raylib.EndDrawing();
+                }
+                catch (Exception e) when (GameSession.IsCrash(e))
+                {
+                    throw session.Crashed(e, frame, "drawing");
                 }
 
-                // 5. Into the window, 1:1 with framebuffer pixels.
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
-                var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-                var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
-                Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
-                Raylib.EndDrawing();
-
-                if (options.Frames is { } last && frame >= last) break;
+                if ((options.Frames ?? session.Script?.EndFrame) is { } last && frame >= last) break;
             }
             return 0;
+        }
+        catch (GameCrashException crash)
+        {
+            // A player sees why the game stopped before the window goes; timed runs just end.
+            if (options.Frames == null) CrashNotice.Show(crash.Message);
+            throw;
         }
         finally
         {

@@ -18,8 +18,9 @@ internal sealed class GameSession : IDisposable
     private int runsBegun;
     private bool replayEnded;
 
-    private GameSession(GameHost host, ShellInput input, ScriptInputSource? script, TraceWriter? trace, bool traceUi)
+    private GameSession(RunOptions options, GameHost host, ShellInput input, ScriptInputSource? script, TraceWriter? trace, bool traceUi)
     {
+        Options = options;
         Host = host;
         Input = input;
         Script = script;
@@ -27,7 +28,11 @@ internal sealed class GameSession : IDisposable
         if (trace != null && traceUi) uiTexts = new UiTextWatcher();
     }
 
+    public RunOptions Options { get; }
     public GameHost Host { get; }
+
+    /// <summary>Every input event the game has seen, for a crash report's script.</summary>
+    public InputRecorder Seen { get; } = new();
     public ShellInput Input { get; }
     public ScriptInputSource? Script { get; }
 
@@ -116,10 +121,12 @@ internal sealed class GameSession : IDisposable
         }
         var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files)) : null;
         input.Recorder = recorder;
-        var session = new GameSession(host, input, script, trace, options.TraceUi)
+        if (options.CrashAtFrame is { } crashAt) CrashAtFrame.Install(host, crashAt);
+        var session = new GameSession(options, host, input, script, trace, options.TraceUi)
         {
             Font = font, Autoplayer = autoplayer, Attract = attract, Seed = seed, Recorder = recorder, Playback = playback,
         };
+        input.Seen = session.Seen;
         host.SceneBuilding = session.OnSceneBuilding;
         // Only a window can leave for a replay and come back.
         if (recorder != null && pointer != null) host.Replays = session.Shelf = new ReplayShelf(recorder);
@@ -171,12 +178,21 @@ internal sealed class GameSession : IDisposable
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> seconds and traces its state.
     /// <paramref name="real"/>: the time is the frame's real time (window play), not the fixed step.
+    /// An unexpected exception in the frame writes a crash report and comes out as a <see cref="GameCrashException"/>.
     /// </summary>
     public void Step(float realDelta, bool real = false)
     {
         Input.FrameDelta = realDelta;
         Input.FrameReal = real;
-        Host.Frame(realDelta);
+        var frame = Host.FrameCount + 1;
+        try
+        {
+            Host.Frame(realDelta);
+        }
+        catch (Exception e) when (IsCrash(e))
+        {
+            throw Crashed(e, frame, "game frame");
+        }
         Recorder?.AfterFrame(realDelta);
         var ended = Playback is { Ended: true } && !replayEnded;
         if (ended)
@@ -221,10 +237,39 @@ internal sealed class GameSession : IDisposable
         return played;
     }
 
+    /// <summary>Whether an exception out of a frame is a crash; bad scripts and broken asset files say what is wrong on their own.</summary>
+    public static bool IsCrash(Exception e) => e is not (GameCrashException or ScriptException or StartupException or AssetException);
+
+    /// <summary>Writes the crash report for <paramref name="e"/>, met in <paramref name="frame"/>, and returns the exception that tells the player.</summary>
+    /// <param name="stage">What was running: "game frame", or the window's "drawing".</param>
+    public GameCrashException Crashed(Exception e, int frame, string stage)
+    {
+        var report = new CrashReport
+        {
+            Options = Options,
+            Seed = Seed,
+            Frame = frame,
+            Scene = Host.SceneName,
+            Exception = e,
+            Input = Seen,
+            Stage = stage,
+        };
+        Trace.Listener?.Invoke(new TraceEvent(frame, "crash", [Trace.F("exception", e.GetType().Name), Trace.F("message", e.Message)]));
+        var path = report.Write(Host.Files.Home);
+        if (path == null)
+        {
+            Console.Error.WriteLine(report.Text("(not written)"));
+            return new GameCrashException(report.Summary + "; no folder would take the report, so it is printed above", null, e);
+        }
+        return new GameCrashException($"{report.Summary}; a report is in {path}", path, e);
+    }
+
     public void Dispose()
     {
         Recorder?.End(leftScene: false);
         Host.SceneBuilding = null;
+        // A session that ends in the middle of a demo leaves no scratch folder behind.
+        Host.Files.EndScratch();
         if (trace != null)
         {
             Trace.Listener = null;

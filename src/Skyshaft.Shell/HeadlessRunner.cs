@@ -11,7 +11,7 @@ internal static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Frames run after the script's last event when no --frames is given: time to see its effect.</summary>
+    /// <summary>Frames run after the script's last event when neither --frames nor an "end" line is given: time to see its effect.</summary>
     public const int FramesAfterScript = 60;
 
     public static int Run(RunOptions options)
@@ -28,7 +28,7 @@ internal static class HeadlessRunner
                 frames = int.MaxValue;
             }
             else if (session.Script == null) throw new StartupException("--headless needs --frames N or a --script to know when to stop");
-            else frames = session.Script.LastFrame + FramesAfterScript;
+            else frames = session.Script.EndFrame ?? session.Script.LastFrame + FramesAfterScript;
         }
         var report = autoplayer != null ? new AutoplayReport(session.Host, Console.Out) : null;
         if (report != null) autoplayer!.RunFinished = report.Run;

@@ -34,6 +34,12 @@ internal sealed record RunOptions
     /// <summary>Autoplay: stop after this many runs (null: play on).</summary>
     public int? Runs { get; init; }
 
+    /// <summary>The command line as given, for crash reports.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
+    /// <summary>Testing aid (SKYSHAFT_CRASH_AT_FRAME): the game throws in this frame.</summary>
+    public int? CrashAtFrame { get; init; }
+
     /// <summary>Seconds without input on the start screen before the demo plays; 0 never (null: the default).</summary>
     public float? AttractAfter { get; init; }
 

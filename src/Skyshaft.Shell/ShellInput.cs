@@ -25,6 +25,8 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
     public Autoplay.AttractMode? Attract { get; set; }
     public IInputSource? Autoplay { get; set; }
     public Platform.Audio.AudioMixer? Mixer { get; set; }
+    /// <summary>Takes every frame's input from all sources, shell keys too, before anything acts on it (for crash reports).</summary>
+    public InputRecorder? Seen { get; set; }
 
     private readonly InputState viewer = new();
 
@@ -39,6 +41,7 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
         else pointer?.Poll(state);
         Script?.Poll(state);
         Autoplay?.Poll(state);
+        Seen?.Record(Time.frameCount + 1, state); // polled before the clock counts the frame in
         var keys = state.KeysPressed;
         for (var i = keys.Count - 1; i >= 0; i--)
         {
