@@ -356,7 +356,7 @@ public static class MainSceneUi
         badge.gameObject.SetActive(false);
 
         var title = UiBuilder.Text(card, "ChartTitle", "Why the run ended", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
-        title.rectTransform.Place(top, new Vector2(0, -190), new Vector2(206, 12));
+        title.rectTransform.Place(top, new Vector2(0, -184), new Vector2(206, 12));
         var back = Sliced(card, "ChartBack", assets.Sprite("UI/Panel"), Color.White);
         back.rectTransform.Place(top, new Vector2(0, ChartTop + 6), ChartSize + new Vector2(12, 12));
         var area = UiBuilder.Rect(card, "Chart");
