@@ -7,7 +7,7 @@ namespace Skyshaft;
 /// <summary>
 /// The player's settings of this machine, kept in <see cref="FileName"/> in the data folder: the
 /// window's size and place, fullscreen, mute, pausing when the window loses focus, screen shake
-/// and flashes, and the frame-rate readout. (The volumes belong to the save record.) Every change
+/// and flashes, the frame-rate readout, and the ghost of the best run. (The volumes belong to the save record.) Every change
 /// is written at once, whole, by one rename. A file that cannot be read is set aside, once, with
 /// a message, and the defaults are used; a value of the wrong kind is its default alone.
 /// </summary>
@@ -19,7 +19,7 @@ public sealed class PlayerSettings
 
     private const string WindowWidthKey = "windowWidth", WindowHeightKey = "windowHeight", WindowXKey = "windowX", WindowYKey = "windowY";
     private const string FullscreenKey = "fullscreen", MuteKey = "mute", PauseWhenUnfocusedKey = "pauseWhenUnfocused";
-    private const string ScreenShakeKey = "screenShake", ShowFpsKey = "showFps";
+    private const string ScreenShakeKey = "screenShake", ShowFpsKey = "showFps", GhostKey = "ghost";
 
     /// <summary>The settings of the host last installed.</summary>
     public static PlayerSettings current = new();
@@ -32,6 +32,8 @@ public sealed class PlayerSettings
     /// <summary>Off is the reduced-motion choice: no camera shakes, no hit flash, no blinking.</summary>
     public bool screenShake = true;
     public bool showFps;
+    /// <summary>A faint copy of the best run climbs along with each run.</summary>
+    public bool ghost = true;
 
     /// <summary>The file these settings are written to; null keeps them in memory only (tests).</summary>
     public string? FilePath { get; private set; }
@@ -90,6 +92,7 @@ public sealed class PlayerSettings
         pauseWhenUnfocused = Bool(root, PauseWhenUnfocusedKey, pauseWhenUnfocused);
         screenShake = Bool(root, ScreenShakeKey, screenShake);
         showFps = Bool(root, ShowFpsKey, showFps);
+        ghost = Bool(root, GhostKey, ghost);
     }
 
     private static int? Int(JsonElement root, string key) =>
@@ -127,6 +130,7 @@ public sealed class PlayerSettings
             json.WriteBoolean(PauseWhenUnfocusedKey, pauseWhenUnfocused);
             json.WriteBoolean(ScreenShakeKey, screenShake);
             json.WriteBoolean(ShowFpsKey, showFps);
+            json.WriteBoolean(GhostKey, ghost);
             json.WriteEndObject();
         }
         return stream.ToArray();

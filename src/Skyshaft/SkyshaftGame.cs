@@ -48,6 +48,7 @@ public static class SkyshaftGame
         MainSoundManager.ResetClassState();
         StoreSoundManager.ResetClassState();
         Store.AdsManager.adsManager = null;
+        RunHistory.ResetClassState();
     }
 
     /// <summary>The state of the run for the trace; all zero outside a run.</summary>

@@ -32,7 +32,8 @@ public abstract class Launcher : Component
     public const string OutOfFuel = "Ran out of fuel";
     public const string GaveUp = "Gave up";
 
-    private const float FuelBurn = 0.017f;
+    /// <summary>Fuel burnt each frame while the jetpack runs: a tank of 1 lasts 1 / (0.017 × 60) s.</summary>
+    public const float FuelBurn = 0.017f;
     private const float DragFraction = 1f / 100f;
     private const float HeightPerSpeed = 1f / 100f;
     private const float InvincibilitySeconds = 2f;
@@ -73,6 +74,7 @@ public abstract class Launcher : Component
     protected virtual bool launched { get; set; }
     protected virtual bool done { get; set; }
     protected virtual string deathText { get; set; } = "";
+    protected virtual TapCue? tapCue { get; set; }
     protected virtual bool gaveUp { get; set; }
 
     protected override void Start()
@@ -106,6 +108,7 @@ public abstract class Launcher : Component
         done = false;
         gaveUp = false;
         deathText = "";
+        tapCue = Instantiate(WheelPrefabs.WheelCue, position, Quaternion.Identity).GetComponent<TapCue>();
     }
 
     protected override void Update()
@@ -198,9 +201,13 @@ public abstract class Launcher : Component
     }
 
     /// <summary>Each physics step an enemy stays in the avatar's trigger, it may hurt.</summary>
+    /// <summary>
+    /// Once the run is over nothing hurts any more: an enemy drifting through the fallen avatar must
+    /// not change the cause the results page is about to name.
+    /// </summary>
     protected override void OnTriggerStay(Collider other)
     {
-        if (!(other.tag == Tags.Enemy || other.tag == Tags.Squirm) || invincibility > 0) return;
+        if (done || !(other.tag == Tags.Enemy || other.tag == Tags.Squirm) || invincibility > 0) return;
         var enemy = other.GetComponent<IEnemyContact>();
         if (enemy == null) return;
         var damage = enemy.getDamage();
@@ -209,6 +216,7 @@ public abstract class Launcher : Component
         invincibility = maxInvincibility;
         MainSoundManager.playSound(HurtSounds[GameRandom.Range(0, HurtSounds.Length)]);
         deathText = enemy.getKillReason();
+        levelManager?.recorder?.Hit();
         if (Trace.Enabled) Trace.Event("hurt", Trace.F("damage", damage), Trace.F("hp", hp));
     }
 
@@ -229,12 +237,13 @@ public abstract class Launcher : Component
         HOOK(new Vector3(world.X, world.Y, 0));
     }
 
-    /// <summary>Throws the wheel from the avatar toward a world point.</summary>
+    /// <summary>Throws the wheel from the avatar toward a world point; with the wheel still out, the cue says why nothing happens.</summary>
     public virtual void HOOK(Vector3 towards)
     {
         var direction = towards - transform.Position;
         direction.Z = 0;
         if (Trace.Enabled) Trace.Event("throw", Trace.F("x", direction.X), Trace.F("y", direction.Y));
+        if (wheel.State != WheelState.idle) tapCue?.Show();
         wheel.Throw(direction);
     }
 

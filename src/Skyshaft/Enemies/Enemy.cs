@@ -152,6 +152,7 @@ public abstract class Enemy : Component, IEnemyContact
     protected virtual void Death()
     {
         launcher.AddFuel(launcher.GetMaxFuel() * KillFuelShare);
+        levelManager?.recorder?.Kill();
         Instantiate(BloodPrefab, transform.Position, Quaternion.Identity);
         MainSoundManager.playSound("kill");
         Host.Recycle(gameObject);

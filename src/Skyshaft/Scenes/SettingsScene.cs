@@ -35,7 +35,10 @@ public static class SettingsScene
         var music = VolumeRow(box, "Music", "UI/MusicIcon", -18);
         var effects = VolumeRow(box, "Effects", "UI/SoundIcon", -58);
 
-        var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, -196), new Vector2(150, 28));
+        var ghost = StoreUi.Button(canvas, "GhostButton", "", Top, new Vector2(0, -166), new Vector2(150, 28));
+        StoreUi.Label(canvas, "GhostHint", "A faint copy of your best run", Top, new Vector2(0, -198), new Vector2(230, 12), TextAnchor.MiddleCenter, "textDim");
+
+        var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, -226), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
         if (SkyshaftGame.Settings.Version is { } version)
             StoreUi.Label(canvas, "Version", "v" + version, BottomRight, new Vector2(-6, 6), new Vector2(200, 10), TextAnchor.LowerRight, "textDim");
@@ -43,7 +46,7 @@ public static class SettingsScene
         var panel = UiBuilder.Panel(canvas, "ClearPanel", assets.PaletteColor("overlay")).gameObject;
         var ask = StoreUi.Box(panel, "Ask", Centre, new Vector2(0, 20), new Vector2(236, 140), light: true).gameObject;
         StoreUi.Label(ask, "Title", "Clear all data?", Top, new Vector2(0, -14), new Vector2(210, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
-        var warning = StoreUi.Label(ask, "Text", "Money, upgrades, suits and best height go back to the start. Your volumes stay.",
+        var warning = StoreUi.Label(ask, "Text", "Money, upgrades, suits, best height and run history go back to the start. Your volumes stay.",
             Top, new Vector2(0, -40), new Vector2(210, 50), TextAnchor.UpperCenter);
         warning.wrap = true;
         var cancel = StoreUi.Button(ask, "CancelButton", "Cancel", Bottom, new Vector2(-56, 12), new Vector2(96, 26));
@@ -55,7 +58,9 @@ public static class SettingsScene
             m.bgmVolumeSlider = music;
             m.sfxVolumeSlider = effects;
             m.panel = panel;
+            m.ghostButton = ghost;
         });
+        ghost.onClick.AddListener(settings.ToggleGhost);
         music.onValueChanged.AddListener(_ => settings.ChangeBGVolume());
         effects.onValueChanged.AddListener(_ => settings.ChangeSFXVolume());
         back.onClick.AddListener(settings.LoadLaunch);
