@@ -11,7 +11,12 @@ internal static class CommandLine
     internal static RootCommand Build(Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save and settings files (default: $SKYSHAFT_DATA_DIR, else the user's local app data)", HelpName = "DIR" };
+        // Given before or after a "save" command alike; an empty one (a script's unset variable) is an error, never the player's own folder.
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save and settings files (default: $SKYSHAFT_DATA_DIR, else the user's local app data)", HelpName = "DIR", Recursive = true };
+        dataDir.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--data-dir is empty: name a folder, or leave the option out for the player's own");
+        });
         var seed = new Option<int?>("--seed") { Description = "Seed of the run's random numbers (default: fresh each play, 0 when headless)", HelpName = "N" };
         var window = new Option<string?>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)" };
@@ -99,10 +104,18 @@ internal static class CommandLine
             if (option is VersionOption version) version.Action = new PrintVersion();
         }
 
-        var saveDir = new Option<string?>("--data-dir") { Description = "Folder of the save file", HelpName = "DIR" };
-        var show = new Command("show", "Print the save record as JSON") { saveDir };
-        show.SetAction(parse => SaveCommand.Show(parse.GetValue(saveDir), Console.Out, Console.Error));
-        var save = new Command("save", "Inspect the save record") { show };
+        var show = new Command("show", "Print the save record as JSON");
+        show.SetAction(parse => SaveCommand.Show(parse.GetValue(dataDir), Console.Out, Console.Error));
+        var exportFile = new Argument<string>("FILE") { Description = "The JSON file to write" };
+        var export = new Command("export", "Write the save record to a JSON file, for import") { exportFile };
+        export.SetAction(parse => SaveCommand.Export(parse.GetValue(dataDir), parse.GetValue(exportFile)!, Console.Out, Console.Error));
+        var importFile = new Argument<string>("FILE") { Description = "A JSON file that \"save export\" wrote" };
+        var import = new Command("import", "Check a JSON save record and make it the save record (the old one becomes backup 1)") { importFile };
+        import.SetAction(parse => SaveCommand.Import(parse.GetValue(dataDir), parse.GetValue(importFile)!, Console.Out, Console.Error));
+        var backupNumber = new Argument<int?>("N") { Description = "The backup to restore, 1 the newest; leave out to list them", Arity = ArgumentArity.ZeroOrOne };
+        var restore = new Command("restore", "List the save record's backups, or restore one by number") { backupNumber };
+        restore.SetAction(parse => SaveCommand.Restore(parse.GetValue(dataDir), parse.GetValue(backupNumber), Console.Out, Console.Error));
+        var save = new Command("save", "Show, export, import or restore the save record") { show, export, import, restore };
         root.Subcommands.Add(save);
         return root;
     }

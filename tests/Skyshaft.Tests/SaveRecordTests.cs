@@ -194,4 +194,111 @@ public sealed class SaveRecordTests : IDisposable
         Assert.Empty(saved.Mend());
         Assert.True(saved.money > 4321, $"the run added no money: {saved.money}");
     }
+
+    private string BackupPath(int n) => Path.Combine(dir, $"saveData.backup{n}.dix");
+
+    private static long MoneyIn(string path) => Record.FromBytes(File.ReadAllBytes(path)).money;
+
+    [Fact]
+    public void Each_save_keeps_the_record_it_replaces_as_backups_three_deep()
+    {
+        using var run = new RunHost(dir);
+        for (var money = 1; money <= 5; money++)
+        {
+            run.Save.money = money;
+            run.Save.Save();
+        }
+        run.Save.Save(); // the same record again moves nothing down
+
+        Assert.Equal([5L, 4, 3, 2], new[] { SavePath, BackupPath(1), BackupPath(2), BackupPath(3) }.Select(MoneyIn));
+        Assert.Equal(4, Directory.GetFiles(dir, "saveData*").Length);
+    }
+
+    [Fact]
+    public void An_unreadable_save_starts_from_the_newest_readable_backup_and_says_so()
+    {
+        using (var first = new RunHost(dir))
+        {
+            for (var money = 1; money <= 3; money++)
+            {
+                first.Save.money = money * 100;
+                first.Save.Save();
+            }
+        }
+        File.WriteAllBytes(BackupPath(1), [1, 2, 3]);
+        File.SetLastWriteTime(BackupPath(2), new DateTime(2026, 12, 24, 19, 30, 0, DateTimeKind.Local));
+        File.WriteAllBytes(SavePath, [0xFF, 0, 1]);
+
+        using var run = new RunHost(dir);
+
+        Assert.Equal(100, run.Save.money);
+        Assert.Single(Directory.GetFiles(dir, "saveData.unreadable-*.dix"));
+        var notice = run.Host.Objects.Single(o => o.Name == "SaveNotice").GetComponentInChildren<Skyshaft.Platform.UI.Text>()!.text;
+        Assert.Equal("Your save could not be read; restored the backup from 24 Dec 19:30.", notice);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("fifo")]
+    public void A_save_that_is_no_plain_file_is_set_aside_without_reading_it(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (what == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", SavePath);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(SavePath, what);
+        }
+
+        using var run = new RunHost(dir);
+
+        Assert.Equal(0, run.Save.money);
+        Assert.Contains("could not be read", run.Save.LoadProblem ?? run.Host.Objects.Single(o => o.Name == "SaveNotice").GetComponentInChildren<Skyshaft.Platform.UI.Text>()!.text);
+        Assert.False(File.Exists(SavePath) || new FileInfo(SavePath).LinkTarget != null);
+    }
+
+    [Fact]
+    public void What_a_killed_save_left_is_swept_at_the_next_start()
+    {
+        var left = Path.Combine(dir, Skyshaft.Platform.Files.AtomicFile.TemporaryName("saveData.dix", int.MaxValue - 1));
+        File.WriteAllBytes(left, [1, 2]);
+
+        using var run = new RunHost(dir);
+
+        Assert.False(File.Exists(left));
+    }
+
+    [Fact]
+    public void The_not_saving_line_stands_on_the_start_screen_and_results_page_and_goes_with_a_good_save()
+    {
+        var blocked = Path.Combine(dir, "data");
+        File.WriteAllBytes(blocked, [1]);
+        var events = new List<TraceEvent>();
+        using var run = new RunHost(blocked, beforeLoad: _ => Trace.Listener = events.Add);
+        var card = run.Host.Objects.Single(o => o.Name == "SaveFailureCard");
+        var text = card.GetComponentInChildren<Skyshaft.Platform.UI.Text>()!;
+
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal("Progress is not being saved: the data folder is a file", text.text);
+        Assert.Equal("the data folder is a file", events.Single(e => e.Name == "save-failed").Fields.Single(f => f.Key == "reason").Value);
+
+        run.Avatar.LAUNCH();
+        run.Avatar.AddSpeed(5);
+        run.Frame(3);
+        Assert.False(card.ActiveInHierarchy);
+        run.Manager.lastHeight = 50;
+        run.FramesUntil(() => run.Manager.panel!.ActiveSelf, 600);
+        run.Frame();
+        Assert.True(card.ActiveInHierarchy);
+
+        File.Delete(blocked);
+        run.Save.Save();
+        run.Frame();
+        Assert.False(card.ActiveInHierarchy);
+        Assert.Null(run.Save.SaveProblem);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Skyshaft.Platform.Files;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
 {
     private readonly AppIdentity app = app ?? AppIdentity.Unnamed;
     private string? scratch;
+    private readonly List<PosixSignalRegistration> signals = [];
 
     /// <summary>The player's own folder.</summary>
     public string Home { get; } = Path.GetFullPath(root);
@@ -20,11 +23,28 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
 
     public bool InScratch => scratch != null;
 
-    /// <summary>Sends every read and write to a new, empty folder of its own in the temp folder until <see cref="EndScratch"/>.</summary>
+    /// <summary>
+    /// Sends every read and write to a new, empty folder of its own in the temp folder until
+    /// <see cref="EndScratch"/>. The folder goes when the program ends too, and one that a killed
+    /// program left (its name carries the process id) is swept by the next <see cref="SweepLeftovers"/>.
+    /// </summary>
     public void BeginScratch()
     {
         if (scratch != null) throw new InvalidOperationException("The data folder is already in scratch.");
-        scratch = Directory.CreateTempSubdirectory($"{app.Name}-scratch-").FullName;
+        scratch = Directory.CreateTempSubdirectory($"{ScratchPrefix(app)}{Environment.ProcessId}-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += EndScratchAtExit;
+        // A program stopped by a signal (a closed terminal, a kill) skips ProcessExit; the default stop still follows.
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT])
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, _ => DeleteFolder(scratch ?? "")));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Windows knows only some of them; ProcessExit covers the rest.
+            }
+        }
     }
 
     /// <summary>Back to <see cref="Home"/>; the scratch folder and all that was written there are deleted.</summary>
@@ -33,6 +53,19 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
         var folder = scratch;
         if (folder == null) return;
         scratch = null;
+        AppDomain.CurrentDomain.ProcessExit -= EndScratchAtExit;
+        foreach (var registration in signals) registration.Dispose();
+        signals.Clear();
+        DeleteFolder(folder);
+    }
+
+    private void EndScratchAtExit(object? sender, EventArgs e) => EndScratch();
+
+    private static string ScratchPrefix(AppIdentity app) => $"{app.Name}-scratch-";
+
+    private static void DeleteFolder(string folder)
+    {
+        if (folder.Length == 0) return;
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -43,10 +76,15 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
         }
     }
 
-    /// <summary>The folder to use: the given one, else the app's environment variable, else the user's local app data + the app's folder name.</summary>
+    /// <summary>The folder to use: the given one (which may not be empty), else the app's environment variable, else the user's local app data + the app's folder name.</summary>
     public static string Resolve(string? explicitDirectory, AppIdentity app)
     {
-        if (!string.IsNullOrWhiteSpace(explicitDirectory)) return explicitDirectory;
+        if (explicitDirectory != null)
+        {
+            // Given but empty is a mistake (an unset variable), never a request for the default folder.
+            if (string.IsNullOrWhiteSpace(explicitDirectory)) throw new ArgumentException("the data folder is given but empty", nameof(explicitDirectory));
+            return explicitDirectory;
+        }
         var env = Environment.GetEnvironmentVariable(app.DataFolderVariable);
         if (!string.IsNullOrWhiteSpace(env)) return env;
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
@@ -134,8 +172,8 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
     /// </summary>
     public int SweepLeftovers()
     {
-        if (!Directory.Exists(Root)) return 0;
-        var swept = 0;
+        var swept = SweepScratch();
+        if (!Directory.Exists(Root)) return swept;
         try
         {
             foreach (var path in Directory.EnumerateFiles(Root, ".*.tmp"))
@@ -155,6 +193,29 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A folder that cannot be listed is reported by Check.
+        }
+        return swept;
+    }
+
+    /// <summary>Scratch folders of this program whose process is gone (killed in the middle of a demo).</summary>
+    private int SweepScratch()
+    {
+        var swept = 0;
+        try
+        {
+            var prefix = ScratchPrefix(app);
+            foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), prefix + "*"))
+            {
+                var rest = Path.GetFileName(folder.AsSpan())[prefix.Length..];
+                var dash = rest.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) || IsRunning(pid)) continue;
+                DeleteFolder(folder);
+                swept++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The temp folder is not ours to worry about.
         }
         return swept;
     }

@@ -100,7 +100,8 @@ public abstract class SaveMember
         public override string? ReadJson(JsonElement value, SaveDataSerialized s)
         {
             if (value.ValueKind != JsonValueKind.String) return $"{Name} must be {Expected}";
-            image(s) = value.GetString()!;
+            // Interned, so a suit name shares its string with the game's own names, as in a record the game made.
+            image(s) = string.Intern(value.GetString()!);
             return null;
         }
     }
@@ -239,7 +240,7 @@ public abstract class SaveMember
                 {
                     if (p.Name is not ("name" or "unlockStatus")) return $"{where} has a member this game does not know: {p.Name}";
                 }
-                read.Add(new UnlockData(n.GetString()!, status));
+                read.Add(new UnlockData(string.Intern(n.GetString()!), status));
             }
             image(s) = read;
             return null;
