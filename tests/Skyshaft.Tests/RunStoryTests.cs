@@ -230,7 +230,7 @@ public sealed class RunStoryTests
     }
 
     [Theory]
-    [InlineData(0, 1251.7f, true, "First best!")] // the first run of a fresh record is a new best
+    [InlineData(0, 1251.7f, true, "No best before this run")] // the first run of a fresh record is a new best
     [InlineData(1000, 1251.7f, true, "Best before: 1,000 m")]
     [InlineData(2000, 1251.7f, false, "Best before: 2,000 m")]
     public void The_results_name_the_height_the_level_and_the_best_and_celebrate_a_new_one(float best, float height, bool newBest, string bestText)
@@ -470,5 +470,91 @@ public sealed class RunHistoryFileTests : IDisposable
         Assert.False(RunTrack.Interpolate(path, 0.15f, out _));
         Assert.False(RunTrack.Interpolate([], 0, out _));
         Assert.False(RunTrack.Interpolate(path, -1, out _));
+    }
+}
+
+/// <summary>The run history in the store, what the store notes for it, and the ghost switch in the settings.</summary>
+public sealed class StoreStoryTests
+{
+    private static RunHistoryEntry Entry(float height, params RunPurchase[] bought) =>
+        new(new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc), height, (long)height, "Bonked by a Squirm", "Sky", bought, []);
+
+    [Fact]
+    public void The_history_panel_draws_a_bar_a_run_the_best_in_gold_and_marks_what_was_bought_after_each()
+    {
+        using var f = new StoreFixture(s => s.money = 100);
+        var files = new DataFolder(f.DataDir);
+        RunHistory.Append(files, Entry(100));
+        RunHistory.Append(files, Entry(400, new RunPurchase("Speed", 2, 8), new RunPurchase("Fuel", 2, 5))); // bought after run 1
+        RunHistory.Append(files, Entry(250));
+        f.Open("Store");
+        var panel = f.Find<Skyshaft.Store.HistoryPanel>(includeInactive: true);
+        Assert.False(panel.IsShowing);
+
+        f.Click(f.CentreOf("HistoryButton"));
+
+        Assert.True(panel.IsShowing);
+        Assert.Equal(3, panel.bars.Count(b => b.gameObject.ActiveSelf));
+        Assert.Equal([100f, 400f, 250f], panel.Runs.Select(r => r.Height));
+        var heights = panel.bars.Take(3).Select(b => b.rectTransform.sizeDelta.Y).ToList();
+        Assert.Equal(panel.chartSize.Y, heights[1], 3); // the best fills the chart
+        Assert.Equal(panel.chartSize.Y / 4, heights[0], 3);
+        Assert.Equal(panel.bestColour, panel.bars[1].color);
+        Assert.Equal(panel.barColour, panel.bars[0].color);
+        Assert.Equal([true, false, false], panel.marks.Take(3).Select(m => m.gameObject.ActiveSelf));
+        Assert.Equal(2 * Skyshaft.Store.HistoryPanel.MarkStep, panel.marks[0].rectTransform.sizeDelta.Y);
+        Assert.Equal("Best 400 m, run 2 of 3", panel.summary.text);
+
+        f.Click(f.CentreOf("HistoryOverlay"));
+        Assert.False(panel.IsShowing);
+    }
+
+    [Fact]
+    public void An_empty_history_says_so()
+    {
+        using var f = new StoreFixture(s => s.money = 100).Open("Store");
+        f.Click(f.CentreOf("HistoryButton"));
+        var panel = f.Find<Skyshaft.Store.HistoryPanel>();
+        Assert.DoesNotContain(panel.bars, b => b.gameObject.ActiveSelf);
+        Assert.StartsWith("No runs yet", panel.summary.text);
+    }
+
+    [Fact]
+    public void Purchases_wait_for_the_next_run_and_a_refused_one_is_not_noted()
+    {
+        using var f = new StoreFixture(s => s.money = 8 + 5).Open("Store");
+        f.Click(f.Row(Skyshaft.Store.StatName.Speed).button);
+        f.Click(f.Row(Skyshaft.Store.StatName.Fuel).button);
+        f.Click(f.Row(Skyshaft.Store.StatName.Pull).button); // 30: refused
+        Assert.Equal([new RunPurchase("Speed", 2, 8), new RunPurchase("Fuel", 2, 5)], RunHistory.PendingPurchases);
+    }
+
+    [Fact]
+    public void The_settings_switch_the_ghost_off_and_on_and_write_it_at_once()
+    {
+        using var f = new StoreFixture();
+        PlayerSettings.current = PlayerSettings.Load(f.DataDir);
+        f.Open("Settings");
+        var button = f.Find<Skyshaft.Platform.UI.Button>(b => b.gameObject.Name == "GhostButton");
+        Assert.Equal(Skyshaft.Store.SettingsManager.GhostOnLabel, button.label!.text);
+
+        f.Click(button);
+        Assert.Equal(Skyshaft.Store.SettingsManager.GhostOffLabel, button.label!.text);
+        Assert.False(PlayerSettings.Load(f.DataDir).ghost);
+
+        f.Click(button);
+        Assert.True(PlayerSettings.Load(f.DataDir).ghost);
+    }
+
+    [Fact]
+    public void Clearing_the_data_clears_the_run_history_too()
+    {
+        using var f = new StoreFixture(s => s.money = 100);
+        var files = new DataFolder(f.DataDir);
+        RunHistory.Append(files, Entry(100));
+        f.Open("Settings");
+        f.Find<Skyshaft.Store.SettingsManager>().ClearData();
+        Assert.Empty(RunHistory.Read(files));
+        Assert.False(File.Exists(Path.Combine(f.DataDir, "history.jsonl")));
     }
 }

@@ -40,7 +40,7 @@ public sealed class LevelManager : Component
     /// <summary>The results page shows the money as "$ " and the count.</summary>
     private const string ResultsMoneyPrefix = "$ ";
     public const string BestPrefix = "Best before: ";
-    public const string NoBestYet = "First best!";
+    public const string NoBestYet = "No best before this run";
     /// <summary>A new best's height counts up in about this many steps (under a second).</summary>
     private const long HeightCountSteps = 45;
 

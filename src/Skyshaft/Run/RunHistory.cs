@@ -94,15 +94,32 @@ public static class RunHistory
         return runs;
     }
 
-    /// <summary>The path of the highest run in the history that has one, or null.</summary>
+    /// <summary>The path of the highest run in the history that has one, or null. Only that run's path is read in full.</summary>
     public static IReadOnlyList<Vector3>? BestGhost(DataFolder files)
     {
-        RunHistoryEntry? best = null;
-        foreach (var run in Read(files, withGhosts: true))
+        ArgumentNullException.ThrowIfNull(files);
+        List<string> lines;
+        try
         {
-            if (run.Ghost.Count > 1 && (best == null || run.Height > best.Height)) best = run;
+            lines = RawLines(files);
         }
-        return best?.Ghost;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {e.Message}");
+            return null;
+        }
+        // Highest first, so the first line whose path reads is the one.
+        var order = new List<(float Height, int Line)>(lines.Count);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (TryParse(lines[i], withGhost: false, out var run)) order.Add((run.Height, i));
+        }
+        order.Sort((a, b) => b.Height.CompareTo(a.Height) is var c && c != 0 ? c : a.Line.CompareTo(b.Line));
+        foreach (var (_, line) in order)
+        {
+            if (TryParse(lines[line], withGhost: true, out var run) && run.Ghost.Count > 1) return run.Ghost;
+        }
+        return null;
     }
 
     /// <summary>Forgets every run (clearing all progress).</summary>

@@ -80,6 +80,10 @@ public static class MainSceneUi
     /// <summary>Store left, Play again in the middle, Settings right.</summary>
     public const float ResultsButtonGap = 74;
     public const float ResultsButtonBottom = 14;
+    /// <summary>The "Watch" row sits under the results card.</summary>
+    public static readonly Vector2 WatchButtonSize = new(104, 26);
+    public const float WatchButtonGap = 58;
+    public static readonly float WatchRowY = ResultsRaise - ResultsSize.Y / 2 - 6 - WatchButtonSize.Y / 2;
     public static readonly Color StoreTint = new(0, 1, 1, 1);
     public const float NewBestTop = -164;
     public static readonly Vector2 ChartSize = new(200, 48);
@@ -294,8 +298,25 @@ public static class MainSceneUi
         settings.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
         settings.rectTransform.pivot = new Vector2(0.5f, 0);
 
+        WatchRow(host, page.gameObject);
         page.gameObject.SetActive(false);
         return page.gameObject;
+    }
+
+    /// <summary>"Watch" for this run and for the best one, under the card; each only while the host keeps it.</summary>
+    private static WatchButtons WatchRow(GameHost host, GameObject page)
+    {
+        var row = UiBuilder.Rect(page, "WatchRow");
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, WatchRowY), new Vector2(2 * WatchButtonGap + WatchButtonSize.X, WatchButtonSize.Y));
+        var last = StyledButton(host, row.gameObject, "WatchLastButton", "WATCH RUN", null);
+        last.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-WatchButtonGap, 0), WatchButtonSize);
+        var best = StyledButton(host, row.gameObject, "WatchBestButton", "WATCH BEST", null);
+        best.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(WatchButtonGap, 0), WatchButtonSize);
+        return row.gameObject.AddComponent<WatchButtons>(w =>
+        {
+            w.last = last;
+            w.best = best;
+        });
     }
 
     private sealed record StoryControls(Text Height, Text Level, Text Best, GameObject Badge, RunChart Chart, ResultsBurst Burst, Button PlayAgain);
@@ -336,7 +357,7 @@ public static class MainSceneUi
         badge.gameObject.SetActive(false);
 
         var title = UiBuilder.Text(card, "ChartTitle", "Why the run ended", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
-        title.rectTransform.Place(top, new Vector2(0, -190), new Vector2(206, 12));
+        title.rectTransform.Place(top, new Vector2(0, -184), new Vector2(206, 12));
         var back = Sliced(card, "ChartBack", assets.Sprite("UI/Panel"), Color.White);
         back.rectTransform.Place(top, new Vector2(0, ChartTop + 6), ChartSize + new Vector2(12, 12));
         var area = UiBuilder.Rect(card, "Chart");

@@ -36,7 +36,7 @@ public static class SettingsScene
         var effects = VolumeRow(box, "Effects", "UI/SoundIcon", -58);
 
         var ghost = StoreUi.Button(canvas, "GhostButton", "", Top, new Vector2(0, -166), new Vector2(150, 28));
-        StoreUi.Label(canvas, "GhostHint", "A faint copy of your best run climbs along.", Top, new Vector2(0, -198), new Vector2(230, 12), TextAnchor.MiddleCenter, "textDim");
+        StoreUi.Label(canvas, "GhostHint", "A faint copy of your best run", Top, new Vector2(0, -198), new Vector2(230, 12), TextAnchor.MiddleCenter, "textDim");
 
         var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, -226), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
