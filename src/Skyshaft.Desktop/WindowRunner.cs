@@ -78,7 +78,7 @@ internal static class WindowRunner
             {
                 session.Dispose();
                 session = null;
-                session = GameSession.Start(next, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed, replay);
+                session = GameSession.Start(next, input, capture, devicePulls, new WindowDisplay(), replay, player);
                 AudioDevice.Play(session.Host.Audio);
                 AudioDevice.SetPaused(false);
                 ui = new UiRenderer(textures, session.Font, session.Host.Assets);
