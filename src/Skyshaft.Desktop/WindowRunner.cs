@@ -68,6 +68,18 @@ internal static class WindowRunner
 
             var world = new WorldRenderer(textures);
             var ui = new UiRenderer(textures, session.Font, session.Host.Assets);
+            // Sessions after the first (a watched replay, the game again after it) trace, capture and stop on nothing.
+            var later = options with { Seed = null, Script = null, Trace = null, Captures = [], Frames = null, Replay = null };
+            string? cameFrom = null; // the scene a "Watch" button left; null when not watching
+            void Switch(RunOptions next, ReplayPlayback? replay)
+            {
+                session.Dispose();
+                session = null;
+                session = GameSession.Start(next, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed, replay);
+                AudioDevice.Play(session.Host.Audio);
+                AudioDevice.SetPaused(false);
+                ui = new UiRenderer(textures, session.Font, session.Host.Assets);
+            }
             var captures = options.Captures;
             var pacedAt = 0;
             var minimised = false;
@@ -112,12 +124,43 @@ internal static class WindowRunner
                 {
                     playback.ViewerSize = (view.Width, view.Height);
                     session.Input.PollViewer();
-                    if (playback.BackRequested) break;
+                    if (playback.BackRequested)
+                    {
+                        if (cameFrom == null) break;
+                        // Back to the game, where the "Watch" button was.
+                        playback.Dispose();
+                        playback = null;
+                        Switch(later with { Scene = cameFrom }, null);
+                        cameFrom = null;
+                        continue;
+                    }
                     session.StepReplay();
                     AudioDevice.SetPaused(playback.Paused);
                 }
-                // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
-                else session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime(), real: !fixedStep);
+                else
+                {
+                    // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
+                    session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime(), real: !fixedStep);
+                    if (session.Shelf?.Requested is { } watch)
+                    {
+                        session.Shelf.Forget();
+                        try
+                        {
+                            playback = ReplayPlayback.Open(watch.Path);
+                        }
+                        catch (ReplayException e)
+                        {
+                            Log.Warn(e.Message);
+                        }
+                        if (playback != null)
+                        {
+                            cameFrom = watch.ReturnScene;
+                            fixedStep = false;
+                            Switch(playback.SessionOptions(later), playback);
+                            continue;
+                        }
+                    }
+                }
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
 
                 var frame = session.Host.FrameCount;

@@ -16,7 +16,7 @@ internal sealed class GameSession : IDisposable
     private readonly TraceWriter? trace;
     private readonly UiTextWatcher? uiTexts;
     private int runsBegun;
-    private bool replayEndTraced;
+    private bool replayEnded;
 
     private GameSession(RunOptions options, GameHost host, ShellInput input, ScriptInputSource? script, TraceWriter? trace, bool traceUi)
     {
@@ -41,6 +41,9 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>Records every run as a replay; null when recording is off.</summary>
     public ReplayRecorder? Recorder { get; private init; }
+
+    /// <summary>The kept runs the game's "Watch" buttons offer; null without a window or recording.</summary>
+    public ReplayShelf? Shelf { get; private set; }
 
     /// <summary>The replay this session plays, else null.</summary>
     public ReplayPlayback? Playback { get; private init; }
@@ -125,6 +128,8 @@ internal sealed class GameSession : IDisposable
         };
         input.Seen = session.Seen;
         host.SceneBuilding = session.OnSceneBuilding;
+        // Only a window can leave for a replay and come back.
+        if (recorder != null && pointer != null) host.Replays = session.Shelf = new ReplayShelf(recorder);
         try
         {
             if (playback != null && Trace.Enabled)
@@ -189,15 +194,29 @@ internal sealed class GameSession : IDisposable
             throw Crashed(e, frame, "game frame");
         }
         Recorder?.AfterFrame(realDelta);
+        var ended = Playback is { Ended: true } && !replayEnded;
+        if (ended)
+        {
+            replayEnded = true;
+            ShowButtonsDisabled();
+        }
         if (trace == null) return;
         var snapshot = SkyshaftGame.Snapshot(Host);
         trace.WriteFrame(Host.FrameCount, Host.SceneName, Time.timeScale, snapshot, real ? realDelta : null);
         if (uiTexts != null && uiTexts.Changed(Host)) trace.WriteUiTexts(Host.FrameCount, uiTexts.Texts);
-        if (Playback is { Ended: true } && !replayEndTraced)
+        if (ended)
         {
-            replayEndTraced = true;
-            Trace.Event("replay-end", Trace.F("frames", Playback.FramesPlayed), Trace.F("height", snapshot.Height),
+            Trace.Event("replay-end", Trace.F("frames", Playback!.FramesPlayed), Trace.F("height", snapshot.Height),
                 Trace.F("recordedHeight", Playback.Replay.Reached), Trace.F("same", snapshot.Height == Playback.Replay.Reached));
+        }
+    }
+
+    /// <summary>The replay's own buttons (its results page's) take no presses: they are shown as such.</summary>
+    private void ShowButtonsDisabled()
+    {
+        foreach (var go in Host.Objects)
+        {
+            if (go.GetComponent<Platform.UI.Button>() is { } button) button.interactable = false;
         }
     }
 

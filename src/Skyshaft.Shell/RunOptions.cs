@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Skyshaft.Shell;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed class RunOptions
+internal sealed record RunOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;

@@ -128,6 +128,56 @@ public sealed class ReplayTests
         }
     }
 
+    /// <summary>A window's pointer that never moves: the session then offers its kept runs to watch.</summary>
+    private sealed class StillPointer : IInputSource
+    {
+        public void Poll(InputState state) { }
+    }
+
+    [Fact]
+    public void Watch_buttons_on_the_results_page_offer_the_run_just_played_and_the_best_and_hide_without_a_window()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        // A best run from another version: not offered, it would not play.
+        Directory.CreateDirectory(data.File(ReplayLibrary.FolderName));
+        File.WriteAllBytes(Path.Combine(data.File(ReplayLibrary.FolderName), ReplayLibrary.BestName), FromOtherVersion(999).ToBytes());
+        File.WriteAllText(work.File("taps.txt"), Script + "\n700 press ui \"WATCH RUN\"\n701 release ui \"WATCH RUN\"\n");
+        using var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, Script = work.File("taps.txt"), AttractAfter = 0 }, new StillPointer(), null, false, null);
+        GameObject Button(string name) => session.Host.Objects.First(o => o.Name == name);
+        var shelf = session.Shelf!;
+        Assert.False(shelf.Has(Platform.Services.ReplayPick.Best));
+        for (var i = 0; i < 699; i++) session.Step(HeadlessRunner.FrameTime);
+        Assert.True(Button("WatchLastButton").ActiveInHierarchy);
+        Assert.True(Button("WatchBestButton").ActiveInHierarchy);
+        Assert.Null(shelf.Requested);
+
+        session.Step(HeadlessRunner.FrameTime);
+        session.Step(HeadlessRunner.FrameTime);
+        var (path, back) = shelf.Requested!.Value;
+        Assert.Equal("Main", back);
+        var kept = Shell.Replays.Replay.Load(path);
+        // Kept a few seconds after its end, before the press on "Watch".
+        Assert.InRange(kept.FrameCount, 400, 699);
+        Assert.True(kept.Finished);
+        Assert.Equal(path, new ReplayLibrary(data.File(ReplayLibrary.FolderName)).LastPath);
+        Assert.Equal(kept.Reached, Shell.Replays.Replay.Load(Path.Combine(data.File(ReplayLibrary.FolderName), ReplayLibrary.BestName)).Reached);
+        session.Dispose();
+
+        // Headless, with nothing to leave for a replay and come back: no "Watch".
+        using var headless = GameSession.Start(new RunOptions { Headless = true, DataDir = data.Path, Seed = 2, Script = work.File("taps.txt") }, null, null, false, null);
+        for (var i = 0; i < 699; i++) headless.Step(HeadlessRunner.FrameTime);
+        Assert.Null(headless.Host.Replays);
+        Assert.True(headless.Host.Objects.First(o => o.Name == "ResultsPage").ActiveInHierarchy);
+        Assert.False(headless.Host.Objects.First(o => o.Name == "WatchLastButton").ActiveInHierarchy);
+    }
+
+    private static Replay FromOtherVersion(float reached) => new()
+    {
+        GameVersion = "0.9.1", Seed = 1, Scene = "Main", StartedAt = DateTime.UtcNow, Width = 540, Height = 960,
+        Reached = reached, Finished = true, FrameCount = 0, Frames = [],
+    };
+
     private static Replay Run(DateTime at, float reached, bool finished = true) => new()
     {
         GameVersion = Product.Version, Seed = 1, Scene = "Main", StartedAt = at, Width = 540, Height = 960,
@@ -194,12 +244,8 @@ public sealed class ReplayTests
 
     public static TheoryData<string, byte[], string> BadFiles()
     {
-        var other = Run(DateTime.UtcNow, 3);
-        var good = other.ToBytes();
-        var fromOther = new Replay
-        {
-            GameVersion = "0.9.1", Seed = 1, Scene = "Main", StartedAt = DateTime.UtcNow, Width = 540, Height = 960, Reached = 1, Finished = true, FrameCount = 0, Frames = [],
-        }.ToBytes();
+        var good = Run(DateTime.UtcNow, 3).ToBytes();
+        var fromOther = FromOtherVersion(1).ToBytes();
         return new()
         {
             { "another version", fromOther, "is a replay from Skyshaft 0.9.1; this is " + Product.Version },

@@ -79,6 +79,8 @@ public sealed class GameHost
     public IScreenCapture ScreenCapture { get; set; }
     public IAnalytics Analytics { get; set; }
     public IAdvertisingService? Advertising { get; set; }
+    /// <summary>The kept runs the game can offer to watch; null when the host keeps none (or is playing one).</summary>
+    public IReplayService? Replays { get; set; }
 
     /// <summary>Name of the scene last loaded.</summary>
     public string SceneName => scenes.Current;

@@ -108,6 +108,21 @@ internal sealed class Replay
         }
     }
 
+    /// <summary>The file is a replay this version can play, by its plain header (the body is not read).</summary>
+    public static bool IsPlayable(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var head = new BinaryReader(file, Encoding.UTF8);
+            return head.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) && head.ReadUInt16() == FormatVersion && head.ReadString() == Product.Version;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Reads a replay file, with the same one-line reasons as <see cref="FromBytes"/>.</summary>
     public static Replay Load(string path)
     {

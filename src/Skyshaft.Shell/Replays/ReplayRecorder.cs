@@ -38,6 +38,12 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
     /// <summary>A run is being recorded.</summary>
     public bool Recording => frames != null;
 
+    /// <summary>The run being recorded will be kept when it ends: it launched, and it is the player's.</summary>
+    public bool WouldKeep => frames != null && launched && !demo;
+
+    /// <summary>The run being recorded has ended (its results are showing).</summary>
+    public bool RunEnded => frames != null && done;
+
     /// <summary>Starts recording a run in the scene about to be built, from the run's own seed.</summary>
     public void Begin(int runSeed, string sceneName)
     {

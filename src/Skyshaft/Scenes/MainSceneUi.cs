@@ -80,6 +80,10 @@ public static class MainSceneUi
     /// <summary>Store left, Play again in the middle, Settings right.</summary>
     public const float ResultsButtonGap = 74;
     public const float ResultsButtonBottom = 14;
+    /// <summary>The "Watch" row sits under the results card.</summary>
+    public static readonly Vector2 WatchButtonSize = new(104, 26);
+    public const float WatchButtonGap = 58;
+    public static readonly float WatchRowY = ResultsRaise - ResultsSize.Y / 2 - 6 - WatchButtonSize.Y / 2;
     public static readonly Color StoreTint = new(0, 1, 1, 1);
     public const float NewBestTop = -164;
     public static readonly Vector2 ChartSize = new(200, 48);
@@ -128,7 +132,6 @@ public static class MainSceneUi
         var notice = UiBuilder.Text(noticeCard.gameObject, "SaveNoticeText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
         notice.rectTransform.Stretch(PanelBorder);
         noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
-        SaveFailure(host, root);
 
         var bannerText = UiBuilder.Text(root, "LevelBanner", "", SmallFont * 2, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
         bannerText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop), new Vector2(240, BigFont));
@@ -141,6 +144,8 @@ public static class MainSceneUi
         });
 
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings);
+        // After the results page, so the line stands over its dimmed backdrop.
+        SaveFailure(host, root);
         var story = ResultsStory(host, page.Transform.Children[0].GameObject);
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
@@ -293,8 +298,25 @@ public static class MainSceneUi
         settings.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
         settings.rectTransform.pivot = new Vector2(0.5f, 0);
 
+        WatchRow(host, page.gameObject);
         page.gameObject.SetActive(false);
         return page.gameObject;
+    }
+
+    /// <summary>"Watch" for this run and for the best one, under the card; each only while the host keeps it.</summary>
+    private static WatchButtons WatchRow(GameHost host, GameObject page)
+    {
+        var row = UiBuilder.Rect(page, "WatchRow");
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, WatchRowY), new Vector2(2 * WatchButtonGap + WatchButtonSize.X, WatchButtonSize.Y));
+        var last = StyledButton(host, row.gameObject, "WatchLastButton", "WATCH RUN", null);
+        last.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-WatchButtonGap, 0), WatchButtonSize);
+        var best = StyledButton(host, row.gameObject, "WatchBestButton", "WATCH BEST", null);
+        best.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(WatchButtonGap, 0), WatchButtonSize);
+        return row.gameObject.AddComponent<WatchButtons>(w =>
+        {
+            w.last = last;
+            w.best = best;
+        });
     }
 
     private sealed record StoryControls(Text Height, Text Level, Text Best, GameObject Badge, RunChart Chart, ResultsBurst Burst, Button PlayAgain);
