@@ -85,6 +85,7 @@ internal static class WindowRunner
             }
             var captures = options.Captures;
             var pacedAt = 0;
+            bool? crisp = null;
             var minimised = false;
             var fixedStep = options.Script != null;
             while (!Raylib.WindowShouldClose())
@@ -117,15 +118,17 @@ internal static class WindowRunner
                 int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
                 int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
                 var scale = new Vector2(renderW / (float)screenW, renderH / (float)screenH);
-                var view = Letterbox.Fit(renderW, renderH);
+                // The game's view is logical (540 wide); a replay's keeps the size it was recorded at.
+                var (logicalW, logicalH) = Letterbox.LogicalSize(renderW, renderH);
+                if (playback == null) Screen.SetSize(logicalW, logicalH);
+                var view = Letterbox.Place(renderW, renderH, Screen.width, Screen.height);
                 input.View = view;
                 input.PixelScale = scale;
-                if (playback == null) Screen.SetSize(view.Width, view.Height);
 
                 // 2. The game frame.
                 if (playback != null)
                 {
-                    playback.ViewerSize = (view.Width, view.Height);
+                    playback.ViewerSize = (view.LogicalWidth, view.LogicalHeight);
                     session.Input.PollViewer();
                     if (playback.BackRequested)
                     {
@@ -175,7 +178,13 @@ internal static class WindowRunner
                     {
                         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
                         target = Raylib.LoadRenderTexture(gameW, gameH);
-                        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+                        crisp = null;
+                    }
+                    // Whole multiples stay crisp; a view shrunk into a small window is smoothed, not torn into uneven pixels.
+                    if (crisp != view.Crisp)
+                    {
+                        crisp = view.Crisp;
+                        Raylib.SetTextureFilter(target.Texture, view.Crisp ? TextureFilter.Point : TextureFilter.Bilinear);
                     }
                     Raylib.BeginTextureMode(target);
                     world.Draw(session.Host, gameW, gameH);
@@ -194,7 +203,8 @@ internal static class WindowRunner
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(Bars);
                     var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-                    var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
+                    var r = view.Rect;
+                    var dest = new Rectangle(r.X / scale.X, r.Y / scale.Y, r.Width / scale.X, r.Height / scale.Y);
                     Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
                     Raylib.EndDrawing();
                 }
