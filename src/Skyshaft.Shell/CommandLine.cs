@@ -1,6 +1,6 @@
 using System.CommandLine;
-using Skyshaft.Platform;
 using System.Globalization;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Shell;
 
