@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
-using RlColor = Raylib_cs.Color;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Replays;
+using RlColor = Raylib_cs.Color;
 
 namespace Skyshaft.Desktop;
 
