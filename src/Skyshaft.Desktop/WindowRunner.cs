@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Files;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Replays;
 using RlColor = Raylib_cs.Color;
@@ -41,7 +42,9 @@ internal static class WindowRunner
 
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        var (width, height) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+        // The player's settings open the window as it was left: its size, place and fullscreen.
+        var player = PlayerSettings.Load(DataFolder.Resolve(options.DataDir, Product.Identity));
+        var (width, height) = options.Window ?? SavedSize(player) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
         Raylib.InitWindow(width, height, "Skyshaft");
         if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
 
@@ -51,18 +54,18 @@ internal static class WindowRunner
         ReplayPlayback? playback = null;
         try
         {
-            if (options.Window == null) FitToMonitor(width, height);
+            if (options.Window == null && !FitToMonitor(width, height)) PlaceAsSaved(player);
             Raylib.SetWindowMinSize(RunOptions.MinimumWidth, RunOptions.MinimumHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's back buttons
             Rlgl.DisableBackfaceCulling(); // mirrored sprites are drawn through mirrored transforms
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            if (options.Fullscreen || player.fullscreen) Raylib.ToggleBorderlessWindowed();
 
             var devicePulls = AudioDevice.Open();
             var input = new WindowInput();
             if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
             var capture = new ViewCapture(() => target);
             if (options.Replay != null) playback = ReplayPlayback.Open(options.Replay);
-            session = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed, playback);
+            session = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
             AudioDevice.Play(session.Host.Audio);
             SetIcon(session.Host.Assets.FullPath(IconSprite, ".png"));
 
@@ -75,7 +78,7 @@ internal static class WindowRunner
             {
                 session.Dispose();
                 session = null;
-                session = GameSession.Start(next, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed, replay);
+                session = GameSession.Start(next, input, capture, devicePulls, new WindowDisplay(), replay, player);
                 AudioDevice.Play(session.Host.Audio);
                 AudioDevice.SetPaused(false);
                 ui = new UiRenderer(textures, session.Font, session.Host.Assets);
@@ -212,6 +215,7 @@ internal static class WindowRunner
         }
         finally
         {
+            RememberWindow(player);
             session?.Dispose();
             playback?.Dispose();
             AudioDevice.Close();
@@ -234,14 +238,51 @@ internal static class WindowRunner
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Shrinks the default window to fit a small monitor, keeping its shape, and centres it.</summary>
-    private static void FitToMonitor(int width, int height)
+    /// <summary>Shrinks the window to fit a small monitor, keeping its shape, and centres it; false when it fits as it is.</summary>
+    private static bool FitToMonitor(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         var (w, h) = Letterbox.DefaultWindow(width, height, mw, mh, RunOptions.MinimumWidth, RunOptions.MinimumHeight);
-        if (w == width && h == height) return;
+        if (w == width && h == height) return false;
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+        return true;
+    }
+
+    /// <summary>The window size the player left, when it is one the window can take.</summary>
+    private static (int Width, int Height)? SavedSize(PlayerSettings player) =>
+        player.windowWidth is { } w && player.windowHeight is { } h &&
+        w >= RunOptions.MinimumWidth && h >= RunOptions.MinimumHeight && w <= 16384 && h <= 16384 ? (w, h) : null;
+
+    /// <summary>Puts the window back where the player left it, if that place is still on a monitor.</summary>
+    private static void PlaceAsSaved(PlayerSettings player)
+    {
+        if (player.windowX is not { } x || player.windowY is not { } y) return;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // Enough of the title bar must be on the monitor to take hold of it.
+            if (x >= at.X - 40 && y >= at.Y && x < at.X + mw - 80 && y < at.Y + mh - 40)
+            {
+                Raylib.SetWindowPosition(x, y);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Keeps the window's size and place for the next start; a fullscreen or minimised window keeps what was saved.</summary>
+    private static void RememberWindow(PlayerSettings player)
+    {
+        if (!Raylib.IsWindowReady() || Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var at = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight(), x = (int)at.X, y = (int)at.Y;
+        if (player.windowWidth == w && player.windowHeight == h && player.windowX == x && player.windowY == y) return;
+        player.windowWidth = w;
+        player.windowHeight = h;
+        player.windowX = x;
+        player.windowY = y;
+        player.Save();
     }
 }

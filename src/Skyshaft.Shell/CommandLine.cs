@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Shell;
 
@@ -10,6 +11,8 @@ internal static class CommandLine
     /// <param name="environment">Reads an environment variable (tests hand in their own).</param>
     internal static RootCommand Build(Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null)
     {
+        // Messages said before a host exists (no display, no sound device) carry the program's name too.
+        Log.Prefix = Product.Identity.Name;
         environment ??= Environment.GetEnvironmentVariable;
         // Given before or after a "save" command alike; an empty one (a script's unset variable) is an error, never the player's own folder.
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the save and settings files (default: $SKYSHAFT_DATA_DIR, else the user's local app data)", HelpName = "DIR", Recursive = true };

@@ -18,7 +18,7 @@ internal static class HeadlessRunner
     {
         if (options.Replay != null) return RunReplay(options);
         var frames = options.Frames ?? 0;
-        using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, toggleFullscreen: null);
+        using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, display: null);
         var autoplayer = session.Autoplayer;
         if (options.Frames == null)
         {
@@ -74,7 +74,7 @@ internal static class HeadlessRunner
     private static int RunReplay(RunOptions options)
     {
         using var playback = Replays.ReplayPlayback.Open(options.Replay!);
-        using var session = GameSession.Start(playback.SessionOptions(options), pointer: null, capture: null, devicePulls: false, toggleFullscreen: null, playback);
+        using var session = GameSession.Start(playback.SessionOptions(options), pointer: null, capture: null, devicePulls: false, display: null, playback);
         var limit = options.Frames ?? int.MaxValue;
         var audio = session.Host.Audio;
         if (options.AudioOut != null)

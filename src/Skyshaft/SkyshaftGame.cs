@@ -46,6 +46,7 @@ public static class SkyshaftGame
         MainSoundManager.ResetClassState();
         StoreSoundManager.ResetClassState();
         Store.AdsManager.adsManager = null;
+        ScreenOverlay.ResetClassState();
         RunHistory.ResetClassState();
     }
 

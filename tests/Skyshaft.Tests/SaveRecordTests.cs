@@ -141,19 +141,21 @@ public sealed class SaveRecordTests : IDisposable
         Assert.StartsWith(member, Assert.Single(run.Save.Mended));
     }
 
-    [Fact]
-    public void Levels_money_and_counts_out_of_range_are_mended_together()
+    [Theory]
+    [InlineData(-20L, 0L)]
+    [InlineData(long.MaxValue, Record.MaxMoney)]
+    public void Levels_money_and_counts_out_of_range_are_mended_together(long money, long mended)
     {
         using var run = Loaded(Graph(m => m.Name switch
         {
             "sliderHealth" => m with { Value = short.MinValue },
             "sliderSpeed" => m with { Value = (short)400 },
-            "money" => m with { Value = -20L },
+            "money" => m with { Value = money },
             "squirmBonks" => m with { Value = (short)-3 },
             _ => m,
         }));
 
-        Assert.Equal(((short)1, (short)25, 0L, (short)0), (run.Save.sliderHealth, run.Save.sliderSpeed, run.Save.money, run.Save.squirmBonks));
+        Assert.Equal(((short)1, (short)25, mended, (short)0), (run.Save.sliderHealth, run.Save.sliderSpeed, run.Save.money, run.Save.squirmBonks));
         Assert.Equal(4, run.Save.Mended.Count);
         Assert.Single(Warnings(run));
     }

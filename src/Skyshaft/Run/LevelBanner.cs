@@ -34,7 +34,7 @@ public sealed class LevelBanner : Component
     protected override void Update()
     {
         var level = levelManager.levelName;
-        if (!ReferenceEquals(level, shownLevel) && level != shownLevel) Begin(level);
+        if (level != shownLevel) Begin(level);
         if (left <= 0) return;
         left -= Time.deltaTime;
         if (left <= 0)

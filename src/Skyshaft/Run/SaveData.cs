@@ -53,6 +53,8 @@ public sealed class SaveData : Component
 
     private bool keepOldFile;
 
+    private const string UnreadableInTheWay = "the old save cannot be read nor moved aside, and is not saved over";
+
     public SaveData() => Initialize();
 
     /// <summary>One short line for the start screen when the old save could not be read, else null.</summary>
@@ -127,7 +129,7 @@ public sealed class SaveData : Component
         if (keepOldFile)
         {
             // The unreadable file could not be moved aside; writing would destroy it.
-            Report($"the unreadable save {files.PathOf(FileName)} could not be moved aside, so nothing is saved over it");
+            Report(SaveProblem ?? UnreadableInTheWay);
             return;
         }
         try
@@ -224,6 +226,8 @@ public sealed class SaveData : Component
         {
             keepOldFile = true;
             Log.Warn($"the save file {files.PathOf(FileName)} could not be moved aside ({files.Describe(e)}); it is left untouched and this session is not saved.");
+            // A folder problem found at start says more about why.
+            if (SaveProblem == null) Report(UnreadableInTheWay);
         }
         var backup = RestoreNewestBackup();
         if (backup != null)

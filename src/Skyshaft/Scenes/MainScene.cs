@@ -83,6 +83,7 @@ public static class MainScene
         var hud = MainSceneUi.Build(host, manager);
         BuildBestMarker(host, manager, hud.Height);
         BuildGhost(host, manager, recorder);
+        ScreenOverlay.Build(host);
 
         PlaceStartScreen(host);
     }

@@ -132,7 +132,6 @@ public static class MainSceneUi
         var notice = UiBuilder.Text(noticeCard.gameObject, "SaveNoticeText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
         notice.rectTransform.Stretch(PanelBorder);
         noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
-        SaveFailure(host, root);
 
         var bannerText = UiBuilder.Text(root, "LevelBanner", "", SmallFont * 2, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
         bannerText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop), new Vector2(240, BigFont));
@@ -145,6 +144,8 @@ public static class MainSceneUi
         });
 
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings);
+        // After the results page, so the line stands over its dimmed backdrop.
+        SaveFailure(host, root);
         var story = ResultsStory(host, page.Transform.Children[0].GameObject);
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();

@@ -86,6 +86,7 @@ public static class StoreScene
             else if (explanation.IsShowing) explanation.Hide();
             else manager.LoadLaunch();
         });
+        ScreenOverlay.Build(host);
     }
 
     private static void BuildCarousel(GameObject canvas)
