@@ -1,5 +1,4 @@
 using Skyshaft.Platform;
-using Skyshaft.Platform.Services;
 using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Shell;

@@ -303,4 +303,33 @@ public sealed class SaveRecordTests : IDisposable
         Assert.False(card.ActiveInHierarchy);
         Assert.Null(run.Save.SaveProblem);
     }
+
+    [Fact]
+    public void Damaged_records_read_as_sound_ones_or_fail_as_unreadable()
+    {
+        var good = NrbfWriter.ToBytes(Graph());
+        var random = new Random(16);
+        var read = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var bytes = (byte[])good.Clone();
+            for (var n = random.Next(1, 4); n > 0; n--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            Record image;
+            try
+            {
+                image = Record.FromBytes(bytes);
+            }
+            catch (NrbfFormatException)
+            {
+                continue;
+            }
+            read++;
+            image.Mend();
+            Assert.Empty(image.Mend());
+            var floats = new[] { image.launcherHealth, image.launcherDamage, image.launcherSpeed, image.launcherFuel, image.launcherThrow, image.launcherPull, image.gameTime, image.BackgroundVolume, image.SFXVolume, image.moneyMultiplier, image.maxHeight };
+            Assert.All(floats, f => Assert.True(float.IsFinite(f)));
+            Assert.InRange(image.money, 0, Record.MaxMoney);
+        }
+        Assert.True(read > 100, $"only {read} damaged records read at all");
+    }
 }
