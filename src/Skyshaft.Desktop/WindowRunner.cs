@@ -37,31 +37,45 @@ internal static class WindowRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (width, height) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
-        Raylib.InitWindow(width, height, "Skyshaft");
-        if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
 
         RenderTexture2D target = default;
         var textures = new TextureCache();
+        var input = new WindowInput();
+        var capture = new ViewCapture(() => target);
         GameSession? session = null;
+        FrameLog? frameLog = null;
+        var windowOpen = false;
+        var devicePulls = AudioDevice.Open();
+        // The game is made, and its pictures read, while the window opens: neither needs the
+        // other before the first frame, and each takes about as long.
+        var starting = Task.Run(() =>
+        {
+            var started = GameSession.Start(options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed);
+            textures.Decode(started.Host.Assets.Root);
+            return started;
+        });
         try
         {
+            Raylib.InitWindow(width, height, "Skyshaft");
+            if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
+            windowOpen = true;
             if (options.Window == null) FitToMonitor(width, height);
             Raylib.SetWindowMinSize(RunOptions.MinimumWidth, RunOptions.MinimumHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's back buttons
             Rlgl.DisableBackfaceCulling(); // mirrored sprites are drawn through mirrored transforms
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-
-            var devicePulls = AudioDevice.Open();
-            var input = new WindowInput();
             if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
-            var capture = new ViewCapture(() => target);
-            session = GameSession.Start(options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed);
+
+            session = starting.GetAwaiter().GetResult();
+            // The other scenes' music and the first sounds are read while the game plays.
+            _ = Task.Run(session.Host.Assets.PreloadClips);
             AudioDevice.Play(session.Host.Audio);
             SetIcon(session.Host.Assets.FullPath(IconSprite, ".png"));
 
             var world = new WorldRenderer(textures);
             var ui = new UiRenderer(textures, session.Font, session.Host.Assets);
             var captures = options.Captures;
+            if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog);
             var pacedAt = 0;
             var minimised = false;
             var fixedStep = options.Script != null;
@@ -107,8 +121,10 @@ internal static class WindowRunner
 
                 // 2. The game frame.
                 // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
+                var stepStart = FrameLog.Now();
                 session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
+                var stepEnd = FrameLog.Now();
 
                 // 3. The view.
                 Raylib.BeginTextureMode(target);
@@ -131,7 +147,10 @@ internal static class WindowRunner
                 var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
                 var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
                 Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
+                var drawEnd = FrameLog.Now();
                 Raylib.EndDrawing();
+                frameLog?.Shown(frame, stepStart, stepEnd, stepEnd, drawEnd);
+
 
                 if (options.Frames is { } last && frame >= last) break;
             }
@@ -139,11 +158,27 @@ internal static class WindowRunner
         }
         finally
         {
+            // A game made for a window that never opened is closed unseen.
+            if (session == null) DisposeUnused(starting);
             session?.Dispose();
+            capture.Dispose();
+            frameLog?.Dispose();
             AudioDevice.Close();
             textures.Dispose();
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            Raylib.CloseWindow();
+            if (windowOpen) Raylib.CloseWindow();
+        }
+    }
+
+    private static void DisposeUnused(Task<GameSession> starting)
+    {
+        try
+        {
+            starting.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e) when (e is StartupException or IOException or AssetException)
+        {
+            // the window's own failure is the one reported
         }
     }
 
