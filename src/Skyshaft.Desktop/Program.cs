@@ -1,9 +1,21 @@
+using System.Runtime.InteropServices;
 using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 
 /// <summary>The <c>skyshaft</c> program: the shell's command line, with the raylib window as its front end.</summary>
-internal static class Program
+internal static partial class Program
 {
-    private static int Main(string[] args) => CommandLine.Build(WindowRunner.Run).Parse(args).Invoke();
+    private static int Main(string[] args)
+    {
+        // The Windows package is a windowed program: started from a command prompt, it writes there.
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
+        return CommandLine.Build(WindowRunner.Run).Parse(args).Invoke();
+    }
+
+    private const int AttachParentProcess = -1;
+
+    [LibraryImport("kernel32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool AttachConsole(int processId);
 }

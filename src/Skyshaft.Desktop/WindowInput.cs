@@ -21,7 +21,8 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
         (KeyboardKey.F3, KeyName.FrameRate), (KeyboardKey.P, KeyName.Pause), (KeyboardKey.Tab, KeyName.Tab),
         (KeyboardKey.Up, KeyName.Up), (KeyboardKey.Down, KeyName.Down), (KeyboardKey.Left, KeyName.Left),
         (KeyboardKey.Right, KeyName.Right), (KeyboardKey.Enter, KeyName.Enter), (KeyboardKey.KpEnter, KeyName.Enter),
-        (KeyboardKey.Space, KeyName.Space),
+        (KeyboardKey.Space, KeyName.Space), (KeyboardKey.One, KeyName.One), (KeyboardKey.Two, KeyName.Two),
+        (KeyboardKey.Four, KeyName.Four), (KeyboardKey.Kp1, KeyName.One), (KeyboardKey.Kp2, KeyName.Two), (KeyboardKey.Kp4, KeyName.Four),
     ];
 
     private const int AltModifier = 0x0004;
@@ -30,6 +31,8 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
     private readonly PointerTracker pointer = new();
     private readonly List<InputEvent> frame = new(16);
     private bool live;
+    private bool focusedAllAlong = true;
+    private bool focusedNow = true;
 
     /// <summary>The view's place in the window, in framebuffer pixels.</summary>
     public PixelRect View { get; set; } = new(0, 0, 1, 1);
@@ -40,11 +43,20 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
     /// <summary>Takes presses from the window library's callbacks from now on; false (per-frame reading) when they cannot be reached.</summary>
     public bool Listen() => live = WindowCallbacks.Install(this);
 
+    /// <summary>Called every pass of the window's loop, minimised or not: a loss of focus is kept for the next frame to hear of.</summary>
+    public void NoteFocus(bool focused)
+    {
+        focusedNow = focused;
+        if (!focused) focusedAllAlong = false;
+    }
+
     public void Poll(InputState state)
     {
         if (!live) ReadFrameState();
         queue.TakeFrame(frame);
         pointer.Update(state, View, Cursor(), frame);
+        state.Focused = focusedAllAlong;
+        focusedAllAlong = focusedNow;
     }
 
     void IWindowEventSink.MouseButton(int button, int action)

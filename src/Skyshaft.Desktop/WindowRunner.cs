@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Files;
 using RlColor = Raylib_cs.Color;
 using Skyshaft.Shell;
+using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Desktop;
 
@@ -14,6 +16,10 @@ namespace Skyshaft.Desktop;
 /// 4. take any capture due at this frame;
 /// 5. draw the view texture into the window between its bars, and wait for the next frame.
 /// A minimised window runs no game frames and plays no sound, polling slowly until it comes back.
+/// A crash in a frame or in drawing writes its report (<see cref="GameSession.Crashed"/>) and, in a
+/// run with no --frames, shows its one line in the window until the player closes it or presses a key.
+/// A replay (--replay) draws the game at the view size it was recorded at, scaled into the window;
+/// each loop the viewer's keys set its speed and pause, and it plays that many recorded frames.
 /// </summary>
 internal static class WindowRunner
 {
@@ -36,13 +42,16 @@ internal static class WindowRunner
 
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        var (width, height) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+        // The player's settings open the window as it was left: its size, place and fullscreen.
+        var player = PlayerSettings.Load(DataFolder.Resolve(options.DataDir, Product.Identity));
+        var (width, height) = options.Window ?? SavedSize(player) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
 
         RenderTexture2D target = default;
         var textures = new TextureCache();
         var input = new WindowInput();
         var capture = new ViewCapture(() => target);
         GameSession? session = null;
+        ReplayPlayback? playback = options.Replay != null ? ReplayPlayback.Open(options.Replay) : null;
         FrameLog? frameLog = null;
         var windowOpen = false;
         var devicePulls = AudioDevice.Open();
@@ -50,7 +59,7 @@ internal static class WindowRunner
         // other before the first frame, and each takes about as long.
         var starting = Task.Run(() =>
         {
-            var started = GameSession.Start(options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed);
+            var started = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
             textures.Decode(started.Host.Assets.Root);
             return started;
         });
@@ -59,13 +68,13 @@ internal static class WindowRunner
             Raylib.InitWindow(width, height, "Skyshaft");
             if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
             windowOpen = true;
-            if (options.Window == null) FitToMonitor(width, height);
+            if (options.Window == null && !FitToMonitor(width, height)) PlaceAsSaved(player);
             Raylib.SetWindowMinSize(RunOptions.MinimumWidth, RunOptions.MinimumHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's back buttons
             Rlgl.DisableBackfaceCulling(); // mirrored sprites are drawn through mirrored transforms
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
+            if (options.Fullscreen || player.fullscreen) Raylib.ToggleBorderlessWindowed();
 
+            if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
             session = starting.GetAwaiter().GetResult();
             // The other scenes' music and the first sounds are read while the game plays.
             _ = Task.Run(session.Host.Assets.PreloadClips);
@@ -74,6 +83,18 @@ internal static class WindowRunner
 
             var world = new WorldRenderer(textures);
             var ui = new UiRenderer(textures, session.Font, session.Host.Assets);
+            // Sessions after the first (a watched replay, the game again after it) trace, capture and stop on nothing.
+            var later = options with { Seed = null, Script = null, Trace = null, Captures = [], Frames = null, Replay = null };
+            string? cameFrom = null; // the scene a "Watch" button left; null when not watching
+            void Switch(RunOptions next, ReplayPlayback? replay)
+            {
+                session.Dispose();
+                session = null;
+                session = GameSession.Start(next, input, capture, devicePulls, new WindowDisplay(), replay, player);
+                AudioDevice.Play(session.Host.Audio);
+                AudioDevice.SetPaused(false);
+                ui = new UiRenderer(textures, session.Font, session.Host.Assets);
+            }
             var captures = options.Captures;
             if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog);
             var pacedAt = 0;
@@ -81,6 +102,7 @@ internal static class WindowRunner
             var fixedStep = options.Script != null;
             while (!Raylib.WindowShouldClose())
             {
+                input.NoteFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (Raylib.IsWindowMinimized())
                 {
                     if (!minimised)
@@ -109,60 +131,114 @@ internal static class WindowRunner
                 int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
                 var scale = new Vector2(renderW / (float)screenW, renderH / (float)screenH);
                 var view = Letterbox.Fit(renderW, renderH);
-                if (target.Id == 0 || target.Texture.Width != view.Width || target.Texture.Height != view.Height)
-                {
-                    if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-                    target = Raylib.LoadRenderTexture(view.Width, view.Height);
-                    Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-                }
                 input.View = view;
                 input.PixelScale = scale;
-                Screen.SetSize(view.Width, view.Height);
+                if (playback == null) Screen.SetSize(view.Width, view.Height);
 
                 // 2. The game frame.
-                // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
                 var stepStart = FrameLog.Now();
-                session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime());
+                if (playback != null)
+                {
+                    playback.ViewerSize = (view.Width, view.Height);
+                    session.Input.PollViewer();
+                    if (playback.BackRequested)
+                    {
+                        if (cameFrom == null) break;
+                        // Back to the game, where the "Watch" button was.
+                        playback.Dispose();
+                        playback = null;
+                        Switch(later with { Scene = cameFrom }, null);
+                        cameFrom = null;
+                        continue;
+                    }
+                    session.StepReplay();
+                    AudioDevice.SetPaused(playback.Paused);
+                }
+                else
+                {
+                    // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
+                    session.Step(fixedStep ? HeadlessRunner.FrameTime : Raylib.GetFrameTime(), real: !fixedStep);
+                    if (session.Shelf?.Requested is { } watch)
+                    {
+                        session.Shelf.Forget();
+                        try
+                        {
+                            playback = ReplayPlayback.Open(watch.Path);
+                        }
+                        catch (ReplayException e)
+                        {
+                            Log.Warn(e.Message);
+                        }
+                        if (playback != null)
+                        {
+                            cameFrom = watch.ReturnScene;
+                            fixedStep = false;
+                            Switch(playback.SessionOptions(later), playback);
+                            continue;
+                        }
+                    }
+                }
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
                 var stepEnd = FrameLog.Now();
 
-                // 3. The view.
-                Raylib.BeginTextureMode(target);
-                world.Draw(session.Host, view.Width, view.Height);
-                ui.Draw(session.Host, view.Width, view.Height);
-                Raylib.EndTextureMode();
-
-                // 4. Captures of this frame.
                 var frame = session.Host.FrameCount;
-                for (var i = 0; i < captures.Count; i++)
+                try
                 {
-                    var c = captures[i];
-                    if (c.Frame == frame && !capture.Write(c.Path))
-                        throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
+                    // 3. The view, at the size the game sees (a replay's is the recorded one).
+                    int gameW = Screen.width, gameH = Screen.height;
+                    if (target.Id == 0 || target.Texture.Width != gameW || target.Texture.Height != gameH)
+                    {
+                        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+                        target = Raylib.LoadRenderTexture(gameW, gameH);
+                        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+                    }
+                    Raylib.BeginTextureMode(target);
+                    world.Draw(session.Host, gameW, gameH);
+                    ui.Draw(session.Host, gameW, gameH);
+                    Raylib.EndTextureMode();
+
+                    // 4. Captures of this frame.
+                    for (var i = 0; i < captures.Count; i++)
+                    {
+                        var c = captures[i];
+                        if (c.Frame == frame && !capture.Write(c.Path))
+                            throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
+                    }
+
+                    // 5. Into the window, 1:1 with framebuffer pixels.
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Bars);
+                    var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+                    var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
+                    Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
+                    var drawEnd = FrameLog.Now();
+                    Raylib.EndDrawing();
+                    frameLog?.Shown(frame, stepStart, stepEnd, stepEnd, drawEnd);
+                }
+                catch (Exception e) when (GameSession.IsCrash(e))
+                {
+                    throw session.Crashed(e, frame, "drawing");
                 }
 
-                // 5. Into the window, 1:1 with framebuffer pixels.
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
-                var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-                var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
-                Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
-                var drawEnd = FrameLog.Now();
-                Raylib.EndDrawing();
-                frameLog?.Shown(frame, stepStart, stepEnd, stepEnd, drawEnd);
-
-
-                if (options.Frames is { } last && frame >= last) break;
+                if ((options.Frames ?? session.Script?.EndFrame) is { } last && frame >= last) break;
             }
             return 0;
         }
+        catch (GameCrashException crash)
+        {
+            // A player sees why the game stopped before the window goes; timed runs just end.
+            if (options.Frames == null) CrashNotice.Show(crash.Message);
+            throw;
+        }
         finally
         {
+            if (windowOpen) RememberWindow(player);
             // A game made for a window that never opened is closed unseen.
             if (session == null) DisposeUnused(starting);
             session?.Dispose();
             capture.Dispose();
             frameLog?.Dispose();
+            playback?.Dispose();
             AudioDevice.Close();
             textures.Dispose();
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
@@ -195,14 +271,51 @@ internal static class WindowRunner
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Shrinks the default window to fit a small monitor, keeping its shape, and centres it.</summary>
-    private static void FitToMonitor(int width, int height)
+    /// <summary>Shrinks the window to fit a small monitor, keeping its shape, and centres it; false when it fits as it is.</summary>
+    private static bool FitToMonitor(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         var (w, h) = Letterbox.DefaultWindow(width, height, mw, mh, RunOptions.MinimumWidth, RunOptions.MinimumHeight);
-        if (w == width && h == height) return;
+        if (w == width && h == height) return false;
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+        return true;
+    }
+
+    /// <summary>The window size the player left, when it is one the window can take.</summary>
+    private static (int Width, int Height)? SavedSize(PlayerSettings player) =>
+        player.windowWidth is { } w && player.windowHeight is { } h &&
+        w >= RunOptions.MinimumWidth && h >= RunOptions.MinimumHeight && w <= 16384 && h <= 16384 ? (w, h) : null;
+
+    /// <summary>Puts the window back where the player left it, if that place is still on a monitor.</summary>
+    private static void PlaceAsSaved(PlayerSettings player)
+    {
+        if (player.windowX is not { } x || player.windowY is not { } y) return;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // Enough of the title bar must be on the monitor to take hold of it.
+            if (x >= at.X - 40 && y >= at.Y && x < at.X + mw - 80 && y < at.Y + mh - 40)
+            {
+                Raylib.SetWindowPosition(x, y);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Keeps the window's size and place for the next start; a fullscreen or minimised window keeps what was saved.</summary>
+    private static void RememberWindow(PlayerSettings player)
+    {
+        if (!Raylib.IsWindowReady() || Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var at = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight(), x = (int)at.X, y = (int)at.Y;
+        if (player.windowWidth == w && player.windowHeight == h && player.windowX == x && player.windowY == y) return;
+        player.windowWidth = w;
+        player.windowHeight = h;
+        player.windowX = x;
+        player.windowY = y;
+        player.Save();
     }
 }

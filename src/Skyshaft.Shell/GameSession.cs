@@ -1,19 +1,26 @@
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
+using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Shell;
 
 /// <summary>
 /// One game run as both front ends share it: the host with the game installed, the script, the
-/// shell's own keys and the trace. Each <see cref="Step"/> runs one frame and traces it.
+/// shell's own keys, the trace and the replays. Each <see cref="Step"/> runs one frame and traces it.
+/// Every build of the run scene starts a run: both random streams start over from the run's own
+/// seed (the session's seed for its first run, one derived from it and the run's number after),
+/// so a run replays on its own, and the recorder (when on) begins its replay.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
     private readonly TraceWriter? trace;
     private readonly UiTextWatcher? uiTexts;
+    private int runsBegun;
+    private bool replayEnded;
 
-    private GameSession(GameHost host, ShellInput input, ScriptInputSource? script, TraceWriter? trace, bool traceUi)
+    private GameSession(RunOptions options, GameHost host, ShellInput input, ScriptInputSource? script, TraceWriter? trace, bool traceUi)
     {
+        Options = options;
         Host = host;
         Input = input;
         Script = script;
@@ -21,9 +28,25 @@ internal sealed class GameSession : IDisposable
         if (trace != null && traceUi) uiTexts = new UiTextWatcher();
     }
 
+    public RunOptions Options { get; }
     public GameHost Host { get; }
+
+    /// <summary>Every input event the game has seen, for a crash report's script.</summary>
+    public InputRecorder Seen { get; } = new();
     public ShellInput Input { get; }
     public ScriptInputSource? Script { get; }
+
+    /// <summary>The seed the session was started with.</summary>
+    public int Seed { get; private init; }
+
+    /// <summary>Records every run as a replay; null when recording is off.</summary>
+    public ReplayRecorder? Recorder { get; private init; }
+
+    /// <summary>The kept runs the game's "Watch" buttons offer; null without a window or recording.</summary>
+    public ReplayShelf? Shelf { get; private set; }
+
+    /// <summary>The replay this session plays, else null.</summary>
+    public ReplayPlayback? Playback { get; private init; }
 
     /// <summary>The player that plays itself with --autoplay, else null.</summary>
     public Autoplay.Autoplayer? Autoplayer { get; private init; }
@@ -36,10 +59,14 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>Makes the host, installs the game and loads the start scene.</summary>
     /// <param name="pointer">The window's pointer and keys; null when headless.</param>
-    public static GameSession Start(RunOptions options, IInputSource? pointer, IScreenCapture? capture, bool devicePulls, Action? toggleFullscreen)
+    /// <param name="playback">The replay to play: its input replaces the script's and the pointer's.</param>
+    /// <param name="display">The window's fullscreen switch; null when there is no window.</param>
+    /// <param name="player">The player's settings, when the window read them already to open itself; null reads them here.</param>
+    public static GameSession Start(RunOptions options, IInputSource? pointer, IScreenCapture? capture, bool devicePulls, IDisplay? display,
+        ReplayPlayback? playback = null, PlayerSettings? player = null)
     {
         IReadOnlyList<ScriptEvent>? events = options.Script != null ? InputScript.Load(options.Script) : null;
-        var input = new ShellInput(pointer, toggleFullscreen);
+        var input = new ShellInput(pointer) { Playback = playback };
         var seed = options.ResolveSeed();
         var host = new GameHost(new HostOptions
         {
@@ -49,15 +76,18 @@ internal sealed class GameSession : IDisposable
             AssetRoot = options.AssetRoot,
             Input = input,
             ScreenCapture = capture,
+            Display = display,
             AudioDevicePulls = devicePulls,
         });
+        input.Host = host;
         ScriptInputSource? script = null;
         if (events != null)
         {
             script = new ScriptInputSource(events, new UiButtonFinder(host));
             input.Script = script;
         }
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version });
+        player ??= PlayerSettings.Load(host.Files.Home);
+        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {
@@ -73,10 +103,9 @@ internal sealed class GameSession : IDisposable
         }
         if (!host.Scenes.Contains(options.Scene))
             throw new StartupException($"--scene {options.Scene}: no such scene (choose from {string.Join(", ", host.Scenes.Names)})");
-        input.Mixer = host.Audio;
         var font = PixelFont.From(host.Assets);
         font?.Apply(host.Ui);
-        host.Audio.Muted = options.Mute;
+        host.Audio.Muted = options.Mute || player.mute;
 
         TraceWriter? trace = null;
         if (options.Trace != null)
@@ -89,13 +118,33 @@ internal sealed class GameSession : IDisposable
             {
                 throw new StartupException($"cannot write the trace {options.Trace}: {e.Message}");
             }
-            trace.WriteRun(seed, options.Scene);
+            if (playback != null) trace.ShowPathsUnder(playback.Scratch, ReplayPlayback.ShownFolder);
+            trace.WriteRun(seed, options.Scene, player.TraceFields());
             Trace.Listener = trace.WriteEvent;
         }
-        var session = new GameSession(host, input, script, trace, options.TraceUi) { Font = font, Autoplayer = autoplayer, Attract = attract };
+        var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files)) : null;
+        input.Recorder = recorder;
+        if (options.CrashAtFrame is { } crashAt) CrashAtFrame.Install(host, crashAt);
+        var session = new GameSession(options, host, input, script, trace, options.TraceUi)
+        {
+            Font = font, Autoplayer = autoplayer, Attract = attract, Seed = seed, Recorder = recorder, Playback = playback,
+        };
+        input.Seen = session.Seen;
+        host.SceneBuilding = session.OnSceneBuilding;
+        // Only a window can leave for a replay and come back.
+        if (recorder != null && pointer != null) host.Replays = session.Shelf = new ReplayShelf(recorder);
         try
         {
+            if (playback != null && Trace.Enabled)
+            {
+                var r = playback.Replay;
+                Trace.Event("replay-start", Trace.F("file", Path.GetFileName(playback.Path)), Trace.F("version", r.GameVersion),
+                    Trace.F("seed", r.Seed), Trace.F("frames", r.FrameCount), Trace.F("height", r.Reached));
+            }
+            // The run's scene is built at the view size it was recorded at.
+            if (playback != null) Screen.SetSize(playback.Replay.Width, playback.Replay.Height);
             host.LoadSceneNow(options.Scene);
+            if (playback != null) host.CreateObject(ReplayBanner.ObjectName).AddComponent<ReplayBanner>(b => b.Playback = playback);
         }
         catch
         {
@@ -105,18 +154,125 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds and traces its state.</summary>
-    public void Step(float realDelta)
+    /// <summary>The seed of a session's <paramref name="run"/>-th run (from 0): the session's own for the first.</summary>
+    public static int RunSeed(int sessionSeed, int run)
     {
-        Host.Frame(realDelta);
+        if (run == 0) return sessionSeed;
+        // A 32-bit mix of both, so neighbouring runs and seeds share no pattern.
+        var z = unchecked((uint)sessionSeed * 0x9E3779B1u + (uint)run * 0x85EBCA77u);
+        z = (z ^ (z >> 15)) * 0x2C1B3C6Du;
+        z = (z ^ (z >> 12)) * 0x297A2D39u;
+        z ^= z >> 15;
+        return (int)(z & int.MaxValue);
+    }
+
+    private void OnSceneBuilding(string scene)
+    {
+        if (scene != SkyshaftGame.MainScene)
+        {
+            Recorder?.End(leftScene: true);
+            return;
+        }
+        var runSeed = RunSeed(Seed, runsBegun++);
+        GameHost.Reseed(runSeed);
+        Recorder?.Begin(runSeed, scene);
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds and traces its state.
+    /// <paramref name="real"/>: the time is the frame's real time (window play), not the fixed step.
+    /// An unexpected exception in the frame writes a crash report and comes out as a <see cref="GameCrashException"/>.
+    /// </summary>
+    public void Step(float realDelta, bool real = false)
+    {
+        Input.FrameDelta = realDelta;
+        Input.FrameReal = real;
+        var frame = Host.FrameCount + 1;
+        try
+        {
+            Host.Frame(realDelta);
+        }
+        catch (Exception e) when (IsCrash(e))
+        {
+            throw Crashed(e, frame, "game frame");
+        }
+        Recorder?.AfterFrame(realDelta);
+        var ended = Playback is { Ended: true } && !replayEnded;
+        if (ended)
+        {
+            replayEnded = true;
+            ShowButtonsDisabled();
+        }
         if (trace == null) return;
         var snapshot = SkyshaftGame.Snapshot(Host);
-        trace.WriteFrame(Host.FrameCount, Host.SceneName, Time.timeScale, snapshot);
+        trace.WriteFrame(Host.FrameCount, Host.SceneName, Time.timeScale, snapshot, real ? realDelta : null);
         if (uiTexts != null && uiTexts.Changed(Host)) trace.WriteUiTexts(Host.FrameCount, uiTexts.Texts);
+        if (ended)
+        {
+            Trace.Event("replay-end", Trace.F("frames", Playback!.FramesPlayed), Trace.F("height", snapshot.Height),
+                Trace.F("recordedHeight", Playback.Replay.Reached), Trace.F("same", snapshot.Height == Playback.Replay.Reached));
+        }
+    }
+
+    /// <summary>The replay's own buttons (its results page's) take no presses: they are shown as such.</summary>
+    private void ShowButtonsDisabled()
+    {
+        foreach (var go in Host.Objects)
+        {
+            if (go.GetComponent<Platform.UI.Button>() is { } button) button.interactable = false;
+        }
+    }
+
+    /// <summary>
+    /// Plays the replay's next frames: as many as its speed asks for, none while paused or at its end.
+    /// </summary>
+    /// <returns>The frames played.</returns>
+    public int StepReplay()
+    {
+        var playback = Playback!;
+        if (playback.Paused) return 0;
+        var played = 0;
+        for (var i = 0; i < playback.Speed && playback.Next(out var delta, out var real); i++)
+        {
+            Step(delta, real);
+            played++;
+        }
+        return played;
+    }
+
+    /// <summary>Whether an exception out of a frame is a crash; bad scripts and broken asset files say what is wrong on their own.</summary>
+    public static bool IsCrash(Exception e) => e is not (GameCrashException or ScriptException or StartupException or AssetException);
+
+    /// <summary>Writes the crash report for <paramref name="e"/>, met in <paramref name="frame"/>, and returns the exception that tells the player.</summary>
+    /// <param name="stage">What was running: "game frame", or the window's "drawing".</param>
+    public GameCrashException Crashed(Exception e, int frame, string stage)
+    {
+        var report = new CrashReport
+        {
+            Options = Options,
+            Seed = Seed,
+            Frame = frame,
+            Scene = Host.SceneName,
+            Exception = e,
+            Input = Seen,
+            Stage = stage,
+        };
+        Trace.Listener?.Invoke(new TraceEvent(frame, "crash", [Trace.F("exception", e.GetType().Name), Trace.F("message", e.Message)]));
+        var path = report.Write(Host.Files.Home);
+        if (path == null)
+        {
+            Console.Error.WriteLine(report.Text("(not written)"));
+            return new GameCrashException(report.Summary + "; no folder would take the report, so it is printed above", null, e);
+        }
+        return new GameCrashException($"{report.Summary}; a report is in {path}", path, e);
     }
 
     public void Dispose()
     {
+        Recorder?.End(leftScene: false);
+        Host.SceneBuilding = null;
+        // A session that ends in the middle of a demo leaves no scratch folder behind.
+        Host.Files.EndScratch();
         if (trace != null)
         {
             Trace.Listener = null;

@@ -11,13 +11,14 @@ internal static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Frames run after the script's last event when no --frames is given: time to see its effect.</summary>
+    /// <summary>Frames run after the script's last event when neither --frames nor an "end" line is given: time to see its effect.</summary>
     public const int FramesAfterScript = 60;
 
     public static int Run(RunOptions options)
     {
+        if (options.Replay != null) return RunReplay(options);
         var frames = options.Frames ?? 0;
-        using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, toggleFullscreen: null);
+        using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, display: null);
         var autoplayer = session.Autoplayer;
         if (options.Frames == null)
         {
@@ -27,7 +28,7 @@ internal static class HeadlessRunner
                 frames = int.MaxValue;
             }
             else if (session.Script == null) throw new StartupException("--headless needs --frames N or a --script to know when to stop");
-            else frames = session.Script.LastFrame + FramesAfterScript;
+            else frames = session.Script.EndFrame ?? session.Script.LastFrame + FramesAfterScript;
         }
         var report = autoplayer != null ? new AutoplayReport(session.Host, Console.Out) : null;
         if (report != null) autoplayer!.RunFinished = report.Run;
@@ -65,6 +66,35 @@ internal static class HeadlessRunner
         {
             Console.Error.WriteLine($"skyshaft: error: the save file could not be read back after {report.UnreadableSaves} run(s)");
             return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Plays a replay to its end (or to --frames) with its recorded frame times.</summary>
+    private static int RunReplay(RunOptions options)
+    {
+        using var playback = Replays.ReplayPlayback.Open(options.Replay!);
+        using var session = GameSession.Start(playback.SessionOptions(options), pointer: null, capture: null, devicePulls: false, display: null, playback);
+        var limit = options.Frames ?? int.MaxValue;
+        var audio = session.Host.Audio;
+        if (options.AudioOut != null)
+        {
+            try
+            {
+                audio.StartRecording(options.AudioOut);
+            }
+            catch (IOException e)
+            {
+                throw new StartupException(e.Message);
+            }
+        }
+        try
+        {
+            for (var i = 0; i < limit && session.StepReplay() > 0; i++) { }
+        }
+        finally
+        {
+            audio.StopRecording();
         }
         return 0;
     }

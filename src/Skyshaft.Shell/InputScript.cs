@@ -14,6 +14,7 @@ namespace Skyshaft.Shell;
 /// 131 move world 1 2           pointer moves while held
 /// 300 press ui "Store"         pointer down at the centre of the button labelled Store
 /// 400 key M                    a key press: M, Escape, F3, F11
+/// 900 end                      the run ends after this frame (unless --frames says otherwise)
 /// </code>
 /// Events of one frame apply in the order written.
 /// </summary>
@@ -54,15 +55,21 @@ internal static class InputScript
 
         if (!int.TryParse(t[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             throw Bad($"\"{t[0]}\" is not a frame number (a whole number from 1)");
-        if (t.Count < 2) throw Bad("an action must follow the frame number (press, release, move or key)");
+        if (t.Count < 2) throw Bad("an action must follow the frame number (press, release, move, key or end)");
         var action = t[1].ToLowerInvariant() switch
         {
             "press" => ScriptAction.Press,
             "release" => ScriptAction.Release,
             "move" => ScriptAction.Move,
             "key" => ScriptAction.Key,
-            _ => throw Bad($"unknown action \"{t[1]}\" (press, release, move or key)"),
+            "end" => ScriptAction.End,
+            _ => throw Bad($"unknown action \"{t[1]}\" (press, release, move, key or end)"),
         };
+        if (action == ScriptAction.End)
+        {
+            if (t.Count != 2) throw Bad("end takes nothing more, as in: 900 end");
+            return new ScriptEvent(frame, action, ScriptTarget.None, default, "", line);
+        }
         if (action == ScriptAction.Key)
         {
             if (t.Count != 3) throw Bad("key takes one key name, as in: 400 key M");

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Skyshaft.Shell;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed class RunOptions
+internal sealed record RunOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -29,8 +29,18 @@ internal sealed class RunOptions
     /// <summary>The folder of asset files; null finds the shipped ones (tests point it at altered art).</summary>
     public string? AssetRoot { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Keep each run as a replay in the data folder.</summary>
+    public bool Record { get; init; } = true;
+    /// <summary>A replay file to play instead of playing.</summary>
+    public string? Replay { get; init; }
     /// <summary>Autoplay: stop after this many runs (null: play on).</summary>
     public int? Runs { get; init; }
+
+    /// <summary>The command line as given, for crash reports.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
+    /// <summary>Testing aid (SKYSHAFT_CRASH_AT_FRAME): the game throws in this frame.</summary>
+    public int? CrashAtFrame { get; init; }
 
     /// <summary>Seconds without input on the start screen before the demo plays; 0 never (null: the default).</summary>
     public float? AttractAfter { get; init; }

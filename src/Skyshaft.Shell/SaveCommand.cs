@@ -4,37 +4,155 @@ using Skyshaft.Run;
 
 namespace Skyshaft.Shell;
 
-/// <summary><c>skyshaft save show</c>: prints the save record as JSON. It only reads: a bad file is reported and left as it is.</summary>
+/// <summary>
+/// <c>skyshaft save ...</c>: the save record outside the game. <c>show</c> prints it as JSON and
+/// <c>export FILE</c> writes it (mended as the game would play it, with its "format") for
+/// <c>import FILE</c>, which checks every member before anything is written; <c>restore</c> lists
+/// the backups and <c>restore N</c> brings one back. Whatever replaces the record keeps the one it
+/// replaces as the newest backup. A file that cannot be read is reported and left as it is.
+/// </summary>
 internal static class SaveCommand
 {
+    private const int ExitFailed = 1;
+
+    /// <summary>An exported record: a few kilobytes; anything much bigger is no export of ours.</summary>
+    private const int MaxImportBytes = 64 * 1024;
+
     public static int Show(string? dataDir, TextWriter output, TextWriter error)
     {
-        string path;
+        if (Folder(dataDir, error) is not { } files || ReadRecord(files, SaveFiles.FileName, error) is not { } image) return ExitFailed;
+        output.WriteLine(image.ToJson());
+        // The file's own values are shown; say which the game would mend.
+        foreach (var what in image.Mend()) error.WriteLine($"skyshaft: note: the game plays this record mended: {what}");
+        return 0;
+    }
+
+    public static int Export(string? dataDir, string file, TextWriter output, TextWriter error)
+    {
+        if (Folder(dataDir, error) is not { } files || ReadRecord(files, SaveFiles.FileName, error) is not { } image) return ExitFailed;
+        image.Mend();
         try
         {
-            path = new DataFolder(DataFolder.Resolve(dataDir, Product.Identity), Product.Identity).PathOf(SaveData.FileName);
+            AtomicFile.Write(Path.GetFullPath(file), System.Text.Encoding.UTF8.GetBytes(image.ToJson(withFormat: true) + "\n"));
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"skyshaft: error: --data-dir {dataDir}: {e.Message}");
-            return 1;
+            return Fail(error, $"cannot write {file}: {e.Message}");
         }
-        if (!File.Exists(path))
-        {
-            error.WriteLine($"skyshaft: error: there is no save record at {path}");
-            return 1;
-        }
+        output.WriteLine($"exported the save record of {files.PathOf(SaveFiles.FileName)} to {file}");
+        return 0;
+    }
+
+    public static int Import(string? dataDir, string file, TextWriter output, TextWriter error)
+    {
+        if (Folder(dataDir, error) is not { } files) return ExitFailed;
+        SaveDataSerialized image;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > SaveDataSerialized.MaxBytes) throw new NrbfFormatException($"it is larger than {SaveDataSerialized.MaxBytes} bytes");
-            output.WriteLine(SaveDataSerialized.FromBytes(File.ReadAllBytes(path)).ToJson());
+            image = SaveDataSerialized.FromJson(PlainFile.Read(Path.GetFullPath(file), MaxImportBytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail(error, $"cannot read {file}: {e.Message}; nothing was changed");
+        }
+        catch (FormatException e)
+        {
+            return Fail(error, $"{file} is not a save record to import: {e.Message}; nothing was changed");
+        }
+        return Write(files, image, $"imported {file}", output, error);
+    }
+
+    /// <summary>Without a number: lists the backups. With one: makes that backup the save record.</summary>
+    public static int Restore(string? dataDir, int? number, TextWriter output, TextWriter error)
+    {
+        if (Folder(dataDir, error) is not { } files) return ExitFailed;
+        if (number is not { } n)
+        {
+            var any = false;
+            for (var i = 1; i <= SaveFiles.BackupCount; i++)
+            {
+                var name = SaveFiles.BackupName(i);
+                if (!files.Exists(name)) continue;
+                any = true;
+                output.WriteLine($"{i}  {Describe(files, name)}");
+            }
+            if (!any) output.WriteLine($"there are no backups in {files.Root}");
+            else output.WriteLine("restore one with: skyshaft save restore N");
             return 0;
+        }
+        if (n < 1 || n > SaveFiles.BackupCount) return Fail(error, $"there are backups 1 to {SaveFiles.BackupCount}; {n} is none of them");
+        var backup = SaveFiles.BackupName(n);
+        if (!files.Exists(backup)) return Fail(error, $"there is no backup {n} in {files.Root}");
+        if (ReadRecord(files, backup, error) is not { } image) return ExitFailed;
+        image.Mend();
+        return Write(files, image, $"restored backup {n}", output, error);
+    }
+
+    private static string Describe(DataFolder files, string name)
+    {
+        var date = files.LastWritten(name) is { } d ? SaveFiles.ShowDate(d) : "?";
+        try
+        {
+            var image = SaveFiles.Read(files, name, out _, out _);
+            image.Mend();
+            return FormattableString.Invariant($"{date}  money {image.money}, best height {image.maxHeight:0}, suit {image.launcher}");
         }
         catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"skyshaft: error: the save record at {path} cannot be read ({e.Message}); the file is left as it is");
-            return 1;
+            return $"{date}  cannot be read ({e.Message})";
         }
+    }
+
+    private static int Write(DataFolder files, SaveDataSerialized image, string done, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            SaveFiles.Replace(files, NrbfWriter.ToBytes(image.ToGraph()), out var backupProblem);
+            if (backupProblem != null) error.WriteLine($"skyshaft: warning: the record it replaced could not be kept as a backup: {backupProblem}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(error, $"cannot write {files.PathOf(SaveFiles.FileName)}: {files.Describe(e)}");
+        }
+        output.WriteLine($"{done} into {files.PathOf(SaveFiles.FileName)}; the record it replaced is backup 1 (skyshaft save restore)");
+        return 0;
+    }
+
+    private static DataFolder? Folder(string? dataDir, TextWriter error)
+    {
+        try
+        {
+            return new DataFolder(DataFolder.Resolve(dataDir, Product.Identity), Product.Identity);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Fail(error, $"--data-dir {dataDir}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static SaveDataSerialized? ReadRecord(DataFolder files, string name, TextWriter error)
+    {
+        var path = files.PathOf(name);
+        if (!files.Exists(name))
+        {
+            Fail(error, $"there is no save record at {path}");
+            return null;
+        }
+        try
+        {
+            return SaveFiles.Read(files, name, out _, out _);
+        }
+        catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
+        {
+            Fail(error, $"the save record at {path} cannot be read ({e.Message}); the file is left as it is");
+            return null;
+        }
+    }
+
+    private static int Fail(TextWriter error, string message)
+    {
+        error.WriteLine($"skyshaft: error: {message}");
+        return ExitFailed;
     }
 }

@@ -5,7 +5,8 @@ using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Shell;
 
-internal enum ScriptAction { Press, Release, Move, Key }
+/// <summary>What a script line does; <see cref="End"/> only marks the frame the script's run ends on.</summary>
+internal enum ScriptAction { Press, Release, Move, Key, End }
 
 /// <summary>Where a scripted pointer event lands.</summary>
 internal enum ScriptTarget { None, World, Screen, Ui }

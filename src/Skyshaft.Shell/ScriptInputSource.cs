@@ -18,6 +18,18 @@ internal sealed class ScriptInputSource(IReadOnlyList<ScriptEvent> events, IUiBu
     /// <summary>The frame of the last event (0 for an empty script).</summary>
     public int LastFrame => events.Count == 0 ? 0 : events[^1].Frame;
 
+    /// <summary>The frame of the script's "end" line, when it has one: the run's last frame.</summary>
+    public int? EndFrame { get; } = FindEnd(events);
+
+    private static int? FindEnd(IReadOnlyList<ScriptEvent> events)
+    {
+        for (var i = 0; i < events.Count; i++)
+        {
+            if (events[i].Action == ScriptAction.End) return events[i].Frame;
+        }
+        return null;
+    }
+
     /// <summary>True while the script holds the pointer down.</summary>
     public bool Holding => held;
 
@@ -39,6 +51,7 @@ internal sealed class ScriptInputSource(IReadOnlyList<ScriptEvent> events, IUiBu
 
     private void Apply(ScriptEvent e, InputState state)
     {
+        if (e.Action == ScriptAction.End) return;
         if (e.Action == ScriptAction.Key)
         {
             state.PressKey(e.Name);

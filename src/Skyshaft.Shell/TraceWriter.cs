@@ -1,15 +1,14 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Serialization;
 
 namespace Skyshaft.Shell;
 
 /// <summary>
 /// Writes a run as JSON lines: a "run" line first (seed and start scene), then each event as it
 /// happens and one state line at the end of every frame. Nothing in it comes from the wall clock,
-/// so the same seed and script write the same trace.
+/// so the same seed and script write the same trace. Values go through <see cref="JsonValues"/>: a
+/// number that is not finite is written as the string "NaN", "Infinity" or "-Infinity".
 /// </summary>
 internal sealed class TraceWriter : IDisposable
 {
@@ -17,6 +16,7 @@ internal sealed class TraceWriter : IDisposable
     private static readonly JsonEncodedText EventKey = JsonEncodedText.Encode("event");
     private static readonly JsonEncodedText SceneKey = JsonEncodedText.Encode("scene");
     private static readonly JsonEncodedText TimeScaleKey = JsonEncodedText.Encode("timeScale");
+    private static readonly JsonEncodedText RealDeltaKey = JsonEncodedText.Encode("realDelta");
     private static readonly JsonEncodedText AvatarKey = JsonEncodedText.Encode("avatar");
     private static readonly JsonEncodedText LaunchedKey = JsonEncodedText.Encode("launched");
     private static readonly JsonEncodedText DoneKey = JsonEncodedText.Encode("done");
@@ -32,6 +32,18 @@ internal sealed class TraceWriter : IDisposable
 
     private readonly Stream stream;
     private readonly Utf8JsonWriter json;
+    private string? hiddenRoot;
+    private string shownRoot = "";
+
+    /// <summary>
+    /// Writes paths under <paramref name="root"/> as under <paramref name="shownAs"/>: a replay plays
+    /// in a fresh scratch folder each time, and its trace must not depend on where that is.
+    /// </summary>
+    public void ShowPathsUnder(string root, string shownAs)
+    {
+        hiddenRoot = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        shownRoot = shownAs;
+    }
 
     public TraceWriter(Stream stream)
     {
@@ -46,11 +58,17 @@ internal sealed class TraceWriter : IDisposable
         return new TraceWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
     }
 
-    public void WriteRun(int seed, string scene)
+    /// <param name="settings">The player's settings in force, listed under "settings".</param>
+    public void WriteRun(int seed, string scene, IReadOnlyList<KeyValuePair<string, object?>>? settings = null)
     {
         Begin(0, "run");
         json.WriteNumber("seed", seed);
         json.WriteString(SceneKey, scene);
+        if (settings != null)
+        {
+            json.WritePropertyName("settings");
+            JsonValues.WriteValue(json, settings);
+        }
         End();
     }
 
@@ -61,28 +79,31 @@ internal sealed class TraceWriter : IDisposable
         {
             if (key is "frame" or "event") continue; // the line's own keys win
             json.WritePropertyName(key);
-            WriteValue(value);
+            if (hiddenRoot != null && value is string path && path.StartsWith(hiddenRoot, StringComparison.Ordinal))
+                json.WriteStringValue(shownRoot + path[hiddenRoot.Length..]);
+            else JsonValues.WriteValue(json, value);
         }
         End();
     }
 
-    /// <summary>The state line of a finished frame.</summary>
-    public void WriteFrame(int frame, string scene, float timeScale, in FrameSnapshot s)
+    /// <summary>The state line of a finished frame; <paramref name="realDelta"/> marks a frame that ran with a real (not fixed) time.</summary>
+    public void WriteFrame(int frame, string scene, float timeScale, in FrameSnapshot s, float? realDelta = null)
     {
         json.Reset(stream);
         json.WriteStartObject();
         json.WriteNumber(FrameKey, frame);
         json.WriteString(SceneKey, scene);
-        json.WriteNumber(TimeScaleKey, timeScale);
+        JsonValues.WriteNumber(json, TimeScaleKey, timeScale);
+        if (realDelta is { } dt) JsonValues.WriteNumber(json, RealDeltaKey, dt);
         json.WriteBoolean(AvatarKey, s.HasAvatar);
         json.WriteBoolean(LaunchedKey, s.Launched);
         json.WriteBoolean(DoneKey, s.Done);
-        json.WriteNumber(HeightKey, s.Height);
-        json.WriteNumber(SpeedKey, s.Speed);
-        json.WriteNumber(FuelKey, s.Fuel);
-        json.WriteNumber(HealthKey, s.Health);
-        json.WriteNumber(XKey, s.Position.X);
-        json.WriteNumber(YKey, s.Position.Y);
+        JsonValues.WriteNumber(json, HeightKey, s.Height);
+        JsonValues.WriteNumber(json, SpeedKey, s.Speed);
+        JsonValues.WriteNumber(json, FuelKey, s.Fuel);
+        JsonValues.WriteNumber(json, HealthKey, s.Health);
+        JsonValues.WriteNumber(json, XKey, s.Position.X);
+        JsonValues.WriteNumber(json, YKey, s.Position.Y);
         json.WriteString(WheelKey, s.WheelState);
         json.WriteNumber(EnemiesKey, s.LiveEnemies);
         End();
@@ -111,42 +132,6 @@ internal sealed class TraceWriter : IDisposable
         json.WriteEndObject();
         json.Flush();
         stream.WriteByte((byte)'\n');
-    }
-
-    private void WriteValue(object? value)
-    {
-        switch (value)
-        {
-            case null: json.WriteNullValue(); break;
-            case string s: json.WriteStringValue(s); break;
-            case bool b: json.WriteBooleanValue(b); break;
-            case int i: json.WriteNumberValue(i); break;
-            case short h: json.WriteNumberValue(h); break;
-            case long l: json.WriteNumberValue(l); break;
-            case float f when float.IsFinite(f): json.WriteNumberValue(f); break;
-            case double d when double.IsFinite(d): json.WriteNumberValue(d); break;
-            case float or double: json.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
-            case Enum en: json.WriteStringValue(en.ToString()); break;
-            case Vector2 v:
-                json.WriteStartArray(); json.WriteNumberValue(v.X); json.WriteNumberValue(v.Y); json.WriteEndArray();
-                break;
-            case Vector3 v:
-                json.WriteStartArray(); json.WriteNumberValue(v.X); json.WriteNumberValue(v.Y); json.WriteNumberValue(v.Z); json.WriteEndArray();
-                break;
-            case IEnumerable<KeyValuePair<string, object>> pairs:
-                json.WriteStartObject();
-                foreach (var (k, v) in pairs) { json.WritePropertyName(k); WriteValue(v); }
-                json.WriteEndObject();
-                break;
-            case IEnumerable items:
-                json.WriteStartArray();
-                foreach (var item in items) WriteValue(item);
-                json.WriteEndArray();
-                break;
-            default:
-                json.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
-                break;
-        }
     }
 
     public void Dispose()

@@ -8,4 +8,7 @@ public sealed class GameSettings
 
     /// <summary>The program's version as the settings screen shows it in its corner; null shows none.</summary>
     public string? Version { get; init; }
+
+    /// <summary>The player's settings file as read at start; null: the defaults, kept in memory only.</summary>
+    public PlayerSettings? Player { get; init; }
 }

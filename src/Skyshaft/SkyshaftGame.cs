@@ -27,6 +27,7 @@ public static class SkyshaftGame
     {
         Settings = settings ?? new GameSettings();
         ResetClassState();
+        PlayerSettings.current = Settings.Player ?? new PlayerSettings();
         host.Scenes.Register(MainScene, Scenes.MainScene.Build);
         host.Scenes.Register(StoreScene, Scenes.StoreScene.Build);
         host.Scenes.Register(SettingsScene, Scenes.SettingsScene.Build);
@@ -47,6 +48,8 @@ public static class SkyshaftGame
         MainSoundManager.ResetClassState();
         StoreSoundManager.ResetClassState();
         Store.AdsManager.adsManager = null;
+        ScreenOverlay.ResetClassState();
+        RunHistory.ResetClassState();
     }
 
     /// <summary>The state of the run for the trace; all zero outside a run.</summary>

@@ -256,4 +256,31 @@ public class CoreSpareObjectsTests
         Assert.False(part.IsSpare);
         Assert.Equal((1, 1), (again.Reuses, part.Reuses));
     }
+
+    [Fact]
+    public void A_held_object_is_gone_once_destroyed_put_away_or_handed_out_again_as_something_new()
+    {
+        var host = NewHost();
+        Assert.True(default(HeldObject).IsGone);
+
+        var thing = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
+        var held = new HeldObject(thing);
+        host.Frame(Frame);
+        Assert.False(held.IsGone);
+        Assert.True(held.IsSameOne);
+        host.Recycle(thing);
+        Assert.True(held.IsGone); // put away
+        Assert.Same(thing, host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity));
+        Assert.True(held.IsGone); // back at once, but as something new
+        Assert.Same(thing, held.Object);
+
+        var again = new HeldObject(thing);
+        Assert.False(again.IsGone);
+        host.Destroy(thing);
+        Assert.True(again.IsGone); // about to go, at the end of the frame
+        Assert.True(again.IsSameOne); // but still itself until then
+        host.Frame(Frame);
+        Assert.True(again.IsGone);
+        Assert.False(again.IsSameOne);
+    }
 }

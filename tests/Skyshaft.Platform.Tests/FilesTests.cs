@@ -63,3 +63,87 @@ public class FilesTests
         }
     }
 }
+
+public sealed class PlainFileTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("skyshaft-test-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string PathOf(string name) => Path.Combine(dir, name);
+
+    [Fact]
+    public void A_plain_file_within_the_limit_reads_whole()
+    {
+        File.WriteAllBytes(PathOf("a"), [1, 2, 3]);
+        Assert.Equal([1, 2, 3], PlainFile.Read(PathOf("a"), 3));
+        File.CreateSymbolicLink(PathOf("link"), PathOf("a"));
+        Assert.Equal([1, 2, 3], PlainFile.Read(PathOf("link"), 3));
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "not a plain file")]
+    [InlineData("/dev/urandom", "not a plain file")]
+    [InlineData("/dev/null", "not a plain file")]
+    public void A_link_to_a_device_is_refused_before_anything_is_read(string device, string why)
+    {
+        if (!File.Exists(device)) return; // no such device on this system
+        File.CreateSymbolicLink(PathOf("save"), device);
+        Assert.Contains(why, Assert.Throws<IOException>(() => PlainFile.Read(PathOf("save"))).Message);
+    }
+
+    [Fact]
+    public async Task A_fifo_is_refused_without_waiting_for_a_writer()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", PathOf("pipe"))) await mkfifo.WaitForExitAsync();
+        var read = Task.Run(() => Assert.Throws<IOException>(() => PlainFile.Read(PathOf("pipe"))));
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+        await read;
+    }
+
+    [Fact]
+    public void A_file_past_the_limit_or_empty_is_refused_and_a_missing_one_is_not_found()
+    {
+        File.WriteAllBytes(PathOf("big"), new byte[11]);
+        File.WriteAllBytes(PathOf("empty"), []);
+        Assert.Contains("larger than 10", Assert.Throws<IOException>(() => PlainFile.Read(PathOf("big"), 10)).Message);
+        Assert.Contains("empty", Assert.Throws<IOException>(() => PlainFile.Read(PathOf("empty"))).Message);
+        Assert.Throws<FileNotFoundException>(() => PlainFile.Read(PathOf("none")));
+    }
+
+    [Fact]
+    public void A_bounded_log_rolls_over_to_one_older_file()
+    {
+        var folder = new DataFolder(dir);
+        for (var i = 0; i < 5; i++) folder.AppendBounded("/events.jsonl", "0123456789\n"u8, rollOverBytes: 25);
+
+        Assert.Equal("0123456789\n", File.ReadAllText(PathOf("events.jsonl")));
+        Assert.Equal("0123456789\n0123456789\n", File.ReadAllText(PathOf("events.1.jsonl")));
+        Assert.Equal(2, Directory.GetFiles(dir).Length);
+    }
+
+    [Fact]
+    public void Temporary_files_of_processes_that_are_gone_are_swept_and_others_left()
+    {
+        var folder = new DataFolder(dir);
+        var dead = AtomicFile.TemporaryName("saveData.dix", int.MaxValue - 1);
+        var mine = AtomicFile.TemporaryName("saveData.dix", Environment.ProcessId);
+        foreach (var name in (string[])[dead, mine, ".hidden.tmp", "saveData.dix"]) File.WriteAllBytes(PathOf(name), [1]);
+
+        Assert.Equal(1, folder.SweepLeftovers());
+
+        Assert.Equal([".hidden.tmp", mine, "saveData.dix"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_hold_files_is_said_in_words()
+    {
+        File.WriteAllBytes(PathOf("file"), [1]);
+        Assert.Equal("the data folder is a file", new DataFolder(PathOf("file")).Check());
+        Assert.Equal($"the data folder's path runs through a file ({PathOf("file")})", new DataFolder(PathOf("file/data")).Check());
+        var good = new DataFolder(PathOf("new/data"));
+        Assert.Null(good.Check());
+        Assert.Empty(Directory.GetFileSystemEntries(good.Root));
+    }
+}

@@ -144,6 +144,22 @@ public sealed class DesktopRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_trace_line_stays_json_when_a_state_value_is_not_finite()
+    {
+        using var stream = new MemoryStream();
+        using (var trace = new TraceWriter(stream))
+        {
+            trace.WriteFrame(5, "Main", 1, new Skyshaft.FrameSnapshot(true, true, false, float.NaN, float.PositiveInfinity, 1, 2, new(float.NegativeInfinity, 0.5f), "idle", 0));
+            trace.WriteEvent(new Skyshaft.Platform.TraceEvent(5, "hit", [new("damage", float.NaN)]));
+            stream.Flush();
+            var lines = System.Text.Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var state = JsonDocument.Parse(lines[0]).RootElement;
+            Assert.Equal(("NaN", "Infinity", "-Infinity", 0.5), (state.GetProperty("height").GetString(), state.GetProperty("speed").GetString(), state.GetProperty("x").GetString(), state.GetProperty("y").GetDouble()));
+            Assert.Equal("NaN", JsonDocument.Parse(lines[1]).RootElement.GetProperty("damage").GetString());
+        }
+    }
+
+    [Fact]
     public void Save_show_prints_the_record_as_json()
     {
         var data = Path.Combine(dir, "data");

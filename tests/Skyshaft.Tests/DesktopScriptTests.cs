@@ -19,6 +19,7 @@ public class DesktopScriptTests
 
             10 press screen 270.5 -3e1
             11 move world -1 2
+            500 end
             """);
         Assert.Equal(
         [
@@ -28,6 +29,7 @@ public class DesktopScriptTests
             new ScriptEvent(300, ScriptAction.Press, ScriptTarget.Ui, default, "Store", 3),
             new ScriptEvent(301, ScriptAction.Release, ScriptTarget.Ui, default, "Buy more fuel", 4),
             new ScriptEvent(400, ScriptAction.Key, ScriptTarget.None, default, "M", 5),
+            new ScriptEvent(500, ScriptAction.End, ScriptTarget.None, default, "", 9),
         ], events);
     }
 
@@ -54,6 +56,7 @@ public class DesktopScriptTests
     [InlineData("12 press ui", "one button label")]
     [InlineData("12 press ui Store extra", "one button label")]
     [InlineData("12 key", "one key name")]
+    [InlineData("12 end now", "end takes nothing more")]
     public void A_bad_line_is_an_error_naming_its_line(string bad, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse($"# fine\n10 key M\n{bad}\n", "play.txt"));
@@ -96,10 +99,10 @@ public class DesktopScriptTests
 
     private static (GameHost Host, PointerLog Log, ShellInput Input) HostWithScript(string script)
     {
-        var input = new ShellInput(null, null);
+        var input = new ShellInput(null);
         var host = new GameHost(new HostOptions { Input = input, DataDirectory = Path.GetTempPath() });
         input.Script = new ScriptInputSource(InputScript.Parse(script), new NoButtons());
-        input.Mixer = host.Audio;
+        input.Host = host;
         Screen.SetSize(540, 960);
         var cam = host.CreateObject("Main Camera", Tags.MainCamera);
         cam.AddComponent<Camera>(c => c.orthographicSize = 10);

@@ -55,23 +55,23 @@ public class RunSaveTests
         return [.. replaced];
     }
 
-    /// <summary>A record from a long career, with values that only survive a bit-exact path.</summary>
+    /// <summary>A record from a long career, every value one the game can reach, with values that only survive a bit-exact path.</summary>
     private static SaveDataSerialized Progressed()
     {
         var s = SaveDataSerialized.Defaults();
         s.launcher = "Golden";
-        s.launcherHealth = 7.5f;
-        s.launcherDamage = float.Epsilon;
-        s.launcherSpeed = 1f / 3f;
-        s.launcherFuel = -0f;
-        s.launcherThrow = float.MaxValue;
-        s.launcherPull = BitConverter.Int32BitsToSingle(0x7FC0_1234); // a NaN with a payload
-        s.sliderHealth = short.MaxValue;
-        s.sliderDamage = -1;
-        s.sliderSpeed = 9;
-        s.sliderFuel = 0;
-        s.sliderThrow = 12;
-        s.sliderPull = short.MinValue;
+        s.launcherHealth = 5.5f;
+        s.launcherDamage = BitConverter.Int32BitsToSingle(0x3F80_0001); // the next float after 1
+        s.launcherSpeed = 5f + 1f / 3f;
+        s.launcherFuel = Skyshaft.Store.StatFormulas.Value(Skyshaft.Store.StatName.Fuel, 7);
+        s.launcherThrow = 23;
+        s.launcherPull = 22;
+        s.sliderHealth = 5;
+        s.sliderDamage = 1;
+        s.sliderSpeed = 25;
+        s.sliderFuel = 7;
+        s.sliderThrow = 9;
+        s.sliderPull = 9;
         s.gameTime = 86_399.99f;
         s.BackgroundVolume = 0.3f;
         s.SFXVolume = 0;
@@ -82,6 +82,22 @@ public class RunSaveTests
         s.launcherUnlocks[0].unlockStatus = UnlockStatus.purchased;
         s.launcherUnlocks[4].unlockStatus = UnlockStatus.purchased;
         s.launcherUnlocks.Add(new UnlockData("Neon", UnlockStatus.locked));
+        return s;
+    }
+
+    /// <summary>Values no build of the game writes, which the writer must still put down as they are.</summary>
+    private static SaveDataSerialized Hostile()
+    {
+        var s = Progressed();
+        s.launcherDamage = float.Epsilon;
+        s.launcherFuel = -0f;
+        s.launcherThrow = float.MaxValue;
+        s.launcherPull = BitConverter.Int32BitsToSingle(0x7FC0_1234); // a NaN with a payload
+        s.gameTime = float.NegativeInfinity;
+        s.sliderHealth = short.MaxValue;
+        s.sliderDamage = -1;
+        s.sliderPull = short.MinValue;
+        s.money = -5;
         return s;
     }
 
@@ -144,11 +160,13 @@ public class RunSaveTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Saved_file_is_byte_for_byte_what_the_real_serialiser_writes(bool progressed)
+    [InlineData("fresh")]
+    [InlineData("progressed")]
+    [InlineData("hostile")]
+    public void Saved_file_is_byte_for_byte_what_the_real_serialiser_writes(string record)
     {
-        var mirror = progressed ? Progressed() : SaveDataSerialized.Defaults();
+        var mirror = record switch { "progressed" => Progressed(), "hostile" => Hostile(), _ => SaveDataSerialized.Defaults() };
+        var progressed = record != "fresh";
         using var run = new RunHost();
         if (progressed) CopyInto(mirror, run.Save);
 
@@ -289,8 +307,8 @@ public class RunSaveTests
         run.Save.Save();
         run.Frame(10);
 
-        Assert.Single(run.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("could not save", StringComparison.Ordinal));
-        Assert.NotNull(run.Save.SaveProblem);
+        Assert.Single(run.Messages, m => m.Level == LogLevel.Warning && m.Text.Contains("not being saved", StringComparison.Ordinal));
+        Assert.Equal($"the data folder's path runs through a file ({blocker})", run.Save.SaveProblem);
         File.Delete(blocker);
     }
 
@@ -350,26 +368,31 @@ public class RunSaveTests
         run.Save.money = 500;
         run.Save.Save();
 
+        var saved = File.ReadAllBytes(SavePath(run));
+
         run.Save.Delete();
 
         Assert.False(File.Exists(SavePath(run)));
         Assert.Equal(Fields(SaveDataSerialized.Defaults()), Fields(run.Save));
         run.Save.Delete();
-        Assert.Empty(Directory.GetFiles(run.DataDir));
+        // The cleared record is only kept as the newest backup, for "save restore".
+        Assert.Equal(["saveData.backup1.dix"], Directory.GetFiles(run.DataDir).Select(Path.GetFileName));
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(run.DataDir, "saveData.backup1.dix")));
     }
 
     [Fact]
     public void ToJson_prints_every_field_in_order_even_odd_floats()
     {
         using var run = new RunHost();
-        CopyInto(Progressed(), run.Save);
+        CopyInto(Hostile(), run.Save);
 
         using var doc = JsonDocument.Parse(run.Save.ToJson());
 
         var names = typeof(SaveDataSerialized).GetFields().Select(f => f.Name);
         Assert.Equal(names, doc.RootElement.EnumerateObject().Select(p => p.Name));
-        Assert.Equal((1L << 40) + 7, doc.RootElement.GetProperty("money").GetInt64());
+        Assert.Equal(-5, doc.RootElement.GetProperty("money").GetInt64());
         Assert.Equal("NaN", doc.RootElement.GetProperty("launcherPull").GetString());
+        Assert.Equal("-Infinity", doc.RootElement.GetProperty("gameTime").GetString());
         var last = doc.RootElement.GetProperty("launcherUnlocks")[5];
         Assert.Equal(("Neon", "locked"), (last.GetProperty("name").GetString(), last.GetProperty("unlockStatus").GetString()));
     }

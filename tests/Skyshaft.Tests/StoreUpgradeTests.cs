@@ -12,12 +12,16 @@ public class StoreUpgradeTests
     {
         using var f = new StoreFixture(s => s.money = 30).Open(SkyshaftGame.StoreScene);
         string[] prices = ["$1000", "$300", "$8", "$5", "$30", "$30"];
-        string[] counts = ["2", "1", "5", "1", "15", "6"];
+        // In the player's units: the tank as seconds of burn, and what the next level gives beside it.
+        string[] counts = ["2", "1", "5", "1.0 s", "15", "6"];
+        string[] next = ["3", "2", "7.5", "7.6 s", "16", "8"];
         for (var i = 0; i < 6; i++)
         {
             var row = f.Row((StatName)i);
             Assert.Equal(prices[i], Label(row));
             Assert.Equal(counts[i], row.CountText.text);
+            Assert.Equal(next[i], row.NextText!.text);
+            Assert.True(row.NextArrow!.ActiveSelf);
             Assert.Equal(1, row.slider.value);
         }
         Assert.Equal(5, f.Save.launcherPull); // the record's own default, below what the row shows
@@ -27,6 +31,7 @@ public class StoreUpgradeTests
         Assert.Equal(8, f.Save.launcherPull);
         Assert.Equal(8, f.OnDisk()!.launcherPull);
         Assert.Equal("8", f.Row(StatName.Pull).CountText.text);
+        Assert.Equal("10", f.Row(StatName.Pull).NextText!.text);
         Assert.Equal("$120", Label(f.Row(StatName.Pull)));
     }
 
@@ -83,8 +88,8 @@ public class StoreUpgradeTests
         Assert.Equal(6, row.sliderAmnt);
         Assert.Equal(1, f.Save.money);
         Assert.Equal(0, bought[0]); // at the press
-        Assert.InRange(bought[1], 59, 61); // a second later
-        for (var i = 2; i < bought.Count; i++) Assert.InRange(bought[i] - bought[i - 1], 5, 7); // every 0.1 s
+        Assert.Equal(59, bought[1]); // a second later to the frame: 60 frame times, the press's own frame among them
+        for (var i = 2; i < bought.Count; i++) Assert.Equal(6, bought[i] - bought[i - 1]); // every 0.1 s exactly
         Assert.Equal(5, bought.Count);
         Assert.Equal(5, f.Count("save"));
         var sounds = f.Sounds();
@@ -114,6 +119,8 @@ public class StoreUpgradeTests
         Assert.Equal(0.5f, row.button.label!.color.a);
         Assert.False(row.button.interactable);
         Assert.Equal((top + 14).ToString(System.Globalization.CultureInfo.InvariantCulture), row.CountText.text);
+        Assert.Equal("", row.NextText!.text); // nothing beyond the top
+        Assert.False(row.NextArrow!.ActiveSelf);
         var money = f.Save.money;
         f.Events.Clear();
 

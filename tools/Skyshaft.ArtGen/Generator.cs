@@ -16,6 +16,7 @@ public static class Generator
         Obstacles.Make(art);
         ParticleArtMaker.Make(art);
         Ui.Make(art);
+        Story.Make(art);
         Font.Make(art);
         return art;
     }

@@ -3,7 +3,7 @@ using static Skyshaft.SoundGen.Synth;
 namespace Skyshaft.SoundGen;
 
 /// <summary>
-/// The 25 effect clips, one method each. Each is built from a few layers (tones, FM, filtered noise)
+/// The 29 effect clips, one method each. Each is built from a few layers (tones, FM, filtered noise)
 /// so that no two events sound alike; repeated events (the four hurts, the hits) share a recipe with
 /// different numbers.
 /// </summary>
@@ -369,6 +369,69 @@ internal static class Effects
             Mix(o, HighPass(Noise(0.01, 2501UL + (ulong)i, t => Perc(t, 0.0003, 0.002)), _ => 4000), len * i / ticks, 0.3 * accent, wrap: true);
         }
         return o;
+    }
+
+    // The run's story ------------------------------------------------------------------------
+
+    /// <summary>Three quick notes climbing a fifth and an octave, bright and short: the record is behind you.</summary>
+    public static float[] BestPassed()
+    {
+        float[] o = Buffer(0.42);
+        double[] notes = [79, 86, 91];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            double f = DetMath.MidiToHz(notes[i]);
+            Mix(o, Tone(0.2, _ => f, t => Perc(t, 0.002, i == notes.Length - 1 ? 0.09 : 0.04), (p, dt) => Osc.Pulse(p, dt, 0.125)), 0.055 * i, 0.7);
+            Mix(o, Tone(0.2, _ => 2 * f, t => Perc(t, 0.002, 0.03), SineWave), 0.055 * i, 0.25);
+        }
+        return LowPass(o, _ => 6000);
+    }
+
+    /// <summary>A soft, low wooden tick: the tank is nearly dry.</summary>
+    public static float[] LowFuel()
+    {
+        const double len = 0.09;
+        float[] o = Buffer(len);
+        Mix(o, Tone(len, t => ExpGlide(520, 380, t / len), t => Perc(t, 0.001, 0.018), TriangleWave), 0, 1.0);
+        Mix(o, BandPass(Noise(0.02, 1301, t => Perc(t, 0.0005, 0.004)), _ => 1400, 2), 0, 0.4);
+        return LowPass(o, _ => 2400);
+    }
+
+    /// <summary>A dull, muffled double click: that tap did nothing, the wheel is still out.</summary>
+    public static float[] TapIgnored()
+    {
+        float[] o = Buffer(0.12);
+        float[] click = BandPass(Noise(0.025, 1401, t => Perc(t, 0.0005, 0.006)), _ => 700, 1.5);
+        Mix(o, click, 0, 1.0);
+        Mix(o, click, 0.045, 0.6);
+        Mix(o, Tone(0.05, _ => 140, t => Perc(t, 0.001, 0.012), SineWave), 0, 0.8);
+        return LowPass(o, _ => 1200);
+    }
+
+    /// <summary>A fanfare: a rising major arpeggio on bells over a held chord, with sparkles at the top.</summary>
+    public static float[] NewBest()
+    {
+        float[] o = Buffer(1.3);
+        double[] notes = [67, 72, 76, 79, 84];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            double f = DetMath.MidiToHz(notes[i]);
+            double tau = i == notes.Length - 1 ? 0.4 : 0.1;
+            Mix(o, Fm(0.9, _ => f, 3.0, t => 1.6 * DetMath.Exp(-t / 0.1), t => Perc(t, 0.002, tau)), 0.08 * i, 0.5);
+            Mix(o, Tone(0.3, _ => f, t => Perc(t, 0.003, tau * 0.6), (p, dt) => Osc.Pulse(p, dt, 0.25)), 0.08 * i, 0.18);
+        }
+        foreach (double n in new double[] { 60, 64, 67 })
+        {
+            double f = DetMath.MidiToHz(n);
+            Mix(o, Tone(0.9, _ => f, t => Gate(t, 0.9, 0.05, 0.5) * 0.5, TriangleWave), 0.32, 0.3);
+        }
+        Rng rng = new(1501);
+        for (int i = 0; i < 8; i++)
+        {
+            double f = rng.Range(3500, 6500);
+            Mix(o, Tone(0.05, _ => f, t => Perc(t, 0.001, 0.012), SineWave), 0.4 + 0.07 * i + rng.Range(0, 0.03), 0.2);
+        }
+        return LowPass(o, _ => 7000);
     }
 
     // Shared pieces ------------------------------------------------------------------------

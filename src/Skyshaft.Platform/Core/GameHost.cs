@@ -11,7 +11,7 @@ namespace Skyshaft.Platform;
 /// <summary>
 /// Owns one running game: its objects, scenes, clock, physics, audio and services.
 /// <see cref="Frame"/> runs one frame in this order:
-/// 1. input snapshot from the input source;
+/// 1. input snapshot from the input source (and <see cref="FocusLost"/> when the window lost focus);
 /// 2. time: unscaled delta = real delta clamped to 1/3 s, scaled delta = that × time scale;
 /// 3. Start of every component created since the last frame (creation calls Awake at once);
 /// 4. physics at a fixed 1/60 s step from an accumulator of scaled time, then its contact calls;
@@ -20,32 +20,22 @@ namespace Skyshaft.Platform;
 /// 7. particles, animations and (headless) audio advance;
 /// 8. end of frame: queued destroys (children too, OnDestroy called), then a requested scene load.
 /// Drawing is the backend's, after the frame.
-/// Objects of prefabs registered as reusable can be put away with <see cref="Recycle"/> instead of
-/// destroyed; the next <see cref="Instantiate(string, Vector3, Quaternion)"/> of that prefab then
-/// hands one back (its components hear <see cref="Component.OnReuse"/> instead of a fresh Awake),
-/// so effects spawned per event make no garbage. A scene load puts the objects of reusable prefabs
-/// at the root away too, and keeps the spares at the root for the next scene; spares under the
-/// scene's objects go with them.
+/// The host's jobs each have a class of their own: the live objects and their destroys
+/// (<see cref="ObjectRegistry"/>), wake-ups, starts and updates (<see cref="StartScheduler"/>),
+/// objects made from prefabs and the spares of reusable ones (<see cref="PrefabBuilder"/>; objects
+/// of reusable prefabs can be put away with <see cref="Recycle"/> instead of destroyed, so effects
+/// spawned per event make no garbage) and scene loads (<see cref="SceneLoader"/>).
 /// Class-wide engine state (time, random, input, screen) is reset when a host is made.
 /// </summary>
 public sealed class GameHost
 {
-    private readonly List<GameObject> objects = new(256);
-    private readonly List<Component> started = new(256);
-    private List<Component> pendingStart = new(64);
-    private List<Component> startBatch = new(64);
-    private readonly List<Component> awakeQueue = new(64);
-    private readonly List<GameObject> destroyQueue = new(32);
-    private readonly List<Component> componentDestroyQueue = new(8);
-    private readonly SpareObjects spares = new();
-    private readonly Dictionary<string, string> prefabNames = new(StringComparer.Ordinal);
+    private readonly ObjectRegistry objects;
+    private readonly StartScheduler starts;
+    private readonly PrefabBuilder prefabs;
+    private readonly SceneLoader scenes;
     private readonly InputState input = new();
     private readonly IInputSource? inputSource;
     private readonly bool audioDevicePulls;
-    private int buildDepth;
-    private int nextObjectId;
-    private string? requestedScene;
-    private bool componentsRemoved;
 
     public GameHost(HostOptions? options = null)
     {
@@ -59,6 +49,10 @@ public sealed class GameHost
         Input.Use(input);
         inputSource = options.Input;
         audioDevicePulls = options.AudioDevicePulls;
+        starts = new StartScheduler(this);
+        objects = new ObjectRegistry(this, starts);
+        prefabs = new PrefabBuilder(this, objects, starts);
+        scenes = new SceneLoader(this, objects, prefabs, starts);
         Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App);
         Assets = new AssetStore(options.AssetRoot ?? AssetStore.FindDefaultRoot());
         Physics = new PhysicsWorld(this);
@@ -66,6 +60,7 @@ public sealed class GameHost
         Rendering = new RenderRegistry();
         Ui = new UiSystem(this);
         ScreenCapture = options.ScreenCapture ?? new NoScreenCapture();
+        Display = options.Display ?? new NoDisplay();
         Analytics = options.Analytics ?? new JsonLinesAnalytics(Files);
         Advertising = options.Advertising;
     }
@@ -83,16 +78,37 @@ public sealed class GameHost
     public RenderRegistry Rendering { get; }
     public UiSystem Ui { get; }
     public IScreenCapture ScreenCapture { get; set; }
+    public IDisplay Display { get; }
     public IAnalytics Analytics { get; set; }
     public IAdvertisingService? Advertising { get; set; }
+    /// <summary>The kept runs the game can offer to watch; null when the host keeps none (or is playing one).</summary>
+    public IReplayService? Replays { get; set; }
 
     /// <summary>Name of the scene last loaded.</summary>
-    public string SceneName { get; private set; } = "";
+    public string SceneName => scenes.Current;
 
     /// <summary>Every live object, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<GameObject> Objects => objects.All;
 
     public int FrameCount => Time.frameCount;
+
+    /// <summary>Whether the window had focus in the last input snapshot.</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>
+    /// The window lost focus or was minimised: told right after the input snapshot, before time
+    /// advances, so a pause set here holds the whole frame still.
+    /// </summary>
+    public event Action? FocusLost;
+
+    /// <summary>
+    /// Called with the scene's name after the old scene is gone and before the new one is built,
+    /// so a host can set the stage for it (a fresh seed, files as they stood).
+    /// </summary>
+    public Action<string>? SceneBuilding { get; set; }
+
+    /// <summary>Starts both random streams over from <paramref name="seed"/> (see <see cref="GameRandom"/>).</summary>
+    public static void Reseed(int seed) => GameRandom.Reset(seed);
 
     public void Frame(float realDelta)
     {
@@ -100,23 +116,20 @@ public sealed class GameHost
         input.Clear();
         inputSource?.Poll(input);
         Input.Use(input);
+        if (input.Focused != Focused)
+        {
+            Focused = input.Focused;
+            if (!Focused) FocusLost?.Invoke();
+        }
 
         Time.Advance(realDelta);
 
-        StartPending();
+        starts.StartPending();
 
         Physics.Simulate(Time.deltaTime);
 
         Ui.HandlePointer();
-        var count = started.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = started[i];
-            if (!c.enabled || c.IsRemoved || !c.IsStarted) continue;
-            var go = c.gameObject;
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            c.Update();
-        }
+        starts.UpdateStarted();
 
         Coroutines.ResumeAll();
 
@@ -124,97 +137,29 @@ public sealed class GameHost
         if (audioDevicePulls) Audio.ReportFaults();
         else Audio.AdvanceBy(Time.unscaledDeltaTime);
 
-        EndOfFrame();
+        objects.DestroyQueued();
+        scenes.LoadRequested();
     }
 
     /// <summary>Loads a scene by name at the end of this frame; when called between frames, at once.</summary>
-    public void LoadScene(string name)
-    {
-        Scenes.Get(name); // unknown names fail here, where the caller can see them
-        requestedScene = name;
-    }
+    public void LoadScene(string name) => scenes.Request(name);
 
     /// <summary>Builds the named scene now, replacing the current one (for start-up and tests).</summary>
-    public void LoadSceneNow(string name)
-    {
-        requestedScene = name;
-        ApplySceneLoad();
-    }
+    public void LoadSceneNow(string name) => scenes.LoadNow(name);
 
-    public GameObject CreateObject(string name = "GameObject", string? tag = null)
-    {
-        var go = new GameObject(this, name);
-        if (tag != null) go.Tag = tag;
-        objects.Add(go);
-        return go;
-    }
+    public GameObject CreateObject(string name = "GameObject", string? tag = null) => objects.Create(name, tag);
 
     /// <summary>
     /// Runs <paramref name="build"/> with component wake-up held back: every Awake then runs after
     /// the whole build, in creation order, so builders can set fields before components wake.
     /// </summary>
-    public T Build<T>(Func<T> build)
-    {
-        buildDepth++;
-        T result;
-        try { result = build(); }
-        finally { buildDepth--; }
-        if (buildDepth == 0) FlushAwake();
-        return result;
-    }
+    public T Build<T>(Func<T> build) => starts.Build(build);
 
     public GameObject Instantiate(string resourcePath, Vector3 position, Quaternion rotation) =>
-        Make(resourcePath, null, false, position, rotation);
+        prefabs.Make(resourcePath, null, false, position, rotation);
 
     public GameObject Instantiate(string resourcePath, Transform parent, bool worldPositionStays = false) =>
-        Make(resourcePath, parent, worldPositionStays, default, default);
-
-    /// <summary>A spare of the prefab if one waits, else a fresh build; placed under the parent, or at the root where asked.</summary>
-    private GameObject Make(string resourcePath, Transform? parent, bool worldPositionStays, Vector3 position, Quaternion rotation)
-    {
-        if (spares.TryTake(resourcePath, out var go))
-        {
-            Place(go, parent, worldPositionStays, position, rotation);
-            Reuse(go);
-            return go;
-        }
-        buildDepth++;
-        try
-        {
-            go = BuildPrefab(resourcePath);
-            Place(go, parent, worldPositionStays, position, rotation);
-        }
-        finally { buildDepth--; }
-        if (buildDepth == 0) FlushAwake();
-        return go;
-    }
-
-    private static void Place(GameObject go, Transform? parent, bool worldPositionStays, Vector3 position, Quaternion rotation)
-    {
-        if (parent != null)
-        {
-            go.Transform.SetParent(parent, worldPositionStays);
-            return;
-        }
-        go.Transform.Position = position;
-        go.Transform.Rotation = rotation;
-    }
-
-    private GameObject BuildPrefab(string resourcePath)
-    {
-        var builder = Prefabs.Get(resourcePath);
-        if (!prefabNames.TryGetValue(resourcePath, out var name))
-        {
-            var slash = resourcePath.LastIndexOf('/');
-            prefabNames[resourcePath] = name = slash < 0 ? resourcePath : resourcePath[(slash + 1)..];
-        }
-        var go = CreateObject(name);
-        go.PrefabPath = resourcePath;
-        builder(go);
-        var t = go.Transform;
-        go.BuiltPose = (t.LocalPosition, t.LocalRotation, t.LocalScale);
-        return go;
-    }
+        prefabs.Make(resourcePath, parent, worldPositionStays, default, default);
 
     /// <summary>
     /// Puts an object of a reusable prefab away, switched off, for that prefab's next instantiation;
@@ -222,98 +167,10 @@ public sealed class GameHost
     /// put away with it instead: it stays off until the whole object is handed out again, when it
     /// comes back as it was. Any other object is destroyed, as by <see cref="Destroy"/>.
     /// </summary>
-    public void Recycle(GameObject go)
-    {
-        if (go.IsSpare || go.IsDestroying || go.IsDestroyed) return;
-        if (go.PrefabPath == null && ReusableRoot(go) != null)
-        {
-            go.PutAwayAlone = true;
-            go.ActiveWhenPutAway = go.ActiveSelf;
-            go.SetActive(false);
-            MarkSpare(go, true);
-            StopRoutines(go);
-            return;
-        }
-        if (go.PrefabPath == null || !Prefabs.IsReusable(go.PrefabPath))
-        {
-            Destroy(go);
-            return;
-        }
-        go.SetActive(false);
-        MarkSpare(go, true);
-        StopRoutines(go);
-        spares.Put(go.PrefabPath, go);
-    }
-
-    /// <summary>The nearest object above that came from a prefab, when that prefab is reusable.</summary>
-    private GameObject? ReusableRoot(GameObject go)
-    {
-        for (var t = go.Transform.Parent; t != null; t = t.Parent)
-        {
-            var path = t.GameObject.PrefabPath;
-            if (path != null) return Prefabs.IsReusable(path) ? t.GameObject : null;
-        }
-        return null;
-    }
-
-    private static void MarkSpare(GameObject go, bool spare)
-    {
-        go.IsSpare = spare;
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) MarkSpare(children[i].GameObject, spare);
-    }
+    public void Recycle(GameObject go) => prefabs.Recycle(go);
 
     /// <summary>Spares of the prefab waiting to be reused.</summary>
-    internal int SpareCount(string resourcePath) => spares.Count(resourcePath);
-
-    private void StopRoutines(GameObject go)
-    {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++) Coroutines.StopAll(components[i]);
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) StopRoutines(children[i].GameObject);
-    }
-
-    private void Reuse(GameObject go)
-    {
-        HandOut(go);
-        go.SetActive(true);
-        CallReuse(go);
-    }
-
-    /// <summary>The object and its parts are in use again and new to whatever held them; parts put away alone come back as they were.</summary>
-    private static void HandOut(GameObject go)
-    {
-        go.IsSpare = false;
-        go.Reuses++;
-        if (go.PutAwayAlone)
-        {
-            go.PutAwayAlone = false;
-            go.SetActive(go.ActiveWhenPutAway);
-        }
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) HandOut(children[i].GameObject);
-    }
-
-    private void CallReuse(GameObject go)
-    {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsRemoved) continue;
-            c.OnReuse();
-            // A component that starts again waits for the next frame's starts, as a new one would.
-            if (c.StartsAgainWhenReused && c.IsStarted)
-            {
-                c.IsStarted = false;
-                c.Restarting = true;
-                pendingStart.Add(c);
-            }
-        }
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) CallReuse(children[i].GameObject);
-    }
+    internal int SpareCount(string resourcePath) => prefabs.SpareCount(resourcePath);
 
     /// <summary>Creates a child object under <paramref name="parent"/> at the given local position.</summary>
     public GameObject CreateChild(GameObject parent, string name, Vector3 localPosition = default)
@@ -325,24 +182,9 @@ public sealed class GameHost
     }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
-    public void Destroy(GameObject go)
-    {
-        if (go.IsDestroying || go.IsDestroyed) return;
-        MarkDestroying(go);
-        destroyQueue.Add(go);
-    }
+    public void Destroy(GameObject go) => objects.Destroy(go);
 
-    public void DestroyComponent(Component c)
-    {
-        if (!c.IsRemoved) componentDestroyQueue.Add(c);
-    }
-
-    private static void MarkDestroying(GameObject go)
-    {
-        go.IsDestroying = true;
-        var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++) MarkDestroying(children[i].GameObject);
-    }
+    public void DestroyComponent(Component c) => objects.DestroyComponent(c);
 
     public void DontDestroyOnLoad(GameObject go)
     {
@@ -351,180 +193,14 @@ public sealed class GameHost
     }
 
     /// <summary>The first active object with this tag, in creation order (objects made this frame too).</summary>
-    public GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in objects)
-        {
-            if (!go.IsDestroyed && go.Tag == tag && go.ActiveInHierarchy) return go;
-        }
-        return null;
-    }
+    public GameObject? FindWithTag(string tag) => objects.FindWithTag(tag);
 
-    public void FindAllWithTag(string tag, List<GameObject> results)
-    {
-        results.Clear();
-        foreach (var go in objects)
-        {
-            if (!go.IsDestroyed && go.Tag == tag && go.ActiveInHierarchy) results.Add(go);
-        }
-    }
+    public void FindAllWithTag(string tag, List<GameObject> results) => objects.FindAllWithTag(tag, results);
 
     /// <summary>The first live component of type T on any active object.</summary>
-    public T? FindComponent<T>() where T : class
-    {
-        foreach (var go in objects)
-        {
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            var c = go.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
-    }
+    public T? FindComponent<T>() where T : class => objects.FindComponent<T>();
 
-    internal int NextObjectId() => ++nextObjectId;
+    internal int NextObjectId() => objects.NextObjectId();
 
-    internal void Register(Component c)
-    {
-        c.OnAttached();
-        if (c.HasGui) Ui.AddGui(c);
-        if (buildDepth > 0) awakeQueue.Add(c);
-        else Wake(c);
-    }
-
-    private void Wake(Component c)
-    {
-        c.IsAwake = true;
-        c.Awake();
-        pendingStart.Add(c);
-    }
-
-    private void FlushAwake()
-    {
-        // Awake may build more objects; those wake in their own build.
-        for (var i = 0; i < awakeQueue.Count; i++)
-        {
-            var c = awakeQueue[i];
-            if (!c.IsRemoved && !c.gameObject.IsDestroyed) Wake(c);
-        }
-        awakeQueue.Clear();
-    }
-
-    private void StartPending()
-    {
-        // Components made by a Start are started in this same pass, so a chain of starts
-        // (scene → run manager → avatar → wheel) settles before the first Update.
-        for (var guard = 0; pendingStart.Count > 0 && guard < 64; guard++)
-        {
-            (startBatch, pendingStart) = (pendingStart, startBatch);
-            pendingStart.Clear();
-            foreach (var c in startBatch)
-            {
-                if (c.IsRemoved || c.gameObject.IsDestroyed) continue;
-                if (!c.enabled || !c.gameObject.ActiveInHierarchy)
-                {
-                    pendingStart.Add(c); // starts once it is switched on
-                    continue;
-                }
-                if (c.Restarting)
-                {
-                    // It moves to the end of the update order, where a new one would join.
-                    c.Restarting = false;
-                    started.Remove(c);
-                }
-                c.IsStarted = true;
-                started.Add(c);
-                c.Start();
-            }
-            if (AllWaiting()) break;
-        }
-    }
-
-    private bool AllWaiting()
-    {
-        foreach (var c in pendingStart)
-        {
-            if (c.enabled && c.gameObject.ActiveInHierarchy && !c.IsRemoved) return false;
-        }
-        return true;
-    }
-
-    private void EndOfFrame()
-    {
-        if (componentDestroyQueue.Count > 0)
-        {
-            foreach (var c in componentDestroyQueue)
-            {
-                RemoveComponent(c);
-                c.gameObject.RemoveDeadComponents();
-            }
-            componentDestroyQueue.Clear();
-        }
-        // Destroys queued by OnDestroy calls are handled in the same pass.
-        for (var i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
-        destroyQueue.Clear();
-
-        if (componentsRemoved)
-        {
-            started.RemoveAll(static c => c.IsRemoved);
-            pendingStart.RemoveAll(static c => c.IsRemoved);
-            objects.RemoveAll(static go => go.IsDestroyed);
-            componentsRemoved = false;
-        }
-        if (requestedScene != null) ApplySceneLoad();
-    }
-
-    private void DestroyNow(GameObject go)
-    {
-        if (go.IsDestroyed) return;
-        var children = go.Transform.Children;
-        for (var i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].GameObject);
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++) RemoveComponent(components[i]);
-        go.Transform.DetachFromParent();
-        go.IsDestroyed = true;
-        componentsRemoved = true;
-    }
-
-    private void RemoveComponent(Component c)
-    {
-        if (c.IsRemoved) return;
-        if (c.IsAwake) c.OnDestroy();
-        c.IsRemoved = true;
-        c.OnDetached();
-        if (c.HasGui) Ui.RemoveGui(c);
-        Coroutines.StopAll(c);
-        componentsRemoved = true;
-    }
-
-    private void ApplySceneLoad()
-    {
-        var name = requestedScene!;
-        requestedScene = null;
-        // Spares at the root belong to no scene and wait for the next, and so do the scene's own
-        // objects of reusable prefabs (an effect still playing); those under its objects go with them.
-        foreach (var go in objects)
-        {
-            if (go.SurvivesSceneLoad || go.IsSpare || go.Transform.Parent != null || go.IsDestroyed) continue;
-            if (!go.IsDestroying && go.PrefabPath != null && Prefabs.IsReusable(go.PrefabPath)) Recycle(go);
-            else MarkDestroying(go);
-        }
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.IsDestroying && !go.SurvivesSceneLoad && go.Transform.Parent == null) DestroyNow(go);
-        }
-        spares.DropDestroyed();
-        started.RemoveAll(static c => c.IsRemoved);
-        pendingStart.RemoveAll(static c => c.IsRemoved);
-        objects.RemoveAll(static go => go.IsDestroyed);
-        componentsRemoved = false;
-        SceneName = name;
-        Physics.ResetAccumulator();
-        Build(() =>
-        {
-            Scenes.Get(name)(this);
-            return 0;
-        });
-        if (Trace.Enabled) Trace.Event("scene", Trace.F("name", name));
-    }
+    internal void Register(Component c) => starts.Register(c);
 }

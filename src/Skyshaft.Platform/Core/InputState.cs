@@ -19,6 +19,11 @@ public sealed class InputState
     public readonly List<string> KeysPressed = new(2);
     /// <summary>This frame's presses and releases, in the order they came.</summary>
     public readonly List<InputEvent> Events = new(8);
+    /// <summary>
+    /// Whether the window had the player's attention all along since the last frame: false when it
+    /// lost focus or was minimised meanwhile, even if it is back by now. Hosts with no window leave it true.
+    /// </summary>
+    public bool Focused = true;
 
     /// <summary>The pointer goes down at a screen point.</summary>
     public void Press(Vector2 at)
@@ -67,6 +72,7 @@ public sealed class InputState
         KeysPressed.Clear();
         Events.Clear();
         MousePressed = MouseReleased = false;
+        Focused = true;
     }
 
     public void CopyFrom(InputState other)
@@ -81,5 +87,6 @@ public sealed class InputState
         MousePressed = other.MousePressed;
         MouseReleased = other.MouseReleased;
         MousePosition = other.MousePosition;
+        Focused = other.Focused;
     }
 }

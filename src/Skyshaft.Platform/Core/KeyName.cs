@@ -15,4 +15,7 @@ public static class KeyName
     public const string Right = "Right";
     public const string Enter = "Enter";
     public const string Space = "Space";
+    public const string One = "1";
+    public const string Two = "2";
+    public const string Four = "4";
 }

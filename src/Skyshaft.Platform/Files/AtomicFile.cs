@@ -7,7 +7,7 @@ public static class AtomicFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        var temp = Path.Combine(dir, TemporaryName(Path.GetFileName(path), Environment.ProcessId));
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -22,5 +22,17 @@ public static class AtomicFile
             try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    /// <summary>The name of the temporary file a process writes before it renames it over <paramref name="fileName"/>.</summary>
+    public static string TemporaryName(string fileName, int processId) => $".{fileName}.{processId}.tmp";
+
+    /// <summary>The process that wrote a temporary file of <see cref="TemporaryName"/>, or null when the name is not one.</summary>
+    public static int? WriterOf(string temporaryName)
+    {
+        if (!temporaryName.StartsWith('.') || !temporaryName.EndsWith(".tmp", StringComparison.Ordinal)) return null;
+        var stem = temporaryName.AsSpan(1, temporaryName.Length - 5);
+        var dot = stem.LastIndexOf('.');
+        return dot > 0 && int.TryParse(stem[(dot + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : null;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Skyshaft.Platform.Files;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
 {
     private readonly AppIdentity app = app ?? AppIdentity.Unnamed;
     private string? scratch;
+    private readonly List<PosixSignalRegistration> signals = [];
 
     /// <summary>The player's own folder.</summary>
     public string Home { get; } = Path.GetFullPath(root);
@@ -20,11 +23,28 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
 
     public bool InScratch => scratch != null;
 
-    /// <summary>Sends every read and write to a new, empty folder of its own in the temp folder until <see cref="EndScratch"/>.</summary>
+    /// <summary>
+    /// Sends every read and write to a new, empty folder of its own in the temp folder until
+    /// <see cref="EndScratch"/>. The folder goes when the program ends too, and one that a killed
+    /// program left (its name carries the process id) is swept by the next <see cref="SweepLeftovers"/>.
+    /// </summary>
     public void BeginScratch()
     {
         if (scratch != null) throw new InvalidOperationException("The data folder is already in scratch.");
-        scratch = Directory.CreateTempSubdirectory($"{app.Name}-scratch-").FullName;
+        scratch = Directory.CreateTempSubdirectory($"{ScratchPrefix(app)}{Environment.ProcessId}-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += EndScratchAtExit;
+        // A program stopped by a signal (a closed terminal, a kill) skips ProcessExit; the default stop still follows.
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT])
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, _ => DeleteFolder(scratch ?? "")));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Windows knows only some of them; ProcessExit covers the rest.
+            }
+        }
     }
 
     /// <summary>Back to <see cref="Home"/>; the scratch folder and all that was written there are deleted.</summary>
@@ -33,6 +53,19 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
         var folder = scratch;
         if (folder == null) return;
         scratch = null;
+        AppDomain.CurrentDomain.ProcessExit -= EndScratchAtExit;
+        foreach (var registration in signals) registration.Dispose();
+        signals.Clear();
+        DeleteFolder(folder);
+    }
+
+    private void EndScratchAtExit(object? sender, EventArgs e) => EndScratch();
+
+    private static string ScratchPrefix(AppIdentity app) => $"{app.Name}-scratch-";
+
+    private static void DeleteFolder(string folder)
+    {
+        if (folder.Length == 0) return;
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -43,10 +76,15 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
         }
     }
 
-    /// <summary>The folder to use: the given one, else the app's environment variable, else the user's local app data + the app's folder name.</summary>
+    /// <summary>The folder to use: the given one (which may not be empty), else the app's environment variable, else the user's local app data + the app's folder name.</summary>
     public static string Resolve(string? explicitDirectory, AppIdentity app)
     {
-        if (!string.IsNullOrWhiteSpace(explicitDirectory)) return explicitDirectory;
+        if (explicitDirectory != null)
+        {
+            // Given but empty is a mistake (an unset variable), never a request for the default folder.
+            if (string.IsNullOrWhiteSpace(explicitDirectory)) throw new ArgumentException("the data folder is given but empty", nameof(explicitDirectory));
+            return explicitDirectory;
+        }
         var env = Environment.GetEnvironmentVariable(app.DataFolderVariable);
         if (!string.IsNullOrWhiteSpace(env)) return env;
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
@@ -68,9 +106,8 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    public byte[] ReadAllBytes(string name) => File.ReadAllBytes(PathOf(name));
-
-    public long Length(string name) => new FileInfo(PathOf(name)).Length;
+    /// <summary>The whole file, read as <see cref="PlainFile.Read"/> reads: plain files only, at most <paramref name="maxBytes"/>.</summary>
+    public byte[] ReadAllBytes(string name, int maxBytes = PlainFile.DefaultMaxBytes) => PlainFile.Read(PathOf(name), maxBytes);
 
     public void Delete(string name)
     {
@@ -88,11 +125,164 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
         File.AppendAllText(PathOf(name), text);
     }
 
+    /// <summary>
+    /// Appends to a log of events that may not grow without end: once the file would pass
+    /// <paramref name="rollOverBytes"/>, it becomes the one older file (see <see cref="OlderName"/>,
+    /// replacing the one before) and a new file starts.
+    /// </summary>
+    public void AppendBounded(string name, ReadOnlySpan<byte> bytes, long rollOverBytes)
+    {
+        Directory.CreateDirectory(Root);
+        var path = PathOf(name);
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length > 0 && info.Length + bytes.Length > rollOverBytes) File.Move(path, PathOf(OlderName(name)), overwrite: true);
+        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        fs.Write(bytes);
+    }
+
+    /// <summary>The name of the older file a bounded log rolls over to: "analytics.jsonl" keeps "analytics.1.jsonl".</summary>
+    public static string OlderName(string name)
+    {
+        var trimmed = name.TrimStart('/', '\\');
+        return $"{Path.GetFileNameWithoutExtension(trimmed)}.1{Path.GetExtension(trimmed)}";
+    }
+
     /// <summary>Renames a file to a new name beside it and returns that name's full path.</summary>
     public string MoveAside(string name, string newName)
     {
         var target = PathOf(newName);
         File.Move(PathOf(name), target, overwrite: false);
         return target;
+    }
+
+    /// <summary>Renames a file over another (replacing it) in one step.</summary>
+    public void Rename(string name, string newName) => File.Move(PathOf(name), PathOf(newName), overwrite: true);
+
+    /// <summary>When the file was last written, in local time; null when it does not exist.</summary>
+    public DateTime? LastWritten(string name)
+    {
+        var info = new FileInfo(PathOf(name));
+        return info.Exists ? info.LastWriteTime : null;
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that a process killed in the middle of a write left behind
+    /// (".NAME.PID.tmp", see <see cref="AtomicFile"/>). A file of a process that still runs is left
+    /// alone: it may be writing right now. Returns how many were swept.
+    /// </summary>
+    public int SweepLeftovers()
+    {
+        var swept = SweepScratch();
+        if (!Directory.Exists(Root)) return swept;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(Root, ".*.tmp"))
+            {
+                if (AtomicFile.WriterOf(Path.GetFileName(path)) is not { } pid || IsRunning(pid)) continue;
+                try
+                {
+                    File.Delete(path);
+                    swept++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Left for a later start; it is never read.
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed is reported by Check.
+        }
+        return swept;
+    }
+
+    /// <summary>Scratch folders of this program whose process is gone (killed in the middle of a demo).</summary>
+    private int SweepScratch()
+    {
+        var swept = 0;
+        try
+        {
+            var prefix = ScratchPrefix(app);
+            foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), prefix + "*"))
+            {
+                var rest = Path.GetFileName(folder.AsSpan())[prefix.Length..];
+                var dash = rest.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) || IsRunning(pid)) continue;
+                DeleteFolder(folder);
+                swept++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The temp folder is not ours to worry about.
+        }
+        return swept;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether files can be written to the folder now: null when they can, else the reason in words
+    /// (see <see cref="Describe"/>). Creates the folder when it is
+    /// missing and leaves no file behind.
+    /// </summary>
+    public string? Check()
+    {
+        var probe = Path.Combine(Root, $".{app.Name}-probe.{Environment.ProcessId}.tmp");
+        try
+        {
+            Directory.CreateDirectory(Root);
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                // A few blocks, flushed, so a disk with no room left says so now rather than at the first save.
+                fs.Write(new byte[ProbeBytes]);
+                fs.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            try { File.Delete(probe); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return Describe(e);
+        }
+    }
+
+    private const int ProbeBytes = 16 * 1024;
+
+    /// <summary>
+    /// Why a read or write in the folder failed, in short words a player can act on ("the disk is
+    /// full", "the data folder is a file"); messages that name the folder give its path beside this.
+    /// </summary>
+    public string Describe(Exception e)
+    {
+        const int NoPermission = 1, Denied = 13, Exists = 17, NotAFolder = 20, NoSpace = 28, ReadOnly = 30, Quota = 122;
+        var code = e is IOException ? e.HResult : 0;
+        if (e is UnauthorizedAccessException || code is NoPermission or Denied) return "the data folder may not be written (permission denied)";
+        if (code == NoSpace) return "the disk is full";
+        if (code == Quota) return "the disk quota is used up";
+        if (code == ReadOnly) return "the data folder is on a read-only disk";
+        if (code is Exists or NotAFolder || e is DirectoryNotFoundException)
+        {
+            // The nearest part of the path that exists says what is in the way.
+            for (var p = Root; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+            {
+                if (File.Exists(p)) return p == Root ? "the data folder is a file" : $"the data folder's path runs through a file ({p})";
+                if (Directory.Exists(p)) break;
+            }
+        }
+        return e.Message;
     }
 }

@@ -1,51 +1,56 @@
 using System.Buffers;
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Skyshaft.Platform.Files;
+using Skyshaft.Platform.Serialization;
 
 namespace Skyshaft.Platform.Services;
 
-/// <summary>The embedded default: one JSON line per event appended to "/analytics.jsonl" in the data folder.</summary>
+/// <summary>
+/// The embedded default: one JSON line per event appended to "/analytics.jsonl" in the data folder,
+/// written through <see cref="JsonValues"/> on one reused writer. The file rolls over at
+/// <see cref="RollOverBytes"/> and keeps one older file ("/analytics.1.jsonl"), so it never grows
+/// past twice that.
+/// </summary>
 public sealed class JsonLinesAnalytics(DataFolder folder) : IAnalytics
 {
     public const string FileName = "/analytics.jsonl";
 
+    /// <summary>About three thousand runs' events.</summary>
+    public const long RollOverBytes = 1 << 20;
+
+    private static readonly JsonEncodedText EventKey = JsonEncodedText.Encode("event");
+    private static readonly JsonEncodedText TimeKey = JsonEncodedText.Encode("time");
+    private static readonly JsonEncodedText ValuesKey = JsonEncodedText.Encode("values");
+
+    private readonly ArrayBufferWriter<byte> buffer = new(512);
+    private Utf8JsonWriter? json;
+
     public void CustomEvent(string name, IReadOnlyList<KeyValuePair<string, object>> values)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer))
+        buffer.ResetWrittenCount();
+        if (json == null) json = new Utf8JsonWriter(buffer);
+        else json.Reset(buffer);
+        json.WriteStartObject();
+        json.WriteString(EventKey, name);
+        json.WriteString(TimeKey, DateTime.UtcNow);
+        json.WriteStartObject(ValuesKey);
+        foreach (var (key, value) in values)
         {
-            w.WriteStartObject();
-            w.WriteString("event", name);
-            w.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
-            w.WriteStartObject("values");
-            foreach (var (key, value) in values) WriteValue(w, key, value);
-            w.WriteEndObject();
-            w.WriteEndObject();
+            json.WritePropertyName(key);
+            JsonValues.WriteValue(json, value);
         }
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
+        buffer.Write("\n"u8);
         if (Trace.Enabled) Trace.Event("analytics", Trace.F("name", name), Trace.F("values", values));
         try
         {
-            folder.AppendText(FileName, Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n");
+            folder.AppendBounded(FileName, buffer.WrittenSpan, RollOverBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("analytics-write", $"could not record analytics in {folder.Root}: {e.Message}");
-        }
-    }
-
-    private static void WriteValue(Utf8JsonWriter w, string key, object value)
-    {
-        switch (value)
-        {
-            case float f: w.WriteNumber(key, f); break;
-            case double d: w.WriteNumber(key, d); break;
-            case int i: w.WriteNumber(key, i); break;
-            case short h: w.WriteNumber(key, h); break;
-            case long l: w.WriteNumber(key, l); break;
-            case bool b: w.WriteBoolean(key, b); break;
-            default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+            Log.WarnOnce("analytics-write", $"could not record analytics in {folder.Root}: {folder.Describe(e)}");
         }
     }
 }

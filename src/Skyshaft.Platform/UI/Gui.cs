@@ -40,6 +40,9 @@ public static class Gui
 
     public static void Label(Rect position, string? text, GuiStyle style) => Label(position, text.AsMemory(), style);
 
+    /// <summary>A filled rectangle, under what is drawn after it.</summary>
+    public static void Box(Rect position, Color color) => target?.AddRect(position, color);
+
     /// <summary>A label from characters the caller keeps unchanged until the frame is drawn (a buffer it rewrites, not a new string).</summary>
     public static void Label(Rect position, ReadOnlyMemory<char> text, GuiStyle style)
     {

@@ -76,6 +76,7 @@ internal sealed class AttractMode(GameHost host, float idleSeconds)
         demoInput.Clear();
         demo.Poll(demoInput);
         state.CopyFrom(demoInput);
+        state.Focused = player.Focused; // the window's focus is the player's, demo or not
         if (!demo.Finished) return;
         if (double.IsNaN(overSince)) overSince = now;
         else if (now - overSince >= ResultsSeconds) End("over");

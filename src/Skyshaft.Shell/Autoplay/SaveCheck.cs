@@ -11,10 +11,8 @@ internal static class SaveCheck
         var path = host.Files.PathOf(SaveData.FileName);
         try
         {
-            if (!File.Exists(path)) return false;
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length > SaveDataSerialized.MaxBytes) return false;
-            SaveDataSerialized.FromBytes(bytes);
+            if (!host.Files.Exists(SaveData.FileName)) return false;
+            SaveFiles.Read(host.Files, SaveData.FileName, out _, out _);
             return true;
         }
         catch (Exception e) when (e is Platform.Serialization.NrbfFormatException or IOException or UnauthorizedAccessException)

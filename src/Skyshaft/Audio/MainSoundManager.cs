@@ -9,7 +9,7 @@ namespace Skyshaft.Audio;
 /// at a time on the loop source, and the music, held quieter and muffled until the launch.
 /// 1. Awake: <see cref="mainSoundManager"/> = this.
 /// 2. Start: the effect source (the manager's own) and the loop source take the effect volume, the
-///    music 1/<see cref="PreLaunchMusicDivisor"/> of the music volume; the 25 clips load by their
+///    music 1/<see cref="PreLaunchMusicDivisor"/> of the music volume; the 29 clips load by their
 ///    names (<see cref="SoundNames"/>).
 /// 3. <see cref="Launch"/> (every ring): the filter goes off and the music comes up to its volume.
 /// Effects are played through the class-wide <see cref="playSound"/>, so callers need no instance.
@@ -51,6 +51,10 @@ public sealed class MainSoundManager : Component
     public static AudioClip? hurt2;
     public static AudioClip? hurt3;
     public static AudioClip? hurt4;
+    public static AudioClip? bestPassed;
+    public static AudioClip? lowFuel;
+    public static AudioClip? tapIgnored;
+    public static AudioClip? newBest;
     public static AudioClip? wheelAgainstWall;
     public static AudioClip? MoneyLoop;
 
@@ -93,6 +97,10 @@ public sealed class MainSoundManager : Component
         hurt2 = Load(assets, SoundNames.Hurt2);
         hurt3 = Load(assets, SoundNames.Hurt3);
         hurt4 = Load(assets, SoundNames.Hurt4);
+        bestPassed = Load(assets, SoundNames.BestPassed);
+        lowFuel = Load(assets, SoundNames.LowFuel);
+        tapIgnored = Load(assets, SoundNames.TapIgnored);
+        newBest = Load(assets, SoundNames.NewBest);
         wheelAgainstWall = Load(assets, SoundNames.WheelAgainstWall);
         MoneyLoop = Load(assets, SoundNames.MoneyLoop);
     }
@@ -125,15 +133,22 @@ public sealed class MainSoundManager : Component
         SoundNames.Hurt2 => hurt2,
         SoundNames.Hurt3 => hurt3,
         SoundNames.Hurt4 => hurt4,
+        SoundNames.BestPassed => bestPassed,
+        SoundNames.LowFuel => lowFuel,
+        SoundNames.TapIgnored => tapIgnored,
+        SoundNames.NewBest => newBest,
         _ => null,
     };
 
     /// <summary>Plays a one-shot effect by name, over whatever is playing; any other name does nothing.</summary>
-    public static void playSound(string soundName)
+    public static void playSound(string soundName) => playSound(soundName, 1f);
+
+    /// <summary>Plays a one-shot effect by name at a share of the effect volume (quiet cues that repeat).</summary>
+    public static void playSound(string soundName, float volumeScale)
     {
         var clip = OneShotClip(soundName);
         if (clip == null || sfxAudioSource == null || !sfxAudioSource.IsAlive) return;
-        sfxAudioSource.PlayOneShot(clip);
+        sfxAudioSource.PlayOneShot(clip, volumeScale);
     }
 
     /// <summary>Replaces the looping effect with "wheelAgainstWall" or "MoneyLoop"; another name only stops it.</summary>
@@ -167,6 +182,20 @@ public sealed class MainSoundManager : Component
         if (musicSource != null) musicSource.volume = SaveData.saveData!.BackgroundVolume;
     }
 
+    /// <summary>The run is paused: the music and the looping effect hold where they are.</summary>
+    public void Pause()
+    {
+        musicSource?.Pause();
+        loopSfxSource?.Pause();
+    }
+
+    /// <summary>The run goes on: the music and the loop carry on from where they held.</summary>
+    public void Resume()
+    {
+        musicSource?.UnPause();
+        loopSfxSource?.UnPause();
+    }
+
     /// <summary>True when no one-shot effect is sounding (also before any manager started).</summary>
     public static bool isDoneSFX() => sfxAudioSource == null || !sfxAudioSource.IsAlive || !sfxAudioSource.isPlaying;
 
@@ -178,5 +207,6 @@ public sealed class MainSoundManager : Component
         buttonConfirm = buttonDeny = suitMove = suitPurchase = beep = wheelLaunch = wheelThrow = null;
         hit = kill = wallJump = laser = laserCharge = pukeDie = squirmHit = squirmCharge = squirmDash = null;
         squirmDie = snuffSleep = snuffDie = hurt1 = hurt2 = hurt3 = hurt4 = wheelAgainstWall = MoneyLoop = null;
+        bestPassed = lowFuel = tapIgnored = newBest = null;
     }
 }

@@ -34,13 +34,12 @@ public sealed class Hook : Component
     private Vector3 lastRelevantPos;
     private float strength;
     private bool hooked;
-    private GameObject? hookedObj;
-    /// <summary>The target's reuse count at the latch: a wall tile or enemy put away (and maybe used again) is gone for the hook.</summary>
-    private int hookedReuses;
+    /// <summary>What the hook latched on to: a wall tile or enemy put away (and maybe used again) is gone for the hook.</summary>
+    private HeldObject held;
 
     internal bool IsHooked => hooked;
     internal float Strength => strength;
-    internal GameObject? HookedObject => hookedObj;
+    internal GameObject? HookedObject => held.Object;
 
     protected override void Start()
     {
@@ -53,13 +52,13 @@ public sealed class Hook : Component
     protected override void Update()
     {
         if (!hooked) return;
-        var target = hookedObj;
-        if (target == null || target.IsDestroyed || target.IsDestroying || target.IsSpare || target.Reuses != hookedReuses)
+        if (held.IsGone)
         {
             // What it held is gone: nothing is left to follow or pull toward, so the hook lets go.
             UnHook();
             return;
         }
+        var target = held.Object!;
         switch (target.Tag)
         {
             case Tags.Ring:
@@ -126,8 +125,7 @@ public sealed class Hook : Component
     {
         hooked = true;
         transform.Position = at;
-        hookedObj = target;
-        hookedReuses = target.Reuses;
+        held = new HeldObject(target);
     }
 
     private void AddSpeed() => launcher.AddSpeed(launcher.GetMaxSpeed() * strength);

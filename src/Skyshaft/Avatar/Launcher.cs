@@ -30,8 +30,10 @@ public abstract class Launcher : Component
     public const string JetpackPuffPrefab = "Particles/JetpackPuff";
     public const string BloodPrefab = "Particles/LauncherBlood";
     public const string OutOfFuel = "Ran out of fuel";
+    public const string GaveUp = "Gave up";
 
-    private const float FuelBurn = 0.017f;
+    /// <summary>Fuel burnt each frame while the jetpack runs: a tank of 1 lasts 1 / (0.017 × 60) s.</summary>
+    public const float FuelBurn = 0.017f;
     private const float DragFraction = 1f / 100f;
     private const float HeightPerSpeed = 1f / 100f;
     private const float InvincibilitySeconds = 2f;
@@ -72,6 +74,8 @@ public abstract class Launcher : Component
     protected virtual bool launched { get; set; }
     protected virtual bool done { get; set; }
     protected virtual string deathText { get; set; } = "";
+    protected virtual TapCue? tapCue { get; set; }
+    protected virtual bool gaveUp { get; set; }
 
     protected override void Start()
     {
@@ -102,7 +106,9 @@ public abstract class Launcher : Component
         airDrag = maxSpeed * DragFraction;
         launched = false;
         done = false;
+        gaveUp = false;
         deathText = "";
+        tapCue = Instantiate(WheelPrefabs.WheelCue, position, Quaternion.Identity).GetComponent<TapCue>();
     }
 
     protected override void Update()
@@ -165,7 +171,8 @@ public abstract class Launcher : Component
         if (invincibility > 0)
         {
             invincibility -= Time.deltaTime;
-            sr.color = MathF.Sin(invincibility * BlinkRate) < 0 ? Hidden : HurtTint;
+            // Reduced motion: the hurt tint holds steady instead of blinking.
+            sr.color = PlayerSettings.current.screenShake && MathF.Sin(invincibility * BlinkRate) < 0 ? Hidden : HurtTint;
         }
         if (invincibility <= 0) sr.color = Color.White;
     }
@@ -195,9 +202,13 @@ public abstract class Launcher : Component
     }
 
     /// <summary>Each physics step an enemy stays in the avatar's trigger, it may hurt.</summary>
+    /// <summary>
+    /// Once the run is over nothing hurts any more: an enemy drifting through the fallen avatar must
+    /// not change the cause the results page is about to name.
+    /// </summary>
     protected override void OnTriggerStay(Collider other)
     {
-        if (!(other.tag == Tags.Enemy || other.tag == Tags.Squirm) || invincibility > 0) return;
+        if (done || !(other.tag == Tags.Enemy || other.tag == Tags.Squirm) || invincibility > 0) return;
         var enemy = other.GetComponent<IEnemyContact>();
         if (enemy == null) return;
         var damage = enemy.getDamage();
@@ -206,6 +217,7 @@ public abstract class Launcher : Component
         invincibility = maxInvincibility;
         MainSoundManager.playSound(HurtSounds[GameRandom.Range(0, HurtSounds.Length)]);
         deathText = enemy.getKillReason();
+        levelManager?.recorder?.Hit();
         if (Trace.Enabled) Trace.Event("hurt", Trace.F("damage", damage), Trace.F("hp", hp));
     }
 
@@ -226,12 +238,13 @@ public abstract class Launcher : Component
         HOOK(new Vector3(world.X, world.Y, 0));
     }
 
-    /// <summary>Throws the wheel from the avatar toward a world point.</summary>
+    /// <summary>Throws the wheel from the avatar toward a world point; with the wheel still out, the cue says why nothing happens.</summary>
     public virtual void HOOK(Vector3 towards)
     {
         var direction = towards - transform.Position;
         direction.Z = 0;
         if (Trace.Enabled) Trace.Event("throw", Trace.F("x", direction.X), Trace.F("y", direction.Y));
+        if (wheel.State != WheelState.idle) tapCue?.Show();
         wheel.Throw(direction);
     }
 
@@ -266,7 +279,7 @@ public abstract class Launcher : Component
         {
             // The cause as the results page will name it (GetDeathText settles it only then).
             Trace.Event("game-over", Trace.F("height", levelManager.GetLastHeight()), Trace.F("hp", hp),
-                Trace.F("deathText", hp > 0 ? OutOfFuel : deathText));
+                Trace.F("deathText", gaveUp ? GaveUp : hp > 0 ? OutOfFuel : deathText));
         }
     }
 
@@ -303,10 +316,25 @@ public abstract class Launcher : Component
     public virtual SpriteRenderer GetSpriteRenderer() => sr;
     public virtual bool GetSpriteFlip() => sr.flipX;
 
-    /// <summary>The cause of death: a run that ended with health left ran out of fuel.</summary>
+    /// <summary>The player ends the run from the pause card: a game over like any other, with the money so far.</summary>
+    public virtual void GiveUp()
+    {
+        if (done) return;
+        gaveUp = true;
+        deathText = GaveUp;
+        if (jpStillGoing)
+        {
+            jpParticles.Stop();
+            jpStillGoing = false;
+        }
+        GameOver();
+    }
+
+    /// <summary>The cause of death: a run that ended with health left ran out of fuel, unless the player gave up.</summary>
     public virtual string GetDeathText()
     {
-        if (hp > 0) deathText = OutOfFuel;
+        if (gaveUp) deathText = GaveUp;
+        else if (hp > 0) deathText = OutOfFuel;
         return deathText;
     }
 }

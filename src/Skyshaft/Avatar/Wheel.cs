@@ -74,9 +74,8 @@ public sealed class Wheel : Component
     private float retractTimer;
     private float retractTimerMax;
     private Vector2 lastRetractPos;
-    private GameObject? hookedObj;
-    /// <summary>The held object's reuse count when it was caught: a wall tile or enemy put away (and maybe used again) is no longer held.</summary>
-    private int hookedReuses;
+    /// <summary>What the wheel caught: a wall tile or enemy put away (and maybe used again) is no longer held.</summary>
+    private HeldObject hooked;
     private GameObject? sparks;
     private GameObject? wallRubble;
     private float ringDelay;
@@ -97,7 +96,7 @@ public sealed class Wheel : Component
     internal float RetractTimer => retractTimer;
     internal Vector3 FlipStartPos => flipStartPos;
     internal Vector3 FlipEndPos => flipEndPos;
-    internal GameObject? HookedObject => hookedObj;
+    internal GameObject? HookedObject => hooked.Object;
     internal GameObject? Sparks => sparks;
     internal GameObject? WallRubble => wallRubble;
 
@@ -219,8 +218,7 @@ public sealed class Wheel : Component
 
     private void Hooked()
     {
-        var held = hookedObj;
-        if (held == null || held.IsDestroyed || held.IsDestroying || held.IsSpare || held.Reuses != hookedReuses)
+        if (hooked.IsGone)
         {
             // The held tile was recycled or the ring went: home with a jump (the timer is still full).
             // A bite that ends this way lets go like any other, or its sparks and grinding would
@@ -229,6 +227,7 @@ public sealed class Wheel : Component
             state = WheelState.retracting;
             return;
         }
+        var held = hooked.Object!;
         if (held.Tag == Tags.Wall) HoldWall(held);
         else if (held.Tag == Tags.Ring) HoldRing(held);
     }
@@ -419,11 +418,7 @@ public sealed class Wheel : Component
         }
     }
 
-    private void Hold(GameObject go)
-    {
-        hookedObj = go;
-        hookedReuses = go.Reuses;
-    }
+    private void Hold(GameObject go) => hooked = new HeldObject(go);
 
     private void SetParams(bool falling, bool idle)
     {

@@ -131,12 +131,11 @@ public sealed class Puke : Enemy
         }
         if (pukeTimer < pukeDelay)
         {
-            if (pukeTimer == 0) MainSoundManager.playSound("laser");
-            SetLasers(true);
-            animator.SetBool(AttackingParameter, true);
+            if (pukeTimer == 0) StartPuking();
             pukeTimer += dt;
             return;
         }
+        // The puke is over: the lasers go off and the Puke hops on to its next lane.
         SetLasers(false);
         animator.SetBool(AttackingParameter, false);
         moveTimer = 0;
@@ -150,6 +149,14 @@ public sealed class Puke : Enemy
     {
         var x = transform.Position.X;
         if ((moveDir == 1 && x >= OuterX) || (moveDir == -1 && x <= -OuterX)) Host.Recycle(gameObject);
+    }
+
+    /// <summary>The start of a puke: its sound, the lasers on and the attack looks, for the whole puke.</summary>
+    private void StartPuking()
+    {
+        MainSoundManager.playSound("laser");
+        SetLasers(true);
+        animator.SetBool(AttackingParameter, true);
     }
 
     private void SetLasers(bool on)

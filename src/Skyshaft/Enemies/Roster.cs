@@ -4,14 +4,13 @@ using Skyshaft.Platform;
 namespace Skyshaft.Enemies;
 
 /// <summary>
-/// The enemies a generator keeps track of, each with its object's reuse count when it was taken
-/// in: one that was put away is gone from the roster even when its object is already back in play
-/// as a new enemy.
+/// The enemies a generator keeps track of, each held as the object it was when taken in: one that
+/// was put away is gone from the roster even when its object is already back in play as a new enemy.
 /// </summary>
 internal sealed class Roster<T>(int capacity) : IReadOnlyList<T> where T : Component
 {
     private readonly List<T> items = new(capacity);
-    private readonly List<int> reuses = new(capacity);
+    private readonly List<HeldObject> held = new(capacity);
 
     public int Count => items.Count;
     public T this[int index] => items[index];
@@ -19,7 +18,7 @@ internal sealed class Roster<T>(int capacity) : IReadOnlyList<T> where T : Compo
     public void Add(T item)
     {
         items.Add(item);
-        reuses.Add(item.gameObject.Reuses);
+        held.Add(new HeldObject(item.gameObject));
     }
 
     /// <summary>Drops those destroyed or put away since they were taken in.</summary>
@@ -28,9 +27,9 @@ internal sealed class Roster<T>(int capacity) : IReadOnlyList<T> where T : Compo
         for (var i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
-            if (item.IsAlive && !item.gameObject.IsSpare && item.gameObject.Reuses == reuses[i]) continue;
+            if (item.IsAlive && held[i].IsSameOne) continue;
             items.RemoveAt(i);
-            reuses.RemoveAt(i);
+            held.RemoveAt(i);
         }
     }
 

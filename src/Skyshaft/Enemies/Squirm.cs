@@ -46,7 +46,7 @@ public sealed class Squirm : Enemy
     public float turnTimerMax;
     public bool isBig;
 
-    private Animator animator = null!;
+    private Animator? animator;
     private Camera2D cam = null!;
     private State state;
     private float startX;
@@ -112,13 +112,12 @@ public sealed class Squirm : Enemy
             case State.start:
                 PointUp(startPos - transform.Position);
                 transform.Translate(transform.Up * (CrawlSpeed * dt));
-                if (Vector3.Distance(transform.Position, startPos) < ArriveDistance) BeginCharge();
+                if (Vector3.Distance(transform.Position, startPos) < ArriveDistance) Enter(State.charging);
                 break;
             case State.charging:
-                animator.SetBool(AttackingParameter, true);
                 TurnToAvatar(ChargeTurnRate);
                 if (chargeTimer > 0) chargeTimer -= dt;
-                else state = State.dashing;
+                else Enter(State.dashing);
                 break;
             case State.dashing:
                 TurnToAvatar(DashTurnRate);
@@ -129,35 +128,47 @@ public sealed class Squirm : Enemy
                     Split();
                     return;
                 }
+                Enter(State.bumped);
                 bouncebackSpeed = StrikeRecoil;
-                state = State.bumped;
                 waitTimer = waitTimerMax;
                 cam.Shake(ShakeLength, ShakeStrength, ShakeDiv);
                 break;
             case State.bumped:
-                animator.SetBool(AttackingParameter, false);
                 if (waitTimer > 0) waitTimer -= dt;
-                else
-                {
-                    state = State.turning;
-                    turnTimer = turnTimerMax;
-                }
+                else Enter(State.turning);
                 transform.Translate(-transform.Up * bouncebackSpeed);
                 bouncebackSpeed /= 2;
                 break;
             case State.turning:
                 if (turnTimer > 0) turnTimer -= dt;
-                else BeginCharge();
+                else Enter(State.charging);
                 TurnToAvatar(ChargeTurnRate);
                 break;
         }
     }
 
-    private void BeginCharge()
+    /// <summary>
+    /// The steps of a change of state: a charge starts its timer and its sound and the attack
+    /// looks, which last through the dash until the Squirm is bumped; turning starts its timer.
+    /// </summary>
+    private void Enter(State next)
     {
-        state = State.charging;
-        chargeTimer = chargeTimerMax;
-        MainSoundManager.playSound("squirmCharge");
+        state = next;
+        switch (next)
+        {
+            case State.charging:
+                chargeTimer = chargeTimerMax;
+                MainSoundManager.playSound("squirmCharge");
+                animator!.SetBool(AttackingParameter, true);
+                break;
+            case State.bumped:
+                // A split half is bumped before its start, and starts with the look of a new one.
+                animator?.SetBool(AttackingParameter, false);
+                break;
+            case State.turning:
+                turnTimer = turnTimerMax;
+                break;
+        }
     }
 
     /// <summary>
@@ -230,8 +241,8 @@ public sealed class Squirm : Enemy
     /// <summary>Starts this Squirm recoiling (a half of a split, before its start runs).</summary>
     public void SetBumped()
     {
+        Enter(State.bumped);
         bouncebackSpeed = SplitRecoil;
-        state = State.bumped;
         waitTimer = 2 * waitTimerMax;
         startedBumped = true;
     }

@@ -16,6 +16,10 @@ public static class WheelPrefabs
     public const string Chain = "Launchers/Chain";
     public const string Hook = "Launchers/Hook";
     public const string Afterimage = "Launchers/Afterimage";
+    /// <summary>The wheel's outline that blinks at the avatar when a tap finds the wheel still out.</summary>
+    public const string WheelCue = "Launchers/WheelCue";
+    /// <summary>Over the avatar (20), under the walls' blood and sprays.</summary>
+    public const int WheelCueOrder = 21;
 
     /// <summary>
     /// Draw order just behind the walls and the avatar (both 20): the idle wheel rides on the
@@ -45,6 +49,11 @@ public static class WheelPrefabs
         // The wheel rides on the avatar and is caught inside its box, so the two bodies must pass
         // through each other: each has a layer of its own, and those two layers never collide.
         host.Physics.IgnoreLayerCollision(Layers.Wheel, Layers.Avatar);
+        host.Prefabs.Register(WheelCue, go =>
+        {
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(WheelCue); sr.sortingOrder = WheelCueOrder; sr.enabled = false; });
+            go.AddComponent<TapCue>();
+        });
         host.Prefabs.Register(Wheel, go =>
         {
             go.Tag = Tags.Wheel;

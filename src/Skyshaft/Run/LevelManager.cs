@@ -16,9 +16,12 @@ namespace Skyshaft.Run;
 /// 2. no freeze;
 /// 3. the obstacle generator on the same object;
 /// 4. the level name "Sky";
-/// 5. the play clock from the save record.
-/// Each frame: a running freeze counts down in unscaled time and nothing else happens; otherwise,
-/// until the avatar is done, the level name follows the height and the clock runs on scaled time.
+/// 5. the play clock from the save record;
+/// 6. the best height to beat, as it stands before this run.
+/// Each frame: while paused nothing happens; a running freeze counts down in unscaled time and
+/// nothing else happens; otherwise, until the avatar is done, the level name follows the height
+/// and the clock runs on scaled time. A pause (<see cref="Pause"/>) holds the game as a freeze
+/// does, with no end of its own; a hit's freeze it interrupts goes on after <see cref="Resume"/>.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -36,6 +39,10 @@ public sealed class LevelManager : Component
 
     /// <summary>The results page shows the money as "$ " and the count.</summary>
     private const string ResultsMoneyPrefix = "$ ";
+    public const string BestPrefix = "Best before: ";
+    public const string NoBestYet = "No best before this run";
+    /// <summary>A new best's height counts up in about this many steps (under a second).</summary>
+    private const long HeightCountSteps = 45;
 
     public static bool gameFreeze;
 
@@ -54,6 +61,26 @@ public sealed class LevelManager : Component
     public string levelName = "Sky";
     public float gameTime;
 
+    /// <summary>The record height as it stood when this run began: the line in the shaft and the results' "best".</summary>
+    public float bestAtStart;
+    public RunRecorder? recorder;
+    // The story part of the results page.
+    public Text? resultsHeightText;
+    public Text? resultsLevelText;
+    public Text? resultsBestText;
+    public GameObject? newBestBadge;
+    public RunChart? runChart;
+    public ResultsBurst? burst;
+
+    /// <summary>The money the run earned, as <see cref="AddMoney"/> added it.</summary>
+    private long moneyAdded;
+    // The height on the page counts up with a new best, in its own characters.
+    private readonly char[] heightChars = new char[HeightFormat.MaxChars];
+
+    /// <summary>The player paused the run: time stands still until <see cref="Resume"/>.</summary>
+    public bool paused { get; private set; }
+    private bool frozenWhenPaused;
+
     // The count-up of the results page.
     private int heightSoFar;
     private float moneyMult;
@@ -70,10 +97,13 @@ public sealed class LevelManager : Component
         obstaclesManager = GetComponent<ObstaclesManager>()!;
         levelName = "Sky";
         gameTime = SaveData.saveData!.gameTime;
+        bestAtStart = SaveData.saveData.maxHeight;
+        recorder = GetComponent<RunRecorder>();
     }
 
     protected override void Update()
     {
+        if (paused) return;
         if (gameFreeze)
         {
             freezeCounter -= Time.unscaledDeltaTime;
@@ -113,6 +143,7 @@ public sealed class LevelManager : Component
     /// </summary>
     protected override void OnDestroy()
     {
+        paused = false;
         if (!gameFreeze) return;
         gameFreeze = false;
         Time.timeScale = 1;
@@ -124,6 +155,25 @@ public sealed class LevelManager : Component
         this.freezeCounter = freezeCounter;
         gameFreeze = true;
         Time.timeScale = 0;
+    }
+
+    /// <summary>Stops the game's time: the time scale is 0 and every per-frame rule holds, as in a freeze.</summary>
+    public void Pause()
+    {
+        if (paused) return;
+        paused = true;
+        frozenWhenPaused = gameFreeze;
+        gameFreeze = true;
+        Time.timeScale = 0;
+    }
+
+    /// <summary>Time runs again, or the hit's freeze the pause came into goes on for what was left of it.</summary>
+    public void Resume()
+    {
+        if (!paused) return;
+        paused = false;
+        gameFreeze = frozenWhenPaused;
+        Time.timeScale = gameFreeze ? 0 : 1;
     }
 
     /// <summary>Adds to the height and shows its whole part.</summary>
@@ -144,6 +194,7 @@ public sealed class LevelManager : Component
         var save = SaveData.saveData!;
         var added = (int)(lastHeight * save.moneyMultiplier);
         save.money += added;
+        moneyAdded = added;
         if (Trace.Enabled) Trace.Event("money", Trace.F("added", added), Trace.F("money", save.money));
     }
 
@@ -178,6 +229,26 @@ public sealed class LevelManager : Component
 
     public void LoadSettings() => Host.LoadScene(SkyshaftGame.SettingsScene);
 
+    /// <summary>The next run at once, in a fresh scene: not a trip to the store, so no advert counts it.</summary>
+    public void PlayAgain()
+    {
+        if (Trace.Enabled) Trace.Event("play-again");
+        Host.LoadScene(SkyshaftGame.MainScene);
+    }
+
+    /// <summary>The level the run reached, by name.</summary>
+    public string ReachedLevel() => levelData.GetLevelName(lastHeight);
+
+    /// <summary>The run's line in the history: what it earned, why it ended, where it got, what was bought before it, its path.</summary>
+    private void WriteHistory()
+    {
+        // A demo run plays in a scratch folder and must not take the player's purchases with it.
+        var purchases = Host.Files.InScratch ? [] : RunHistory.TakePurchases();
+        var path = recorder != null ? recorder.Track.Path() : [];
+        RunHistory.Append(Host.Files, new RunHistoryEntry(DateTime.UtcNow, lastHeight, moneyAdded, launcher.GetDeathText(),
+            ReachedLevel(), purchases, path));
+    }
+
     /// <summary>After the run: a blank height label, a second's pause, the best height, a save, the run's report, the results page.</summary>
     public IEnumerator FinishLevel()
     {
@@ -197,6 +268,7 @@ public sealed class LevelManager : Component
             new("sliderPull", save.sliderPull),
             new("Time_Played", gameTime),
         ]);
+        WriteHistory();
         StartCoroutine(ShowPage());
     }
 
@@ -212,7 +284,14 @@ public sealed class LevelManager : Component
         if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
         var cause = launcher.GetDeathText();
         if (deathText != null) deathText.text = cause;
-        if (Trace.Enabled) Trace.Event("results", Trace.F("deathText", cause), Trace.F("step", heightIncrease), Trace.F("multiplier", moneyMult));
+        var newBest = lastHeight > bestAtStart;
+        var level = ReachedLevel();
+        ShowStory(level, newBest);
+        if (Trace.Enabled)
+        {
+            Trace.Event("results", Trace.F("deathText", cause), Trace.F("step", heightIncrease), Trace.F("multiplier", moneyMult),
+                Trace.F("height", lastHeight), Trace.F("best", bestAtStart), Trace.F("newBest", newBest), Trace.F("level", level));
+        }
         save.Save();
         var sound = MainSoundManager.mainSoundManager;
         sound?.PlayLoop(SoundNames.MoneyLoop);
@@ -230,6 +309,38 @@ public sealed class LevelManager : Component
             heightResultsText?.SetNumber(ResultsMoneyPrefix, heightSoFar);
             yield return CountStepWait;
         }
+    }
+
+    /// <summary>How far the run got, against the best before it, and the chart of why it ended.</summary>
+    private void ShowStory(string level, bool newBest)
+    {
+        if (resultsLevelText != null) resultsLevelText.text = level.ToUpperInvariant();
+        if (resultsBestText != null) resultsBestText.text = bestAtStart > 0 ? BestPrefix + HeightFormat.Format(bestAtStart) : NoBestYet;
+        newBestBadge?.SetActive(newBest);
+        if (recorder != null) runChart?.Show(recorder.Track, lastHeight);
+        if (newBest) StartCoroutine(CelebrateBest());
+        else ShowHeight(HeightFormat.Metres(lastHeight));
+    }
+
+    private void ShowHeight(long metres)
+    {
+        if (resultsHeightText == null) return;
+        resultsHeightText.SetText(heightChars.AsSpan(0, HeightFormat.Write(heightChars, metres)));
+    }
+
+    /// <summary>A new best: the height counts up from nothing, then the fanfare and the burst.</summary>
+    private IEnumerator CelebrateBest()
+    {
+        var metres = HeightFormat.Metres(lastHeight);
+        var step = Math.Max(1, metres / HeightCountSteps);
+        for (long shown = 0; shown < metres; shown += step)
+        {
+            ShowHeight(shown);
+            yield return CountStepWait;
+        }
+        ShowHeight(metres);
+        MainSoundManager.playSound(SoundNames.NewBest);
+        burst?.Play();
     }
 
     /// <summary>The count-up's step, worked in single precision as the results page always has.</summary>

@@ -10,43 +10,53 @@ namespace Skyshaft.Run;
 /// 1. When the component is created (<see cref="Awake"/>), the first one becomes <see cref="saveData"/>,
 ///    survives scene loads and reads "/saveData.dix" once; any later one destroys its own object.
 /// 2. Other components change the fields in memory and call <see cref="Save"/> when they want them on disk.
+/// Every member, its default and its range are in <see cref="SaveDataSerialized.Members"/>. A record
+/// of another build loads (missing members at their defaults); values the game could not have
+/// written (NaN, a negative level, a stat past the store's top) are mended on load and said once.
 /// A save file that cannot be read is kept aside under a time-stamped name, never overwritten, and the
-/// record starts from its defaults; <see cref="LoadProblem"/> then holds one line for the start screen.
-/// A save that cannot be written leaves the game playing; the first failure in a row is reported.
+/// record starts from the newest readable backup (see <see cref="SaveFiles"/>), else from its
+/// defaults; <see cref="LoadProblem"/> then holds one line for the start screen. While saves cannot
+/// be written (checked at start, then at each save), <see cref="SaveProblem"/> says why and the game plays on.
 /// </summary>
 public sealed class SaveData : Component
 {
-    public const string FileName = "/saveData.dix";
+    public const string FileName = SaveFiles.FileName;
 
     /// <summary>No real record comes near this; anything bigger is not a save of ours.</summary>
-    public const long MaxFileBytes = SaveDataSerialized.MaxBytes;
+    public const long MaxFileBytes = SaveFiles.MaxBytes;
+
+    /// <summary>What the start screen and the results page say while <see cref="SaveProblem"/> is set, before the reason.</summary>
+    public const string NotSavingText = "Progress is not being saved: ";
 
     public static SaveData? saveData;
 
-    public string launcher = Suits.First;
-    public float launcherHealth = 2;
-    public float launcherDamage = 1;
-    public float launcherSpeed = 5;
-    public float launcherFuel = 1;
-    public float launcherThrow = 15;
-    public float launcherPull = 5;
-    public short sliderHealth = 1;
-    public short sliderDamage = 1;
-    public short sliderSpeed = 1;
-    public short sliderFuel = 1;
-    public short sliderThrow = 1;
-    public short sliderPull = 1;
+    public string launcher = null!;
+    public float launcherHealth;
+    public float launcherDamage;
+    public float launcherSpeed;
+    public float launcherFuel;
+    public float launcherThrow;
+    public float launcherPull;
+    public short sliderHealth;
+    public short sliderDamage;
+    public short sliderSpeed;
+    public short sliderFuel;
+    public short sliderThrow;
+    public short sliderPull;
     public float gameTime;
-    public float BackgroundVolume = 1;
-    public float SFXVolume = 1;
+    public float BackgroundVolume;
+    public float SFXVolume;
     public long money;
-    public float moneyMultiplier = 1;
+    public float moneyMultiplier;
     public float maxHeight;
     public short squirmBonks;
-    public List<UnlockData> launcherUnlocks = DefaultUnlocks();
+    public List<UnlockData> launcherUnlocks = null!;
 
     private bool keepOldFile;
-    private bool saveFailing;
+
+    private const string UnreadableInTheWay = "the old save cannot be read nor moved aside, and is not saved over";
+
+    public SaveData() => Initialize();
 
     /// <summary>One short line for the start screen when the old save could not be read, else null.</summary>
     public string? LoadProblem { get; private set; }
@@ -59,11 +69,14 @@ public sealed class SaveData : Component
         return problem;
     }
 
-    /// <summary>Why the last save did not reach the disk, or null when it did.</summary>
+    /// <summary>Why progress does not reach the disk now, in words ("the disk is full"), or null when it does.</summary>
     public string? SaveProblem { get; private set; }
 
     /// <summary>Where the unreadable save was kept, or null.</summary>
     public string? KeptAsidePath { get; private set; }
+
+    /// <summary>What the last load mended ("launcherThrow NaN became 15"), empty when the record was sound.</summary>
+    public IReadOnlyList<string> Mended { get; private set; } = [];
 
     protected override void Awake()
     {
@@ -82,6 +95,9 @@ public sealed class SaveData : Component
     public void Load()
     {
         var files = Host.Files;
+        var swept = files.SweepLeftovers();
+        if (swept > 0) Log.Info($"swept {swept} unfinished temporary file(s) from {files.Root}");
+        if (files.Check() is { } folderProblem) Report(folderProblem);
         if (!files.Exists(FileName))
         {
             Initialize();
@@ -89,9 +105,8 @@ public sealed class SaveData : Component
         }
         try
         {
-            if (files.Length(FileName) > MaxFileBytes) throw new NrbfFormatException($"it is larger than {MaxFileBytes} bytes");
-            CopyFrom(SaveDataSerialized.FromBytes(files.ReadAllBytes(FileName)));
-            if (Trace.Enabled) Trace.Event("save-loaded", Trace.F("money", money), Trace.F("launcher", launcher));
+            Take(SaveFiles.Read(files, FileName, out var missing, out _), FileName);
+            if (Trace.Enabled) Trace.Event("save-loaded", Trace.F("money", money), Trace.F("launcher", launcher), Trace.F("defaulted", missing), Trace.F("mended", Mended));
         }
         catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
         {
@@ -100,36 +115,51 @@ public sealed class SaveData : Component
         }
     }
 
+    /// <summary>Makes a read image the live record, mending what the game could not play and saying so once.</summary>
+    private void Take(SaveDataSerialized image, string file)
+    {
+        Mended = image.Mend();
+        CopyFrom(image);
+        if (Mended.Count > 0)
+            Log.Warn($"the save file {Host.Files.PathOf(file)} held values the game cannot play; mended: {string.Join(", ", Mended)}.");
+    }
+
     public void Save()
     {
+        var files = Host.Files;
         if (keepOldFile)
         {
             // The unreadable file could not be moved aside; writing would destroy it.
-            Report($"the old save in {Host.Files.PathOf(FileName)} could not be moved aside, so nothing is saved over it");
+            Report(SaveProblem ?? UnreadableInTheWay);
             return;
         }
         try
         {
-            Host.Files.WriteAtomic(FileName, NrbfWriter.ToBytes(ToImage().ToGraph()));
-            saveFailing = false;
-            SaveProblem = null;
+            SaveFiles.Replace(files, Snapshot(), out var backupProblem);
+            if (backupProblem != null) Log.WarnOnce("save-backup", $"the save's backup could not be kept: {backupProblem}");
+            if (SaveProblem != null)
+            {
+                SaveProblem = null;
+                Log.Info($"progress is being saved again to {files.PathOf(FileName)}");
+            }
             if (Trace.Enabled) Trace.Event("save", Trace.F("money", money), Trace.F("maxHeight", maxHeight));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Report($"could not save to {Host.Files.PathOf(FileName)}: {e.Message}");
+            Report(files.Describe(e));
         }
     }
 
+    /// <summary>Clears the progress: the file goes (kept as the newest backup) and the record is back at its defaults; nothing new is written.</summary>
     public void Delete()
     {
         try
         {
-            Host.Files.Delete(FileName);
+            SaveFiles.Remove(Host.Files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Report($"could not delete {Host.Files.PathOf(FileName)}: {e.Message}");
+            Report(Host.Files.Describe(e));
         }
         Initialize();
     }
@@ -158,57 +188,16 @@ public sealed class SaveData : Component
 
     private void Initialize()
     {
-        launcher = Suits.First;
-        launcherHealth = 2;
-        launcherDamage = 1;
-        launcherSpeed = 5;
-        launcherFuel = 1;
-        launcherThrow = 15;
-        launcherPull = 5;
-        sliderHealth = sliderDamage = sliderSpeed = sliderFuel = sliderThrow = sliderPull = 1;
-        gameTime = 0;
-        BackgroundVolume = 1;
-        SFXVolume = 1;
-        money = 0;
-        moneyMultiplier = 1;
-        maxHeight = 0;
-        squirmBonks = 0;
-        launcherUnlocks = DefaultUnlocks();
-    }
-
-    // Added one by one, so the list has the capacity and change count of a list filled that way.
-    private static List<UnlockData> DefaultUnlocks()
-    {
-        var list = new List<UnlockData>();
-        foreach (var (suit, _) in Suits.All) list.Add(new UnlockData(suit, suit == Suits.First ? UnlockStatus.purchased : UnlockStatus.unlocked));
-        return list;
+        foreach (var m in SaveDataSerialized.Members) m.SetDefault(this);
     }
 
     /// <summary>The live fields as a file image; the live list itself goes in, not a copy.</summary>
-    public SaveDataSerialized ToImage() => new()
+    public SaveDataSerialized ToImage()
     {
-        launcher = launcher,
-        launcherHealth = launcherHealth,
-        launcherDamage = launcherDamage,
-        launcherSpeed = launcherSpeed,
-        launcherFuel = launcherFuel,
-        launcherThrow = launcherThrow,
-        launcherPull = launcherPull,
-        sliderHealth = sliderHealth,
-        sliderDamage = sliderDamage,
-        sliderSpeed = sliderSpeed,
-        sliderFuel = sliderFuel,
-        sliderThrow = sliderThrow,
-        sliderPull = sliderPull,
-        gameTime = gameTime,
-        BackgroundVolume = BackgroundVolume,
-        SFXVolume = SFXVolume,
-        money = money,
-        moneyMultiplier = moneyMultiplier,
-        maxHeight = maxHeight,
-        squirmBonks = squirmBonks,
-        launcherUnlocks = launcherUnlocks,
-    };
+        var image = new SaveDataSerialized();
+        foreach (var m in SaveDataSerialized.Members) m.CopyToImage(this, image);
+        return image;
+    }
 
     /// <summary>The whole record as it stands, in the save file's own bytes, for <see cref="Restore"/>.</summary>
     public byte[] Snapshot() => NrbfWriter.ToBytes(ToImage().ToGraph());
@@ -216,60 +205,73 @@ public sealed class SaveData : Component
     /// <summary>Puts the record back as a <see cref="Snapshot"/> took it (nothing is written to disk).</summary>
     public void Restore(byte[] snapshot) => CopyFrom(SaveDataSerialized.FromBytes(snapshot));
 
-    private void CopyFrom(SaveDataSerialized s)
+    private void CopyFrom(SaveDataSerialized image)
     {
-        launcher = s.launcher;
-        launcherHealth = s.launcherHealth;
-        launcherDamage = s.launcherDamage;
-        launcherSpeed = s.launcherSpeed;
-        launcherFuel = s.launcherFuel;
-        launcherThrow = s.launcherThrow;
-        launcherPull = s.launcherPull;
-        sliderHealth = s.sliderHealth;
-        sliderDamage = s.sliderDamage;
-        sliderSpeed = s.sliderSpeed;
-        sliderFuel = s.sliderFuel;
-        sliderThrow = s.sliderThrow;
-        sliderPull = s.sliderPull;
-        gameTime = s.gameTime;
-        BackgroundVolume = s.BackgroundVolume;
-        SFXVolume = s.SFXVolume;
-        money = s.money;
-        moneyMultiplier = s.moneyMultiplier;
-        maxHeight = s.maxHeight;
-        squirmBonks = s.squirmBonks;
-        launcherUnlocks = s.launcherUnlocks;
+        foreach (var m in SaveDataSerialized.Members) m.CopyToLive(image, this);
     }
 
-    /// <summary>Moves the unreadable file beside the original under a free time-stamped name.</summary>
+    /// <summary>Moves the unreadable file beside the original under a free time-stamped name, then plays on from the newest readable backup.</summary>
     private void KeepUnreadable(string reason)
     {
         var files = Host.Files;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string? keptAs = null;
         try
         {
             var name = $"saveData.unreadable-{stamp}.dix";
             for (var n = 2; files.Exists(name); n++) name = $"saveData.unreadable-{stamp}-{n}.dix";
             KeptAsidePath = files.MoveAside(FileName, name);
-            LoadProblem = $"Your old save could not be read; it was kept as {name}.";
-            Log.Warn($"the save file {files.PathOf(FileName)} could not be read ({reason}); it was kept as {KeptAsidePath} and the game starts afresh.");
+            keptAs = name;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             keepOldFile = true;
-            LoadProblem = "Your old save could not be read; it is left as it was and nothing will be saved.";
-            Log.Warn($"the save file {files.PathOf(FileName)} could not be read ({reason}) nor moved aside ({e.Message}); it is left untouched and this session is not saved.");
+            Log.Warn($"the save file {files.PathOf(FileName)} could not be moved aside ({files.Describe(e)}); it is left untouched and this session is not saved.");
+            // A folder problem found at start says more about why.
+            if (SaveProblem == null) Report(UnreadableInTheWay);
         }
-        if (Trace.Enabled) Trace.Event("save-unreadable", Trace.F("reason", reason), Trace.F("keptAside", KeptAsidePath != null));
+        var backup = RestoreNewestBackup();
+        if (backup != null)
+            LoadProblem = $"Your save could not be read; restored the backup from {backup}.";
+        else if (keptAs != null)
+            LoadProblem = $"Your old save could not be read; it was kept as {keptAs}.";
+        else
+            LoadProblem = "Your old save could not be read; it is left as it was and nothing will be saved.";
+        if (keptAs != null)
+            Log.Warn($"the save file {files.PathOf(FileName)} could not be read ({reason}); it was kept as {KeptAsidePath} and the game starts {(backup != null ? $"from the backup of {backup}" : "afresh")}.");
+        if (Trace.Enabled) Trace.Event("save-unreadable", Trace.F("reason", reason), Trace.F("keptAside", KeptAsidePath != null), Trace.F("restored", backup));
     }
 
-    private void Report(string message)
+    /// <summary>Takes the newest backup that reads as the live record; its date, or null when none does.</summary>
+    private string? RestoreNewestBackup()
     {
-        SaveProblem = message;
-        if (saveFailing) return;
-        saveFailing = true;
-        Log.Warn(message);
-        if (Trace.Enabled) Trace.Event("save-failed", Trace.F("reason", message));
+        var files = Host.Files;
+        for (var n = 1; n <= SaveFiles.BackupCount; n++)
+        {
+            var name = SaveFiles.BackupName(n);
+            if (!files.Exists(name)) continue;
+            try
+            {
+                var image = SaveFiles.Read(files, name, out _, out _);
+                var written = files.LastWritten(name);
+                Take(image, name);
+                return written is { } date ? SaveFiles.ShowDate(date) : name;
+            }
+            catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"the backup {files.PathOf(name)} could not be read either ({e.Message}).");
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A save did not reach the disk: the reason stands until one does; the first of a run of failures is logged.</summary>
+    private void Report(string reason)
+    {
+        var first = SaveProblem == null;
+        SaveProblem = reason;
+        if (first) Log.Warn($"progress is not being saved to {Host.Files.PathOf(FileName)}: {reason}");
+        if (Trace.Enabled) Trace.Event("save-failed", Trace.F("reason", reason));
     }
 
     /// <summary>The live record as indented JSON, every field in order (for "skyshaft save show").</summary>

@@ -1,8 +1,9 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Skyshaft.Avatar;
 using Skyshaft.Platform.Serialization;
+using Skyshaft.Store;
 
 namespace Skyshaft.Run;
 
@@ -10,7 +11,8 @@ namespace Skyshaft.Run;
 /// The image of the save record that goes to and comes from "/saveData.dix": the 21 fields of
 /// <see cref="SaveData"/> with the same names, order and types. The stream names the classes
 /// "SaveDataSerialized", "UnlockData" and "UnlockStatus" in the library <see cref="GameLibrary.Name"/>;
-/// the list of unlocks is the runtime's generic list of <see cref="UnlockData"/>.
+/// the list of unlocks is the runtime's generic list of <see cref="UnlockData"/>. What is done with each
+/// member (its default, its range, how it is written and read) is in the one table <see cref="Members"/>.
 /// </summary>
 [Serializable]
 public sealed class SaveDataSerialized
@@ -42,140 +44,172 @@ public sealed class SaveDataSerialized
     public short squirmBonks;
     public List<UnlockData> launcherUnlocks = [];
 
+    /// <summary>The record's members in file order, with their defaults and ranges; see <see cref="SaveMember"/>.</summary>
+    public static IReadOnlyList<SaveMember> Members { get; } =
+    [
+        SaveMember.Text("launcher", Suits.First, static s => ref s.launcher, static s => ref s.launcher),
+        Stat("launcherHealth", 2, StatName.Health, static s => ref s.launcherHealth, static s => ref s.launcherHealth),
+        Stat("launcherDamage", 1, StatName.Damage, static s => ref s.launcherDamage, static s => ref s.launcherDamage),
+        Stat("launcherSpeed", 5, StatName.Speed, static s => ref s.launcherSpeed, static s => ref s.launcherSpeed),
+        Stat("launcherFuel", 1, StatName.Fuel, static s => ref s.launcherFuel, static s => ref s.launcherFuel),
+        Stat("launcherThrow", 15, StatName.Throw, static s => ref s.launcherThrow, static s => ref s.launcherThrow),
+        Stat("launcherPull", 5, StatName.Pull, static s => ref s.launcherPull, static s => ref s.launcherPull),
+        Level("sliderHealth", StatName.Health, static s => ref s.sliderHealth, static s => ref s.sliderHealth),
+        Level("sliderDamage", StatName.Damage, static s => ref s.sliderDamage, static s => ref s.sliderDamage),
+        Level("sliderSpeed", StatName.Speed, static s => ref s.sliderSpeed, static s => ref s.sliderSpeed),
+        Level("sliderFuel", StatName.Fuel, static s => ref s.sliderFuel, static s => ref s.sliderFuel),
+        Level("sliderThrow", StatName.Throw, static s => ref s.sliderThrow, static s => ref s.sliderThrow),
+        Level("sliderPull", StatName.Pull, static s => ref s.sliderPull, static s => ref s.sliderPull),
+        SaveMember.Single("gameTime", 0, 0, float.MaxValue, static s => ref s.gameTime, static s => ref s.gameTime),
+        SaveMember.Single("BackgroundVolume", 1, 0, 1, static s => ref s.BackgroundVolume, static s => ref s.BackgroundVolume),
+        SaveMember.Single("SFXVolume", 1, 0, 1, static s => ref s.SFXVolume, static s => ref s.SFXVolume),
+        SaveMember.Int64("money", 0, 0, long.MaxValue, static s => ref s.money, static s => ref s.money),
+        // 1 for a normal run, 2 after a rewarded advert.
+        SaveMember.Single("moneyMultiplier", 1, 1, 2, static s => ref s.moneyMultiplier, static s => ref s.moneyMultiplier),
+        SaveMember.Single("maxHeight", 0, 0, float.MaxValue, static s => ref s.maxHeight, static s => ref s.maxHeight),
+        SaveMember.Int16("squirmBonks", 0, 0, short.MaxValue, static s => ref s.squirmBonks, static s => ref s.squirmBonks),
+        SaveMember.Unlocks("launcherUnlocks", DefaultUnlocks, static s => ref s.launcherUnlocks, static s => ref s.launcherUnlocks),
+    ];
+
+    /// <summary>A stat's value runs from its default (or its first level's, if lower) to its top level's in the store.</summary>
+    private static SaveMember Stat(string name, float defaultValue, StatName stat, FieldOf<SaveData, float> live, FieldOf<SaveDataSerialized, float> image) =>
+        SaveMember.Single(name, defaultValue, MathF.Min(defaultValue, StatFormulas.Value(stat, 1)), StatFormulas.Value(stat, StatFormulas.TopLevel[(int)stat]), live, image);
+
+    /// <summary>An upgrade level runs from 1 to the stat's top level.</summary>
+    private static SaveMember Level(string name, StatName stat, FieldOf<SaveData, short> live, FieldOf<SaveDataSerialized, short> image) =>
+        SaveMember.Int16(name, 1, 1, (short)StatFormulas.TopLevel[(int)stat], live, image);
+
+    /// <summary>The suits of a fresh record; added one by one, so the list has the capacity and change count of a list filled that way.</summary>
+    public static List<UnlockData> DefaultUnlocks()
+    {
+        var list = new List<UnlockData>();
+        foreach (var (suit, _) in Suits.All) list.Add(new UnlockData(suit, suit == Suits.First ? UnlockStatus.purchased : UnlockStatus.unlocked));
+        return list;
+    }
+
+    /// <summary>A fresh record's image: every member at its default.</summary>
+    public static SaveDataSerialized Defaults()
+    {
+        var image = new SaveDataSerialized();
+        foreach (var m in Members) m.SetDefault(image);
+        return image;
+    }
+
     /// <summary>The object graph of this image, as the file holds it, its classes in <paramref name="library"/>.</summary>
     public NrbfObject ToGraph(string library = GameLibrary.Name)
     {
-        var unlockType = NrbfType.Class("UnlockData", library);
-        var statusType = NrbfType.Enum("UnlockStatus", library);
-        var unlocks = new NrbfObject?[launcherUnlocks.Count];
-        for (var i = 0; i < unlocks.Length; i++)
-        {
-            var u = launcherUnlocks[i];
-            unlocks[i] = u is null ? null : new NrbfObject(unlockType).AddString("name", u.name).AddEnum("unlockStatus", statusType, (int)u.unlockStatus);
-        }
-        // A list built by adding its entries one by one, as every list of ours is, has made one change per entry.
-        var list = new NrbfList(unlockType, unlocks, launcherUnlocks.Capacity, launcherUnlocks.Count);
-        return new NrbfObject(NrbfType.Class(RootName, library))
-            .AddString("launcher", launcher)
-            .AddSingle("launcherHealth", launcherHealth)
-            .AddSingle("launcherDamage", launcherDamage)
-            .AddSingle("launcherSpeed", launcherSpeed)
-            .AddSingle("launcherFuel", launcherFuel)
-            .AddSingle("launcherThrow", launcherThrow)
-            .AddSingle("launcherPull", launcherPull)
-            .AddInt16("sliderHealth", sliderHealth)
-            .AddInt16("sliderDamage", sliderDamage)
-            .AddInt16("sliderSpeed", sliderSpeed)
-            .AddInt16("sliderFuel", sliderFuel)
-            .AddInt16("sliderThrow", sliderThrow)
-            .AddInt16("sliderPull", sliderPull)
-            .AddSingle("gameTime", gameTime)
-            .AddSingle("BackgroundVolume", BackgroundVolume)
-            .AddSingle("SFXVolume", SFXVolume)
-            .AddInt64("money", money)
-            .AddSingle("moneyMultiplier", moneyMultiplier)
-            .AddSingle("maxHeight", maxHeight)
-            .AddInt16("squirmBonks", squirmBonks)
-            .AddList("launcherUnlocks", list);
+        var graph = new NrbfObject(NrbfType.Class(RootName, library));
+        foreach (var m in Members) m.Write(graph, this, library);
+        return graph;
     }
 
     /// <summary>Reads a save file's bytes; anything but a save record of ours throws <see cref="NrbfFormatException"/>.</summary>
-    public static SaveDataSerialized FromBytes(ReadOnlySpan<byte> bytes)
+    public static SaveDataSerialized FromBytes(ReadOnlySpan<byte> bytes) => FromBytes(bytes, out _);
+
+    /// <inheritdoc cref="FromBytes(ReadOnlySpan{byte})"/>
+    /// <param name="missing">The members the file lacks, which keep their defaults (empty for a record of this build).</param>
+    public static SaveDataSerialized FromBytes(ReadOnlySpan<byte> bytes, out IReadOnlyList<string> missing)
     {
         if (bytes.Length > MaxBytes) throw new NrbfFormatException($"it is larger than {MaxBytes} bytes");
-        return FromGraph(NrbfReader.Read(bytes, RootName));
+        return FromGraph(NrbfReader.Read(bytes, RootName), out missing);
     }
 
     /// <summary>
     /// Reads an image back from a decoded graph. Only type and member names count, never the library
-    /// names, so a file another build wrote loads too. A graph of the wrong shape throws
-    /// <see cref="NrbfFormatException"/>.
+    /// names, so a file another build wrote loads too: members it lacks keep their defaults, members
+    /// this build does not know are passed over, and numbers of another type convert where no value is
+    /// lost. A member of a type that does not convert throws <see cref="NrbfFormatException"/>.
+    /// Values are taken as they are; <see cref="Mend"/> brings them into range.
     /// </summary>
-    public static SaveDataSerialized FromGraph(NrbfObject g)
+    public static SaveDataSerialized FromGraph(NrbfObject g, out IReadOnlyList<string> missing)
     {
-        var image = new SaveDataSerialized
+        var image = Defaults();
+        List<string>? lacking = null;
+        foreach (var m in Members)
         {
-            launcher = g.GetString("launcher") ?? "",
-            launcherHealth = g.GetSingle("launcherHealth"),
-            launcherDamage = g.GetSingle("launcherDamage"),
-            launcherSpeed = g.GetSingle("launcherSpeed"),
-            launcherFuel = g.GetSingle("launcherFuel"),
-            launcherThrow = g.GetSingle("launcherThrow"),
-            launcherPull = g.GetSingle("launcherPull"),
-            sliderHealth = g.GetInt16("sliderHealth"),
-            sliderDamage = g.GetInt16("sliderDamage"),
-            sliderSpeed = g.GetInt16("sliderSpeed"),
-            sliderFuel = g.GetInt16("sliderFuel"),
-            sliderThrow = g.GetInt16("sliderThrow"),
-            sliderPull = g.GetInt16("sliderPull"),
-            gameTime = g.GetSingle("gameTime"),
-            BackgroundVolume = g.GetSingle("BackgroundVolume"),
-            SFXVolume = g.GetSingle("SFXVolume"),
-            money = g.GetInt64("money"),
-            moneyMultiplier = g.GetSingle("moneyMultiplier"),
-            maxHeight = g.GetSingle("maxHeight"),
-            squirmBonks = g.GetInt16("squirmBonks"),
-        };
-        var list = g.GetList("launcherUnlocks");
-        if (list != null)
-        {
-            image.launcherUnlocks = new List<UnlockData>(list.Capacity);
-            foreach (var item in list.Items)
-            {
-                // An empty slot names no suit; the walks over the list could not read it.
-                if (item is null) continue;
-                image.launcherUnlocks.Add(new UnlockData(item.GetString("name") ?? "", (UnlockStatus)item.GetEnumValue("unlockStatus")));
-            }
+            if (!m.Read(g, image)) (lacking ??= []).Add(m.Name);
         }
+        missing = lacking ?? (IReadOnlyList<string>)[];
         return image;
     }
 
-    /// <summary>The record as indented JSON, every field in order (for "skyshaft save show").</summary>
-    public string ToJson()
+    /// <inheritdoc cref="FromGraph(NrbfObject, out IReadOnlyList{string})"/>
+    public static SaveDataSerialized FromGraph(NrbfObject g) => FromGraph(g, out _);
+
+    /// <summary>
+    /// Brings every value the game could not have written into its member's range: NaN to the
+    /// default, anything else to the nearest end of the range. Returns what was changed, one entry
+    /// per member ("launcherThrow NaN became 15"); empty for a sound record.
+    /// </summary>
+    public IReadOnlyList<string> Mend()
+    {
+        List<string>? mended = null;
+        foreach (var m in Members)
+        {
+            if (m.Mend(this) is { } what) (mended ??= []).Add(what);
+        }
+        return mended ?? (IReadOnlyList<string>)[];
+    }
+
+    /// <summary>The version of the JSON that <see cref="ToJson(bool)"/> writes for export and <see cref="FromJson"/> reads.</summary>
+    public const int JsonFormat = 1;
+
+    private const string FormatKey = "format";
+
+    /// <summary>The record as indented JSON, every member in order (for "skyshaft save show"); with <paramref name="withFormat"/>, led by its "format" (for export).</summary>
+    public string ToJson(bool withFormat = false)
     {
         var buffer = new ArrayBufferWriter<byte>(1024);
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            w.WriteString("launcher", launcher);
-            Number(w, "launcherHealth", launcherHealth);
-            Number(w, "launcherDamage", launcherDamage);
-            Number(w, "launcherSpeed", launcherSpeed);
-            Number(w, "launcherFuel", launcherFuel);
-            Number(w, "launcherThrow", launcherThrow);
-            Number(w, "launcherPull", launcherPull);
-            w.WriteNumber("sliderHealth", sliderHealth);
-            w.WriteNumber("sliderDamage", sliderDamage);
-            w.WriteNumber("sliderSpeed", sliderSpeed);
-            w.WriteNumber("sliderFuel", sliderFuel);
-            w.WriteNumber("sliderThrow", sliderThrow);
-            w.WriteNumber("sliderPull", sliderPull);
-            Number(w, "gameTime", gameTime);
-            Number(w, "BackgroundVolume", BackgroundVolume);
-            Number(w, "SFXVolume", SFXVolume);
-            w.WriteNumber("money", money);
-            Number(w, "moneyMultiplier", moneyMultiplier);
-            Number(w, "maxHeight", maxHeight);
-            w.WriteNumber("squirmBonks", squirmBonks);
-            w.WriteStartArray("launcherUnlocks");
-            foreach (var u in launcherUnlocks)
-            {
-                w.WriteStartObject();
-                w.WriteString("name", u.name);
-                if (Enum.IsDefined(u.unlockStatus)) w.WriteString("unlockStatus", u.unlockStatus.ToString());
-                else w.WriteNumber("unlockStatus", (int)u.unlockStatus);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            if (withFormat) w.WriteNumber(FormatKey, JsonFormat);
+            foreach (var m in Members) m.WriteJson(w, this);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    // JSON has no NaN or infinity; a record holding one still prints, as a string.
-    private static void Number(Utf8JsonWriter w, string name, float value)
+    /// <summary>
+    /// Reads a record that <see cref="ToJson(bool)"/> wrote with its format, checking every member's
+    /// type and range. Members it lacks keep their defaults; anything else wrong throws
+    /// <see cref="FormatException"/> naming the first bad member.
+    /// </summary>
+    public static SaveDataSerialized FromJson(ReadOnlySpan<byte> json)
     {
-        if (float.IsFinite(value)) w.WriteNumber(name, value);
-        else w.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"it is not JSON ({e.Message})", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("it is not a JSON object");
+            if (!root.TryGetProperty(FormatKey, out var format)) throw new FormatException($"it has no \"{FormatKey}\"; write one with \"save export\"");
+            if (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var version) || version != JsonFormat)
+                throw new FormatException($"its format is {format.GetRawText()}; this build reads format {JsonFormat}");
+            var image = Defaults();
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.Name == FormatKey) continue;
+                var member = Find(p.Name) ?? throw new FormatException($"it has a member this game does not know: {p.Name}");
+                if (member.ReadJson(p.Value, image) is { } problem) throw new FormatException(problem);
+            }
+            return image;
+        }
+    }
+
+    private static SaveMember? Find(string name)
+    {
+        foreach (var m in Members)
+        {
+            if (m.Name == name) return m;
+        }
+        return null;
     }
 }

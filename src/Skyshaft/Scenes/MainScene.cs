@@ -33,6 +33,15 @@ public static class MainScene
     public const float CleanUpZoneY = 7.5f;
     public static readonly Vector2 CleanUpZoneSize = new(20f, 1.5f);
 
+    /// <summary>The best-height line spans the shaft; the walls, drawn over it, hide its ends.</summary>
+    public static readonly Vector2 BestLineSize = new(6f, 3f / 16f);
+    /// <summary>The "BEST" tag sits on the line near the left wall.</summary>
+    public static readonly Vector3 BestLabelAt = new(-1.95f, 0.06f, 0);
+    /// <summary>In front of the background and the start screen's clouds, behind rings, enemies and the avatar.</summary>
+    public const int BestMarkerOrder = 1;
+    /// <summary>Behind the wheel's afterimages (17) and the avatar (20).</summary>
+    public const int GhostOrder = 16;
+
     public static void Build(GameHost host)
     {
         var assets = host.Assets;
@@ -70,11 +79,15 @@ public static class MainScene
         var levels = run.AddComponent<LevelData>();
         var manager = run.AddComponent<LevelManager>(m => m.levelData = levels);
         run.AddComponent<ObstaclesManager>();
+        var recorder = run.AddComponent<RunRecorder>();
 
         SceneryPrefabs.BuildScenery(host);
         WheelPrefabs.BuildTrailRenderer(host);
         BuildCleanUpZones(host);
-        MainSceneUi.Build(host, manager);
+        var hud = MainSceneUi.Build(host, manager);
+        BuildBestMarker(host, manager, hud.Height);
+        BuildGhost(host, manager, recorder);
+        ScreenOverlay.Build(host);
 
         PlaceStartScreen(host);
     }
@@ -87,6 +100,49 @@ public static class MainScene
         foreach (var (path, at) in ObstaclePrefabs.StartScreen)
             host.Instantiate(path, drift.Transform).Transform.LocalPosition = at;
         return drift;
+    }
+
+    private static void BuildBestMarker(GameHost host, LevelManager manager, Text heightText)
+    {
+        var assets = host.Assets;
+        var marker = host.CreateObject("BestMarker");
+        var line = marker.AddComponent<SpriteRenderer>(sr =>
+        {
+            sr.sprite = assets.Sprite("Run/BestLine");
+            sr.drawMode = SpriteDrawMode.Tiled;
+            sr.size = BestLineSize;
+            sr.sortingOrder = BestMarkerOrder;
+        });
+        var tag = host.CreateChild(marker, "BestLabel");
+        tag.Transform.LocalPosition = BestLabelAt;
+        var label = tag.AddComponent<SpriteRenderer>(sr =>
+        {
+            sr.sprite = assets.Sprite("Run/BestLabel");
+            sr.sortingOrder = BestMarkerOrder;
+        });
+        marker.AddComponent<BestMarker>(b =>
+        {
+            b.levelManager = manager;
+            b.line = line;
+            b.label = label;
+            b.heightText = heightText;
+            b.flashColor = assets.PaletteColor("money");
+        });
+    }
+
+    private static void BuildGhost(GameHost host, LevelManager manager, RunRecorder recorder)
+    {
+        var ghost = host.CreateObject("Ghost");
+        ghost.AddComponent<SpriteRenderer>(sr =>
+        {
+            sr.sortingOrder = GhostOrder;
+            sr.enabled = false;
+        });
+        ghost.AddComponent<Ghost>(g =>
+        {
+            g.levelManager = manager;
+            g.recorder = recorder;
+        });
     }
 
     private static void BuildCleanUpZones(GameHost host)

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Skyshaft.Platform;
-using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
-using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
 namespace Skyshaft.Scenes;
@@ -24,4 +21,13 @@ public sealed record MainSceneControls(
     Text ResultsCause,
     Button ResultsShopButton,
     Button ResultsSettingsButton,
-    Text SaveNoticeLabel);
+    Text SaveNoticeLabel,
+    PauseMenu Pause,
+    LevelBanner Banner,
+    Button PlayAgainButton,
+    Text ResultsHeight,
+    Text ResultsLevel,
+    Text ResultsBest,
+    GameObject NewBestBadge,
+    RunChart Chart,
+    ResultsBurst Burst);

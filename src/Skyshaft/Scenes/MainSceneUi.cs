@@ -28,6 +28,8 @@ public static class MainSceneUi
     public const float BarInset = 3;
     public static readonly Vector2 DotSize = new(9, 9);
     public const float HeightTextTop = -32;
+    /// <summary>The level banner hangs just under the height readout.</summary>
+    public const float BannerTop = -52;
 
     // The bottom bars: icons from the tip sheet, then the framed bars.
     public const float BarsBottom = 28;
@@ -62,16 +64,38 @@ public static class MainSceneUi
     public const float NoticeTop = -28;
     public static readonly Vector2 NoticeSize = new(258, 72);
 
-    // The results page.
-    public static readonly Vector2 ResultsSize = new(230, 200);
-    public const float ResultsRaise = 25;
+    /// <summary>The line that says progress is not being saved: two lines of small text at the very foot, under the bars.</summary>
+    public const float SaveFailureBottom = 1;
+    public static readonly Vector2 SaveFailureSize = new(266, 26);
+    public const int SaveFailureBorder = 3;
+
+    // The results page: the cause and the money, how far the run got, the chart, and the ways on.
+    public static readonly Vector2 ResultsSize = new(230, 324);
+    public const float ResultsRaise = 22;
     /// <summary>The coin's centre, left of the card's middle, so coin and a four-digit amount sit centred.</summary>
     public const float ResultsCoinX = -40;
     public const float ResultsMoneyWidth = 150;
-    public static readonly Vector2 ResultsButtonSize = new(86, 28);
-    public const float ResultsButtonGap = 52;
-    public const float ResultsButtonBottom = 32;
+    public static readonly Vector2 ResultsButtonSize = new(64, 28);
+    public static readonly Vector2 PlayAgainSize = new(76, 28);
+    /// <summary>Store left, Play again in the middle, Settings right.</summary>
+    public const float ResultsButtonGap = 74;
+    public const float ResultsButtonBottom = 14;
+    /// <summary>The "Watch" row sits under the results card.</summary>
+    public static readonly Vector2 WatchButtonSize = new(104, 26);
+    public const float WatchButtonGap = 58;
+    public static readonly float WatchRowY = ResultsRaise - ResultsSize.Y / 2 - 6 - WatchButtonSize.Y / 2;
     public static readonly Color StoreTint = new(0, 1, 1, 1);
+    public const float NewBestTop = -164;
+    public static readonly Vector2 ChartSize = new(200, 48);
+    public const float ChartTop = -204;
+    public const int ChartColumns = 100;
+    /// <summary>Hits and kills past these counts go unmarked; the chart would be a solid bar by then.</summary>
+    public const int ChartMarks = 48;
+    public static readonly Vector2 ChartMarkSize = new(1, 5);
+    /// <summary>A hit's line crosses the whole chart, faint enough to read the dots through.</summary>
+    public const float HitLineAlpha = 0.55f;
+    public const int BurstBits = 28;
+    public static readonly Vector2 BurstBitSize = new(3, 3);
 
     public static MainSceneControls Build(GameHost host, LevelManager manager)
     {
@@ -87,7 +111,8 @@ public static class MainSceneUi
         height.wrap = false;
         height.shadowColor = assets.PaletteColor("outline"); // reads over every level's sky
 
-        var fuel = Bar(host, root, "Fuel", FuelIconX, FuelIcon, FuelBarX, FuelBarSize, "UI/FuelBar", out _).gameObject.AddComponent<FuelSlider>();
+        var fuelBar = Bar(host, root, "Fuel", FuelIconX, FuelIcon, FuelBarX, FuelBarSize, "UI/FuelBar", out _);
+        var fuel = fuelBar.gameObject.AddComponent<FuelSlider>(f => f.fill = fuelBar.fillRect!.GetComponent<Image>());
         var healthSlider = Bar(host, root, "Health", HealthIconX, HealthIcon, HealthBarX, HealthBarSize, "UI/HealthBar", out var healthFillArea);
         var health = healthSlider.gameObject.AddComponent<HealthSlider>(h =>
         {
@@ -108,9 +133,23 @@ public static class MainSceneUi
         notice.rectTransform.Stretch(PanelBorder);
         noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
 
+        var bannerText = UiBuilder.Text(root, "LevelBanner", "", SmallFont * 2, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
+        bannerText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop), new Vector2(240, BigFont));
+        bannerText.wrap = false;
+        bannerText.shadowColor = assets.PaletteColor("outline");
+        var banner = bannerText.gameObject.AddComponent<LevelBanner>(b =>
+        {
+            b.levelManager = manager;
+            b.text = bannerText;
+        });
+
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings);
+        // After the results page, so the line stands over its dimmed backdrop.
+        SaveFailure(host, root);
+        var story = ResultsStory(host, page.Transform.Children[0].GameObject);
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
+        var pause = PauseCard.Build(host, root, manager);
 
         manager.heightText = height;
         manager.heightResultsText = money;
@@ -123,9 +162,17 @@ public static class MainSceneUi
         shop.onClick.AddListener(manager.LoadStore);
         pageSettings.onClick.AddListener(manager.LoadSettings);
         pageShop.onClick.AddListener(manager.LoadStore);
+        story.PlayAgain.onClick.AddListener(manager.PlayAgain);
+        manager.resultsHeightText = story.Height;
+        manager.resultsLevelText = story.Level;
+        manager.resultsBestText = story.Best;
+        manager.newBestBadge = story.Badge;
+        manager.runChart = story.Chart;
+        manager.burst = story.Burst;
 
         return new MainSceneControls(canvas, progress, height, fuel, health, tip, hint, fps, settings, shop,
-            page, money, cause, pageShop, pageSettings, notice);
+            page, money, cause, pageShop, pageSettings, notice, pause, banner, story.PlayAgain, story.Height, story.Level,
+            story.Best, story.Badge, story.Chart, story.Burst);
     }
 
     /// <summary>The level bar: one segment per level in the level's colour, the first drawn on top, and the dot.</summary>
@@ -188,7 +235,7 @@ public static class MainSceneUi
     }
 
     /// <summary>A button on the UI art: stretched by its corners, swapped to its pressed look while held.</summary>
-    private static Button StyledButton(GameHost host, GameObject parent, string name, string label, Color? tint)
+    internal static Button StyledButton(GameHost host, GameObject parent, string name, string label, Color? tint)
     {
         var assets = host.Assets;
         var button = UiBuilder.Button(parent, name, label, SmallFont, tint ?? Color.White, assets.Sprite("UI/Button"), assets.PaletteColor("buttonText"));
@@ -246,11 +293,120 @@ public static class MainSceneUi
 
         shop = StyledButton(host, cardGo, "StoreButton", "STORE", StoreTint);
         shop.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
+        shop.rectTransform.pivot = new Vector2(0.5f, 0);
         settings = StyledButton(host, cardGo, "SettingsButton", "SETTINGS", null);
         settings.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
+        settings.rectTransform.pivot = new Vector2(0.5f, 0);
 
+        WatchRow(host, page.gameObject);
         page.gameObject.SetActive(false);
         return page.gameObject;
+    }
+
+    /// <summary>"Watch" for this run and for the best one, under the card; each only while the host keeps it.</summary>
+    private static WatchButtons WatchRow(GameHost host, GameObject page)
+    {
+        var row = UiBuilder.Rect(page, "WatchRow");
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, WatchRowY), new Vector2(2 * WatchButtonGap + WatchButtonSize.X, WatchButtonSize.Y));
+        var last = StyledButton(host, row.gameObject, "WatchLastButton", "WATCH RUN", null);
+        last.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-WatchButtonGap, 0), WatchButtonSize);
+        var best = StyledButton(host, row.gameObject, "WatchBestButton", "WATCH BEST", null);
+        best.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(WatchButtonGap, 0), WatchButtonSize);
+        return row.gameObject.AddComponent<WatchButtons>(w =>
+        {
+            w.last = last;
+            w.best = best;
+        });
+    }
+
+    private sealed record StoryControls(Text Height, Text Level, Text Best, GameObject Badge, RunChart Chart, ResultsBurst Burst, Button PlayAgain);
+
+    /// <summary>
+    /// Under the money: the height reached, the level by name, the best before the run and the badge
+    /// of a new one with its burst, the chart of why the run ended with its key, and "Play again"
+    /// between the store and the settings. Built after the cause, so the cause stays the first text
+    /// after the title.
+    /// </summary>
+    private static StoryControls ResultsStory(GameHost host, GameObject card)
+    {
+        var assets = host.Assets;
+        var top = new Vector2(0.5f, 1);
+        var height = UiBuilder.Text(card, "ResultsHeight", "", BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("height"));
+        height.rectTransform.Place(top, new Vector2(0, -112), new Vector2(206, BigFont));
+        height.wrap = false;
+        var level = UiBuilder.Text(card, "ResultsLevel", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
+        level.rectTransform.Place(top, new Vector2(0, -134), new Vector2(206, 12));
+        var best = UiBuilder.Text(card, "ResultsBest", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
+        best.rectTransform.Place(top, new Vector2(0, -147), new Vector2(206, 12));
+
+        var badge = UiBuilder.Rect(card, "NewBest");
+        badge.Place(top, new Vector2(0, NewBestTop), new Vector2(206, BigFont));
+        var badgeText = UiBuilder.Text(badge.gameObject, "NewBestText", "NEW BEST!", BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("money"));
+        badgeText.wrap = false;
+        badgeText.shadowColor = assets.PaletteColor("outline");
+        var burstRoot = UiBuilder.Rect(badge.gameObject, "Burst");
+        burstRoot.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        string[] confetti = ["money", "accent", "health", "good", "fuel"];
+        var burst = burstRoot.gameObject.AddComponent<ResultsBurst>();
+        for (var i = 0; i < BurstBits; i++)
+        {
+            var bit = UiBuilder.Image(burstRoot.gameObject, "Bit", assets.PaletteColor(confetti[i % confetti.Length]));
+            bit.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BurstBitSize);
+            burst.bits.Add(bit);
+        }
+        badge.gameObject.SetActive(false);
+
+        var title = UiBuilder.Text(card, "ChartTitle", "Why the run ended", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
+        title.rectTransform.Place(top, new Vector2(0, -184), new Vector2(206, 12));
+        var back = Sliced(card, "ChartBack", assets.Sprite("UI/Panel"), Color.White);
+        back.rectTransform.Place(top, new Vector2(0, ChartTop + 6), ChartSize + new Vector2(12, 12));
+        var area = UiBuilder.Rect(card, "Chart");
+        area.Place(top, new Vector2(0, ChartTop), ChartSize);
+        var chart = area.gameObject.AddComponent<RunChart>(c => c.size = ChartSize);
+        Dots(area.gameObject, chart.healthDots, assets.PaletteColor("health"), chart.dotSize);
+        Dots(area.gameObject, chart.fuelDots, assets.PaletteColor("fuel"), chart.dotSize);
+        Dots(area.gameObject, chart.speedDots, assets.PaletteColor("accent"), chart.dotSize);
+        Marks(area.gameObject, chart.hitMarks, assets.PaletteColor("bad") with { a = HitLineAlpha }, new Vector2(1, ChartSize.Y));
+        Marks(area.gameObject, chart.killMarks, assets.PaletteColor("good"), ChartMarkSize);
+
+        // The key: each word in its series' colour.
+        (string Word, string Colour)[] key = [("speed", "accent"), ("fuel", "fuel"), ("health", "health"), ("| hit", "bad"), ("| kill", "good")];
+        var x = -100f;
+        foreach (var (word, colour) in key)
+        {
+            var w = word.Length * 6 + 6;
+            var label = UiBuilder.Text(card, "Key " + word, word, SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor(colour));
+            label.rectTransform.Place(top, new Vector2(x + w * 0.5f, -264), new Vector2(w, 12));
+            label.wrap = false;
+            x += w + 4;
+        }
+
+        var again = StyledButton(host, card, "PlayAgainButton", "PLAY AGAIN", assets.PaletteColor("good"));
+        again.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, ResultsButtonBottom), PlayAgainSize);
+        again.rectTransform.pivot = new Vector2(0.5f, 0);
+        return new StoryControls(height, level, best, badge.gameObject, chart, burst, again);
+    }
+
+    private static void Dots(GameObject area, List<Image> into, Color colour, float size)
+    {
+        for (var i = 0; i < ChartColumns; i++)
+        {
+            var dot = UiBuilder.Image(area, "Dot", colour);
+            dot.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(size, size));
+            dot.gameObject.SetActive(false);
+            into.Add(dot);
+        }
+    }
+
+    private static void Marks(GameObject area, List<Image> into, Color colour, Vector2 size)
+    {
+        for (var i = 0; i < ChartMarks; i++)
+        {
+            var mark = UiBuilder.Image(area, "Mark", colour);
+            mark.rectTransform.Place(Vector2.Zero, Vector2.Zero, size);
+            mark.gameObject.SetActive(false);
+            into.Add(mark);
+        }
     }
 
     /// <summary>The levels in order, as the art gives each its colours.</summary>
@@ -262,8 +418,25 @@ public static class MainSceneUi
         return [.. names];
     }
 
+    /// <summary>The line that says progress is not being saved, at the foot of the screen on a dark card of its own.</summary>
+    private static void SaveFailure(GameHost host, GameObject root)
+    {
+        // The holder stays active, so the line can come back; only the card is shown and hidden.
+        var holder = UiBuilder.Rect(root, "SaveFailure");
+        var card = Sliced(holder.gameObject, "SaveFailureCard", host.Assets.Sprite("UI/Panel"), Color.White);
+        card.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, SaveFailureBottom), SaveFailureSize);
+        var text = UiBuilder.Text(card.gameObject, "SaveFailureText", "", SmallFont, TextAnchor.MiddleCenter, host.Assets.PaletteColor("health"));
+        text.rectTransform.Stretch(SaveFailureBorder);
+        card.gameObject.SetActive(false);
+        holder.gameObject.AddComponent<SaveFailureLine>(l =>
+        {
+            l.label = text;
+            l.card = card.gameObject;
+        });
+    }
+
     /// <summary>An image stretched by its corners, as the art manifest gives the sprite's border.</summary>
-    private static Image Sliced(GameObject parent, string name, Sprite sprite, Color tint)
+    internal static Image Sliced(GameObject parent, string name, Sprite sprite, Color tint)
     {
         var image = UiBuilder.Image(parent, name, tint, sprite);
         image.type = ImageType.Sliced;

@@ -62,6 +62,9 @@ public static class StoreScene
         var money = StoreUi.Label(moneyBox.gameObject, "MoneyText", "", Right, new Vector2(-7, 0), new Vector2(84, 12), TextAnchor.MiddleRight, "money");
         money.gameObject.AddComponent<StoreMoney>(m => m.text = money);
 
+        var historyButton = StoreUi.Button(canvas, "HistoryButton", "Runs", TopLeft, new Vector2(84, -8), new Vector2(62, 24));
+        StoreUi.AddIcon(historyButton, "UI/HistoryIcon");
+
         StoreUi.Label(canvas, "SuitsTitle", "Suits", Top, new Vector2(0, -40), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
         BuildCarousel(canvas);
 
@@ -74,12 +77,16 @@ public static class StoreScene
         // Built last, so the tips lie over everything else of the store.
         var explanation = BuildTips(canvas);
         for (var i = 0; i < info.Length; i++) info[i].onClick.AddListener(explanation.ShowFor((StatName)i));
+        var history = BuildHistory(canvas);
+        historyButton.onClick.AddListener(history.Open);
 
         canvas.AddComponent<BackKey>(k => k.onBack = () =>
         {
-            if (explanation.IsShowing) explanation.Hide();
+            if (history.IsShowing) history.Close();
+            else if (explanation.IsShowing) explanation.Hide();
             else manager.LoadLaunch();
         });
+        ScreenOverlay.Build(host);
     }
 
     private static void BuildCarousel(GameObject canvas)
@@ -153,7 +160,13 @@ public static class StoreScene
             infos[i] = info;
 
             StoreUi.Label(go, "Name", StatTitles[i], Left, new Vector2(30, 8), new Vector2(90, 12));
-            var count = StoreUi.Label(go, "CountText", "", Left, new Vector2(104, 8), new Vector2(68, 12), TextAnchor.MiddleRight, "accent");
+            // The value now, an arrow, and what the next level gives: "29.1 s > 56.7 s" at the widest.
+            var count = StoreUi.Label(go, "CountText", "", Left, new Vector2(66, 8), new Vector2(46, 12), TextAnchor.MiddleRight, "accent");
+            count.wrap = false;
+            var arrow = UiBuilder.Image(go, "NextArrow", Color.White, assets.Sprite("UI/NextArrow"));
+            arrow.rectTransform.Place(Left, new Vector2(114, 8), new Vector2(7, 7));
+            var next = StoreUi.Label(go, "NextText", "", Left, new Vector2(123, 8), new Vector2(50, 12), TextAnchor.MiddleLeft, "good");
+            next.wrap = false;
             var bar = StoreUi.Slider(go, "Slider", 1, StatFormulas.TopLevel[i], 1, interactable: false, "accent");
             bar.rectTransform.Place(Left, new Vector2(30, -8), new Vector2(142, 8));
             bar.wholeNumbers = true;
@@ -165,6 +178,8 @@ public static class StoreScene
                 s.slider = bar;
                 s.button = buy;
                 s.CountText = count;
+                s.NextText = next;
+                s.NextArrow = arrow.gameObject;
             });
             // The press itself buys, greyed or not, so a refusal is heard and a hold keeps buying.
             buy.gameObject.AddComponent<PointerTrigger>().onPointerDown.AddListener(slider.PressButton);
@@ -182,6 +197,56 @@ public static class StoreScene
         animator.AddState("Idle", [frames[0]], 0);
         animator.AddState(new AnimatorState("Anim", frames, assets.SpriteFps("UI/UpgradeAnim"), [UpgradeAnim.AnimParameter]) { PlayToEnd = true });
         image.gameObject.AddComponent<UpgradeAnim>(u => u.animator = animator);
+    }
+
+    public static readonly Vector2 HistoryChartSize = new(226, 150);
+
+    /// <summary>The run history over the store: a bar per run, marks for what was bought after it.</summary>
+    private static HistoryPanel BuildHistory(GameObject canvas)
+    {
+        var assets = canvas.Host.Assets;
+        var overlay = UiBuilder.Panel(canvas, "HistoryOverlay", assets.PaletteColor("overlay"));
+        var close = overlay.gameObject.AddComponent<Button>(b => b.transition = ButtonTransition.None);
+        var box = StoreUi.Box(overlay.gameObject, "History", Centre, new Vector2(0, 10), new Vector2(250, 306), light: true).gameObject;
+        StoreUi.Label(box, "Title", "Run history", Top, new Vector2(0, -14), new Vector2(220, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
+        var summary = StoreUi.Label(box, "Summary", "", Top, new Vector2(0, -40), new Vector2(226, 12), TextAnchor.MiddleCenter, "money");
+        var topLabel = StoreUi.Label(box, "TopLabel", "", TopLeft, new Vector2(12, -56), new Vector2(120, 12), TextAnchor.MiddleLeft, "textDim");
+        StoreUi.Box(box, "ChartBack", Top, new Vector2(0, -68), HistoryChartSize + new Vector2(8, 8));
+        var chart = UiBuilder.Rect(box, "Chart");
+        chart.Place(Top, new Vector2(0, -72), HistoryChartSize);
+        var plot = UiBuilder.Rect(chart.gameObject, "Plot");
+        plot.Place(Vector2.Zero, Vector2.Zero, HistoryChartSize);
+        var last = StoreUi.Label(box, "LastRun", "", Top, new Vector2(0, -240), new Vector2(226, 24), TextAnchor.UpperCenter, "textDim");
+        last.wrap = true;
+        var panel = box.AddComponent<HistoryPanel>(h =>
+        {
+            h.overlay = overlay.gameObject;
+            h.chartSize = HistoryChartSize;
+            h.barColour = assets.PaletteColor("accent");
+            h.bestColour = assets.PaletteColor("money");
+        });
+        var marksRow = UiBuilder.Rect(box, "Marks");
+        marksRow.Place(Top, new Vector2(0, -72 - HistoryChartSize.Y - 4), new Vector2(HistoryChartSize.X, 1));
+        for (var i = 0; i < RunHistory.MaxRuns; i++)
+        {
+            var bar = UiBuilder.Image(plot.gameObject, "Bar", assets.PaletteColor("accent"));
+            bar.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(1, 1));
+            bar.gameObject.SetActive(false);
+            panel.bars.Add(bar);
+            var mark = UiBuilder.Image(marksRow.gameObject, "Bought", assets.PaletteColor("good"));
+            mark.rectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(1, 1));
+            mark.rectTransform.pivot = new Vector2(0, 1);
+            mark.gameObject.SetActive(false);
+            panel.marks.Add(mark);
+        }
+        panel.summary = summary;
+        panel.lastRun = last;
+        panel.topLabel = topLabel;
+        StoreUi.Label(box, "Key", "Green: bought after that run", Top, new Vector2(0, -268), new Vector2(226, 12), TextAnchor.MiddleCenter, "good");
+        StoreUi.Label(box, "Close", "Tap to close", Bottom, new Vector2(0, 8), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
+        close.onClick.AddListener(panel.Close);
+        overlay.gameObject.SetActive(false);
+        return panel;
     }
 
     private static ExplanationManager BuildTips(GameObject canvas)

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Skyshaft.Store;
 
 /// <summary>
@@ -38,6 +40,21 @@ public static class StatFormulas
         StatName.Pull => Floor(30 * MathF.Pow(4, n - 1)),
         _ => int.MaxValue,
     };
+
+    /// <summary>
+    /// A stat's value as the player reads it: health and damage in points, speed as the climbing
+    /// speed it starts a run with, the tank in seconds of burn at 60 frames a second, the wheel's
+    /// throw speed and pull as they are.
+    /// </summary>
+    public static string Describe(StatName stat, float value) => stat switch
+    {
+        StatName.Fuel => (value / (Avatar.Launcher.FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture) + " s",
+        StatName.Speed => value.ToString(value < 100 ? "0.#" : "0", CultureInfo.InvariantCulture),
+        _ => value.ToString("0.##", CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>The frame rate the per-frame steps are tuned for.</summary>
+    public const float FramesPerSecond = 60f;
 
     /// <summary>Truncation toward zero; anything past the 32-bit range (or not a number) is the top price.</summary>
     internal static int Floor(float x)

@@ -84,6 +84,7 @@ public sealed class StoreLauncher : Component
         }
         save.SetLauncherUnlock(launcherName, UnlockStatus.purchased);
         save.money -= price;
+        RunHistory.NotePurchase(launcherName, 0, price);
         priceText.text = "";
         Equip();
         StoreSoundManager.playSound(SoundNames.SuitPurchase);

@@ -15,7 +15,11 @@ namespace Skyshaft.Store;
 /// 3. the value label;
 /// 4. not held, the first repeat one second away.
 /// Each frame: a price the money cannot pay greys the button; while the press that bought goes on
-/// (any pointer down), the row buys again after a second and then every tenth of a second.
+/// (any pointer down), the row buys again after a second and then every tenth of a second. The
+/// countdown carries what is left over from one repeat to the next and forgives the float's
+/// rounding, so at 60 frames a second the repeats come exactly six frames apart.
+/// The value label reads the stat in the player's units, with what the next level gives after an
+/// arrow (<see cref="NextText"/>), from the same formulas that set the prices.
 /// <see cref="PressButton"/> is bound to the press of the button, greyed or not, so a refused
 /// press is heard.
 /// </summary>
@@ -26,13 +30,16 @@ public sealed class StoreSlider : Component
     public const float RepeatInterval = 0.1f;
     public const string MaxLabel = "Max";
     public const float GreyedAlpha = 0.5f;
-    /// <summary>Values in plain digits, at most two decimals: "7.47", not "7.4650025".</summary>
-    public const string CountFormat = "0.##";
+    /// <summary>A countdown this close to zero has run out: sums of frame times land a hair above it.</summary>
+    public const float RepeatTolerance = 1e-4f;
 
     public StatName stat;
     public Slider slider = null!;
     public Button button = null!;
     public Text CountText = null!;
+    /// <summary>The next level's value, beside an arrow; both hide at the top level.</summary>
+    public Text? NextText;
+    public GameObject? NextArrow;
     public short sliderAmnt;
     public int price;
     public bool hold;
@@ -47,7 +54,7 @@ public sealed class StoreSlider : Component
         price = priceCalc();
         slider.value = sliderAmnt;
         ShowPrice();
-        CountText.text = Calc().ToString(CountFormat, CultureInfo.InvariantCulture);
+        ShowValues();
         hold = false;
         holdDelay = FirstRepeat;
     }
@@ -65,10 +72,11 @@ public sealed class StoreSlider : Component
         if (Input.GetMouseButton(0) || Input.touchCount > 0)
         {
             holdDelay -= Time.deltaTime;
-            if (holdDelay <= 0)
+            if (holdDelay <= RepeatTolerance)
             {
                 PressButton();
-                holdDelay = RepeatInterval;
+                // What this frame overshot comes off the next wait, so repeats keep their pace.
+                holdDelay = Math.Max(holdDelay + RepeatInterval, 0);
             }
         }
         else
@@ -90,11 +98,12 @@ public sealed class StoreSlider : Component
         }
         save.money -= price;
         StoreSoundManager.playSound(SoundNames.ButtonConfirm);
+        RunHistory.NotePurchase(stat.ToString(), sliderAmnt + 1, price);
         IncreaseSlider();
         ApplyValueToSaveData(Calc());
         price = priceCalc();
         ShowPrice();
-        CountText.text = Calc().ToString(CountFormat, CultureInfo.InvariantCulture);
+        ShowValues();
     }
 
     /// <summary>The row's level, copied from the save record.</summary>
@@ -150,6 +159,15 @@ public sealed class StoreSlider : Component
 
     /// <summary>The price of the row's next level.</summary>
     public int priceCalc() => StatFormulas.Price(stat, sliderAmnt);
+
+    /// <summary>The value now and, below the top level, the value the next level brings.</summary>
+    private void ShowValues()
+    {
+        CountText.text = StatFormulas.Describe(stat, Calc());
+        var top = slider.maxValue <= sliderAmnt;
+        NextArrow?.SetActive(!top);
+        if (NextText != null) NextText.text = top ? "" : StatFormulas.Describe(stat, StatFormulas.Value(stat, sliderAmnt + 1));
+    }
 
     private void ShowPrice()
     {

@@ -1,0 +1,70 @@
+using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform.UI;
+
+namespace Skyshaft.Shell.Replays;
+
+/// <summary>
+/// "REPLAY" across the top of a replay, with its speed or "PAUSED" and the keys that change them;
+/// at its end, over the results page, a "BACK" button.
+/// </summary>
+internal sealed class ReplayBanner : Component
+{
+    public const string ObjectName = "ReplayBanner";
+    private const string Title = "REPLAY";
+    private const string Keys = "SPACE PAUSE  1 2 4 SPEED";
+    private const string BackLabel = "BACK";
+    private static readonly string[] SpeedTexts = ["1X", "2X", "4X"];
+    private const string PausedText = "PAUSED";
+    private const string EndText = "END OF REPLAY";
+    private static readonly Color TitleColor = new(0.45f, 0.85f, 1f, 1f);
+    private static readonly Color ShadowColor = new(0.106f, 0.078f, 0.149f, 0.85f);
+    private static readonly Color ButtonColor = new(0.106f, 0.078f, 0.149f, 0.9f);
+    private static readonly Color ButtonRim = new(0.45f, 0.85f, 1f, 1f);
+
+    private readonly GuiStyle style = new() { alignment = TextAnchor.MiddleCenter, textColor = TitleColor };
+    private readonly GuiStyle shadow = new() { alignment = TextAnchor.MiddleCenter, textColor = ShadowColor };
+
+    public ReplayPlayback Playback { get; set; } = null!;
+
+    protected override bool HasGui => true;
+
+    protected override void OnGUI()
+    {
+        var w = Screen.width;
+        var size = 4 * Screen.height / 100;
+        // Under the height readout.
+        var top = 11 * Screen.height / 100;
+        Label(new Rect(0, top, w, size), Title, size, TitleColor);
+        var state = Playback.Ended ? EndText : Playback.Paused ? PausedText : SpeedTexts[Speed()];
+        var small = size * 6 / 10;
+        Label(new Rect(0, top + size * 1.3f, w, small), state, small, Color.White);
+        Label(new Rect(0, top + size * 1.3f + small * 1.4f, w, small), Keys, small * 3 / 4, Color.White);
+        if (!Playback.Ended)
+        {
+            Playback.BackButton = default;
+            return;
+        }
+        // Low on the view, clear of the results page's own buttons above it.
+        var bw = w * 0.4f;
+        var bh = size * 1.6f;
+        var button = new Rect((w - bw) / 2, Screen.height * 0.9f - bh, bw, bh);
+        Playback.BackButton = button;
+        var rim = MathF.Max(2, size / 8f);
+        Gui.Box(button, ButtonRim);
+        Gui.Box(new Rect(button.x + rim, button.y + rim, button.width - 2 * rim, button.height - 2 * rim), ButtonColor);
+        Label(button, BackLabel, size, TitleColor);
+    }
+
+    private int Speed() => Playback.Speed switch { 4 => 2, 2 => 1, _ => 0 };
+
+    private void Label(Rect r, string text, int size, Color color)
+    {
+        style.fontSize = shadow.fontSize = size;
+        style.textColor = color;
+        var step = Host.Ui.FontPixelStep;
+        var pixel = step > 0 ? Host.Ui.FontPixels(size) / step : 1;
+        Gui.Label(new Rect(r.x + pixel, r.y + pixel, r.width, r.height), text, shadow);
+        Gui.Label(r, text, style);
+    }
+}

@@ -1,0 +1,76 @@
+using Skyshaft.Platform;
+using Skyshaft.Platform.Files;
+
+namespace Skyshaft.Shell.Replays;
+
+/// <summary>
+/// The "replays" folder in the data folder: the last <see cref="KeptRuns"/> runs, one file each
+/// named by when it began (the oldest goes first), and a copy of the best run by height. Every file
+/// is written whole to a temporary name and renamed into place.
+/// </summary>
+internal sealed class ReplayLibrary(string folder)
+{
+    public const string FolderName = "replays";
+    public const int KeptRuns = 20;
+    public const string BestName = "best" + Replay.Extension;
+    private const string RunPrefix = "run-";
+
+    public string Folder { get; } = folder;
+
+    public static ReplayLibrary In(DataFolder files) => new(Path.Combine(files.Home, FolderName));
+
+    public string BestPath => Path.Combine(Folder, BestName);
+
+    /// <summary>The newest run's file, or null.</summary>
+    public string? LastPath
+    {
+        get
+        {
+            var runs = Runs();
+            return runs.Count > 0 ? runs[^1] : null;
+        }
+    }
+
+    /// <summary>Run files, oldest first.</summary>
+    public List<string> Runs()
+    {
+        var list = new List<string>();
+        if (!Directory.Exists(Folder)) return list;
+        foreach (var f in Directory.EnumerateFiles(Folder, RunPrefix + "*" + Replay.Extension)) list.Add(f);
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
+
+    /// <summary>Keeps a run: as the newest of the last runs, and as the best when it climbed higher.</summary>
+    /// <returns>The run's file.</returns>
+    public string Add(Replay replay)
+    {
+        var bytes = replay.ToBytes();
+        Directory.CreateDirectory(Folder);
+        var stamp = replay.StartedAt.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        // Runs begun in the same millisecond (headless runs can) are told apart, in order, by a count.
+        string path;
+        var n = 0;
+        do path = Path.Combine(Folder, $"{RunPrefix}{stamp}-{n++:D3}{Replay.Extension}");
+        while (File.Exists(path));
+        AtomicFile.Write(path, bytes);
+        var runs = Runs();
+        for (var i = 0; i < runs.Count - KeptRuns; i++) File.Delete(runs[i]);
+        if (replay.Finished && BeatsBest(replay.Reached)) AtomicFile.Write(BestPath, bytes);
+        return path;
+    }
+
+    /// <summary>True when no best run is kept, or the kept one cannot be played or climbed less.</summary>
+    private bool BeatsBest(float reached)
+    {
+        if (!File.Exists(BestPath)) return true;
+        try
+        {
+            return Replay.Load(BestPath).Reached < reached;
+        }
+        catch (ReplayException)
+        {
+            return true;
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
+
+namespace Skyshaft.Shell.Replays;
+
+/// <summary>
+/// Plays a <see cref="Replay"/> back: its files go to a scratch data folder of their own (the
+/// player's save, rings and history stay untouched, and the folder is deleted afterwards), the
+/// session starts from its seed, and each frame takes the recorded delta time, view size and
+/// input. In the window the player's own keys set the speed (1×, 2×, 4×) and pause; they and the
+/// pointer never reach the game.
+/// </summary>
+internal sealed class ReplayPlayback : IDisposable
+{
+    public static readonly string[] PauseKeys = [KeyName.Space, KeyName.Pause];
+    /// <summary>The keys of 1×, 2× and 4×.</summary>
+    public static readonly string[] SpeedKeys = [KeyName.One, KeyName.Two, KeyName.Four];
+    public const string BackKey = KeyName.Escape;
+    /// <summary>How traces show the scratch folder, which is new for every play.</summary>
+    public const string ShownFolder = "<replay>";
+
+    private readonly ReplayFrameReader reader;
+
+    private ReplayPlayback(Replay replay, string path, string scratch)
+    {
+        Replay = replay;
+        Path = path;
+        Scratch = scratch;
+        reader = new ReplayFrameReader(replay.Frames, replay.FrameCount);
+    }
+
+    public Replay Replay { get; }
+    public string Path { get; }
+    /// <summary>The data folder the replay plays in.</summary>
+    public string Scratch { get; }
+
+    /// <summary>Recorded frames per shown frame: 1, 2 or 4.</summary>
+    public int Speed { get; private set; } = 1;
+    public bool Paused { get; private set; }
+    /// <summary>Every recorded frame has been played.</summary>
+    public bool Ended => reader.AtEnd;
+    public int FramesPlayed => reader.Read;
+    /// <summary>The viewer asked to leave (Back, or Escape).</summary>
+    public bool BackRequested { get; private set; }
+
+    /// <summary>The window's view in pixels, when it differs from the recorded size the game is drawn at; the viewer's pointer is in it.</summary>
+    public (int Width, int Height)? ViewerSize { get; set; }
+
+    /// <summary>Where "Back" is drawn at the end, in view pixels from the top left; set by the banner.</summary>
+    internal Rect BackButton { get; set; }
+
+    /// <summary>Reads <paramref name="path"/> and sets up its scratch data folder; a <see cref="ReplayException"/> says why it cannot.</summary>
+    public static ReplayPlayback Open(string path)
+    {
+        var replay = Replays.Replay.Load(path);
+        var scratch = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skyshaft-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            var files = new Platform.Files.DataFolder(scratch);
+            if (replay.Save != null) files.WriteAtomic(Run.SaveData.FileName, replay.Save);
+            if (replay.Rings != null) files.WriteAtomic(Enemies.PlayerData.FileName, replay.Rings);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(scratch);
+            throw new ReplayException($"cannot set up a folder to play the replay in: {e.Message}");
+        }
+        return new ReplayPlayback(replay, path, scratch);
+    }
+
+    /// <summary>The session's options: the replay's seed and scene, its scratch folder, no recording.</summary>
+    public RunOptions SessionOptions(RunOptions given) => new()
+    {
+        DataDir = Scratch,
+        Seed = Replay.Seed,
+        Scene = Replay.Scene,
+        Window = given.Window,
+        Fullscreen = given.Fullscreen,
+        Mute = given.Mute,
+        Trace = given.Trace,
+        TraceUi = given.TraceUi,
+        Frames = given.Frames,
+        Captures = given.Captures,
+        Headless = given.Headless,
+        AudioOut = given.AudioOut,
+        AssetRoot = given.AssetRoot,
+        AttractAfter = 0,
+        Record = false,
+        Replay = given.Replay,
+    };
+
+    /// <summary>Moves to the next recorded frame and sets the view to its size; false at the end.</summary>
+    public bool Next(out float delta, out bool real)
+    {
+        if (!reader.Next())
+        {
+            delta = 0;
+            real = false;
+            return false;
+        }
+        delta = reader.Delta;
+        real = reader.Real;
+        Screen.SetSize(reader.Width, reader.Height);
+        return true;
+    }
+
+    /// <summary>The frame's input for the game: what was recorded.</summary>
+    public void Fill(InputState game) => reader.Fill(game);
+
+    /// <summary>The viewer's own keys and pointer: speed, pause and Back.</summary>
+    public void Control(InputState viewer)
+    {
+        foreach (var key in viewer.KeysPressed)
+        {
+            if (Array.IndexOf(PauseKeys, key) >= 0) Paused = !Paused;
+            else if (string.Equals(key, BackKey, StringComparison.OrdinalIgnoreCase)) BackRequested = true;
+            else
+            {
+                for (var i = 0; i < SpeedKeys.Length; i++)
+                {
+                    if (key == SpeedKeys[i])
+                    {
+                        Speed = 1 << i;
+                        Paused = false;
+                    }
+                }
+            }
+        }
+        if (Ended && viewer.MouseReleased && BackButton.width > 0)
+        {
+            // The pointer's origin is the bottom left; the button's the top left.
+            var p = viewer.MousePosition;
+            if (ViewerSize is { } v) p *= new System.Numerics.Vector2(Screen.width / (float)v.Width, Screen.height / (float)v.Height);
+            var y = Screen.height - p.Y;
+            var b = BackButton;
+            if (p.X >= b.x && p.X <= b.x + b.width && y >= b.y && y <= b.y + b.height) BackRequested = true;
+        }
+    }
+
+    public void Dispose() => TryDelete(Scratch);
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"the replay's scratch folder {dir} could not be removed: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using Skyshaft.Avatar;
+using Skyshaft.Enemies;
+using Skyshaft.Platform;
+using Skyshaft.Run;
+
+namespace Skyshaft.Shell.Replays;
+
+/// <summary>
+/// Records each run as a <see cref="Replay"/>. A run begins when the run scene is built: the
+/// recorder then takes the save record (as it stands in memory) and the ring file, and from then
+/// on every frame's delta time and the input the game sees. The recording ends a few seconds
+/// after the run ends (the results page has counted up by then), when the scene is left, or when
+/// the session closes; a run that never launched, or that the start screen's demo played, is
+/// not kept.
+/// </summary>
+internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
+{
+    /// <summary>Seconds of the results page kept after the run ends.</summary>
+    public const float ResultsTail = 4f;
+
+    private ReplayFrameWriter? frames;
+    private int seed;
+    private string scene = "";
+    private DateTime startedAt;
+    private byte[]? save;
+    private byte[]? rings;
+    private int width, height;
+    private Launcher? avatar;
+    private LevelManager? manager;
+    private bool launched, done, demo;
+    private float reached, tail;
+
+    public ReplayLibrary Library => library;
+
+    /// <summary>The file of the run kept last in this session, or null.</summary>
+    public string? LastKept { get; private set; }
+
+    /// <summary>A run is being recorded.</summary>
+    public bool Recording => frames != null;
+
+    /// <summary>The run being recorded will be kept when it ends: it launched, and it is the player's.</summary>
+    public bool WouldKeep => frames != null && launched && !demo;
+
+    /// <summary>The run being recorded has ended (its results are showing).</summary>
+    public bool RunEnded => frames != null && done;
+
+    /// <summary>Starts recording a run in the scene about to be built, from the run's own seed.</summary>
+    public void Begin(int runSeed, string sceneName)
+    {
+        End(leftScene: true);
+        seed = runSeed;
+        scene = sceneName;
+        startedAt = DateTime.UtcNow;
+        save = SaveData.saveData?.Snapshot() ?? ReadFile(SaveData.FileName);
+        rings = ReadFile(PlayerData.FileName);
+        width = Screen.width;
+        height = Screen.height;
+        avatar = null;
+        manager = null;
+        launched = done = demo = false;
+        reached = tail = 0;
+        frames = new ReplayFrameWriter();
+    }
+
+    /// <summary>The frame's input as the game is about to see it.</summary>
+    public void Frame(float delta, bool real, InputState input)
+    {
+        if (frames == null) return;
+        // A demo plays into a scratch folder: it is not the player's run.
+        if (host.Files.InScratch) demo = true;
+        frames.Write(delta, real, input, Screen.width, Screen.height);
+    }
+
+    /// <summary>After each frame: follows the run to its end.</summary>
+    public void AfterFrame(float delta)
+    {
+        if (frames == null) return;
+        if (avatar == null || avatar.gameObject.IsDestroyed) avatar = host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
+        if (manager == null || manager.gameObject.IsDestroyed) manager = host.FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
+        if (avatar != null)
+        {
+            launched |= avatar.GetLaunched();
+            done |= avatar.GetDone();
+        }
+        if (manager != null) reached = manager.GetLastHeight();
+        if (!done) return;
+        tail += delta;
+        if (tail >= ResultsTail) End(leftScene: false);
+    }
+
+    /// <summary>Ends the recording and keeps it; <paramref name="leftScene"/>: the last frame left the run's scene, so it is not part of it.</summary>
+    public void End(bool leftScene)
+    {
+        if (frames == null) return;
+        var recorded = frames;
+        frames = null;
+        if (leftScene) recorded.DropLast();
+        if (!launched || demo) return;
+        var replay = new Replay
+        {
+            GameVersion = Product.Version,
+            Seed = seed,
+            Scene = scene,
+            StartedAt = startedAt,
+            Width = width,
+            Height = height,
+            Save = save,
+            Rings = rings,
+            Reached = reached,
+            Finished = done,
+            FrameCount = recorded.Count,
+            Frames = recorded.ToArray(),
+        };
+        try
+        {
+            LastKept = library.Add(replay);
+            if (Trace.Enabled) Trace.Event("replay-saved", Trace.F("frames", replay.FrameCount), Trace.F("height", replay.Reached));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.WarnOnce("replay-save", $"the run's replay could not be kept in {library.Folder}: {e.Message}");
+        }
+    }
+
+    private byte[]? ReadFile(string name)
+    {
+        try
+        {
+            return host.Files.Exists(name) ? host.Files.ReadAllBytes(name) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Skyshaft.Platform.Services;
+
+namespace Skyshaft.Shell.Replays;
+
+/// <summary>
+/// The player's kept runs as the game's "Watch" buttons see them. A run being recorded counts as
+/// the last one once it has launched: asking to watch it keeps it first. A request is only noted
+/// here; the window plays it after the frame (see <see cref="Requested"/>).
+/// </summary>
+internal sealed class ReplayShelf(ReplayRecorder recorder) : IReplayService
+{
+    private string? knownLast;
+    private bool knownBest;
+    private string? checkedAfter = "";
+
+    /// <summary>The file asked for, and the scene to come back to; null until asked.</summary>
+    public (string Path, string ReturnScene)? Requested { get; private set; }
+
+    public bool Has(ReplayPick pick)
+    {
+        Refresh();
+        return pick == ReplayPick.Last ? knownLast != null || recorder.WouldKeep : knownBest || (recorder.WouldKeep && recorder.RunEnded);
+    }
+
+    public void Watch(ReplayPick pick)
+    {
+        if (Requested != null) return;
+        var scene = Platform.GameHost.Current.SceneName;
+        // This run first, so "the last run" is the one just played; the frame of the press is not part of it.
+        recorder.End(leftScene: true);
+        checkedAfter = "";
+        Refresh();
+        var path = pick == ReplayPick.Last ? knownLast : knownBest ? recorder.Library.BestPath : null;
+        if (path != null) Requested = (path, scene);
+    }
+
+    /// <summary>The request has been taken (or could not be met).</summary>
+    public void Forget() => Requested = null;
+
+    /// <summary>Looks at the folder again only when the recorder has kept a run since the last look.</summary>
+    private void Refresh()
+    {
+        if (checkedAfter == recorder.LastKept) return;
+        checkedAfter = recorder.LastKept;
+        // Files another version made are not offered: they would not play.
+        var last = recorder.Library.LastPath;
+        knownLast = last != null && Replay.IsPlayable(last) ? last : null;
+        knownBest = Replay.IsPlayable(recorder.Library.BestPath);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using Skyshaft.Platform.Files;
+using Skyshaft.Platform.Serialization;
+
+namespace Skyshaft.Run;
+
+/// <summary>
+/// The save record's files in the data folder: "/saveData.dix" and up to three backups of the
+/// records it held before ("/saveData.backup1.dix" the newest, then 2 and 3). The game and the
+/// "save" commands both go through here.
+/// </summary>
+public static class SaveFiles
+{
+    public const string FileName = "/saveData.dix";
+
+    public const int BackupCount = 3;
+
+    /// <summary>No real record comes near this; anything bigger is not a save of ours.</summary>
+    public const int MaxBytes = SaveDataSerialized.MaxBytes;
+
+    /// <summary>"/saveData.backup1.dix" for the newest backup, up to <see cref="BackupCount"/>.</summary>
+    public static string BackupName(int number) => $"/saveData.backup{number.ToString(CultureInfo.InvariantCulture)}.dix";
+
+    /// <summary>The date a backup is known by, as the start screen and "save restore" show it ("24 Dec 19:30").</summary>
+    public static string ShowDate(DateTime localTime) => localTime.ToString("d MMM HH:mm", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads a record file: plain files only, bounded, decoded with the member table (missing members
+    /// at their defaults). Throws <see cref="NrbfFormatException"/>, <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when it cannot be read; values are as the file holds them.
+    /// </summary>
+    public static SaveDataSerialized Read(DataFolder files, string name, out IReadOnlyList<string> missing, out byte[] bytes)
+    {
+        bytes = files.ReadAllBytes(name, MaxBytes);
+        return SaveDataSerialized.FromBytes(bytes, out missing);
+    }
+
+    /// <summary>Whether a file holds a record this build reads.</summary>
+    public static bool IsReadable(DataFolder files, string name)
+    {
+        try
+        {
+            Read(files, name, out _, out _);
+            return true;
+        }
+        catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the save file in one step. The record it replaces, when it
+    /// is readable and not the same, becomes backup 1 first (the older ones move down, the oldest
+    /// goes). Throws when the save itself fails; a backup that fails never stops it and comes back
+    /// as <paramref name="backupProblem"/>.
+    /// </summary>
+    public static void Replace(DataFolder files, ReadOnlySpan<byte> bytes, out string? backupProblem)
+    {
+        backupProblem = null;
+        try
+        {
+            if (files.Exists(FileName))
+            {
+                Read(files, FileName, out _, out var current);
+                if (!bytes.SequenceEqual(current))
+                {
+                    ShiftBackups(files);
+                    files.WriteAtomic(BackupName(1), current);
+                }
+            }
+        }
+        catch (Exception e) when (e is NrbfFormatException)
+        {
+            // What is there now is no record to keep; the backups hold the last ones that were.
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            backupProblem = files.Describe(e);
+        }
+        files.WriteAtomic(FileName, bytes);
+    }
+
+    /// <summary>Takes the save file away, keeping it as backup 1, so clearing the progress can be undone with "save restore".</summary>
+    public static void Remove(DataFolder files)
+    {
+        if (!files.Exists(FileName)) return;
+        try
+        {
+            ShiftBackups(files);
+            files.Rename(FileName, BackupName(1));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            files.Delete(FileName);
+        }
+    }
+
+    private static void ShiftBackups(DataFolder files)
+    {
+        for (var n = BackupCount - 1; n >= 1; n--)
+        {
+            if (files.Exists(BackupName(n))) files.Rename(BackupName(n), BackupName(n + 1));
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Skyshaft.Platform;
+using Skyshaft.Platform.Services;
+using Skyshaft.Platform.UI;
+
+namespace Skyshaft.Run;
+
+/// <summary>
+/// "Watch" buttons for the kept runs (the last one and the best one): each shows only while its
+/// run is kept, and a press asks the host to play it. With no kept runs (a host that keeps none,
+/// or a replay being watched) both stay hidden.
+/// </summary>
+public sealed class WatchButtons : Component
+{
+    public Button last = null!;
+    public Button best = null!;
+
+    protected override void Start()
+    {
+        last.onClick.AddListener(WatchLast);
+        best.onClick.AddListener(WatchBest);
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        var replays = Host.Replays;
+        Show(last, replays != null && replays.Has(ReplayPick.Last));
+        Show(best, replays != null && replays.Has(ReplayPick.Best));
+    }
+
+    private static void Show(Button button, bool shown)
+    {
+        if (button.gameObject.ActiveSelf != shown) button.gameObject.SetActive(shown);
+    }
+
+    private void WatchLast() => Host.Replays?.Watch(ReplayPick.Last);
+    private void WatchBest() => Host.Replays?.Watch(ReplayPick.Best);
+}

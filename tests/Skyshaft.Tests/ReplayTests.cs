@@ -1,0 +1,281 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Skyshaft.Platform;
+using Skyshaft.Shell;
+using Skyshaft.Shell.Replays;
+
+namespace Skyshaft.Tests;
+
+/// <summary>A data folder of its own, deleted afterwards.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skyshaft-replay-test-" + Guid.NewGuid().ToString("N"));
+
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Every file under the folder with its bytes, by relative path.</summary>
+    public SortedDictionary<string, byte[]> Contents()
+    {
+        var all = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var f in Directory.EnumerateFiles(Path, "*", SearchOption.AllDirectories))
+            all[System.IO.Path.GetRelativePath(Path, f)] = System.IO.File.ReadAllBytes(f);
+        return all;
+    }
+
+    public void Dispose() => Directory.Delete(Path, recursive: true);
+}
+
+public sealed class ReplayTests
+{
+    /// <summary>Throws at the start ring, then at the walls, and presses a key the game hears.</summary>
+    private const string Script = """
+        10 press world 0 0
+        12 release world 0 0
+        200 key F3
+        230 release world -3 2
+        290 release world 3 1
+        350 release world -3 0
+        """;
+
+    /// <summary>Window frame times: uneven, as a real machine gives them.</summary>
+    private static readonly float[] UnevenFrames = [0.012f, 0.021f, 0.0166f, 0.033f, 0.009f, 0.017f, 0.05f];
+
+    /// <summary>The frame state lines of a trace (events left out), each without its frame number.</summary>
+    private static List<string> StateLines(string trace, int from = 1, int count = int.MaxValue)
+    {
+        var lines = new List<string>();
+        foreach (var line in File.ReadLines(trace))
+        {
+            var node = JsonNode.Parse(line)!.AsObject();
+            if (node.ContainsKey("event")) continue;
+            var frame = node["frame"]!.GetValue<int>();
+            if (frame < from || lines.Count >= count) continue;
+            node.Remove("frame");
+            lines.Add(node.ToJsonString());
+        }
+        return lines;
+    }
+
+    private static int Replay(string file, string trace) =>
+        HeadlessRunner.Run(new RunOptions { Headless = true, Replay = file, Trace = trace });
+
+    [Fact]
+    public void A_scripted_run_with_uneven_real_frame_times_replays_to_the_same_frames_and_byte_identical_traces()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("taps.txt"), Script);
+        var original = work.File("original.jsonl");
+        string kept;
+        using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 9, Script = work.File("taps.txt"), Trace = original, AttractAfter = 0 }, null, null, false, null))
+        {
+            for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++)
+            {
+                Screen.SetSize(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+                session.Step(UnevenFrames[i % UnevenFrames.Length], real: true);
+            }
+            kept = session.Recorder!.LastKept!;
+            Assert.NotNull(kept);
+        }
+        var before = data.Contents();
+
+        Assert.Equal(0, Replay(kept, work.File("first.jsonl")));
+        Assert.Equal(0, Replay(kept, work.File("second.jsonl")));
+
+        Assert.Equal(File.ReadAllBytes(work.File("first.jsonl")), File.ReadAllBytes(work.File("second.jsonl")));
+        var replayed = StateLines(work.File("first.jsonl"));
+        Assert.True(replayed.Count > 300, $"only {replayed.Count} frames were replayed");
+        // Frame for frame the state the run had, each marked with its real delta time.
+        Assert.Equal(StateLines(original, count: replayed.Count), replayed);
+        Assert.All(replayed, l => Assert.Contains("\"realDelta\":", l, StringComparison.Ordinal));
+        var text = File.ReadAllText(work.File("first.jsonl"));
+        Assert.Contains("\"event\":\"replay-start\"", text, StringComparison.Ordinal);
+        Assert.Contains("\"same\":true", text, StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"launch\"", text, StringComparison.Ordinal);
+        // Playing it back wrote nothing of the player's: save, rings, history and replays are as they were.
+        Assert.Equal(before, data.Contents());
+    }
+
+    [Fact]
+    public void Runs_after_store_visits_replay_on_their_own_to_the_frames_they_had()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        var original = work.File("autoplay.jsonl");
+        var options = new RunOptions { Headless = true, Autoplay = true, Runs = 4, DataDir = data.Path, Seed = 3, Trace = original };
+        using (var session = GameSession.Start(options, null, null, false, null))
+        {
+            for (var i = 0; i < 40_000 && !session.Autoplayer!.Finished; i++)
+            {
+                Screen.SetSize(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+                session.Step(HeadlessRunner.FrameTime);
+            }
+        }
+        // Each run scene's build, in the original's frames.
+        var starts = File.ReadLines(original).Select(l => JsonNode.Parse(l)!.AsObject())
+            .Where(n => (string?)n["event"] == "scene" && (string?)n["name"] == "Main").Select(n => n["frame"]!.GetValue<int>()).ToList();
+        var runs = new ReplayLibrary(Path.Combine(data.Path, ReplayLibrary.FolderName)).Runs();
+        Assert.Equal(4, runs.Count);
+        Assert.Equal(4, starts.Count);
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var trace = work.File($"run{i}.jsonl");
+            Assert.Equal(0, Replay(runs[i], trace));
+            var replayed = StateLines(trace);
+            Assert.Equal(StateLines(original, from: starts[i] + 1, count: replayed.Count), replayed);
+        }
+    }
+
+    /// <summary>A window's pointer that never moves: the session then offers its kept runs to watch.</summary>
+    private sealed class StillPointer : IInputSource
+    {
+        public void Poll(InputState state) { }
+    }
+
+    [Fact]
+    public void Watch_buttons_on_the_results_page_offer_the_run_just_played_and_the_best_and_hide_without_a_window()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        // A best run from another version: not offered, it would not play.
+        Directory.CreateDirectory(data.File(ReplayLibrary.FolderName));
+        File.WriteAllBytes(Path.Combine(data.File(ReplayLibrary.FolderName), ReplayLibrary.BestName), FromOtherVersion(999).ToBytes());
+        File.WriteAllText(work.File("taps.txt"), Script + "\n700 press ui \"WATCH RUN\"\n701 release ui \"WATCH RUN\"\n");
+        using var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, Script = work.File("taps.txt"), AttractAfter = 0 }, new StillPointer(), null, false, null);
+        GameObject Button(string name) => session.Host.Objects.First(o => o.Name == name);
+        var shelf = session.Shelf!;
+        Assert.False(shelf.Has(Platform.Services.ReplayPick.Best));
+        for (var i = 0; i < 699; i++) session.Step(HeadlessRunner.FrameTime);
+        Assert.True(Button("WatchLastButton").ActiveInHierarchy);
+        Assert.True(Button("WatchBestButton").ActiveInHierarchy);
+        Assert.Null(shelf.Requested);
+
+        session.Step(HeadlessRunner.FrameTime);
+        session.Step(HeadlessRunner.FrameTime);
+        var (path, back) = shelf.Requested!.Value;
+        Assert.Equal("Main", back);
+        var kept = Shell.Replays.Replay.Load(path);
+        // Kept a few seconds after its end, before the press on "Watch".
+        Assert.InRange(kept.FrameCount, 400, 699);
+        Assert.True(kept.Finished);
+        Assert.Equal(path, new ReplayLibrary(data.File(ReplayLibrary.FolderName)).LastPath);
+        Assert.Equal(kept.Reached, Shell.Replays.Replay.Load(Path.Combine(data.File(ReplayLibrary.FolderName), ReplayLibrary.BestName)).Reached);
+        session.Dispose();
+
+        // Headless, with nothing to leave for a replay and come back: no "Watch".
+        using var headless = GameSession.Start(new RunOptions { Headless = true, DataDir = data.Path, Seed = 2, Script = work.File("taps.txt") }, null, null, false, null);
+        for (var i = 0; i < 699; i++) headless.Step(HeadlessRunner.FrameTime);
+        Assert.Null(headless.Host.Replays);
+        Assert.True(headless.Host.Objects.First(o => o.Name == "ResultsPage").ActiveInHierarchy);
+        Assert.False(headless.Host.Objects.First(o => o.Name == "WatchLastButton").ActiveInHierarchy);
+    }
+
+    private static Replay FromOtherVersion(float reached) => new()
+    {
+        GameVersion = "0.9.1", Seed = 1, Scene = "Main", StartedAt = DateTime.UtcNow, Width = 540, Height = 960,
+        Reached = reached, Finished = true, FrameCount = 0, Frames = [],
+    };
+
+    private static Replay Run(DateTime at, float reached, bool finished = true) => new()
+    {
+        GameVersion = Product.Version, Seed = 1, Scene = "Main", StartedAt = at, Width = 540, Height = 960,
+        Reached = reached, Finished = finished, FrameCount = 0, Frames = [],
+    };
+
+    [Fact]
+    public void The_folder_keeps_the_last_twenty_runs_and_the_best_finished_one()
+    {
+        using var data = new TempFolder();
+        var library = new ReplayLibrary(data.File("replays"));
+        var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        float[] heights = [40, 90, 10, 20];
+        for (var i = 0; i < 25; i++) library.Add(Run(start.AddMinutes(i), i < heights.Length ? heights[i] : 5));
+        // Two runs in one millisecond keep their order.
+        library.Add(Run(start.AddMinutes(30), 6));
+        library.Add(Run(start.AddMinutes(30), 7));
+        // Higher, but left halfway: not the best.
+        library.Add(Run(start.AddMinutes(31), 500, finished: false));
+
+        var runs = library.Runs();
+        Assert.Equal(ReplayLibrary.KeptRuns, runs.Count);
+        Assert.Equal(500, Shell.Replays.Replay.Load(runs[^1]).Reached);
+        Assert.Equal(7, Shell.Replays.Replay.Load(runs[^2]).Reached);
+        Assert.Equal(6, Shell.Replays.Replay.Load(runs[^3]).Reached);
+        Assert.Equal(runs[^1], library.LastPath);
+        Assert.Equal(90, Shell.Replays.Replay.Load(library.BestPath).Reached);
+        Assert.Empty(Directory.EnumerateFiles(library.Folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void Frames_come_back_with_their_times_view_sizes_touches_and_keys()
+    {
+        var writer = new ReplayFrameWriter();
+        var a = new InputState();
+        a.Press(new Vector2(10, 20));
+        a.Touches.Add(new Touch(3, TouchPhase.Began, new Vector2(1, 2)));
+        a.PressKey(KeyName.Escape);
+        a.ReleaseKey(KeyName.Escape);
+        var b = new InputState { MouseHeld = true, MousePosition = new Vector2(10, 20) };
+        var c = new InputState();
+        c.Release(new Vector2(11, 19));
+        writer.Write(0.02f, true, a, 540, 960);
+        writer.Write(1f / 60, false, b, 540, 960);
+        writer.Write(0.001f, true, c, 600, 1000);
+        writer.Write(0.5f, true, new InputState(), 600, 1000);
+        writer.DropLast();
+
+        var reader = new ReplayFrameReader(writer.ToArray(), writer.Count);
+        var seen = new InputState();
+        var expected = new[] { (0.02f, true, a, 540), (1f / 60, false, b, 540), (0.001f, true, c, 600) };
+        foreach (var (delta, real, input, width) in expected)
+        {
+            Assert.True(reader.Next());
+            reader.Fill(seen);
+            Assert.Equal((delta, real, width), (reader.Delta, reader.Real, reader.Width));
+            Assert.Equal((input.MouseHeld, input.MousePressed, input.MouseReleased, input.MousePosition), (seen.MouseHeld, seen.MousePressed, seen.MouseReleased, seen.MousePosition));
+            Assert.Equal(input.Touches, seen.Touches);
+            Assert.Equal(input.KeysPressed, seen.KeysPressed);
+            Assert.Equal(input.Events, seen.Events);
+        }
+        Assert.False(reader.Next());
+    }
+
+    public static TheoryData<string, byte[], string> BadFiles()
+    {
+        var good = Run(DateTime.UtcNow, 3).ToBytes();
+        var fromOther = FromOtherVersion(1).ToBytes();
+        return new()
+        {
+            { "another version", fromOther, "is a replay from Skyshaft 0.9.1; this is " + Product.Version },
+            { "not a replay", "hello, world"u8.ToArray(), "is not a Skyshaft replay" },
+            { "cut short", good[..(good.Length - 12)], "is a damaged replay" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_that_cannot_be_played_is_refused_in_one_line(string what, byte[] bytes, string says)
+    {
+        using var work = new TempFolder();
+        var file = work.File("run.skyreplay");
+        File.WriteAllBytes(file, bytes);
+        var error = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(error);
+        int code;
+        try
+        {
+            code = CommandLine.Build().Parse(["--headless", "--replay", file]).Invoke();
+        }
+        finally
+        {
+            Console.SetError(was);
+        }
+        Assert.Equal(1, code);
+        var lines = error.ToString().TrimEnd().Split('\n');
+        Assert.True(lines.Length == 1, $"{what}: {error}");
+        Assert.Contains(says, lines[0], StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,304 @@
+using Skyshaft.Platform;
+using Skyshaft.Platform.Serialization;
+using Skyshaft.Run;
+using Skyshaft.Shell;
+using Record = Skyshaft.Run.SaveDataSerialized;
+
+namespace Skyshaft.Tests;
+
+/// <summary>Save records of other builds, hostile values and damaged folders: every readable record plays.</summary>
+public sealed class SaveRecordTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("skyshaft-test-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string SavePath => Path.Combine(dir, "saveData.dix");
+
+    /// <summary>A played record's graph, with members left out, replaced or added.</summary>
+    private static NrbfObject Graph(Func<NrbfMember, NrbfMember?>? change = null, params NrbfMember[] extra)
+    {
+        var image = Record.Defaults();
+        image.money = 4321;
+        image.launcher = "Float";
+        image.maxHeight = 812.5f;
+        var played = image.ToGraph();
+        var graph = new NrbfObject(played.Type);
+        foreach (var m in played.Members)
+        {
+            if ((change == null ? m : change(m)) is { } kept) graph.Add(kept.Name, kept.Type, kept.Value);
+        }
+        foreach (var m in extra) graph.Add(m.Name, m.Type, m.Value);
+        return graph;
+    }
+
+    private static Func<NrbfMember, NrbfMember?> Replace(string name, NrbfType type, object value) =>
+        m => m.Name == name ? new NrbfMember(name, type, value) : m;
+
+    private RunHost Loaded(NrbfObject graph)
+    {
+        File.WriteAllBytes(SavePath, NrbfWriter.ToBytes(graph));
+        return new RunHost(dir);
+    }
+
+    private static IEnumerable<string> Warnings(RunHost run) => run.Messages.Where(m => m.Level != LogLevel.Info).Select(m => m.Text);
+
+    [Fact]
+    public void An_older_builds_record_loads_its_members_and_defaults_the_rest_quietly()
+    {
+        using var run = Loaded(Graph(m => m.Name is "squirmBonks" or "maxHeight" or "launcherUnlocks" or "SFXVolume" ? null : m));
+
+        Assert.Equal((4321L, "Float"), (run.Save.money, run.Save.launcher));
+        Assert.Equal((0f, (short)0, 1f), (run.Save.maxHeight, run.Save.squirmBonks, run.Save.SFXVolume));
+        Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], run.Save.launcherUnlocks.Select(u => u.name));
+        Assert.Null(run.Save.LoadProblem);
+        Assert.Empty(Warnings(run));
+        Assert.False(File.Exists(Directory.GetFiles(dir, "saveData.unreadable-*").FirstOrDefault()));
+    }
+
+    [Fact]
+    public void A_newer_builds_record_loads_and_its_unknown_members_are_passed_over()
+    {
+        using var run = Loaded(Graph(null, new NrbfMember("jetpackColour", NrbfType.String, "red"), new NrbfMember("prestige", NrbfType.Int32, 3)));
+
+        Assert.Equal(4321, run.Save.money);
+        Assert.Null(run.Save.LoadProblem);
+        Assert.Empty(Warnings(run));
+    }
+
+    public static TheoryData<string, string, NrbfType, object, object> Conversions() => new()
+    {
+        { "an Int32 money", "money", NrbfType.Int32, 77_000, 77_000L },
+        { "a UInt64 money", "money", NrbfType.UInt64, 5UL, 5L },
+        { "a Double height", "maxHeight", NrbfType.Double, 812.25, 812.25f },
+        { "an Int32 health", "launcherHealth", NrbfType.Int32, 4, 4f },
+        { "a Byte level", "sliderSpeed", NrbfType.Byte, (byte)7, (short)7 },
+        { "a whole Single level", "sliderFuel", NrbfType.Single, 3f, (short)3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conversions))]
+    public void A_number_of_another_type_converts_when_nothing_is_lost(string what, string member, NrbfType type, object value, object expected)
+    {
+        _ = what;
+        using var run = Loaded(Graph(Replace(member, type, value)));
+
+        var field = typeof(SaveData).GetField(member)!;
+        Assert.Equal(expected, field.GetValue(run.Save));
+        Assert.Null(run.Save.LoadProblem);
+    }
+
+    public static TheoryData<string, string, NrbfType, object> LossyTypes() => new()
+    {
+        { "a Double that a Single cannot hold", "launcherSpeed", NrbfType.Double, 0.1 },
+        { "a fractional level", "sliderHealth", NrbfType.Single, 2.5f },
+        { "a level past Int16", "sliderHealth", NrbfType.Int32, 70_000 },
+        { "a string money", "money", NrbfType.String, "1000" },
+        { "a Boolean volume", "SFXVolume", NrbfType.Boolean, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LossyTypes))]
+    public void A_member_that_does_not_convert_leaves_the_file_unreadable(string what, string member, NrbfType type, object value)
+    {
+        _ = what;
+        using var run = Loaded(Graph(Replace(member, type, value)));
+
+        Assert.Equal(0, run.Save.money);
+        Assert.Single(Directory.GetFiles(dir, "saveData.unreadable-*.dix"));
+        Assert.Contains(member, run.Messages.Single(m => m.Text.Contains("could not be read", StringComparison.Ordinal)).Text);
+    }
+
+    public static TheoryData<string, float, float> HostileSingles() => new()
+    {
+        { "gameTime", float.NaN, 0 },
+        { "gameTime", float.PositiveInfinity, float.MaxValue },
+        { "gameTime", -3, 0 },
+        { "launcherSpeed", float.NaN, 5 },
+        { "launcherPull", -5, 5 },
+        { "launcherPull", float.NaN, 5 },
+        { "launcherThrow", float.NaN, 15 },
+        { "launcherThrow", 3e38f, 23 },
+        { "launcherHealth", 0, 2 },
+        { "launcherHealth", -1, 2 },
+        { "moneyMultiplier", float.NaN, 1 },
+        { "moneyMultiplier", 3e38f, 2 },
+        { "BackgroundVolume", 7, 1 },
+        { "maxHeight", float.NegativeInfinity, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileSingles))]
+    public void A_value_the_game_cannot_play_is_mended_on_load_and_said_once(string member, float value, float mended)
+    {
+        using var run = Loaded(Graph(Replace(member, NrbfType.Single, value)));
+
+        Assert.Equal(mended, (float)typeof(SaveData).GetField(member)!.GetValue(run.Save)!);
+        Assert.Equal(4321, run.Save.money);
+        Assert.Null(run.Save.LoadProblem);
+        var said = Assert.Single(Warnings(run));
+        Assert.Contains($"{member} ", said);
+        Assert.StartsWith(member, Assert.Single(run.Save.Mended));
+    }
+
+    [Fact]
+    public void Levels_money_and_counts_out_of_range_are_mended_together()
+    {
+        using var run = Loaded(Graph(m => m.Name switch
+        {
+            "sliderHealth" => m with { Value = short.MinValue },
+            "sliderSpeed" => m with { Value = (short)400 },
+            "money" => m with { Value = -20L },
+            "squirmBonks" => m with { Value = (short)-3 },
+            _ => m,
+        }));
+
+        Assert.Equal(((short)1, (short)25, 0L, (short)0), (run.Save.sliderHealth, run.Save.sliderSpeed, run.Save.money, run.Save.squirmBonks));
+        Assert.Equal(4, run.Save.Mended.Count);
+        Assert.Single(Warnings(run));
+    }
+
+    /// <summary>Each of these once crashed the game or left a run that never ended.</summary>
+    public static TheoryData<string, float> RunBreakers() => new()
+    {
+        { "gameTime", float.NaN },
+        { "launcherSpeed", float.NaN },
+        { "launcherPull", -5 },
+        { "launcherThrow", 3e38f },
+        { "launcherHealth", 0 },
+        { "moneyMultiplier", float.NaN },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunBreakers))]
+    public void A_mended_record_plays_a_whole_run_to_its_money(string member, float value)
+    {
+        File.WriteAllBytes(SavePath, NrbfWriter.ToBytes(Graph(Replace(member, NrbfType.Single, value))));
+        var events = new List<TraceEvent>();
+        using (var session = GameSession.Start(new RunOptions { Headless = true, Autoplay = true, Runs = 1, DataDir = dir, Seed = 3 }, null, null, false, null))
+        {
+            Trace.Listener = events.Add;
+            for (var i = 0; i < 6000 && !session.Autoplayer!.Finished; i++)
+            {
+                Screen.SetSize(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+                session.Step(HeadlessRunner.FrameTime);
+            }
+            Trace.Listener = null;
+            Assert.True(session.Autoplayer!.Finished, "the run did not end");
+        }
+
+        Assert.Contains(events, e => e.Name == "money");
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadLines(Path.Combine(dir, "analytics.jsonl")).First());
+        Assert.All(report.RootElement.GetProperty("values").EnumerateObject(), v => Assert.Equal(System.Text.Json.JsonValueKind.Number, v.Value.ValueKind));
+        var saved = Record.FromBytes(File.ReadAllBytes(SavePath));
+        Assert.Empty(saved.Mend());
+        Assert.True(saved.money > 4321, $"the run added no money: {saved.money}");
+    }
+
+    private string BackupPath(int n) => Path.Combine(dir, $"saveData.backup{n}.dix");
+
+    private static long MoneyIn(string path) => Record.FromBytes(File.ReadAllBytes(path)).money;
+
+    [Fact]
+    public void Each_save_keeps_the_record_it_replaces_as_backups_three_deep()
+    {
+        using var run = new RunHost(dir);
+        for (var money = 1; money <= 5; money++)
+        {
+            run.Save.money = money;
+            run.Save.Save();
+        }
+        run.Save.Save(); // the same record again moves nothing down
+
+        Assert.Equal([5L, 4, 3, 2], new[] { SavePath, BackupPath(1), BackupPath(2), BackupPath(3) }.Select(MoneyIn));
+        Assert.Equal(4, Directory.GetFiles(dir, "saveData*").Length);
+    }
+
+    [Fact]
+    public void An_unreadable_save_starts_from_the_newest_readable_backup_and_says_so()
+    {
+        using (var first = new RunHost(dir))
+        {
+            for (var money = 1; money <= 3; money++)
+            {
+                first.Save.money = money * 100;
+                first.Save.Save();
+            }
+        }
+        File.WriteAllBytes(BackupPath(1), [1, 2, 3]);
+        File.SetLastWriteTime(BackupPath(2), new DateTime(2026, 12, 24, 19, 30, 0, DateTimeKind.Local));
+        File.WriteAllBytes(SavePath, [0xFF, 0, 1]);
+
+        using var run = new RunHost(dir);
+
+        Assert.Equal(100, run.Save.money);
+        Assert.Single(Directory.GetFiles(dir, "saveData.unreadable-*.dix"));
+        var notice = run.Host.Objects.Single(o => o.Name == "SaveNotice").GetComponentInChildren<Skyshaft.Platform.UI.Text>()!.text;
+        Assert.Equal("Your save could not be read; restored the backup from 24 Dec 19:30.", notice);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("fifo")]
+    public void A_save_that_is_no_plain_file_is_set_aside_without_reading_it(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (what == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", SavePath);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(SavePath, what);
+        }
+
+        using var run = new RunHost(dir);
+
+        Assert.Equal(0, run.Save.money);
+        Assert.Contains("could not be read", run.Save.LoadProblem ?? run.Host.Objects.Single(o => o.Name == "SaveNotice").GetComponentInChildren<Skyshaft.Platform.UI.Text>()!.text);
+        Assert.False(File.Exists(SavePath) || new FileInfo(SavePath).LinkTarget != null);
+    }
+
+    [Fact]
+    public void What_a_killed_save_left_is_swept_at_the_next_start()
+    {
+        var left = Path.Combine(dir, Skyshaft.Platform.Files.AtomicFile.TemporaryName("saveData.dix", int.MaxValue - 1));
+        File.WriteAllBytes(left, [1, 2]);
+
+        using var run = new RunHost(dir);
+
+        Assert.False(File.Exists(left));
+    }
+
+    [Fact]
+    public void The_not_saving_line_stands_on_the_start_screen_and_results_page_and_goes_with_a_good_save()
+    {
+        var blocked = Path.Combine(dir, "data");
+        File.WriteAllBytes(blocked, [1]);
+        var events = new List<TraceEvent>();
+        using var run = new RunHost(blocked, beforeLoad: _ => Trace.Listener = events.Add);
+        var card = run.Host.Objects.Single(o => o.Name == "SaveFailureCard");
+        var text = card.GetComponentInChildren<Skyshaft.Platform.UI.Text>()!;
+
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal("Progress is not being saved: the data folder is a file", text.text);
+        Assert.Equal("the data folder is a file", events.Single(e => e.Name == "save-failed").Fields.Single(f => f.Key == "reason").Value);
+
+        run.Avatar.LAUNCH();
+        run.Avatar.AddSpeed(5);
+        run.Frame(3);
+        Assert.False(card.ActiveInHierarchy);
+        run.Manager.lastHeight = 50;
+        run.FramesUntil(() => run.Manager.panel!.ActiveSelf, 600);
+        run.Frame();
+        Assert.True(card.ActiveInHierarchy);
+
+        File.Delete(blocked);
+        run.Save.Save();
+        run.Frame();
+        Assert.False(card.ActiveInHierarchy);
+        Assert.Null(run.Save.SaveProblem);
+    }
+}
