@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using Raylib_cs;
 using Skyshaft.Platform;
-using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Skyshaft.Shell;
 using Skyshaft.Platform;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 
