@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Skyshaft.Avatar;
-using Skyshaft.Shell;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Bench;
 

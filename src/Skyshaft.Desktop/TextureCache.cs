@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Skyshaft.Platform;
-using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

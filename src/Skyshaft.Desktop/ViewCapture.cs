@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
-using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

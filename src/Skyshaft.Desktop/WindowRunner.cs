@@ -2,9 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
-using RlColor = Raylib_cs.Color;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Replays;
+using RlColor = Raylib_cs.Color;
 
 namespace Skyshaft.Desktop;
 

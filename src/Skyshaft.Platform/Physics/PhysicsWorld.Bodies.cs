@@ -2,12 +2,12 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AABB = nkast.Aether.Physics2D.Collision.AABB;
-using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
-using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 
 namespace Skyshaft.Platform.Physics;
