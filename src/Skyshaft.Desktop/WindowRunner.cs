@@ -2,9 +2,9 @@ using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
-using RlColor = Raylib_cs.Color;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Replays;
+using RlColor = Raylib_cs.Color;
 
 namespace Skyshaft.Desktop;
 
@@ -45,27 +45,39 @@ internal static class WindowRunner
         // The player's settings open the window as it was left: its size, place and fullscreen.
         var player = PlayerSettings.Load(DataFolder.Resolve(options.DataDir, Product.Identity));
         var (width, height) = options.Window ?? SavedSize(player) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
-        Raylib.InitWindow(width, height, "Skyshaft");
-        if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
 
         RenderTexture2D target = default;
         var textures = new TextureCache();
+        var input = new WindowInput();
+        var capture = new ViewCapture(() => target);
         GameSession? session = null;
-        ReplayPlayback? playback = null;
+        ReplayPlayback? playback = options.Replay != null ? ReplayPlayback.Open(options.Replay) : null;
+        FrameLog? frameLog = null;
+        var windowOpen = false;
+        var devicePulls = AudioDevice.Open();
+        // The game is made, and its pictures read, while the window opens: neither needs the
+        // other before the first frame, and each takes about as long.
+        var starting = Task.Run(() =>
+        {
+            var started = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
+            textures.Decode(started.Host.Assets.Root);
+            return started;
+        });
         try
         {
+            Raylib.InitWindow(width, height, "Skyshaft");
+            if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
+            windowOpen = true;
             if (options.Window == null && !FitToMonitor(width, height)) PlaceAsSaved(player);
             Raylib.SetWindowMinSize(RunOptions.MinimumWidth, RunOptions.MinimumHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's back buttons
             Rlgl.DisableBackfaceCulling(); // mirrored sprites are drawn through mirrored transforms
             if (options.Fullscreen || player.fullscreen) Raylib.ToggleBorderlessWindowed();
 
-            var devicePulls = AudioDevice.Open();
-            var input = new WindowInput();
             if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
-            var capture = new ViewCapture(() => target);
-            if (options.Replay != null) playback = ReplayPlayback.Open(options.Replay);
-            session = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
+            session = starting.GetAwaiter().GetResult();
+            // The other scenes' music and the first sounds are read while the game plays.
+            _ = Task.Run(session.Host.Assets.PreloadClips);
             AudioDevice.Play(session.Host.Audio);
             SetIcon(session.Host.Assets.FullPath(IconSprite, ".png"));
 
@@ -84,6 +96,7 @@ internal static class WindowRunner
                 ui = new UiRenderer(textures, session.Font, session.Host.Assets);
             }
             var captures = options.Captures;
+            if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog);
             var pacedAt = 0;
             bool? crisp = null;
             var minimised = false;
@@ -126,6 +139,7 @@ internal static class WindowRunner
                 input.PixelScale = scale;
 
                 // 2. The game frame.
+                var stepStart = FrameLog.Now();
                 if (playback != null)
                 {
                     playback.ViewerSize = (view.LogicalWidth, view.LogicalHeight);
@@ -168,6 +182,7 @@ internal static class WindowRunner
                     }
                 }
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
+                var stepEnd = FrameLog.Now();
 
                 var frame = session.Host.FrameCount;
                 try
@@ -206,7 +221,9 @@ internal static class WindowRunner
                     var r = view.Rect;
                     var dest = new Rectangle(r.X / scale.X, r.Y / scale.Y, r.Width / scale.X, r.Height / scale.Y);
                     Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
+                    var drawEnd = FrameLog.Now();
                     Raylib.EndDrawing();
+                    frameLog?.Shown(frame, stepStart, stepEnd, stepEnd, drawEnd);
                 }
                 catch (Exception e) when (GameSession.IsCrash(e))
                 {
@@ -225,13 +242,29 @@ internal static class WindowRunner
         }
         finally
         {
-            RememberWindow(player);
+            if (windowOpen) RememberWindow(player);
+            // A game made for a window that never opened is closed unseen.
+            if (session == null) DisposeUnused(starting);
             session?.Dispose();
+            capture.Dispose();
+            frameLog?.Dispose();
             playback?.Dispose();
             AudioDevice.Close();
             textures.Dispose();
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            Raylib.CloseWindow();
+            if (windowOpen) Raylib.CloseWindow();
+        }
+    }
+
+    private static void DisposeUnused(Task<GameSession> starting)
+    {
+        try
+        {
+            starting.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e) when (e is StartupException or IOException or AssetException)
+        {
+            // the window's own failure is the one reported
         }
     }
 

@@ -1,5 +1,5 @@
-using Skyshaft.Shell.Autoplay;
 using Skyshaft.Platform;
+using Skyshaft.Shell.Autoplay;
 
 namespace Skyshaft.Shell;
 

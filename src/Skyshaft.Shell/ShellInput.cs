@@ -1,5 +1,4 @@
 using Skyshaft.Platform;
-using Skyshaft.Platform.Services;
 using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Shell;
@@ -36,6 +35,7 @@ internal sealed class ShellInput(IInputSource? pointer) : IInputSource
         if (Playback != null)
         {
             Playback.Fill(state);
+            Seen?.Record(Time.frameCount + 1, state);
             return;
         }
         if (Attract != null) Attract.Poll(state, pointer);

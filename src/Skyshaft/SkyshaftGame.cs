@@ -3,10 +3,8 @@ using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
-using Skyshaft.Platform.Rendering;
 using Skyshaft.Prefabs;
 using Skyshaft.Run;
-using Skyshaft.Scenes;
 
 namespace Skyshaft;
 
@@ -70,11 +68,5 @@ public static class SkyshaftGame
     {
         var wheel = host.FindWithTag(Tags.Wheel)?.GetComponent<Wheel>();
         return wheel == null ? "none" : WheelStateNames[(int)wheel.State];
-    }
-
-    private static void BuildCameraOnly(GameHost host)
-    {
-        var cam = host.CreateObject("Main Camera", Tags.MainCamera);
-        cam.AddComponent<Camera>(c => c.backgroundColor = new Color(0.35f, 0.6f, 0.9f));
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Skyshaft.Shell;
 using Skyshaft.Platform;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 
@@ -64,6 +64,35 @@ public sealed partial class CrashReportTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "saveData.dix")), "the first run should have saved");
         Assert.Equal(0, SaveCommand.Show(data, TextWriter.Null, TextWriter.Null));
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_takes_no_file_sends_the_report_to_the_temp_folder()
+    {
+        var notAFolder = WriteFile("not-a-folder", "");
+        var report = new CrashReport
+        {
+            Options = new RunOptions { Headless = true, Scene = "Store" },
+            Seed = 9,
+            Frame = 3,
+            Scene = "Store",
+            Exception = new InvalidOperationException("broken"),
+            Input = new InputRecorder(),
+        };
+        var path = report.Write(notAFolder);
+        Assert.NotNull(path);
+        try
+        {
+            Assert.Equal(Path.GetFullPath(Path.GetTempPath()), Path.GetFullPath(Path.GetDirectoryName(path)!) + Path.DirectorySeparatorChar);
+            var text = File.ReadAllText(path);
+            Assert.Contains("replay: skyshaft --headless --seed 9 --scene Store --script ", text, StringComparison.Ordinal);
+            Assert.Equal(["3 end"], File.ReadAllLines(path[..^4] + CrashReport.ScriptSuffix).Where(l => !l.StartsWith('#')));
+        }
+        finally
+        {
+            File.Delete(path);
+            File.Delete(path[..^4] + CrashReport.ScriptSuffix);
+        }
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using NAudio.Wave;
-using Skyshaft.Shell;
 using Skyshaft.Platform.Audio;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 

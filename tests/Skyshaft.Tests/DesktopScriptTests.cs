@@ -1,7 +1,7 @@
 using System.Numerics;
-using Skyshaft.Shell;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Skyshaft.Shell;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Platform;
-using Skyshaft.Platform.UI;
 using Skyshaft.Run;
 
 namespace Skyshaft.Tests;

@@ -1,10 +1,5 @@
-using System.Numerics;
-using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Files;
-using Skyshaft.Platform.Physics;
-using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.Services;
-using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Platform;
 

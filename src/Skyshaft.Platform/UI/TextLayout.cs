@@ -69,7 +69,7 @@ internal sealed class TextLayout
     public float LineHeight { get; private set; }
     public int LineCount { get; private set; }
 
-    /// <summary>Lays out unless the inputs are the ones of the last call. <paramref name="wrapWidth"/> ≤ 0: no wrapping.</summary>
+    /// <summary>Lays out unless the inputs are the ones of the last call. <paramref name="wrap"/> ≤ 0: no wrapping.</summary>
     public void Update(ReadOnlyMemory<char> value, float size, float wrap, float box, float spacing, float align, bool isRich, Sprite[]? sprites, ITextMeasurer m)
     {
         // Same words in a new string (a label rewritten every frame) keep the old layout.

@@ -23,7 +23,7 @@ public static class SettingsScene
     public const float GhostTop = -296;
     public const float ClearTop = -358;
 
-    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
+    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
 
     public static void Build(GameHost host)
     {
