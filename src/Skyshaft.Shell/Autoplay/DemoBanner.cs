@@ -1,3 +1,4 @@
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
