@@ -35,7 +35,7 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
     private bool focusedNow = true;
 
     /// <summary>The view's place in the window, in framebuffer pixels.</summary>
-    public PixelRect View { get; set; } = new(0, 0, 1, 1);
+    public ViewPlacement View { get; set; } = ViewPlacement.OneToOne(new PixelRect(0, 0, 1, 1));
 
     /// <summary>Framebuffer pixels per window unit (above 1 on high-DPI screens).</summary>
     public Vector2 PixelScale { get; set; } = Vector2.One;

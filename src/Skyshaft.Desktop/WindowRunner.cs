@@ -45,27 +45,39 @@ internal static class WindowRunner
         // The player's settings open the window as it was left: its size, place and fullscreen.
         var player = PlayerSettings.Load(DataFolder.Resolve(options.DataDir, Product.Identity));
         var (width, height) = options.Window ?? SavedSize(player) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
-        Raylib.InitWindow(width, height, "Skyshaft");
-        if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
 
         RenderTexture2D target = default;
         var textures = new TextureCache();
+        var input = new WindowInput();
+        var capture = new ViewCapture(() => target);
         GameSession? session = null;
-        ReplayPlayback? playback = null;
+        ReplayPlayback? playback = options.Replay != null ? ReplayPlayback.Open(options.Replay) : null;
+        FrameLog? frameLog = null;
+        var windowOpen = false;
+        var devicePulls = AudioDevice.Open();
+        // The game is made, and its pictures read, while the window opens: neither needs the
+        // other before the first frame, and each takes about as long.
+        var starting = Task.Run(() =>
+        {
+            var started = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
+            textures.Decode(started.Host.Assets.Root);
+            return started;
+        });
         try
         {
+            Raylib.InitWindow(width, height, "Skyshaft");
+            if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
+            windowOpen = true;
             if (options.Window == null && !FitToMonitor(width, height)) PlaceAsSaved(player);
             Raylib.SetWindowMinSize(RunOptions.MinimumWidth, RunOptions.MinimumHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's back buttons
             Rlgl.DisableBackfaceCulling(); // mirrored sprites are drawn through mirrored transforms
             if (options.Fullscreen || player.fullscreen) Raylib.ToggleBorderlessWindowed();
 
-            var devicePulls = AudioDevice.Open();
-            var input = new WindowInput();
             if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
-            var capture = new ViewCapture(() => target);
-            if (options.Replay != null) playback = ReplayPlayback.Open(options.Replay);
-            session = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
+            session = starting.GetAwaiter().GetResult();
+            // The other scenes' music and the first sounds are read while the game plays.
+            _ = Task.Run(session.Host.Assets.PreloadClips);
             AudioDevice.Play(session.Host.Audio);
             SetIcon(session.Host.Assets.FullPath(IconSprite, ".png"));
 
@@ -84,7 +96,9 @@ internal static class WindowRunner
                 ui = new UiRenderer(textures, session.Font, session.Host.Assets);
             }
             var captures = options.Captures;
+            if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog);
             var pacedAt = 0;
+            bool? crisp = null;
             var minimised = false;
             var fixedStep = options.Script != null;
             while (!Raylib.WindowShouldClose())
@@ -117,15 +131,18 @@ internal static class WindowRunner
                 int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
                 int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
                 var scale = new Vector2(renderW / (float)screenW, renderH / (float)screenH);
-                var view = Letterbox.Fit(renderW, renderH);
+                // The game's view is logical (540 wide); a replay's keeps the size it was recorded at.
+                var (logicalW, logicalH) = Letterbox.LogicalSize(renderW, renderH);
+                if (playback == null) Screen.SetSize(logicalW, logicalH);
+                var view = Letterbox.Place(renderW, renderH, Screen.width, Screen.height);
                 input.View = view;
                 input.PixelScale = scale;
-                if (playback == null) Screen.SetSize(view.Width, view.Height);
 
                 // 2. The game frame.
+                var stepStart = FrameLog.Now();
                 if (playback != null)
                 {
-                    playback.ViewerSize = (view.Width, view.Height);
+                    playback.ViewerSize = (view.LogicalWidth, view.LogicalHeight);
                     session.Input.PollViewer();
                     if (playback.BackRequested)
                     {
@@ -165,6 +182,7 @@ internal static class WindowRunner
                     }
                 }
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
+                var stepEnd = FrameLog.Now();
 
                 var frame = session.Host.FrameCount;
                 try
@@ -175,7 +193,13 @@ internal static class WindowRunner
                     {
                         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
                         target = Raylib.LoadRenderTexture(gameW, gameH);
-                        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+                        crisp = null;
+                    }
+                    // Whole multiples stay crisp; a view shrunk into a small window is smoothed, not torn into uneven pixels.
+                    if (crisp != view.Crisp)
+                    {
+                        crisp = view.Crisp;
+                        Raylib.SetTextureFilter(target.Texture, view.Crisp ? TextureFilter.Point : TextureFilter.Bilinear);
                     }
                     Raylib.BeginTextureMode(target);
                     world.Draw(session.Host, gameW, gameH);
@@ -194,9 +218,12 @@ internal static class WindowRunner
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(Bars);
                     var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-                    var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
+                    var r = view.Rect;
+                    var dest = new Rectangle(r.X / scale.X, r.Y / scale.Y, r.Width / scale.X, r.Height / scale.Y);
                     Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
+                    var drawEnd = FrameLog.Now();
                     Raylib.EndDrawing();
+                    frameLog?.Shown(frame, stepStart, stepEnd, stepEnd, drawEnd);
                 }
                 catch (Exception e) when (GameSession.IsCrash(e))
                 {
@@ -215,13 +242,29 @@ internal static class WindowRunner
         }
         finally
         {
-            RememberWindow(player);
+            if (windowOpen) RememberWindow(player);
+            // A game made for a window that never opened is closed unseen.
+            if (session == null) DisposeUnused(starting);
             session?.Dispose();
+            capture.Dispose();
+            frameLog?.Dispose();
             playback?.Dispose();
             AudioDevice.Close();
             textures.Dispose();
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            Raylib.CloseWindow();
+            if (windowOpen) Raylib.CloseWindow();
+        }
+    }
+
+    private static void DisposeUnused(Task<GameSession> starting)
+    {
+        try
+        {
+            starting.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e) when (e is StartupException or IOException or AssetException)
+        {
+            // the window's own failure is the one reported
         }
     }
 

@@ -30,6 +30,7 @@ internal static class CommandLine
         var traceUi = new Option<bool>("--trace-ui") { Description = "Also trace the visible UI texts when they change" };
         var frames = new Option<int?>("--frames") { Description = "Exit after N frames", HelpName = "N" };
         var captureAt = new Option<string[]>("--capture-at") { Description = "Save the game view after a frame as PNG (window runs; may repeat)", HelpName = "FRAME:FILE.png", Arity = ArgumentArity.ZeroOrMore };
+        var frameLog = new Option<string?>("--frame-log") { Description = "Window runs: write each frame's step, draw and interval times as CSV lines", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or display, in fixed 1/60 s frames, as fast as possible" };
         var audioOut = new Option<string?>("--audio-out") { Description = "Headless: write the mixed sound to a WAV file", HelpName = "FILE.wav" };
         var adsGameId = new Option<string?>("--ads-game-id") { Description = "Game id handed to the advertising service", HelpName = "ID" };
@@ -40,7 +41,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, headless, audioOut, adsGameId, autoplay, runs, attractAfter, replay,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, headless, audioOut, adsGameId, autoplay, runs, attractAfter, replay,
         };
         root.SetAction(parse =>
         {
@@ -87,6 +88,7 @@ internal static class CommandLine
                 TraceUi = parse.GetValue(traceUi),
                 Frames = n,
                 Captures = captures,
+                FrameLog = parse.GetValue(frameLog),
                 Headless = parse.GetValue(headless),
                 AudioOut = parse.GetValue(audioOut),
                 AdsGameId = parse.GetValue(adsGameId),
@@ -98,6 +100,7 @@ internal static class CommandLine
             if (options.Replay != null && (options.Script != null || options.Autoplay || parse.GetResult(scene) is { Implicit: false } || options.Seed != null))
                 return Fail("--replay plays what was recorded: leave out --script, --autoplay, --scene and --seed");
             if (options.Headless && captures.Count > 0) return Fail("--capture-at needs a window: leave out --headless");
+            if (options.Headless && options.FrameLog != null) return Fail("--frame-log times the window's frames: leave out --headless");
             if (!options.Headless && options.AudioOut != null) return Fail("--audio-out is for headless runs: add --headless");
             return Run(options, runWindow);
         });

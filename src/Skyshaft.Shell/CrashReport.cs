@@ -58,7 +58,7 @@ internal sealed class CrashReport
                     [
                         $"Input of the Skyshaft run that stopped at frame {Frame.ToString(CultureInfo.InvariantCulture)}, as the game saw it.",
                         "Replay: " + ReplayCommand(scriptName),
-                    ], Frame);
+                    ], Frame >= 1 ? Frame : null); // a start-up crash replays with no frames at all
                 }
                 File.WriteAllText(report, Text(Path.Combine(dir, scriptName)), new UTF8Encoding(false));
                 return report;

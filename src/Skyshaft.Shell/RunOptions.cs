@@ -21,6 +21,8 @@ internal sealed record RunOptions
     public bool TraceUi { get; init; }
     public int? Frames { get; init; }
     public IReadOnlyList<CaptureRequest> Captures { get; init; } = [];
+    /// <summary>Window runs: the CSV file of each frame's step, draw and interval times.</summary>
+    public string? FrameLog { get; init; }
     public bool Headless { get; init; }
     public string? AudioOut { get; init; }
     public string? AdsGameId { get; init; }

@@ -368,7 +368,7 @@ public sealed partial class PhysicsWorld
         return ((ca.fixtureHeard | cb.fixtureHeard) & TriggerCalls) != 0;
     }
 
-    private const ContactInterest TriggerCalls = ContactInterest.TriggerEnter | ContactInterest.TriggerStay;
+    internal const ContactInterest TriggerCalls = ContactInterest.TriggerEnter | ContactInterest.TriggerStay;
 
     /// <summary>Called by Aether for every solid contact it is about to solve: a trigger's never is.</summary>
     private static void KeepTriggersUnsolved(AContact contact, ref Manifold oldManifold)
