@@ -263,6 +263,7 @@ internal sealed class GameSession : IDisposable
             Exception = e,
             Input = Seen,
             Stage = stage,
+            View = (Screen.width, Screen.height),
         };
         Trace.Listener?.Invoke(new TraceEvent(frame, "crash", [Trace.F("exception", e.GetType().Name), Trace.F("message", e.Message)]));
         var path = report.Write(Host.Files.Home);
