@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
-using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

@@ -1,30 +1,56 @@
 using Raylib_cs;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
-using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 
 /// <summary>
 /// Captures the game view (the render texture, without the bars) as a PNG. The picture is the last
 /// frame drawn. The file is written beside the target and renamed over it, so it is never half there.
+/// The game's own screenshots read the view back on the main thread, where the GPU is, and are
+/// turned into PNG files on a worker, one after the other, so a game over never stalls a frame;
+/// <see cref="Dispose"/> waits for what is still being written.
 /// </summary>
-internal sealed class ViewCapture(Func<RenderTexture2D> view) : IScreenCapture
+internal sealed class ViewCapture(Func<RenderTexture2D> view) : IScreenCapture, IDisposable
 {
-    /// <summary>The game's own screenshots: traced, like everything the game does.</summary>
+    private static readonly TimeSpan LastWrites = TimeSpan.FromSeconds(5);
+    private Task writing = Task.CompletedTask;
+
+    /// <summary>The game's own screenshots: traced, like everything the game does ("taken": the view was read back).</summary>
     public bool Capture(string path)
     {
-        var taken = Write(path);
+        var image = default(Image);
+        var taken = Prepare(path, out var full, out var temp) && ReadBack(out image);
+        if (taken)
+        {
+            var picture = image;
+            writing = writing.ContinueWith(_ => Save(picture, temp, full, path), TaskScheduler.Default);
+        }
         if (Trace.Enabled) Trace.Event("screenshot", Trace.F("path", path), Trace.F("taken", taken));
         return taken;
     }
 
-    /// <summary>The shell's --capture-at pictures: not part of the game's trace, so a run traces the same with or without them.</summary>
-    public bool Write(string path)
+    /// <summary>The shell's --capture-at pictures, written before the next frame: not part of the game's trace, so a run traces the same with or without them.</summary>
+    public bool Write(string path) =>
+        Prepare(path, out var full, out var temp) && ReadBack(out var image) && Save(image, temp, full, path);
+
+    public void Dispose()
     {
+        if (!writing.Wait(LastWrites)) Log.Warn("a screenshot was still being written as the game closed");
+    }
+
+    private bool ReadBack(out Image image)
+    {
+        image = default;
         var target = view();
         if (target.Id == 0 || target.Texture.Id == 0) return false;
-        string full;
+        image = Raylib.LoadImageFromTexture(target.Texture);
+        return true;
+    }
+
+    private static bool Prepare(string path, out string full, out string temp)
+    {
+        full = temp = "";
         try
         {
             full = Path.GetFullPath(path);
@@ -36,8 +62,13 @@ internal sealed class ViewCapture(Func<RenderTexture2D> view) : IScreenCapture
             return false;
         }
         // raylib picks the format by extension, so the temporary name ends in .png too.
-        var temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
+        return true;
+    }
+
+    /// <summary>Flips, encodes and writes a read-back picture, then frees it: no GPU work, so any thread may do it.</summary>
+    private static bool Save(Image image, string temp, string full, string path)
+    {
         try
         {
             Raylib.ImageFlipVertical(ref image); // render textures are stored bottom row first

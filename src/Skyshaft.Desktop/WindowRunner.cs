@@ -1,9 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
-using RlColor = Raylib_cs.Color;
+using Skyshaft.Platform.Files;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Replays;
+using RlColor = Raylib_cs.Color;
 
 namespace Skyshaft.Desktop;
 
@@ -41,28 +42,42 @@ internal static class WindowRunner
 
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        var (width, height) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
-        Raylib.InitWindow(width, height, "Skyshaft");
-        if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
+        // The player's settings open the window as it was left: its size, place and fullscreen.
+        var player = PlayerSettings.Load(DataFolder.Resolve(options.DataDir, Product.Identity));
+        var (width, height) = options.Window ?? SavedSize(player) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
 
         RenderTexture2D target = default;
         var textures = new TextureCache();
+        var input = new WindowInput();
+        var capture = new ViewCapture(() => target);
         GameSession? session = null;
-        ReplayPlayback? playback = null;
+        ReplayPlayback? playback = options.Replay != null ? ReplayPlayback.Open(options.Replay) : null;
+        FrameLog? frameLog = null;
+        var windowOpen = false;
+        var devicePulls = AudioDevice.Open();
+        // The game is made, and its pictures read, while the window opens: neither needs the
+        // other before the first frame, and each takes about as long.
+        var starting = Task.Run(() =>
+        {
+            var started = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
+            textures.Decode(started.Host.Assets.Root);
+            return started;
+        });
         try
         {
-            if (options.Window == null) FitToMonitor(width, height);
+            Raylib.InitWindow(width, height, "Skyshaft");
+            if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
+            windowOpen = true;
+            if (options.Window == null && !FitToMonitor(width, height)) PlaceAsSaved(player);
             Raylib.SetWindowMinSize(RunOptions.MinimumWidth, RunOptions.MinimumHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game's back buttons
             Rlgl.DisableBackfaceCulling(); // mirrored sprites are drawn through mirrored transforms
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            if (options.Fullscreen || player.fullscreen) Raylib.ToggleBorderlessWindowed();
 
-            var devicePulls = AudioDevice.Open();
-            var input = new WindowInput();
             if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
-            var capture = new ViewCapture(() => target);
-            if (options.Replay != null) playback = ReplayPlayback.Open(options.Replay);
-            session = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed, playback);
+            session = starting.GetAwaiter().GetResult();
+            // The other scenes' music and the first sounds are read while the game plays.
+            _ = Task.Run(session.Host.Assets.PreloadClips);
             AudioDevice.Play(session.Host.Audio);
             SetIcon(session.Host.Assets.FullPath(IconSprite, ".png"));
 
@@ -75,13 +90,15 @@ internal static class WindowRunner
             {
                 session.Dispose();
                 session = null;
-                session = GameSession.Start(next, input, capture, devicePulls, Raylib.ToggleBorderlessWindowed, replay);
+                session = GameSession.Start(next, input, capture, devicePulls, new WindowDisplay(), replay, player);
                 AudioDevice.Play(session.Host.Audio);
                 AudioDevice.SetPaused(false);
                 ui = new UiRenderer(textures, session.Font, session.Host.Assets);
             }
             var captures = options.Captures;
+            if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog);
             var pacedAt = 0;
+            bool? crisp = null;
             var minimised = false;
             var fixedStep = options.Script != null;
             while (!Raylib.WindowShouldClose())
@@ -114,15 +131,18 @@ internal static class WindowRunner
                 int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
                 int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
                 var scale = new Vector2(renderW / (float)screenW, renderH / (float)screenH);
-                var view = Letterbox.Fit(renderW, renderH);
+                // The game's view is logical (540 wide); a replay's keeps the size it was recorded at.
+                var (logicalW, logicalH) = Letterbox.LogicalSize(renderW, renderH);
+                if (playback == null) Screen.SetSize(logicalW, logicalH);
+                var view = Letterbox.Place(renderW, renderH, Screen.width, Screen.height);
                 input.View = view;
                 input.PixelScale = scale;
-                if (playback == null) Screen.SetSize(view.Width, view.Height);
 
                 // 2. The game frame.
+                var stepStart = FrameLog.Now();
                 if (playback != null)
                 {
-                    playback.ViewerSize = (view.Width, view.Height);
+                    playback.ViewerSize = (view.LogicalWidth, view.LogicalHeight);
                     session.Input.PollViewer();
                     if (playback.BackRequested)
                     {
@@ -162,6 +182,7 @@ internal static class WindowRunner
                     }
                 }
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
+                var stepEnd = FrameLog.Now();
 
                 var frame = session.Host.FrameCount;
                 try
@@ -172,11 +193,18 @@ internal static class WindowRunner
                     {
                         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
                         target = Raylib.LoadRenderTexture(gameW, gameH);
-                        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+                        crisp = null;
+                    }
+                    // Whole multiples stay crisp; a view shrunk into a small window is smoothed, not torn into uneven pixels.
+                    if (crisp != view.Crisp)
+                    {
+                        crisp = view.Crisp;
+                        Raylib.SetTextureFilter(target.Texture, view.Crisp ? TextureFilter.Point : TextureFilter.Bilinear);
                     }
                     Raylib.BeginTextureMode(target);
                     world.Draw(session.Host, gameW, gameH);
                     ui.Draw(session.Host, gameW, gameH);
+                    if (input.Gamepad.CursorShown) DrawAimCursor(input.Gamepad.Cursor);
                     Raylib.EndTextureMode();
 
                     // 4. Captures of this frame.
@@ -191,9 +219,12 @@ internal static class WindowRunner
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(Bars);
                     var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-                    var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
+                    var r = view.Rect;
+                    var dest = new Rectangle(r.X / scale.X, r.Y / scale.Y, r.Width / scale.X, r.Height / scale.Y);
                     Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
+                    var drawEnd = FrameLog.Now();
                     Raylib.EndDrawing();
+                    frameLog?.Shown(frame, stepStart, stepEnd, stepEnd, drawEnd);
                 }
                 catch (Exception e) when (GameSession.IsCrash(e))
                 {
@@ -212,14 +243,43 @@ internal static class WindowRunner
         }
         finally
         {
+            if (windowOpen) RememberWindow(player);
+            // A game made for a window that never opened is closed unseen.
+            if (session == null) DisposeUnused(starting);
             session?.Dispose();
+            capture.Dispose();
+            frameLog?.Dispose();
             playback?.Dispose();
             AudioDevice.Close();
             textures.Dispose();
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            Raylib.CloseWindow();
+            if (windowOpen) Raylib.CloseWindow();
         }
     }
+
+    private static void DisposeUnused(Task<GameSession> starting)
+    {
+        try
+        {
+            starting.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e) when (e is StartupException or IOException or AssetException)
+        {
+            // the window's own failure is the one reported
+        }
+    }
+
+    /// <summary>The gamepad's aim cursor: a ring with a dot, dark under light so it reads over any sky.</summary>
+    private static void DrawAimCursor(Vector2 at)
+    {
+        Raylib.DrawCircleLinesV(at + Vector2.One, 12, AimShadow);
+        Raylib.DrawCircleLinesV(at, 12, AimColour);
+        Raylib.DrawCircleLinesV(at, 11, AimColour);
+        Raylib.DrawRectangleV(at - new Vector2(2, 2), new Vector2(4, 4), AimColour);
+    }
+
+    private static readonly RlColor AimColour = new(255, 217, 51, 255);
+    private static readonly RlColor AimShadow = new(27, 20, 38, 220);
 
     private static void SetIcon(string file)
     {
@@ -234,14 +294,51 @@ internal static class WindowRunner
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Shrinks the default window to fit a small monitor, keeping its shape, and centres it.</summary>
-    private static void FitToMonitor(int width, int height)
+    /// <summary>Shrinks the window to fit a small monitor, keeping its shape, and centres it; false when it fits as it is.</summary>
+    private static bool FitToMonitor(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         var (w, h) = Letterbox.DefaultWindow(width, height, mw, mh, RunOptions.MinimumWidth, RunOptions.MinimumHeight);
-        if (w == width && h == height) return;
+        if (w == width && h == height) return false;
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+        return true;
+    }
+
+    /// <summary>The window size the player left, when it is one the window can take.</summary>
+    private static (int Width, int Height)? SavedSize(PlayerSettings player) =>
+        player.windowWidth is { } w && player.windowHeight is { } h &&
+        w >= RunOptions.MinimumWidth && h >= RunOptions.MinimumHeight && w <= 16384 && h <= 16384 ? (w, h) : null;
+
+    /// <summary>Puts the window back where the player left it, if that place is still on a monitor.</summary>
+    private static void PlaceAsSaved(PlayerSettings player)
+    {
+        if (player.windowX is not { } x || player.windowY is not { } y) return;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // Enough of the title bar must be on the monitor to take hold of it.
+            if (x >= at.X - 40 && y >= at.Y && x < at.X + mw - 80 && y < at.Y + mh - 40)
+            {
+                Raylib.SetWindowPosition(x, y);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Keeps the window's size and place for the next start; a fullscreen or minimised window keeps what was saved.</summary>
+    private static void RememberWindow(PlayerSettings player)
+    {
+        if (!Raylib.IsWindowReady() || Raylib.IsWindowMinimized() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var at = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight(), x = (int)at.X, y = (int)at.Y;
+        if (player.windowWidth == w && player.windowHeight == h && player.windowX == x && player.windowY == y) return;
+        player.windowWidth = w;
+        player.windowHeight = h;
+        player.windowX = x;
+        player.windowY = y;
+        player.Save();
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Skyshaft.Shell;
 
 /// <summary>One picture to take: the view after frame <see cref="Frame"/>, as a PNG file.</summary>

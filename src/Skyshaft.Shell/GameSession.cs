@@ -60,11 +60,13 @@ internal sealed class GameSession : IDisposable
     /// <summary>Makes the host, installs the game and loads the start scene.</summary>
     /// <param name="pointer">The window's pointer and keys; null when headless.</param>
     /// <param name="playback">The replay to play: its input replaces the script's and the pointer's.</param>
-    public static GameSession Start(RunOptions options, IInputSource? pointer, IScreenCapture? capture, bool devicePulls, Action? toggleFullscreen,
-        ReplayPlayback? playback = null)
+    /// <param name="display">The window's fullscreen switch; null when there is no window.</param>
+    /// <param name="player">The player's settings, when the window read them already to open itself; null reads them here.</param>
+    public static GameSession Start(RunOptions options, IInputSource? pointer, IScreenCapture? capture, bool devicePulls, IDisplay? display,
+        ReplayPlayback? playback = null, PlayerSettings? player = null)
     {
         IReadOnlyList<ScriptEvent>? events = options.Script != null ? InputScript.Load(options.Script) : null;
-        var input = new ShellInput(pointer, toggleFullscreen) { Playback = playback };
+        var input = new ShellInput(pointer) { Playback = playback };
         var seed = options.ResolveSeed();
         var host = new GameHost(new HostOptions
         {
@@ -74,15 +76,17 @@ internal sealed class GameSession : IDisposable
             AssetRoot = options.AssetRoot,
             Input = input,
             ScreenCapture = capture,
+            Display = display,
             AudioDevicePulls = devicePulls,
         });
+        input.Host = host;
         ScriptInputSource? script = null;
         if (events != null)
         {
             script = new ScriptInputSource(events, new UiButtonFinder(host));
             input.Script = script;
         }
-        var player = PlayerSettings.Load(host.Files.Home);
+        player ??= PlayerSettings.Load(host.Files.Home);
         SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
@@ -99,7 +103,6 @@ internal sealed class GameSession : IDisposable
         }
         if (!host.Scenes.Contains(options.Scene))
             throw new StartupException($"--scene {options.Scene}: no such scene (choose from {string.Join(", ", host.Scenes.Names)})");
-        input.Mixer = host.Audio;
         var font = PixelFont.From(host.Assets);
         font?.Apply(host.Ui);
         host.Audio.Muted = options.Mute || player.mute;
@@ -143,9 +146,16 @@ internal sealed class GameSession : IDisposable
             host.LoadSceneNow(options.Scene);
             if (playback != null) host.CreateObject(ReplayBanner.ObjectName).AddComponent<ReplayBanner>(b => b.Playback = playback);
         }
+        catch (Exception e) when (IsCrash(e))
+        {
+            // A fault while the first scene is built is a crash before frame 1.
+            var crash = session.Crashed(e, 0, "start-up");
+            session.Dispose(); // the trace so far stays readable
+            throw crash;
+        }
         catch
         {
-            session.Dispose(); // the trace so far stays readable
+            session.Dispose();
             throw;
         }
         return session;
@@ -253,6 +263,7 @@ internal sealed class GameSession : IDisposable
             Exception = e,
             Input = Seen,
             Stage = stage,
+            View = (Screen.width, Screen.height),
         };
         Trace.Listener?.Invoke(new TraceEvent(frame, "crash", [Trace.F("exception", e.GetType().Name), Trace.F("message", e.Message)]));
         var path = report.Write(Host.Files.Home);

@@ -1,5 +1,5 @@
-using Skyshaft.Shell.Autoplay;
 using Skyshaft.Platform;
+using Skyshaft.Shell.Autoplay;
 
 namespace Skyshaft.Shell;
 
@@ -18,7 +18,7 @@ internal static class HeadlessRunner
     {
         if (options.Replay != null) return RunReplay(options);
         var frames = options.Frames ?? 0;
-        using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, toggleFullscreen: null);
+        using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, display: null);
         var autoplayer = session.Autoplayer;
         if (options.Frames == null)
         {
@@ -33,7 +33,7 @@ internal static class HeadlessRunner
         var report = autoplayer != null ? new AutoplayReport(session.Host, Console.Out) : null;
         if (report != null) autoplayer!.RunFinished = report.Run;
         var (w, h) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
-        var view = Letterbox.Fit(w, h);
+        var view = Letterbox.LogicalSize(w, h);
         var audio = session.Host.Audio;
         if (options.AudioOut != null)
         {
@@ -74,7 +74,7 @@ internal static class HeadlessRunner
     private static int RunReplay(RunOptions options)
     {
         using var playback = Replays.ReplayPlayback.Open(options.Replay!);
-        using var session = GameSession.Start(playback.SessionOptions(options), pointer: null, capture: null, devicePulls: false, toggleFullscreen: null, playback);
+        using var session = GameSession.Start(playback.SessionOptions(options), pointer: null, capture: null, devicePulls: false, display: null, playback);
         var limit = options.Frames ?? int.MaxValue;
         var audio = session.Host.Audio;
         if (options.AudioOut != null)

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skyshaft.Shell;
 
 /// <summary>A rectangle of window pixels, origin top left.</summary>

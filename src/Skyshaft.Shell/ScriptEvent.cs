@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using Skyshaft.Platform;
-using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Shell;
 

@@ -1,5 +1,4 @@
 using Skyshaft.Platform;
-using Skyshaft.Platform.Services;
 using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Shell;
@@ -9,7 +8,7 @@ namespace Skyshaft.Shell;
 /// keys are handled here and kept from the game (M mutes, F11 and Alt+Enter toggle fullscreen);
 /// every other key (Escape, F3, ...) goes on to the game.
 /// </summary>
-internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen) : IInputSource
+internal sealed class ShellInput(IInputSource? pointer) : IInputSource
 {
     public const string MuteKey = KeyName.Mute;
     public const string FullscreenKey = KeyName.Fullscreen;
@@ -24,7 +23,8 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
     /// <summary>The start screen's demo: sees the player's input first, and may add its own.</summary>
     public Autoplay.AttractMode? Attract { get; set; }
     public IInputSource? Autoplay { get; set; }
-    public Platform.Audio.AudioMixer? Mixer { get; set; }
+    /// <summary>The host whose sound and window the shell's keys switch.</summary>
+    public GameHost? Host { get; set; }
     /// <summary>Takes every frame's input from all sources, shell keys too, before anything acts on it (for crash reports).</summary>
     public InputRecorder? Seen { get; set; }
 
@@ -35,6 +35,7 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
         if (Playback != null)
         {
             Playback.Fill(state);
+            Seen?.Record(Time.frameCount + 1, state);
             return;
         }
         if (Attract != null) Attract.Poll(state, pointer);
@@ -48,12 +49,12 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
             if (string.Equals(keys[i], MuteKey, StringComparison.OrdinalIgnoreCase))
             {
                 state.RemoveKeyAt(i);
-                if (Mixer != null) ToggleMute(Mixer);
+                ToggleMute();
             }
             else if (string.Equals(keys[i], FullscreenKey, StringComparison.OrdinalIgnoreCase))
             {
                 state.RemoveKeyAt(i);
-                toggleFullscreen?.Invoke();
+                ToggleFullscreen();
             }
         }
         Recorder?.Frame(FrameDelta, FrameReal, state);
@@ -71,20 +72,23 @@ internal sealed class ShellInput(IInputSource? pointer, Action? toggleFullscreen
         {
             if (string.Equals(key, MuteKey, StringComparison.OrdinalIgnoreCase))
             {
-                if (Mixer != null) ToggleMute(Mixer);
+                ToggleMute();
             }
-            else if (string.Equals(key, FullscreenKey, StringComparison.OrdinalIgnoreCase)) toggleFullscreen?.Invoke();
+            else if (string.Equals(key, FullscreenKey, StringComparison.OrdinalIgnoreCase)) ToggleFullscreen();
         }
         Playback?.Control(viewer);
     }
 
-    private static void ToggleMute(Platform.Audio.AudioMixer mixer)
+    private void ToggleFullscreen()
     {
-        var muted = !mixer.Muted;
-        mixer.Muted = muted;
-        var settings = PlayerSettings.current;
-        settings.mute = muted;
-        settings.Save();
+        if (Host != null) PlayerControls.SetFullscreen(Host, !Host.Display.Fullscreen);
+    }
+
+    private void ToggleMute()
+    {
+        if (Host == null) return;
+        var muted = !Host.Audio.Muted;
+        PlayerControls.SetMute(Host, muted);
         // Input is polled before the clock counts the frame in, so the frame is named here.
         Trace.Listener?.Invoke(new TraceEvent(Time.frameCount + 1, "mute", [Trace.F("on", muted)]));
     }

@@ -3,10 +3,8 @@ using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
-using Skyshaft.Platform.Rendering;
 using Skyshaft.Prefabs;
 using Skyshaft.Run;
-using Skyshaft.Scenes;
 
 namespace Skyshaft;
 
@@ -19,6 +17,8 @@ public static class SkyshaftGame
     public const string MainScene = "Main";
     public const string StoreScene = "Store";
     public const string SettingsScene = "Settings";
+    /// <summary>Every scene a run may start in.</summary>
+    public static readonly string[] SceneNames = [MainScene, StoreScene, SettingsScene];
 
     /// <summary>The front end's settings of the host last installed.</summary>
     public static GameSettings Settings { get; private set; } = new();
@@ -48,6 +48,7 @@ public static class SkyshaftGame
         MainSoundManager.ResetClassState();
         StoreSoundManager.ResetClassState();
         Store.AdsManager.adsManager = null;
+        ScreenOverlay.ResetClassState();
         RunHistory.ResetClassState();
     }
 
@@ -69,11 +70,5 @@ public static class SkyshaftGame
     {
         var wheel = host.FindWithTag(Tags.Wheel)?.GetComponent<Wheel>();
         return wheel == null ? "none" : WheelStateNames[(int)wheel.State];
-    }
-
-    private static void BuildCameraOnly(GameHost host)
-    {
-        var cam = host.CreateObject("Main Camera", Tags.MainCamera);
-        cam.AddComponent<Camera>(c => c.backgroundColor = new Color(0.35f, 0.6f, 0.9f));
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Skyshaft.Platform;
 
 namespace Skyshaft.Platform.Tests;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Platform.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyshaft.Platform;
 
 namespace Skyshaft.Platform.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Platform.Tests;

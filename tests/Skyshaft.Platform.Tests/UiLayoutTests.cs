@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Platform.Tests;

@@ -1,8 +1,8 @@
 using Skyshaft.Avatar;
-using Skyshaft.Shell;
-using Skyshaft.Shell.Autoplay;
 using Skyshaft.Platform;
 using Skyshaft.Run;
+using Skyshaft.Shell;
+using Skyshaft.Shell.Autoplay;
 
 namespace Skyshaft.Tests;
 

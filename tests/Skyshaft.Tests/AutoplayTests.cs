@@ -1,8 +1,9 @@
+using System.Globalization;
 using System.Text.Json;
-using Skyshaft.Shell;
-using Skyshaft.Shell.Autoplay;
 using Skyshaft.Platform;
 using Skyshaft.Run;
+using Skyshaft.Shell;
+using Skyshaft.Shell.Autoplay;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;
@@ -94,7 +95,7 @@ public sealed class AutoplayTests
         var levels = new[] { save.sliderHealth, save.sliderDamage, save.sliderSpeed, save.sliderFuel, save.sliderThrow, save.sliderPull };
         Assert.True(levels.Sum(l => l) > levels.Length, "nothing was bought in the store");
         // Each run's money as the results page showed it is what the game added.
-        var added = play.Events.Where(e => e.Name == "money").Select(e => Convert.ToInt64(e.Fields.Single(f => f.Key == "added").Value)).ToList();
+        var added = play.Events.Where(e => e.Name == "money").Select(e => Convert.ToInt64(e.Fields.Single(f => f.Key == "added").Value, CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(added, runs.Select(r => r.Money));
     }
 
@@ -146,7 +147,7 @@ public sealed class AutoplayTests
         Console.SetError(error);
         try
         {
-            Assert.Equal(1, CommandLine.Build().Parse(args).Invoke());
+            Assert.Equal(1, CommandLine.Run(args));
         }
         finally
         {
@@ -190,5 +191,5 @@ public sealed class AutoplayTests
         }
     }
 
-    private static float Value(TraceEvent e, string key) => Convert.ToSingle(e.Fields.Single(f => f.Key == key).Value);
+    private static float Value(TraceEvent e, string key) => Convert.ToSingle(e.Fields.Single(f => f.Key == key).Value, CultureInfo.InvariantCulture);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Skyshaft.Shell;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 
@@ -99,10 +99,10 @@ public class DesktopScriptTests
 
     private static (GameHost Host, PointerLog Log, ShellInput Input) HostWithScript(string script)
     {
-        var input = new ShellInput(null, null);
+        var input = new ShellInput(null);
         var host = new GameHost(new HostOptions { Input = input, DataDirectory = Path.GetTempPath() });
         input.Script = new ScriptInputSource(InputScript.Parse(script), new NoButtons());
-        input.Mixer = host.Audio;
+        input.Host = host;
         Screen.SetSize(540, 960);
         var cam = host.CreateObject("Main Camera", Tags.MainCamera);
         cam.AddComponent<Camera>(c => c.orthographicSize = 10);

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Skyshaft.Shell;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 
@@ -10,7 +10,7 @@ public class DesktopUiBridgeTests
 {
     private static (GameHost Host, Button Store, Button Icon, Text Title, List<string> Clicks) HostWithButtons(string script = "")
     {
-        var input = new ShellInput(null, null);
+        var input = new ShellInput(null);
         var host = new GameHost(new HostOptions { Input = input, DataDirectory = Path.GetTempPath() });
         input.Script = new ScriptInputSource(InputScript.Parse(script), new UiButtonFinder(host));
         Screen.SetSize(540, 960);

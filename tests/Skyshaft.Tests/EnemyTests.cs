@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Platform;
-using Skyshaft.Platform.UI;
 using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
@@ -92,6 +90,21 @@ public class PauseTests
         run.Frame(3);
         Assert.False(Menu(run).paused);
         Assert.DoesNotContain(events, e => e.Name == "throw");
+    }
+
+    [Fact]
+    public void The_card_works_from_the_keyboard_its_buttons_first_in_reach()
+    {
+        using var run = Climbing();
+        Key(run, KeyName.Pause);
+        Key(run, KeyName.Tab);
+        Assert.Equal("ResumeButton", run.Host.Ui.Focused?.name); // the HUD's buttons lie under the card's shade
+        Key(run, KeyName.Down);
+        Assert.Equal("QuitButton", run.Host.Ui.Focused?.name);
+        Key(run, KeyName.Up);
+        Key(run, KeyName.Enter);
+        run.Frame();
+        Assert.False(Menu(run).paused);
     }
 
     [Fact]

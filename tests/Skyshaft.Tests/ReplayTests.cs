@@ -67,6 +67,8 @@ public sealed class ReplayTests
         using var data = new TempFolder();
         using var work = new TempFolder();
         File.WriteAllText(work.File("taps.txt"), Script);
+        // Settings that change how a run plays (no shake, no pause on focus loss) go with it.
+        File.WriteAllText(data.File(PlayerSettings.FileName), """{"screenShake":false,"pauseWhenUnfocused":false}""");
         var original = work.File("original.jsonl");
         string kept;
         using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 9, Script = work.File("taps.txt"), Trace = original, AttractAfter = 0 }, null, null, false, null))
@@ -80,6 +82,7 @@ public sealed class ReplayTests
             Assert.NotNull(kept);
         }
         var before = data.Contents();
+        Assert.Contains("/" + PlayerSettings.FileName, Shell.Replays.Replay.Load(kept).DataFiles.Select(f => f.Name));
 
         Assert.Equal(0, Replay(kept, work.File("first.jsonl")));
         Assert.Equal(0, Replay(kept, work.File("second.jsonl")));

@@ -1,6 +1,5 @@
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
-using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
 

@@ -1,6 +1,5 @@
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 using Skyshaft.Scenery;
 
 namespace Skyshaft.Tests;

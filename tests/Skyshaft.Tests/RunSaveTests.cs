@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.Serialization.Formatters.Binary;
 using System.Text;
 using System.Text.Json;
@@ -29,7 +30,7 @@ public class RunSaveTests
         var bytes = RealBytes(mirror);
         var listName = "System.Collections.Generic.List`1[[UnlockData, {0}]]";
         bytes = Swap(bytes, MirrorLibrary, GameLibrary.Name);
-        return Swap(bytes, string.Format(listName, MirrorLibrary), string.Format(listName, GameLibrary.Name));
+        return Swap(bytes, string.Format(CultureInfo.InvariantCulture, listName, MirrorLibrary), string.Format(CultureInfo.InvariantCulture, listName, GameLibrary.Name));
     }
 
     private static byte[] Swap(byte[] bytes, string from, string to)

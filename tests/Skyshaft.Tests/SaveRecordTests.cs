@@ -141,19 +141,21 @@ public sealed class SaveRecordTests : IDisposable
         Assert.StartsWith(member, Assert.Single(run.Save.Mended));
     }
 
-    [Fact]
-    public void Levels_money_and_counts_out_of_range_are_mended_together()
+    [Theory]
+    [InlineData(-20L, 0L)]
+    [InlineData(long.MaxValue, Record.MaxMoney)]
+    public void Levels_money_and_counts_out_of_range_are_mended_together(long money, long mended)
     {
         using var run = Loaded(Graph(m => m.Name switch
         {
             "sliderHealth" => m with { Value = short.MinValue },
             "sliderSpeed" => m with { Value = (short)400 },
-            "money" => m with { Value = -20L },
+            "money" => m with { Value = money },
             "squirmBonks" => m with { Value = (short)-3 },
             _ => m,
         }));
 
-        Assert.Equal(((short)1, (short)25, 0L, (short)0), (run.Save.sliderHealth, run.Save.sliderSpeed, run.Save.money, run.Save.squirmBonks));
+        Assert.Equal(((short)1, (short)25, mended, (short)0), (run.Save.sliderHealth, run.Save.sliderSpeed, run.Save.money, run.Save.squirmBonks));
         Assert.Equal(4, run.Save.Mended.Count);
         Assert.Single(Warnings(run));
     }
@@ -300,5 +302,34 @@ public sealed class SaveRecordTests : IDisposable
         run.Frame();
         Assert.False(card.ActiveInHierarchy);
         Assert.Null(run.Save.SaveProblem);
+    }
+
+    [Fact]
+    public void Damaged_records_read_as_sound_ones_or_fail_as_unreadable()
+    {
+        var good = NrbfWriter.ToBytes(Graph());
+        var random = new Random(16);
+        var read = 0;
+        for (var i = 0; i < 3000; i++)
+        {
+            var bytes = (byte[])good.Clone();
+            for (var n = random.Next(1, 4); n > 0; n--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            Record image;
+            try
+            {
+                image = Record.FromBytes(bytes);
+            }
+            catch (NrbfFormatException)
+            {
+                continue;
+            }
+            read++;
+            image.Mend();
+            Assert.Empty(image.Mend());
+            var floats = new[] { image.launcherHealth, image.launcherDamage, image.launcherSpeed, image.launcherFuel, image.launcherThrow, image.launcherPull, image.gameTime, image.BackgroundVolume, image.SFXVolume, image.moneyMultiplier, image.maxHeight };
+            Assert.All(floats, f => Assert.True(float.IsFinite(f)));
+            Assert.InRange(image.money, 0, Record.MaxMoney);
+        }
+        Assert.True(read > 100, $"only {read} damaged records read at all");
     }
 }

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Skyshaft.Shell;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 

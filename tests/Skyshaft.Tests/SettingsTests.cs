@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;

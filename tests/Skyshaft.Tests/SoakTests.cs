@@ -1,6 +1,4 @@
 using Skyshaft.Avatar;
-using Skyshaft.Shell.Autoplay;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Scenery;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyshaft.Enemies;
-using Skyshaft.Platform;
 
 namespace Skyshaft.Tests;
 

@@ -1,4 +1,3 @@
-using Skyshaft.Run;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;

@@ -6,7 +6,6 @@ using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
 namespace Skyshaft.Tests;

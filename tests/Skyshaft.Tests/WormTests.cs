@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyshaft.Enemies;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Run;
 

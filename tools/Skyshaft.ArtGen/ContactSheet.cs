@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Skyshaft.ArtGen;
 
 /// <summary>
@@ -41,7 +43,7 @@ public static class ContactSheet
 
     static bool TakesTileTint(string path) => path.StartsWith("Background/", StringComparison.Ordinal) && path != "Background/Stars";
 
-    static (float R, float G, float B, float A) TintFor(ArtSet art, LevelArt level, string path)
+    static (float R, float G, float B, float A) TintFor(LevelArt level, string path)
     {
         if (path == "Background/Stars") return F(level.Stars);
         if (TakesTileTint(path)) return F(level.Tiles);
@@ -160,7 +162,7 @@ public static class ContactSheet
         Flow(art.Sprites.Values.Where(pick), 1400, _ => scale, art.Levels[0].Background, _ => (1, 1, 1, 1));
 
     static Canvas Grid(ArtSet art, LevelArt level) =>
-        Flow(art.Sprites.Values, GridW, s => s.IsUi ? 1 : Scale, level.Background, s => TintFor(art, level, s.Path));
+        Flow(art.Sprites.Values, GridW, s => s.IsUi ? 1 : Scale, level.Background, s => TintFor(level, s.Path));
 
     /// <summary>Sprites laid out left to right in rows, each at its own scale and tint.</summary>
     static Canvas Flow(IEnumerable<SpriteArt> sprites, int width, Func<SpriteArt, int> scaleOf, Rgba background,
@@ -223,9 +225,9 @@ public static class ContactSheet
         Put(v, art["Ring"], -1.1f, 3.0f, index % 2);
         Put(v, art["Enemies/Sore_shell"], -1.2f, -3.2f);
         Put(v, art["Enemies/Sore"], -1.2f, -3.2f);
-        Put(v, art["Enemies/Squirm" + (index % 3 == 0 ? "" : (index % 3).ToString())], 1.3f, 3.3f, index % 2);
+        Put(v, art["Enemies/Squirm" + (index % 3 == 0 ? "" : (index % 3).ToString(CultureInfo.InvariantCulture))], 1.3f, 3.3f, index % 2);
         Put(v, art["Enemies/Squirm_tail"], 1.3f, 3.3f - 1.45f);
-        Put(v, art["Enemies/Puke" + (index % 3 == 0 ? "" : (index % 3).ToString()) + "_Attacking"], -0.9f, 4.4f);
+        Put(v, art["Enemies/Puke" + (index % 3 == 0 ? "" : (index % 3).ToString(CultureInfo.InvariantCulture)) + "_Attacking"], -0.9f, 4.4f);
         var blast = art["Enemies/Blast"];
         for (int k = 0; k < 3; k++) Put(v, blast, -0.9f, 3.7f - k * 0.5f, k % 2);
         var snuff = art["Enemies/Snuff" + (index % 2 == 0 ? "" : "1") + "_Walking"];

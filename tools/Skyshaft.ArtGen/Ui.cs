@@ -41,6 +41,7 @@ public static class Ui
         art.Ui("UI/AdIcon", Screen());
         art.Ui("UI/MusicIcon", Note());
         art.Ui("UI/SoundIcon", Speaker());
+        art.Ui("UI/MuteIcon", MutedSpeaker());
         art.Ui("UI/InfoIcon", Info());
         art.Ui("UI/BackIcon", Back());
         art.Ui("UI/ClearIcon", Bin());
@@ -365,6 +366,17 @@ public static class Ui
         c.Polygon(Pal.Snow.Light, (4, 5), (9, 1), (9, 15), (4, 11));
         c.Line(11, 5, 12, 8, Pal.Snow.Light); c.Line(12, 8, 11, 11, Pal.Snow.Light);
         c.Line(13, 3, 15, 8, Pal.Snow.Light); c.Line(15, 8, 13, 13, Pal.Snow.Light);
+        return c.Outline(Pal.Outline);
+    }
+
+    /// <summary>The speaker with a red cross where its waves were: the sound is off.</summary>
+    static Canvas MutedSpeaker()
+    {
+        var c = new Canvas(16, 16);
+        c.Rect(1, 5, 4, 6, Pal.Snow.Light);
+        c.Polygon(Pal.Snow.Light, (4, 5), (9, 1), (9, 15), (4, 11));
+        c.Line(10, 5, 14, 9, Pal.Red.Light); c.Line(10, 6, 14, 10, Pal.Red.Light);
+        c.Line(14, 5, 10, 9, Pal.Red.Light); c.Line(14, 6, 10, 10, Pal.Red.Light);
         return c.Outline(Pal.Outline);
     }
 

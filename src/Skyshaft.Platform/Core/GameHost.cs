@@ -60,6 +60,7 @@ public sealed class GameHost
         Rendering = new RenderRegistry();
         Ui = new UiSystem(this);
         ScreenCapture = options.ScreenCapture ?? new NoScreenCapture();
+        Display = options.Display ?? new NoDisplay();
         Analytics = options.Analytics ?? new JsonLinesAnalytics(Files);
         Advertising = options.Advertising;
     }
@@ -77,6 +78,7 @@ public sealed class GameHost
     public RenderRegistry Rendering { get; }
     public UiSystem Ui { get; }
     public IScreenCapture ScreenCapture { get; set; }
+    public IDisplay Display { get; }
     public IAnalytics Analytics { get; set; }
     public IAdvertisingService? Advertising { get; set; }
     /// <summary>The kept runs the game can offer to watch; null when the host keeps none (or is playing one).</summary>

@@ -1,10 +1,5 @@
-using System.Numerics;
-using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Files;
-using Skyshaft.Platform.Physics;
-using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.Services;
-using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Platform;
 
@@ -20,6 +15,8 @@ public sealed class HostOptions
     public string? AssetRoot { get; init; }
     public IInputSource? Input { get; init; }
     public IScreenCapture? ScreenCapture { get; init; }
+    /// <summary>The window, for its fullscreen switch; null: no window.</summary>
+    public IDisplay? Display { get; init; }
     public IAnalytics? Analytics { get; init; }
     public IAdvertisingService? Advertising { get; init; }
     /// <summary>True when a sound device pulls the mixer; otherwise each frame advances it by frame time.</summary>

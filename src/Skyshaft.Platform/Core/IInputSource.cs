@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skyshaft.Platform;
 
 /// <summary>Source of each frame's input: the window backend, or a script in headless runs.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skyshaft.Platform;
 
 /// <summary>The size of the game view in pixels, as the camera and the UI see it.</summary>

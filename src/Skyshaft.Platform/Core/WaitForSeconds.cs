@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Skyshaft.Platform;
 
 /// <summary>Yield this from a routine to wait a number of scaled seconds (time scale 0 stands still).</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Skyshaft.Platform;
 
 /// <summary>Yield this to wait real seconds, ignoring the time scale.</summary>

@@ -2,12 +2,12 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AABB = nkast.Aether.Physics2D.Collision.AABB;
-using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
-using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 
 namespace Skyshaft.Platform.Physics;
@@ -368,7 +368,7 @@ public sealed partial class PhysicsWorld
         return ((ca.fixtureHeard | cb.fixtureHeard) & TriggerCalls) != 0;
     }
 
-    private const ContactInterest TriggerCalls = ContactInterest.TriggerEnter | ContactInterest.TriggerStay;
+    internal const ContactInterest TriggerCalls = ContactInterest.TriggerEnter | ContactInterest.TriggerStay;
 
     /// <summary>Called by Aether for every solid contact it is about to solve: a trigger's never is.</summary>
     private static void KeepTriggersUnsolved(AContact contact, ref Manifold oldManifold)

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(GameHost host)
     {
         _ = host;
-        world = new World(AetherConvert.ToAether(Gravity));
+        world = new World(new ListeningBroadPhase()) { Gravity = AetherConvert.ToAether(Gravity) };
         rayCallback = OnRayHit;
         pointCallback = OnPointHit;
         world.ContactManager.ContactFilter = OnlyHeardPairs;

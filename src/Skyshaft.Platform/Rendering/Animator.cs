@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skyshaft.Platform.Rendering;
 
 /// <summary>

@@ -74,12 +74,51 @@ public sealed class AssetStore
     /// <summary>Frames per second of a sprite's animation strip (0 when it is a still).</summary>
     public float SpriteFps(string resourcePath) => SpriteMeta(resourcePath).Fps;
 
+    /// <summary>A sound by resource path, read once; any thread may ask (see <see cref="PreloadClips"/>).</summary>
     public AudioClip Clip(string resourcePath)
     {
-        if (clips.TryGetValue(resourcePath, out var cached)) return cached;
+        lock (clips)
+        {
+            if (clips.TryGetValue(resourcePath, out var cached)) return cached;
+        }
         var clip = AudioClip.LoadWav(resourcePath, FullPath(resourcePath, ".wav"));
-        clips[resourcePath] = clip;
+        lock (clips)
+        {
+            if (clips.TryGetValue(resourcePath, out var first)) return first;
+            clips[resourcePath] = clip;
+        }
         return clip;
+    }
+
+    /// <summary>
+    /// Reads every sound under the root ahead of its first use, for a background thread: a scene's
+    /// music and first sounds then need no file work on the frame that starts them. A file that
+    /// will not read is left for its first use to report.
+    /// </summary>
+    public void PreloadClips()
+    {
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(Root, "*.wav", SearchOption.AllDirectories).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in files)
+        {
+            var relative = Path.GetRelativePath(Root, file);
+            var resourcePath = Path.ChangeExtension(relative, null)!.Replace(Path.DirectorySeparatorChar, '/');
+            try
+            {
+                Clip(resourcePath);
+            }
+            catch (AssetException)
+            {
+                // said when the game first plays it
+            }
+        }
     }
 
     /// <summary>The art manifest's root element (sprites, levels, particles, palette, font).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skyshaft.Platform.Rendering;
 
 /// <summary>A range of floats; a value is drawn uniformly from it, both ends included.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skyshaft.Platform.Rendering;
 
 /// <summary>What the backend draws: every renderer, camera and particle system of the host.</summary>

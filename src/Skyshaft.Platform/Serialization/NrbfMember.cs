@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Skyshaft.Platform.Serialization;
 
 /// <summary>One member of a record: its name, its declared type and its value.</summary>

@@ -1,6 +1,3 @@
-using System.Formats.Nrbf;
-using System.Reflection.Metadata;
-
 namespace Skyshaft.Platform.Serialization;
 
 /// <summary>Bounds on what <see cref="NrbfReader"/> accepts, so a hostile or broken file costs little.</summary>

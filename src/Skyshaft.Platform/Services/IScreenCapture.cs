@@ -1,9 +1,3 @@
-using System.Buffers;
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-using Skyshaft.Platform.Files;
-
 namespace Skyshaft.Platform.Services;
 
 /// <summary>Captures the game view to a PNG file.</summary>

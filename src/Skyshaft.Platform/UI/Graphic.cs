@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Platform.UI;

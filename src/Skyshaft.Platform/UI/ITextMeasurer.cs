@@ -1,5 +1,3 @@
-using Skyshaft.Platform.Rendering;
-
 namespace Skyshaft.Platform.UI;
 
 /// <summary>Measures text in the backend's font; sizes are view pixels.</summary>

@@ -1,5 +1,3 @@
-using Skyshaft.Platform.Rendering;
-
 namespace Skyshaft.Platform.UI;
 
 /// <summary>

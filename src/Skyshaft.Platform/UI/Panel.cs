@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Skyshaft.Platform.Rendering;
-
 namespace Skyshaft.Platform.UI;
 
 /// <summary>An image that stops the pointer: a page or a dialog behind its own controls.</summary>

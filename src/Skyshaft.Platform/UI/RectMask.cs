@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skyshaft.Platform.UI;
 
 /// <summary>Clips what its children draw (and where they can be tapped) to this object's rectangle.</summary>

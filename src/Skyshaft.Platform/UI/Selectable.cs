@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Platform.UI;
 

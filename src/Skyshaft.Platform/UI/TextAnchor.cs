@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skyshaft.Platform.UI;
 
 /// <summary>Where text sits inside its rectangle.</summary>

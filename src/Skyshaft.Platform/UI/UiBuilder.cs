@@ -5,7 +5,7 @@ namespace Skyshaft.Platform.UI;
 
 /// <summary>
 /// Short ways to make the usual UI objects in a scene builder. Each returns the main component;
-/// place it through its rectangle (<see cref="RectTransform.Place"/>, <see cref="RectTransform.Stretch"/>).
+/// place it through its rectangle (<see cref="RectTransform.Place(System.Numerics.Vector2, System.Numerics.Vector2, System.Numerics.Vector2)"/>, <see cref="RectTransform.Stretch"/>).
 /// New rectangles fill their parent unless a builder says otherwise.
 /// </summary>
 public static class UiBuilder

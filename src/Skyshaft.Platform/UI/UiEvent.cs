@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skyshaft.Platform.Rendering;
-
 namespace Skyshaft.Platform.UI;
 
 /// <summary>

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Platform;
-using Skyshaft.Platform.Rendering;
-using Skyshaft.Platform.UI;
 using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Autoplay;

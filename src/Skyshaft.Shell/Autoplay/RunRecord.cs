@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skyshaft.Platform;
-using Skyshaft.Platform.UI;
-
 namespace Skyshaft.Shell.Autoplay;
 
 /// <summary>One finished run as the player saw it: the HUD's last height, the results page's money and cause of death.</summary>

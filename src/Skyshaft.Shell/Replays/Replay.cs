@@ -3,11 +3,14 @@ using System.Text;
 
 namespace Skyshaft.Shell.Replays;
 
+/// <summary>One file of the data folder as it stood when the run began.</summary>
+internal sealed record ReplayDataFile(string Name, byte[] Bytes);
+
 /// <summary>A replay file that cannot be played: not a replay, broken, or from another version.</summary>
 internal sealed class ReplayException(string message) : Exception(message);
 
 /// <summary>
-/// One recorded run: what it started from (seed, save record, ring file, view size) and every
+/// One recorded run: what it started from (seed, the data files, view size) and every
 /// frame's delta time and input, with its outcome for lists. On disk (see the README):
 /// the 8 bytes "SKYRPLAY", a 16-bit format number and the game's version as a length-prefixed
 /// UTF-8 string, all plain so another version can say whose a file is; then a gzip stream of
@@ -16,7 +19,7 @@ internal sealed class ReplayException(string message) : Exception(message);
 internal sealed class Replay
 {
     public const string Extension = ".skyreplay";
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
     private static readonly byte[] Magic = "SKYRPLAY"u8.ToArray();
     /// <summary>Files above this are not replays of ours (a two-hour run is a few megabytes).</summary>
     public const long MaxFileBytes = 64L << 20;
@@ -29,10 +32,11 @@ internal sealed class Replay
     public required DateTime StartedAt { get; init; }
     public required int Width { get; init; }
     public required int Height { get; init; }
-    /// <summary>The save record's bytes at the run's start; null when there was none.</summary>
-    public byte[]? Save { get; init; }
-    /// <summary>The ring file's bytes at the run's start; null when there was none.</summary>
-    public byte[]? Rings { get; init; }
+    /// <summary>
+    /// The data files the run depends on, as they stood at its start: the save record (as it was in
+    /// memory), the ring file, the run history and the player's settings, each when there was one.
+    /// </summary>
+    public IReadOnlyList<ReplayDataFile> DataFiles { get; init; } = [];
     /// <summary>The height the run reached.</summary>
     public required float Reached { get; init; }
     /// <summary>The run ended (speed or health ran out), rather than being left halfway.</summary>
@@ -58,8 +62,12 @@ internal sealed class Replay
             w.Write(StartedAt.ToUniversalTime().Ticks);
             w.Write(Width);
             w.Write(Height);
-            WriteBlob(w, Save);
-            WriteBlob(w, Rings);
+            w.Write(DataFiles.Count);
+            foreach (var f in DataFiles)
+            {
+                w.Write(f.Name);
+                WriteBlob(w, f.Bytes);
+            }
             w.Write(Reached);
             w.Write(Finished);
             w.Write(FrameCount);
@@ -92,8 +100,7 @@ internal sealed class Replay
                 StartedAt = new DateTime(r.ReadInt64(), DateTimeKind.Utc),
                 Width = r.ReadInt32(),
                 Height = r.ReadInt32(),
-                Save = ReadBlob(r),
-                Rings = ReadBlob(r),
+                DataFiles = ReadDataFiles(r),
                 Reached = r.ReadSingle(),
                 Finished = r.ReadBoolean(),
                 FrameCount = r.ReadInt32(),
@@ -138,6 +145,15 @@ internal sealed class Replay
         {
             throw new ReplayException($"cannot read the replay {path}: {e.Message}");
         }
+    }
+
+    private static List<ReplayDataFile> ReadDataFiles(BinaryReader r)
+    {
+        var count = r.ReadInt32();
+        if (count is < 0 or > 64) throw new InvalidDataException($"{count} data files");
+        var files = new List<ReplayDataFile>(count);
+        for (var i = 0; i < count; i++) files.Add(new ReplayDataFile(r.ReadString(), ReadBlob(r) ?? []));
+        return files;
     }
 
     private static void WriteBlob(BinaryWriter w, byte[]? bytes)

@@ -6,7 +6,7 @@ namespace Skyshaft.Shell.Replays;
 
 /// <summary>
 /// "REPLAY" across the top of a replay, with its speed or "PAUSED" and the keys that change them;
-/// at its end, over the results page, a "BACK" button.
+/// at its end, above the results page, "REPLAY" alone and under the page a "BACK" button.
 /// </summary>
 internal sealed class ReplayBanner : Component
 {
@@ -16,7 +16,6 @@ internal sealed class ReplayBanner : Component
     private const string BackLabel = "BACK";
     private static readonly string[] SpeedTexts = ["1X", "2X", "4X"];
     private const string PausedText = "PAUSED";
-    private const string EndText = "END OF REPLAY";
     private static readonly Color TitleColor = new(0.45f, 0.85f, 1f, 1f);
     private static readonly Color ShadowColor = new(0.106f, 0.078f, 0.149f, 0.85f);
     private static readonly Color ButtonColor = new(0.106f, 0.078f, 0.149f, 0.9f);
@@ -33,22 +32,28 @@ internal sealed class ReplayBanner : Component
     {
         var w = Screen.width;
         var size = 4 * Screen.height / 100;
+        if (Playback.Ended)
+        {
+            // Between the progress bar and the results card, with "Back" low on the view.
+            Label(new Rect(0, 6 * Screen.height / 100, w, size), Title, size, TitleColor);
+            BackButton(w, size);
+            return;
+        }
+        Playback.BackButton = default;
         // Under the height readout.
         var top = 11 * Screen.height / 100;
         Label(new Rect(0, top, w, size), Title, size, TitleColor);
-        var state = Playback.Ended ? EndText : Playback.Paused ? PausedText : SpeedTexts[Speed()];
+        var state = Playback.Paused ? PausedText : SpeedTexts[Speed()];
         var small = size * 6 / 10;
         Label(new Rect(0, top + size * 1.3f, w, small), state, small, Color.White);
         Label(new Rect(0, top + size * 1.3f + small * 1.4f, w, small), Keys, small * 3 / 4, Color.White);
-        if (!Playback.Ended)
-        {
-            Playback.BackButton = default;
-            return;
-        }
-        // Low on the view, clear of the results page's own buttons above it.
+    }
+
+    private void BackButton(int w, int size)
+    {
         var bw = w * 0.4f;
         var bh = size * 1.6f;
-        var button = new Rect((w - bw) / 2, Screen.height * 0.9f - bh, bw, bh);
+        var button = new Rect((w - bw) / 2, Screen.height * 0.93f - bh, bw, bh);
         Playback.BackButton = button;
         var rim = MathF.Max(2, size / 8f);
         Gui.Box(button, ButtonRim);

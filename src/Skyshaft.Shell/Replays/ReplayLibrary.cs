@@ -1,4 +1,3 @@
-using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 
 namespace Skyshaft.Shell.Replays;

@@ -58,8 +58,11 @@ internal sealed class ReplayPlayback : IDisposable
         {
             Directory.CreateDirectory(scratch);
             var files = new Platform.Files.DataFolder(scratch);
-            if (replay.Save != null) files.WriteAtomic(Run.SaveData.FileName, replay.Save);
-            if (replay.Rings != null) files.WriteAtomic(Enemies.PlayerData.FileName, replay.Rings);
+            // Only the files a run reads, by their own names: a file cannot put anything elsewhere.
+            foreach (var f in replay.DataFiles)
+            {
+                if (Array.IndexOf(ReplayRecorder.DataFileNames, f.Name) >= 0) files.WriteAtomic(f.Name, f.Bytes);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

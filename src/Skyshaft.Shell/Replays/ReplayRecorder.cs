@@ -7,7 +7,8 @@ namespace Skyshaft.Shell.Replays;
 
 /// <summary>
 /// Records each run as a <see cref="Replay"/>. A run begins when the run scene is built: the
-/// recorder then takes the save record (as it stands in memory) and the ring file, and from then
+/// recorder then takes the save record (as it stands in memory), the ring file, the run history
+/// and the player's settings, and from then
 /// on every frame's delta time and the input the game sees. The recording ends a few seconds
 /// after the run ends (the results page has counted up by then), when the scene is left, or when
 /// the session closes; a run that never launched, or that the start screen's demo played, is
@@ -15,6 +16,9 @@ namespace Skyshaft.Shell.Replays;
 /// </summary>
 internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
 {
+    /// <summary>The data files a run reads as it plays, kept with its replay.</summary>
+    public static readonly string[] DataFileNames = [SaveData.FileName, PlayerData.FileName, RunHistory.FileName, "/" + PlayerSettings.FileName];
+
     /// <summary>Seconds of the results page kept after the run ends.</summary>
     public const float ResultsTail = 4f;
 
@@ -22,8 +26,7 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
     private int seed;
     private string scene = "";
     private DateTime startedAt;
-    private byte[]? save;
-    private byte[]? rings;
+    private List<ReplayDataFile> dataFiles = [];
     private int width, height;
     private Launcher? avatar;
     private LevelManager? manager;
@@ -51,8 +54,12 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
         seed = runSeed;
         scene = sceneName;
         startedAt = DateTime.UtcNow;
-        save = SaveData.saveData?.Snapshot() ?? ReadFile(SaveData.FileName);
-        rings = ReadFile(PlayerData.FileName);
+        dataFiles = [];
+        foreach (var name in DataFileNames)
+        {
+            var bytes = name == SaveData.FileName && SaveData.saveData != null ? SaveData.saveData.Snapshot() : ReadFile(name);
+            if (bytes != null) dataFiles.Add(new ReplayDataFile(name, bytes));
+        }
         width = Screen.width;
         height = Screen.height;
         avatar = null;
@@ -104,8 +111,7 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
             StartedAt = startedAt,
             Width = width,
             Height = height,
-            Save = save,
-            Rings = rings,
+            DataFiles = dataFiles,
             Reached = reached,
             Finished = done,
             FrameCount = recorded.Count,

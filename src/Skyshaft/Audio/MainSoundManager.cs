@@ -12,7 +12,7 @@ namespace Skyshaft.Audio;
 ///    music 1/<see cref="PreLaunchMusicDivisor"/> of the music volume; the 29 clips load by their
 ///    names (<see cref="SoundNames"/>).
 /// 3. <see cref="Launch"/> (every ring): the filter goes off and the music comes up to its volume.
-/// Effects are played through the class-wide <see cref="playSound"/>, so callers need no instance.
+/// Effects are played through the class-wide <see cref="playSound(string)"/>, so callers need no instance.
 /// </summary>
 public sealed class MainSoundManager : Component
 {

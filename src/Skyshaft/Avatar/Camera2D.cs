@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyshaft.Platform;
-using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;
 
@@ -40,7 +39,8 @@ public sealed class Camera2D : Component
         {
             var x = GameRandom.Range(-1f, 1f) * shakeStrength;
             var y = GameRandom.Range(-1f, 1f) * shakeStrength;
-            transform.Position = new Vector3(x, y, depth);
+            // Reduced motion draws the same numbers (the run plays out the same) but holds the camera still.
+            transform.Position = PlayerSettings.current.screenShake ? new Vector3(x, y, depth) : new Vector3(0, 0, depth);
             shakeStrength /= shakeDiv;
             shakeLength -= Time.deltaTime;
         }

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
-using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
-using Skyshaft.Prefabs;
 
 namespace Skyshaft.Avatar;
 

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Skyshaft.Audio;
-using Skyshaft.Platform;
-using Skyshaft.Platform.Physics;
-using Skyshaft.Platform.Rendering;
-using Skyshaft.Prefabs;
-using Skyshaft.Run;
-
 namespace Skyshaft.Avatar;
 
 /// <summary>What the avatar asks of an enemy whose trigger it touches.</summary>

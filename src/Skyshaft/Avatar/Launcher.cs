@@ -171,7 +171,8 @@ public abstract class Launcher : Component
         if (invincibility > 0)
         {
             invincibility -= Time.deltaTime;
-            sr.color = MathF.Sin(invincibility * BlinkRate) < 0 ? Hidden : HurtTint;
+            // Reduced motion: the hurt tint holds steady instead of blinking.
+            sr.color = PlayerSettings.current.screenShake && MathF.Sin(invincibility * BlinkRate) < 0 ? Hidden : HurtTint;
         }
         if (invincibility <= 0) sr.color = Color.White;
     }

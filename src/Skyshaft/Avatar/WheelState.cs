@@ -1,11 +1,3 @@
-using System.Numerics;
-using Skyshaft.Audio;
-using Skyshaft.Enemies;
-using Skyshaft.Platform;
-using Skyshaft.Platform.Physics;
-using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
-
 namespace Skyshaft.Avatar;
 
 /// <summary>What the wheel is doing; stored as a 32-bit integer.</summary>

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Skyshaft.Audio;
-using Skyshaft.Platform;
-using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
-
 namespace Skyshaft.Enemies;
 
 /// <summary>A Puke's laser: switched on only while the Puke fires; it hurts on contact and cannot be hurt.</summary>

@@ -137,7 +137,7 @@ public abstract class Enemy : Component, IEnemyContact
         frameHitDelay = HitDelayFrames;
         MainSoundManager.playSound("hit");
         hitColor = true;
-        sprite.color = HitTint;
+        if (PlayerSettings.current.screenShake) sprite.color = HitTint; // reduced motion: no flash
         if (Trace.Enabled) Trace.Event("enemy-hit", Trace.F("enemy", name), Trace.F("hp", hp));
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;

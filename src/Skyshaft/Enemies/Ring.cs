@@ -1,8 +1,7 @@
 using System.Numerics;
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
-
-using Skyshaft.Avatar;
 
 namespace Skyshaft.Enemies;
 

@@ -1,5 +1,3 @@
-using Skyshaft.Platform.Serialization;
-
 namespace Skyshaft.Enemies;
 
 /// <summary>Where a run ended: the avatar's world height and a round count (always 10).</summary>

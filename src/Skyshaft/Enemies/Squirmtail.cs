@@ -1,9 +1,4 @@
-using System.Numerics;
-using Skyshaft.Audio;
-using Skyshaft.Avatar;
 using Skyshaft.Platform;
-using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 

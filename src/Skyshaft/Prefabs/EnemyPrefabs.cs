@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyshaft.Avatar;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;

@@ -32,9 +32,16 @@ public sealed class FPSDisplay : Component
 
     protected override bool HasGui => true;
 
+    /// <summary>Shown or not as the player's settings say ("Show FPS"); the key flips the setting too.</summary>
+    protected override void Start() => visible = PlayerSettings.current.showFps;
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(ToggleKey)) visible = !visible;
+        if (Input.GetKeyDown(ToggleKey))
+        {
+            visible = !visible;
+            PlayerControls.SetShowFps(visible);
+        }
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * Smoothing;
     }
 

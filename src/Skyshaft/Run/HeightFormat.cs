@@ -7,7 +7,7 @@ public static class HeightFormat
     /// <summary>Room for any height a float holds, its separators and the unit.</summary>
     public const int MaxChars = 32;
 
-    /// <summary>Writes the whole metres of <paramref name="height"/> into <paramref name="into"/> and returns how many characters it took.</summary>
+    /// <summary>Writes the whole <paramref name="metres"/> into <paramref name="into"/> and returns how many characters it took.</summary>
     public static int Write(Span<char> into, long metres)
     {
         if (metres < 0) metres = 0;

@@ -1,5 +1,3 @@
-using Skyshaft.Platform;
-
 namespace Skyshaft.Run;
 
 /// <summary>One named height band: how tall it is and what it is called.</summary>

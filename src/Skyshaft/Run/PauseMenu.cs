@@ -1,5 +1,4 @@
 using Skyshaft.Audio;
-using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Store;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
 

@@ -22,6 +22,12 @@ public sealed class SaveDataSerialized
     /// <summary>No real record comes near this; anything bigger is not a save of ours.</summary>
     public const int MaxBytes = 1 << 20;
 
+    /// <summary>
+    /// Billions of runs' money (a late run earns some 200 000), yet far enough below the 64-bit limit
+    /// that adding a run's money can never wrap the sum to a negative amount.
+    /// </summary>
+    public const long MaxMoney = 1_000_000_000_000_000;
+
     public string launcher = "";
     public float launcherHealth;
     public float launcherDamage;
@@ -63,7 +69,7 @@ public sealed class SaveDataSerialized
         SaveMember.Single("gameTime", 0, 0, float.MaxValue, static s => ref s.gameTime, static s => ref s.gameTime),
         SaveMember.Single("BackgroundVolume", 1, 0, 1, static s => ref s.BackgroundVolume, static s => ref s.BackgroundVolume),
         SaveMember.Single("SFXVolume", 1, 0, 1, static s => ref s.SFXVolume, static s => ref s.SFXVolume),
-        SaveMember.Int64("money", 0, 0, long.MaxValue, static s => ref s.money, static s => ref s.money),
+        SaveMember.Int64("money", 0, 0, MaxMoney, static s => ref s.money, static s => ref s.money),
         // 1 for a normal run, 2 after a rewarded advert.
         SaveMember.Single("moneyMultiplier", 1, 1, 2, static s => ref s.moneyMultiplier, static s => ref s.moneyMultiplier),
         SaveMember.Single("maxHeight", 0, 0, float.MaxValue, static s => ref s.maxHeight, static s => ref s.maxHeight),

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Skyshaft.Platform;
-
 using Skyshaft.Avatar;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Scenery;
@@ -99,11 +98,11 @@ public sealed class BackGroundManager : Component
         }
     }
 
-    private void UpdatePipes(float v) => UpdateColumn(pipes, pipesList, v / PipeFall, 10f);
+    private void UpdatePipes(float v) => UpdateColumn(pipesList, v / PipeFall, 10f);
 
-    private void UpdateScaffholding(float v) => UpdateColumn(scaffholding, scaffholdingList, v / ScaffoldFall, 5f);
+    private void UpdateScaffholding(float v) => UpdateColumn(scaffholdingList, v / ScaffoldFall, 5f);
 
-    private void UpdateColumn(string prefab, List<GameObject> column, float fall, float slideDivisor)
+    private void UpdateColumn(List<GameObject> column, float fall, float slideDivisor)
     {
         var avatarX = launcher != null ? launcher.transform.Position.X : 0f;
         foreach (var piece in column)

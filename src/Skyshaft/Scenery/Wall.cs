@@ -1,8 +1,7 @@
 using System.Numerics;
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-
-using Skyshaft.Avatar;
 using Skyshaft.Run;
 
 namespace Skyshaft.Scenery;

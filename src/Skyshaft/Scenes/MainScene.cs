@@ -2,12 +2,12 @@ using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Enemies;
-using Skyshaft.Platform.Physics;
-using Skyshaft.Prefabs;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
+using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
 namespace Skyshaft.Scenes;
@@ -23,10 +23,6 @@ public static class MainScene
     public const float CameraSize = 5f;
     public const string Music = "Music/Main";
     public const float MusicCutoff = 700f;
-    public const int HeightFont = 20;
-    public const int ButtonFont = 10;
-    public const int NoticeFont = 8;
-    public const int ResultsFont = 18;
     public static readonly Vector2 ButtonSize = new(64, 22);
 
     /// <summary>The clean-up zones sit just outside the tallest view (size 6.4 at 9:21).</summary>
@@ -87,6 +83,7 @@ public static class MainScene
         var hud = MainSceneUi.Build(host, manager);
         BuildBestMarker(host, manager, hud.Height);
         BuildGhost(host, manager, recorder);
+        ScreenOverlay.Build(host);
 
         PlaceStartScreen(host);
     }

@@ -9,14 +9,21 @@ using Skyshaft.Store;
 namespace Skyshaft.Scenes;
 
 /// <summary>
-/// The scene "Settings": the music and effect volumes (0 to 1, as the save record keeps them), clearing
-/// all progress behind a confirmation, and the way back. Canvas units of the 270 x 480 screen, y up.
+/// The scene "Settings": the music and effect volumes (0 to 1, as the save record keeps them, shown
+/// in per cent), the player's switches (fullscreen, mute, screen shake, pausing when the window loses
+/// focus, the frame-rate readout), clearing all progress behind a confirmation, and the way back.
+/// Canvas units of the 270 x 480 screen, y up.
 /// </summary>
 public static class SettingsScene
 {
     public const string Music = "Music/Settings";
+    public const float SwitchesTop = -162;
+    public const float SwitchRowHeight = 22;
+    public static readonly Vector2 SwitchSize = new(50, 18);
+    public const float GhostTop = -296;
+    public const float ClearTop = -358;
 
-    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
+    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
 
     public static void Build(GameHost host)
     {
@@ -35,10 +42,35 @@ public static class SettingsScene
         var music = VolumeRow(box, "Music", "UI/MusicIcon", -18);
         var effects = VolumeRow(box, "Effects", "UI/SoundIcon", -58);
 
-        var ghost = StoreUi.Button(canvas, "GhostButton", "", Top, new Vector2(0, -166), new Vector2(150, 28));
-        StoreUi.Label(canvas, "GhostHint", "A faint copy of your best run", Top, new Vector2(0, -198), new Vector2(230, 12), TextAnchor.MiddleCenter, "textDim");
+        var switches = new (string Name, string Label, Func<bool> Read, Action<bool> Write)[]
+        {
+            ("fullscreen", "Fullscreen", () => host.Display.Fullscreen, on => PlayerControls.SetFullscreen(host, on)),
+            ("mute", "Mute", () => host.Audio.Muted, on => PlayerControls.SetMute(host, on)),
+            ("screenShake", "Screen shake", () => PlayerSettings.current.screenShake, on => Keep(s => s.screenShake = on)),
+            ("pauseWhenUnfocused", "Pause when unfocused", () => PlayerSettings.current.pauseWhenUnfocused, on => Keep(s => s.pauseWhenUnfocused = on)),
+            ("showFps", "Show FPS", () => PlayerSettings.current.showFps, PlayerControls.SetShowFps),
+        };
+        var options = StoreUi.Box(canvas, "Switches", Top, new Vector2(0, SwitchesTop), new Vector2(250, switches.Length * SwitchRowHeight + 14)).gameObject;
+        for (var i = 0; i < switches.Length; i++)
+        {
+            var (name, label, read, write) = switches[i];
+            var y = -8 - i * SwitchRowHeight;
+            StoreUi.Label(options, label + "Label", label, TopLeft, new Vector2(12, y - 4), new Vector2(170, 12));
+            var button = StoreUi.Button(options, label + "Switch", SettingsSwitch.OffText, new Vector2(1, 1), new Vector2(-10, y), SwitchSize);
+            var toggle = button.gameObject.AddComponent<SettingsSwitch>(s =>
+            {
+                s.settingName = name;
+                s.button = button;
+                s.read = read;
+                s.write = write;
+            });
+            button.onClick.AddListener(toggle.Flip);
+        }
 
-        var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, -226), new Vector2(150, 28));
+        var ghost = StoreUi.Button(canvas, "GhostButton", "", Top, new Vector2(0, GhostTop), new Vector2(150, 28));
+        StoreUi.Label(canvas, "GhostHint", "A faint copy of your best run", Top, new Vector2(0, GhostTop - 32), new Vector2(230, 12), TextAnchor.MiddleCenter, "textDim");
+
+        var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, ClearTop), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
         if (SkyshaftGame.Settings.Version is { } version)
             StoreUi.Label(canvas, "Version", "v" + version, BottomRight, new Vector2(-6, 6), new Vector2(200, 10), TextAnchor.LowerRight, "textDim");
@@ -68,6 +100,7 @@ public static class SettingsScene
         cancel.onClick.AddListener(settings.CancelClearData);
         confirm.onClick.AddListener(settings.ClearData);
         canvas.AddComponent<BackKey>(k => k.onBack = settings.Back);
+        ScreenOverlay.Build(host);
     }
 
     private static Slider VolumeRow(GameObject box, string title, string icon, float y)
@@ -78,7 +111,21 @@ public static class SettingsScene
         StoreUi.Label(box, title + "Label", title, TopLeft, new Vector2(34, y + 6), new Vector2(70, 12));
         // Starts off the saved value, so placing it at the saved value at start is a change.
         var slider = StoreUi.Slider(box, title + "Slider", 0, 1, 0, interactable: true, "accent");
-        slider.rectTransform.Place(TopLeft, new Vector2(106, y + 5), new Vector2(128, 10));
+        slider.rectTransform.Place(TopLeft, new Vector2(100, y + 5), new Vector2(100, 10));
+        var percent = StoreUi.Label(box, title + "Percent", "", TopLeft, new Vector2(204, y + 6), new Vector2(36, 12), TextAnchor.MiddleRight);
+        box.AddComponent<VolumePercent>(p =>
+        {
+            p.slider = slider;
+            p.label = percent;
+        });
         return slider;
+    }
+
+    /// <summary>Changes one of the player's settings and keeps it.</summary>
+    private static void Keep(Action<PlayerSettings> change)
+    {
+        var settings = PlayerSettings.current;
+        change(settings);
+        settings.Save();
     }
 }

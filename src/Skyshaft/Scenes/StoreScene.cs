@@ -86,6 +86,7 @@ public static class StoreScene
             else if (explanation.IsShowing) explanation.Hide();
             else manager.LoadLaunch();
         });
+        ScreenOverlay.Build(host);
     }
 
     private static void BuildCarousel(GameObject canvas)
@@ -206,7 +207,7 @@ public static class StoreScene
         var assets = canvas.Host.Assets;
         var overlay = UiBuilder.Panel(canvas, "HistoryOverlay", assets.PaletteColor("overlay"));
         var close = overlay.gameObject.AddComponent<Button>(b => b.transition = ButtonTransition.None);
-        var box = StoreUi.Box(overlay.gameObject, "History", Centre, new Vector2(0, 10), new Vector2(250, 306), light: true).gameObject;
+        var box = StoreUi.Box(overlay.gameObject, "History", Centre, new Vector2(0, 10), new Vector2(250, 346), light: true).gameObject;
         StoreUi.Label(box, "Title", "Run history", Top, new Vector2(0, -14), new Vector2(220, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
         var summary = StoreUi.Label(box, "Summary", "", Top, new Vector2(0, -40), new Vector2(226, 12), TextAnchor.MiddleCenter, "money");
         var topLabel = StoreUi.Label(box, "TopLabel", "", TopLeft, new Vector2(12, -56), new Vector2(120, 12), TextAnchor.MiddleLeft, "textDim");
@@ -233,6 +234,14 @@ public static class StoreScene
         panel.lastRun = last;
         panel.topLabel = topLabel;
         StoreUi.Label(box, "Key", "Green: bought after that run", Top, new Vector2(0, -268), new Vector2(226, 12), TextAnchor.MiddleCenter, "good");
+        // "Watch" for the last and the best kept run, under the chart's key.
+        var watchLast = StoreUi.Button(box, "WatchLastButton", "Watch last", Top, new Vector2(-56, -300), new Vector2(100, 24));
+        var watchBest = StoreUi.Button(box, "WatchBestButton", "Watch best", Top, new Vector2(56, -300), new Vector2(100, 24));
+        box.AddComponent<WatchButtons>(w =>
+        {
+            w.last = watchLast;
+            w.best = watchBest;
+        });
         StoreUi.Label(box, "Close", "Tap to close", Bottom, new Vector2(0, 8), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
         close.onClick.AddListener(panel.Close);
         overlay.gameObject.SetActive(false);

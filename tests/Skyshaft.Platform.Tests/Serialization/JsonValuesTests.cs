@@ -40,11 +40,12 @@ public class JsonValuesTests
         using var _ = JsonDocument.Parse(json);
     }
 
+    private static readonly JsonSerializerOptions NamedLiterals = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
     [Fact]
     public void The_names_read_back_with_the_serialisers_named_literals()
     {
-        var options = new JsonSerializerOptions { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
         Assert.Equal([float.NaN, float.PositiveInfinity, float.NegativeInfinity, 2f],
-            JsonSerializer.Deserialize<float[]>(Write(new object[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity, 2f }), options)!);
+            JsonSerializer.Deserialize<float[]>(Write(new object[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity, 2f }), NamedLiterals)!);
     }
 }

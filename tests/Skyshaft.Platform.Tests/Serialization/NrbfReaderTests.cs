@@ -1,3 +1,4 @@
+using System.Globalization;
 using Skyshaft.Platform.Serialization;
 using static Skyshaft.Platform.Tests.Serialization.TestGraphs;
 
@@ -70,7 +71,7 @@ public class NrbfReaderTests
         string Show(SaveDataSerialized s) =>
             string.Join("|", typeof(SaveDataSerialized).GetFields().Where(f => f.Name != "launcherUnlocks").Select(f => f.GetValue(s) switch
             {
-                float v => BitConverter.SingleToInt32Bits(v).ToString("X8"),
+                float v => BitConverter.SingleToInt32Bits(v).ToString("X8", CultureInfo.InvariantCulture),
                 object v => v.ToString(),
                 null => "null",
             }))

@@ -5,6 +5,8 @@ namespace Skyshaft.Platform.Tests.Serialization;
 
 public class NrbfWriterTests
 {
+    private static readonly int[] Counts = [0, 1, 4, 5, 9, 1000];
+
     /// <summary>Each case: a real graph and our description of it.</summary>
     public static TheoryData<string> Cases => [.. CaseGraphs.Keys];
 
@@ -109,7 +111,7 @@ public class NrbfWriterTests
 
         Assert.Equal((8, 5), (unlocks.Capacity, unlocks.Version));
         Assert.Equal(Hex(RealBytes(save)), Hex(NrbfWriter.ToBytes(rebuilt)));
-        Assert.Equal([0, 4, 4, 8, 16, 1024], new[] { 0, 1, 4, 5, 9, 1000 }.Select(NrbfList.GrownCapacity));
+        Assert.Equal([0, 4, 4, 8, 16, 1024], Counts.Select(NrbfList.GrownCapacity));
     }
 
     [Fact]

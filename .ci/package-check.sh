@@ -1,0 +1,59 @@
+#!/usr/bin/env bash
+# The release packages: packs every system, then plays the Linux one as a player would, unpacked
+# outside the checkout and started from another folder with no dotnet anywhere on PATH: headless,
+# in the window under a virtual display (its capture must show the scene), and a crash asked for
+# with SKYSHAFT_CRASH_AT_FRAME, whose report's script must replay to the same frame.
+set -euo pipefail
+repo="$(pwd)"
+dotnet run --project tools/Skyshaft.Pack --no-build -c Release
+version="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)"
+for rid in win-x64 osx-x64 osx-arm64; do
+    test -s "artifacts/skyshaft-$version-$rid.zip" || { echo "package: no archive for $rid" >&2; exit 1; }
+done
+
+place="$(mktemp -d)"
+tar -xzf "artifacts/skyshaft-$version-linux-x64.tar.gz" -C "$place"
+game="$place/skyshaft-$version-linux-x64/skyshaft"
+cp .ci/first-tap.txt "$place/"
+
+# Every program of the system except dotnet.
+bin="$(mktemp -d)"
+for dir in /usr/local/bin /usr/bin /bin; do
+    for f in "$dir"/*; do
+        name="$(basename "$f")"
+        [ "$name" = dotnet ] || [ -e "$bin/$name" ] || ln -s "$f" "$bin/$name"
+    done
+done
+elsewhere="$(mktemp -d)"
+cd "$elsewhere"
+run() { env -u DOTNET_ROOT -u DOTNET_HOST_PATH PATH="$bin" "$@"; }
+if run sh -c 'command -v dotnet' >/dev/null; then echo "package: dotnet is still on PATH" >&2; exit 1; fi
+
+run "$game" --version
+run "$game" --headless --seed 1 --frames 600 --data-dir "$place/headless" --trace "$place/headless.jsonl"
+tail -1 "$place/headless.jsonl" | grep -q '^{"frame":600,' || { echo "package: the headless run did not reach frame 600" >&2; exit 1; }
+
+shot="$place/first-tap.png"
+run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --data-dir "$place/window" --seed 1 \
+    --script "$place/first-tap.txt" --frames 180 --capture-at "150:$shot"
+python3 "$repo/.ci/check_capture.py" "$shot"
+
+# A crash in the window at frame 120: a report and a script in the data folder, exit 1.
+status=0
+SKYSHAFT_CRASH_AT_FRAME=120 run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --data-dir "$place/crash" \
+    --seed 5 --script "$place/first-tap.txt" --frames 300 2>"$place/crash.err" || status=$?
+[ "$status" = 1 ] || { echo "package: the crashed run exited $status, not 1" >&2; cat "$place/crash.err" >&2; exit 1; }
+grep -q '^Skyshaft stopped: .*; a report is in ' "$place/crash.err" || { echo "package: no crash line on stderr" >&2; cat "$place/crash.err" >&2; exit 1; }
+report="$(ls "$place"/crash/crash-*Z.txt)"
+script="${report%.txt}.script.txt"
+grep -q '^frame: 120$' "$report" && test -s "$script" || { echo "package: the report $report lacks the frame or its script" >&2; exit 1; }
+
+# Its replay, as the report gives it, stops at the same frame with the same exception.
+status=0
+(cd "$place/crash" && SKYSHAFT_CRASH_AT_FRAME=120 run "$game" --headless --seed 5 --script "$(basename "$script")" \
+    --data-dir "$place/replay") 2>"$place/replay.err" || status=$?
+[ "$status" = 1 ] || { echo "package: the replay exited $status, not 1" >&2; cat "$place/replay.err" >&2; exit 1; }
+again="$(ls "$place"/replay/crash-*Z.txt)"
+grep -q '^frame: 120$' "$again" && [ "$(head -1 "$report")" = "$(head -1 "$again")" ] || \
+    { echo "package: the replay stopped otherwise: $(head -1 "$again")" >&2; exit 1; }
+echo "package: the Linux package plays without dotnet, and its crash report replays to frame 120"

@@ -1,0 +1,41 @@
+using Skyshaft.Platform;
+using Skyshaft.Run;
+
+namespace Skyshaft;
+
+/// <summary>
+/// The player's switches that work on every screen (the M and F11 keys, the Settings screen):
+/// each takes effect at once, is kept in the settings file, and says a short word on screen.
+/// </summary>
+public static class PlayerControls
+{
+    public const string SoundOff = "Sound off";
+    public const string SoundOn = "Sound on";
+    public const string FullscreenOn = "Fullscreen";
+    public const string FullscreenOff = "Windowed";
+
+    public static void SetMute(GameHost host, bool on)
+    {
+        host.Audio.Muted = on;
+        var settings = PlayerSettings.current;
+        settings.mute = on;
+        settings.Save();
+        ScreenOverlay.Say(on ? SoundOff : SoundOn);
+    }
+
+    public static void SetFullscreen(GameHost host, bool on)
+    {
+        host.Display.Fullscreen = on;
+        var settings = PlayerSettings.current;
+        settings.fullscreen = on;
+        settings.Save();
+        ScreenOverlay.Say(on ? FullscreenOn : FullscreenOff);
+    }
+
+    public static void SetShowFps(bool on)
+    {
+        var settings = PlayerSettings.current;
+        settings.showFps = on;
+        settings.Save();
+    }
+}

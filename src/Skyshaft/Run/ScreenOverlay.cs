@@ -1,0 +1,96 @@
+using System.Numerics;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform.UI;
+
+namespace Skyshaft.Run;
+
+/// <summary>
+/// Over every screen: a crossed speaker in the bottom left corner while the sound is off, and a
+/// short word in the middle when one of the player's switches flips ("Sound off", "Fullscreen").
+/// Neither takes a tap. The word stays for <see cref="SaySeconds"/> of real time, paused or not.
+/// </summary>
+public sealed class ScreenOverlay : Component
+{
+    public const float SaySeconds = 1.2f;
+    public const int SortingOrder = 100;
+    public static readonly Vector2 IconSize = new(16, 16);
+    public static readonly Vector2 IconCorner = new(6, 6);
+    public static readonly Vector2 WordSize = new(120, 24);
+    public const float WordRaise = 60;
+
+    private static ScreenOverlay? current;
+
+    public GameObject muteIcon = null!;
+    public GameObject wordCard = null!;
+    public Text word = null!;
+
+    private bool iconShown;
+    private float wordLeft;
+
+    /// <summary>Shows the word on the screen's overlay; a screen without one (a bare test scene) shows nothing.</summary>
+    public static void Say(string text)
+    {
+        if (current == null || !current.IsAlive) return;
+        current.word.text = text;
+        current.wordCard.SetActive(true);
+        current.wordLeft = SaySeconds;
+    }
+
+    /// <summary>The word on screen now, or null.</summary>
+    public static string? Saying => current != null && current.IsAlive && current.wordLeft > 0 ? current.word.text : null;
+
+    internal static void ResetClassState() => current = null;
+
+    protected override void Awake() => current = this;
+
+    protected override void Start()
+    {
+        iconShown = Host.Audio.Muted;
+        muteIcon.SetActive(iconShown);
+        wordCard.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+    }
+
+    protected override void Update()
+    {
+        var muted = Host.Audio.Muted;
+        if (muted != iconShown)
+        {
+            iconShown = muted;
+            muteIcon.SetActive(muted);
+        }
+        if (wordLeft <= 0) return;
+        wordLeft -= Time.unscaledDeltaTime;
+        if (wordLeft <= 0) wordCard.SetActive(false);
+    }
+
+    /// <summary>The overlay of a screen, on its own canvas above everything else.</summary>
+    public static ScreenOverlay Build(GameHost host)
+    {
+        var assets = host.Assets;
+        var canvas = UiBuilder.Canvas(host, "Overlay", new Vector2(270, 480), SortingOrder);
+        var root = canvas.gameObject;
+        var icon = UiBuilder.Image(root, "MuteIcon", Color.White, assets.Sprite("UI/MuteIcon"));
+        icon.rectTransform.Place(Vector2.Zero, IconCorner, IconSize);
+        icon.raycastTarget = false;
+        var card = UiBuilder.Image(root, "Word", Color.White, assets.Sprite("UI/Panel"));
+        card.type = ImageType.Sliced;
+        card.raycastTarget = false;
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, WordRaise), WordSize);
+        var text = UiBuilder.Text(card.gameObject, "WordText", "", 9, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
+        text.rectTransform.Stretch(0);
+        text.wrap = false;
+        text.raycastTarget = false;
+        return root.AddComponent<ScreenOverlay>(o =>
+        {
+            o.muteIcon = icon.gameObject;
+            o.wordCard = card.gameObject;
+            o.word = text;
+        });
+    }
+}

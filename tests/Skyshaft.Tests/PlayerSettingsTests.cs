@@ -1,0 +1,165 @@
+using Skyshaft.Avatar;
+using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
+using Skyshaft.Run;
+using Skyshaft.Store;
+
+namespace Skyshaft.Tests;
+
+public sealed class PlayerSettingsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("skyshaft-settings-").FullName;
+    private readonly List<string> warnings = [];
+
+    public PlayerSettingsTests() => Log.Sink = (level, message) => { if (level != LogLevel.Info) warnings.Add(message); };
+
+    public void Dispose()
+    {
+        Log.Sink = static (_, _) => { };
+        Directory.Delete(dir, true);
+    }
+
+    private string FilePath => Path.Combine(dir, PlayerSettings.FileName);
+
+    [Fact]
+    public void No_file_gives_the_defaults_and_saving_reads_back_the_same()
+    {
+        var fresh = PlayerSettings.Load(dir);
+        Assert.False(fresh.fullscreen || fresh.mute || fresh.showFps);
+        Assert.True(fresh.pauseWhenUnfocused && fresh.screenShake);
+        Assert.Null(fresh.windowWidth);
+        Assert.False(File.Exists(FilePath)); // reading writes nothing
+
+        fresh.fullscreen = true;
+        fresh.mute = true;
+        fresh.screenShake = false;
+        fresh.windowWidth = 450;
+        fresh.windowHeight = 800;
+        fresh.windowX = -20;
+        fresh.Save();
+        var back = PlayerSettings.Load(dir);
+        Assert.Equal(fresh.ToJson(), back.ToJson());
+        Assert.Empty(warnings);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void An_unreadable_file_is_set_aside_once_and_the_defaults_are_used(string text)
+    {
+        File.WriteAllText(FilePath, text);
+        var s = PlayerSettings.Load(dir);
+        Assert.True(s.pauseWhenUnfocused);
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(text, File.ReadAllText(FilePath + PlayerSettings.UnreadableSuffix));
+        Assert.Single(warnings);
+        Assert.Contains(PlayerSettings.UnreadableSuffix, warnings[0]);
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_kind_falls_back_alone()
+    {
+        File.WriteAllText(FilePath, """{"mute": "yes", "showFps": true, "windowWidth": 12.5, "windowHeight": 700, "extra": 1}""");
+        var s = PlayerSettings.Load(dir);
+        Assert.False(s.mute);
+        Assert.True(s.showFps);
+        Assert.Null(s.windowWidth);
+        Assert.Equal(700, s.windowHeight);
+        Assert.Empty(warnings);
+    }
+}
+
+public class SettingsSwitchTests
+{
+    private static StoreFixture Open() => new StoreFixture(beforeInstall: _ => { }).Open(SkyshaftGame.SettingsScene);
+
+    private static SettingsSwitch Switch(StoreFixture f, string name) => f.Find<SettingsSwitch>(s => s.settingName == name);
+
+    [Theory]
+    [InlineData("fullscreen")]
+    [InlineData("mute")]
+    [InlineData("screenShake")]
+    [InlineData("pauseWhenUnfocused")]
+    [InlineData("showFps")]
+    public void Each_switch_flips_its_setting_and_its_label_says_so(string name)
+    {
+        using var f = Open();
+        f.Frame();
+        var s = Switch(f, name);
+        var before = s.isOn;
+        Assert.Equal(before ? SettingsSwitch.OnText : SettingsSwitch.OffText, s.button.label!.text);
+        f.Click(s);
+        Assert.Equal(!before, s.isOn);
+        Assert.Equal(!before ? SettingsSwitch.OnText : SettingsSwitch.OffText, s.button.label!.text);
+        Assert.Contains(f.Events, e => e.Name == "setting");
+    }
+
+    [Fact]
+    public void The_switches_act_at_once_and_a_key_that_flips_one_shows_on_it()
+    {
+        using var f = Open();
+        f.Frame();
+        f.Click(Switch(f, "mute"));
+        Assert.True(f.Host.Audio.Muted);
+        Assert.True(PlayerSettings.current.mute);
+        Assert.Equal(PlayerControls.SoundOff, ScreenOverlay.Saying);
+        Assert.True(f.Host.Objects.Single(o => o.Name == "MuteIcon").ActiveInHierarchy);
+        f.Click(Switch(f, "fullscreen"));
+        Assert.True(f.Host.Display.Fullscreen);
+        Assert.Equal(PlayerControls.FullscreenOn, ScreenOverlay.Saying);
+
+        PlayerControls.SetMute(f.Host, false); // the M key, say
+        f.Frame();
+        Assert.Equal(SettingsSwitch.OffText, Switch(f, "mute").button.label!.text);
+        Assert.False(f.Host.Objects.Single(o => o.Name == "MuteIcon").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_volume_sliders_show_their_value_in_per_cent()
+    {
+        using var f = new StoreFixture(s => s.BackgroundVolume = 0.25f).Open(SkyshaftGame.SettingsScene);
+        f.Frame();
+        Assert.Equal("25%", f.Host.Objects.Single(o => o.Name == "MusicPercent").GetComponent<Text>()!.text);
+        Assert.Equal("100%", f.Host.Objects.Single(o => o.Name == "EffectsPercent").GetComponent<Text>()!.text);
+    }
+}
+
+public class ReducedMotionTests
+{
+    [Fact]
+    public void Without_screen_shake_the_camera_holds_still_and_the_hurt_avatar_does_not_blink_yet_the_run_plays_the_same()
+    {
+        RunLook Run(bool shake)
+        {
+            using var run = new RunHost(beforeLoad: ProbeLauncher.Install);
+            PlayerSettings.current.screenShake = shake;
+            run.Avatar.LAUNCH();
+            run.Avatar.AddSpeed(run.Avatar.GetMaxSpeed());
+            var cam = run.Host.FindComponent<Camera2D>()!;
+            cam.Shake(1f, 0.5f, 1f);
+            var moved = false;
+            var hidden = false;
+            var sr = run.Avatar.GetSpriteRenderer();
+            ((ProbeLauncher)run.Avatar).Touch(ProbeEnemy.Make(run.Host, 1));
+            for (var i = 0; i < 30; i++)
+            {
+                run.Frame();
+                moved |= cam.transform.Position.X != 0 || cam.transform.Position.Y != 0;
+                hidden |= sr.color.a == 0;
+            }
+            return new RunLook(moved, hidden, GameRandom.Range(0, 1_000_000));
+        }
+
+        var still = Run(false);
+        var shaken = Run(true);
+        Assert.False(still.Moved);
+        Assert.False(still.Blinked);
+        Assert.True(shaken.Moved);
+        Assert.True(shaken.Blinked);
+        Assert.Equal(shaken.NextDraw, still.NextDraw); // the same random numbers were drawn
+    }
+
+    private readonly record struct RunLook(bool Moved, bool Blinked, int NextDraw);
+}
