@@ -204,6 +204,7 @@ internal static class WindowRunner
                     Raylib.BeginTextureMode(target);
                     world.Draw(session.Host, gameW, gameH);
                     ui.Draw(session.Host, gameW, gameH);
+                    if (input.Gamepad.CursorShown) DrawAimCursor(input.Gamepad.Cursor);
                     Raylib.EndTextureMode();
 
                     // 4. Captures of this frame.
@@ -267,6 +268,18 @@ internal static class WindowRunner
             // the window's own failure is the one reported
         }
     }
+
+    /// <summary>The gamepad's aim cursor: a ring with a dot, dark under light so it reads over any sky.</summary>
+    private static void DrawAimCursor(Vector2 at)
+    {
+        Raylib.DrawCircleLinesV(at + Vector2.One, 12, AimShadow);
+        Raylib.DrawCircleLinesV(at, 12, AimColour);
+        Raylib.DrawCircleLinesV(at, 11, AimColour);
+        Raylib.DrawRectangleV(at - new Vector2(2, 2), new Vector2(4, 4), AimColour);
+    }
+
+    private static readonly RlColor AimColour = new(255, 217, 51, 255);
+    private static readonly RlColor AimShadow = new(27, 20, 38, 220);
 
     private static void SetIcon(string file)
     {

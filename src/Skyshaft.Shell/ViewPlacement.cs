@@ -23,4 +23,9 @@ internal readonly record struct ViewPlacement(PixelRect Rect, int LogicalWidth, 
         logicalPoint = new Vector2(p.X * sx, p.Y * sy);
         return inside;
     }
+
+    /// <summary>A point of the logical view (pixels, origin top left) as a window point (pixels, origin top left).</summary>
+    public Vector2 ToWindow(Vector2 logicalTopLeft) => new(
+        Rect.X + logicalTopLeft.X * Rect.Width / (float)Math.Max(1, LogicalWidth),
+        Rect.Y + logicalTopLeft.Y * Rect.Height / (float)Math.Max(1, LogicalHeight));
 }
