@@ -6,9 +6,6 @@ namespace Skyshaft.Shell.Replays;
 /// <summary>One file of the data folder as it stood when the run began.</summary>
 internal sealed record ReplayDataFile(string Name, byte[] Bytes);
 
-/// <summary>A replay file that cannot be played: not a replay, broken, or from another version.</summary>
-internal sealed class ReplayException(string message) : Exception(message);
-
 /// <summary>
 /// One recorded run: what it started from (seed, the data files, view size) and every
 /// frame's delta time and input, with its outcome for lists. On disk (see the README):
