@@ -4,7 +4,7 @@ using Skyshaft.Platform;
 
 namespace Skyshaft.Shell.Replays;
 
-/// <summary>Writes frames into a growing buffer; after the first frames it makes no garbage.</summary>
+/// <summary>Writes frames into a growing buffer, kept from run to run: after the first runs it makes no garbage.</summary>
 internal sealed class ReplayFrameWriter
 {
     private readonly MemoryStream buffer = new(64 * 1024);
@@ -85,6 +85,19 @@ internal sealed class ReplayFrameWriter
             }
         }
         Count++;
+    }
+
+    /// <summary>Starts over for the next run, keeping the buffer.</summary>
+    public void Reset()
+    {
+        w.Flush();
+        buffer.SetLength(0);
+        Count = 0;
+        lastFrameAt = 0;
+        width = height = 0;
+        buttons = 0;
+        pointer = default;
+        anyTouches = false;
     }
 
     /// <summary>Takes the last frame back (the one that left the run's scene).</summary>
