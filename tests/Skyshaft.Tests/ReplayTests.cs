@@ -122,7 +122,10 @@ public sealed class ReplayTests
             kept = session.Recorder!.LastKept!;
         }
         using var playback = ReplayPlayback.Open(kept);
-        using var replay = GameSession.Start(playback.SessionOptions(new RunOptions { Headless = true }), null, null, false, null, playback);
+        // The window's own settings (read from the player's folder) give way to the run's.
+        using var replay = GameSession.Start(playback.SessionOptions(new RunOptions { Headless = true }), null, null, false, null, playback,
+            new PlayerSettings { screenShake = false });
+        Assert.True(PlayerSettings.current.screenShake);
         Assert.Equal(1, replay.StepReplay());
         playback.Control(Keys(KeyName.Four));
         Assert.Equal(4, replay.StepReplay());
