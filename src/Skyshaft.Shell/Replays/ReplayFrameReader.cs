@@ -37,6 +37,8 @@ internal sealed class ReplayFrameReader(byte[] frames, int count)
             {
                 Width = r.ReadInt32();
                 Height = r.ReadInt32();
+                if (Width is < 1 or > Replay.MaxViewSize || Height is < 1 or > Replay.MaxViewSize)
+                    throw new ReplayException($"the replay is damaged: frame {Read + 1} has a view of {Width}x{Height}");
             }
             if ((parts & ReplayFrameParts.Buttons) != 0) buttons = r.ReadByte();
             if ((parts & ReplayFrameParts.Pointer) != 0) pointer = new Vector2(r.ReadSingle(), r.ReadSingle());
