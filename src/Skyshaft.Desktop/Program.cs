@@ -10,7 +10,7 @@ internal static partial class Program
     {
         // The Windows package is a windowed program: started from a command prompt, it writes there.
         if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
-        return CommandLine.Build(WindowRunner.Run).Parse(args).Invoke();
+        return CommandLine.Run(args, WindowRunner.Run);
     }
 
     private const int AttachParentProcess = -1;

@@ -27,6 +27,8 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
 
     private const int AltModifier = 0x0004;
 
+    private const int Pad = 0;
+
     private readonly InputEventQueue queue = new();
     private readonly PointerTracker pointer = new();
     private readonly List<InputEvent> frame = new(16);
@@ -34,8 +36,11 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
     private bool focusedAllAlong = true;
     private bool focusedNow = true;
 
+    /// <summary>The first gamepad, as keys and taps; its aim cursor is drawn over the view.</summary>
+    public GamepadInput Gamepad { get; } = new();
+
     /// <summary>The view's place in the window, in framebuffer pixels.</summary>
-    public PixelRect View { get; set; } = new(0, 0, 1, 1);
+    public ViewPlacement View { get; set; } = ViewPlacement.OneToOne(new PixelRect(0, 0, 1, 1));
 
     /// <summary>Framebuffer pixels per window unit (above 1 on high-DPI screens).</summary>
     public Vector2 PixelScale { get; set; } = Vector2.One;
@@ -53,6 +58,7 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
     public void Poll(InputState state)
     {
         if (!live) ReadFrameState();
+        if (Raylib.IsGamepadAvailable(Pad)) Gamepad.Update(ReadGamepad(), Raylib.GetFrameTime(), View, queue);
         queue.TakeFrame(frame);
         pointer.Update(state, View, Cursor(), frame);
         state.Focused = focusedAllAlong;
@@ -75,6 +81,17 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
     }
 
     private Vector2 Cursor() => Raylib.GetMousePosition() * PixelScale;
+
+    /// <summary>The pad's buttons pressed since the last frame (A is the lower face button, B the right one) and its left stick.</summary>
+    private static GamepadState ReadGamepad() => new(
+        Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceUp),
+        Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceDown),
+        Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceLeft),
+        Raylib.IsGamepadButtonPressed(Pad, GamepadButton.LeftFaceRight),
+        Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceDown),
+        Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceRight),
+        Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight),
+        new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
 
     /// <summary>The game's name of a key; Alt+Enter is the fullscreen key.</summary>
     private static string? NameOf(KeyboardKey key, bool alt)

@@ -98,6 +98,7 @@ internal static class WindowRunner
             var captures = options.Captures;
             if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog);
             var pacedAt = 0;
+            bool? crisp = null;
             var minimised = false;
             var fixedStep = options.Script != null;
             while (!Raylib.WindowShouldClose())
@@ -130,16 +131,18 @@ internal static class WindowRunner
                 int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
                 int screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
                 var scale = new Vector2(renderW / (float)screenW, renderH / (float)screenH);
-                var view = Letterbox.Fit(renderW, renderH);
+                // The game's view is logical (540 wide); a replay's keeps the size it was recorded at.
+                var (logicalW, logicalH) = Letterbox.LogicalSize(renderW, renderH);
+                if (playback == null) Screen.SetSize(logicalW, logicalH);
+                var view = Letterbox.Place(renderW, renderH, Screen.width, Screen.height);
                 input.View = view;
                 input.PixelScale = scale;
-                if (playback == null) Screen.SetSize(view.Width, view.Height);
 
                 // 2. The game frame.
                 var stepStart = FrameLog.Now();
                 if (playback != null)
                 {
-                    playback.ViewerSize = (view.Width, view.Height);
+                    playback.ViewerSize = (view.LogicalWidth, view.LogicalHeight);
                     session.Input.PollViewer();
                     if (playback.BackRequested)
                     {
@@ -190,11 +193,18 @@ internal static class WindowRunner
                     {
                         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
                         target = Raylib.LoadRenderTexture(gameW, gameH);
-                        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+                        crisp = null;
+                    }
+                    // Whole multiples stay crisp; a view shrunk into a small window is smoothed, not torn into uneven pixels.
+                    if (crisp != view.Crisp)
+                    {
+                        crisp = view.Crisp;
+                        Raylib.SetTextureFilter(target.Texture, view.Crisp ? TextureFilter.Point : TextureFilter.Bilinear);
                     }
                     Raylib.BeginTextureMode(target);
                     world.Draw(session.Host, gameW, gameH);
                     ui.Draw(session.Host, gameW, gameH);
+                    if (input.Gamepad.CursorShown) DrawAimCursor(input.Gamepad.Cursor);
                     Raylib.EndTextureMode();
 
                     // 4. Captures of this frame.
@@ -209,7 +219,8 @@ internal static class WindowRunner
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(Bars);
                     var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-                    var dest = new Rectangle(view.X / scale.X, view.Y / scale.Y, view.Width / scale.X, view.Height / scale.Y);
+                    var r = view.Rect;
+                    var dest = new Rectangle(r.X / scale.X, r.Y / scale.Y, r.Width / scale.X, r.Height / scale.Y);
                     Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
                     var drawEnd = FrameLog.Now();
                     Raylib.EndDrawing();
@@ -257,6 +268,18 @@ internal static class WindowRunner
             // the window's own failure is the one reported
         }
     }
+
+    /// <summary>The gamepad's aim cursor: a ring with a dot, dark under light so it reads over any sky.</summary>
+    private static void DrawAimCursor(Vector2 at)
+    {
+        Raylib.DrawCircleLinesV(at + Vector2.One, 12, AimShadow);
+        Raylib.DrawCircleLinesV(at, 12, AimColour);
+        Raylib.DrawCircleLinesV(at, 11, AimColour);
+        Raylib.DrawRectangleV(at - new Vector2(2, 2), new Vector2(4, 4), AimColour);
+    }
+
+    private static readonly RlColor AimColour = new(255, 217, 51, 255);
+    private static readonly RlColor AimShadow = new(27, 20, 38, 220);
 
     private static void SetIcon(string file)
     {

@@ -1,12 +1,105 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Shell;
 
-/// <summary>The command line of <c>skyshaft</c>: plays by default; scripted and headless runs; save inspection.</summary>
+/// <summary>
+/// The command line of <c>skyshaft</c>: plays by default; scripted and headless runs; save inspection.
+/// A command line that cannot be read is told in words, each problem on a line of its own after
+/// "skyshaft: error:", then one line pointing at --help.
+/// </summary>
 internal static class CommandLine
 {
+    public const string HelpHint = "run 'skyshaft --help' to see the options";
+
+    /// <summary>A bad input is quoted up to this many characters.</summary>
+    public const int QuoteLength = 24;
+
+    /// <summary>Reads the command line and runs what it asks for; the program's exit code.</summary>
+    internal static int Run(string[] args, Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null)
+    {
+        var parse = Build(runWindow, environment).Parse(args);
+        if (parse.Errors.Count == 0 || parse.Action is System.CommandLine.Help.HelpAction) return parse.Invoke();
+        foreach (var message in Explain(parse)) Console.Error.WriteLine($"skyshaft: error: {message}");
+        Console.Error.WriteLine(HelpHint);
+        return 1;
+    }
+
+    /// <summary>The parse errors in words: what each option expected, with at most a short piece of what it got.</summary>
+    internal static List<string> Explain(ParseResult parse)
+    {
+        var messages = new List<string>();
+        foreach (var token in parse.UnmatchedTokens)
+            messages.Add(token.StartsWith('-') ? $"there is no option {Quote(token)}" : $"{Quote(token)} is not an option or a command");
+        foreach (var error in parse.Errors)
+        {
+            string? message = error.SymbolResult switch
+            {
+                // Ours, written as they should be read.
+                _ when error.Message.StartsWith('-') || error.Message.StartsWith(SaveArgumentPrefix, StringComparison.Ordinal) => error.Message,
+                OptionResult { Tokens.Count: 0 } o => $"{o.Option.Name} expects {Expected(o.Option.HelpName)}",
+                ArgumentResult { Tokens.Count: 0 } a => $"{a.Argument.Name} is missing",
+                _ when error.Message.StartsWith("Unrecognized", StringComparison.Ordinal) => null, // told above, token by token
+                _ => Plain(error.Message),
+            };
+            if (message != null && !messages.Contains(message)) messages.Add(message);
+        }
+        return messages;
+    }
+
+    private const string SaveArgumentPrefix = "save ";
+
+    private static string Expected(string? helpName) => helpName switch
+    {
+        "N" => "a whole number",
+        "SECONDS" => "a number of seconds",
+        null or "" => "a value",
+        _ => "a value: " + helpName,
+    };
+
+    /// <summary>Any other message of the parser, without the names of the types behind it.</summary>
+    private static string Plain(string message)
+    {
+        var cut = message.IndexOf(" as expected type", StringComparison.Ordinal);
+        if (cut >= 0) message = message[..cut];
+        message = message.TrimEnd('.');
+        return message.Length > 0 ? char.ToLowerInvariant(message[0]) + message[1..] : message;
+    }
+
+    /// <summary>A bad input as an error quotes it: in quotes, and cut short past <see cref="QuoteLength"/> characters.</summary>
+    internal static string Quote(string text) =>
+        "'" + (text.Length <= QuoteLength ? text : string.Concat(text.AsSpan(0, QuoteLength - 1), "…")) + "'";
+
+    private static Option<int?> WholeNumber(string name, string description, int? least = null) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            {
+                result.AddError($"{name} expects a whole number, got {Quote(text)}");
+                return null;
+            }
+            if (value < least) result.AddError($"{name} must be at least {least.Value.ToString(CultureInfo.InvariantCulture)}, got {Quote(text)}");
+            return value;
+        },
+    };
+
+    /// <summary>A file option; an empty name (a script's unset variable) is an error, not a file.</summary>
+    private static Option<string?> FileName(string name, string description, string helpName = "FILE")
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+        option.Validators.Add(result =>
+        {
+            if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError($"{name} is empty: name a file, or leave the option out");
+        });
+        return option;
+    }
+
     /// <param name="runWindow">Plays in a window; null in a host that has none (a window run then fails with a message).</param>
     /// <param name="environment">Reads an environment variable (tests hand in their own).</param>
     internal static RootCommand Build(Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null)
@@ -20,24 +113,41 @@ internal static class CommandLine
         {
             if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>())) result.AddError("--data-dir is empty: name a folder, or leave the option out for the player's own");
         });
-        var seed = new Option<int?>("--seed") { Description = "Seed of the run's random numbers (default: fresh each play, 0 when headless)", HelpName = "N" };
+        var seed = WholeNumber("--seed", "Seed of the run's random numbers (default: fresh each play, 0 when headless)");
         var window = new Option<string?>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M toggles)" };
         var scene = new Option<string>("--scene") { Description = $"Scene to start in: {SkyshaftGame.MainScene}, {SkyshaftGame.StoreScene} or {SkyshaftGame.SettingsScene}", HelpName = "NAME", DefaultValueFactory = _ => SkyshaftGame.MainScene };
-        var script = new Option<string?>("--script") { Description = "Input script: timed presses, releases and keys, one a line (see the README)", HelpName = "FILE" };
-        var trace = new Option<string?>("--trace") { Description = "Write the run's state and events as JSON lines", HelpName = "FILE" };
+        scene.Validators.Add(result =>
+        {
+            var name = result.GetValueOrDefault<string>();
+            if (Array.IndexOf(SkyshaftGame.SceneNames, name) < 0)
+                result.AddError($"--scene expects one of {string.Join(", ", SkyshaftGame.SceneNames)}, got {Quote(name ?? "")}");
+        });
+        var script = FileName("--script", "Input script: timed presses, releases and keys, one a line (see the README)");
+        var trace = FileName("--trace", "Write the run's state and events as JSON lines");
         var traceUi = new Option<bool>("--trace-ui") { Description = "Also trace the visible UI texts when they change" };
-        var frames = new Option<int?>("--frames") { Description = "Exit after N frames", HelpName = "N" };
+        var frames = WholeNumber("--frames", "Exit after N frames", least: 1);
         var captureAt = new Option<string[]>("--capture-at") { Description = "Save the game view after a frame as PNG (window runs; may repeat)", HelpName = "FRAME:FILE.png", Arity = ArgumentArity.ZeroOrMore };
-        var frameLog = new Option<string?>("--frame-log") { Description = "Window runs: write each frame's step, draw and interval times as CSV lines", HelpName = "FILE" };
+        var frameLog = FileName("--frame-log", "Window runs: write each frame's step, draw and interval times as CSV lines");
         var headless = new Option<bool>("--headless") { Description = "Run without a window or display, in fixed 1/60 s frames, as fast as possible" };
-        var audioOut = new Option<string?>("--audio-out") { Description = "Headless: write the mixed sound to a WAV file", HelpName = "FILE.wav" };
+        var audioOut = FileName("--audio-out", "Headless: write the mixed sound to a WAV file", "FILE.wav");
         var adsGameId = new Option<string?>("--ads-game-id") { Description = "Game id handed to the advertising service", HelpName = "ID" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself: runs, the store between them, now and then the settings" };
-        var runs = new Option<int?>("--runs") { Description = "Autoplay: exit after N runs", HelpName = "N" };
-        var replay = new Option<string?>("--replay") { Description = "Play a replay file (see replays/ in the data folder) from its recorded state; the player's files stay untouched", HelpName = "FILE" };
-        var attractAfter = new Option<float?>("--attract-after") { Description = "Seconds without input on the start screen before a demo run plays (0: never; default 30 in the window, never headless)", HelpName = "SECONDS" };
+        var runs = WholeNumber("--runs", "Autoplay: exit after N runs", least: 1);
+        var replay = FileName("--replay", "Play a replay file (see replays/ in the data folder) from its recorded state; the player's files stay untouched");
+        var attractAfter = new Option<float?>("--attract-after")
+        {
+            Description = "Seconds without input on the start screen before a demo run plays (0: never; default 30 in the window, never headless)",
+            HelpName = "SECONDS",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) && value >= 0) return value;
+                result.AddError($"--attract-after expects 0 or more seconds, got {Quote(text)}");
+                return null;
+            },
+        };
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
@@ -50,22 +160,19 @@ internal static class CommandLine
             if (windowText != null)
             {
                 size = RunOptions.ParseWindowSize(windowText, out var why);
-                if (size == null) return Fail(why!);
+                if (size == null) return FailUsage(why!);
             }
             var captures = new List<CaptureRequest>();
             foreach (var text in parse.GetValue(captureAt) ?? [])
             {
                 var c = RunOptions.ParseCapture(text, out var why);
-                if (c == null) return Fail(why!);
+                if (c == null) return FailUsage(why!);
                 captures.Add(c.Value);
             }
             var n = parse.GetValue(frames);
-            if (n is < 1) return Fail("--frames must be at least 1");
             var runCount = parse.GetValue(runs);
-            if (runCount is < 1) return Fail("--runs must be at least 1");
-            if (runCount != null && !parse.GetValue(autoplay)) return Fail("--runs counts autoplayed runs: add --autoplay");
+            if (runCount != null && !parse.GetValue(autoplay)) return FailUsage("--runs counts autoplayed runs: add --autoplay");
             var attract = parse.GetValue(attractAfter);
-            if (attract is { } a && (!float.IsFinite(a) || a < 0)) return Fail("--attract-after must be 0 or more seconds");
             int? crashAt = null;
             if (environment(CrashAtFrame.Variable) is { Length: > 0 } crashText)
             {
@@ -98,10 +205,10 @@ internal static class CommandLine
                 Replay = parse.GetValue(replay),
             };
             if (options.Replay != null && (options.Script != null || options.Autoplay || parse.GetResult(scene) is { Implicit: false } || options.Seed != null))
-                return Fail("--replay plays what was recorded: leave out --script, --autoplay, --scene and --seed");
-            if (options.Headless && captures.Count > 0) return Fail("--capture-at needs a window: leave out --headless");
-            if (options.Headless && options.FrameLog != null) return Fail("--frame-log times the window's frames: leave out --headless");
-            if (!options.Headless && options.AudioOut != null) return Fail("--audio-out is for headless runs: add --headless");
+                return FailUsage("--replay plays what was recorded: leave out --script, --autoplay, --scene and --seed");
+            if (options.Headless && captures.Count > 0) return FailUsage("--capture-at needs a window: leave out --headless");
+            if (options.Headless && options.FrameLog != null) return FailUsage("--frame-log times the window's frames: leave out --headless");
+            if (!options.Headless && options.AudioOut != null) return FailUsage("--audio-out is for headless runs: add --headless");
             return Run(options, runWindow);
         });
 
@@ -118,7 +225,18 @@ internal static class CommandLine
         var importFile = new Argument<string>("FILE") { Description = "A JSON file that \"save export\" wrote" };
         var import = new Command("import", "Check a JSON save record and make it the save record (the old one becomes backup 1)") { importFile };
         import.SetAction(parse => SaveCommand.Import(parse.GetValue(dataDir), parse.GetValue(importFile)!, Console.Out, Console.Error));
-        var backupNumber = new Argument<int?>("N") { Description = "The backup to restore, 1 the newest; leave out to list them", Arity = ArgumentArity.ZeroOrOne };
+        var backupNumber = new Argument<int?>("N")
+        {
+            Description = "The backup to restore, 1 the newest; leave out to list them",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)) return value;
+                result.AddError($"{SaveArgumentPrefix}restore expects the number of a backup, got {Quote(text)}");
+                return null;
+            },
+        };
         var restore = new Command("restore", "List the save record's backups, or restore one by number") { backupNumber };
         restore.SetAction(parse => SaveCommand.Restore(parse.GetValue(dataDir), parse.GetValue(backupNumber), Console.Out, Console.Error));
         var save = new Command("save", "Show, export, import or restore the save record") { show, export, import, restore };
@@ -169,6 +287,14 @@ internal static class CommandLine
     internal static int Fail(string message)
     {
         Console.Error.WriteLine($"skyshaft: error: {message}");
+        return 1;
+    }
+
+    /// <summary>A command line the parser took but that asks for something impossible: the problem, then the way to the help.</summary>
+    private static int FailUsage(string message)
+    {
+        Fail(message);
+        Console.Error.WriteLine(HelpHint);
         return 1;
     }
 }

@@ -25,6 +25,8 @@ internal sealed class CrashReport
     /// <summary>Where the crash happened: "game frame" or "drawing"; a headless replay only meets the first.</summary>
     public string Stage { get; init; } = "game frame";
     public DateTime Time { get; init; } = DateTime.UtcNow;
+    /// <summary>The game view's size in pixels at the crash: the script's screen points are in it.</summary>
+    public (int Width, int Height) View { get; init; } = (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
 
     /// <summary>"Skyshaft stopped: InvalidOperationException: ... (frame 12)".</summary>
     public string Summary => $"Skyshaft stopped: {Exception.GetType().Name}: {FirstLine(Exception.Message)} (frame {Frame})";
@@ -34,6 +36,8 @@ internal sealed class CrashReport
     {
         var line = new StringBuilder("skyshaft --headless --seed ").Append(Seed.ToString(CultureInfo.InvariantCulture));
         if (Options.Scene != "Main") line.Append(" --scene ").Append(Options.Scene);
+        if (View != (RunOptions.DefaultWidth, RunOptions.DefaultHeight))
+            line.Append(CultureInfo.InvariantCulture, $" --window {View.Width}x{View.Height}");
         if (Options.AdsGameId != null) line.Append(" --ads-game-id ").Append(Quote(Options.AdsGameId));
         line.Append(" --script ").Append(Quote(script));
         return line.ToString();
@@ -58,7 +62,7 @@ internal sealed class CrashReport
                     [
                         $"Input of the Skyshaft run that stopped at frame {Frame.ToString(CultureInfo.InvariantCulture)}, as the game saw it.",
                         "Replay: " + ReplayCommand(scriptName),
-                    ], Frame);
+                    ], Frame >= 1 ? Frame : null); // a start-up crash replays with no frames at all
                 }
                 File.WriteAllText(report, Text(Path.Combine(dir, scriptName)), new UTF8Encoding(false));
                 return report;
@@ -85,6 +89,7 @@ internal sealed class CrashReport
         s.AppendLine(CultureInfo.InvariantCulture, $"seed: {Seed.ToString(CultureInfo.InvariantCulture)}");
         s.AppendLine(CultureInfo.InvariantCulture, $"frame: {Frame.ToString(CultureInfo.InvariantCulture)}");
         s.AppendLine(CultureInfo.InvariantCulture, $"scene: {Scene}");
+        s.AppendLine(CultureInfo.InvariantCulture, $"view: {View.Width}x{View.Height}");
         s.AppendLine(CultureInfo.InvariantCulture, $"stopped in: {Stage}");
         s.AppendLine(CultureInfo.InvariantCulture, $"input: {script} ({Input.Events.Count.ToString(CultureInfo.InvariantCulture)} events)");
         s.AppendLine(CultureInfo.InvariantCulture, $"replay: {ReplayCommand(script)}");

@@ -146,9 +146,16 @@ internal sealed class GameSession : IDisposable
             host.LoadSceneNow(options.Scene);
             if (playback != null) host.CreateObject(ReplayBanner.ObjectName).AddComponent<ReplayBanner>(b => b.Playback = playback);
         }
+        catch (Exception e) when (IsCrash(e))
+        {
+            // A fault while the first scene is built is a crash before frame 1.
+            var crash = session.Crashed(e, 0, "start-up");
+            session.Dispose(); // the trace so far stays readable
+            throw crash;
+        }
         catch
         {
-            session.Dispose(); // the trace so far stays readable
+            session.Dispose();
             throw;
         }
         return session;
@@ -256,6 +263,7 @@ internal sealed class GameSession : IDisposable
             Exception = e,
             Input = Seen,
             Stage = stage,
+            View = (Screen.width, Screen.height),
         };
         Trace.Listener?.Invoke(new TraceEvent(frame, "crash", [Trace.F("exception", e.GetType().Name), Trace.F("message", e.Message)]));
         var path = report.Write(Host.Files.Home);

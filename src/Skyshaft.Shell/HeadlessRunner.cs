@@ -33,7 +33,7 @@ internal static class HeadlessRunner
         var report = autoplayer != null ? new AutoplayReport(session.Host, Console.Out) : null;
         if (report != null) autoplayer!.RunFinished = report.Run;
         var (w, h) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
-        var view = Letterbox.Fit(w, h);
+        var view = Letterbox.LogicalSize(w, h);
         var audio = session.Host.Audio;
         if (options.AudioOut != null)
         {

@@ -4,14 +4,54 @@ namespace Skyshaft.Shell;
 
 /// <summary>
 /// Where the portrait game view sits in the window. The view keeps a shape between 9:16 and 9:21
-/// (width:height) and fills as much of the window as it can; the rest are bars. A landscape window
-/// therefore gets a 9:16 view with bars at the sides, never a view wider than it is tall.
+/// (width:height); the rest are bars. A landscape window therefore gets a 9:16 view with bars at
+/// the sides, never a view wider than it is tall. The game draws the view at a fixed logical size,
+/// <see cref="LogicalWidth"/> wide and as tall as that shape makes it, so every text, layout and
+/// sprite is the same at every window size; the window shows it scaled as a whole
+/// (<see cref="Place"/>).
 /// </summary>
 internal static class Letterbox
 {
     public const int AspectWidth = 9;
     public const int WidestHeight = 16;
     public const int TallestHeight = 21;
+    public const int LogicalWidth = 540;
+    public const int LogicalMinHeight = LogicalWidth * WidestHeight / AspectWidth;
+    public const int LogicalMaxHeight = LogicalWidth * TallestHeight / AspectWidth;
+
+    /// <summary>The logical view for a window: 540 wide, its height from the shape the window gives the view.</summary>
+    public static (int Width, int Height) LogicalSize(int windowWidth, int windowHeight)
+    {
+        var h = (int)Math.Round((double)LogicalWidth * Math.Max(1, windowHeight) / Math.Max(1, windowWidth));
+        return (LogicalWidth, Math.Clamp(h, LogicalMinHeight, LogicalMaxHeight));
+    }
+
+    /// <summary>
+    /// Where a view of the given logical size is drawn in the window, centred: at the largest whole
+    /// multiple that fits, drawn crisp (nearest neighbour); in a window too small for even one,
+    /// shrunk smoothly to fit, keeping its shape.
+    /// </summary>
+    public static ViewPlacement Place(int windowWidth, int windowHeight, int logicalWidth, int logicalHeight)
+    {
+        var ww = Math.Max(1, windowWidth);
+        var wh = Math.Max(1, windowHeight);
+        var lw = Math.Max(1, logicalWidth);
+        var lh = Math.Max(1, logicalHeight);
+        var k = Math.Min(ww / lw, wh / lh);
+        int w, h;
+        if (k >= 1)
+        {
+            w = lw * k;
+            h = lh * k;
+        }
+        else
+        {
+            var s = Math.Min(ww / (double)lw, wh / (double)lh);
+            w = Math.Clamp((int)Math.Round(lw * s), 1, ww);
+            h = Math.Clamp((int)Math.Round(lh * s), 1, wh);
+        }
+        return new ViewPlacement(new PixelRect((ww - w) / 2, (wh - h) / 2, w, h), lw, lh, k >= 1);
+    }
 
     /// <summary>The view's rectangle inside a window of the given size (both in the same pixels).</summary>
     public static PixelRect Fit(int windowWidth, int windowHeight)

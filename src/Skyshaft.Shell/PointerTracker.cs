@@ -15,9 +15,9 @@ internal sealed class PointerTracker
 
     /// <param name="cursor">The pointer now, in framebuffer pixels, origin top left.</param>
     /// <param name="events">The frame's events in order; pointer positions in framebuffer pixels, origin top left.</param>
-    public void Update(InputState state, PixelRect view, Vector2 cursor, IReadOnlyList<InputEvent> events)
+    public void Update(InputState state, ViewPlacement view, Vector2 cursor, IReadOnlyList<InputEvent> events)
     {
-        Letterbox.ToView(view, cursor, out var now);
+        view.ToLogical(cursor, out var now);
         state.MousePosition = now;
         foreach (var e in events)
         {
@@ -25,7 +25,7 @@ internal sealed class PointerTracker
             {
                 case InputEventKind.PointerDown:
                     down = true;
-                    if (Letterbox.ToView(view, e.Position, out var at))
+                    if (view.ToLogical(e.Position, out var at))
                     {
                         pressBegan = true;
                         state.Press(at);
@@ -33,7 +33,7 @@ internal sealed class PointerTracker
                     break;
                 case InputEventKind.PointerUp:
                     down = false;
-                    if (Letterbox.ToView(view, e.Position, out var to) && pressBegan) state.Release(to);
+                    if (view.ToLogical(e.Position, out var to) && pressBegan) state.Release(to);
                     pressBegan = false;
                     break;
                 case InputEventKind.KeyDown:

@@ -63,12 +63,12 @@ internal sealed record RunOptions
         {
             if (w < MinimumWidth || h < MinimumHeight || w > 16384 || h > 16384)
             {
-                error = $"--window {text}: the size must be from {MinimumWidth}x{MinimumHeight} to 16384x16384";
+                error = $"--window {CommandLine.Quote(text)}: the size must be from {MinimumWidth}x{MinimumHeight} to 16384x16384";
                 return null;
             }
             return (w, h);
         }
-        error = $"--window {text}: expected WIDTHxHEIGHT, as in 540x960";
+        error = $"--window expects WIDTHxHEIGHT, as in 540x960, got {CommandLine.Quote(text)}";
         return null;
     }
 
@@ -80,13 +80,13 @@ internal sealed record RunOptions
         if (colon <= 0 || colon == text.Length - 1 ||
             !int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
         {
-            error = $"--capture-at {text}: expected FRAME:FILE.png with a frame from 1, as in 120:shot.png";
+            error = $"--capture-at expects FRAME:FILE.png with a frame from 1, as in 120:shot.png, got {CommandLine.Quote(text)}";
             return null;
         }
         var path = text[(colon + 1)..];
         if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            error = $"--capture-at {text}: the file must end in .png";
+            error = $"--capture-at {CommandLine.Quote(text)}: the file must end in .png";
             return null;
         }
         return new CaptureRequest(frame, path);

@@ -17,6 +17,8 @@ public static class SkyshaftGame
     public const string MainScene = "Main";
     public const string StoreScene = "Store";
     public const string SettingsScene = "Settings";
+    /// <summary>Every scene a run may start in.</summary>
+    public static readonly string[] SceneNames = [MainScene, StoreScene, SettingsScene];
 
     /// <summary>The front end's settings of the host last installed.</summary>
     public static GameSettings Settings { get; private set; } = new();

@@ -106,7 +106,11 @@ public class UiDrawTests
         Assert.Equal(24, lines[1].Dest.y - lines[0].Dest.y);
         Assert.Equal(20f, lines[0].FontSize);
 
-        // A word longer than the box breaks where the line is full, instead of running out of it.
+        // A word longer than the box breaks after its last hyphen that fits, instead of running out of it.
+        t.text = "kept as saveData-unreadable-1223.dix";
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(["kept as", "saveData-", "unreadable-", "1223.dix"], list.Commands[1..].ToArray().Select(c => c.Text));
+        // With no hyphen in reach, where the line is full.
         t.text = "kept as saveData.unreadable-20261223.dix";
         ui.Host.Ui.BuildDrawList(list);
         Assert.Equal(["kept as", "saveData.unreada", "ble-20261223.dix"], list.Commands[1..].ToArray().Select(c => c.Text));

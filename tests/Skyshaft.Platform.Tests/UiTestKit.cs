@@ -78,4 +78,13 @@ internal sealed class UiFixture
         Press(screen);
         Release(screen);
     }
+
+    /// <summary>A frame in which the key is pressed.</summary>
+    public void Key(string key)
+    {
+        Pointer.Next.PressKey(key);
+        Frame();
+        Pointer.Next.KeysPressed.Clear();
+        Pointer.Next.Events.Clear();
+    }
 }

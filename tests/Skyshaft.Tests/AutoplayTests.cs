@@ -147,7 +147,7 @@ public sealed class AutoplayTests
         Console.SetError(error);
         try
         {
-            Assert.Equal(1, CommandLine.Build().Parse(args).Invoke());
+            Assert.Equal(1, CommandLine.Run(args));
         }
         finally
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
 using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
@@ -64,6 +65,30 @@ public sealed partial class CrashReportTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, "saveData.dix")), "the first run should have saved");
         Assert.Equal(0, SaveCommand.Show(data, TextWriter.Null, TextWriter.Null));
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_fault_while_the_first_scene_is_built_is_reported_before_frame_one()
+    {
+        // Art whose level colours are words: the colour reader fails on them with the JSON library's own
+        // exception, standing in for any unexpected fault while a scene is built.
+        var assets = Path.Combine(dir, "assets");
+        foreach (var file in Directory.EnumerateFiles(AssetStore.FindDefaultRoot(), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(assets, Path.GetRelativePath(AssetStore.FindDefaultRoot(), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var manifest = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(assets, "art.json")))!;
+        foreach (var level in manifest["levels"]!.AsObject()) level.Value!["background"] = new System.Text.Json.Nodes.JsonArray("dark", "blue", "sky");
+        File.WriteAllText(Path.Combine(assets, "art.json"), manifest.ToJsonString());
+
+        var data = Path.Combine(dir, "data");
+        var crash = Assert.Throws<GameCrashException>(() => HeadlessRunner.Run(new RunOptions { Headless = true, Frames = 5, DataDir = data, AssetRoot = assets }));
+        Assert.StartsWith("Skyshaft stopped: ", crash.Message, StringComparison.Ordinal);
+        var report = File.ReadAllText(Report(data));
+        Assert.Contains("frame: 0\n", report, StringComparison.Ordinal);
+        Assert.Contains("stopped in: start-up\n", report, StringComparison.Ordinal);
     }
 
     [Fact]

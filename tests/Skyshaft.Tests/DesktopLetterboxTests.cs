@@ -63,9 +63,53 @@ public class DesktopLetterboxTests
     }
 }
 
+public class LogicalViewTests
+{
+    [Theory]
+    [InlineData(540, 960, 540, 960)]     // 9:16
+    [InlineData(450, 800, 540, 960)]     // the same shape, smaller: the same view
+    [InlineData(360, 640, 540, 960)]
+    [InlineData(1920, 1080, 540, 960)]   // landscape: a 9:16 view
+    [InlineData(600, 1200, 540, 1080)]   // 9:18
+    [InlineData(400, 2000, 540, 1260)]   // taller than 9:21: the tallest view
+    public void The_logical_view_is_540_wide_and_as_tall_as_the_windows_shape_allows(int w, int h, int lw, int lh)
+    {
+        Assert.Equal((lw, lh), Letterbox.LogicalSize(w, h));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960, true)]        // one to one
+    [InlineData(1280, 1024, 370, 32, 540, 960, true)]   // 1x with bars: crisp beats a little larger
+    [InlineData(3840, 2160, 1380, 120, 1080, 1920, true)] // 2x on a big screen
+    [InlineData(450, 800, 0, 0, 450, 800, false)]       // too small for 1x: shrunk smoothly to fit
+    [InlineData(360, 640, 0, 0, 360, 640, false)]
+    [InlineData(400, 600, 31, 0, 338, 600, false)]
+    public void The_view_is_drawn_at_whole_multiples_where_they_fit_else_shrunk_to_fit(int w, int h, int x, int y, int pw, int ph, bool crisp)
+    {
+        var (lw, lh) = Letterbox.LogicalSize(w, h);
+        var placed = Letterbox.Place(w, h, lw, lh);
+        Assert.Equal(new PixelRect(x, y, pw, ph), placed.Rect);
+        Assert.Equal(crisp, placed.Crisp);
+    }
+
+    [Theory]
+    [InlineData(450, 800, 225, 400, true, 270, 480)]    // the middle of a shrunk view is the middle of the logical one
+    [InlineData(450, 800, 0, 0, true, 0, 960)]          // its top left corner
+    [InlineData(1280, 1024, 370, 32, true, 0, 960)]     // 1x between bars
+    [InlineData(1280, 1024, 100, 500, false, -270, 492)] // in a bar
+    public void Window_points_map_into_the_logical_view(int w, int h, float wx, float wy, bool inside, float lx, float ly)
+    {
+        var (lw, lh) = Letterbox.LogicalSize(w, h);
+        var placed = Letterbox.Place(w, h, lw, lh);
+        Assert.Equal(inside, placed.ToLogical(new Vector2(wx, wy), out var p));
+        Assert.Equal(lx, p.X, 3);
+        Assert.Equal(ly, p.Y, 3);
+    }
+}
+
 public class DesktopPointerTests
 {
-    private static readonly PixelRect View = Letterbox.Fit(1280, 1024); // bars left of x 352 and from x 928
+    private static readonly ViewPlacement View = ViewPlacement.OneToOne(Letterbox.Fit(1280, 1024)); // bars left of x 352 and from x 928
 
     private static readonly Vector2 InView = new(640, 512);
     private static readonly Vector2 InBar = new(100, 512);

@@ -20,7 +20,7 @@ public sealed class DesktopRunnerTests : IDisposable
         return path;
     }
 
-    private static int Run(params string[] args) => CommandLine.Build().Parse(args).Invoke();
+    private static int Run(params string[] args) => CommandLine.Run(args);
 
     private int Headless(string trace, params string[] more) =>
         Run(["--headless", "--data-dir", Path.Combine(dir, "data"), "--trace", trace, .. more]);
@@ -106,6 +106,67 @@ public sealed class DesktopRunnerTests : IDisposable
     public void Bad_command_lines_exit_non_zero(params string[] args)
     {
         Assert.NotEqual(0, Run([.. args, "--data-dir", Path.Combine(dir, "data")]));
+    }
+
+    /// <summary>Runs the command line and returns its exit code and what it wrote to stderr, line by line.</summary>
+    private (int Code, string[] Lines) RunForErrors(string[] args)
+    {
+        var old = Console.Error;
+        var error = new StringWriter();
+        Console.SetError(error);
+        try
+        {
+            var code = Run(["--data-dir", Path.Combine(dir, "data"), .. args]);
+            return (code, error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames expects a whole number, got 'abc'")]
+    [InlineData("--frames", "--frames expects a whole number")]
+    [InlineData("--headless --frames 0", "--frames must be at least 1, got '0'")]
+    [InlineData("--seed 1.5", "--seed expects a whole number, got '1.5'")]
+    [InlineData("--runs many --autoplay", "--runs expects a whole number, got 'many'")]
+    [InlineData("--runs 3", "--runs counts autoplayed runs: add --autoplay")]
+    [InlineData("--attract-after soon", "--attract-after expects 0 or more seconds, got 'soon'")]
+    [InlineData("--bogus", "there is no option '--bogus'")]
+    [InlineData("stray", "'stray' is not an option or a command")]
+    [InlineData("--headless --trace", "--trace expects a value: FILE")]
+    [InlineData("--headless --trace ''", "--trace is empty: name a file, or leave the option out")]
+    [InlineData("--headless --script ''", "--script is empty: name a file, or leave the option out")]
+    [InlineData("--headless --audio-out ''", "--audio-out is empty: name a file, or leave the option out")]
+    [InlineData("--window big", "--window expects WIDTHxHEIGHT, as in 540x960, got 'big'")]
+    [InlineData("--capture-at soon.png", "--capture-at expects FRAME:FILE.png with a frame from 1, as in 120:shot.png, got 'soon.png'")]
+    [InlineData("--scene Nowhere", "--scene expects one of Main, Store, Settings, got 'Nowhere'")]
+    [InlineData("--seed 123456789012345678901234567890", "--seed expects a whole number, got '12345678901234567890123…'")]
+    [InlineData("save restore latest", "save restore expects the number of a backup, got 'latest'")]
+    public void Command_line_errors_say_what_was_expected_then_point_at_the_help(string args, string message)
+    {
+        var words = args.Split(' ').Select(a => a == "''" ? "" : a).ToArray();
+        var (code, lines) = RunForErrors(words);
+        Assert.Equal(1, code);
+        Assert.Equal(["skyshaft: error: " + message, CommandLine.HelpHint], lines);
+    }
+
+    [Fact]
+    public void An_error_quotes_only_a_short_piece_of_a_long_input()
+    {
+        var (_, lines) = RunForErrors(["--frames", new string('7', 5000) + "x"]);
+        Assert.EndsWith($"got '{new string('7', CommandLine.QuoteLength - 1)}…'", lines[0]);
+    }
+
+    [Fact]
+    public void The_trace_and_the_sound_file_make_the_folders_they_are_written_in()
+    {
+        var trace = Path.Combine(dir, "new", "traces", "t.jsonl");
+        var sound = Path.Combine(dir, "new", "sound", "s.wav");
+        Assert.Equal(0, Headless(trace, "--frames", "5", "--audio-out", sound));
+        Assert.True(File.Exists(trace));
+        Assert.True(File.Exists(sound));
     }
 
     [Fact]

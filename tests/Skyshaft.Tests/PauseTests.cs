@@ -93,6 +93,21 @@ public class PauseTests
     }
 
     [Fact]
+    public void The_card_works_from_the_keyboard_its_buttons_first_in_reach()
+    {
+        using var run = Climbing();
+        Key(run, KeyName.Pause);
+        Key(run, KeyName.Tab);
+        Assert.Equal("ResumeButton", run.Host.Ui.Focused?.name); // the HUD's buttons lie under the card's shade
+        Key(run, KeyName.Down);
+        Assert.Equal("QuitButton", run.Host.Ui.Focused?.name);
+        Key(run, KeyName.Up);
+        Key(run, KeyName.Enter);
+        run.Frame();
+        Assert.False(Menu(run).paused);
+    }
+
+    [Fact]
     public void Quit_run_ends_it_as_given_up_with_the_money_climbed_so_far()
     {
         using var run = Climbing();

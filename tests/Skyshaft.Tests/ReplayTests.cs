@@ -181,10 +181,10 @@ public sealed class ReplayTests
         Reached = reached, Finished = true, FrameCount = 0, Frames = [],
     };
 
-    private static Replay Run(DateTime at, float reached, bool finished = true) => new()
+    private static Replay Run(DateTime at, float reached, bool finished = true, int frames = 0) => new()
     {
         GameVersion = Product.Version, Seed = 1, Scene = "Main", StartedAt = at, Width = 540, Height = 960,
-        Reached = reached, Finished = finished, FrameCount = 0, Frames = [],
+        Reached = reached, Finished = finished, FrameCount = frames, Frames = [],
     };
 
     [Fact]
@@ -254,6 +254,7 @@ public sealed class ReplayTests
             { "another version", fromOther, "is a replay from Skyshaft 0.9.1; this is " + Product.Version },
             { "not a replay", "hello, world"u8.ToArray(), "is not a Skyshaft replay" },
             { "cut short", good[..(good.Length - 12)], "is a damaged replay" },
+            { "frames missing", Run(DateTime.UtcNow, 3, frames: 5).ToBytes(), "the replay's frames end early, at frame 1 of 5" },
         };
     }
 

@@ -27,7 +27,7 @@ public sealed class SaveCommandTests : IDisposable
 
     private static Record OnDisk(string path) => Record.FromBytes(File.ReadAllBytes(path));
 
-    private static int Run(params string[] args) => CommandLine.Build().Parse(args).Invoke();
+    private static int Run(params string[] args) => CommandLine.Run(args);
 
     [Fact]
     public void The_data_folder_may_be_given_before_or_after_the_save_command()

@@ -115,7 +115,8 @@ internal sealed class Packer(string root)
         {
             var at = Array.IndexOf(readme, section);
             if (at < 0) throw new PackException($"README.md has no \"{section}\" section");
-            text.AppendLine(readme[at][3..]).AppendLine();
+            var title = readme[at][3..];
+            text.AppendLine(title).AppendLine(new string('=', title.Length));
             for (var i = at + 1; i < readme.Length && !readme[i].StartsWith("## ", StringComparison.Ordinal); i++) text.AppendLine(readme[i]);
         }
         return text.ToString().TrimEnd() + "\n";

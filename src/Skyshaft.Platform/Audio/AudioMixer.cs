@@ -142,6 +142,9 @@ public sealed class AudioMixer : ISampleProvider
         WaveFileWriter writer;
         try
         {
+            // A folder that is not there yet is made, as for the trace and the captures.
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             writer = new WaveFileWriter(path, new WaveFormat(SampleRate, 16, 1));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

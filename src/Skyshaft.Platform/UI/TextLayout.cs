@@ -136,8 +136,11 @@ internal sealed class TextLayout
                 if (hasContent && x + spaceWidth + w > limit) break; // wrap before this token
                 if (t.Kind == TokenKind.Word && x + spaceWidth + w > limit && t.Length > 1)
                 {
-                    // A word wider than a whole line (a file name) breaks where the line ends, rather than running out of its box.
+                    // A word wider than a whole line (a file name) breaks after its last hyphen that fits,
+                    // else where the line ends, rather than running out of its box.
                     var fit = FittingLength(t, limit - x - spaceWidth);
+                    var hyphen = text.Span.Slice(t.Start, Math.Min(fit, t.Length - 1)).LastIndexOf('-');
+                    if (hyphen > 0) fit = hyphen + 1;
                     tokens.Insert(i + 1, new Token(TokenKind.Word, t.Start + fit, t.Length - fit, -1));
                     tokens[i] = t = new Token(TokenKind.Word, t.Start, fit, -1);
                     w = measurer!.Width(text.Span.Slice(t.Start, t.Length), fontSize);

@@ -41,7 +41,7 @@ namespace Skyshaft.Platform.UI;
 /// font) once, then every drawn frame <c>host.Ui.BuildDrawList(list)</c> and draw
 /// <c>list.Commands</c> in order (view pixels, origin top left).
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private struct Hit
     {
@@ -128,6 +128,7 @@ public sealed class UiSystem
         try
         {
             WalkAll(Visit.Draw);
+            DrawFocus(list);
         }
         finally
         {
@@ -304,6 +305,8 @@ public sealed class UiSystem
         }
         pressed?.Tick(Time.unscaledDeltaTime);
         PointerOverUi = TopmostAt(pos) != null;
+        if (down) Focused = null; // the pointer took over: the keyboard's focus goes
+        HandleFocusKeys();
     }
 
     private void EndPress(Vector2 pos, bool cancelled)
@@ -406,7 +409,11 @@ public sealed class UiSystem
 
     private void WalkAll(Visit visit)
     {
-        if (visit == Visit.Hits) hitCount = 0;
+        if (visit == Visit.Hits)
+        {
+            hitCount = 0;
+            focusable.Clear();
+        }
         SortCanvases();
         for (var i = 0; i < sorted.Count; i++)
         {
@@ -454,6 +461,7 @@ public sealed class UiSystem
                     || (node.scroll != null && node.scroll.enabled)
                     || (node.trigger != null && node.trigger.enabled);
                 if (blocks) AddHit(node, CanvasMap.ViewToScreen(view), clip, clipped);
+                if (control is Button or Slider && control.IsInteractable()) focusable.Add(new FocusTarget(control, CanvasMap.ViewToScreen(view)));
                 break;
             case Visit.Find:
                 if (node.name == findName)

@@ -1,14 +1,28 @@
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Shell.Autoplay;
 
-/// <summary>"DEMO" across the view while the start screen's demo plays, and how to play instead.</summary>
+/// <summary>
+/// "DEMO" across the view while the start screen's demo plays, and how to play instead: under the
+/// height readout and above the start screen's tip while the run goes on; once it is over, where
+/// the readout was (it is blank then), above the results card, without the hint.
+/// Places are in the HUD's canvas units (270 across the view).
+/// </summary>
 internal sealed class DemoBanner : Component
 {
     private const string Title = "DEMO";
     private const string Hint = "TAP TO PLAY";
+    private const float CanvasWidth = 270;
+    /// <summary>The readout's bottom edge is 50 units from the top, the tip's top edge 104.</summary>
+    private const float TopWhilePlaying = 58;
+    private const float TopOverResults = 31;
+    /// <summary>Twice the font's cell, and the hint one cell, so both land on whole font pixels.</summary>
+    private const float TitleSize = 18, HintSize = 9, HintGap = 3;
+
+    private Launcher? launcher;
     private static readonly Color TitleColor = new(1f, 0.85f, 0.2f, 1f);
     private static readonly Color ShadowColor = new(0.106f, 0.078f, 0.149f, 0.85f);
 
@@ -20,12 +34,15 @@ internal sealed class DemoBanner : Component
     protected override void OnGUI()
     {
         var w = Screen.width;
-        var size = 4 * Screen.height / 100;
-        // Under the height readout, clear of the tip card on the start screen.
-        var top = 11 * Screen.height / 100;
+        var unit = w / CanvasWidth;
+        if (launcher == null || !launcher.IsAlive) launcher = Host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
+        var over = launcher != null && launcher.GetDone();
+        var top = (over ? TopOverResults : TopWhilePlaying) * unit;
+        var size = (int)(TitleSize * unit);
         Label(new Rect(0, top, w, size), Title, size);
         // The hint blinks, once a second.
-        if (Time.unscaledTime % 1f < 0.6f) Label(new Rect(0, top + size * 1.4f, w, size * 0.6f), Hint, size * 6 / 10);
+        if (!over && Time.unscaledTime % 1f < 0.6f)
+            Label(new Rect(0, top + (TitleSize + HintGap) * unit, w, HintSize * unit), Hint, (int)(HintSize * unit));
     }
 
     private void Label(Rect r, string text, int size)

@@ -346,14 +346,13 @@ public static class MainSceneUi
         badgeText.shadowColor = assets.PaletteColor("outline");
         var burstRoot = UiBuilder.Rect(badge.gameObject, "Burst");
         burstRoot.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        string[] confetti = ["money", "accent", "health", "good", "fuel"];
-        var burst = burstRoot.gameObject.AddComponent<ResultsBurst>();
-        for (var i = 0; i < BurstBits; i++)
+        var burst = burstRoot.gameObject.AddComponent<ResultsBurst>(b =>
         {
-            var bit = UiBuilder.Image(burstRoot.gameObject, "Bit", assets.PaletteColor(confetti[i % confetti.Length]));
-            bit.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BurstBitSize);
-            burst.bits.Add(bit);
-        }
+            b.bitCount = BurstBits;
+            b.bitSize = BurstBitSize;
+            b.palette = [assets.PaletteColor("money"), assets.PaletteColor("accent"), assets.PaletteColor("health"),
+                assets.PaletteColor("good"), assets.PaletteColor("fuel")];
+        });
         badge.gameObject.SetActive(false);
 
         var title = UiBuilder.Text(card, "ChartTitle", "Why the run ended", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
@@ -362,12 +361,18 @@ public static class MainSceneUi
         back.rectTransform.Place(top, new Vector2(0, ChartTop + 6), ChartSize + new Vector2(12, 12));
         var area = UiBuilder.Rect(card, "Chart");
         area.Place(top, new Vector2(0, ChartTop), ChartSize);
-        var chart = area.gameObject.AddComponent<RunChart>(c => c.size = ChartSize);
-        Dots(area.gameObject, chart.healthDots, assets.PaletteColor("health"), chart.dotSize);
-        Dots(area.gameObject, chart.fuelDots, assets.PaletteColor("fuel"), chart.dotSize);
-        Dots(area.gameObject, chart.speedDots, assets.PaletteColor("accent"), chart.dotSize);
-        Marks(area.gameObject, chart.hitMarks, assets.PaletteColor("bad") with { a = HitLineAlpha }, new Vector2(1, ChartSize.Y));
-        Marks(area.gameObject, chart.killMarks, assets.PaletteColor("good"), ChartMarkSize);
+        var chart = area.gameObject.AddComponent<RunChart>(c =>
+        {
+            c.size = ChartSize;
+            c.columns = ChartColumns;
+            c.maxMarks = ChartMarks;
+            c.killMarkSize = ChartMarkSize;
+            c.speedColour = assets.PaletteColor("accent");
+            c.fuelColour = assets.PaletteColor("fuel");
+            c.healthColour = assets.PaletteColor("health");
+            c.hitColour = assets.PaletteColor("bad") with { a = HitLineAlpha };
+            c.killColour = assets.PaletteColor("good");
+        });
 
         // The key: each word in its series' colour.
         (string Word, string Colour)[] key = [("speed", "accent"), ("fuel", "fuel"), ("health", "health"), ("| hit", "bad"), ("| kill", "good")];
@@ -385,28 +390,6 @@ public static class MainSceneUi
         again.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, ResultsButtonBottom), PlayAgainSize);
         again.rectTransform.pivot = new Vector2(0.5f, 0);
         return new StoryControls(height, level, best, badge.gameObject, chart, burst, again);
-    }
-
-    private static void Dots(GameObject area, List<Image> into, Color colour, float size)
-    {
-        for (var i = 0; i < ChartColumns; i++)
-        {
-            var dot = UiBuilder.Image(area, "Dot", colour);
-            dot.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(size, size));
-            dot.gameObject.SetActive(false);
-            into.Add(dot);
-        }
-    }
-
-    private static void Marks(GameObject area, List<Image> into, Color colour, Vector2 size)
-    {
-        for (var i = 0; i < ChartMarks; i++)
-        {
-            var mark = UiBuilder.Image(area, "Mark", colour);
-            mark.rectTransform.Place(Vector2.Zero, Vector2.Zero, size);
-            mark.gameObject.SetActive(false);
-            into.Add(mark);
-        }
     }
 
     /// <summary>The levels in order, as the art gives each its colours.</summary>

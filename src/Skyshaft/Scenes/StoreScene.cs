@@ -227,18 +227,9 @@ public static class StoreScene
         });
         var marksRow = UiBuilder.Rect(box, "Marks");
         marksRow.Place(Top, new Vector2(0, -72 - HistoryChartSize.Y - 4), new Vector2(HistoryChartSize.X, 1));
-        for (var i = 0; i < RunHistory.MaxRuns; i++)
-        {
-            var bar = UiBuilder.Image(plot.gameObject, "Bar", assets.PaletteColor("accent"));
-            bar.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(1, 1));
-            bar.gameObject.SetActive(false);
-            panel.bars.Add(bar);
-            var mark = UiBuilder.Image(marksRow.gameObject, "Bought", assets.PaletteColor("good"));
-            mark.rectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(1, 1));
-            mark.rectTransform.pivot = new Vector2(0, 1);
-            mark.gameObject.SetActive(false);
-            panel.marks.Add(mark);
-        }
+        panel.plot = plot.gameObject;
+        panel.marksRow = marksRow.gameObject;
+        panel.markColour = assets.PaletteColor("good");
         panel.summary = summary;
         panel.lastRun = last;
         panel.topLabel = topLabel;

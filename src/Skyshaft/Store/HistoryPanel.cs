@@ -11,7 +11,7 @@ namespace Skyshaft.Store;
 /// The store's run history: an overlay with the height of each of the last runs (up to
 /// <see cref="RunHistory.MaxRuns"/>, oldest on the left), the best one in gold, and under each run a
 /// mark for what was bought after it, one step taller for each purchase. It reads the history file
-/// when it opens; a tap anywhere closes it.
+/// when it opens and makes its bars then, the first time; a tap anywhere closes it.
 /// </summary>
 public sealed class HistoryPanel : Component
 {
@@ -23,6 +23,10 @@ public sealed class HistoryPanel : Component
     public const int MinSlots = 20;
 
     public GameObject overlay = null!;
+    /// <summary>Where the bars stand (bottom left at the chart's origin) and the row their marks hang from.</summary>
+    public GameObject plot = null!;
+    public GameObject marksRow = null!;
+    public Color markColour = Color.White;
     public Vector2 chartSize;
     public readonly List<Image> bars = [];
     public readonly List<Image> marks = [];
@@ -48,8 +52,24 @@ public sealed class HistoryPanel : Component
 
     public void Close() => overlay.SetActive(false);
 
+    private void MakeBars()
+    {
+        if (bars.Count > 0) return;
+        for (var i = 0; i < RunHistory.MaxRuns; i++)
+        {
+            var bar = UiBuilder.Image(plot, "Bar", barColour);
+            bar.rectTransform.Place(Vector2.Zero, Vector2.Zero, Vector2.One);
+            bars.Add(bar);
+            var mark = UiBuilder.Image(marksRow, "Bought", markColour);
+            mark.rectTransform.Place(new Vector2(0, 1), Vector2.Zero, Vector2.One);
+            mark.rectTransform.pivot = new Vector2(0, 1);
+            marks.Add(mark);
+        }
+    }
+
     private void Layout(List<RunHistoryEntry> runs)
     {
+        MakeBars();
         var best = -1;
         for (var i = 0; i < runs.Count; i++)
         {
