@@ -9,13 +9,16 @@ using RlColor = Raylib_cs.Color;
 namespace Skyshaft.Desktop;
 
 /// <summary>
-/// Plays in a native window. Each loop:
-/// 1. fit the view into the window (letterbox) and size its render texture and the engine's screen;
+/// Plays in a native window, opened as the player's settings left it (size, place, fullscreen),
+/// which it keeps again at the end. Each loop:
+/// 1. note the window's focus; set the engine's screen to the logical view (540 wide) and place it
+///    in the window, crisp by whole multiples or shrunk smoothly (<see cref="Letterbox.Place"/>);
 /// 2. run one game frame with the real frame time, or 1/60 s in scripted runs (input is polled inside it);
-/// 3. draw the world and the UI into the view texture;
+/// 3. draw the world, the UI and a gamepad's aim cursor into the view texture;
 /// 4. take any capture due at this frame;
 /// 5. draw the view texture into the window between its bars, and wait for the next frame.
-/// A minimised window runs no game frames and plays no sound, polling slowly until it comes back.
+/// A minimised window runs no game frames and plays no sound, polling slowly until it comes back;
+/// the first frame after hears that focus was lost (a run pauses).
 /// A crash in a frame or in drawing writes its report (<see cref="GameSession.Crashed"/>) and, in a
 /// run with no --frames, shows its one line in the window until the player closes it or presses a key.
 /// A replay (--replay) draws the game at the view size it was recorded at, scaled into the window;

@@ -86,6 +86,8 @@ internal sealed class GameSession : IDisposable
             script = new ScriptInputSource(events, new UiButtonFinder(host));
             input.Script = script;
         }
+        // A replay plays with the settings its run had, from its own folder, whatever the window read.
+        if (playback != null) player = null;
         player ??= PlayerSettings.Load(host.Files.Home);
         SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player });
         Autoplay.Autoplayer? autoplayer = null;

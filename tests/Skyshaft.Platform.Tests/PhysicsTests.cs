@@ -412,6 +412,29 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void AColliderGivenAnotherParentRidesTheNewParentsBodyAndLeavesItAgain()
+    {
+        var ball = host.CreateObject("Ball");
+        var rb = ball.AddComponent<Rigidbody>(r => { r.gravityScale = 0; r.velocity = new Vector2(6, 0); });
+        var ballCalls = ball.AddComponent<ContactRecorder>();
+        var hitBox = Box("HitBox", new Vector2(0, 3), new Vector2(0.5f, 0.5f), trigger: true);
+        Box("Zone", new Vector2(3, 0), new Vector2(1, 1), trigger: true);
+        Run(5); // the hit box rests on its own where it was made
+
+        hitBox.Transform.SetParent(ball.Transform, worldPositionStays: false);
+        hitBox.Transform.LocalPosition = Vector3.Zero;
+        Run(40);
+        Assert.Equal(1, ballCalls.Count("enter:Zone"));
+        Assert.Equal(ball.Transform.Position.X, hitBox.GetComponent<BoxCollider>()!.bounds.Center.X, 3);
+
+        hitBox.Transform.SetParent(null);
+        var left = hitBox.Transform.Position.X;
+        Run(10);
+        Assert.Equal(left, hitBox.GetComponent<BoxCollider>()!.bounds.Center.X, 3);
+        Assert.True(rb.position.X > left + 0.5f);
+    }
+
+    [Fact]
     public void ALongFrameStepsSeveralTimesAndReportsStayForEach()
     {
         var zone = Box("Zone", Vector2.Zero, new Vector2(2, 2), trigger: true);

@@ -90,6 +90,8 @@ public sealed class AttractModeTests : IDisposable
         Assert.Equal("over", events.Last(e => e.Name == "demo-end").Fields.Single(f => f.Key == "why").Value);
         Assert.Equal(saved, File.ReadAllBytes(SavePath));
         Assert.Equal(filesBefore, Directory.GetFiles(dir).Select(Path.GetFileName).Order().ToArray());
+        // Nor is the demo kept among the player's replays.
+        Assert.False(Directory.Exists(Path.Combine(dir, Shell.Replays.ReplayLibrary.FolderName)));
         Assert.Equal(Host.Files.Home, Host.Files.Root);
         Assert.Equal(1234, SaveData.saveData!.money);
         Assert.Equal(9, SaveData.saveData.launcherSpeed);

@@ -163,3 +163,40 @@ public class ReducedMotionTests
 
     private readonly record struct RunLook(bool Moved, bool Blinked, int NextDraw);
 }
+
+public sealed class SessionSettingsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("skyshaft-session-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private Shell.GameSession Start(string script, string trace)
+    {
+        File.WriteAllText(Path.Combine(dir, "keys.txt"), script);
+        return Shell.GameSession.Start(new Shell.RunOptions
+        {
+            Headless = true, DataDir = dir, Seed = 1, Script = Path.Combine(dir, "keys.txt"), Trace = Path.Combine(dir, trace), AttractAfter = 0,
+        }, null, null, false, null);
+    }
+
+    [Fact]
+    public void M_is_kept_for_the_next_start_and_the_trace_opens_with_the_settings_in_force()
+    {
+        using (var first = Start("5 key M\n", "first.jsonl"))
+        {
+            for (var i = 0; i < 10; i++) first.Step(1f / 60);
+            Assert.True(first.Host.Audio.Muted);
+        }
+        Assert.Contains("\"mute\": true", File.ReadAllText(Path.Combine(dir, PlayerSettings.FileName)));
+
+        using (var second = Start("", "second.jsonl"))
+        {
+            second.Step(1f / 60);
+            Assert.True(second.Host.Audio.Muted);
+        }
+        var runLine = System.Text.Json.Nodes.JsonNode.Parse(File.ReadLines(Path.Combine(dir, "second.jsonl")).First())!;
+        Assert.Equal("run", (string?)runLine["event"]);
+        Assert.True((bool)runLine["settings"]!["mute"]!);
+        Assert.True((bool)runLine["settings"]!["pauseWhenUnfocused"]!);
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Replays;
 
@@ -101,6 +102,57 @@ public sealed class ReplayTests
         Assert.Equal(before, data.Contents());
     }
 
+    private static InputState Keys(params string[] keys)
+    {
+        var state = new InputState();
+        foreach (var k in keys) state.PressKey(k);
+        return state;
+    }
+
+    [Fact]
+    public void The_viewers_keys_set_speed_and_pause_and_Back_at_the_end_leaves()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("taps.txt"), Script);
+        string kept;
+        using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 4, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null))
+        {
+            for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
+            kept = session.Recorder!.LastKept!;
+        }
+        using var playback = ReplayPlayback.Open(kept);
+        // The window's own settings (read from the player's folder) give way to the run's.
+        using var replay = GameSession.Start(playback.SessionOptions(new RunOptions { Headless = true }), null, null, false, null, playback,
+            new PlayerSettings { screenShake = false });
+        Assert.True(PlayerSettings.current.screenShake);
+        Assert.Equal(1, replay.StepReplay());
+        playback.Control(Keys(KeyName.Four));
+        Assert.Equal(4, replay.StepReplay());
+        playback.Control(Keys(KeyName.Space));
+        Assert.Equal(0, replay.StepReplay());
+        playback.Control(Keys(KeyName.Pause)); // P resumes as well
+        Assert.Equal(4, replay.StepReplay());
+        playback.Control(Keys(KeyName.Two));
+        Assert.Equal(2, replay.StepReplay());
+        while (replay.StepReplay() > 0) { }
+        Assert.True(playback.Ended);
+        Assert.Equal(playback.Replay.FrameCount, playback.FramesPlayed);
+        Assert.False(playback.BackRequested);
+
+        // "BACK" is drawn at the end; a release on it, in a window twice the recorded size, leaves.
+        replay.Host.Ui.BuildDrawList(new UiDrawList());
+        var back = playback.BackButton;
+        Assert.True(back.width > 0);
+        playback.ViewerSize = (Screen.width * 2, Screen.height * 2);
+        var click = new InputState();
+        click.Release(new Vector2(back.x + back.width / 2, Screen.height - (back.y + back.height / 2)) * 2);
+        playback.Control(new InputState { MousePosition = new Vector2(1, 1), MouseReleased = true });
+        Assert.False(playback.BackRequested);
+        playback.Control(click);
+        Assert.True(playback.BackRequested);
+    }
+
     [Fact]
     public void Runs_after_store_visits_replay_on_their_own_to_the_frames_they_had()
     {
@@ -181,10 +233,10 @@ public sealed class ReplayTests
         Reached = reached, Finished = true, FrameCount = 0, Frames = [],
     };
 
-    private static Replay Run(DateTime at, float reached, bool finished = true) => new()
+    private static Replay Run(DateTime at, float reached, bool finished = true, int frames = 0) => new()
     {
         GameVersion = Product.Version, Seed = 1, Scene = "Main", StartedAt = at, Width = 540, Height = 960,
-        Reached = reached, Finished = finished, FrameCount = 0, Frames = [],
+        Reached = reached, Finished = finished, FrameCount = frames, Frames = [],
     };
 
     [Fact]
@@ -254,6 +306,7 @@ public sealed class ReplayTests
             { "another version", fromOther, "is a replay from Skyshaft 0.9.1; this is " + Product.Version },
             { "not a replay", "hello, world"u8.ToArray(), "is not a Skyshaft replay" },
             { "cut short", good[..(good.Length - 12)], "is a damaged replay" },
+            { "frames missing", Run(DateTime.UtcNow, 3, frames: 5).ToBytes(), "the replay's frames end early, at frame 1 of 5" },
         };
     }
 

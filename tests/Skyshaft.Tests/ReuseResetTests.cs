@@ -13,10 +13,10 @@ namespace Skyshaft.Tests;
 /// Every reusable prefab, handed out again after a life, holds in every field of every component
 /// (its parts' too) what a new one holds: a field an <c>OnReuse</c> forgets to put back fails here.
 /// A reused one and two new ones are made at the same place in the same frame and play one frame;
-/// fields in which the two new ones differ from each other (random draws, ids) are left out. Of the
-/// engine's components only what they show (public fields and properties) counts, not their own
-/// bookkeeping (lifecycle flags, kept physics shapes). A part the new one has not started yet (a
-/// laser switched off) is not held to the look-ups its start will make.
+/// fields in which the two new ones differ from each other (random draws, ids) are left out, and so
+/// is the engine's own bookkeeping of every component and collider (lifecycle flags, kept physics
+/// shapes). A part the new one has not started yet (a laser switched off) is not held to the
+/// look-ups its start will make.
 /// </summary>
 public class ReuseResetTests
 {
@@ -120,11 +120,14 @@ public class ReuseResetTests
         return values;
     }
 
-    /// <summary>Every field of the game's components; of the engine's, those behind what it shows.</summary>
+    /// <summary>
+    /// Every field but the engine's bookkeeping of components and colliders; of those two, what they
+    /// show (enabled, a trigger's offset) still counts.
+    /// </summary>
     private static bool Shown(FieldInfo field)
     {
         var type = field.DeclaringType!;
-        if (type.Assembly != typeof(Component).Assembly || field.IsPublic) return true;
+        if (type != typeof(Component) && type != typeof(Collider)) return true;
         var name = field.Name;
         if (!name.StartsWith('<') || !name.EndsWith(">k__BackingField", StringComparison.Ordinal)) return false;
         var property = type.GetProperty(name[1..name.IndexOf('>')], BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);

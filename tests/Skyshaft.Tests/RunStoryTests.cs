@@ -318,7 +318,7 @@ public sealed class RunStoryTests
         Assert.Equal(chart.hitColour, hit.Color);
         Assert.Equal(chart.size.Y, hit.Rect.height); // a line across the chart
         Assert.Equal(chart.killColour, kill.Color);
-        Assert.Equal(chart.killTickSize, kill.Rect.size); // a tick in the bottom band
+        Assert.Equal(chart.killMarkSize, kill.Rect.size); // a tick in the bottom band
     }
 
     [Fact]

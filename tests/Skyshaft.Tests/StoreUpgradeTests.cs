@@ -100,6 +100,30 @@ public class StoreUpgradeTests
         Assert.False(row.hold);
     }
 
+    [Theory]
+    [InlineData(30, 3)] // a slow machine: 30 frames a second
+    [InlineData(120, 12)]
+    public void Held_repeats_keep_their_tenth_of_a_second_at_any_frame_rate(int fps, int framesApart)
+    {
+        using var f = new StoreFixture(s => s.money = 1_000_000).Open("Store");
+        var row = f.Row(StatName.Speed);
+        var bought = new List<int>();
+        f.Press(row.button.rectTransform.ScreenCenter); // buys at once; the repeats start a second later
+        var level = row.sliderAmnt;
+        for (var frame = 0; frame < fps * 2; frame++)
+        {
+            f.Pointer.Next.MouseHeld = true;
+            f.Host.Frame(1f / fps);
+            if (row.sliderAmnt != level) bought.Add(frame);
+            level = row.sliderAmnt;
+        }
+        f.Release();
+
+        Assert.True(bought.Count >= 9, $"only {bought.Count} repeats");
+        Assert.InRange(bought[0], fps - 3, fps); // the press's own frame is a 60th of a second
+        for (var i = 1; i < bought.Count; i++) Assert.Equal(framesApart, bought[i] - bought[i - 1]);
+    }
+
     [Fact]
     public void The_top_level_shows_Max_and_cannot_be_bought()
     {

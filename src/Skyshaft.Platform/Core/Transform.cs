@@ -43,6 +43,11 @@ public sealed class Transform
 
     private void Touch() => Version = Interlocked.Increment(ref clock);
 
+    private static int parentings;
+
+    /// <summary>Changes whenever any transform is given another parent, so what is found up the parent chain (a collider's rigid body) need only be looked for again then.</summary>
+    public static int ParentingVersion => Volatile.Read(ref parentings);
+
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
@@ -110,6 +115,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Interlocked.Increment(ref parentings);
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -126,5 +132,6 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Interlocked.Increment(ref parentings);
     }
 }

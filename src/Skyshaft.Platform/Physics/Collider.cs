@@ -34,6 +34,8 @@ public abstract class Collider : Component
     internal int fixtureMatrixVersion = -1;
     /// <summary>What the collider's objects heard when its pairs were last filtered.</summary>
     internal ContactInterest fixtureHeard;
+    /// <summary><see cref="Transform.ParentingVersion"/> when <see cref="owner"/> was last looked for.</summary>
+    internal int ownerParenting = -1;
     internal int syncedVersion = -1;
     internal bool movedByTransform;
 

@@ -208,7 +208,13 @@ public sealed partial class PhysicsWorld
     private void SyncCollider(Collider c, bool resolveOwner)
     {
         var version = c.transform.HierarchyVersion;
-        if (resolveOwner || version != c.syncedVersion) c.owner = FindRigidbody(c);
+        // The rigid body a collider rides changes only when bodies come or go or a parent changes.
+        var parenting = Transform.ParentingVersion;
+        if (resolveOwner || parenting != c.ownerParenting)
+        {
+            c.owner = FindRigidbody(c);
+            c.ownerParenting = parenting;
+        }
         var owner = c.owner;
         var onOwnerBody = owner?.body != null && (owner.bodyType == BodyType.Dynamic || !c.isTrigger);
 

@@ -89,9 +89,3 @@ public sealed class Animator : Component
     internal override void OnAttached() => Host.Rendering.Add(this);
     internal override void OnDetached() => Host.Rendering.Remove(this);
 }
-
-public sealed record AnimatorState(string Name, Sprite[] Frames, float Fps, string[] Conditions)
-{
-    /// <summary>Once entered, the state stays until its last frame has shown.</summary>
-    public bool PlayToEnd { get; init; }
-}

@@ -6,9 +6,6 @@ namespace Skyshaft.Shell.Replays;
 /// <summary>One file of the data folder as it stood when the run began.</summary>
 internal sealed record ReplayDataFile(string Name, byte[] Bytes);
 
-/// <summary>A replay file that cannot be played: not a replay, broken, or from another version.</summary>
-internal sealed class ReplayException(string message) : Exception(message);
-
 /// <summary>
 /// One recorded run: what it started from (seed, the data files, view size) and every
 /// frame's delta time and input, with its outcome for lists. On disk (see the README):
@@ -23,6 +20,8 @@ internal sealed class Replay
     private static readonly byte[] Magic = "SKYRPLAY"u8.ToArray();
     /// <summary>Files above this are not replays of ours (a two-hour run is a few megabytes).</summary>
     public const long MaxFileBytes = 64L << 20;
+    /// <summary>The largest view a window can have, on either side.</summary>
+    public const int MaxViewSize = 16384;
 
     public required string GameVersion { get; init; }
     /// <summary>The seed both random streams of the run started from.</summary>
@@ -106,7 +105,8 @@ internal sealed class Replay
                 FrameCount = r.ReadInt32(),
                 Frames = ReadBlob(r) ?? [],
             };
-            if (replay.FrameCount < 0 || replay.Width < 1 || replay.Height < 1) throw new InvalidDataException("bad header");
+            if (replay.FrameCount < 0 || replay.Width is < 1 or > MaxViewSize || replay.Height is < 1 or > MaxViewSize)
+                throw new InvalidDataException("bad header");
             return replay;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OverflowException or DecoderFallbackException)

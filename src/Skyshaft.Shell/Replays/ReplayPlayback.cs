@@ -53,6 +53,9 @@ internal sealed class ReplayPlayback : IDisposable
     public static ReplayPlayback Open(string path)
     {
         var replay = Replays.Replay.Load(path);
+        // Every frame is read once up front, so a damaged one is found before the replay starts.
+        var check = new ReplayFrameReader(replay.Frames, replay.FrameCount);
+        while (check.Next()) { }
         var scratch = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skyshaft-replay-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -22,6 +22,7 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
     /// <summary>Seconds of the results page kept after the run ends.</summary>
     public const float ResultsTail = 4f;
 
+    private readonly ReplayFrameWriter writer = new();
     private ReplayFrameWriter? frames;
     private int seed;
     private string scene = "";
@@ -66,7 +67,8 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
         manager = null;
         launched = done = demo = false;
         reached = tail = 0;
-        frames = new ReplayFrameWriter();
+        writer.Reset();
+        frames = writer;
     }
 
     /// <summary>The frame's input as the game is about to see it.</summary>

@@ -16,7 +16,7 @@ namespace Skyshaft.Avatar;
 /// Each frame, unless the game is frozen:
 /// 1. by the state at the start of the frame: idle rides on the avatar (and pulls a launched avatar
 ///    halfway home), thrown runs <see cref="Thrown"/>, hooked runs <see cref="Hooked"/>,
-///    retracting runs <see cref="Retract"/>; the avatar's "idle"/"falling" parameters follow;
+///    retracting runs <see cref="Retract"/>; a launched avatar's looks follow (<see cref="Show"/>);
 /// 2. the wheel turns by <see cref="spin"/> degrees (per frame, not scaled);
 /// 3. <see cref="squirmTailCheck"/> is cleared, so it covers the contacts of one physics step.
 /// Contacts arrive during the physics step, before the frame's update.
@@ -67,6 +67,7 @@ public sealed class Wheel : Component
     private Camera2D? cam;
     private TrailRenderer? trailRenderer;
     private WheelState state;
+    private Looks looks;
     private float throwSpeed;
     private float strength;
     private Vector3 flipStartPos;
@@ -115,6 +116,7 @@ public sealed class Wheel : Component
         trailRenderer = FindWithTag(Tags.TrailRenderer)?.GetComponent<TrailRenderer>();
 
         state = WheelState.idle;
+        looks = Looks.Unknown;
         flipStartPos = flipEndPos = Vector3.Zero;
         retractTimer = retractTimerMax = WallJumpSeconds;
         lastRetractPos = Vector2.Zero;
@@ -142,21 +144,21 @@ public sealed class Wheel : Component
                     var home = avatar.Position * HomeStep;
                     avatar.Position = home;
                     transform.Position = home;
-                    animator?.SetBool(IdleParam, true);
+                    Show(Looks.Idle);
                 }
                 break;
             case WheelState.thrown:
                 Thrown();
-                if (launched) SetParams(falling: false, idle: false);
+                if (launched) Show(Looks.Flying);
                 break;
             case WheelState.hooked:
                 rb.velocity = Vector2.Zero;
                 Hooked();
-                if (launched) SetParams(falling: false, idle: false);
+                if (launched) Show(Looks.Flying);
                 break;
             case WheelState.retracting:
                 Retract();
-                if (launched) SetParams(falling: true, idle: false);
+                if (launched) Show(Looks.Returning);
                 break;
         }
         if (spin != 0) transform.RotateZ(spin);
@@ -296,6 +298,7 @@ public sealed class Wheel : Component
     private void BeginWallJump(Vector3 start)
     {
         animator?.SetBool(FallingParam, true);
+        looks = Looks.Unknown; // the next looks are shown whole
         flipStartPos = start;
         flipEndPos = new Vector3(0, start.Y, 0);
         trailRenderer?.StartTrails();
@@ -420,11 +423,28 @@ public sealed class Wheel : Component
 
     private void Hold(GameObject go) => hooked = new HeldObject(go);
 
-    private void SetParams(bool falling, bool idle)
+    /// <summary>What a launched avatar looks like by its wheel: riding on it, with the wheel out, or coming back to it.</summary>
+    private enum Looks { Unknown, Idle, Flying, Returning }
+
+    /// <summary>The avatar's "idle"/"falling" parameters, set as its looks change rather than every frame.</summary>
+    private void Show(Looks next)
     {
-        if (animator == null) return;
-        animator.SetBool(FallingParam, falling);
-        animator.SetBool(IdleParam, idle);
+        if (next == looks || animator == null) return;
+        looks = next;
+        switch (next)
+        {
+            case Looks.Idle:
+                animator.SetBool(IdleParam, true);
+                break;
+            case Looks.Flying:
+                animator.SetBool(FallingParam, false);
+                animator.SetBool(IdleParam, false);
+                break;
+            case Looks.Returning:
+                animator.SetBool(FallingParam, true);
+                animator.SetBool(IdleParam, false);
+                break;
+        }
     }
 
     private static Quaternion SprayAlongForward(float x, float y, float z)

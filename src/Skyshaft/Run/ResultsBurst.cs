@@ -9,6 +9,7 @@ namespace Skyshaft.Run;
 /// The burst of a new best on the results page: bits of confetti thrown out from the middle of the
 /// card, falling and fading. Their directions and speeds come from their index (the golden angle
 /// round the circle), not from the game's random numbers, so a celebration changes no later run.
+/// The bits are made at the first burst, so a run carries none of them while it is played.
 /// </summary>
 public sealed class ResultsBurst : Component
 {
@@ -19,6 +20,10 @@ public sealed class ResultsBurst : Component
     private const float GoldenAngle = 2.39996323f;
 
     public readonly List<Image> bits = [];
+    public int bitCount = 28;
+    public Vector2 bitSize = new(3, 3);
+    /// <summary>The bits' colours, taken in turn.</summary>
+    public Color[] palette = [Color.White];
 
     private readonly List<Vector2> velocities = [];
     private readonly List<Color> colours = [];
@@ -26,22 +31,25 @@ public sealed class ResultsBurst : Component
 
     public bool Playing => left > 0;
 
-    /// <summary>The page may open before this has had a frame, so the bits' colours are taken at the first play.</summary>
-    private void TakeColours()
+    /// <summary>Makes the bits (hidden) if they are not there yet; the results page does so whether or not it bursts.</summary>
+    public void MakeBits()
     {
-        if (colours.Count == bits.Count) return;
-        colours.Clear();
-        velocities.Clear();
-        foreach (var bit in bits)
+        if (bits.Count > 0) return;
+        for (var i = 0; i < bitCount; i++)
         {
-            colours.Add(bit.color);
+            var colour = palette[i % palette.Length];
+            var bit = UiBuilder.Image(gameObject, "Bit", colour);
+            bit.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, bitSize);
+            bit.gameObject.SetActive(false);
+            bits.Add(bit);
+            colours.Add(colour);
             velocities.Add(Vector2.Zero);
         }
     }
 
     public void Play()
     {
-        TakeColours();
+        MakeBits();
         left = Seconds;
         for (var i = 0; i < bits.Count; i++)
         {

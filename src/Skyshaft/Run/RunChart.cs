@@ -23,7 +23,7 @@ public sealed class RunChart : Component
     public float dotSize = 2;
     /// <summary>The band along the bottom that holds the kill ticks; the values are drawn above it.</summary>
     public float valueFloor = 6;
-    public Vector2 killTickSize = new(1, 5);
+    public Vector2 killMarkSize = new(1, 5);
     public Color speedColour = Color.White;
     public Color fuelColour = Color.White;
     public Color healthColour = Color.White;
@@ -42,7 +42,7 @@ public sealed class RunChart : Component
         for (var c = 0; c < columns; c++) Dot(c, track.At(endHeight * U(c)).Fuel, fuelColour);
         for (var c = 0; c < columns; c++) Dot(c, track.At(endHeight * U(c)).Speed / topSpeed, speedColour);
         Marks(track.Hits, endHeight, new Vector2(1, size.Y), hitColour);
-        Marks(track.Kills, endHeight, killTickSize, killColour);
+        Marks(track.Kills, endHeight, killMarkSize, killColour);
     }
 
     private float U(int column) => (column + 0.5f) / columns;

@@ -11,11 +11,6 @@ namespace Skyshaft.Run;
 /// <summary>Something bought between two runs: an upgrade level (<see cref="Level"/> is the new level) or a suit (level 0).</summary>
 public readonly record struct RunPurchase(string Item, int Level, long Price);
 
-/// <summary>One finished run as the history keeps it.</summary>
-/// <param name="Ghost">The avatar's path at <see cref="RunTrack.SampleSeconds"/>: x, y and the height as z.</param>
-public sealed record RunHistoryEntry(DateTime Time, float Height, long Money, string Cause, string Level,
-    IReadOnlyList<RunPurchase> Purchases, IReadOnlyList<Vector3> Ghost);
-
 /// <summary>
 /// The player's last <see cref="MaxRuns"/> runs, one JSON line a run in "/history.jsonl" in the data
 /// folder: <c>{"time":"…Z","height":1251.3,"money":1251,"cause":"Ran out of fuel","level":"High Sky",

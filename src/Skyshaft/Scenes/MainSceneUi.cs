@@ -346,14 +346,13 @@ public static class MainSceneUi
         badgeText.shadowColor = assets.PaletteColor("outline");
         var burstRoot = UiBuilder.Rect(badge.gameObject, "Burst");
         burstRoot.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        string[] confetti = ["money", "accent", "health", "good", "fuel"];
-        var burst = burstRoot.gameObject.AddComponent<ResultsBurst>();
-        for (var i = 0; i < BurstBits; i++)
+        var burst = burstRoot.gameObject.AddComponent<ResultsBurst>(b =>
         {
-            var bit = UiBuilder.Image(burstRoot.gameObject, "Bit", assets.PaletteColor(confetti[i % confetti.Length]));
-            bit.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BurstBitSize);
-            burst.bits.Add(bit);
-        }
+            b.bitCount = BurstBits;
+            b.bitSize = BurstBitSize;
+            b.palette = [assets.PaletteColor("money"), assets.PaletteColor("accent"), assets.PaletteColor("health"),
+                assets.PaletteColor("good"), assets.PaletteColor("fuel")];
+        });
         badge.gameObject.SetActive(false);
 
         var title = UiBuilder.Text(card, "ChartTitle", "Why the run ended", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
@@ -369,7 +368,7 @@ public static class MainSceneUi
             c.size = ChartSize;
             c.columns = ChartColumns;
             c.maxMarks = ChartMarks;
-            c.killTickSize = ChartMarkSize;
+            c.killMarkSize = ChartMarkSize;
             c.healthColour = assets.PaletteColor("health");
             c.fuelColour = assets.PaletteColor("fuel");
             c.speedColour = assets.PaletteColor("accent");

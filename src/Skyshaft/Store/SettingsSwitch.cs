@@ -1,5 +1,6 @@
 using Skyshaft.Audio;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Store;
@@ -12,6 +13,8 @@ public sealed class SettingsSwitch : Component
 {
     public const string OnText = "On";
     public const string OffText = "Off";
+    /// <summary>An "On" switch is lit in the store's cyan; "Off" stays plain.</summary>
+    public static readonly Color OnTint = new(0, 1, 1, 1);
 
     /// <summary>The setting's name in the trace ("fullscreen", "mute", ...).</summary>
     public string settingName = "";
@@ -44,5 +47,7 @@ public sealed class SettingsSwitch : Component
     {
         shown = on;
         if (button.label != null) button.label.text = on ? OnText : OffText;
+        var image = button.GetComponent<Image>();
+        if (image != null) image.color = on ? OnTint : Color.White;
     }
 }

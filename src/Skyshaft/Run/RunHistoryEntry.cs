@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Skyshaft.Run;
+
+/// <summary>One finished run as the history keeps it.</summary>
+/// <param name="Ghost">The avatar's path at <see cref="RunTrack.SampleSeconds"/>: x, y and the height as z.</param>
+public sealed record RunHistoryEntry(DateTime Time, float Height, long Money, string Cause, string Level,
+    IReadOnlyList<RunPurchase> Purchases, IReadOnlyList<Vector3> Ghost);
