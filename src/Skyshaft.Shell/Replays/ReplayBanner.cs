@@ -12,7 +12,7 @@ internal sealed class ReplayBanner : Component
 {
     public const string ObjectName = "ReplayBanner";
     private const string Title = "REPLAY";
-    private const string Keys = "SPACE PAUSE  1 2 4 SPEED";
+    private const string Keys = "SPACE PAUSE  1 2 4 SPEED  ESC BACK";
     private const string BackLabel = "BACK";
     private static readonly string[] SpeedTexts = ["1X", "2X", "4X"];
     private const string PausedText = "PAUSED";
