@@ -57,6 +57,7 @@ internal static class WindowRunner
         ReplayPlayback? playback = options.Replay != null ? ReplayPlayback.Open(options.Replay) : null;
         FrameLog? frameLog = null;
         var windowOpen = false;
+        var startedTaken = false;
         var devicePulls = AudioDevice.Open();
         // The game is made, and its pictures read, while the window opens: neither needs the
         // other before the first frame, and each takes about as long.
@@ -79,6 +80,7 @@ internal static class WindowRunner
 
             if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
             session = starting.GetAwaiter().GetResult();
+            startedTaken = true;
             // The other scenes' music and the first sounds are read while the game plays.
             _ = Task.Run(session.Host.Assets.PreloadClips);
             AudioDevice.Play(session.Host.Audio);
@@ -248,7 +250,7 @@ internal static class WindowRunner
         {
             if (windowOpen) RememberWindow(player);
             // A game made for a window that never opened is closed unseen.
-            if (session == null) DisposeUnused(starting);
+            if (!startedTaken) DisposeUnused(starting);
             session?.Dispose();
             capture.Dispose();
             frameLog?.Dispose();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform.UI;
 using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
@@ -292,18 +293,32 @@ public sealed class RunStoryTests
         Assert.InRange(track.Samples.Count, 25, 30); // 0.1 s samples of a 2.7 s run
         Assert.Single(track.Hits);
         Assert.Single(track.Kills);
-        Assert.All(chart.speedDots.Concat(chart.fuelDots).Concat(chart.healthDots), d =>
+        // Drawn in this order: a dot a column for health, fuel and speed, then the hit line and the kill tick.
+        var pieces = chart.plot.Pieces;
+        var columns = chart.columns;
+        Assert.Equal(3 * columns + 2, pieces.Count);
+        List<RectPiece> Series(int n) => pieces.Skip(n * columns).Take(columns).ToList();
+        var (health, fuel, speed) = (Series(0), Series(1), Series(2));
+        Assert.All(health, d => Assert.Equal(chart.healthColour, d.Color));
+        Assert.All(fuel, d => Assert.Equal(chart.fuelColour, d.Color));
+        Assert.All(speed, d => Assert.Equal(chart.speedColour, d.Color));
+        Assert.All(pieces.Take(3 * columns), d =>
         {
-            Assert.True(d.gameObject.ActiveSelf);
-            Assert.InRange(d.rectTransform.anchoredPosition.X, -1, chart.size.X);
-            Assert.InRange(d.rectTransform.anchoredPosition.Y, 0, chart.size.Y);
+            Assert.InRange(d.Rect.x, -1, chart.size.X);
+            Assert.InRange(d.Rect.y, 0, chart.size.Y);
+            Assert.Equal(new Vector2(chart.dotSize, chart.dotSize), d.Rect.size);
         });
+        // Columns run left to right.
+        Assert.Equal(health.Select(d => d.Rect.x).Order(), health.Select(d => d.Rect.x));
         // Health: full, then half after the hit a third of the way up.
-        Assert.True(chart.healthDots[0].rectTransform.anchoredPosition.Y > chart.healthDots[^1].rectTransform.anchoredPosition.Y);
+        Assert.True(health[0].Rect.y > health[^1].Rect.y);
         // The fuel ran out: the last column shows an empty tank at the bottom.
-        Assert.Equal(chart.valueFloor, chart.fuelDots[^1].rectTransform.anchoredPosition.Y, 3);
-        Assert.Equal(1, chart.hitMarks.Count(m => m.gameObject.ActiveSelf));
-        Assert.Equal(1, chart.killMarks.Count(m => m.gameObject.ActiveSelf));
+        Assert.Equal(chart.valueFloor, fuel[^1].Rect.y, 3);
+        var (hit, kill) = (pieces[^2], pieces[^1]);
+        Assert.Equal(chart.hitColour, hit.Color);
+        Assert.Equal(chart.size.Y, hit.Rect.height); // a line across the chart
+        Assert.Equal(chart.killColour, kill.Color);
+        Assert.Equal(chart.killMarkSize, kill.Rect.size); // a tick in the bottom band
     }
 
     [Fact]
@@ -494,15 +509,20 @@ public sealed class StoreStoryTests
         f.Click(f.CentreOf("HistoryButton"));
 
         Assert.True(panel.IsShowing);
-        Assert.Equal(3, panel.bars.Count(b => b.gameObject.ActiveSelf));
+        var bars = panel.bars.Pieces;
+        Assert.Equal(3, bars.Count);
         Assert.Equal([100f, 400f, 250f], panel.Runs.Select(r => r.Height));
-        var heights = panel.bars.Take(3).Select(b => b.rectTransform.sizeDelta.Y).ToList();
+        var heights = bars.Select(b => b.Rect.height).ToList();
         Assert.Equal(panel.chartSize.Y, heights[1], 3); // the best fills the chart
         Assert.Equal(panel.chartSize.Y / 4, heights[0], 3);
-        Assert.Equal(panel.bestColour, panel.bars[1].color);
-        Assert.Equal(panel.barColour, panel.bars[0].color);
-        Assert.Equal([true, false, false], panel.marks.Take(3).Select(m => m.gameObject.ActiveSelf));
-        Assert.Equal(2 * Skyshaft.Store.HistoryPanel.MarkStep, panel.marks[0].rectTransform.sizeDelta.Y);
+        Assert.Equal(panel.bestColour, bars[1].Color);
+        Assert.Equal(panel.barColour, bars[0].Color);
+        Assert.Equal(bars.Select(b => b.Rect.x).Order(), bars.Select(b => b.Rect.x)); // oldest on the left
+        // One mark, under run 1 (two purchases), hanging from its row.
+        var mark = Assert.Single(panel.marks.Pieces);
+        Assert.Equal(bars[0].Rect.x, mark.Rect.x);
+        Assert.Equal(2 * Skyshaft.Store.HistoryPanel.MarkStep, mark.Rect.height);
+        Assert.Equal(0, mark.Rect.yMax);
         Assert.Equal("Best 400 m, run 2 of 3", panel.summary.text);
 
         f.Click(f.CentreOf("HistoryOverlay"));
@@ -515,7 +535,7 @@ public sealed class StoreStoryTests
         using var f = new StoreFixture(s => s.money = 100).Open("Store");
         f.Click(f.CentreOf("HistoryButton"));
         var panel = f.Find<Skyshaft.Store.HistoryPanel>();
-        Assert.DoesNotContain(panel.bars, b => b.gameObject.ActiveSelf);
+        Assert.Empty(panel.bars.Pieces);
         Assert.StartsWith("No runs yet", panel.summary.text);
     }
 
