@@ -331,6 +331,8 @@ public sealed class RunStoryTests
         run.FramesUntil(() => run.Manager.panel!.ActiveSelf, 200);
         var trips = Skyshaft.Store.AdsManager.adsManager!.runTracker;
         var oldManager = run.Manager;
+        var track = One<RunRecorder>(run).Track;
+        Assert.NotEmpty(track.Samples);
 
         run.Manager.PlayAgain();
         run.Frame(2); // the load at the end of the frame, then the new scene's starts
@@ -340,6 +342,10 @@ public sealed class RunStoryTests
         Assert.False(run.Avatar.GetLaunched());
         Assert.Equal(trips, Skyshaft.Store.AdsManager.adsManager!.runTracker);
         Assert.Equal(10f, run.Manager.bestAtStart);
+        // The new run records into the last one's track, emptied: its storage is not made again.
+        Assert.Same(track, One<RunRecorder>(run).Track);
+        Assert.Empty(track.Samples);
+        Assert.Equal(0, track.TopSpeed);
     }
 
     [Fact]
@@ -440,6 +446,44 @@ public sealed class RunHistoryFileTests : IDisposable
         RunHistory.Append(files, Entry(700, new Vector3(1, 0, 0), new Vector3(1, 0, 7)));
         Assert.Equal(new Vector3(1, 0, 7), RunHistory.BestGhost(files)![1]);
         Assert.Null(RunHistory.BestGhost(new DataFolder(Path.Combine(dir, "none"))));
+    }
+
+    [Fact]
+    public void The_history_is_read_once_while_the_file_stays_as_written_and_again_when_it_changes()
+    {
+        var files = new DataFolder(dir);
+        RunHistory.Append(files, Entry(500, new Vector3(0, 0, 0), new Vector3(0, 0, 5)));
+        var best = RunHistory.BestGhost(files);
+        Assert.Same(best, RunHistory.BestGhost(files)); // the next run's start reads nothing again
+
+        RunHistory.Append(files, Entry(700, new Vector3(1, 0, 0), new Vector3(1, 0, 7)));
+        Assert.Equal(new Vector3(1, 0, 7), RunHistory.BestGhost(files)![1]);
+
+        // Another copy of the game (or the player) writes the file: it is read again.
+        var path = Path.Combine(dir, "history.jsonl");
+        var lines = File.ReadAllLines(path);
+        File.WriteAllLines(path, [lines[0], lines[0].Replace("\"height\":500", "\"height\":900", StringComparison.Ordinal)]);
+        Assert.Equal([500f, 900f], RunHistory.Read(files).Select(r => r.Height));
+        Assert.Equal(new Vector3(0, 0, 5), RunHistory.BestGhost(files)![1]);
+        File.Delete(path);
+        Assert.Empty(RunHistory.Read(files));
+        Assert.Null(RunHistory.BestGhost(files));
+    }
+
+    [Fact]
+    public void A_history_of_long_runs_past_a_megabyte_keeps_growing_to_its_bound()
+    {
+        var files = new DataFolder(dir);
+        // Two minutes of path a run: over a megabyte for the hundred kept, more than a file of ours is otherwise read to.
+        var path = Enumerable.Range(0, 1200).Select(i => new Vector3(i % 7 * 0.37f, i % 5 * 1.13f, i * 1.7f)).ToArray();
+        for (var i = 1; i <= RunHistory.MaxRuns + 2; i++) RunHistory.Append(files, Entry(i, path));
+        Assert.True(new FileInfo(Path.Combine(dir, "history.jsonl")).Length > PlainFile.DefaultMaxBytes);
+        RunHistory.ResetClassState(); // as a new session finds it
+        var runs = RunHistory.Read(files);
+        Assert.Equal(RunHistory.MaxRuns, runs.Count);
+        Assert.Equal((3f, 102f), (runs[0].Height, runs[^1].Height));
+        Assert.Equal(1200, RunHistory.BestGhost(files)!.Count);
+        Assert.Empty(warnings);
     }
 
     [Fact]
