@@ -167,7 +167,7 @@ public sealed class WheelFixture : IDisposable
     public void Dispose()
     {
         LevelManager.gameFreeze = false;
-        PlayerSettings.current = new PlayerSettings(); // a settings test before may have left shake off
+        PlayerSettings.current = new PlayerSettings(); // the next test starts from the default settings
         Time.timeScale = 1;
         run.Dispose();
     }
