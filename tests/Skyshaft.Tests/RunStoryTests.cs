@@ -599,11 +599,11 @@ public sealed class StoreStoryTests
         using var f = new StoreFixture();
         PlayerSettings.current = PlayerSettings.Load(f.DataDir);
         f.Open("Settings");
-        var button = f.Find<Skyshaft.Platform.UI.Button>(b => b.gameObject.Name == "GhostButton");
-        Assert.Equal(Skyshaft.Store.SettingsManager.GhostOnLabel, button.label!.text);
+        var button = f.Find<Skyshaft.Platform.UI.Button>(b => b.gameObject.Name == Skyshaft.Scenes.SettingsScene.GhostLabel + "Switch");
+        Assert.Equal(Skyshaft.Store.SettingsSwitch.OnText, button.label!.text);
 
         f.Click(button);
-        Assert.Equal(Skyshaft.Store.SettingsManager.GhostOffLabel, button.label!.text);
+        Assert.Equal(Skyshaft.Store.SettingsSwitch.OffText, button.label!.text);
         Assert.False(PlayerSettings.Load(f.DataDir).ghost);
 
         f.Click(button);

@@ -66,7 +66,7 @@ public static class RunHistory
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             kept = null; // what the file holds now is for the next read to find out
-            Log.WarnOnce("history-write", $"could not write the run history ({FileName.TrimStart('/')}): {e.Message}");
+            Log.WarnOnce("history-write", $"could not write the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
         }
     }
 
@@ -82,7 +82,7 @@ public static class RunHistory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {e.Message}");
+            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
             return runs;
         }
         var bad = 0;
@@ -112,7 +112,7 @@ public static class RunHistory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {e.Message}");
+            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
             return null;
         }
     }
@@ -129,7 +129,7 @@ public static class RunHistory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("history-clear", $"could not remove the run history ({FileName.TrimStart('/')}): {e.Message}");
+            Log.WarnOnce("history-clear", $"could not remove the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
         }
     }
 
