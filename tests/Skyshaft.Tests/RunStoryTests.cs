@@ -265,14 +265,28 @@ public sealed class RunStoryTests
         run.Avatar.LAUNCH();
         run.FramesUntil(() => manager.panel!.ActiveSelf, 200);
         var shown = new List<string> { label.text };
+        var burst = manager.burst!;
         run.FramesUntil(() =>
         {
             if (label.text != shown[^1]) shown.Add(label.text);
-            return manager.burst!.Playing;
+            if (!burst.Playing) Assert.Empty(burst.bits.Pieces); // no confetti before the fanfare
+            return burst.Playing;
         }, 300);
         Assert.True(shown.Count > 20, $"only {shown.Count} steps");
         Assert.Equal("900 m", shown[^1]);
         Assert.Equal(shown.Select(s => int.Parse(s[..^2], System.Globalization.CultureInfo.InvariantCulture)).Order(), shown.Select(s => int.Parse(s[..^2], System.Globalization.CultureInfo.InvariantCulture)));
+
+        // The bits fly out from the middle, fall and fade, and are gone when the burst is over.
+        Assert.Equal(burst.bitCount, burst.bits.Pieces.Count);
+        Assert.All(burst.bits.Pieces, p => Assert.Equal(Vector2.Zero, p.Rect.center));
+        run.Frame(60);
+        Assert.Equal(burst.bitCount, burst.bits.Pieces.Count);
+        Assert.All(burst.bits.Pieces, p => Assert.InRange(p.Color.a, 0.01f, 0.99f));
+        Assert.True(burst.bits.Pieces.Average(p => p.Rect.center.Length()) > 50);
+        Assert.True(burst.bits.Pieces.Average(p => p.Rect.center.Y) < 0); // falling by now
+        run.Frame(30);
+        Assert.False(burst.Playing);
+        Assert.Empty(burst.bits.Pieces);
     }
 
     [Fact]

@@ -346,8 +346,10 @@ public static class MainSceneUi
         badgeText.shadowColor = assets.PaletteColor("outline");
         var burstRoot = UiBuilder.Rect(badge.gameObject, "Burst");
         burstRoot.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var bits = burstRoot.gameObject.AddComponent<RectSet>();
         var burst = burstRoot.gameObject.AddComponent<ResultsBurst>(b =>
         {
+            b.bits = bits;
             b.bitCount = BurstBits;
             b.bitSize = BurstBitSize;
             b.palette = [assets.PaletteColor("money"), assets.PaletteColor("accent"), assets.PaletteColor("health"),
