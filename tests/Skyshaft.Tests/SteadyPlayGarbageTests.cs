@@ -12,7 +12,8 @@ namespace Skyshaft.Tests;
 /// Whole frames of a climb as the window plays them (the session's step with its replay and input
 /// recording, then the world's and the UI's draw lists), with the autoplayer tapping away, the
 /// ghost of the first run racing, the best line, level banners and the low-fuel blink and tick.
-/// Once every pool has filled, none of it makes garbage of ours; only Aether's step may.
+/// Once every pool has filled, none of it makes garbage of ours; only Aether's step may. The same
+/// holds for the results page counting up and for the store left idle.
 /// </summary>
 public sealed class SteadyPlayGarbageTests
 {
@@ -21,7 +22,7 @@ public sealed class SteadyPlayGarbageTests
     private const int MeasuredFrames = 1200;
 
     [Fact]
-    public void A_long_climb_with_the_runs_story_on_makes_no_garbage_of_ours()
+    public void A_long_climb_with_the_runs_story_on_and_its_results_page_make_no_garbage_of_ours()
     {
         using var play = new AutoplaySession(runs: 0, seed: 3, listen: false);
         var host = play.Host;
@@ -68,5 +69,41 @@ public sealed class SteadyPlayGarbageTests
         Assert.True(host.FindComponent<FuelSlider>()!.LowFuel);
         Assert.True(play.Session.Seen.Events.Count > taps + 20, "the autoplayer hardly tapped"); // taps, recorded for a crash report
         Assert.Equal(0, ours);
+
+        // The tank runs dry and the run ends: once its page is up, the money and the new best count
+        // up and the confetti flies without garbage either (the page's first frame saves and draws the chart).
+        avatar.AddFuel(-avatar.GetFuel());
+        var manager = host.FindComponent<LevelManager>()!;
+        for (var i = 0; i < 3000 && !manager.panel!.ActiveSelf; i++) Frame();
+        Frame();
+        var startMoney = manager.heightResultsText!.text;
+        var burst = false;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        aether = host.Physics.AetherStepAllocatedBytes;
+        for (var i = 0; i < 120; i++)
+        {
+            Frame();
+            burst |= manager.burst!.Playing;
+        }
+        ours = GC.GetAllocatedBytesForCurrentThread() - before - (host.Physics.AetherStepAllocatedBytes - aether);
+        Assert.NotEqual(startMoney, manager.heightResultsText.text);
+        Assert.True(burst, "no new best was celebrated");
+        Assert.Equal(0, ours);
+    }
+
+    [Fact]
+    public void The_store_left_idle_makes_no_garbage()
+    {
+        using var f = new StoreFixture(s => s.money = 1234).Open(SkyshaftGame.StoreScene);
+        var ui = new UiDrawList();
+        void Frame()
+        {
+            f.Frame();
+            f.Host.Ui.BuildDrawList(ui);
+        }
+        for (var i = 0; i < 120; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++) Frame(); // the offer bobs, the money and the rows stand
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
