@@ -8,5 +8,5 @@ internal enum ScriptAction { Press, Release, Move, Key, End }
 /// <summary>Where a scripted pointer event lands.</summary>
 internal enum ScriptTarget { None, World, Screen, Ui }
 
-/// <summary>One timed input event of a script, with the line it came from.</summary>
-internal sealed record ScriptEvent(int Frame, ScriptAction Action, ScriptTarget Target, Vector2 Point, string Name, int Line);
+/// <summary>One timed input event of a script, with the line it came from (a value: recording one makes no garbage).</summary>
+internal readonly record struct ScriptEvent(int Frame, ScriptAction Action, ScriptTarget Target, Vector2 Point, string Name, int Line);

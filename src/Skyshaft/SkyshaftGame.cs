@@ -50,6 +50,7 @@ public static class SkyshaftGame
         Store.AdsManager.adsManager = null;
         ScreenOverlay.ResetClassState();
         RunHistory.ResetClassState();
+        RunRecorder.ResetClassState();
     }
 
     /// <summary>The state of the run for the trace; all zero outside a run.</summary>

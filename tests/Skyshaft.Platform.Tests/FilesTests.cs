@@ -145,5 +145,10 @@ public sealed class PlainFileTests : IDisposable
         var good = new DataFolder(PathOf("new/data"));
         Assert.Null(good.Check());
         Assert.Empty(Directory.GetFileSystemEntries(good.Root));
+
+        // A file standing where the folder's own sub-folder goes.
+        File.WriteAllBytes(Path.Combine(good.Root, "replays"), [1]);
+        var e = Assert.ThrowsAny<IOException>(() => Directory.CreateDirectory(Path.Combine(good.Root, "replays")));
+        Assert.Equal("\"replays\" in the data folder is a file where a folder should be", good.Describe(e, Path.Combine(good.Root, "replays")));
     }
 }

@@ -364,4 +364,58 @@ public class UiDrawTests
         Assert.Equal("$ 2044006147", money.text);
         Assert.True(seen > 0);
     }
+
+    [Fact]
+    public void A_rect_set_draws_its_pieces_in_order_where_child_images_would_lie_and_is_refilled_without_garbage()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var area = UiBuilder.Rect(canvas.gameObject, "Chart");
+        area.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 48));
+        var set = area.gameObject.AddComponent<RectSet>();
+        set.Reserve(3);
+        // The same rectangles as child images anchored at the bottom left, on a second chart on top of the first.
+        var twin = UiBuilder.Rect(canvas.gameObject, "Twin");
+        twin.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 48));
+        (Vector2 At, Vector2 Size, Color Colour)[] pieces =
+        [
+            (new(0, 6), new(2, 2), Color.Red),
+            (new(99.3f, 17.75f), new(2, 2), new Color(0, 1, 0, 0.5f)),
+            (new(-0.5f, 0), new(1, 48), Color.White),
+        ];
+        foreach (var (at, size, colour) in pieces)
+        {
+            set.Add(at.X, at.Y, size.X, size.Y, colour);
+            var image = UiBuilder.Image(twin.gameObject, "Piece", colour);
+            image.rectTransform.Place(Vector2.Zero, at, size);
+        }
+        ui.Frame();
+        var list = new UiDrawList();
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(6, list.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(UiDrawKind.Rect, list[i].Kind);
+            Assert.Equal(list[i + 3].Dest, list[i].Dest);
+            Assert.Equal(list[i + 3].Color, list[i].Color);
+        }
+        // The graphic's own colour tints every piece; none shows when it is clear.
+        set.color = new Color(1, 1, 1, 0.5f);
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(0.5f, list[0].Color.a);
+        twin.gameObject.SetActive(false);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 100; frame++)
+        {
+            set.Clear();
+            for (var i = 0; i < 3; i++) set.Add(frame, i, 2, 2, Color.Red);
+            ui.Host.Ui.BuildDrawList(list);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, list.Count);
+        set.Clear();
+        ui.Host.Ui.BuildDrawList(list);
+        Assert.Equal(0, list.Count);
+    }
 }

@@ -64,6 +64,7 @@ internal sealed class EnemyFixture : IDisposable
         var dir = Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { DataDirectory = dir, Seed = seed });
         SaveData.saveData = null;
+        PlayerSettings.current = new PlayerSettings(); // a settings test before may have left shake off
         LevelManager.gameFreeze = false;
         ObstaclesManager.enemyHealthMult = 1;
         Trace.Listener = Events.Add;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform.UI;
 using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
@@ -264,14 +265,28 @@ public sealed class RunStoryTests
         run.Avatar.LAUNCH();
         run.FramesUntil(() => manager.panel!.ActiveSelf, 200);
         var shown = new List<string> { label.text };
+        var burst = manager.burst!;
         run.FramesUntil(() =>
         {
             if (label.text != shown[^1]) shown.Add(label.text);
-            return manager.burst!.Playing;
+            if (!burst.Playing) Assert.Empty(burst.bits.Pieces); // no confetti before the fanfare
+            return burst.Playing;
         }, 300);
         Assert.True(shown.Count > 20, $"only {shown.Count} steps");
         Assert.Equal("900 m", shown[^1]);
         Assert.Equal(shown.Select(s => int.Parse(s[..^2], System.Globalization.CultureInfo.InvariantCulture)).Order(), shown.Select(s => int.Parse(s[..^2], System.Globalization.CultureInfo.InvariantCulture)));
+
+        // The bits fly out from the middle, fall and fade, and are gone when the burst is over.
+        Assert.Equal(burst.bitCount, burst.bits.Pieces.Count);
+        Assert.All(burst.bits.Pieces, p => Assert.Equal(Vector2.Zero, p.Rect.center));
+        run.Frame(60);
+        Assert.Equal(burst.bitCount, burst.bits.Pieces.Count);
+        Assert.All(burst.bits.Pieces, p => Assert.InRange(p.Color.a, 0.01f, 0.99f));
+        Assert.True(burst.bits.Pieces.Average(p => p.Rect.center.Length()) > 50);
+        Assert.True(burst.bits.Pieces.Average(p => p.Rect.center.Y) < 0); // falling by now
+        run.Frame(30);
+        Assert.False(burst.Playing);
+        Assert.Empty(burst.bits.Pieces);
     }
 
     [Fact]
@@ -292,18 +307,32 @@ public sealed class RunStoryTests
         Assert.InRange(track.Samples.Count, 25, 30); // 0.1 s samples of a 2.7 s run
         Assert.Single(track.Hits);
         Assert.Single(track.Kills);
-        Assert.All(chart.speedDots.Concat(chart.fuelDots).Concat(chart.healthDots), d =>
+        // Drawn in this order: a dot a column for health, fuel and speed, then the hit line and the kill tick.
+        var pieces = chart.plot.Pieces;
+        var columns = chart.columns;
+        Assert.Equal(3 * columns + 2, pieces.Count);
+        List<RectPiece> Series(int n) => pieces.Skip(n * columns).Take(columns).ToList();
+        var (health, fuel, speed) = (Series(0), Series(1), Series(2));
+        Assert.All(health, d => Assert.Equal(chart.healthColour, d.Color));
+        Assert.All(fuel, d => Assert.Equal(chart.fuelColour, d.Color));
+        Assert.All(speed, d => Assert.Equal(chart.speedColour, d.Color));
+        Assert.All(pieces.Take(3 * columns), d =>
         {
-            Assert.True(d.gameObject.ActiveSelf);
-            Assert.InRange(d.rectTransform.anchoredPosition.X, -1, chart.size.X);
-            Assert.InRange(d.rectTransform.anchoredPosition.Y, 0, chart.size.Y);
+            Assert.InRange(d.Rect.x, -1, chart.size.X);
+            Assert.InRange(d.Rect.y, 0, chart.size.Y);
+            Assert.Equal(new Vector2(chart.dotSize, chart.dotSize), d.Rect.size);
         });
+        // Columns run left to right.
+        Assert.Equal(health.Select(d => d.Rect.x).Order(), health.Select(d => d.Rect.x));
         // Health: full, then half after the hit a third of the way up.
-        Assert.True(chart.healthDots[0].rectTransform.anchoredPosition.Y > chart.healthDots[^1].rectTransform.anchoredPosition.Y);
+        Assert.True(health[0].Rect.y > health[^1].Rect.y);
         // The fuel ran out: the last column shows an empty tank at the bottom.
-        Assert.Equal(chart.valueFloor, chart.fuelDots[^1].rectTransform.anchoredPosition.Y, 3);
-        Assert.Equal(1, chart.hitMarks.Count(m => m.gameObject.ActiveSelf));
-        Assert.Equal(1, chart.killMarks.Count(m => m.gameObject.ActiveSelf));
+        Assert.Equal(chart.valueFloor, fuel[^1].Rect.y, 3);
+        var (hit, kill) = (pieces[^2], pieces[^1]);
+        Assert.Equal(chart.hitColour, hit.Color);
+        Assert.Equal(chart.size.Y, hit.Rect.height); // a line across the chart
+        Assert.Equal(chart.killColour, kill.Color);
+        Assert.Equal(chart.killMarkSize, kill.Rect.size); // a tick in the bottom band
     }
 
     [Fact]
@@ -316,6 +345,8 @@ public sealed class RunStoryTests
         run.FramesUntil(() => run.Manager.panel!.ActiveSelf, 200);
         var trips = Skyshaft.Store.AdsManager.adsManager!.runTracker;
         var oldManager = run.Manager;
+        var track = One<RunRecorder>(run).Track;
+        Assert.NotEmpty(track.Samples);
 
         run.Manager.PlayAgain();
         run.Frame(2); // the load at the end of the frame, then the new scene's starts
@@ -325,6 +356,10 @@ public sealed class RunStoryTests
         Assert.False(run.Avatar.GetLaunched());
         Assert.Equal(trips, Skyshaft.Store.AdsManager.adsManager!.runTracker);
         Assert.Equal(10f, run.Manager.bestAtStart);
+        // The new run records into the last one's track, emptied: its storage is not made again.
+        Assert.Same(track, One<RunRecorder>(run).Track);
+        Assert.Empty(track.Samples);
+        Assert.Equal(0, track.TopSpeed);
     }
 
     [Fact]
@@ -428,6 +463,44 @@ public sealed class RunHistoryFileTests : IDisposable
     }
 
     [Fact]
+    public void The_history_is_read_once_while_the_file_stays_as_written_and_again_when_it_changes()
+    {
+        var files = new DataFolder(dir);
+        RunHistory.Append(files, Entry(500, new Vector3(0, 0, 0), new Vector3(0, 0, 5)));
+        var best = RunHistory.BestGhost(files);
+        Assert.Same(best, RunHistory.BestGhost(files)); // the next run's start reads nothing again
+
+        RunHistory.Append(files, Entry(700, new Vector3(1, 0, 0), new Vector3(1, 0, 7)));
+        Assert.Equal(new Vector3(1, 0, 7), RunHistory.BestGhost(files)![1]);
+
+        // Another copy of the game (or the player) writes the file: it is read again.
+        var path = Path.Combine(dir, "history.jsonl");
+        var lines = File.ReadAllLines(path);
+        File.WriteAllLines(path, [lines[0], lines[0].Replace("\"height\":500", "\"height\":900", StringComparison.Ordinal)]);
+        Assert.Equal([500f, 900f], RunHistory.Read(files).Select(r => r.Height));
+        Assert.Equal(new Vector3(0, 0, 5), RunHistory.BestGhost(files)![1]);
+        File.Delete(path);
+        Assert.Empty(RunHistory.Read(files));
+        Assert.Null(RunHistory.BestGhost(files));
+    }
+
+    [Fact]
+    public void A_history_of_long_runs_past_a_megabyte_keeps_growing_to_its_bound()
+    {
+        var files = new DataFolder(dir);
+        // Two minutes of path a run: over a megabyte for the hundred kept, more than a file of ours is otherwise read to.
+        var path = Enumerable.Range(0, 1200).Select(i => new Vector3(i % 7 * 0.37f, i % 5 * 1.13f, i * 1.7f)).ToArray();
+        for (var i = 1; i <= RunHistory.MaxRuns + 2; i++) RunHistory.Append(files, Entry(i, path));
+        Assert.True(new FileInfo(Path.Combine(dir, "history.jsonl")).Length > PlainFile.DefaultMaxBytes);
+        RunHistory.ResetClassState(); // as a new session finds it
+        var runs = RunHistory.Read(files);
+        Assert.Equal(RunHistory.MaxRuns, runs.Count);
+        Assert.Equal((3f, 102f), (runs[0].Height, runs[^1].Height));
+        Assert.Equal(1200, RunHistory.BestGhost(files)!.Count);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void The_ghost_switch_is_kept_with_the_other_settings()
     {
         var path = Path.Combine(dir, PlayerSettings.FileName);
@@ -494,15 +567,20 @@ public sealed class StoreStoryTests
         f.Click(f.CentreOf("HistoryButton"));
 
         Assert.True(panel.IsShowing);
-        Assert.Equal(3, panel.bars.Count(b => b.gameObject.ActiveSelf));
+        var bars = panel.bars.Pieces;
+        Assert.Equal(3, bars.Count);
         Assert.Equal([100f, 400f, 250f], panel.Runs.Select(r => r.Height));
-        var heights = panel.bars.Take(3).Select(b => b.rectTransform.sizeDelta.Y).ToList();
+        var heights = bars.Select(b => b.Rect.height).ToList();
         Assert.Equal(panel.chartSize.Y, heights[1], 3); // the best fills the chart
         Assert.Equal(panel.chartSize.Y / 4, heights[0], 3);
-        Assert.Equal(panel.bestColour, panel.bars[1].color);
-        Assert.Equal(panel.barColour, panel.bars[0].color);
-        Assert.Equal([true, false, false], panel.marks.Take(3).Select(m => m.gameObject.ActiveSelf));
-        Assert.Equal(2 * Skyshaft.Store.HistoryPanel.MarkStep, panel.marks[0].rectTransform.sizeDelta.Y);
+        Assert.Equal(panel.bestColour, bars[1].Color);
+        Assert.Equal(panel.barColour, bars[0].Color);
+        Assert.Equal(bars.Select(b => b.Rect.x).Order(), bars.Select(b => b.Rect.x)); // oldest on the left
+        // One mark, under run 1 (two purchases), hanging from its row.
+        var mark = Assert.Single(panel.marks.Pieces);
+        Assert.Equal(bars[0].Rect.x, mark.Rect.x);
+        Assert.Equal(2 * Skyshaft.Store.HistoryPanel.MarkStep, mark.Rect.height);
+        Assert.Equal(0, mark.Rect.yMax);
         Assert.Equal("Best 400 m, run 2 of 3", panel.summary.text);
 
         f.Click(f.CentreOf("HistoryOverlay"));
@@ -515,7 +593,7 @@ public sealed class StoreStoryTests
         using var f = new StoreFixture(s => s.money = 100).Open("Store");
         f.Click(f.CentreOf("HistoryButton"));
         var panel = f.Find<Skyshaft.Store.HistoryPanel>();
-        Assert.DoesNotContain(panel.bars, b => b.gameObject.ActiveSelf);
+        Assert.Empty(panel.bars.Pieces);
         Assert.StartsWith("No runs yet", panel.summary.text);
     }
 
@@ -535,11 +613,11 @@ public sealed class StoreStoryTests
         using var f = new StoreFixture();
         PlayerSettings.current = PlayerSettings.Load(f.DataDir);
         f.Open("Settings");
-        var button = f.Find<Skyshaft.Platform.UI.Button>(b => b.gameObject.Name == "GhostButton");
-        Assert.Equal(Skyshaft.Store.SettingsManager.GhostOnLabel, button.label!.text);
+        var button = f.Find<Skyshaft.Platform.UI.Button>(b => b.gameObject.Name == Skyshaft.Scenes.SettingsScene.GhostLabel + "Switch");
+        Assert.Equal(Skyshaft.Store.SettingsSwitch.OnText, button.label!.text);
 
         f.Click(button);
-        Assert.Equal(Skyshaft.Store.SettingsManager.GhostOffLabel, button.label!.text);
+        Assert.Equal(Skyshaft.Store.SettingsSwitch.OffText, button.label!.text);
         Assert.False(PlayerSettings.Load(f.DataDir).ghost);
 
         f.Click(button);

@@ -217,6 +217,26 @@ public sealed class SaveRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_save_file_written_over_since_the_last_save_is_the_record_kept_as_backup()
+    {
+        using var run = new RunHost(dir);
+        run.Save.money = 77;
+        run.Save.Save();
+        var other = File.ReadAllBytes(SavePath);
+        run.Save.money = 1;
+        run.Save.Save();
+        File.WriteAllBytes(SavePath, other); // another copy of the game saved meanwhile
+        run.Save.money = 2;
+        run.Save.Save();
+        Assert.Equal([2L, 77], new[] { SavePath, BackupPath(1) }.Select(MoneyIn));
+
+        File.WriteAllBytes(SavePath, [0xFF, 0, 1]); // no record: not kept
+        run.Save.money = 3;
+        run.Save.Save();
+        Assert.Equal([3L, 77], new[] { SavePath, BackupPath(1) }.Select(MoneyIn));
+    }
+
+    [Fact]
     public void An_unreadable_save_starts_from_the_newest_readable_backup_and_says_so()
     {
         using (var first = new RunHost(dir))

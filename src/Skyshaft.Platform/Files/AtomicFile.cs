@@ -10,7 +10,8 @@ public static class AtomicFile
         var temp = Path.Combine(dir, TemporaryName(Path.GetFileName(path), Environment.ProcessId));
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // One write of the whole file: no buffer of the stream's own is needed.
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

@@ -266,7 +266,8 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
     /// Why a read or write in the folder failed, in short words a player can act on ("the disk is
     /// full", "the data folder is a file"); messages that name the folder give its path beside this.
     /// </summary>
-    public string Describe(Exception e)
+    /// <param name="target">The file or folder the failed call was after, when it lies below the folder (its "replays" folder, say).</param>
+    public string Describe(Exception e, string? target = null)
     {
         const int NoPermission = 1, Denied = 13, Exists = 17, NotAFolder = 20, NoSpace = 28, ReadOnly = 30, Quota = 122;
         var code = e is IOException ? e.HResult : 0;
@@ -277,9 +278,15 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
         if (code is Exists or NotAFolder || e is DirectoryNotFoundException)
         {
             // The nearest part of the path that exists says what is in the way.
-            for (var p = Root; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+            for (var p = target ?? Root; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
             {
-                if (File.Exists(p)) return p == Root ? "the data folder is a file" : $"the data folder's path runs through a file ({p})";
+                if (File.Exists(p))
+                {
+                    if (p == Root) return "the data folder is a file";
+                    return p.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                        ? $"\"{Path.GetRelativePath(Root, p)}\" in the data folder is a file where a folder should be"
+                        : $"the data folder's path runs through a file ({p})";
+                }
                 if (Directory.Exists(p)) break;
             }
         }

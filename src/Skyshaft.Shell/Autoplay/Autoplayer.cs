@@ -70,7 +70,9 @@ internal sealed class Autoplayer : IInputSource
 
     // The run and its results page as watched.
     private float hudHeight;
-    private string moneyShown = "";
+    // The results page's money as last seen, kept as characters: it changes every frame of the count-up.
+    private char[] moneyShown = new char[32];
+    private int moneyLength;
     private int moneySteadyFrames;
     private bool recorded;
     private int storeVisits;
@@ -149,7 +151,7 @@ internal sealed class Autoplayer : IInputSource
         {
             hudHeight = 0;
             recorded = false;
-            moneyShown = "";
+            moneyLength = 0;
             usedRings.Clear();
             lastPositions.Clear();
         }
@@ -349,15 +351,18 @@ internal sealed class Autoplayer : IInputSource
     private void Results(InputState state, int resultsIndex)
     {
         var texts = view.Texts;
-        string? money = null;
+        Text? moneyText = null;
         for (var i = resultsIndex + 1; i < texts.Count; i++)
         {
-            if (texts[i].chars.StartsWith('$')) { money = texts[i].text; break; }
+            if (texts[i].chars.StartsWith('$')) { moneyText = texts[i]; break; }
         }
-        if (money == null) return;
-        if (money != moneyShown)
+        if (moneyText == null) return;
+        var money = moneyText.chars;
+        if (!money.SequenceEqual(moneyShown.AsSpan(0, moneyLength)))
         {
-            moneyShown = money;
+            if (money.Length > moneyShown.Length) moneyShown = new char[money.Length * 2];
+            money.CopyTo(moneyShown);
+            moneyLength = money.Length;
             moneySteadyFrames = 0;
             return;
         }

@@ -2,6 +2,7 @@ using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Autoplay;
 
@@ -19,10 +20,13 @@ internal sealed class DemoBanner : Component
     /// <summary>The readout's bottom edge is 50 units from the top, the tip's top edge 104.</summary>
     private const float TopWhilePlaying = 58;
     private const float TopOverResults = 31;
+    /// <summary>While a level's name shows under the readout (52 to 70), the banner steps below it.</summary>
+    private const float TopUnderLevelName = 74;
     /// <summary>Twice the font's cell, and the hint one cell, so both land on whole font pixels.</summary>
     private const float TitleSize = 18, HintSize = 9, HintGap = 3;
 
     private Launcher? launcher;
+    private LevelBanner? levelBanner;
     private static readonly Color TitleColor = new(1f, 0.85f, 0.2f, 1f);
     private static readonly Color ShadowColor = new(0.106f, 0.078f, 0.149f, 0.85f);
 
@@ -36,8 +40,9 @@ internal sealed class DemoBanner : Component
         var w = Screen.width;
         var unit = w / CanvasWidth;
         if (launcher == null || !launcher.IsAlive) launcher = Host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
+        if (levelBanner == null || !levelBanner.IsAlive) levelBanner = Host.FindComponent<LevelBanner>();
         var over = launcher != null && launcher.GetDone();
-        var top = (over ? TopOverResults : TopWhilePlaying) * unit;
+        var top = (over ? TopOverResults : levelBanner is { Showing: true } ? TopUnderLevelName : TopWhilePlaying) * unit;
         var size = (int)(TitleSize * unit);
         Label(new Rect(0, top, w, size), Title, size);
         // The hint blinks, once a second.

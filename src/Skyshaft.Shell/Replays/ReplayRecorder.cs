@@ -126,7 +126,7 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("replay-save", $"the run's replay could not be kept in {library.Folder}: {e.Message}");
+            Log.WarnOnce("replay-save", $"the run's replay could not be kept in {library.Folder}: {host.Files.Describe(e, library.Folder)}");
         }
     }
 

@@ -54,7 +54,7 @@ public sealed partial class ObstaclesManager : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("ring-file", $"could not write the ring file in {Host.Files.Root}: {e.Message}");
+            Log.WarnOnce("ring-file", $"could not write the ring file in {Host.Files.Root}: {Host.Files.Describe(e)}");
         }
     }
 

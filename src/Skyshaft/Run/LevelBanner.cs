@@ -22,6 +22,9 @@ public sealed class LevelBanner : Component
     private float left;
     private Color colour;
 
+    /// <summary>True while a level's name is on screen (other overlays keep clear of it).</summary>
+    public bool Showing => left > 0;
+
     protected override void Start()
     {
         shownLevel = levelManager.levelName;

@@ -318,7 +318,6 @@ public sealed class LevelManager : Component
         if (resultsBestText != null) resultsBestText.text = bestAtStart > 0 ? BestPrefix + HeightFormat.Format(bestAtStart) : NoBestYet;
         newBestBadge?.SetActive(newBest);
         if (recorder != null) runChart?.Show(recorder.Track, lastHeight);
-        burst?.MakeBits();
         if (newBest) StartCoroutine(CelebrateBest());
         else ShowHeight(HeightFormat.Metres(lastHeight));
     }

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
@@ -27,7 +26,11 @@ public static class RunHistory
     private const int PositionDecimals = 2;
     private const int HeightDecimals = 1;
 
+    /// <summary>No history of ours comes near this: a hundred runs of ten minutes and more each.</summary>
+    public const int MaxFileBytes = 32 << 20;
+
     private static readonly List<RunPurchase> pending = [];
+    private static History? kept;
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Purchases made since the last run ended.</summary>
@@ -43,7 +46,11 @@ public static class RunHistory
         return taken;
     }
 
-    internal static void ResetClassState() => pending.Clear();
+    internal static void ResetClassState()
+    {
+        pending.Clear();
+        kept = null;
+    }
 
     /// <summary>Adds a run's line, keeping the last <see cref="MaxRuns"/>; a folder that cannot be written is said once, and play goes on.</summary>
     public static void Append(DataFolder files, RunHistoryEntry entry)
@@ -51,16 +58,15 @@ public static class RunHistory
         ArgumentNullException.ThrowIfNull(files);
         try
         {
-            var lines = RawLines(files);
-            lines.Add(Serialize(entry));
-            var keep = Math.Max(0, lines.Count - MaxRuns);
-            var text = new StringBuilder();
-            for (var i = keep; i < lines.Count; i++) text.Append(lines[i]).Append('\n');
-            files.WriteAtomic(FileName, Encoding.UTF8.GetBytes(text.ToString()));
+            var history = Kept(files);
+            history.Add(Serialize(entry));
+            files.WriteAtomic(FileName, history.Bytes());
+            history.Stamp(new FileInfo(history.Path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("history-write", $"could not write the run history ({FileName.TrimStart('/')}): {e.Message}");
+            kept = null; // what the file holds now is for the next read to find out
+            Log.WarnOnce("history-write", $"could not write the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
         }
     }
 
@@ -69,52 +75,46 @@ public static class RunHistory
     {
         ArgumentNullException.ThrowIfNull(files);
         var runs = new List<RunHistoryEntry>();
-        List<string> lines;
+        History history;
         try
         {
-            lines = RawLines(files);
+            history = Kept(files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {e.Message}");
+            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
             return runs;
         }
         var bad = 0;
-        foreach (var line in lines)
+        for (var i = 0; i < history.Lines.Count; i++)
         {
-            if (TryParse(line, withGhosts, out var entry)) runs.Add(entry);
+            var run = withGhosts ? (TryParse(history.Lines[i], withGhost: true, out var full) ? full : null) : history.Runs[i];
+            if (run != null) runs.Add(run);
             else bad++;
         }
         if (bad > 0) Log.WarnOnce("history-line", $"skipped {bad} unreadable line{(bad == 1 ? "" : "s")} of the run history ({FileName.TrimStart('/')}).");
         return runs;
     }
 
-    /// <summary>The path of the highest run in the history that has one, or null. Only that run's path is read in full.</summary>
+    /// <summary>The path of the highest run in the history that has one, or null. Only that run's path is read in full, once for as long as the file stays as it is.</summary>
     public static IReadOnlyList<Vector3>? BestGhost(DataFolder files)
     {
         ArgumentNullException.ThrowIfNull(files);
-        List<string> lines;
         try
         {
-            lines = RawLines(files);
+            var history = Kept(files);
+            if (!history.BestGhostKnown)
+            {
+                history.BestGhost = history.FindBestGhost();
+                history.BestGhostKnown = true;
+            }
+            return history.BestGhost;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {e.Message}");
+            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
             return null;
         }
-        // Highest first, so the first line whose path reads is the one.
-        var order = new List<(float Height, int Line)>(lines.Count);
-        for (var i = 0; i < lines.Count; i++)
-        {
-            if (TryParse(lines[i], withGhost: false, out var run)) order.Add((run.Height, i));
-        }
-        order.Sort((a, b) => b.Height.CompareTo(a.Height) is var c && c != 0 ? c : a.Line.CompareTo(b.Line));
-        foreach (var (_, line) in order)
-        {
-            if (TryParse(lines[line], withGhost: true, out var run) && run.Ghost.Count > 1) return run.Ghost;
-        }
-        return null;
     }
 
     /// <summary>Forgets every run (clearing all progress).</summary>
@@ -122,30 +122,113 @@ public static class RunHistory
     {
         ArgumentNullException.ThrowIfNull(files);
         pending.Clear();
+        kept = null;
         try
         {
             files.Delete(FileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("history-clear", $"could not remove the run history ({FileName.TrimStart('/')}): {e.Message}");
+            Log.WarnOnce("history-clear", $"could not remove the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
         }
     }
 
-    private static List<string> RawLines(DataFolder files)
+    /// <summary>The history as last read or written, read again only when the file is not as this game left it.</summary>
+    private static History Kept(DataFolder files)
     {
-        var lines = new List<string>();
-        if (!files.Exists(FileName)) return lines;
-        var text = Encoding.UTF8.GetString(files.ReadAllBytes(FileName));
-        foreach (var line in text.Split('\n'))
+        var path = files.PathOf(FileName);
+        var info = new FileInfo(path);
+        if (kept != null && kept.Path == path && kept.Matches(info)) return kept;
+        var history = new History(path);
+        if (info.Exists)
         {
-            var trimmed = line.TrimEnd('\r');
-            if (trimmed.Length > 0) lines.Add(trimmed);
+            var bytes = files.ReadAllBytes(FileName, MaxFileBytes);
+            var rest = bytes.AsSpan();
+            while (rest.Length > 0)
+            {
+                var end = rest.IndexOf((byte)'\n');
+                var line = end < 0 ? rest : rest[..end];
+                rest = end < 0 ? default : rest[(end + 1)..];
+                if (line.Length > 0 && line[^1] == (byte)'\r') line = line[..^1];
+                if (line.Length > 0) history.Add(line.ToArray(), bounded: false);
+            }
         }
-        return lines;
+        // The size and time from before the read: a file that changed while it was read is read again next time.
+        history.Stamp(info);
+        kept = history;
+        return history;
     }
 
-    internal static string Serialize(RunHistoryEntry entry)
+    /// <summary>
+    /// The history file's lines (UTF-8, without their line ends) with each one's run as read without
+    /// its path (null for a line that does not read), and the best run's path once it has been
+    /// asked for. It stands for the file for as long as the file keeps the size and time it had when
+    /// this game last read or wrote it, so neither a run's start nor its end reads and parses the
+    /// whole file again.
+    /// </summary>
+    private sealed class History(string path)
+    {
+        public readonly string Path = path;
+        public readonly List<byte[]> Lines = [];
+        public readonly List<RunHistoryEntry?> Runs = [];
+        public bool BestGhostKnown;
+        public IReadOnlyList<Vector3>? BestGhost;
+        private long length = -1; // no file
+        private DateTime writtenUtc;
+
+        public bool Matches(FileInfo info) => info.Exists ? info.Length == length && info.LastWriteTimeUtc == writtenUtc : length < 0;
+
+        public void Stamp(FileInfo info)
+        {
+            length = info.Exists ? info.Length : -1;
+            writtenUtc = info.Exists ? info.LastWriteTimeUtc : default;
+        }
+
+        /// <summary>A line at the end; <paramref name="bounded"/>: the oldest past <see cref="MaxRuns"/> go.</summary>
+        public void Add(byte[] line, bool bounded = true)
+        {
+            Lines.Add(line);
+            Runs.Add(TryParse(line, withGhost: false, out var run) ? run : null);
+            BestGhostKnown = false;
+            if (!bounded || Lines.Count <= MaxRuns) return;
+            Lines.RemoveRange(0, Lines.Count - MaxRuns);
+            Runs.RemoveRange(0, Runs.Count - MaxRuns);
+        }
+
+        /// <summary>The whole file: every line and its line end.</summary>
+        public byte[] Bytes()
+        {
+            var size = 0;
+            foreach (var line in Lines) size += line.Length + 1;
+            var bytes = new byte[size];
+            var at = 0;
+            foreach (var line in Lines)
+            {
+                line.CopyTo(bytes, at);
+                at += line.Length;
+                bytes[at++] = (byte)'\n';
+            }
+            return bytes;
+        }
+
+        /// <summary>Highest first, so the first line whose path reads is the one.</summary>
+        public IReadOnlyList<Vector3>? FindBestGhost()
+        {
+            var order = new List<(float Height, int Line)>(Runs.Count);
+            for (var i = 0; i < Runs.Count; i++)
+            {
+                if (Runs[i] is { } run) order.Add((run.Height, i));
+            }
+            order.Sort(static (a, b) => b.Height.CompareTo(a.Height) is var c && c != 0 ? c : a.Line.CompareTo(b.Line));
+            foreach (var (_, line) in order)
+            {
+                if (TryParse(Lines[line], withGhost: true, out var run) && run.Ghost.Count > 1) return run.Ghost;
+            }
+            return null;
+        }
+    }
+
+    internal static byte[] Serialize(RunHistoryEntry entry)
     {
         var buffer = new ArrayBufferWriter<byte>(1024 + entry.Ghost.Count * 24);
         using (var json = new Utf8JsonWriter(buffer, WriterOptions))
@@ -178,13 +261,13 @@ public static class RunHistory
             json.WriteEndArray();
             json.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static float Finite(float v) => float.IsFinite(v) ? v : 0;
 
     /// <summary>Reads one line; false for anything that is not a run of ours (the line is then skipped).</summary>
-    internal static bool TryParse(string line, bool withGhost, out RunHistoryEntry entry)
+    internal static bool TryParse(ReadOnlyMemory<byte> line, bool withGhost, out RunHistoryEntry entry)
     {
         entry = null!;
         try

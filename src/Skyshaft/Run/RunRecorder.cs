@@ -6,19 +6,34 @@ namespace Skyshaft.Run;
 /// <summary>
 /// Keeps the run's <see cref="RunTrack"/>: from the launch to the end of the run, ten samples a
 /// second of scaled time (a hit's freeze stops its clock as it stops the climb), and the height of
-/// every hit the avatar takes and every kill. It lives beside the run manager.
+/// every hit the avatar takes and every kill. It lives beside the run manager. One track serves
+/// every run of a host: a run's scene takes it over from the last one's and empties it, so its
+/// lists, sized for a long run, are made once and not with every run.
 /// </summary>
 public sealed class RunRecorder : Component
 {
+    private static RunTrack? spare;
+
     private LevelManager levelManager = null!;
     private float nextSample;
 
-    public RunTrack Track { get; } = new();
+    public RunTrack Track { get; private set; } = null!;
 
     /// <summary>Seconds of play since the launch; 0 before it.</summary>
     public float TimeSinceLaunch { get; private set; }
 
+    protected override void Awake()
+    {
+        Track = spare ?? new RunTrack();
+        spare = null;
+        Track.Clear();
+    }
+
     protected override void Start() => levelManager = GetComponent<LevelManager>()!;
+
+    protected override void OnDestroy() => spare = Track;
+
+    internal static void ResetClassState() => spare = null;
 
     protected override void Update()
     {

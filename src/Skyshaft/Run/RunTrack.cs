@@ -28,6 +28,15 @@ public sealed class RunTrack
     /// <summary>The highest speed of the run, the chart's top.</summary>
     public float TopSpeed { get; private set; }
 
+    /// <summary>Empties the track for a new run, keeping its storage.</summary>
+    public void Clear()
+    {
+        Samples.Clear();
+        Hits.Clear();
+        Kills.Clear();
+        TopSpeed = 0;
+    }
+
     public void Add(in RunSample sample)
     {
         Samples.Add(sample);

@@ -18,6 +18,12 @@ public static class SaveFiles
     /// <summary>No real record comes near this; anything bigger is not a save of ours.</summary>
     public const int MaxBytes = SaveDataSerialized.MaxBytes;
 
+    /// <summary>
+    /// The record last written, and where: a save file that still holds exactly these bytes is a
+    /// record known to read, so a save keeps it as the backup without decoding it again.
+    /// </summary>
+    private static (string Path, byte[] Bytes)? lastWritten;
+
     /// <summary>"/saveData.backup1.dix" for the newest backup, up to <see cref="BackupCount"/>.</summary>
     public static string BackupName(int number) => $"/saveData.backup{number.ToString(CultureInfo.InvariantCulture)}.dix";
 
@@ -62,7 +68,8 @@ public static class SaveFiles
         {
             if (files.Exists(FileName))
             {
-                Read(files, FileName, out _, out var current);
+                var current = files.ReadAllBytes(FileName, MaxBytes);
+                if (!WrittenHere(files, current)) SaveDataSerialized.FromBytes(current, out _); // throws when it is no record to keep
                 if (!bytes.SequenceEqual(current))
                 {
                     ShiftBackups(files);
@@ -78,8 +85,13 @@ public static class SaveFiles
         {
             backupProblem = files.Describe(e);
         }
+        lastWritten = null;
         files.WriteAtomic(FileName, bytes);
+        lastWritten = (files.PathOf(FileName), bytes.ToArray());
     }
+
+    private static bool WrittenHere(DataFolder files, byte[] current) =>
+        lastWritten is { } last && last.Path == files.PathOf(FileName) && current.AsSpan().SequenceEqual(last.Bytes);
 
     /// <summary>Takes the save file away, keeping it as backup 1, so clearing the progress can be undone with "save restore".</summary>
     public static void Remove(DataFolder files)

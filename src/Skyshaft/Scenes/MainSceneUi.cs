@@ -346,8 +346,10 @@ public static class MainSceneUi
         badgeText.shadowColor = assets.PaletteColor("outline");
         var burstRoot = UiBuilder.Rect(badge.gameObject, "Burst");
         burstRoot.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var bits = burstRoot.gameObject.AddComponent<RectSet>();
         var burst = burstRoot.gameObject.AddComponent<ResultsBurst>(b =>
         {
+            b.bits = bits;
             b.bitCount = BurstBits;
             b.bitSize = BurstBitSize;
             b.palette = [assets.PaletteColor("money"), assets.PaletteColor("accent"), assets.PaletteColor("health"),
@@ -361,15 +363,17 @@ public static class MainSceneUi
         back.rectTransform.Place(top, new Vector2(0, ChartTop + 6), ChartSize + new Vector2(12, 12));
         var area = UiBuilder.Rect(card, "Chart");
         area.Place(top, new Vector2(0, ChartTop), ChartSize);
+        var plot = area.gameObject.AddComponent<RectSet>();
         var chart = area.gameObject.AddComponent<RunChart>(c =>
         {
+            c.plot = plot;
             c.size = ChartSize;
             c.columns = ChartColumns;
             c.maxMarks = ChartMarks;
             c.killMarkSize = ChartMarkSize;
-            c.speedColour = assets.PaletteColor("accent");
-            c.fuelColour = assets.PaletteColor("fuel");
             c.healthColour = assets.PaletteColor("health");
+            c.fuelColour = assets.PaletteColor("fuel");
+            c.speedColour = assets.PaletteColor("accent");
             c.hitColour = assets.PaletteColor("bad") with { a = HitLineAlpha };
             c.killColour = assets.PaletteColor("good");
         });

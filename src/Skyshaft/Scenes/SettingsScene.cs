@@ -11,7 +11,7 @@ namespace Skyshaft.Scenes;
 /// <summary>
 /// The scene "Settings": the music and effect volumes (0 to 1, as the save record keeps them, shown
 /// in per cent), the player's switches (fullscreen, mute, screen shake, pausing when the window loses
-/// focus, the frame-rate readout), clearing all progress behind a confirmation, and the way back.
+/// focus, the frame-rate readout, the ghost of the best run), clearing all progress behind a confirmation, and the way back.
 /// Canvas units of the 270 x 480 screen, y up.
 /// </summary>
 public static class SettingsScene
@@ -19,9 +19,10 @@ public static class SettingsScene
     public const string Music = "Music/Settings";
     public const float SwitchesTop = -162;
     public const float SwitchRowHeight = 22;
+    /// <summary>The switch for the faint copy of the best run that races the player.</summary>
+    public const string GhostLabel = "Ghost of best run";
     public static readonly Vector2 SwitchSize = new(50, 18);
-    public const float GhostTop = -296;
-    public const float ClearTop = -358;
+    public const float ClearTop = -330;
 
     private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
 
@@ -49,6 +50,7 @@ public static class SettingsScene
             ("screenShake", "Screen shake", () => PlayerSettings.current.screenShake, on => Keep(s => s.screenShake = on)),
             ("pauseWhenUnfocused", "Pause when unfocused", () => PlayerSettings.current.pauseWhenUnfocused, on => Keep(s => s.pauseWhenUnfocused = on)),
             ("showFps", "Show FPS", () => PlayerSettings.current.showFps, PlayerControls.SetShowFps),
+            ("ghost", GhostLabel, () => PlayerSettings.current.ghost, on => Keep(s => s.ghost = on)),
         };
         var options = StoreUi.Box(canvas, "Switches", Top, new Vector2(0, SwitchesTop), new Vector2(250, switches.Length * SwitchRowHeight + 14)).gameObject;
         for (var i = 0; i < switches.Length; i++)
@@ -66,9 +68,6 @@ public static class SettingsScene
             });
             button.onClick.AddListener(toggle.Flip);
         }
-
-        var ghost = StoreUi.Button(canvas, "GhostButton", "", Top, new Vector2(0, GhostTop), new Vector2(150, 28));
-        StoreUi.Label(canvas, "GhostHint", "A faint copy of your best run", Top, new Vector2(0, GhostTop - 32), new Vector2(230, 12), TextAnchor.MiddleCenter, "textDim");
 
         var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, ClearTop), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
@@ -90,9 +89,7 @@ public static class SettingsScene
             m.bgmVolumeSlider = music;
             m.sfxVolumeSlider = effects;
             m.panel = panel;
-            m.ghostButton = ghost;
         });
-        ghost.onClick.AddListener(settings.ToggleGhost);
         music.onValueChanged.AddListener(_ => settings.ChangeBGVolume());
         effects.onValueChanged.AddListener(_ => settings.ChangeSFXVolume());
         back.onClick.AddListener(settings.LoadLaunch);

@@ -218,18 +218,23 @@ public static class StoreScene
         plot.Place(Vector2.Zero, Vector2.Zero, HistoryChartSize);
         var last = StoreUi.Label(box, "LastRun", "", Top, new Vector2(0, -240), new Vector2(226, 24), TextAnchor.UpperCenter, "textDim");
         last.wrap = true;
+        var bars = plot.gameObject.AddComponent<RectSet>();
+        // The marks hang from a line 6 units under the chart.
+        var marksRow = UiBuilder.Rect(box, "Marks");
+        marksRow.Place(Top, new Vector2(0, -72 - HistoryChartSize.Y - 6), new Vector2(HistoryChartSize.X, 0));
+        var marks = marksRow.gameObject.AddComponent<RectSet>();
+        bars.Reserve(RunHistory.MaxRuns);
+        marks.Reserve(RunHistory.MaxRuns);
         var panel = box.AddComponent<HistoryPanel>(h =>
         {
             h.overlay = overlay.gameObject;
             h.chartSize = HistoryChartSize;
+            h.bars = bars;
+            h.marks = marks;
             h.barColour = assets.PaletteColor("accent");
             h.bestColour = assets.PaletteColor("money");
+            h.markColour = assets.PaletteColor("good");
         });
-        var marksRow = UiBuilder.Rect(box, "Marks");
-        marksRow.Place(Top, new Vector2(0, -72 - HistoryChartSize.Y - 4), new Vector2(HistoryChartSize.X, 1));
-        panel.plot = plot.gameObject;
-        panel.marksRow = marksRow.gameObject;
-        panel.markColour = assets.PaletteColor("good");
         panel.summary = summary;
         panel.lastRun = last;
         panel.topLabel = topLabel;

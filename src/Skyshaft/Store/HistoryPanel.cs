@@ -10,8 +10,8 @@ namespace Skyshaft.Store;
 /// <summary>
 /// The store's run history: an overlay with the height of each of the last runs (up to
 /// <see cref="RunHistory.MaxRuns"/>, oldest on the left), the best one in gold, and under each run a
-/// mark for what was bought after it, one step taller for each purchase. It reads the history file
-/// when it opens and makes its bars then, the first time; a tap anywhere closes it.
+/// mark for what was bought after it, one step taller for each purchase, the bars and the marks each
+/// drawn by one <see cref="RectSet"/>. It reads the history when it opens; a tap anywhere closes it.
 /// </summary>
 public sealed class HistoryPanel : Component
 {
@@ -23,18 +23,17 @@ public sealed class HistoryPanel : Component
     public const int MinSlots = 20;
 
     public GameObject overlay = null!;
-    /// <summary>Where the bars stand (bottom left at the chart's origin) and the row their marks hang from.</summary>
-    public GameObject plot = null!;
-    public GameObject marksRow = null!;
-    public Color markColour = Color.White;
     public Vector2 chartSize;
-    public readonly List<Image> bars = [];
-    public readonly List<Image> marks = [];
+    /// <summary>The bars, from the chart's bottom left.</summary>
+    public RectSet bars = null!;
+    /// <summary>The marks, hanging down from the top of their row.</summary>
+    public RectSet marks = null!;
     public Text summary = null!;
     public Text lastRun = null!;
     public Text topLabel = null!;
     public Color barColour = Color.White;
     public Color bestColour = Color.White;
+    public Color markColour = Color.White;
 
     public bool IsShowing => overlay.ActiveSelf;
 
@@ -52,24 +51,8 @@ public sealed class HistoryPanel : Component
 
     public void Close() => overlay.SetActive(false);
 
-    private void MakeBars()
-    {
-        if (bars.Count > 0) return;
-        for (var i = 0; i < RunHistory.MaxRuns; i++)
-        {
-            var bar = UiBuilder.Image(plot, "Bar", barColour);
-            bar.rectTransform.Place(Vector2.Zero, Vector2.Zero, Vector2.One);
-            bars.Add(bar);
-            var mark = UiBuilder.Image(marksRow, "Bought", markColour);
-            mark.rectTransform.Place(new Vector2(0, 1), Vector2.Zero, Vector2.One);
-            mark.rectTransform.pivot = new Vector2(0, 1);
-            marks.Add(mark);
-        }
-    }
-
     private void Layout(List<RunHistoryEntry> runs)
     {
-        MakeBars();
         var best = -1;
         for (var i = 0; i < runs.Count; i++)
         {
@@ -77,24 +60,17 @@ public sealed class HistoryPanel : Component
         }
         var top = best >= 0 && runs[best].Height > 0 ? runs[best].Height : 1;
         var slot = chartSize.X / Math.Max(runs.Count, MinSlots);
-        for (var i = 0; i < bars.Count; i++)
+        var width = Math.Max(1f, slot - BarGap);
+        bars.Clear();
+        marks.Clear();
+        for (var i = 0; i < runs.Count && i < RunHistory.MaxRuns; i++)
         {
-            var shown = i < runs.Count;
-            bars[i].gameObject.SetActive(shown);
-            marks[i].gameObject.SetActive(false);
-            if (!shown) continue;
-            var h = Math.Max(1f, runs[i].Height / top * chartSize.Y);
-            var bar = bars[i];
-            bar.rectTransform.anchoredPosition = new Vector2(i * slot, 0);
-            bar.rectTransform.sizeDelta = new Vector2(Math.Max(1f, slot - BarGap), h);
-            bar.color = i == best ? bestColour : barColour;
+            bars.Add(i * slot, 0, width, Math.Max(1f, runs[i].Height / top * chartSize.Y), i == best ? bestColour : barColour);
             // What was bought after run i is in the line of run i + 1.
             var bought = i + 1 < runs.Count ? runs[i + 1].Purchases.Count : RunHistory.PendingPurchases.Count;
             if (bought == 0) continue;
-            var mark = marks[i];
-            mark.rectTransform.anchoredPosition = new Vector2(i * slot, -2);
-            mark.rectTransform.sizeDelta = new Vector2(Math.Max(1f, slot - BarGap), MarkStep * Math.Min(bought, MaxMarkSteps));
-            mark.gameObject.SetActive(true);
+            var tall = MarkStep * Math.Min(bought, MaxMarkSteps);
+            marks.Add(i * slot, -tall, width, tall, markColour);
         }
         if (runs.Count == 0)
         {

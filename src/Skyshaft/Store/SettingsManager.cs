@@ -17,12 +17,6 @@ public sealed class SettingsManager : Component
     public Slider sfxVolumeSlider = null!;
     public GameObject panel = null!;
     public bool firstFramePass;
-    /// <summary>Turns the ghost of the best run on and off; its label says which.</summary>
-    public Button? ghostButton;
-
-    public const string GhostOnLabel = "Ghost: ON";
-    public const string GhostOffLabel = "Ghost: OFF";
-
 
     protected override void Start()
     {
@@ -31,22 +25,6 @@ public sealed class SettingsManager : Component
         sfxVolumeSlider.value = save.SFXVolume;
         panel.SetActive(false);
         firstFramePass = false;
-        ShowGhost();
-    }
-
-    /// <summary>The ghost switch, written to the settings at once.</summary>
-    public void ToggleGhost()
-    {
-        StoreSoundManager.playSound(SoundNames.ButtonConfirm);
-        var settings = PlayerSettings.current;
-        settings.ghost = !settings.ghost;
-        settings.Save();
-        ShowGhost();
-    }
-
-    private void ShowGhost()
-    {
-        if (ghostButton?.label is { } label) label.text = PlayerSettings.current.ghost ? GhostOnLabel : GhostOffLabel;
     }
 
     protected override void Update() => firstFramePass = true;

@@ -1,0 +1,72 @@
+using Skyshaft.Avatar;
+using Skyshaft.Enemies;
+using Skyshaft.Platform;
+using Skyshaft.Platform.Physics;
+using Skyshaft.Platform.UI;
+using Skyshaft.Run;
+using Skyshaft.Shell;
+
+namespace Skyshaft.Tests;
+
+/// <summary>
+/// Whole frames of a climb as the window plays them (the session's step with its replay and input
+/// recording, then the world's and the UI's draw lists), with the autoplayer tapping away, the
+/// ghost of the first run racing, the best line, level banners and the low-fuel blink and tick.
+/// Once every pool has filled, none of it makes garbage of ours; only Aether's step may.
+/// </summary>
+public sealed class SteadyPlayGarbageTests
+{
+    /// <summary>Long enough for the loose background tiles, the slowest pool, to fill at this speed.</summary>
+    private const int WarmFrames = 2400;
+    private const int MeasuredFrames = 1200;
+
+    [Fact]
+    public void A_long_climb_with_the_runs_story_on_makes_no_garbage_of_ours()
+    {
+        using var play = new AutoplaySession(runs: 0, seed: 3, listen: false);
+        var host = play.Host;
+        var world = new WorldDrawList();
+        var ui = new UiDrawList();
+        void Frame()
+        {
+            Screen.SetSize(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            play.Session.Step(HeadlessRunner.FrameTime);
+            world.Build(host, RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            host.Ui.BuildDrawList(ui);
+        }
+
+        // The first run ends and gives the history its best; the second launches with a ghost.
+        Launcher? avatar = null;
+        for (var i = 0; i < 3000 && avatar == null; i++)
+        {
+            Frame();
+            if (play.Player.Runs.Count == 1 && host.SceneName == SkyshaftGame.MainScene &&
+                host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>() is { } a && a.GetLaunched() && !a.GetDone()) avatar = a;
+        }
+        Assert.NotNull(avatar);
+        Assert.NotNull(host.FindComponent<Ghost>()!.Path);
+        // Nothing new comes in and nothing ends the climb: what is measured is the climb itself.
+        host.FindComponent<ObstaclesManager>()!.enabled = false;
+        var colliders = new List<Collider>();
+        avatar.gameObject.GetComponents(colliders);
+        foreach (var c in colliders) c.enabled = false;
+        void Climb()
+        {
+            // The tank held just under the low mark, so the fuel bar blinks and ticks all along.
+            avatar.AddFuel(avatar.GetMaxFuel() * (FuelSlider.LowShare * 0.75f) - avatar.GetFuel());
+            Frame();
+        }
+
+        for (var i = 0; i < WarmFrames; i++) Climb();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var aether = host.Physics.AetherStepAllocatedBytes;
+        var taps = play.Session.Seen.Events.Count;
+        for (var i = 0; i < MeasuredFrames; i++) Climb();
+        var ours = GC.GetAllocatedBytesForCurrentThread() - before - (host.Physics.AetherStepAllocatedBytes - aether);
+
+        Assert.False(avatar.GetDone());
+        Assert.True(host.FindComponent<FuelSlider>()!.LowFuel);
+        Assert.True(play.Session.Seen.Events.Count > taps + 20, "the autoplayer hardly tapped"); // taps, recorded for a crash report
+        Assert.Equal(0, ours);
+    }
+}
