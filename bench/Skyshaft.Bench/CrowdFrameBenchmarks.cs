@@ -4,6 +4,7 @@ using Skyshaft.Avatar;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
+using Skyshaft.Scenes;
 using Skyshaft.Shell;
 
 namespace Skyshaft.Bench;
@@ -19,10 +20,12 @@ namespace Skyshaft.Bench;
 ///   frame as the game's frames moved them (recorded after the warm-up, see <see cref="BodyMotion"/>).</item>
 /// </list>
 /// To keep the crowd as it is for as long as it is measured, the fixture refills the tank, keeps
-/// the save's top speed and switches off the avatar's colliders (nothing ends the run) and the
-/// clean-up zones; in their place it does what the generator does: an enemy that is gone (a Puke
-/// across the shaft) is spawned again at its place, one that leaves the band comes back at its
-/// other end, and a Squirm that reaches the avatar starts again from the far end.
+/// the save's top speed and switches off the avatar's colliders (nothing ends the run), and it
+/// holds the generator still: with an avatar nothing can hurt, what it spawns would never go and
+/// would pile up the longer the run is measured. The clean-up zones go on as in a run, and the
+/// fixture keeps its crowd: an enemy that is gone (a Puke across the shaft, one a clean-up zone
+/// took) is spawned again at its place, one that leaves the band comes back at its other end, and
+/// a Squirm that reaches the avatar starts again from the far end. No place is in a clean-up zone.
 /// </summary>
 [MemoryDiagnoser]
 public class CrowdFrameBenchmarks
@@ -31,6 +34,8 @@ public class CrowdFrameBenchmarks
     public const float ShaftPerEnemy = 0.25f;
     private const float MinimumBand = 20f;
     private const float SquirmReach = 3f;
+    /// <summary>Half the height kept free of places around each clean-up zone (the zones are 1.5 m high).</summary>
+    private const float ZoneClearance = 1.25f;
     private const float WallX = 2.15f;
     private const int WarmFrames = 240;
     private const int RecordedFrames = 120;
@@ -76,10 +81,7 @@ public class CrowdFrameBenchmarks
         session.Step(HeadlessRunner.FrameTime); // the avatar is made at the run manager's start
         launcher = host.FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         SwitchOff(launcher.gameObject);
-        foreach (var go in host.Objects)
-        {
-            if (go.Name is "DeathZone" or "DeathZoneTop") SwitchOff(go);
-        }
+        host.FindWithTag(Tags.LevelManager)!.GetComponent<ObstaclesManager>()!.enabled = false;
         launcher.LAUNCH();
         launcher.AddSpeed(launcher.GetMaxSpeed());
 
@@ -89,6 +91,7 @@ public class CrowdFrameBenchmarks
         {
             var side = random.Next(2) == 0 ? -1 : 1;
             var y = ((i + 0.5f) / Enemies - 0.5f) * band;
+            if (MathF.Abs(MathF.Abs(y) - MainScene.CleanUpZoneY) < ZoneClearance) y += MathF.Sign(y) * 2 * ZoneClearance;
             var slot = new Slot { Kind = Kinds[i % Kinds.Length], Spot = new Vector3(side * WallX, y, 0) };
             Spawn(slot);
             slots.Add(slot);
