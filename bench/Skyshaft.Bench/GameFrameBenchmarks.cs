@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Skyshaft.Avatar;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
+using Skyshaft.Shell.View;
 using Skyshaft.Shell;
 
 namespace Skyshaft.Bench;

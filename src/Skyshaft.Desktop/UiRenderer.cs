@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
-using Skyshaft.Shell;
+using Skyshaft.Platform;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Desktop;
 

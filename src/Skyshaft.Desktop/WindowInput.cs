@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
-using Skyshaft.Shell;
+using Skyshaft.Shell.Input;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Desktop;
 

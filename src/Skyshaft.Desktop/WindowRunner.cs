@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
-using Skyshaft.Shell;
+using Skyshaft.Platform;
+using Skyshaft.Shell.Crash;
 using Skyshaft.Shell.Replays;
+using Skyshaft.Shell.View;
+using Skyshaft.Shell;
 using RlColor = Raylib_cs.Color;
 
 namespace Skyshaft.Desktop;

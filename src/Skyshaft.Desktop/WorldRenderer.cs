@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyshaft.Platform;
-using Skyshaft.Shell;
+using Skyshaft.Shell.View;
 using EngineColor = Skyshaft.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 

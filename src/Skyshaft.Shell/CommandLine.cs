@@ -1,7 +1,10 @@
-using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.CommandLine;
 using System.Globalization;
 using Skyshaft.Platform;
+using Skyshaft.Shell.Crash;
+using Skyshaft.Shell.Input;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Shell;
 

@@ -1,6 +1,9 @@
-using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
+using Skyshaft.Platform;
+using Skyshaft.Shell.Crash;
+using Skyshaft.Shell.Input;
 using Skyshaft.Shell.Replays;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Shell;
 

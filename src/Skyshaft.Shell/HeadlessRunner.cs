@@ -1,5 +1,6 @@
 using Skyshaft.Platform;
 using Skyshaft.Shell.Autoplay;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Shell;
 

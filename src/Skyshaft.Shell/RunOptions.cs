@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Shell;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform;
+using Skyshaft.Shell.Crash;
+using Skyshaft.Shell.Input;
 using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
@@ -43,7 +45,7 @@ public sealed partial class CrashReportTests : IDisposable
         Assert.Contains($"version: {Product.Version}", report, StringComparison.Ordinal);
         Assert.Contains("seed: 4\n", report, StringComparison.Ordinal);
         Assert.Contains("frame: 700\n", report, StringComparison.Ordinal);
-        Assert.Contains("at Skyshaft.Shell.CrashAtFrame.Update()", report, StringComparison.Ordinal);
+        Assert.Contains("at Skyshaft.Shell.Crash.CrashAtFrame.Update()", report, StringComparison.Ordinal);
         var script = ReplayScript().Match(report).Groups[1].Value;
         Assert.True(File.Exists(script), report);
 

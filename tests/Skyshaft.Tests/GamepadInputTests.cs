@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Platform;
-using Skyshaft.Shell;
+using Skyshaft.Shell.Input;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Tests;
 

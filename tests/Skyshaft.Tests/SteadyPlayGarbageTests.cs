@@ -1,9 +1,10 @@
 using Skyshaft.Avatar;
 using Skyshaft.Enemies;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 using Skyshaft.Run;
+using Skyshaft.Shell.View;
 using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skyshaft.Platform;
+using Skyshaft.Shell.View;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>
 /// A gamepad, turned into the window's own presses and releases so it takes the same path as

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Skyshaft.Platform;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>
 /// Keeps every input event the game saw, frame by frame, as input script events: presses and

@@ -1,12 +1,14 @@
 using System.Numerics;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
+using Skyshaft.Shell.Input;
+using Skyshaft.Shell.View;
 using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 
-public class DesktopUiBridgeTests
+public class UiBridgeTests
 {
     private static (GameHost Host, Button Store, Button Icon, Text Title, List<string> Clicks) HostWithButtons(string script = "")
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>Finds a visible UI button by its label, for scripted presses.</summary>
 internal interface IUiButtonFinder

@@ -3,7 +3,7 @@ using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.View;
 
 /// <summary>The game's pixel font from the art manifest: fixed-width cells of printable ASCII in one strip.</summary>
 internal sealed record PixelFont(string SpritePath, int CellWidth, int CellHeight, int First)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>
 /// The input script: one timed event a line, in frames counted from 1.

@@ -1,6 +1,6 @@
 using Skyshaft.Platform;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>
 /// Presses and releases as the window delivers them, handed out to frames in the same order.

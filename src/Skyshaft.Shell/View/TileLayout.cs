@@ -1,4 +1,4 @@
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.View;
 
 /// <summary>
 /// The tiled draw mode along one axis: tiles of one size repeat over [min, max], laid out so that

@@ -1,4 +1,4 @@
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Crash;
 
 /// <summary>
 /// The game stopped on an unexpected exception in a frame; a report has been written. The message is

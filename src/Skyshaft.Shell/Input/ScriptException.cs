@@ -1,4 +1,4 @@
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>A script that cannot be read or applied; the message names the line.</summary>
 internal sealed class ScriptException(string message) : Exception(message);

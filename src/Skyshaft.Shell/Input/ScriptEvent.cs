@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>What a script line does; <see cref="End"/> only marks the frame the script's run ends on.</summary>
 internal enum ScriptAction { Press, Release, Move, Key, End }

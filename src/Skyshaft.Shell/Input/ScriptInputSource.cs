@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>
 /// Feeds a script's events into the frame they name. Points in world units go through the main

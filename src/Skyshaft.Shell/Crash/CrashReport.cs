@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using Skyshaft.Shell.Input;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Crash;
 
 /// <summary>
 /// What is written when the game stops on an unexpected exception: <c>crash-UTCTIME.txt</c> in the

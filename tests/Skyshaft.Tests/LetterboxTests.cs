@@ -1,10 +1,11 @@
 using System.Numerics;
 using Skyshaft.Platform;
-using Skyshaft.Shell;
+using Skyshaft.Shell.Input;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Tests;
 
-public class DesktopLetterboxTests
+public class LetterboxTests
 {
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]      // exactly 9:16
@@ -107,7 +108,7 @@ public class LogicalViewTests
     }
 }
 
-public class DesktopPointerTests
+public class PointerTrackerTests
 {
     private static readonly ViewPlacement View = ViewPlacement.OneToOne(Letterbox.Fit(1280, 1024)); // bars left of x 352 and from x 928
 

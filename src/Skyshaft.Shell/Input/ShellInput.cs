@@ -1,7 +1,7 @@
 using Skyshaft.Platform;
 using Skyshaft.Shell.Replays;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>
 /// The frame's input: the window's pointer and keys, then the script's events. The shell's own

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyshaft.Platform.Rendering;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.View;
 
 public enum WorldDrawKind
 {

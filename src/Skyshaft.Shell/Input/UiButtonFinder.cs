@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>Finds a visible button by its label text (or, failing that, its object name) for scripted "ui" presses.</summary>
 internal sealed class UiButtonFinder(GameHost host) : IUiButtonFinder

@@ -1,8 +1,8 @@
-using Skyshaft.Shell;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Tests;
 
-public class DesktopTileLayoutTests
+public class TileLayoutTests
 {
     private static List<TileSegment> Lay(float min, float max, float tile, float pivot)
     {

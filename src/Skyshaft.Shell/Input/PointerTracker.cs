@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skyshaft.Platform;
+using Skyshaft.Shell.View;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Input;
 
 /// <summary>
 /// The window's presses and releases as the game may see them. A press counts only inside the

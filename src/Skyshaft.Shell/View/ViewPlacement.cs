@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.View;
 
 /// <summary>
 /// The logical view as the window shows it: the rectangle of window pixels it fills, its logical

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Shell;
+using Skyshaft.Platform;
+using Skyshaft.Shell.Input;
 
 namespace Skyshaft.Tests;
 
-public class DesktopScriptTests
+public class InputScriptTests
 {
     [Fact]
     public void Parses_each_kind_of_line()

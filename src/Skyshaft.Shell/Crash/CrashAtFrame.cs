@@ -1,6 +1,6 @@
 using Skyshaft.Platform;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.Crash;
 
 /// <summary>
 /// A testing aid: with SKYSHAFT_CRASH_AT_FRAME=N set, this throws in the Update of frame N, the way a

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.View;
 
 /// <summary>
 /// What the main camera sees this frame, as a list a backend draws in order: the background

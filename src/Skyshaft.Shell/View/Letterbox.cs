@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyshaft.Shell;
+namespace Skyshaft.Shell.View;
 
 /// <summary>
 /// Where the portrait game view sits in the window. The view keeps a shape between 9:16 and 9:21

@@ -1,15 +1,16 @@
 using System.Text.Json;
 using NAudio.Wave;
 using Skyshaft.Platform.Audio;
+using Skyshaft.Shell.View;
 using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 
-public sealed class DesktopRunnerTests : IDisposable
+public sealed class CommandLineRunTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "skyshaft-runner-" + Guid.NewGuid().ToString("N"));
 
-    public DesktopRunnerTests() => Directory.CreateDirectory(dir);
+    public CommandLineRunTests() => Directory.CreateDirectory(dir);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
