@@ -463,6 +463,22 @@ public sealed class RunHistoryFileTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_carries_only_the_best_runs_and_they_give_the_same_best_and_ghost()
+    {
+        var files = new DataFolder(dir);
+        Assert.Null(RunHistory.BestRunsFile(files));
+        RunHistory.Append(files, Entry(500, new Vector3(0, 0, 0), new Vector3(0, 0, 5)));
+        RunHistory.Append(files, Entry(900)); // the best, but no path to follow
+        RunHistory.Append(files, Entry(300, new Vector3(2, 0, 0), new Vector3(2, 0, 3)));
+        RunHistory.Append(files, Entry(700, new Vector3(1, 0, 0), new Vector3(1, 0, 7)));
+
+        var copy = new DataFolder(Path.Combine(dir, "replayed"));
+        copy.WriteAtomic(RunHistory.FileName, RunHistory.BestRunsFile(files));
+        Assert.Equal([900f, 700f], RunHistory.Read(copy).Select(r => r.Height));
+        Assert.Equal(RunHistory.BestGhost(files), RunHistory.BestGhost(copy));
+    }
+
+    [Fact]
     public void The_history_is_read_once_while_the_file_stays_as_written_and_again_when_it_changes()
     {
         var files = new DataFolder(dir);

@@ -16,6 +16,9 @@ internal sealed class ReplayLibrary(string folder)
 
     public string Folder { get; } = folder;
 
+    /// <summary>How high the kept best run climbed, once known: reading it back means unpacking the whole file.</summary>
+    private float? bestReached;
+
     public static ReplayLibrary In(DataFolder files) => new(Path.Combine(files.Home, FolderName));
 
     public string BestPath => Path.Combine(Folder, BestName);
@@ -55,7 +58,11 @@ internal sealed class ReplayLibrary(string folder)
         AtomicFile.Write(path, bytes);
         var runs = Runs();
         for (var i = 0; i < runs.Count - KeptRuns; i++) File.Delete(runs[i]);
-        if (replay.Finished && BeatsBest(replay.Reached)) AtomicFile.Write(BestPath, bytes);
+        if (replay.Finished && BeatsBest(replay.Reached))
+        {
+            AtomicFile.Write(BestPath, bytes);
+            bestReached = replay.Reached;
+        }
         return path;
     }
 
@@ -65,7 +72,8 @@ internal sealed class ReplayLibrary(string folder)
         if (!File.Exists(BestPath)) return true;
         try
         {
-            return Replay.Load(BestPath).Reached < reached;
+            bestReached ??= Replay.Load(BestPath).Reached;
+            return bestReached < reached;
         }
         catch (ReplayException)
         {

@@ -58,7 +58,13 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
         dataFiles = [];
         foreach (var name in DataFileNames)
         {
-            var bytes = name == SaveData.FileName && SaveData.saveData != null ? SaveData.saveData.Snapshot() : ReadFile(name);
+            var bytes = name switch
+            {
+                SaveData.FileName when SaveData.saveData != null => SaveData.saveData.Snapshot(),
+                // The best runs only: all the replayed run reads of its history (its ghost, the best before it).
+                RunHistory.FileName => RunHistory.BestRunsFile(host.Files),
+                _ => ReadFile(name),
+            };
             if (bytes != null) dataFiles.Add(new ReplayDataFile(name, bytes));
         }
         width = Screen.width;

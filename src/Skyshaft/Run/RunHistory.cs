@@ -117,6 +117,40 @@ public static class RunHistory
         }
     }
 
+    /// <summary>
+    /// A history file holding only what a replay of the next run needs from it: the highest run's
+    /// line and the line the best ghost comes from (often the same one), in their order. Null when
+    /// there is no history. A long history is megabytes; this is a line or two.
+    /// </summary>
+    public static byte[]? BestRunsFile(DataFolder files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        try
+        {
+            var history = Kept(files);
+            var top = -1;
+            for (var i = 0; i < history.Runs.Count; i++)
+            {
+                if (history.Runs[i] is { } run && (top < 0 || run.Height > history.Runs[top]!.Height)) top = i;
+            }
+            if (top < 0) return null;
+            var ghost = history.BestGhostLine();
+            using var file = new MemoryStream();
+            for (var i = 0; i < history.Lines.Count; i++)
+            {
+                if (i != top && i != ghost) continue;
+                file.Write(history.Lines[i]);
+                file.WriteByte((byte)'\n');
+            }
+            return file.ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
+            return null;
+        }
+    }
+
     /// <summary>Forgets every run (clearing all progress).</summary>
     public static void Clear(DataFolder files)
     {
@@ -212,7 +246,11 @@ public static class RunHistory
         }
 
         /// <summary>Highest first, so the first line whose path reads is the one.</summary>
-        public IReadOnlyList<Vector3>? FindBestGhost()
+        public IReadOnlyList<Vector3>? FindBestGhost() =>
+            BestGhostLine() is var line and >= 0 && TryParse(Lines[line], withGhost: true, out var run) ? run.Ghost : null;
+
+        /// <summary>The line of the highest run with a path to follow (the earlier of equals), or -1.</summary>
+        public int BestGhostLine()
         {
             var order = new List<(float Height, int Line)>(Runs.Count);
             for (var i = 0; i < Runs.Count; i++)
@@ -222,9 +260,9 @@ public static class RunHistory
             order.Sort(static (a, b) => b.Height.CompareTo(a.Height) is var c && c != 0 ? c : a.Line.CompareTo(b.Line));
             foreach (var (_, line) in order)
             {
-                if (TryParse(Lines[line], withGhost: true, out var run) && run.Ghost.Count > 1) return run.Ghost;
+                if (TryParse(Lines[line], withGhost: true, out var run) && run.Ghost.Count > 1) return line;
             }
-            return null;
+            return -1;
         }
     }
 
