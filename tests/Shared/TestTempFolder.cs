@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 
-namespace Skyshaft.Tests;
+namespace Skyshaft.TestSupport;
+
+// Compiled into every test project (linked from each project file).
 
 /// <summary>
 /// Every temporary file and folder the tests make (and the game's scratch folders) goes into one
