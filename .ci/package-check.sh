@@ -39,9 +39,11 @@ run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --data-dir "$pla
 python3 "$repo/.ci/check_capture.py" "$shot"
 
 # A crash in the window at frame 120: a report and a script in the data folder, exit 1.
-status=0
-SKYSHAFT_CRASH_AT_FRAME=120 run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --data-dir "$place/crash" \
-    --seed 5 --script "$place/first-tap.txt" --frames 300 2>"$place/crash.err" || status=$?
+# The game's own exit status is kept apart from xvfb-run's, which also fails when its clean-up does.
+SKYSHAFT_CRASH_AT_FRAME=120 run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" sh -c '"$@"; echo $? >"$0"' \
+    "$place/crash.status" "$game" --data-dir "$place/crash" \
+    --seed 5 --script "$place/first-tap.txt" --frames 300 2>"$place/crash.err" || true
+status="$(cat "$place/crash.status" 2>/dev/null || echo none)"
 [ "$status" = 1 ] || { echo "package: the crashed run exited $status, not 1" >&2; cat "$place/crash.err" >&2; exit 1; }
 grep -q '^Skyshaft stopped: .*; a report is in ' "$place/crash.err" || { echo "package: no crash line on stderr" >&2; cat "$place/crash.err" >&2; exit 1; }
 report="$(ls "$place"/crash/crash-*Z.txt)"
