@@ -36,17 +36,7 @@ internal static class HeadlessRunner
         var (w, h) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
         var view = Letterbox.LogicalSize(w, h);
         var audio = session.Host.Audio;
-        if (options.AudioOut != null)
-        {
-            try
-            {
-                audio.StartRecording(options.AudioOut);
-            }
-            catch (IOException e)
-            {
-                throw new StartupException(e.Message);
-            }
-        }
+        StartAudioOut(audio, options.AudioOut);
         try
         {
             // Each frame the host advances the mixer by the frame's time, and the recording takes what it mixed.
@@ -78,17 +68,7 @@ internal static class HeadlessRunner
         using var session = GameSession.Start(playback.SessionOptions(options), pointer: null, capture: null, devicePulls: false, display: null, playback);
         var limit = options.Frames ?? int.MaxValue;
         var audio = session.Host.Audio;
-        if (options.AudioOut != null)
-        {
-            try
-            {
-                audio.StartRecording(options.AudioOut);
-            }
-            catch (IOException e)
-            {
-                throw new StartupException(e.Message);
-            }
-        }
+        StartAudioOut(audio, options.AudioOut);
         try
         {
             for (var i = 0; i < limit && session.StepReplay() > 0; i++) { }
@@ -98,5 +78,19 @@ internal static class HeadlessRunner
             audio.StopRecording();
         }
         return 0;
+    }
+
+    /// <summary>With --audio-out, records what the mixer mixes to that file; a file that cannot be made stops the start.</summary>
+    private static void StartAudioOut(Platform.Audio.AudioMixer audio, string? path)
+    {
+        if (path == null) return;
+        try
+        {
+            audio.StartRecording(path);
+        }
+        catch (IOException e)
+        {
+            throw new StartupException(e.Message);
+        }
     }
 }
