@@ -81,8 +81,8 @@ internal sealed class GameSession : IDisposable
             ScreenCapture = capture,
             Display = display,
             AudioDevicePulls = devicePulls,
-            // A window writes its files off the frame; a traced or scripted run writes them at once, so its trace is a headless run's.
-            BackgroundWrites = pointer != null && options.Trace == null && options.Script == null,
+            // A window writes its files off the frame; a traced run writes them at once, so its trace is a headless run's.
+            BackgroundWrites = pointer != null && options.Trace == null,
         });
         input.Host = host;
         ScriptInputSource? script = null;
