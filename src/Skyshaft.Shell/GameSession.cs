@@ -81,6 +81,8 @@ internal sealed class GameSession : IDisposable
             ScreenCapture = capture,
             Display = display,
             AudioDevicePulls = devicePulls,
+            // A window writes its files off the frame; a traced run writes them at once, so its trace is a headless run's.
+            BackgroundWrites = pointer != null && options.Trace == null,
         });
         input.Host = host;
         ScriptInputSource? script = null;
@@ -226,6 +228,19 @@ internal sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Every file the game asked to write is written, and its outcome said, before the session ends.</summary>
+    private void FinishWrites()
+    {
+        try
+        {
+            if (!Host.Files.Writes.Drain()) Log.Warn("files were still being written as the game closed");
+        }
+        catch (Exception e) when (IsCrash(e))
+        {
+            Log.Warn($"a file could not be written as the game closed: {e.Message}");
+        }
+    }
+
     /// <summary>The replay's own buttons (its results page's) take no presses: they are shown as such.</summary>
     private void ShowButtonsDisabled()
     {
@@ -271,6 +286,8 @@ internal sealed class GameSession : IDisposable
             View = (Screen.width, Screen.height),
         };
         Trace.Listener?.Invoke(new TraceEvent(frame, "crash", [Trace.F("exception", e.GetType().Name), Trace.F("message", e.Message)]));
+        // What the game asked to write before it crashed reaches the disk first.
+        if (!Host.Files.Writes.Settle()) Log.Warn("files were still being written as the crash report was made");
         var path = report.Write(Host.Files.Home);
         if (path == null)
         {
@@ -283,6 +300,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Recorder?.End(leftScene: false);
+        FinishWrites();
         Host.SceneBuilding = null;
         // A session that ends in the middle of a demo leaves no scratch folder behind.
         Host.Files.EndScratch();

@@ -533,4 +533,90 @@ public sealed class PhysicsTests : IDisposable
         Frames(430, 120, _ => host.Physics.Simulate(Frame));
         Assert.Equal(0, host.Physics.AetherStepAllocatedBytes - aetherBefore);
     }
+
+    /// <summary>
+    /// A pit of wall tiles with wheels and boxes thrown about in it, some resting, some sliding,
+    /// some turning: the same pit played with every contact handed to Aether's impact pass and with
+    /// those that cannot strike kept off it comes out the same to the bit, frame after frame; and
+    /// the kept-off one makes garbage in Aether's step only in the steps whose pass had a pair to sweep.
+    /// </summary>
+    [Fact]
+    public void ContactsKeptOffTheImpactPassChangeNothingAndOnlyPairsSweptAllocate()
+    {
+        var screened = new PhysicsTests();
+        var everything = new PhysicsTests();
+        everything.host.Physics.ScreenImpacts = false;
+        try
+        {
+            var a = screened.Pit();
+            var b = everything.Pit();
+            long quiet = 0, quietSteps = 0;
+            for (var f = 0; f < 900; f++)
+            {
+                if (f % 90 == 0) Throw(a, f);
+                if (f % 90 == 0) Throw(b, f);
+                var swept = screened.host.Physics.AetherSweptSteps;
+                var bytes = screened.host.Physics.AetherStepAllocatedBytes;
+                screened.host.Frame(Frame);
+                everything.host.Frame(Frame);
+                // Once the contacts' pool has grown, a step in which nothing came within reach.
+                if (f >= 300 && screened.host.Physics.AetherSweptSteps == swept)
+                {
+                    quiet += screened.host.Physics.AetherStepAllocatedBytes - bytes;
+                    quietSteps++;
+                }
+                for (var i = 0; i < a.Count; i++)
+                {
+                    Assert.Equal(b[i].Transform.Position, a[i].Transform.Position);
+                    Assert.Equal(b[i].Transform.Rotation, a[i].Transform.Rotation);
+                }
+            }
+            Assert.True(screened.host.Physics.AetherSweptSteps > 10, "the throws should strike the tiles");
+            Assert.True(quietSteps > 300, $"only {quietSteps} of 600 steps swept nothing");
+            Assert.Equal(0, quiet);
+            Assert.True(everything.host.Physics.AetherStepAllocatedBytes > 4 * screened.host.Physics.AetherStepAllocatedBytes,
+                $"{everything.host.Physics.AetherStepAllocatedBytes} B with every contact in the pass, {screened.host.Physics.AetherStepAllocatedBytes} B screened");
+        }
+        finally
+        {
+            screened.Dispose();
+            everything.Dispose();
+        }
+    }
+
+    /// <summary>Tiles for a floor and two walls, and the things that fly about between them.</summary>
+    private List<GameObject> Pit()
+    {
+        for (var i = -4; i <= 4; i++) Box("Floor", new Vector2(i, -4), Vector2.One);
+        for (var j = -3; j <= 6; j++)
+        {
+            Box("Left", new Vector2(-4, j), Vector2.One);
+            Box("Right", new Vector2(4, j), Vector2.One);
+        }
+        var things = new List<GameObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            var go = host.CreateObject("Thing" + i);
+            go.Transform.Position = new Vector3(-2.5f + i, -2.5f + 0.4f * i, 0);
+            var turns = i % 3 == 2;
+            go.AddComponent<Rigidbody>(r => { r.gravityScale = i % 2 == 0 ? 1f : 0f; r.freezeRotation = !turns; });
+            if (i % 2 == 0) go.AddComponent<CircleCollider>(c => c.radius = 0.25f);
+            else go.AddComponent<BoxCollider>(c => c.size = new Vector2(0.4f, 0.6f));
+            go.AddComponent<ContactCounter>();
+            things.Add(go);
+        }
+        return things;
+    }
+
+    /// <summary>Throws every other thing at a wall or the floor, at speeds from a nudge to a blur.</summary>
+    private static void Throw(List<GameObject> things, int frame)
+    {
+        for (var i = 0; i < things.Count; i++)
+        {
+            if ((i + frame / 90) % 2 != 0) continue;
+            var angle = frame * 0.7f + i * 2.1f;
+            var speed = 2f + 9f * ((i * 7 + frame / 90) % 5);
+            things[i].GetComponent<Rigidbody>()!.velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
+        }
+    }
 }

@@ -227,6 +227,45 @@ public sealed class ReplayTests
         Assert.False(headless.Host.Objects.First(o => o.Name == "WatchLastButton").ActiveInHierarchy);
     }
 
+    [Fact]
+    public void On_a_disk_that_takes_no_files_the_results_page_offers_no_run_to_watch()
+    {
+        using var work = new TempFolder();
+        // A data folder whose path runs through a file: nothing can be written there, replays included.
+        var blocker = work.File("full");
+        File.WriteAllBytes(blocker, [1]);
+        File.WriteAllText(work.File("taps.txt"), Script + "\n");
+        using var session = GameSession.Start(new RunOptions { DataDir = Path.Combine(blocker, "data"), Seed = 2, Script = work.File("taps.txt"), AttractAfter = 0 },
+            new StillPointer(), null, false, null);
+        GameObject Button(string name) => session.Host.Objects.First(o => o.Name == name);
+        for (var i = 0; i < 699; i++) session.Step(HeadlessRunner.FrameTime);
+
+        Assert.True(Button("ResultsPage").ActiveInHierarchy);
+        Assert.False(Button("WatchLastButton").ActiveInHierarchy);
+        Assert.False(Button("WatchBestButton").ActiveInHierarchy);
+        session.Host.Replays!.Watch(Platform.Services.ReplayPick.Last);
+        Assert.Null(session.Shelf!.Requested);
+    }
+
+    [Fact]
+    public void A_window_session_writes_its_files_off_the_frame_and_all_of_them_before_it_ends()
+    {
+        using var data = new TempFolder();
+        var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, AttractAfter = 0 }, new StillPointer(), null, false, null);
+        var writes = session.Host.Files.Writes;
+        Assert.True(writes.Background);
+        // A slow disk: the write ahead of the save holds it up.
+        writes.Add(() => Thread.Sleep(300));
+        Skyshaft.Run.SaveData.saveData!.money = 77;
+        Skyshaft.Run.SaveData.saveData.Save();
+        Assert.False(File.Exists(data.File("saveData.dix")));
+
+        session.Dispose();
+        Assert.Equal(0, writes.Queued);
+        var home = new Platform.Files.DataFolder(data.Path);
+        Assert.Equal(77, Skyshaft.Run.SaveFiles.Read(home, Skyshaft.Run.SaveFiles.FileName, out _, out _).money);
+    }
+
     private static Replay FromOtherVersion(float reached) => new()
     {
         GameVersion = "0.9.1", Seed = 1, Scene = "Main", StartedAt = DateTime.UtcNow, Width = 540, Height = 960,

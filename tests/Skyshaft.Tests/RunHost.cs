@@ -26,11 +26,12 @@ public sealed class RunHost : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public RunHost(string? dataDir = null, bool loadMain = true, Action<GameHost>? beforeLoad = null, int seed = 1)
+    /// <param name="backgroundWrites">Files are written on a worker, as in the window, and heard of on a later frame.</param>
+    public RunHost(string? dataDir = null, bool loadMain = true, Action<GameHost>? beforeLoad = null, int seed = 1, bool backgroundWrites = false)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("skyshaft-test-").FullName;
         OwnsDataDir = dataDir == null;
-        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDir, Input = Input });
+        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDir, Input = Input, BackgroundWrites = backgroundWrites });
         SkyshaftGame.Install(Host);
         Log.Sink = (level, message) => Messages.Add((level, message));
         beforeLoad?.Invoke(Host);
@@ -70,6 +71,7 @@ public sealed class RunHost : IDisposable
 
     public void Dispose()
     {
+        Host.Files.Writes.Settle();
         Log.Sink = static (_, _) => { };
         Trace.Listener = null;
         if (OwnsDataDir)

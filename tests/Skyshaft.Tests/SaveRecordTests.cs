@@ -294,13 +294,15 @@ public sealed class SaveRecordTests : IDisposable
         Assert.False(File.Exists(left));
     }
 
-    [Fact]
-    public void The_not_saving_line_stands_on_the_start_screen_and_results_page_and_goes_with_a_good_save()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the window's way: each save is written on a worker and heard of on a later frame
+    public void The_not_saving_line_stands_on_the_start_screen_and_results_page_and_goes_with_a_good_save(bool backgroundWrites)
     {
         var blocked = Path.Combine(dir, "data");
         File.WriteAllBytes(blocked, [1]);
         var events = new List<TraceEvent>();
-        using var run = new RunHost(blocked, beforeLoad: _ => Trace.Listener = events.Add);
+        using var run = new RunHost(blocked, beforeLoad: _ => Trace.Listener = events.Add, backgroundWrites: backgroundWrites);
         var card = run.Host.Objects.Single(o => o.Name == "SaveFailureCard");
         var text = card.GetComponentInChildren<Skyshaft.Platform.UI.Text>()!;
 
@@ -314,14 +316,20 @@ public sealed class SaveRecordTests : IDisposable
         Assert.False(card.ActiveInHierarchy);
         run.Manager.lastHeight = 50;
         run.FramesUntil(() => run.Manager.panel!.ActiveSelf, 600);
+        run.Host.Files.Writes.Settle();
         run.Frame();
         Assert.True(card.ActiveInHierarchy);
+        // The results page's saves failed too, each said in the trace.
+        Assert.Equal(3, events.Count(e => e.Name == "save-failed"));
 
         File.Delete(blocked);
         run.Save.Save();
+        run.Host.Files.Writes.Settle();
+        Assert.Equal(backgroundWrites, run.Save.SaveProblem != null); // heard of at the next frame
         run.Frame();
         Assert.False(card.ActiveInHierarchy);
         Assert.Null(run.Save.SaveProblem);
+        Assert.True(File.Exists(Path.Combine(blocked, "saveData.dix")));
     }
 
     [Fact]

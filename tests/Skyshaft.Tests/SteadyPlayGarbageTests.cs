@@ -13,8 +13,10 @@ namespace Skyshaft.Tests;
 /// Whole frames of a climb as the window plays them (the session's step with its replay and input
 /// recording, then the world's and the UI's draw lists), with the autoplayer tapping away, the
 /// ghost of the first run racing, the best line, level banners and the low-fuel blink and tick.
-/// Once every pool has filled, none of it makes garbage of ours; only Aether's step may. The same
-/// holds for the results page counting up and for the store left idle.
+/// Once every pool has filled, none of it makes garbage, Aether's step included, but in the frames
+/// in which the wheel comes within reach of a wall at speed (Aether's continuous collision copies
+/// the shapes it sweeps for the time of impact). Of the results page counting up nothing makes garbage of ours,
+/// and the store left idle makes none at all.
 /// </summary>
 public sealed class SteadyPlayGarbageTests
 {
@@ -63,9 +65,25 @@ public sealed class SteadyPlayGarbageTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         var aether = host.Physics.AetherStepAllocatedBytes;
         var taps = play.Session.Seen.Events.Count;
-        for (var i = 0; i < MeasuredFrames; i++) Climb();
+        var wheel = host.FindComponent<Wheel>()!;
+        long quiet = 0;
+        int quietFrames = 0, biting = 0;
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var swept = host.Physics.AetherSweptSteps;
+            var frameStart = GC.GetAllocatedBytesForCurrentThread();
+            Climb();
+            if (host.Physics.AetherSweptSteps != swept) continue;
+            // A frame in which Aether swept nothing for an impact (the wheel flew clear of the walls or rested in one) costs nothing at all.
+            quiet += GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            quietFrames++;
+            if (wheel.HookedObject?.Tag == Tags.Wall) biting++;
+        }
         var ours = GC.GetAllocatedBytesForCurrentThread() - before - (host.Physics.AetherStepAllocatedBytes - aether);
 
+        Assert.True(quietFrames > MeasuredFrames * 9 / 10, $"only {quietFrames} frames swept nothing");
+        Assert.True(biting > 100, $"the wheel rested in a wall for only {biting} frames"); // its contacts with the tiles it bites
+        Assert.Equal(0, quiet);
         Assert.False(avatar.GetDone());
         Assert.True(host.FindComponent<FuelSlider>()!.LowFuel);
         Assert.True(play.Session.Seen.Events.Count > taps + 20, "the autoplayer hardly tapped"); // taps, recorded for a crash report

@@ -12,7 +12,8 @@ namespace Skyshaft.Platform;
 /// Owns one running game: its objects, scenes, clock, physics, audio and services.
 /// <see cref="Frame"/> runs one frame in this order:
 /// 1. input snapshot from the input source (and <see cref="FocusLost"/> when the window lost focus);
-/// 2. time: unscaled delta = real delta clamped to 1/3 s, scaled delta = that × time scale;
+/// 2. time: unscaled delta = real delta clamped to 1/3 s, scaled delta = that × time scale; then the
+///    data folder's writes finished on their worker since the last frame are called back;
 /// 3. Start of every component created since the last frame (creation calls Awake at once);
 /// 4. physics at a fixed 1/60 s step from an accumulator of scaled time, then its contact calls;
 /// 5. pointer events for the UI, then Update of enabled components on active objects, in creation order;
@@ -53,7 +54,7 @@ public sealed class GameHost
         objects = new ObjectRegistry(this, starts);
         prefabs = new PrefabBuilder(this, objects, starts);
         scenes = new SceneLoader(this, objects, prefabs, starts);
-        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App);
+        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App, options.BackgroundWrites);
         Assets = new AssetStore(options.AssetRoot ?? AssetStore.FindDefaultRoot());
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer();
@@ -123,6 +124,7 @@ public sealed class GameHost
         }
 
         Time.Advance(realDelta);
+        Files.Writes.Deliver();
 
         starts.StartPending();
 

@@ -21,4 +21,6 @@ public sealed class HostOptions
     public IAdvertisingService? Advertising { get; init; }
     /// <summary>True when a sound device pulls the mixer; otherwise each frame advances it by frame time.</summary>
     public bool AudioDevicePulls { get; init; }
+    /// <summary>True when the data folder's writes run on a worker (see <see cref="Files.WriteQueue"/>); otherwise at once, as headless runs need.</summary>
+    public bool BackgroundWrites { get; init; }
 }

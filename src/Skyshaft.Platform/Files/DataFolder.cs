@@ -8,12 +8,18 @@ namespace Skyshaft.Platform.Files;
 /// temporary file that replaces the target in one rename, so a crash leaves the old file or the new one.
 /// For a while everything can go to a scratch folder instead (<see cref="BeginScratch"/>), so play
 /// that is only for show leaves the player's own files as they were.
+/// The game's own writes go through <see cref="Writes"/>; every other call here waits for the
+/// writes queued before it, so it sees the folder as they leave it.
 /// </summary>
-public sealed class DataFolder(string root, AppIdentity? app = null)
+/// <param name="backgroundWrites">Whether <see cref="Writes"/> runs them on a worker (the window's way).</param>
+public sealed class DataFolder(string root, AppIdentity? app = null, bool backgroundWrites = false)
 {
     private readonly AppIdentity app = app ?? AppIdentity.Unnamed;
     private string? scratch;
     private readonly List<PosixSignalRegistration> signals = [];
+
+    /// <summary>The game's writes into the folder, in order (see <see cref="WriteQueue"/>).</summary>
+    public WriteQueue Writes { get; } = new(backgroundWrites);
 
     /// <summary>The player's own folder.</summary>
     public string Home { get; } = Path.GetFullPath(root);
@@ -31,6 +37,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
     public void BeginScratch()
     {
         if (scratch != null) throw new InvalidOperationException("The data folder is already in scratch.");
+        Writes.Settle(); // what was queued before goes to the player's folder
         scratch = Directory.CreateTempSubdirectory($"{ScratchPrefix(app)}{Environment.ProcessId}-").FullName;
         AppDomain.CurrentDomain.ProcessExit += EndScratchAtExit;
         // A program stopped by a signal (a closed terminal, a kill) skips ProcessExit; the default stop still follows.
@@ -52,6 +59,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
     {
         var folder = scratch;
         if (folder == null) return;
+        Writes.Settle();
         scratch = null;
         AppDomain.CurrentDomain.ProcessExit -= EndScratchAtExit;
         foreach (var registration in signals) registration.Dispose();
@@ -104,23 +112,37 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
         return Path.Combine(Root, trimmed);
     }
 
-    public bool Exists(string name) => File.Exists(PathOf(name));
+    public bool Exists(string name)
+    {
+        Writes.Settle();
+        return File.Exists(PathOf(name));
+    }
 
     /// <summary>The whole file, read as <see cref="PlainFile.Read"/> reads: plain files only, at most <paramref name="maxBytes"/>.</summary>
-    public byte[] ReadAllBytes(string name, int maxBytes = PlainFile.DefaultMaxBytes) => PlainFile.Read(PathOf(name), maxBytes);
+    public byte[] ReadAllBytes(string name, int maxBytes = PlainFile.DefaultMaxBytes)
+    {
+        Writes.Settle();
+        return PlainFile.Read(PathOf(name), maxBytes);
+    }
 
     public void Delete(string name)
     {
+        Writes.Settle();
         var p = PathOf(name);
         if (File.Exists(p)) File.Delete(p);
     }
 
     /// <summary>Replaces the file with <paramref name="bytes"/> atomically (temporary file, flush, rename).</summary>
-    public void WriteAtomic(string name, ReadOnlySpan<byte> bytes) => AtomicFile.Write(PathOf(name), bytes);
+    public void WriteAtomic(string name, ReadOnlySpan<byte> bytes)
+    {
+        Writes.Settle();
+        AtomicFile.Write(PathOf(name), bytes);
+    }
 
     /// <summary>Appends text to a file (for logs of events, where a torn last line is harmless).</summary>
     public void AppendText(string name, string text)
     {
+        Writes.Settle();
         Directory.CreateDirectory(Root);
         File.AppendAllText(PathOf(name), text);
     }
@@ -132,6 +154,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
     /// </summary>
     public void AppendBounded(string name, ReadOnlySpan<byte> bytes, long rollOverBytes)
     {
+        Writes.Settle();
         Directory.CreateDirectory(Root);
         var path = PathOf(name);
         var info = new FileInfo(path);
@@ -150,17 +173,23 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
     /// <summary>Renames a file to a new name beside it and returns that name's full path.</summary>
     public string MoveAside(string name, string newName)
     {
+        Writes.Settle();
         var target = PathOf(newName);
         File.Move(PathOf(name), target, overwrite: false);
         return target;
     }
 
     /// <summary>Renames a file over another (replacing it) in one step.</summary>
-    public void Rename(string name, string newName) => File.Move(PathOf(name), PathOf(newName), overwrite: true);
+    public void Rename(string name, string newName)
+    {
+        Writes.Settle();
+        File.Move(PathOf(name), PathOf(newName), overwrite: true);
+    }
 
     /// <summary>When the file was last written, in local time; null when it does not exist.</summary>
     public DateTime? LastWritten(string name)
     {
+        Writes.Settle();
         var info = new FileInfo(PathOf(name));
         return info.Exists ? info.LastWriteTime : null;
     }
@@ -241,6 +270,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null)
     /// </summary>
     public string? Check()
     {
+        Writes.Settle();
         var probe = Path.Combine(Root, $".{app.Name}-probe.{Environment.ProcessId}.tmp");
         try
         {

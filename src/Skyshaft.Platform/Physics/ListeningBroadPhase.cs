@@ -25,7 +25,13 @@ internal sealed class ListeningBroadPhase : IBroadPhase
     private bool queryProxyQuiet;
     private bool queryProxyTrigger;
 
-    public ListeningBroadPhase() => queryCallback = QueryCallback;
+    private readonly ImpactFilter impacts;
+
+    public ListeningBroadPhase(ImpactFilter impacts)
+    {
+        queryCallback = QueryCallback;
+        this.impacts = impacts;
+    }
 
     public int ProxyCount { get; private set; }
 
@@ -50,6 +56,7 @@ internal sealed class ListeningBroadPhase : IBroadPhase
     public void MoveProxy(int proxyId, ref AABB aabb, Vector2 displacement)
     {
         if (tree.MoveProxy(proxyId, ref aabb, displacement)) BufferMove(proxyId);
+        if (impacts.Watching) impacts.Moved(tree.GetUserData(proxyId).Fixture.Body);
     }
 
     public void TouchProxy(int proxyId) => BufferMove(proxyId);
@@ -96,6 +103,7 @@ internal sealed class ListeningBroadPhase : IBroadPhase
             // Both boxes of a pair may have moved: the pair is handed on once.
             for (i++; i < pairCount && pairBuffer[i] == pair; i++) { }
         }
+        impacts.PairsUpdated();
     }
 
     private bool QueryCallback(int proxyId)

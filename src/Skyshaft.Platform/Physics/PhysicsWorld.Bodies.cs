@@ -376,10 +376,11 @@ public sealed partial class PhysicsWorld
 
     internal const ContactInterest TriggerCalls = ContactInterest.TriggerEnter | ContactInterest.TriggerStay;
 
-    /// <summary>Called by Aether for every solid contact it is about to solve: a trigger's never is.</summary>
-    private static void KeepTriggersUnsolved(AContact contact, ref Manifold oldManifold)
+    /// <summary>Called by Aether for every solid contact it updates, before it is solved: a trigger's never is.</summary>
+    private void KeepTriggersUnsolved(AContact contact, ref Manifold oldManifold)
     {
         if (IsTrigger(contact.FixtureA) || IsTrigger(contact.FixtureB)) contact.Enabled = false;
+        impacts.Updated(contact);
     }
 
     private static bool IsTrigger(Fixture f) => f.Tag is Collider { builtKey.IsTrigger: true };

@@ -65,6 +65,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Bytes that Aether's own steps have allocated on this thread, so benchmarks and tests can tell its garbage from ours.</summary>
     public long AetherStepAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// Steps in which Aether's continuous collision had to sweep a pair for a time of impact: a
+    /// wheel came within reach of a wall during the step (and struck it, or all but), not one resting
+    /// in it. Aether's step allocates a little in those, and nothing in the others.
+    /// </summary>
+    public long AetherSweptSteps => impacts.SweptSteps;
+
+    /// <summary>Whether contacts that cannot strike are kept off Aether's impact pass (see <see cref="ImpactFilter"/>); tests compare both.</summary>
+    internal bool ScreenImpacts
+    {
+        get => impacts.Enabled;
+        set => impacts.Enabled = value;
+    }
+
     private readonly Dictionary<long, TouchingPair> touching = new(256);
     private readonly List<TouchingPair> changedPairs = new(64);
     private readonly Stack<TouchingPair> sparePairs = new();
@@ -134,7 +148,9 @@ public sealed partial class PhysicsWorld
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
+        impacts.BeginStep(rigidbodies);
         world.Step(FixedStep);
+        impacts.EndStep();
         AetherStepAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         CollectEnters(step);
         CollectStays(step);

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     private readonly World world;
+    private readonly ImpactFilter impacts = new();
     private readonly RayCastReportFixtureDelegate rayCallback;
     private readonly QueryReportFixtureDelegate pointCallback;
     private float accumulator;
@@ -33,7 +34,9 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(GameHost host)
     {
         _ = host;
-        world = new World(new ListeningBroadPhase()) { Gravity = AetherConvert.ToAether(Gravity) };
+        var broadPhase = new ListeningBroadPhase(impacts);
+        world = new World(broadPhase) { Gravity = AetherConvert.ToAether(Gravity) };
+        impacts.Attach(world);
         rayCallback = OnRayHit;
         pointCallback = OnPointHit;
         world.ContactManager.ContactFilter = OnlyHeardPairs;

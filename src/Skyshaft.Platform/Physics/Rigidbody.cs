@@ -55,6 +55,10 @@ public sealed class Rigidbody : Component
     internal Vector2 velocityBeforeStep;
     internal Vector2 pendingForce;
     internal float pendingTorque;
+    /// <summary>Where the body's centre of mass and angle stood when the step under way began (see <see cref="ImpactFilter"/>).</summary>
+    internal Vector2 sweepStart;
+    internal float sweepStartAngle;
+    internal int sweepStamp;
 
     public Vector2 position => new(transform.Position.X, transform.Position.Y);
 

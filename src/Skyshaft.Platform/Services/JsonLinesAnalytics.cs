@@ -9,7 +9,7 @@ namespace Skyshaft.Platform.Services;
 /// The embedded default: one JSON line per event appended to "/analytics.jsonl" in the data folder,
 /// written through <see cref="JsonValues"/> on one reused writer. The file rolls over at
 /// <see cref="RollOverBytes"/> and keeps one older file ("/analytics.1.jsonl"), so it never grows
-/// past twice that.
+/// past twice that. Lines are appended through the folder's writer, in order with its other files.
 /// </summary>
 public sealed class JsonLinesAnalytics(DataFolder folder) : IAnalytics
 {
@@ -44,13 +44,9 @@ public sealed class JsonLinesAnalytics(DataFolder folder) : IAnalytics
         json.Flush();
         buffer.Write("\n"u8);
         if (Trace.Enabled) Trace.Event("analytics", Trace.F("name", name), Trace.F("values", values));
-        try
-        {
-            folder.AppendBounded(FileName, buffer.WrittenSpan, RollOverBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.WarnOnce("analytics-write", $"could not record analytics in {folder.Root}: {folder.Describe(e)}");
-        }
+        var line = buffer.WrittenSpan.ToArray();
+        folder.Writes.Add(
+            () => folder.AppendBounded(FileName, line, RollOverBytes),
+            failed: e => Log.WarnOnce("analytics-write", $"could not record analytics in {folder.Root}: {folder.Describe(e)}"));
     }
 }

@@ -39,6 +39,9 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
     /// <summary>The file of the run kept last in this session, or null.</summary>
     public string? LastKept { get; private set; }
 
+    /// <summary>The last run's replay could not be written (a full disk, say): runs are not being kept now.</summary>
+    public bool KeepFailed { get; private set; }
+
     /// <summary>A run is being recorded.</summary>
     public bool Recording => frames != null;
 
@@ -125,16 +128,25 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
             FrameCount = recorded.Count,
             Frames = recorded.ToArray(),
         };
-        try
-        {
-            LastKept = library.Add(replay);
-            if (Trace.Enabled) Trace.Event("replay-saved", Trace.F("frames", replay.FrameCount), Trace.F("height", replay.Reached));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.WarnOnce("replay-save", $"the run's replay could not be kept in {library.Folder}: {host.Files.Describe(e, library.Folder)}");
-        }
+        // Packed and written on the data folder's writer; the shelf hears of the file once it is there.
+        string? path = null;
+        host.Files.Writes.Add(
+            () => path = library.Add(replay),
+            done: () =>
+            {
+                LastKept = path;
+                KeepFailed = false;
+                if (Trace.Enabled) Trace.Event("replay-saved", Trace.F("frames", replay.FrameCount), Trace.F("height", replay.Reached));
+            },
+            failed: e =>
+            {
+                KeepFailed = true;
+                Log.WarnOnce("replay-save", $"the run's replay could not be kept in {library.Folder}: {host.Files.Describe(e, library.Folder)}");
+            });
     }
+
+    /// <summary>Waits for the data folder's queued writes (this run's replay among them) and hears how they went.</summary>
+    public void FinishWrites() => host.Files.Writes.Drain();
 
     private byte[]? ReadFile(string name)
     {

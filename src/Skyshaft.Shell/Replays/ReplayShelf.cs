@@ -1,11 +1,13 @@
 using Skyshaft.Platform.Services;
+using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Replays;
 
 /// <summary>
 /// The player's kept runs as the game's "Watch" buttons see them. A run being recorded counts as
 /// the last one once it has launched: asking to watch it keeps it first. A request is only noted
-/// here; the window plays it after the frame (see <see cref="Requested"/>).
+/// here; the window plays it after the frame (see <see cref="Requested"/>). While runs cannot be
+/// kept (the last replay could not be written, or saves are failing) only files that are there are offered.
 /// </summary>
 internal sealed class ReplayShelf(ReplayRecorder recorder) : IReplayService
 {
@@ -19,8 +21,13 @@ internal sealed class ReplayShelf(ReplayRecorder recorder) : IReplayService
     public bool Has(ReplayPick pick)
     {
         Refresh();
-        return pick == ReplayPick.Last ? knownLast != null || recorder.WouldKeep : knownBest || (recorder.WouldKeep && recorder.RunEnded);
+        // The run being recorded counts only while runs are being kept: on a full disk its file would never come.
+        var thisRun = recorder.WouldKeep && Keeping;
+        return pick == ReplayPick.Last ? (knownLast != null && !recorder.KeepFailed) || thisRun : knownBest || (thisRun && recorder.RunEnded);
     }
+
+    /// <summary>Runs are being kept: the last one's file was written, and the data folder takes saves.</summary>
+    private bool Keeping => !recorder.KeepFailed && SaveData.saveData?.SaveProblem == null;
 
     public void Watch(ReplayPick pick)
     {
@@ -28,9 +35,10 @@ internal sealed class ReplayShelf(ReplayRecorder recorder) : IReplayService
         var scene = Platform.GameHost.Current.SceneName;
         // This run first, so "the last run" is the one just played; the frame of the press is not part of it.
         recorder.End(leftScene: true);
+        recorder.FinishWrites(); // its file, written off the frame, is looked for now
         checkedAfter = "";
         Refresh();
-        var path = pick == ReplayPick.Last ? knownLast : knownBest ? recorder.Library.BestPath : null;
+        var path = pick == ReplayPick.Last ? (recorder.KeepFailed ? null : knownLast) : knownBest ? recorder.Library.BestPath : null;
         if (path != null) Requested = (path, scene);
     }
 

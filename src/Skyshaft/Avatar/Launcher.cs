@@ -257,6 +257,7 @@ public abstract class Launcher : Component
         levelManager.HideShopButton();
         levelManager.HideTooltip();
         MainSoundManager.mainSoundManager?.Launch();
+        if (Host.Files.Writes.Background) EndOfRunWarmUp.Once();
         if (Trace.Enabled) Trace.Event("launch");
     }
 

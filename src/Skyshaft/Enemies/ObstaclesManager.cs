@@ -47,15 +47,15 @@ public sealed partial class ObstaclesManager : Component
     public void SaveRingData()
     {
         var bytes = PlayerData.ToBytes(ringDataList, ringDataList.Capacity, ringListChanges);
-        try
-        {
-            Host.Files.WriteAtomic(PlayerData.FileName, bytes);
-            if (Trace.Enabled) Trace.Event("ring file written", Trace.F("rings", ringDataList.Count));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.WarnOnce("ring-file", $"could not write the ring file in {Host.Files.Root}: {Host.Files.Describe(e)}");
-        }
+        var files = Host.Files;
+        var rings = ringDataList.Count;
+        files.Writes.Add(
+            () => files.WriteAtomic(PlayerData.FileName, bytes),
+            done: () =>
+            {
+                if (Trace.Enabled) Trace.Event("ring file written", Trace.F("rings", rings));
+            },
+            failed: e => Log.WarnOnce("ring-file", $"could not write the ring file in {files.Root}: {files.Describe(e)}"));
     }
 
     /// <summary>Replaces this run's rings with the file's; a missing or unreadable file changes nothing.</summary>

@@ -17,6 +17,7 @@ public readonly record struct RunPurchase(string Item, int Level, long Price);
 /// rewrites the whole file in one rename, dropping the oldest line past the bound, so a crash leaves
 /// every earlier line whole. A line that cannot be read is skipped (and said once); it is kept in the
 /// file until it ages out. Purchases wait in memory until the next run ends and go into its line.
+/// The file is written through the data folder's writer; the lines in memory stand for it meanwhile.
 /// </summary>
 public static class RunHistory
 {
@@ -56,18 +57,33 @@ public static class RunHistory
     public static void Append(DataFolder files, RunHistoryEntry entry)
     {
         ArgumentNullException.ThrowIfNull(files);
+        History history;
         try
         {
-            var history = Kept(files);
-            history.Add(Serialize(entry));
-            files.WriteAtomic(FileName, history.Bytes());
-            history.Stamp(new FileInfo(history.Path));
+            history = Kept(files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            kept = null; // what the file holds now is for the next read to find out
+            kept = null;
             Log.WarnOnce("history-write", $"could not write the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
+            return;
         }
+        history.Add(Serialize(entry));
+        var bytes = history.Bytes();
+        // Until the file is written, the lines in memory are the history (the file is not read back over them).
+        history.Writing++;
+        files.Writes.Add(
+            () => files.WriteAtomic(FileName, bytes),
+            done: () =>
+            {
+                if (--history.Writing == 0) history.Stamp(new FileInfo(history.Path));
+            },
+            failed: e =>
+            {
+                history.Writing--;
+                if (kept == history) kept = null; // what the file holds now is for the next read to find out
+                Log.WarnOnce("history-write", $"could not write the run history ({FileName.TrimStart('/')}): {files.Describe(e)}");
+            });
     }
 
     /// <summary>The runs in the file, oldest first; without ghosts their paths are left empty (the store's chart needs none).</summary>
@@ -172,7 +188,7 @@ public static class RunHistory
     {
         var path = files.PathOf(FileName);
         var info = new FileInfo(path);
-        if (kept != null && kept.Path == path && kept.Matches(info)) return kept;
+        if (kept != null && kept.Path == path && (kept.Writing > 0 || kept.Matches(info))) return kept;
         var history = new History(path);
         if (info.Exists)
         {
@@ -206,6 +222,8 @@ public static class RunHistory
         public readonly List<byte[]> Lines = [];
         public readonly List<RunHistoryEntry?> Runs = [];
         public bool BestGhostKnown;
+        /// <summary>Writes of these lines queued and not yet heard back from.</summary>
+        public int Writing;
         public IReadOnlyList<Vector3>? BestGhost;
         private long length = -1; // no file
         private DateTime writtenUtc;

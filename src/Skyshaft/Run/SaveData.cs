@@ -16,6 +16,8 @@ namespace Skyshaft.Run;
 /// record starts from the newest readable backup (see <see cref="SaveFiles"/>), else from its
 /// defaults; <see cref="LoadProblem"/> then holds one line for the start screen. While saves cannot
 /// be written (checked at start, then at each save), <see cref="SaveProblem"/> says why and the game plays on.
+/// A save takes the record at once and writes it through the data folder's <see cref="Platform.Files.WriteQueue"/>:
+/// in the window, on its worker, so the problem (or its end) is known a frame or so later.
 /// </summary>
 public sealed class SaveData : Component
 {
@@ -132,21 +134,24 @@ public sealed class SaveData : Component
             Report(SaveProblem ?? UnreadableInTheWay);
             return;
         }
-        try
-        {
-            SaveFiles.Replace(files, Snapshot(), out var backupProblem);
-            if (backupProblem != null) Log.WarnOnce("save-backup", $"the save's backup could not be kept: {backupProblem}");
-            if (SaveProblem != null)
+        // The record as it is now; the disk hears of it on the folder's writer, in order with the other files.
+        var bytes = Snapshot();
+        long savedMoney = money;
+        var savedHeight = maxHeight;
+        string? backupProblem = null;
+        files.Writes.Add(
+            () => SaveFiles.Replace(files, bytes, out backupProblem),
+            done: () =>
             {
-                SaveProblem = null;
-                Log.Info($"progress is being saved again to {files.PathOf(FileName)}");
-            }
-            if (Trace.Enabled) Trace.Event("save", Trace.F("money", money), Trace.F("maxHeight", maxHeight));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Report(files.Describe(e));
-        }
+                if (backupProblem != null) Log.WarnOnce("save-backup", $"the save's backup could not be kept: {backupProblem}");
+                if (SaveProblem != null)
+                {
+                    SaveProblem = null;
+                    Log.Info($"progress is being saved again to {files.PathOf(FileName)}");
+                }
+                if (Trace.Enabled) Trace.Event("save", Trace.F("money", savedMoney), Trace.F("maxHeight", savedHeight));
+            },
+            failed: e => Report(files.Describe(e)));
     }
 
     /// <summary>Clears the progress: the file goes (kept as the newest backup) and the record is back at its defaults; nothing new is written.</summary>
