@@ -280,12 +280,14 @@ public sealed class ReplayTests
         var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, AttractAfter = 0 }, new StillPointer(), null, false, null);
         var writes = session.Host.Files.Writes;
         Assert.True(writes.Background);
-        // A slow disk: the write ahead of the save holds it up.
-        writes.Add(() => Thread.Sleep(300));
+        // A slow disk: the write ahead of the save holds it up until a moment after the session is told to end.
+        using var disk = new ManualResetEventSlim();
+        writes.Add(() => disk.Wait(TimeSpan.FromSeconds(10)));
         Skyshaft.Run.SaveData.saveData!.money = 77;
         Skyshaft.Run.SaveData.saveData.Save();
         Assert.False(File.Exists(data.File("saveData.dix")));
 
+        _ = Task.Delay(200).ContinueWith(_ => disk.Set(), TaskScheduler.Default);
         session.Dispose();
         Assert.Equal(0, writes.Queued);
         var home = new Platform.Files.DataFolder(data.Path);
