@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Skyshaft.Shell;
+using Skyshaft.Shell.Startup;
 
 namespace Skyshaft.Desktop;
 
@@ -8,6 +9,7 @@ internal static partial class Program
 {
     private static int Main(string[] args)
     {
+        StartupLog.MainEntered();
         // The Windows package is a windowed program: started from a command prompt, it writes there.
         if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         return CommandLine.Run(args, WindowRunner.Run);

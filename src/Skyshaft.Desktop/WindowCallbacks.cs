@@ -13,7 +13,7 @@ namespace Skyshaft.Desktop;
 /// its callback setters are found by name in the library file's full symbol table, our callbacks
 /// take their place, and each calls raylib's own on first, so raylib's state stays whole.
 /// Where the setters cannot be found (a stripped or other build of raylib, another system),
-/// <see cref="Install"/> says false and the window reads raylib's per-frame state instead.
+/// <see cref="Find"/> and <see cref="Install"/> say false and the window reads raylib's per-frame state instead.
 /// </summary>
 internal static unsafe class WindowCallbacks
 {
@@ -25,13 +25,20 @@ internal static unsafe class WindowCallbacks
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> raylibKey;
     private static IWindowEventSink? sink;
 
-    /// <summary>Routes the window's buttons and keys to <paramref name="to"/> as they arrive; false when it cannot.</summary>
-    public static bool Install(IWindowEventSink to)
+    private static delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>> setMouse;
+    private static delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>> setKey;
+    private static readonly Lazy<bool> Found = new(FindSetters); // one thread looks, any other waits for it
+
+    /// <summary>
+    /// Finds the callback setters in raylib's library file; false when they cannot be found. Any
+    /// thread may call it, before the window opens (reading the symbol table takes a few ms).
+    /// </summary>
+    public static bool Find() => Found.Value;
+
+    private static bool FindSetters()
     {
-        if (!OperatingSystem.IsLinux()) return false;
-        var window = (IntPtr)Raylib.GetWindowHandle();
-        if (window == IntPtr.Zero) return false;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) ||
+        if (!OperatingSystem.IsLinux() ||
+            !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) ||
             !NativeLibrary.TryGetExport(library, Anchor, out var anchor))
             return false;
         var path = MappedFile(anchor);
@@ -41,8 +48,17 @@ internal static unsafe class WindowCallbacks
             !symbols.TryGetValue(SetMouseButton, out var mouseValue) || !symbols.TryGetValue(SetKey, out var keyValue))
             return false;
         var offset = (nint)anchor - (nint)anchorValue;
-        var setMouse = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)(offset + (nint)mouseValue);
-        var setKey = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>>)(offset + (nint)keyValue);
+        setMouse = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)(offset + (nint)mouseValue);
+        setKey = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>>)(offset + (nint)keyValue);
+        return true;
+    }
+
+    /// <summary>Routes the open window's buttons and keys to <paramref name="to"/> as they arrive; false when it cannot.</summary>
+    public static bool Install(IWindowEventSink to)
+    {
+        if (!Find()) return false;
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (window == IntPtr.Zero) return false;
         sink = to;
         raylibMouseButton = setMouse(window, &OnMouseButton);
         raylibKey = setKey(window, &OnKey);

@@ -4,6 +4,7 @@ using Skyshaft.Platform.Files;
 using Skyshaft.Platform;
 using Skyshaft.Shell.Crash;
 using Skyshaft.Shell.Replays;
+using Skyshaft.Shell.Startup;
 using Skyshaft.Shell.View;
 using Skyshaft.Shell;
 using RlColor = Raylib_cs.Color;
@@ -38,7 +39,10 @@ internal static class WindowRunner
 
     public static int Run(RunOptions options)
     {
-        if (DisplayProbe.Problem() is { } noDisplay) throw new StartupException(noDisplay);
+        using (StartupLog.Step("display probe"))
+        {
+            if (DisplayProbe.Problem() is { } noDisplay) throw new StartupException(noDisplay);
+        }
         foreach (var c in options.Captures)
         {
             if (options.Frames is { } last && c.Frame > last)
@@ -48,7 +52,9 @@ internal static class WindowRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // The player's settings open the window as it was left: its size, place and fullscreen.
-        var player = PlayerSettings.Load(DataFolder.Resolve(options.DataDir, Product.Identity));
+        PlayerSettings player;
+        using (StartupLog.Step("settings"))
+            player = PlayerSettings.Load(DataFolder.Resolve(options.DataDir, Product.Identity));
         var (width, height) = options.Window ?? SavedSize(player) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
 
         RenderTexture2D target = default;
@@ -60,18 +66,33 @@ internal static class WindowRunner
         FrameLog? frameLog = null;
         var windowOpen = false;
         var startedTaken = false;
-        var devicePulls = AudioDevice.Open();
-        // The game is made, and its pictures read, while the window opens: neither needs the
-        // other before the first frame, and each takes about as long.
+        bool devicePulls;
+        using (StartupLog.Step("sound device"))
+            devicePulls = AudioDevice.Open();
+        // The game is made, its pictures read, the window's input callbacks looked up and the
+        // frame log opened while the window opens: none of them needs the window, and each
+        // takes less time than it does.
+        var preparing = Task.Run(() =>
+        {
+            using (StartupLog.Step("window callbacks found"))
+                WindowCallbacks.Find();
+            return options.FrameLog != null ? new FrameLog(options.FrameLog) : null;
+        });
         var starting = Task.Run(() =>
         {
-            var started = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
-            textures.Decode(started.Host.Assets.Root);
+            GameSession started;
+            using (StartupLog.Step("game"))
+                started = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
+            using (StartupLog.Step("pictures decoded"))
+                textures.Decode(started.Host.Assets.Root);
             return started;
         });
         try
         {
+            var windowBegan = StartupLog.Begin();
             Raylib.InitWindow(width, height, "Skyshaft");
+            StartupLog.Ended("window open", windowBegan);
+            var setUpBegan = StartupLog.Begin();
             if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (no usable display or OpenGL driver)");
             windowOpen = true;
             if (options.Window == null && !FitToMonitor(width, height)) PlaceAsSaved(player);
@@ -81,8 +102,14 @@ internal static class WindowRunner
             if (options.Fullscreen || player.fullscreen) Raylib.ToggleBorderlessWindowed();
 
             if (!input.Listen()) Log.Warn("the window's input callbacks could not be reached: a press and release inside one frame may be missed");
-            session = starting.GetAwaiter().GetResult();
+            StartupLog.Ended("window set-up", setUpBegan);
+            using (StartupLog.Step("wait for game"))
+            {
+                frameLog = preparing.GetAwaiter().GetResult();
+                session = starting.GetAwaiter().GetResult();
+            }
             startedTaken = true;
+            var afterBegan = StartupLog.Begin();
             // The other scenes' music and the first sounds are read while the game plays.
             _ = Task.Run(session.Host.Assets.PreloadClips);
             AudioDevice.Play(session.Host.Audio);
@@ -90,6 +117,7 @@ internal static class WindowRunner
 
             var world = new WorldRenderer(textures);
             var ui = new UiRenderer(textures, session.Font, session.Host.Assets);
+            StartupLog.Ended("sound and icon", afterBegan);
             // Sessions after the first (a watched replay, the game again after it) trace, capture and stop on nothing.
             var later = options with { Seed = null, Script = null, Trace = null, Captures = [], Frames = null, Replay = null };
             string? cameFrom = null; // the scene a "Watch" button left; null when not watching
@@ -103,11 +131,11 @@ internal static class WindowRunner
                 ui = new UiRenderer(textures, session.Font, session.Host.Assets);
             }
             var captures = options.Captures;
-            if (options.FrameLog != null) frameLog = new FrameLog(options.FrameLog);
             var pacedAt = 0;
             bool? crisp = null;
             var minimised = false;
             var fixedStep = options.Script != null;
+            var frame1 = true;
             while (!Raylib.WindowShouldClose())
             {
                 input.NoteFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
@@ -147,6 +175,7 @@ internal static class WindowRunner
 
                 // 2. The game frame.
                 var stepStart = FrameLog.Now();
+                var stepBegan = frame1 ? StartupLog.Begin() : default;
                 if (playback != null)
                 {
                     playback.ViewerSize = (view.LogicalWidth, view.LogicalHeight);
@@ -190,6 +219,8 @@ internal static class WindowRunner
                 }
                 session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
                 var stepEnd = FrameLog.Now();
+                var drawBegan = frame1 ? StartupLog.Begin() : default;
+                if (frame1) StartupLog.Ended("first step", stepBegan);
 
                 var frame = session.Host.FrameCount;
                 try
@@ -230,8 +261,16 @@ internal static class WindowRunner
                     var dest = new Rectangle(r.X / scale.X, r.Y / scale.Y, r.Width / scale.X, r.Height / scale.Y);
                     Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0, RlColor.White);
                     var drawEnd = FrameLog.Now();
+                    if (frame1) StartupLog.Ended("first draw", drawBegan);
+                    var presentBegan = frame1 ? StartupLog.Begin() : default;
                     Raylib.EndDrawing();
                     frameLog?.Shown(frame, stepStart, stepEnd, stepEnd, drawEnd);
+                    if (frame1)
+                    {
+                        StartupLog.Ended("first present", presentBegan);
+                        if (options.StartupLog != null) StartupLog.Write(options.StartupLog);
+                        frame1 = false;
+                    }
                 }
                 catch (Exception e) when (GameSession.IsCrash(e))
                 {
@@ -252,7 +291,7 @@ internal static class WindowRunner
         {
             if (windowOpen) RememberWindow(player);
             // A game made for a window that never opened is closed unseen.
-            if (!startedTaken) DisposeUnused(starting);
+            if (!startedTaken) DisposeUnused(starting, preparing);
             session?.Dispose();
             capture.Dispose();
             frameLog?.Dispose();
@@ -264,7 +303,7 @@ internal static class WindowRunner
         }
     }
 
-    private static void DisposeUnused(Task<GameSession> starting)
+    private static void DisposeUnused(Task<GameSession> starting, Task<FrameLog?> preparing)
     {
         try
         {
@@ -273,6 +312,14 @@ internal static class WindowRunner
         catch (Exception e) when (e is StartupException or IOException or AssetException)
         {
             // the window's own failure is the one reported
+        }
+        try
+        {
+            preparing.GetAwaiter().GetResult()?.Dispose();
+        }
+        catch (StartupException)
+        {
+            // likewise
         }
     }
 

@@ -4,6 +4,7 @@ using System.Globalization;
 using Skyshaft.Platform;
 using Skyshaft.Shell.Crash;
 using Skyshaft.Shell.Input;
+using Skyshaft.Shell.Startup;
 using Skyshaft.Shell.View;
 
 namespace Skyshaft.Shell;
@@ -15,6 +16,8 @@ namespace Skyshaft.Shell;
 /// </summary>
 internal static class CommandLine
 {
+    private static StepStart commandLineBegan;
+
     public const string HelpHint = "run 'skyshaft --help' to see the options";
 
     /// <summary>A bad input is quoted up to this many characters.</summary>
@@ -23,6 +26,7 @@ internal static class CommandLine
     /// <summary>Reads the command line and runs what it asks for; the program's exit code.</summary>
     internal static int Run(string[] args, Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null)
     {
+        commandLineBegan = StartupLog.Begin();
         var parse = Build(runWindow, environment).Parse(args);
         if (parse.Errors.Count == 0 || parse.Action is System.CommandLine.Help.HelpAction) return parse.Invoke();
         foreach (var message in Explain(parse)) Console.Error.WriteLine($"skyshaft: error: {message}");
@@ -133,6 +137,7 @@ internal static class CommandLine
         var frames = WholeNumber("--frames", "Exit after N frames", least: 1);
         var captureAt = new Option<string[]>("--capture-at") { Description = "Save the game view after a frame as PNG (window runs; may repeat)", HelpName = "FRAME:FILE.png", Arity = ArgumentArity.ZeroOrMore };
         var frameLog = FileName("--frame-log", "Window runs: write each frame's step, draw and interval times as CSV lines");
+        var startupLog = FileName("--startup-log", "Window runs: write where the time from the process's start to the first frame went, as CSV lines");
         var headless = new Option<bool>("--headless") { Description = "Run without a window or display, in fixed 1/60 s frames, as fast as possible" };
         var audioOut = FileName("--audio-out", "Headless: write the mixed sound to a WAV file", "FILE.wav");
         var adsGameId = new Option<string?>("--ads-game-id") { Description = "Game id handed to the advertising service", HelpName = "ID" };
@@ -154,7 +159,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, headless, audioOut, adsGameId, autoplay, runs, attractAfter, replay,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, autoplay, runs, attractAfter, replay,
         };
         root.SetAction(parse =>
         {
@@ -199,6 +204,7 @@ internal static class CommandLine
                 Frames = n,
                 Captures = captures,
                 FrameLog = parse.GetValue(frameLog),
+                StartupLog = parse.GetValue(startupLog),
                 Headless = parse.GetValue(headless),
                 AudioOut = parse.GetValue(audioOut),
                 AdsGameId = parse.GetValue(adsGameId),
@@ -211,7 +217,9 @@ internal static class CommandLine
                 return FailUsage("--replay plays what was recorded: leave out --script, --autoplay, --scene and --seed");
             if (options.Headless && captures.Count > 0) return FailUsage("--capture-at needs a window: leave out --headless");
             if (options.Headless && options.FrameLog != null) return FailUsage("--frame-log times the window's frames: leave out --headless");
+            if (options.Headless && options.StartupLog != null) return FailUsage("--startup-log times the window's start: leave out --headless");
             if (!options.Headless && options.AudioOut != null) return FailUsage("--audio-out is for headless runs: add --headless");
+            StartupLog.Ended("command line", commandLineBegan);
             return Run(options, runWindow);
         });
 

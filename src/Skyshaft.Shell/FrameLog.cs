@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skyshaft.Shell.Startup;
 
 namespace Skyshaft.Shell;
 
 /// <summary>
 /// The window's own record of its frames, one CSV line a frame (<c>--frame-log FILE</c>):
 /// <c>frame,at_ms,step_ms,draw_ms,interval_ms</c>: the frame's number, when it was shown (ms
-/// since the process started), the game step, drawing the view into the window, and the time
+/// since the process started, by <see cref="ProcessClock"/>), the game step, drawing the view into the window, and the time
 /// since the previous frame was shown (everything a frame takes, waits for the display included).
 /// Lines are formatted into a buffer of its own, so logging makes no garbage.
 /// </summary>
@@ -30,8 +31,7 @@ internal sealed class FrameLog : IDisposable
             throw new StartupException($"could not write the frame log {path}: {e.Message}");
         }
         writer.WriteLine(Header);
-        using var self = Process.GetCurrentProcess();
-        processStart = Stopwatch.GetTimestamp() - (long)((DateTime.Now - self.StartTime).TotalSeconds * Stopwatch.Frequency);
+        processStart = ProcessClock.Started;
     }
 
     /// <summary>A timestamp (<see cref="Stopwatch.GetTimestamp"/>) for the durations handed to <see cref="Shown"/>.</summary>

@@ -15,9 +15,12 @@ internal static class Product
     /// "0.1.0+1a2b3c4d5e6f": the version set once for every assembly, and the commit the build was
     /// made from (left out when it was built outside a git checkout). <c>--version</c>, the settings
     /// screen and crash reports all show this.
+    /// Read when first asked for, so reading the command line does not wait on it.
     /// </summary>
-    public static string Version { get; } = Shorten(
+    public static string Version => version ??= Shorten(
         typeof(Product).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0");
+
+    private static string? version;
 
     internal static string Shorten(string informational)
     {

@@ -24,6 +24,8 @@ internal sealed record RunOptions
     public IReadOnlyList<CaptureRequest> Captures { get; init; } = [];
     /// <summary>Window runs: the CSV file of each frame's step, draw and interval times.</summary>
     public string? FrameLog { get; init; }
+    /// <summary>Window runs: the CSV file of where the time to the first frame went.</summary>
+    public string? StartupLog { get; init; }
     public bool Headless { get; init; }
     public string? AudioOut { get; init; }
     public string? AdsGameId { get; init; }

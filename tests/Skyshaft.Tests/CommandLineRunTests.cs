@@ -140,6 +140,8 @@ public sealed class CommandLineRunTests : IDisposable
     [InlineData("--headless --trace ''", "--trace is empty: name a file, or leave the option out")]
     [InlineData("--headless --script ''", "--script is empty: name a file, or leave the option out")]
     [InlineData("--headless --audio-out ''", "--audio-out is empty: name a file, or leave the option out")]
+    [InlineData("--startup-log ''", "--startup-log is empty: name a file, or leave the option out")]
+    [InlineData("--headless --startup-log start.csv", "--startup-log times the window's start: leave out --headless")]
     [InlineData("--window big", "--window expects WIDTHxHEIGHT, as in 540x960, got 'big'")]
     [InlineData("--capture-at soon.png", "--capture-at expects FRAME:FILE.png with a frame from 1, as in 120:shot.png, got 'soon.png'")]
     [InlineData("--scene Nowhere", "--scene expects one of Main, Store, Settings, got 'Nowhere'")]
