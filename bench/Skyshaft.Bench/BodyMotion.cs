@@ -21,8 +21,8 @@ internal sealed class BodyMotion
 
     /// <summary>
     /// Detaches the game's begin and end bookkeeping from the world's contacts (or puts it back), so
-    /// a bare step is Aether's work alone; the filter and the switch that keeps triggers unsolved
-    /// stay, since they make the world what it is.
+    /// a bare step is Aether's work alone; the filter, the switch that keeps triggers unsolved and
+    /// the screening of its impact pass stay, since they make the world what it is.
     /// </summary>
     public static void Bare(World world, bool bare)
     {

@@ -186,6 +186,6 @@ public class CrowdFrameBenchmarks
     public void CrowdBareStep()
     {
         motion.Apply(bareStep++);
-        host.Physics.AetherWorld.Step(PhysicsWorld.FixedStep);
+        host.Physics.StepAetherAlone();
     }
 }

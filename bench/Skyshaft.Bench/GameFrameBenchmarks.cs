@@ -174,7 +174,7 @@ public class GameFrameBenchmarks
         for (var i = 0; i < MeasuredFrames; i++)
         {
             motion.Apply(i);
-            host.Physics.AetherWorld.Step(PhysicsWorld.FixedStep);
+            host.Physics.StepAetherAlone();
         }
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Services;
 
 namespace Skyshaft.Desktop;
@@ -20,11 +21,11 @@ internal sealed class ViewCapture(Func<RenderTexture2D> view) : IScreenCapture, 
     public bool Capture(string path)
     {
         var image = default(Image);
-        var taken = Prepare(path, out var full, out var temp) && ReadBack(out image);
+        var taken = Prepare(path, out var full) && ReadBack(out image);
         if (taken)
         {
             var picture = image;
-            writing = writing.ContinueWith(_ => Save(picture, temp, full, path), TaskScheduler.Default);
+            writing = writing.ContinueWith(_ => Save(picture, full, path), TaskScheduler.Default);
         }
         if (Trace.Enabled) Trace.Event("screenshot", Trace.F("path", path), Trace.F("taken", taken));
         return taken;
@@ -32,7 +33,7 @@ internal sealed class ViewCapture(Func<RenderTexture2D> view) : IScreenCapture, 
 
     /// <summary>The shell's --capture-at pictures, written before the next frame: not part of the game's trace, so a run traces the same with or without them.</summary>
     public bool Write(string path) =>
-        Prepare(path, out var full, out var temp) && ReadBack(out var image) && Save(image, temp, full, path);
+        Prepare(path, out var full) && ReadBack(out var image) && Save(image, full, path);
 
     public void Dispose()
     {
@@ -48,9 +49,9 @@ internal sealed class ViewCapture(Func<RenderTexture2D> view) : IScreenCapture, 
         return true;
     }
 
-    private static bool Prepare(string path, out string full, out string temp)
+    private static bool Prepare(string path, out string full)
     {
-        full = temp = "";
+        full = "";
         try
         {
             full = Path.GetFullPath(path);
@@ -61,29 +62,37 @@ internal sealed class ViewCapture(Func<RenderTexture2D> view) : IScreenCapture, 
             Log.Warn($"cannot save a picture to {path}: {e.Message}");
             return false;
         }
-        // raylib picks the format by extension, so the temporary name ends in .png too.
-        temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
         return true;
     }
 
     /// <summary>Flips, encodes and writes a read-back picture, then frees it: no GPU work, so any thread may do it.</summary>
-    private static bool Save(Image image, string temp, string full, string path)
+    private static unsafe bool Save(Image image, string full, string path)
     {
         try
         {
             Raylib.ImageFlipVertical(ref image); // render textures are stored bottom row first
-            if (!Raylib.ExportImage(image, temp))
+            var size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0)
             {
-                Log.Warn($"cannot save a picture to {path}");
+                Log.Warn($"cannot save a picture to {path}: it could not be encoded");
                 return false;
             }
-            File.Move(temp, full, overwrite: true);
+            try
+            {
+                // Written whole by one rename, so a full disk leaves the old picture, never a cut-off one.
+                AtomicFile.Write(full, new ReadOnlySpan<byte>(png, size));
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"cannot save a picture to {path}: {e.Message}");
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
         finally

@@ -185,10 +185,17 @@ internal static class WindowRunner
                     if (playback.BackRequested)
                     {
                         if (cameFrom == null) break;
-                        // Back to the game, where the "Watch" button was.
-                        playback.Dispose();
+                        // Back to the game, where the "Watch" button was; the replay's folder goes once its session has written all it asked to.
+                        var watched = playback;
                         playback = null;
-                        Switch(later with { Scene = cameFrom }, null);
+                        try
+                        {
+                            Switch(later with { Scene = cameFrom }, null);
+                        }
+                        finally
+                        {
+                            watched.Dispose();
+                        }
                         cameFrom = null;
                         continue;
                     }

@@ -95,14 +95,16 @@ public class WriteQueueTests
     public void Drain_waits_for_every_write_even_slow_ones()
     {
         var folder = new DataFolder(NewRoot(), backgroundWrites: true);
+        using var disk = new ManualResetEventSlim();
         var done = 0;
         for (var i = 0; i < 3; i++)
         {
             var name = $"/run{i}.dat";
-            folder.Writes.Add(() => { Thread.Sleep(60); folder.WriteAtomic(name, [1]); }, done: () => done++);
+            folder.Writes.Add(() => { disk.Wait(TimeSpan.FromSeconds(10)); folder.WriteAtomic(name, [1]); }, done: () => done++);
         }
-        Assert.True(folder.Writes.Queued > 0);
+        Assert.Equal(3, folder.Writes.Queued);
 
+        _ = Task.Delay(100).ContinueWith(_ => disk.Set(), TaskScheduler.Default);
         Assert.True(folder.Writes.Drain());
         Assert.Equal(3, done);
         Assert.Equal(0, folder.Writes.Queued);

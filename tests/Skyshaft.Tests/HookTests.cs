@@ -41,7 +41,7 @@ public class HookTests
         // The hook follows its ring; once the ring is level with the avatar, the hook goes.
         ring.transform.Position = new Vector3(0, WheelFixture.AvatarStart.Y - 1, 0);
         f.Frame(2);
-        Assert.True(hook.gameObject.IsDestroyed);
+        Assert.True(hook.gameObject.IsSpare);
     }
 
     [Fact]
@@ -62,10 +62,10 @@ public class HookTests
 
         f.Input.Next.Touches.Add(new Touch(0, TouchPhase.Ended, new Vector2(10, 10)));
         f.Frame();
-        Assert.False(hook.gameObject.IsDestroyed);
+        Assert.False(hook.gameObject.IsSpare);
         f.Input.Next.MouseReleased = true;
         f.Frame();
-        Assert.True(hook.gameObject.IsDestroyed);
+        Assert.True(hook.gameObject.IsSpare);
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public class HookTests
         else f.RemoveWalls();
         f.Frame();
         var hook = Place(f, -Vector3.UnitX);
-        Assert.True(hook.gameObject.IsDestroyed);
+        Assert.True(hook.gameObject.IsSpare);
         Assert.Equal(launched, f.Avatar.GetLaunched());
     }
 

@@ -16,7 +16,7 @@ public class ObstacleTests
         fx.Launcher.transform.Position = Vector3.Zero;
         var cloud = fx.Host.Instantiate(ObstaclePrefabs.Cloud, new Vector3(0, y, 0), Quaternion.Identity);
         fx.Frame(2);
-        Assert.Equal(stays, !cloud.IsDestroyed);
+        Assert.Equal(stays, !cloud.IsSpare); // put away for the next one
     }
 
     [Fact]

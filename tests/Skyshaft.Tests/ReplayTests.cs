@@ -228,6 +228,32 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void The_run_just_played_stays_on_offer_while_its_replay_is_still_being_written()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("taps.txt"), Script + "\n");
+        using var disk = new ManualResetEventSlim();
+        using var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, Script = work.File("taps.txt"), AttractAfter = 0 }, new StillPointer(), null, false, null);
+        // A slow disk: nothing written after this frame lands until it is let go.
+        session.Host.Files.Writes.Add(() => disk.Wait(TimeSpan.FromSeconds(10)));
+        try
+        {
+            var recorder = session.Recorder!;
+            for (var i = 0; i < 699 && (recorder.Recording || i < 10); i++) session.Step(HeadlessRunner.FrameTime);
+            Assert.False(recorder.Recording); // the run's replay is queued, not yet written
+            session.Step(HeadlessRunner.FrameTime);
+
+            Assert.True(session.Host.Objects.First(o => o.Name == "WatchLastButton").ActiveInHierarchy);
+            Assert.True(session.Host.Objects.First(o => o.Name == "WatchBestButton").ActiveInHierarchy);
+        }
+        finally
+        {
+            disk.Set();
+        }
+    }
+
+    [Fact]
     public void On_a_disk_that_takes_no_files_the_results_page_offers_no_run_to_watch()
     {
         using var work = new TempFolder();
@@ -254,12 +280,14 @@ public sealed class ReplayTests
         var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, AttractAfter = 0 }, new StillPointer(), null, false, null);
         var writes = session.Host.Files.Writes;
         Assert.True(writes.Background);
-        // A slow disk: the write ahead of the save holds it up.
-        writes.Add(() => Thread.Sleep(300));
+        // A slow disk: the write ahead of the save holds it up until a moment after the session is told to end.
+        using var disk = new ManualResetEventSlim();
+        writes.Add(() => disk.Wait(TimeSpan.FromSeconds(10)));
         Skyshaft.Run.SaveData.saveData!.money = 77;
         Skyshaft.Run.SaveData.saveData.Save();
         Assert.False(File.Exists(data.File("saveData.dix")));
 
+        _ = Task.Delay(200).ContinueWith(_ => disk.Set(), TaskScheduler.Default);
         session.Dispose();
         Assert.Equal(0, writes.Queued);
         var home = new Platform.Files.DataFolder(data.Path);

@@ -37,6 +37,10 @@ public class ReuseResetTests
         }
         Assert.Contains(ObstaclesManager.SquirmPrefab, paths);
         Assert.Contains(SceneryPrefabs.WallTile, paths);
+        Assert.Contains(SceneryPrefabs.Ring, paths);
+        Assert.Contains(ObstaclePrefabs.Cloud, paths);
+        Assert.Contains(ObstaclePrefabs.Plane, paths);
+        Assert.Contains(WheelPrefabs.Hook, paths);
 
         var faults = new List<string>();
         foreach (var path in paths) faults.AddRange(Compare(path));
@@ -90,6 +94,12 @@ public class ReuseResetTests
     {
         if (go.GetComponentInChildren<Squirmtail>() is { } tail) tail.WheelHit();
         else if (go.GetComponentInChildren<SoreShell>() is { } shell) shell.Hooked();
+        else if (go.GetComponent<Ring>() is { } ring)
+        {
+            // Held and spent: it sinks and leaves the ray casts.
+            ring.Hooked();
+            ring.Done();
+        }
         else go.GetComponent<Enemy>()?.Hooked();
     }
 
@@ -103,6 +113,13 @@ public class ReuseResetTests
         var values = new Dictionary<string, string>();
         foreach (var (thing, place) in own)
         {
+            if (thing is GameObject go)
+            {
+                // What the object itself shows: where rays and contacts find it.
+                values[place + ".Layer"] = go.Layer.ToString(CultureInfo.InvariantCulture);
+                values[place + ".Tag"] = go.Tag;
+                continue;
+            }
             if (thing is not Component component) continue;
             var started = (bool)IsStarted.GetValue(component)!;
             for (var type = component.GetType(); type != typeof(object); type = type.BaseType!)

@@ -91,7 +91,7 @@ public sealed class RunLooksTests
         run.Frame(60);
 
         Climb(run, 600); // at speed 5, 0.05 a frame: the highest cloud falls 30 units, far out of view
-        Assert.All(clouds, c => Assert.True(c.IsDestroyed));
+        Assert.All(clouds, c => Assert.True(c.IsSpare || c.IsDestroyed)); // put away, or gone with the drift
         Assert.True(drift.IsDestroyed);
     }
 

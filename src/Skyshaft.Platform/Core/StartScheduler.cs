@@ -49,7 +49,9 @@ internal sealed class StartScheduler(GameHost host)
     {
         c.IsStarted = false;
         c.Restarting = true;
-        pendingStart.Add(c);
+        // Handed out inside a build (a scene's), it waits its turn with what the build makes.
+        if (buildDepth > 0) awakeQueue.Add(c);
+        else pendingStart.Add(c);
     }
 
     private void Wake(Component c)
@@ -65,7 +67,9 @@ internal sealed class StartScheduler(GameHost host)
         for (var i = 0; i < awakeQueue.Count; i++)
         {
             var c = awakeQueue[i];
-            if (!c.IsRemoved && !c.gameObject.IsDestroyed) Wake(c);
+            if (c.IsRemoved || c.gameObject.IsDestroyed) continue;
+            if (c.Restarting) pendingStart.Add(c);
+            else Wake(c);
         }
         awakeQueue.Clear();
     }

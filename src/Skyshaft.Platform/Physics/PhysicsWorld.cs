@@ -56,6 +56,14 @@ public sealed partial class PhysicsWorld
 
     internal void ResetAccumulator() => accumulator = 0;
 
+    /// <summary>One of Aether's steps and nothing of ours around it but what shapes the world (for benchmarks of Aether alone).</summary>
+    internal void StepAetherAlone()
+    {
+        impacts.BeginStep(rigidbodies);
+        world.Step(FixedStep);
+        impacts.EndStep();
+    }
+
     internal void Simulate(float scaledDelta)
     {
         if (scaledDelta <= 0) return;

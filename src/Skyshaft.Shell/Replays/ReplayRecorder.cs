@@ -51,6 +51,15 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
     /// <summary>The run being recorded has ended (its results are showing).</summary>
     public bool RunEnded => frames != null && done;
 
+    /// <summary>A run is being recorded to be kept, or its replay is being written: it is the last run.</summary>
+    public bool Keeping => WouldKeep || writing != null;
+
+    /// <summary>That run (<see cref="Keeping"/>) has ended, so it can be the best one.</summary>
+    public bool KeepingEnded => RunEnded || writing is { Finished: true };
+
+    /// <summary>The replay queued on the data folder's writer and not yet heard back from.</summary>
+    private Replay? writing;
+
     /// <summary>Starts recording a run in the scene about to be built, from the run's own seed.</summary>
     public void Begin(int runSeed, string sceneName)
     {
@@ -130,16 +139,19 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
         };
         // Packed and written on the data folder's writer; the shelf hears of the file once it is there.
         string? path = null;
+        writing = replay;
         host.Files.Writes.Add(
             () => path = library.Add(replay),
             done: () =>
             {
+                if (writing == replay) writing = null;
                 LastKept = path;
                 KeepFailed = false;
                 if (Trace.Enabled) Trace.Event("replay-saved", Trace.F("frames", replay.FrameCount), Trace.F("height", replay.Reached));
             },
             failed: e =>
             {
+                if (writing == replay) writing = null;
                 KeepFailed = true;
                 Log.WarnOnce("replay-save", $"the run's replay could not be kept in {library.Folder}: {host.Files.Describe(e, library.Folder)}");
             });

@@ -21,13 +21,13 @@ internal sealed class ReplayShelf(ReplayRecorder recorder) : IReplayService
     public bool Has(ReplayPick pick)
     {
         Refresh();
-        // The run being recorded counts only while runs are being kept: on a full disk its file would never come.
-        var thisRun = recorder.WouldKeep && Keeping;
-        return pick == ReplayPick.Last ? (knownLast != null && !recorder.KeepFailed) || thisRun : knownBest || (thisRun && recorder.RunEnded);
+        // The run being recorded (or written) counts only while runs can be kept: on a full disk its file would never come.
+        var thisRun = recorder.Keeping && CanKeep;
+        return pick == ReplayPick.Last ? (knownLast != null && !recorder.KeepFailed) || thisRun : knownBest || (thisRun && recorder.KeepingEnded);
     }
 
     /// <summary>Runs are being kept: the last one's file was written, and the data folder takes saves.</summary>
-    private bool Keeping => !recorder.KeepFailed && SaveData.saveData?.SaveProblem == null;
+    private bool CanKeep => !recorder.KeepFailed && SaveData.saveData?.SaveProblem == null;
 
     public void Watch(ReplayPick pick)
     {

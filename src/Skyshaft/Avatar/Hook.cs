@@ -40,11 +40,16 @@ public sealed class Hook : Component
     internal float Strength => strength;
     internal GameObject? HookedObject => held.Object;
 
+    /// <summary>Handed out again, it starts over as a new hook (its start sets every field and aims).</summary>
+    protected override bool StartsAgainWhenReused => true;
+
     protected override void Start()
     {
         launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         lastRelevantPos = launcher.transform.Position;
         strength = 1;
+        hooked = false;
+        held = default;
         Target();
     }
 
@@ -83,7 +88,7 @@ public sealed class Hook : Component
     }
 
     /// <summary>Removes the hook.</summary>
-    public void UnHook() => Destroy(gameObject);
+    public void UnHook() => Host.Recycle(gameObject);
 
     private void Target()
     {

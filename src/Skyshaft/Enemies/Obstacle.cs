@@ -18,6 +18,9 @@ public abstract class Obstacle : Component
     protected virtual BoxCollider launcherBox { get; set; } = null!;
     protected virtual BoxCollider box { get; set; } = null!;
 
+    /// <summary>Put away when left behind, it starts over when handed out again.</summary>
+    protected override bool StartsAgainWhenReused => true;
+
     protected override void Start()
     {
         box = GetComponent<BoxCollider>()!;
@@ -27,7 +30,7 @@ public abstract class Obstacle : Component
 
     protected override void Update()
     {
-        if (launcher.transform.Position.Y - transform.Position.Y > LeftBehind) Destroy(gameObject);
+        if (launcher.transform.Position.Y - transform.Position.Y > LeftBehind) Host.Recycle(gameObject);
     }
 
     protected override void OnTriggerEnter(Collider other) { }

@@ -27,6 +27,16 @@ public sealed class Ring : Component
     internal bool IsFollowing => follow;
     internal float XThreshold => xThreshhold;
 
+    /// <summary>Handed out again, it starts over as a new ring (its start sets every field).</summary>
+    protected override bool StartsAgainWhenReused => true;
+
+    /// <summary>A spent ring went to the ray-ignoring layer; a ring handed out again is hookable.</summary>
+    protected override void OnReuse()
+    {
+        gameObject.Layer = 0;
+        rb.velocity = System.Numerics.Vector2.Zero;
+    }
+
     protected override void Start()
     {
         launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;

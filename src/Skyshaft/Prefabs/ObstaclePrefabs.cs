@@ -39,7 +39,7 @@ public static class ObstaclePrefabs
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Cloud); sr.sortingOrder = SortingOrder; });
             go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = CloudBox; });
             go.AddComponent<Enemies.Cloud>();
-        });
+        }, reusable: true);
         host.Prefabs.Register(Plane, go =>
         {
             go.Layer = Layers.IgnoreRaycast;
@@ -48,6 +48,6 @@ public static class ObstaclePrefabs
             go.AddComponent<Animator>(a => a.AddState("fly", frames, assets.SpriteFps(Plane)));
             go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = PlaneBox; });
             go.AddComponent<Enemies.Plane>();
-        });
+        }, reusable: true);
     }
 }

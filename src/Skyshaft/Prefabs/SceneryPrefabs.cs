@@ -64,7 +64,7 @@ public static class SceneryPrefabs
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
             go.AddComponent<CircleCollider>(c => { c.radius = RingRadius; c.isTrigger = true; });
             go.AddComponent<Ring>();
-        });
+        }, reusable: true);
     }
 
     /// <summary>The two side walls and the background, as the scene "Main" sets them up.</summary>

@@ -86,7 +86,7 @@ public static class WheelPrefabs
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
             go.AddComponent<CircleCollider>(c => { c.radius = HookRadius; c.isTrigger = true; });
             go.AddComponent<Hook>();
-        });
+        }, reusable: true);
         host.Prefabs.Register(Afterimage, go =>
         {
             go.AddComponent<SpriteRenderer>(sr => sr.sortingOrder = AfterimageOrder);

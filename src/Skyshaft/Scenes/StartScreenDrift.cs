@@ -8,7 +8,8 @@ namespace Skyshaft.Scenes;
 /// <summary>
 /// Carries the start screen's clouds and plane (its children) down with the walls once the climb
 /// begins: the speed / 100 per frame, the walls' step, so they pass by as part of the shaft instead
-/// of hanging on the screen. Holds still while the game is frozen; goes once its children are gone.
+/// of hanging on the screen. Holds still while the game is frozen; goes once its children are
+/// gone or put away, and what was put away waits at the root for the next start screen.
 /// </summary>
 public sealed class StartScreenDrift : Component
 {
@@ -23,6 +24,12 @@ public sealed class StartScreenDrift : Component
         launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         var v = launcher?.GetSpeed() ?? 0f;
         if (v != 0) transform.Position -= new Vector3(0, v / WallFall, 0);
-        if (transform.Children.Count == 0) Destroy(gameObject);
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].GameObject.IsSpare) return;
+        }
+        while (children.Count > 0) children[^1].SetParent(null);
+        Destroy(gameObject);
     }
 }
