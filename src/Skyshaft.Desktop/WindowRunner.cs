@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skyshaft.Audio;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform;
 using Skyshaft.Shell.Crash;
@@ -69,9 +70,9 @@ internal static class WindowRunner
         bool devicePulls;
         using (StartupLog.Step("sound device"))
             devicePulls = AudioDevice.Open();
-        // The game is made, its pictures read, the window's input callbacks looked up and the
-        // frame log opened while the window opens: none of them needs the window, and each
-        // takes less time than it does.
+        // The game is made, its pictures and sounds read, the window's input callbacks looked up
+        // and the frame log opened while the window opens: none of them needs the window, and
+        // each takes less time than it does.
         var preparing = Task.Run(() =>
         {
             using (StartupLog.Step("window callbacks found"))
@@ -85,6 +86,9 @@ internal static class WindowRunner
                 started = GameSession.Start(playback?.SessionOptions(options) ?? options, input, capture, devicePulls, new WindowDisplay(), playback, player);
             using (StartupLog.Step("pictures decoded"))
                 textures.Decode(started.Host.Assets.Root);
+            // The sound effects, which the first frame sets up; the other scenes' music waits.
+            using (StartupLog.Step("sounds read"))
+                started.Host.Assets.PreloadClips(SoundNames.Folder);
             return started;
         });
         try
@@ -110,8 +114,6 @@ internal static class WindowRunner
             }
             startedTaken = true;
             var afterBegan = StartupLog.Begin();
-            // The other scenes' music and the first sounds are read while the game plays.
-            _ = Task.Run(session.Host.Assets.PreloadClips);
             AudioDevice.Play(session.Host.Audio);
             SetIcon(session.Host.Assets.FullPath(IconSprite, ".png"));
 
@@ -183,10 +185,17 @@ internal static class WindowRunner
                     if (playback.BackRequested)
                     {
                         if (cameFrom == null) break;
-                        // Back to the game, where the "Watch" button was.
-                        playback.Dispose();
+                        // Back to the game, where the "Watch" button was; the replay's folder goes once its session has written all it asked to.
+                        var watched = playback;
                         playback = null;
-                        Switch(later with { Scene = cameFrom }, null);
+                        try
+                        {
+                            Switch(later with { Scene = cameFrom }, null);
+                        }
+                        finally
+                        {
+                            watched.Dispose();
+                        }
                         cameFrom = null;
                         continue;
                     }
@@ -268,6 +277,9 @@ internal static class WindowRunner
                     if (frame1)
                     {
                         StartupLog.Ended("first present", presentBegan);
+                        // The other scenes' music is read while the game plays, not while its first frame is made.
+                        var assets = session.Host.Assets;
+                        _ = Task.Run(() => assets.PreloadClips());
                         if (options.StartupLog != null) StartupLog.Write(options.StartupLog);
                         frame1 = false;
                     }

@@ -91,16 +91,16 @@ public sealed class AssetStore
     }
 
     /// <summary>
-    /// Reads every sound under the root ahead of its first use, for a background thread: a scene's
-    /// music and first sounds then need no file work on the frame that starts them. A file that
-    /// will not read is left for its first use to report.
+    /// Reads every sound under the root (or its folder <paramref name="under"/>) ahead of its first
+    /// use, for a background thread: a scene's music and first sounds then need no file work on the
+    /// frame that starts them. A file that will not read is left for its first use to report.
     /// </summary>
-    public void PreloadClips()
+    public void PreloadClips(string under = "")
     {
         IEnumerable<string> files;
         try
         {
-            files = Directory.EnumerateFiles(Root, "*.wav", SearchOption.AllDirectories).ToList();
+            files = Directory.EnumerateFiles(Path.Combine(Root, under), "*.wav", SearchOption.AllDirectories).ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
