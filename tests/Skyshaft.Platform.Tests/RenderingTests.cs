@@ -81,7 +81,10 @@ public class RenderingTests
         });
         host.Frame(1f / 60);
         Assert.Same(Frames[0], sr.sprite);
+        // The states' bools are there from the build: the first one set in play makes no garbage.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         anim.SetBool("idle", true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         host.Frame(1f / 60);
         Assert.Same(Frames[2], sr.sprite);
         anim.SetBool("falling", true);

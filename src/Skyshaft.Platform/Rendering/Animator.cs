@@ -21,12 +21,14 @@ public sealed class Animator : Component
 
     /// <summary>Adds a state; the first one added is the default.</summary>
     public void AddState(string name, Sprite[] frames, float fps, params string[] whenTrue) =>
-        states.Add(new AnimatorState(name, frames, fps, whenTrue));
+        AddState(new AnimatorState(name, frames, fps, whenTrue));
 
+    /// <summary>Adds a state; its parameters start false, so setting them in play makes no garbage.</summary>
     public void AddState(AnimatorState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         states.Add(state);
+        foreach (var c in state.Conditions) parameters.TryAdd(c, false);
     }
 
     public void SetBool(string name, bool value) => parameters[name] = value;
