@@ -111,7 +111,7 @@ public sealed class PlayerSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.WarnOnce("settings-write", $"the settings could not be saved to {FilePath}: {e.Message}");
+            Log.WarnOnce("settings-write", $"the settings could not be saved to {FilePath}: {DataFolder.Describe(e, Path.GetDirectoryName(FilePath)!, FilePath)}");
         }
     }
 

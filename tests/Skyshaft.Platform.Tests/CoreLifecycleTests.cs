@@ -125,6 +125,58 @@ public class CoreLifecycleTests
         Assert.Equal(["A.Awake", "A.Start", "A.Update@2"], log);
     }
 
+    /// <summary>
+    /// Components that waited many frames to be switched on (as the parts of spares do) start
+    /// once they are, in their turn: ahead of newer ones, in the order they came, however they
+    /// were switched on, and in the same frame when another's start switches them on.
+    /// </summary>
+    [Theory]
+    [InlineData("object", false)]
+    [InlineData("component", false)]
+    [InlineData("parent", false)]
+    [InlineData("new parent", false)]
+    [InlineData("object", true)]
+    [InlineData("new parent", true)]
+    public void Waiting_components_start_in_their_turn_once_switched_on(string how, bool byAStart)
+    {
+        var (host, log) = NewHost();
+        var off = host.CreateObject("Off");
+        off.SetActive(false);
+        var waiting = new[] { Add(host, log, "W1"), Add(host, log, "W2") };
+        foreach (var w in waiting)
+        {
+            switch (how)
+            {
+                case "object": w.gameObject.SetActive(false); break;
+                case "component": w.enabled = false; break;
+                default: w.transform.SetParent(off.Transform); break;
+            }
+        }
+        for (var i = 0; i < 10; i++) host.Frame(1f / 60);
+        Assert.Equal(["W1.Awake", "W2.Awake"], log);
+
+        void SwitchOn()
+        {
+            foreach (var w in waiting)
+            {
+                switch (how)
+                {
+                    case "object": w.gameObject.SetActive(true); break;
+                    case "component": w.enabled = true; break;
+                    case "parent": off.SetActive(true); break;
+                    default: w.transform.SetParent(null); break;
+                }
+            }
+        }
+        var newer = Add(host, log, "N");
+        if (byAStart) newer.onStart = _ => SwitchOn();
+        else SwitchOn();
+        host.Frame(1f / 60);
+        Assert.Equal(byAStart
+            ? ["W1.Awake", "W2.Awake", "N.Awake", "N.Start", "W1.Start", "W2.Start", "N.Update@11", "W1.Update@11", "W2.Update@11"]
+            : ["W1.Awake", "W2.Awake", "N.Awake", "W1.Start", "W2.Start", "N.Start", "W1.Update@11", "W2.Update@11", "N.Update@11"], log);
+    }
+
     [Fact]
     public void Scene_load_happens_at_frame_end_keeps_survivors_and_builds_fresh()
     {

@@ -59,6 +59,18 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_cannot_be_written_is_said_once_in_words()
+    {
+        _ = new GameHost(new HostOptions { DataDirectory = dir }); // a fresh host forgets what was said once
+        var blocked = Path.Combine(dir, "data");
+        File.WriteAllBytes(blocked, [1]);
+        var s = PlayerSettings.Load(blocked);
+        s.Save();
+        s.Save();
+        Assert.Equal($"the settings could not be saved to {Path.Combine(blocked, PlayerSettings.FileName)}: the data folder is a file", Assert.Single(warnings));
+    }
+
+    [Fact]
     public void A_value_of_the_wrong_kind_falls_back_alone()
     {
         File.WriteAllText(FilePath, """{"mute": "yes", "showFps": true, "windowWidth": 12.5, "windowHeight": 700, "extra": 1}""");

@@ -146,6 +146,7 @@ public class ReuseResetTests
         var type = field.DeclaringType!;
         if (type != typeof(Component) && type != typeof(Collider)) return true;
         var name = field.Name;
+        if (name == "isEnabled") return true; // behind the public enabled
         if (!name.StartsWith('<') || !name.EndsWith(">k__BackingField", StringComparison.Ordinal)) return false;
         var property = type.GetProperty(name[1..name.IndexOf('>')], BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
         return property?.GetMethod?.IsPublic == true;

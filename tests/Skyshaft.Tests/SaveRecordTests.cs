@@ -308,6 +308,9 @@ public sealed class SaveRecordTests : IDisposable
 
         Assert.True(card.ActiveInHierarchy);
         Assert.Equal("Progress is not being saved: the data folder is a file", text.text);
+        // The words keep clear of the crossed speaker a muted game shows in the same corner.
+        var speaker = run.Host.Objects.Single(o => o.Name == "MuteIcon").GetComponent<Skyshaft.Platform.UI.RectTransform>()!.ViewRect;
+        Assert.Equal(0, text.rectTransform.ViewRect.Intersect(speaker).width);
         Assert.Equal("the data folder is a file", events.Single(e => e.Name == "save-failed").Fields.Single(f => f.Key == "reason").Value);
 
         run.Avatar.LAUNCH();

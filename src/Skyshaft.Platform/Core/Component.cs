@@ -27,7 +27,17 @@ public abstract class Component
     public string tag => gameObject.Tag;
     public string name => gameObject.Name;
 
-    public bool enabled { get; set; } = true;
+    public bool enabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (value && !isEnabled) owner?.Host.SwitchedOn();
+            isEnabled = value;
+        }
+    }
+
+    private bool isEnabled = true;
 
     internal bool IsAwake { get; set; }
     internal bool IsStarted { get; set; }

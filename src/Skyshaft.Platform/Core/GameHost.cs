@@ -205,4 +205,7 @@ public sealed class GameHost
     internal int NextObjectId() => objects.NextObjectId();
 
     internal void Register(Component c) => starts.Register(c);
+
+    /// <summary>An object or a component was switched on (see <see cref="StartScheduler"/>).</summary>
+    internal void SwitchedOn() => starts.SwitchedOn();
 }

@@ -82,6 +82,7 @@ public sealed class GameObject
     {
         // A stale holder cannot bring back what was put away.
         if (value && IsSpare) return;
+        if (value && !activeSelf) Host.SwitchedOn();
         activeSelf = value;
     }
 

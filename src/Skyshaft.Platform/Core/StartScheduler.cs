@@ -4,15 +4,29 @@ namespace Skyshaft.Platform;
 /// When components wake, start and update. A component wakes (Awake) as it is added, or, inside a
 /// <see cref="Build{T}"/>, after the whole build in creation order; it starts (Start) at the next
 /// frame's starts once it is enabled on an active object; from then on it updates every frame, in
-/// the order it started. A reused component that starts again waits for the next starts, as a new one would.
+/// the order it started (a class with no Update of its own is not called). A reused component that
+/// starts again waits for the next starts, as a new one would.
+///
+/// Those waiting to be switched on (the parts of every spare, say) keep their place at the head of
+/// the waiting list, but are looked at again only after something was switched on or moved to
+/// another parent: until then none of them can start, and the frame's starts skip them.
 /// </summary>
 internal sealed class StartScheduler(GameHost host)
 {
     private readonly List<Component> started = new(256);
     private List<Component> pendingStart = new(64);
     private List<Component> startBatch = new(64);
+    /// <summary>The head of the waiting list: found switched off when nothing had been switched on since <see cref="seen"/>.</summary>
+    private readonly List<Component> dormant = new(64);
     private readonly List<Component> awakeQueue = new(64);
     private int buildDepth;
+    private int switchOns;
+    private (int SwitchOns, int Parentings) seen;
+
+    /// <summary>An object or a component was switched on: what waits for that is looked at again.</summary>
+    public void SwitchedOn() => switchOns++;
+
+    private (int, int) Version => (switchOns, Transform.ParentingVersion);
 
     /// <summary>A component just added to an object: it hears OnAttached, then wakes now or after the build.</summary>
     public void Register(Component c)
@@ -79,18 +93,31 @@ internal sealed class StartScheduler(GameHost host)
     {
         // Components made by a Start are started in this same pass, so a chain of starts
         // (scene → run manager → avatar → wheel) settles before the first Update.
-        for (var guard = 0; pendingStart.Count > 0 && guard < 64; guard++)
+        for (var guard = 0; guard < 64 && (pendingStart.Count > 0 || (dormant.Count > 0 && Version != seen)); guard++)
         {
-            (startBatch, pendingStart) = (pendingStart, startBatch);
+            startBatch.Clear();
+            if (Version != seen)
+            {
+                // Something was switched on: the dormant head is looked at again, where it stands.
+                startBatch.AddRange(dormant);
+                dormant.Clear();
+            }
+            startBatch.AddRange(pendingStart);
             pendingStart.Clear();
+            seen = Version;
+            // Those found waiting ahead of the first start, with nothing switched on meanwhile, join the dormant head.
+            var head = true;
             foreach (var c in startBatch)
             {
                 if (c.IsRemoved || c.gameObject.IsDestroyed) continue;
                 if (!c.enabled || !c.gameObject.ActiveInHierarchy)
                 {
-                    pendingStart.Add(c); // starts once it is switched on
+                    // starts once it is switched on
+                    if (head && Version == seen) dormant.Add(c);
+                    else pendingStart.Add(c);
                     continue;
                 }
+                head = false;
                 if (c.Restarting)
                 {
                     // It moves to the end of the update order, where a new one would join.
@@ -98,7 +125,7 @@ internal sealed class StartScheduler(GameHost host)
                     started.Remove(c);
                 }
                 c.IsStarted = true;
-                started.Add(c);
+                if (UpdateOverrides.Of(c)) started.Add(c);
                 c.Start();
             }
             if (AllWaiting()) break;
@@ -108,6 +135,11 @@ internal sealed class StartScheduler(GameHost host)
     private bool AllWaiting()
     {
         foreach (var c in pendingStart)
+        {
+            if (c.enabled && c.gameObject.ActiveInHierarchy && !c.IsRemoved) return false;
+        }
+        if (Version == seen) return true;
+        foreach (var c in dormant)
         {
             if (c.enabled && c.gameObject.ActiveInHierarchy && !c.IsRemoved) return false;
         }
@@ -133,5 +165,15 @@ internal sealed class StartScheduler(GameHost host)
     {
         started.RemoveAll(static c => c.IsRemoved);
         pendingStart.RemoveAll(static c => c.IsRemoved);
+        dormant.RemoveAll(static c => c.IsRemoved);
     }
+}
+
+/// <summary>Whether a component's class (or one between it and <see cref="Component"/>) has an Update of its own; asked once a class.</summary>
+internal static class UpdateOverrides
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> known = new();
+
+    public static bool Of(Component c) => known.GetOrAdd(c.GetType(), static t =>
+        t.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)!.DeclaringType != typeof(Component));
 }

@@ -265,7 +265,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
 
     /// <summary>
     /// Whether files can be written to the folder now: null when they can, else the reason in words
-    /// (see <see cref="Describe"/>). Creates the folder when it is
+    /// (see <see cref="Describe(Exception, string?)"/>). Creates the folder when it is
     /// missing and leaves no file behind.
     /// </summary>
     public string? Check()
@@ -297,7 +297,10 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
     /// full", "the data folder is a file"); messages that name the folder give its path beside this.
     /// </summary>
     /// <param name="target">The file or folder the failed call was after, when it lies below the folder (its "replays" folder, say).</param>
-    public string Describe(Exception e, string? target = null)
+    public string Describe(Exception e, string? target = null) => Describe(e, Root, target);
+
+    /// <summary>The same words for a folder the game writes to without a <see cref="DataFolder"/> of its own (the machine's settings).</summary>
+    public static string Describe(Exception e, string root, string? target = null)
     {
         const int NoPermission = 1, Denied = 13, Exists = 17, NotAFolder = 20, NoSpace = 28, ReadOnly = 30, Quota = 122;
         var code = e is IOException ? e.HResult : 0;
@@ -308,13 +311,13 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
         if (code is Exists or NotAFolder || e is DirectoryNotFoundException)
         {
             // The nearest part of the path that exists says what is in the way.
-            for (var p = target ?? Root; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+            for (var p = target ?? root; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
             {
                 if (File.Exists(p))
                 {
-                    if (p == Root) return "the data folder is a file";
-                    return p.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-                        ? $"\"{Path.GetRelativePath(Root, p)}\" in the data folder is a file where a folder should be"
+                    if (p == root) return "the data folder is a file";
+                    return p.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                        ? $"\"{Path.GetRelativePath(root, p)}\" in the data folder is a file where a folder should be"
                         : $"the data folder's path runs through a file ({p})";
                 }
                 if (Directory.Exists(p)) break;

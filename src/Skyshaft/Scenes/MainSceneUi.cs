@@ -414,6 +414,10 @@ public static class MainSceneUi
         card.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, SaveFailureBottom), SaveFailureSize);
         var text = UiBuilder.Text(card.gameObject, "SaveFailureText", "", SmallFont, TextAnchor.MiddleCenter, host.Assets.PaletteColor("health"));
         text.rectTransform.Stretch(SaveFailureBorder);
+        // The crossed speaker of a muted game sits in the bottom left corner, over the card's left end: the words keep clear of it.
+        var iconRoom = ScreenOverlay.IconCorner.X + ScreenOverlay.IconSize.X + SaveFailureBorder - (CanvasSize.X - SaveFailureSize.X) / 2;
+        text.rectTransform.sizeDelta -= new Vector2(iconRoom, 0);
+        text.rectTransform.anchoredPosition = new Vector2(iconRoom / 2, 0);
         card.gameObject.SetActive(false);
         holder.gameObject.AddComponent<SaveFailureLine>(l =>
         {
