@@ -87,7 +87,7 @@ internal static class WindowRunner
             using (StartupLog.Step("pictures decoded"))
                 textures.Decode(started.Host.Assets.Root);
             // The sound effects, which the first frame sets up; the other scenes' music waits.
-            using (StartupLog.Step("sounds read"))
+            using (StartupLog.Step("sound effects read"))
                 started.Host.Assets.PreloadClips(SoundNames.Folder);
             return started;
         });
