@@ -137,6 +137,28 @@ public sealed class PlainFileTests : IDisposable
     }
 
     [Fact]
+    public void Scratch_folders_of_processes_that_are_gone_are_swept_and_this_ones_kept()
+    {
+        // An app of its own, so the sweep sees only this test's folders.
+        var app = new AppIdentity("sweeptest" + Guid.NewGuid().ToString("N")[..8], "SweepTest", "SWEEP_TEST_DIR");
+        var mine = DataFolder.NewScratchFolder(app);
+        var dead = Path.Combine(Path.GetTempPath(), $"{app.Name}-scratch-{int.MaxValue - 1}-left");
+        Directory.CreateDirectory(dead);
+        File.WriteAllBytes(Path.Combine(dead, "saveData.dix"), [1]);
+        try
+        {
+            Assert.Equal(1, new DataFolder(dir, app).SweepLeftovers());
+            Assert.False(Directory.Exists(dead));
+            Assert.True(Directory.Exists(mine));
+        }
+        finally
+        {
+            Directory.Delete(mine, true);
+            if (Directory.Exists(dead)) Directory.Delete(dead, true);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_cannot_hold_files_is_said_in_words()
     {
         File.WriteAllBytes(PathOf("file"), [1]);

@@ -38,7 +38,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
     {
         if (scratch != null) throw new InvalidOperationException("The data folder is already in scratch.");
         Writes.Settle(); // what was queued before goes to the player's folder
-        scratch = Directory.CreateTempSubdirectory($"{ScratchPrefix(app)}{Environment.ProcessId}-").FullName;
+        scratch = NewScratchFolder(app);
         AppDomain.CurrentDomain.ProcessExit += EndScratchAtExit;
         // A program stopped by a signal (a closed terminal, a kill) skips ProcessExit; the default stop still follows.
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT])
@@ -70,6 +70,14 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
     private void EndScratchAtExit(object? sender, EventArgs e) => EndScratch();
 
     private static string ScratchPrefix(AppIdentity app) => $"{app.Name}-scratch-";
+
+    /// <summary>
+    /// A new, empty folder in the temp folder for throwaway files (a scratch session, a replay's
+    /// copy of a run's files). Its name carries this process's id, so one that a killed program
+    /// left is swept by the next <see cref="SweepLeftovers"/>.
+    /// </summary>
+    public static string NewScratchFolder(AppIdentity app) =>
+        Directory.CreateTempSubdirectory($"{ScratchPrefix(app)}{Environment.ProcessId}-").FullName;
 
     private static void DeleteFolder(string folder)
     {
@@ -226,7 +234,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
         return swept;
     }
 
-    /// <summary>Scratch folders of this program whose process is gone (killed in the middle of a demo).</summary>
+    /// <summary>Scratch folders of this program whose process is gone (killed in the middle of a demo or a replay).</summary>
     private int SweepScratch()
     {
         var swept = 0;

@@ -56,10 +56,10 @@ internal sealed class ReplayPlayback : IDisposable
         // Every frame is read once up front, so a damaged one is found before the replay starts.
         var check = new ReplayFrameReader(replay.Frames, replay.FrameCount);
         while (check.Next()) { }
-        var scratch = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skyshaft-replay-" + Guid.NewGuid().ToString("N"));
+        string? scratch = null;
         try
         {
-            Directory.CreateDirectory(scratch);
+            scratch = Platform.Files.DataFolder.NewScratchFolder(Product.Identity);
             var files = new Platform.Files.DataFolder(scratch);
             // Only the files a run reads, by their own names: a file cannot put anything elsewhere.
             foreach (var f in replay.DataFiles)
@@ -69,7 +69,7 @@ internal sealed class ReplayPlayback : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(scratch);
+            if (scratch != null) TryDelete(scratch);
             throw new ReplayException($"cannot set up a folder to play the replay in: {e.Message}");
         }
         return new ReplayPlayback(replay, path, scratch);
