@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Skyshaft.Platform;
 using RlColor = Raylib_cs.Color;
 
 namespace Skyshaft.Desktop;
@@ -16,7 +17,7 @@ internal static class CrashNotice
     {
         Raylib.EndTextureMode(); // a crash while drawing the view may have left it bound
         Raylib.SetTargetFPS(30);
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !StopSignals.Process.StopRequested)
         {
             if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
             Raylib.BeginDrawing();

@@ -40,6 +40,8 @@ internal static class WindowRunner
 
     public static int Run(RunOptions options)
     {
+        // A logout or Ctrl+C closes the window as its close button does: the run's files on disk, the window's place kept.
+        using var stopListener = StopSignals.Process.Listen();
         using (StartupLog.Step("display probe"))
         {
             if (DisplayProbe.Problem() is { } noDisplay) throw new StartupException(noDisplay);
@@ -138,7 +140,7 @@ internal static class WindowRunner
             var minimised = false;
             var fixedStep = options.Script != null;
             var frame1 = true;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !StopSignals.Process.StopRequested)
             {
                 input.NoteFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (Raylib.IsWindowMinimized())

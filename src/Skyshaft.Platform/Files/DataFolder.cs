@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Skyshaft.Platform.Files;
 
 /// <summary>
@@ -16,7 +14,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
 {
     private readonly AppIdentity app = app ?? AppIdentity.Unnamed;
     private string? scratch;
-    private readonly List<PosixSignalRegistration> signals = [];
+    private IDisposable? killCleanUp;
 
     /// <summary>The game's writes into the folder, in order (see <see cref="WriteQueue"/>).</summary>
     public WriteQueue Writes { get; } = new(backgroundWrites);
@@ -40,18 +38,8 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
         Writes.Settle(); // what was queued before goes to the player's folder
         scratch = NewScratchFolder(app);
         AppDomain.CurrentDomain.ProcessExit += EndScratchAtExit;
-        // A program stopped by a signal (a closed terminal, a kill) skips ProcessExit; the default stop still follows.
-        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT])
-        {
-            try
-            {
-                signals.Add(PosixSignalRegistration.Create(signal, _ => DeleteFolder(scratch ?? "")));
-            }
-            catch (PlatformNotSupportedException)
-            {
-                // Windows knows only some of them; ProcessExit covers the rest.
-            }
-        }
+        // A program ended by a signal (a closed terminal, a kill) skips ProcessExit.
+        killCleanUp = StopSignals.Process.AtKill(() => DeleteFolder(scratch ?? ""));
     }
 
     /// <summary>Back to <see cref="Home"/>; the scratch folder and all that was written there are deleted.</summary>
@@ -62,8 +50,8 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
         Writes.Settle();
         scratch = null;
         AppDomain.CurrentDomain.ProcessExit -= EndScratchAtExit;
-        foreach (var registration in signals) registration.Dispose();
-        signals.Clear();
+        killCleanUp?.Dispose();
+        killCleanUp = null;
         DeleteFolder(folder);
     }
 
