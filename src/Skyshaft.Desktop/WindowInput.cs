@@ -24,8 +24,10 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
         (KeyboardKey.Right, KeyName.Right), (KeyboardKey.Enter, KeyName.Enter), (KeyboardKey.KpEnter, KeyName.Enter),
         (KeyboardKey.Space, KeyName.Space), (KeyboardKey.One, KeyName.One), (KeyboardKey.Two, KeyName.Two),
         (KeyboardKey.Four, KeyName.Four), (KeyboardKey.Kp1, KeyName.One), (KeyboardKey.Kp2, KeyName.Two), (KeyboardKey.Kp4, KeyName.Four),
+        (KeyboardKey.W, KeyName.W), (KeyboardKey.A, KeyName.A), (KeyboardKey.S, KeyName.S), (KeyboardKey.D, KeyName.D),
     ];
 
+    private const int ShiftModifier = 0x0001;
     private const int AltModifier = 0x0004;
 
     private const int Pad = 0;
@@ -75,7 +77,7 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
 
     void IWindowEventSink.Key(int key, int action, int mods)
     {
-        var name = NameOf((KeyboardKey)key, (mods & AltModifier) != 0);
+        var name = NameOf((KeyboardKey)key, (mods & AltModifier) != 0, (mods & ShiftModifier) != 0);
         if (name == null) return;
         if (action == 1) queue.Add(InputEvent.KeyDown(name));
         else if (action == 0) queue.Add(InputEvent.KeyUp(name));
@@ -94,10 +96,11 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
         Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight),
         new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
 
-    /// <summary>The game's name of a key; Alt+Enter is the fullscreen key.</summary>
-    private static string? NameOf(KeyboardKey key, bool alt)
+    /// <summary>The game's name of a key; Alt+Enter is the fullscreen key and Shift+Tab the focus going back.</summary>
+    private static string? NameOf(KeyboardKey key, bool alt, bool shift = false)
     {
         if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) return KeyName.Fullscreen;
+        if (shift && key == KeyboardKey.Tab) return KeyName.BackTab;
         foreach (var (k, name) in Keys)
         {
             if (k == key) return name;
@@ -111,10 +114,11 @@ internal sealed class WindowInput : IInputSource, IWindowEventSink
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) queue.Add(InputEvent.Down(Cursor()));
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) queue.Add(InputEvent.Up(Cursor()));
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         foreach (var (k, _) in Keys)
         {
-            if (Raylib.IsKeyPressed(k)) queue.Add(InputEvent.KeyDown(NameOf(k, alt)!));
-            if (Raylib.IsKeyReleased(k)) queue.Add(InputEvent.KeyUp(NameOf(k, alt)!));
+            if (Raylib.IsKeyPressed(k)) queue.Add(InputEvent.KeyDown(NameOf(k, alt, shift)!));
+            if (Raylib.IsKeyReleased(k)) queue.Add(InputEvent.KeyUp(NameOf(k, alt, shift)!));
         }
     }
 }

@@ -30,6 +30,9 @@ internal sealed class ShellInput(IInputSource? pointer) : IInputSource
 
     private readonly InputState viewer = new();
 
+    /// <summary>The keyboard's aim cursor and Space throw, for the player's own keys and a script's alike.</summary>
+    public KeyboardAim Aim { get; } = new();
+
     public void Poll(InputState state)
     {
         if (Playback != null)
@@ -43,6 +46,7 @@ internal sealed class ShellInput(IInputSource? pointer) : IInputSource
         Script?.Poll(state);
         Autoplay?.Poll(state);
         Seen?.Record(Time.frameCount + 1, state); // polled before the clock counts the frame in
+        if (Host != null && Autoplay == null && Attract is not { Playing: true }) Aim.Apply(state, Host, FrameDelta);
         var keys = state.KeysPressed;
         for (var i = keys.Count - 1; i >= 0; i--)
         {
