@@ -29,26 +29,34 @@ internal sealed class KeyboardAim
     /// <summary>Whether the cursor is drawn: from the first aim key in a run until a mouse press.</summary>
     public bool Shown { get; private set; }
 
-    /// <summary>Turns this frame's aim keys into cursor moves and taps; <paramref name="seconds"/> is the frame's time.</summary>
-    public void Apply(InputState state, GameHost host, float seconds)
+    /// <summary>
+    /// Turns this frame's aim keys into cursor moves and taps; <paramref name="seconds"/> is the
+    /// frame's time. The first <paramref name="fromWindow"/> events are the window's, whose keys
+    /// are held from down to up; a script's key line after them is a stroke of its own.
+    /// </summary>
+    public void Apply(InputState state, GameHost host, float seconds, int fromWindow)
     {
         var freshSpace = false;
         var aimKey = false;
-        foreach (var e in state.Events)
+        bool nudgeUp = false, nudgeDown = false, nudgeLeft = false, nudgeRight = false;
+        for (var i = 0; i < state.Events.Count; i++)
         {
-            if (e.Kind == InputEventKind.PointerDown) Shown = false;
+            var e = state.Events[i];
+            if (e.Kind == InputEventKind.PointerDown && i < fromWindow) Shown = false;
             if (e.Key == null) continue;
             var isDown = e.Kind == InputEventKind.KeyDown;
+            var stroke = i >= fromWindow;
+            if (stroke && !isDown) continue;
             if (Is(e.Key, KeyName.Space))
             {
-                freshSpace |= isDown && !spaceHeld;
-                spaceHeld = isDown;
+                freshSpace |= isDown && (stroke || !spaceHeld);
+                if (!stroke) spaceHeld = isDown;
                 aimKey = true;
             }
-            else if (Is(e.Key, KeyName.Up) || Is(e.Key, KeyName.W)) up = Held(isDown, ref aimKey);
-            else if (Is(e.Key, KeyName.Down) || Is(e.Key, KeyName.S)) down = Held(isDown, ref aimKey);
-            else if (Is(e.Key, KeyName.Left) || Is(e.Key, KeyName.A)) left = Held(isDown, ref aimKey);
-            else if (Is(e.Key, KeyName.Right) || Is(e.Key, KeyName.D)) right = Held(isDown, ref aimKey);
+            else if (Is(e.Key, KeyName.Up) || Is(e.Key, KeyName.W)) Track(stroke, isDown, ref up, ref nudgeUp, ref aimKey);
+            else if (Is(e.Key, KeyName.Down) || Is(e.Key, KeyName.S)) Track(stroke, isDown, ref down, ref nudgeDown, ref aimKey);
+            else if (Is(e.Key, KeyName.Left) || Is(e.Key, KeyName.A)) Track(stroke, isDown, ref left, ref nudgeLeft, ref aimKey);
+            else if (Is(e.Key, KeyName.Right) || Is(e.Key, KeyName.D)) Track(stroke, isDown, ref right, ref nudgeRight, ref aimKey);
         }
         if (releaseDue)
         {
@@ -62,7 +70,7 @@ internal sealed class KeyboardAim
         }
         TakeAimKeys(state);
         if (aimKey) Shown = true;
-        var step = new Vector2((right ? 1 : 0) - (left ? 1 : 0), (up ? 1 : 0) - (down ? 1 : 0));
+        var step = new Vector2((right || nudgeRight ? 1 : 0) - (left || nudgeLeft ? 1 : 0), (up || nudgeUp ? 1 : 0) - (down || nudgeDown ? 1 : 0));
         if (step != Vector2.Zero)
         {
             // Logical pixels to the screen's, so the speed is the same at every view size.
@@ -77,10 +85,12 @@ internal sealed class KeyboardAim
         }
     }
 
-    private static bool Held(bool isDown, ref bool aimKey)
+    /// <summary>A window's key is held from its down to its up; a script's stroke moves the cursor for its one frame.</summary>
+    private static void Track(bool stroke, bool isDown, ref bool held, ref bool nudge, ref bool aimKey)
     {
         aimKey = true;
-        return isDown;
+        if (stroke) nudge = true;
+        else held = isDown;
     }
 
     /// <summary>A run is on, not paused or over, and no control has the focus; a new run puts the cursor on its start ring.</summary>

@@ -53,9 +53,7 @@ internal sealed class ScriptInputSource(IReadOnlyList<ScriptEvent> events, IUiBu
         if (e.Action == ScriptAction.End) return;
         if (e.Action == ScriptAction.Key)
         {
-            // A stroke: down and up again, so the next line of the same key is a fresh press.
             state.PressKey(e.Name);
-            state.ReleaseKey(e.Name);
             return;
         }
         position = Resolve(e);
