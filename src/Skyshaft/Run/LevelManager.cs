@@ -46,6 +46,9 @@ public sealed class LevelManager : Component
 
     public static bool gameFreeze;
 
+    /// <summary>Runs whose run manager has started since the host was made: a new value is a new run, however its scene was loaded.</summary>
+    public static int runsStarted;
+
     public float freezeCounter;
     public GameObject? panel;
     public GameObject? SettingsButton;
@@ -99,6 +102,7 @@ public sealed class LevelManager : Component
         gameTime = SaveData.saveData!.gameTime;
         bestAtStart = SaveData.saveData.maxHeight;
         recorder = GetComponent<RunRecorder>();
+        runsStarted++;
     }
 
     protected override void Update()
