@@ -65,7 +65,7 @@ internal static class WindowRunner
         var input = new WindowInput();
         var capture = new ViewCapture(() => target);
         GameSession? session = null;
-        ReplayPlayback? playback = options.Replay != null ? ReplayPlayback.Open(options.Replay) : null;
+        ReplayPlayback? playback = options.Replay != null ? ReplayPlayback.Open(options.Replay, options) : null;
         FrameLog? frameLog = null;
         var windowOpen = false;
         var startedTaken = false;
@@ -213,7 +213,7 @@ internal static class WindowRunner
                         session.Shelf.Forget();
                         try
                         {
-                            playback = ReplayPlayback.Open(watch.Path);
+                            playback = ReplayPlayback.Open(watch.Path, later);
                         }
                         catch (ReplayException e)
                         {
