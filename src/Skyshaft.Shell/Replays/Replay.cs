@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Skyshaft.Platform.Files;
 
 namespace Skyshaft.Shell.Replays;
 
@@ -25,7 +26,7 @@ internal sealed class Replay
     public const int BuildNamedGameplayVersion = 1;
     private static readonly byte[] Magic = "SKYRPLAY"u8.ToArray();
     /// <summary>Files above this are not replays of ours (a two-hour run is a few megabytes).</summary>
-    public const long MaxFileBytes = 64L << 20;
+    public const int MaxFileBytes = 64 << 20;
     /// <summary>The largest view a window can have, on either side.</summary>
     public const int MaxViewSize = 16384;
 
@@ -157,7 +158,7 @@ internal sealed class Replay
     {
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var file = PlainFile.OpenRead(path, MaxFileBytes);
             using var head = new BinaryReader(file, Encoding.UTF8);
             if (!head.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) return false;
             var (format, gameplay, _, hash) = ReadHeader(head);
@@ -180,10 +181,11 @@ internal sealed class Replay
         var name = Path.GetFileName(path);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayException($"{path}: no such replay file");
-            if (info.Length > MaxFileBytes) throw new ReplayException($"{name} is too large to be a replay");
-            return FromBytes(File.ReadAllBytes(path), name);
+            return FromBytes(PlainFile.Read(path, MaxFileBytes), name);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ReplayException($"{path}: no such replay file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
