@@ -1,5 +1,6 @@
 using System.Text.Json;
 using NAudio.Wave;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Shell.View;
 using Skyshaft.Shell;
@@ -132,8 +133,18 @@ public sealed class CommandLineRunTests : IDisposable
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"), "{broken");
-        var played = RunForErrors(["--headless", "--frames", "5"]);
-        var failed = RunForErrors(["--headless", "--script", FileIn("missing.txt")]);
+        var sink = Log.Sink;
+        Log.Sink = Log.Printed;
+        (int Code, string[] Lines) played, failed;
+        try
+        {
+            played = RunForErrors(["--headless", "--frames", "5"]);
+            failed = RunForErrors(["--headless", "--script", FileIn("missing.txt")]);
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
 
         var log = File.ReadAllLines(Path.Combine(data, "skyshaft.log")).Select(l => l[(l.IndexOf('Z', StringComparison.Ordinal) + 2)..]).ToArray();
         Assert.Equal(0, played.Code);

@@ -12,7 +12,10 @@ public static class Log
 {
     private static readonly HashSet<string> said = new(StringComparer.Ordinal);
 
-    public static Action<LogLevel, string> Sink { get; set; } = DefaultSink;
+    /// <summary>Where messages go unless a host or a test says otherwise: stderr and the <see cref="LogFile"/>.</summary>
+    public static readonly Action<LogLevel, string> Printed = DefaultSink;
+
+    public static Action<LogLevel, string> Sink { get; set; } = Printed;
 
     /// <summary>Where the printed messages are kept as well (the data folder's log); null for nowhere.</summary>
     public static LogFile? LogFile { get; set; }
