@@ -80,7 +80,7 @@ internal sealed class WindowRunner
         var (width, height) = options.Window ?? SavedSize(player) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
 
         var capture = new ViewCapture(window);
-        var viewer = options.Replay != null ? new ReplayViewer(ReplayPlayback.Open(options.Replay), null) : null;
+        var viewer = options.Replay != null ? new ReplayViewer(ReplayPlayback.Open(options.Replay, options), null) : null;
         bool devicePulls;
         using (StartupLog.Step("sound device"))
             devicePulls = window.Audio.Open();
@@ -257,7 +257,7 @@ internal sealed class WindowRunner
         ReplayPlayback playback;
         try
         {
-            playback = ReplayPlayback.Open(watch.Path);
+            playback = ReplayPlayback.Open(watch.Path, later);
         }
         catch (ReplayException e)
         {

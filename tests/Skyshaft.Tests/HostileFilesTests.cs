@@ -115,6 +115,6 @@ public sealed class HostileFilesTests : IDisposable
         if (!Place("best.skyreplay", what)) return;
         var e = Soon(() => Assert.Throws<ReplayException>(() => Replay.Load(PathOf("best.skyreplay"))));
         Assert.Contains("not a plain file", e.Message);
-        Assert.False(Soon(() => Replay.IsPlayable(PathOf("best.skyreplay"))));
+        Assert.False(Soon(() => Replay.IsPlayable(PathOf("best.skyreplay"), GameDataHash.EmptySet)));
     }
 }
