@@ -305,6 +305,15 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A run that ended moments ago finishes now (its save, report and history), then its replay is kept.
+        try
+        {
+            Host.Quit();
+        }
+        catch (Exception e) when (IsCrash(e))
+        {
+            Log.Warn($"the game could not finish as it closed: {e.Message}");
+        }
         Recorder?.End(leftScene: false);
         FinishWrites();
         Host.SceneBuilding = null;
