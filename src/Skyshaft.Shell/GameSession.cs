@@ -132,7 +132,7 @@ internal sealed class GameSession : IDisposable
             // Only a run on other data than the shipped says so, so the traces of plain runs stay as they were.
             if (data.Modded) Trace.Event("data", Trace.F("modded", true), Trace.F("hash", data.Hash), Trace.F("mods", data.Mods.ToArray()));
         }
-        var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files)) : null;
+        var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files), GameDataHash.InForce(options)) : null;
         input.Recorder = recorder;
         if (options.CrashAtFrame is { } crashAt) CrashAtFrame.Install(host, crashAt);
         var session = new GameSession(options, host, input, script, trace, options.TraceUi)
@@ -266,6 +266,12 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>
+    /// The frames asked for are played: --frames or the script's end line reached. With --frames
+    /// a replay also ends at its end, where it would otherwise wait on its results page for Back.
+    /// </summary>
+    public bool FramesDone => (Options.Frames ?? Script?.EndFrame) is { } last && (Host.FrameCount >= last || (Options.Frames != null && Playback is { Ended: true }));
+
+    /// <summary>
     /// Plays the replay's next frames: as many as its speed asks for, none while paused or at its end.
     /// </summary>
     /// <returns>The frames played.</returns>
@@ -314,6 +320,15 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A run that ended moments ago finishes now (its save, report and history), then its replay is kept.
+        try
+        {
+            Host.Quit();
+        }
+        catch (Exception e) when (IsCrash(e))
+        {
+            Log.Warn($"the game could not finish as it closed: {e.Message}");
+        }
         Recorder?.End(leftScene: false);
         FinishWrites();
         Host.SceneBuilding = null;

@@ -52,6 +52,7 @@ public static class SkyshaftGame
     {
         SaveData.saveData = null;
         LevelManager.gameFreeze = false;
+        LevelManager.runsStarted = 0;
         MainSoundManager.ResetClassState();
         StoreSoundManager.ResetClassState();
         Store.AdsManager.adsManager = null;

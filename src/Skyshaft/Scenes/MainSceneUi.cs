@@ -150,6 +150,7 @@ public static class MainSceneUi
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
         var pause = PauseCard.Build(host, root, manager);
+        AimCursor(host, canvas);
 
         manager.heightText = height;
         manager.heightResultsText = money;
@@ -394,6 +395,20 @@ public static class MainSceneUi
         again.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, ResultsButtonBottom), PlayAgainSize);
         again.rectTransform.pivot = new Vector2(0.5f, 0);
         return new StoryControls(height, level, best, badge.gameObject, chart, burst, again);
+    }
+
+    /// <summary>The keyboard's aim cursor, over everything else of the run; it takes no tap.</summary>
+    private static void AimCursor(GameHost host, Canvas canvas)
+    {
+        var sprite = host.Assets.Sprite("UI/AimCursor");
+        var image = UiBuilder.Image(canvas.gameObject, "AimCursor", Color.White, sprite);
+        image.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(sprite.Width, sprite.Height));
+        image.raycastTarget = false;
+        image.gameObject.AddComponent<AimMarker>(m =>
+        {
+            m.image = image;
+            m.canvas = canvas;
+        });
     }
 
     /// <summary>The levels in order, as the art gives each its colours.</summary>
