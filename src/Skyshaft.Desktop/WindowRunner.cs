@@ -247,7 +247,7 @@ internal sealed class WindowRunner
         {
             throw session.Crashed(e, frame, "drawing");
         }
-        return (options.Frames ?? session.Script?.EndFrame) is not { } last || frame < last;
+        return !session.FramesDone;
     }
 
     /// <summary>A "Watch" button's replay, played from the next frame; false when it cannot be opened (said once).</summary>

@@ -55,7 +55,7 @@ internal static class HeadlessRunner
         }
         if (report is { UnreadableSaves: > 0 })
         {
-            Console.Error.WriteLine($"skyshaft: error: the save file could not be read back after {report.UnreadableSaves} run(s)");
+            Log.Print($"skyshaft: error: the save file could not be read back after {report.UnreadableSaves} run(s)");
             return 1;
         }
         return 0;
