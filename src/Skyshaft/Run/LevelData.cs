@@ -9,6 +9,13 @@ namespace Skyshaft.Run;
 /// </summary>
 public sealed class LevelData : Component
 {
+    /// <summary>The levels in climbing order: each one's size and name.</summary>
+    public static readonly IReadOnlyList<LevelInfo> Table =
+    [
+        new(250, "Sky"), new(1200, "High Sky"), new(2400, "Atmosphere"), new(16000, "Space"),
+        new(32000, "Outer Space"), new(70000, "Moon"), new(100000, "Meteorite"),
+    ];
+
     public LinkedList<LevelInfo> levels = new();
     public LinkedListNode<LevelInfo>? node;
     public int addedHeight;
@@ -16,13 +23,7 @@ public sealed class LevelData : Component
 
     protected override void Start()
     {
-        levels.AddLast(new LevelInfo(250, "Sky"));
-        levels.AddLast(new LevelInfo(1200, "High Sky"));
-        levels.AddLast(new LevelInfo(2400, "Atmosphere"));
-        levels.AddLast(new LevelInfo(16000, "Space"));
-        levels.AddLast(new LevelInfo(32000, "Outer Space"));
-        levels.AddLast(new LevelInfo(70000, "Moon"));
-        levels.AddLast(new LevelInfo(100000, "Meteorite"));
+        foreach (var level in Table) levels.AddLast(level);
         addedHeight = 0;
         node = levels.First;
     }
