@@ -1,7 +1,9 @@
 using System.CommandLine.Parsing;
 using System.CommandLine;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Files;
 using Skyshaft.Shell.Crash;
 using Skyshaft.Shell.Input;
 using Skyshaft.Shell.Startup;
@@ -258,6 +260,24 @@ internal static class CommandLine
 
     private static int Run(RunOptions options, Func<RunOptions, int>? runWindow)
     {
+        var log = new LogFile(DataFolder.Resolve(options.DataDir, Product.Identity), Product.Identity);
+        Log.LogFile = log;
+        log.WriteLine($"{Product.Identity.Name} {Product.Version} started on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}){(options.Arguments.Count > 0 ? ": " + string.Join(' ', options.Arguments) : "")}");
+        var exitCode = 1;
+        try
+        {
+            exitCode = RunLogged(options, runWindow);
+            return exitCode;
+        }
+        finally
+        {
+            log.WriteLine($"ended with exit code {exitCode.ToString(CultureInfo.InvariantCulture)}");
+            Log.LogFile = null;
+        }
+    }
+
+    private static int RunLogged(RunOptions options, Func<RunOptions, int>? runWindow)
+    {
         try
         {
             if (options.Headless) return HeadlessRunner.Run(options);
@@ -265,7 +285,7 @@ internal static class CommandLine
         }
         catch (GameCrashException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Log.Print(e.Message);
             return 1;
         }
         catch (StartupException e)
@@ -298,7 +318,7 @@ internal static class CommandLine
 
     internal static int Fail(string message)
     {
-        Console.Error.WriteLine($"skyshaft: error: {message}");
+        Log.Print($"skyshaft: error: {message}");
         return 1;
     }
 

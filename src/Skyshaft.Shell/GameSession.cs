@@ -94,7 +94,8 @@ internal sealed class GameSession : IDisposable
         // A replay plays with the settings its run had, from its own folder, whatever the window read.
         if (playback != null) player = null;
         player ??= PlayerSettings.Load(host.Files.Home);
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player });
+        var data = LoadData(host);
+        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {
@@ -128,8 +129,10 @@ internal sealed class GameSession : IDisposable
             if (playback != null) trace.ShowPathsUnder(playback.Scratch, ReplayPlayback.ShownFolder);
             trace.WriteRun(seed, options.Scene, player.TraceFields());
             Trace.Listener = trace.WriteEvent;
+            // Only a run on other data than the shipped says so, so the traces of plain runs stay as they were.
+            if (data.Modded) Trace.Event("data", Trace.F("modded", true), Trace.F("hash", data.Hash), Trace.F("mods", data.Mods.ToArray()));
         }
-        var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files)) : null;
+        var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files), GameDataHash.InForce(options)) : null;
         input.Recorder = recorder;
         if (options.CrashAtFrame is { } crashAt) CrashAtFrame.Install(host, crashAt);
         var session = new GameSession(options, host, input, script, trace, options.TraceUi)
@@ -166,6 +169,18 @@ internal sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    /// <summary>
+    /// The data files for this start: the shipped ones with the player's mods over them. What was
+    /// refused is said once here, and on the start screen.
+    /// </summary>
+    private static Data.DataSet LoadData(GameHost host)
+    {
+        var data = Data.DataLoader.Load(host.Assets.Root, Path.Combine(host.Files.Home, Data.DataLoader.ModsFolder));
+        if (data.Notice != null) Log.Warn(data.Notice);
+        else if (data.Modded) Log.Info($"playing with mods: {string.Join(", ", data.Mods)}");
+        return data;
     }
 
     /// <summary>The seed of a session's <paramref name="run"/>-th run (from 0): the session's own for the first.</summary>
@@ -251,6 +266,12 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>
+    /// The frames asked for are played: --frames or the script's end line reached. With --frames
+    /// a replay also ends at its end, where it would otherwise wait on its results page for Back.
+    /// </summary>
+    public bool FramesDone => (Options.Frames ?? Script?.EndFrame) is { } last && (Host.FrameCount >= last || (Options.Frames != null && Playback is { Ended: true }));
+
+    /// <summary>
     /// Plays the replay's next frames: as many as its speed asks for, none while paused or at its end.
     /// </summary>
     /// <returns>The frames played.</returns>
@@ -299,6 +320,15 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // A run that ended moments ago finishes now (its save, report and history), then its replay is kept.
+        try
+        {
+            Host.Quit();
+        }
+        catch (Exception e) when (IsCrash(e))
+        {
+            Log.Warn($"the game could not finish as it closed: {e.Message}");
+        }
         Recorder?.End(leftScene: false);
         FinishWrites();
         Host.SceneBuilding = null;

@@ -73,6 +73,21 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void A_run_begun_by_reloading_the_run_scene_from_itself_is_played_from_its_start_ring()
+    {
+        using var play = new AutoplaySession(runs: 3);
+        for (var i = 0; i < 600 && !play.Events.Any(e => e.Name == "launch"); i++) play.PlayOut(1);
+        Assert.Contains(play.Events, e => e.Name == "launch");
+        play.Events.Clear();
+
+        // A fresh run on the same scene's name, as "Play again" and the benchmarks start one.
+        play.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        for (var i = 0; i < 600 && !play.Events.Any(e => e.Name == "launch"); i++) play.PlayOut(1);
+        Assert.Contains(play.Events, e => e.Name == "wheel-hook" && (string?)e.Fields.Single(f => f.Key == "what").Value == Tags.Ring);
+        Assert.Contains(play.Events, e => e.Name == "launch");
+    }
+
+    [Fact]
     public void Runs_go_through_the_store_and_the_settings_buy_upgrades_and_climb_higher()
     {
         using var play = new AutoplaySession(runs: Autoplayer.SettingsEvery + 1);

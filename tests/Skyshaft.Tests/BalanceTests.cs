@@ -81,9 +81,9 @@ public sealed class BalanceTests
     public void The_figures_of_a_group_count_play_hours_with_the_store_time_and_find_levels_gaps_and_the_end_of_buying()
     {
         // 340 s runs: 360 s (0.1 h) a run with the store's 20 s.
-        var a = new Career(new CareerJob("g", new CareerPlan { Seed = 1 }, null),
+        var a = new Career(new CareerJob("g", new CareerPlan { Seed = 1 }),
             [.. Enumerable.Range(1, 30).Select(i => Line(i, 340, level: i >= 12 ? 3 : i >= 5 ? 1 : 0, bought: i % 3 == 0 || i > 25, nextPrice: i >= 28 ? null : 100, moneyAfter: i))], null);
-        var b = new Career(new CareerJob("g", new CareerPlan { Seed = 2 }, null), [.. Enumerable.Range(1, 10).Select(i => Line(i, 340, 0, bought: false))], null);
+        var b = new Career(new CareerJob("g", new CareerPlan { Seed = 2 }), [.. Enumerable.Range(1, 10).Select(i => Line(i, 340, 0, bought: false))], null);
         var stats = new CareerStats("g", [a, b]);
 
         Assert.Equal(0.5, stats.HoursAt(0, 4), 6);

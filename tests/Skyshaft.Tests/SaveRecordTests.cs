@@ -322,8 +322,8 @@ public sealed class SaveRecordTests : IDisposable
         run.Host.Files.Writes.Settle();
         run.Frame();
         Assert.True(card.ActiveInHierarchy);
-        // The results page's saves failed too, each said in the trace.
-        Assert.Equal(3, events.Count(e => e.Name == "save-failed"));
+        // The run's saves failed too (at its end, after the pause, on the results page), each said in the trace.
+        Assert.Equal(4, events.Count(e => e.Name == "save-failed"));
 
         File.Delete(blocked);
         run.Save.Save();

@@ -43,6 +43,7 @@ public static class Ui
         art.Ui("UI/SoundIcon", Speaker());
         art.Ui("UI/MuteIcon", MutedSpeaker());
         art.Ui("UI/InfoIcon", Info());
+        art.Ui("UI/AimCursor", AimCursor());
         art.Ui("UI/BackIcon", Back());
         art.Ui("UI/ClearIcon", Bin());
         art.Ui("UI/Backdrop", Backdrop());
@@ -87,6 +88,17 @@ public static class Ui
         c.Rect(0, 0, 1, 8, Pal.Outline);
         c.Rect(1, 0, 1, 8, Pal.Red.Dark);
         return c;
+    }
+
+    /// <summary>The keyboard's aim: a yellow ring with a dot, outlined so it reads over sky and walls alike.</summary>
+    static Canvas AimCursor()
+    {
+        var c = new Canvas(17, 17);
+        c.Ring(8.5f, 8.5f, 7.5f, 5.5f, Pal.Yellow);
+        c.Rect(7, 7, 3, 3, Pal.Yellow.Light);
+        c.Rect(8, 1, 1, 3, Pal.Yellow.Highlight); c.Rect(8, 13, 1, 3, Pal.Yellow.Highlight);
+        c.Rect(1, 8, 3, 1, Pal.Yellow.Highlight); c.Rect(13, 8, 3, 1, Pal.Yellow.Highlight);
+        return c.Outline(Pal.Outline);
     }
 
     static Canvas TapHere()

@@ -17,6 +17,8 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && state.MousePressed;
     public static bool GetMouseButtonUp(int button) => button == 0 && state.MouseReleased;
     public static Vector3 mousePosition => new(state.MousePosition, 0);
+    /// <summary>The keyboard's aim cursor in screen pixels while it shows, else null.</summary>
+    public static Vector2? aimCursor => state.Aim;
 
     public static bool GetKeyDown(string key)
     {

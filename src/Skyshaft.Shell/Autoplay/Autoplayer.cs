@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
+using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Autoplay;
 
@@ -63,6 +64,7 @@ internal sealed partial class Autoplayer : IInputSource
     private int lastTapFrame = -1000;
     private string scene = "";
     private int sceneFrames;
+    private int runsSeen;
     private int wallSide = 1;
 
     // The wheel as watched: where it was, and how fast it flew after the last throw.
@@ -124,6 +126,11 @@ internal sealed partial class Autoplayer : IInputSource
             if (scene == SkyshaftGame.StoreScene) storeVisits++;
         }
         sceneFrames++;
+        if (LevelManager.runsStarted != runsSeen)
+        {
+            runsSeen = LevelManager.runsStarted;
+            BeginRun();
+        }
         if (Finished) return;
 
         switch (scene)
@@ -154,16 +161,18 @@ internal sealed partial class Autoplayer : IInputSource
 
     // ---- the run ----
 
+    /// <summary>A run manager has started: a new run, whether its scene came from the store or from itself.</summary>
+    private void BeginRun()
+    {
+        hudHeight = 0;
+        recorded = false;
+        moneyLength = 0;
+        usedRings.Clear();
+        lastPositions.Clear();
+    }
+
     private void PlayMain(InputState state)
     {
-        if (sceneFrames == 1)
-        {
-            hudHeight = 0;
-            recorded = false;
-            moneyLength = 0;
-            usedRings.Clear();
-            lastPositions.Clear();
-        }
         view.LookAtUi();
         if (Advert(state)) return;
         var results = view.IndexOf("RESULTS");

@@ -13,15 +13,18 @@ internal static class Balance
     {
         var jobs = new List<CareerJob>();
         var names = new List<string>();
+        var sets = new Dictionary<string, Data.GameData>();
         foreach (var data in setup.Data)
         {
+            if (BalanceData.Load(data, out var problem) is not { } set) return CommandLine.Fail(problem!);
             foreach (var player in setup.Players)
             {
                 var name = BalanceNames.Of(player) + (setup.Data.Count > 1 ? ", " + (data == null ? "shipped data" : Path.GetFileName(data.TrimEnd('/', '\\'))) : "");
                 names.Add(name);
+                sets[name] = set;
                 var style = new AutoplayStyle(player, setup.Buying, setup.Adverts);
                 foreach (var seed in setup.SeedList)
-                    jobs.Add(new CareerJob(name, new CareerPlan { Seed = seed, Style = style, Runs = setup.Runs, Hours = setup.Hours, Save = setup.Save }, data));
+                    jobs.Add(new CareerJob(name, new CareerPlan { Seed = seed, Style = style, Runs = setup.Runs, Hours = setup.Hours, Save = setup.Save, Data = data }));
             }
         }
         try
@@ -34,12 +37,14 @@ internal static class Balance
         }
         var runner = new CareerRunner(setup.Jobs, progress);
         var careers = runner.Play("careers", jobs);
-        var groups = names.Select(n => new CareerStats(n, [.. careers.Where(c => c.Job.Group == n)])).ToList();
+        var groups = names.Select(n => new CareerStats(n, [.. careers.Where(c => c.Job.Group == n)], sets[n])).ToList();
         if (careers.All(c => c.Runs.Count == 0))
         {
             foreach (var c in careers.Where(c => c.Failure != null).Take(1)) progress.WriteLine($"skyshaft: error: seed {c.Seed}: {c.Failure}");
             return CommandLine.Fail("no career played a run; no report was written");
         }
+        // The first group's prices and top levels are the ones measured.
+        Data.GameData.Current = groups[0].Data;
         var effects = setup.Effects ? LevelEffect.Measure(setup, groups[0].Careers[0], runner) : null;
         try
         {

@@ -46,6 +46,7 @@ internal static class BalanceCommand
         var buy = Choice("--buy", "Buying strategy: cheapest first, or plan (health and damage once enemies end the runs)", BalanceNames.Buying);
         var adverts = Choice("--adverts", "Rewarded advert: every visit, every third (default) or never", BalanceNames.Adverts);
         var save = new Option<string?>("--save") { Description = "Start every career from this record (a file \"save export\" wrote) instead of an empty save", HelpName = "FILE" };
+        var data = new Option<string[]>("--data") { Description = "A folder of data files (as assets/data) to play with over the shipped ones; give two or more to compare them", HelpName = "DIR", Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = true };
         var jobs = Whole("--jobs", "Careers played at once (default: the cores, at most 4)", 1);
         var output = new Option<string>("--out") { Description = "The report folder (default balance-report)", HelpName = "DIR", DefaultValueFactory = _ => "balance-report" };
         var effects = new Option<bool>("--effects") { Description = "Also measure what each upgrade level gains, with and without it, from the first group's saves" };
@@ -54,7 +55,7 @@ internal static class BalanceCommand
 
         var command = new Command("balance", "Play careers with the autoplayer and write a balance report (report.md and charts)")
         {
-            seeds, firstSeed, runs, hours, player, buy, adverts, save, jobs, output, effects, effectRuns, effectSeeds,
+            seeds, firstSeed, runs, hours, player, buy, adverts, save, data, jobs, output, effects, effectRuns, effectSeeds,
         };
         command.SetAction(parse =>
         {
@@ -68,6 +69,7 @@ internal static class BalanceCommand
                 Buying = BalanceNames.Buy(parse.GetValue(buy) ?? "cheapest"),
                 Adverts = BalanceNames.Advert(parse.GetValue(adverts) ?? "third"),
                 Save = parse.GetValue(save) is { } s ? Path.GetFullPath(s) : null,
+                Data = parse.GetValue(data) is { Length: > 0 } d ? [.. d.Select(Path.GetFullPath)] : [null],
                 Jobs = parse.GetValue(jobs) ?? Math.Min(4, Environment.ProcessorCount),
                 Out = parse.GetValue(output)!,
                 Effects = parse.GetValue(effects),
@@ -95,8 +97,9 @@ internal static class BalanceCommand
         var buy = Choice("--buy", "cheapest, plan or nothing", BalanceNames.Buying);
         var adverts = Choice("--adverts", "every, third or never", BalanceNames.Adverts);
         var save = new Option<string?>("--save") { Description = "Start from this exported record", HelpName = "FILE" };
+        var data = new Option<string?>("--data") { Description = "A folder of data files to play with", HelpName = "DIR" };
         var levels = new Option<string?>("--levels") { Description = "Start from an empty save with these six levels (Health,Damage,Speed,Fuel,Throw,Pull)", HelpName = "H,D,S,F,T,P" };
-        var command = new Command("career", "Play one career and write its runs as JSON lines") { seed, runs, hours, player, buy, adverts, save, levels };
+        var command = new Command("career", "Play one career and write its runs as JSON lines") { seed, runs, hours, player, buy, adverts, save, levels, data };
         command.Hidden = true;
         command.SetAction(parse =>
         {
@@ -123,6 +126,7 @@ internal static class BalanceCommand
                     BalanceNames.Advert(parse.GetValue(adverts) ?? "third")),
                 Save = parse.GetValue(save),
                 Levels = startLevels,
+                Data = parse.GetValue(data),
             };
             return CareerWorker.Run(plan, Console.Out, Console.Error);
         });

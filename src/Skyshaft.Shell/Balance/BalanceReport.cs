@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using static System.FormattableString;
-using Skyshaft.Store;
 
 namespace Skyshaft.Shell.Balance;
 
@@ -23,8 +22,6 @@ internal static class BalanceReport
             Invariant($"{setup.Hours.ToString("0.##", Inv)} hours of play{(setup.Runs is { } r ? $" or {r} runs" : "")}. ") +
             Invariant($"Play time is the runs' own time (from the throw at the start ring to the end) plus {CareerWorker.StoreSeconds:0} s a run in the store. ") +
             "Figures over careers are medians, with the lowest and highest career in brackets where they matter.");
-        md.AppendLine();
-        md.AppendLine("Top levels: " + string.Join(", ", Enum.GetValues<StatName>().Select(s => $"{s} {StatFormulas.TopLevel[(int)s]}")) + ".");
         md.AppendLine();
         Summary(md, groups);
         foreach (var g in groups) Group(md, g);
@@ -52,6 +49,8 @@ internal static class BalanceReport
         md.AppendLine().Append("|---|");
         foreach (var _ in groups) md.Append("---:|");
         md.AppendLine();
+        Row(md, groups, "top levels (Health, Damage, Speed, Fuel, Throw, Pull)", g => string.Join(", ", g.Data.TopLevels));
+        Row(md, groups, "suit prices", g => string.Join(", ", g.Data.Suits.Skip(1).Select(s => s.Price.ToString("#,0", Inv))));
         Row(md, groups, "careers", g => g.Careers.Count.ToString(Inv) + (g.Careers.Count(c => c.Failure != null) is > 0 and var f ? $" ({f} failed)" : ""));
         Row(md, groups, "runs per career", g => Spread(g.Careers.Select(c => (double)c.Runs.Count), "0"));
         Row(md, groups, "play hours per career", g => Spread(g.Hours.Select(h => h.Length > 0 ? h[^1] : 0), "0.0"));

@@ -6,7 +6,7 @@ using Skyshaft.Shell.Autoplay;
 namespace Skyshaft.Shell.Balance;
 
 /// <summary>One career to play in a process of its own: which group of the report it belongs to, and its plan.</summary>
-internal sealed record CareerJob(string Group, CareerPlan Plan, string? DataFolder);
+internal sealed record CareerJob(string Group, CareerPlan Plan);
 
 /// <summary>A played career: its runs in order, and why it stopped early if it did.</summary>
 internal sealed record Career(CareerJob Job, IReadOnlyList<CareerLine> Runs, string? Failure)
@@ -152,7 +152,7 @@ internal sealed class CareerRunner(int parallel, TextWriter progressOut)
         if (p.Runs is { } runs) args.AddRange(["--runs", runs.ToString(CultureInfo.InvariantCulture)]);
         if (p.Save != null) args.AddRange(["--save", p.Save]);
         if (p.Levels != null) args.AddRange(["--levels", string.Join(',', p.Levels)]);
-        if (job.DataFolder != null) args.AddRange(["--data", job.DataFolder]);
+        if (p.Data != null) args.AddRange(["--data", p.Data]);
         return args;
     }
 

@@ -1,5 +1,5 @@
 using Skyshaft.Avatar;
-using Skyshaft.Run;
+using Skyshaft.Data;
 
 namespace Skyshaft.Shell.Balance;
 
@@ -12,29 +12,34 @@ internal sealed class CareerStats
     /// <summary>The report's blocks of play time, in hours: quarters first, then whole hours.</summary>
     public static readonly double[] BlockStarts = [0, 0.25, 0.5, 1, 2, 3, 4, 5, 6, 7, 8, 10, 12, 16, 24];
 
-    /// <summary>Level starts, from "Sky" (0) to "Meteorite".</summary>
-    public static readonly int[] LevelStarts = Starts();
-
-    public CareerStats(string name, IReadOnlyList<Career> careers)
+    public CareerStats(string name, IReadOnlyList<Career> careers, GameData? data = null)
     {
         Name = name;
         Careers = careers;
+        Data = data ?? GameData.Current;
         Hours = [.. careers.Select(c => c.Hours())];
     }
 
     public string Name { get; }
+    /// <summary>The data the careers played with: their levels, prices and top levels.</summary>
+    public GameData Data { get; }
     public IReadOnlyList<Career> Careers { get; }
     /// <summary>Each career's play hours at the end of each run.</summary>
     public IReadOnlyList<double[]> Hours { get; }
 
-    public static string LevelName(int level) => LevelData.Table[level].name;
-
-    private static int[] Starts()
+    /// <summary>Level starts, from "Sky" (0) to "Meteorite".</summary>
+    public static int[] LevelStarts
     {
-        var starts = new int[LevelData.Table.Count];
-        for (var i = 1; i < starts.Length; i++) starts[i] = starts[i - 1] + LevelData.Table[i - 1].size;
-        return starts;
+        get
+        {
+            var levels = GameData.Current.Levels.Levels;
+            var starts = new int[levels.Count];
+            for (var i = 1; i < starts.Length; i++) starts[i] = starts[i - 1] + levels[i - 1].Size;
+            return starts;
+        }
     }
+
+    public static string LevelName(int level) => GameData.Current.Levels.Levels[level].Name;
 
     /// <summary>For each career, the index of the first run that reached <paramref name="level"/>, or -1.</summary>
     public int[] FirstRunAt(int level) => [.. Careers.Select(c => IndexOf(c.Runs, r => r.Level >= level))];

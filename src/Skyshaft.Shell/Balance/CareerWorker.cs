@@ -22,6 +22,8 @@ internal sealed record CareerPlan
     public string? Save { get; init; }
     /// <summary>The six stats' levels to start from, by <see cref="StatName"/> (instead of <see cref="Save"/>).</summary>
     public IReadOnlyList<int>? Levels { get; init; }
+    /// <summary>A folder of data files to play with over the shipped ones; null plays the shipped data.</summary>
+    public string? Data { get; init; }
 }
 
 /// <summary>
@@ -46,6 +48,7 @@ internal static class CareerWorker
         Directory.CreateDirectory(dir);
         try
         {
+            if (plan.Data != null) BalanceData.LayAsMods(plan.Data, dir);
             if (!PrepareSave(plan, dir, error)) return 1;
             Play(plan, dir, output);
             return 0;

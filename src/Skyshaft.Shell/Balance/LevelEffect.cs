@@ -94,7 +94,7 @@ internal sealed record LevelEffect(StatName Stat, int Level, long Price)
             Hours = 1000,
             Levels = levels,
             Style = career.Job.Plan.Style with { Buying = BuyingStrategy.Nothing, Adverts = AdvertHabit.Never },
-        }, career.Job.DataFolder);
+        });
 
     /// <summary>The six levels before the visit that first took <paramref name="stat"/> past <paramref name="level"/>, with the stat at that level; null if none did.</summary>
     private static int[]? LevelsBefore(Career career, StatName stat, int level)

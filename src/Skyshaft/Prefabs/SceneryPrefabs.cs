@@ -123,8 +123,7 @@ public static class SceneryPrefabs
             sr.size = StarsSize;
             sr.sortingOrder = StarsOrder;
         });
-        var names = new List<string>();
-        foreach (var level in assets.Section("levels").EnumerateObject()) names.Add(level.Name);
+        var names = Data.GameData.Current.Levels.Levels.ConvertAll(l => l.Name);
         var count = names.Count;
         var sky = new Color[count];
         var tiles = new Color[count];

@@ -1,21 +1,15 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 
 /// <summary>
-/// The levels from "Sky" to "Meteorite", walked forward as the height grows. Each query first walks
+/// The levels from "Sky" to "Meteorite" as the level file lists them, walked forward as the height grows. Each query first walks
 /// to the level holding the given height (a level covers its begin up to, not including, its end);
 /// the walk never goes back, and the last level holds every height above it.
 /// </summary>
 public sealed class LevelData : Component
 {
-    /// <summary>The levels in climbing order: each one's size and name.</summary>
-    public static readonly IReadOnlyList<LevelInfo> Table =
-    [
-        new(250, "Sky"), new(1200, "High Sky"), new(2400, "Atmosphere"), new(16000, "Space"),
-        new(32000, "Outer Space"), new(70000, "Moon"), new(100000, "Meteorite"),
-    ];
-
     public LinkedList<LevelInfo> levels = new();
     public LinkedListNode<LevelInfo>? node;
     public int addedHeight;
@@ -23,7 +17,7 @@ public sealed class LevelData : Component
 
     protected override void Start()
     {
-        foreach (var level in Table) levels.AddLast(level);
+        foreach (var level in GameData.Current.Levels.Levels) levels.AddLast(new LevelInfo(level.Size, level.Name));
         addedHeight = 0;
         node = levels.First;
     }

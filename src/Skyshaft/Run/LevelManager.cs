@@ -15,7 +15,7 @@ namespace Skyshaft.Run;
 /// 1. <see cref="SetLauncher"/>;
 /// 2. no freeze;
 /// 3. the obstacle generator on the same object;
-/// 4. the level name "Sky";
+/// 4. the first level's name ("Sky");
 /// 5. the play clock from the save record;
 /// 6. the best height to beat, as it stands before this run.
 /// Each frame: while paused nothing happens; a running freeze counts down in unscaled time and
@@ -46,6 +46,9 @@ public sealed class LevelManager : Component
 
     public static bool gameFreeze;
 
+    /// <summary>Runs whose run manager has started since the host was made: a new value is a new run, however its scene was loaded.</summary>
+    public static int runsStarted;
+
     public float freezeCounter;
     public GameObject? panel;
     public GameObject? SettingsButton;
@@ -72,6 +75,9 @@ public sealed class LevelManager : Component
     public RunChart? runChart;
     public ResultsBurst? burst;
 
+    /// <summary>The run is over and the pause before its save and report is running.</summary>
+    private bool finishing;
+
     /// <summary>The money the run earned, as <see cref="AddMoney"/> added it.</summary>
     private long moneyAdded;
     // The height on the page counts up with a new best, in its own characters.
@@ -95,10 +101,11 @@ public sealed class LevelManager : Component
         gameFreeze = false;
         freezeCounter = 0;
         obstaclesManager = GetComponent<ObstaclesManager>()!;
-        levelName = "Sky";
+        levelName = Data.GameData.Current.Levels.Levels[0].Name;
         gameTime = SaveData.saveData!.gameTime;
         bestAtStart = SaveData.saveData.maxHeight;
         recorder = GetComponent<RunRecorder>();
+        runsStarted++;
     }
 
     protected override void Update()
@@ -249,11 +256,42 @@ public sealed class LevelManager : Component
             ReachedLevel(), purchases, path));
     }
 
-    /// <summary>After the run: a blank height label, a second's pause, the best height, a save, the run's report, the results page.</summary>
+    /// <summary>
+    /// After the run: a blank height label, a second's pause, the best height, a save, the run's
+    /// report, the results page. The money and best are on disk from the start of the pause
+    /// (<see cref="SaveData.SaveAhead"/>); a program closed during it finishes the run at once
+    /// (<see cref="OnApplicationQuit"/>).
+    /// </summary>
     public IEnumerator FinishLevel()
     {
         heightText.text = "";
+        finishing = true;
+        SaveData.saveData!.SaveAhead(lastHeight);
         yield return new WaitForSeconds(FinishDelay);
+        if (!finishing) yield break;
+        Finish();
+        StartCoroutine(ShowPage());
+    }
+
+    /// <summary>
+    /// Closing during the pause after the run does now what the pause would have led to: the run's
+    /// save, report and history line, and the results page's spending of the multiplier with its
+    /// save, so the next session neither misses the run nor doubles another with it.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!finishing) return;
+        Finish();
+        var save = SaveData.saveData!;
+        save.moneyMultiplier = 1;
+        if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
+        save.Save();
+    }
+
+    /// <summary>The run's end once the pause is over: the best height, a save, the run's report and its history line.</summary>
+    private void Finish()
+    {
+        finishing = false;
         var save = SaveData.saveData!;
         if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
         save.Save();
@@ -269,7 +307,6 @@ public sealed class LevelManager : Component
             new("Time_Played", gameTime),
         ]);
         WriteHistory();
-        StartCoroutine(ShowPage());
     }
 
     /// <summary>The results page: the multiplier is spent, the record saved, and the money counts up.</summary>

@@ -192,8 +192,7 @@ public static class RunHistory
         var history = new History(path);
         if (info.Exists)
         {
-            var bytes = files.ReadAllBytes(FileName, MaxFileBytes);
-            var rest = bytes.AsSpan();
+            var rest = ReadNewest(files).AsSpan();
             while (rest.Length > 0)
             {
                 var end = rest.IndexOf((byte)'\n');
@@ -207,6 +206,29 @@ public static class RunHistory
         history.Stamp(info);
         kept = history;
         return history;
+    }
+
+    /// <summary>
+    /// The file's bytes, or its newest <see cref="MaxFileBytes"/> from the first whole line on when it
+    /// is larger (it rolls over: the next write keeps only those lines). What is no plain file (a
+    /// FIFO, a device, an empty file) holds no history: a new one starts, and the next run's line
+    /// replaces it. A file that may not be read is an error: the next write would lose it.
+    /// </summary>
+    private static byte[] ReadNewest(DataFolder files)
+    {
+        try
+        {
+            var bytes = files.ReadTail(FileName, MaxFileBytes, out var cut);
+            if (!cut) return bytes;
+            Log.WarnOnce("history-long", $"the run history ({FileName.TrimStart('/')}) is larger than {MaxFileBytes >> 20} MiB: only its newest runs are kept.");
+            var firstLineEnd = bytes.AsSpan().IndexOf((byte)'\n');
+            return firstLineEnd < 0 ? [] : bytes[(firstLineEnd + 1)..];
+        }
+        catch (NotPlainFileException e)
+        {
+            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {e.Message}; a new history starts with the next run.");
+            return [];
+        }
     }
 
     /// <summary>

@@ -127,7 +127,6 @@ public sealed class SaveData : Component
 
     public void Save()
     {
-        var files = Host.Files;
         if (keepOldFile)
         {
             // The unreadable file could not be moved aside; writing would destroy it.
@@ -135,9 +134,35 @@ public sealed class SaveData : Component
             return;
         }
         // The record as it is now; the disk hears of it on the folder's writer, in order with the other files.
-        var bytes = Snapshot();
         long savedMoney = money;
         var savedHeight = maxHeight;
+        Write(Snapshot(), () =>
+        {
+            if (Trace.Enabled) Trace.Event("save", Trace.F("money", savedMoney), Trace.F("maxHeight", savedHeight));
+        });
+    }
+
+    /// <summary>
+    /// At the very end of a run, before its own saves a second later: writes the record as they will
+    /// leave it (<paramref name="height"/> the best when it beats it; the record in memory changes
+    /// only then, as always), so the run's money and best are on disk however the program ends in
+    /// between. The trace tells the run's own saves, not this one.
+    /// </summary>
+    public void SaveAhead(float height)
+    {
+        if (keepOldFile)
+        {
+            Report(SaveProblem ?? UnreadableInTheWay);
+            return;
+        }
+        var image = ToImage();
+        if (height > image.maxHeight) image.maxHeight = height;
+        Write(NrbfWriter.ToBytes(image.ToGraph()), saved: null);
+    }
+
+    private void Write(byte[] bytes, Action? saved)
+    {
+        var files = Host.Files;
         string? backupProblem = null;
         files.Writes.Add(
             () => SaveFiles.Replace(files, bytes, out backupProblem),
@@ -149,7 +174,7 @@ public sealed class SaveData : Component
                     SaveProblem = null;
                     Log.Info($"progress is being saved again to {files.PathOf(FileName)}");
                 }
-                if (Trace.Enabled) Trace.Event("save", Trace.F("money", savedMoney), Trace.F("maxHeight", savedHeight));
+                saved?.Invoke();
             },
             failed: e => Report(files.Describe(e)));
     }

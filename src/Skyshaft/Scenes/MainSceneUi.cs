@@ -150,6 +150,7 @@ public static class MainSceneUi
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
         var pause = PauseCard.Build(host, root, manager);
+        AimCursor(host, canvas);
 
         manager.heightText = height;
         manager.heightResultsText = money;
@@ -183,7 +184,7 @@ public static class MainSceneUi
         frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, LevelBarTop), LevelBarSize);
         var bar = UiBuilder.Rect(frame.gameObject, "ProgressPanel");
         bar.Stretch(BarInset);
-        var names = LevelNames(assets);
+        var names = LevelNames();
         var segment = assets.Sprite("UI/LevelBar_segment");
         var count = names.Length;
         var width = LevelBarSize.X - 2 * BarInset;
@@ -396,14 +397,23 @@ public static class MainSceneUi
         return new StoryControls(height, level, best, badge.gameObject, chart, burst, again);
     }
 
-    /// <summary>The levels in order, as the art gives each its colours.</summary>
-    private static string[] LevelNames(AssetStore assets)
+    /// <summary>The keyboard's aim cursor, over everything else of the run; it takes no tap.</summary>
+    private static void AimCursor(GameHost host, Canvas canvas)
     {
-        var names = new List<string>();
-        foreach (var level in assets.Section("levels").EnumerateObject()) names.Add(level.Name);
-        if (names.Count < 2) throw new AssetException(AssetStore.ManifestFile, "names fewer than two levels under \"levels\"");
-        return [.. names];
+        var sprite = host.Assets.Sprite("UI/AimCursor");
+        var image = UiBuilder.Image(canvas.gameObject, "AimCursor", Color.White, sprite);
+        image.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(sprite.Width, sprite.Height));
+        image.raycastTarget = false;
+        image.gameObject.AddComponent<AimMarker>(m =>
+        {
+            m.image = image;
+            m.canvas = canvas;
+        });
     }
+
+    /// <summary>The levels in order, as the art gives each its colours.</summary>
+    /// <summary>The level table's names, bottom first; the data check has seen that the art has colours for each.</summary>
+    private static string[] LevelNames() => [.. Data.GameData.Current.Levels.Levels.Select(l => l.Name)];
 
     /// <summary>The line that says progress is not being saved, at the foot of the screen on a dark card of its own.</summary>
     private static void SaveFailure(GameHost host, GameObject root)

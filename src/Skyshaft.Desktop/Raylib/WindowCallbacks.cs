@@ -23,7 +23,7 @@ internal static unsafe class WindowCallbacks
 
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> raylibMouseButton;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> raylibKey;
-    private static IWindowEventSink? sink;
+    private static RaylibWindow? sink;
 
     private static delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>> setMouse;
     private static delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>> setKey;
@@ -54,7 +54,7 @@ internal static unsafe class WindowCallbacks
     }
 
     /// <summary>Routes the open window's buttons and keys to <paramref name="to"/> as they arrive; false when it cannot.</summary>
-    public static bool Install(IWindowEventSink to)
+    public static bool Install(RaylibWindow to)
     {
         if (!Find()) return false;
         var window = (IntPtr)Raylib.GetWindowHandle();
@@ -97,7 +97,7 @@ internal static unsafe class WindowCallbacks
         if (raylibMouseButton != null) raylibMouseButton(window, button, action, mods);
         try
         {
-            sink?.MouseButton(button, action);
+            sink?.ButtonCallback(button, action);
         }
         catch (Exception e)
         {
@@ -111,18 +111,11 @@ internal static unsafe class WindowCallbacks
         if (raylibKey != null) raylibKey(window, key, scancode, action, mods);
         try
         {
-            sink?.Key(key, action, mods);
+            sink?.KeyCallback(key, action, mods);
         }
         catch (Exception e)
         {
             Log.Error($"a key was lost: {e.Message}");
         }
     }
-}
-
-/// <summary>Takes the window's buttons and keys as they arrive (window library codes: action 1 press, 0 release, 2 repeat).</summary>
-internal interface IWindowEventSink
-{
-    void MouseButton(int button, int action);
-    void Key(int key, int action, int mods);
 }

@@ -11,18 +11,17 @@ namespace Skyshaft.Desktop;
 /// host's mixer; nothing may escape that callback (the mixer reports its faults on the game thread). With no device the game plays silent, says so once, and none of the
 /// stream calls are made (several crash without a device).
 /// </summary>
-internal static unsafe class AudioDevice
+internal sealed unsafe class RaylibAudio : IAudioOutput
 {
     /// <summary>Frames per device buffer: about 46 ms at the mixer's rate, short enough to feel instant.</summary>
     public const int BufferFrames = 1024;
 
-    private static AudioMixer? mixer;
-    private static AudioStream stream;
-    private static bool open;
-    private static bool paused;
+    private static AudioMixer? mixer; // read by the device's thread through a static callback
+    private AudioStream stream;
+    private bool open;
+    private bool paused;
 
-    /// <summary>Opens the device; false (and a single notice) when there is none.</summary>
-    public static bool Open()
+        public bool Open()
     {
         QuietNativeAudioLogs.Install();
         Raylib.InitAudioDevice();
@@ -43,8 +42,7 @@ internal static unsafe class AudioDevice
         return true;
     }
 
-    /// <summary>Starts pulling <paramref name="source"/>.</summary>
-    public static void Play(AudioMixer source)
+    public void Play(AudioMixer source)
     {
         if (!open) return;
         Volatile.Write(ref mixer, source);
@@ -52,16 +50,15 @@ internal static unsafe class AudioDevice
         Raylib.PlayAudioStream(stream);
     }
 
-    /// <summary>Pauses or resumes the stream (a minimised window stops its game and its sound).</summary>
-    public static void SetPaused(bool value)
+    public void SetPaused(bool paused)
     {
-        if (!open || paused == value) return;
-        paused = value;
-        if (value) Raylib.PauseAudioStream(stream);
+        if (!open || this.paused == paused) return;
+        this.paused = paused;
+        if (paused) Raylib.PauseAudioStream(stream);
         else Raylib.ResumeAudioStream(stream);
     }
 
-    public static void Close()
+    public void Close()
     {
         if (!open) return;
         open = false;
