@@ -255,6 +255,7 @@ internal static class CommandLine
         restore.SetAction(parse => SaveCommand.Restore(parse.GetValue(dataDir), parse.GetValue(backupNumber), Console.Out, Console.Error));
         var save = new Command("save", "Show, export, import or restore the save record") { show, export, import, restore };
         root.Subcommands.Add(save);
+        root.Subcommands.Add(Balance.BalanceCommand.Build());
         return root;
     }
 
