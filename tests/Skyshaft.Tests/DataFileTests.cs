@@ -269,6 +269,36 @@ public sealed class DataFileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Data_check_prints_every_problem_of_a_folder_and_data_show_where_each_file_came_from()
+    {
+        Mod("data/levels.json", "{\"levels\": [{\"name\": \"Sky\", \"size\": \"tall\"}]}");
+        Mod("Walls/Wall0.png", "no picture");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(1, Shell.DataCommand.Check(null, Mods, output, error));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal([
+            $"{Mods}/Walls/Wall0.png: is not a PNG picture",
+            $"{Mods}/data/levels.json: $.levels: Value should have at least 2 items",
+            $"{Mods}/data/levels.json: $.levels[0]: Required properties [\"enemyHealthMult\"] are not present",
+            $"{Mods}/data/levels.json: $.levels[0].size: Value is \"string\" but should be \"integer\""], lines);
+        Assert.Contains("4 problems", error.ToString());
+        Assert.Equal(1, Shell.DataCommand.Check(null, Path.Combine(dir, "none"), new StringWriter(), new StringWriter()));
+
+        Directory.Delete(Mods, recursive: true);
+        Edit(DataLoader.Store, n => n["suits"]![1]!["price"] = 5);
+        Assert.Equal(0, Shell.DataCommand.Check(dir, null, output = new StringWriter(), error));
+        Assert.Contains("1 mod file checked, all would play: data/store.json", output.ToString());
+        Assert.Equal(0, Shell.DataCommand.Show(dir, output = new StringWriter(), error));
+        var shown = JsonNode.Parse(output.ToString())!;
+        Assert.True((bool)shown["modded"]!);
+        Assert.Equal("mod", (string)shown["files"]![3]!["from"]!);
+        Assert.Equal("shipped", (string)shown["files"]![0]!["from"]!);
+        Assert.Equal(5, (int)shown["store"]!["suits"]![1]!["price"]!);
+        Assert.Equal(3.5, (double)shown["patterns"]!["levels"]!["Sky"]![0]!["spawns"]![0]!["x"]!["side"]!);
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
