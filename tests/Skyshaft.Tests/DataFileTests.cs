@@ -256,6 +256,8 @@ public sealed class DataFileTests : IDisposable
             Assert.Contains("\"event\":\"data\",\"modded\":true,\"hash\":\"", lines[1]);
             Assert.Contains("\"mods\":[\"data/levels.json\"]", lines[1]);
             Assert.Contains(lines, l => l.Contains("\"event\":\"level-banner\",\"level\":\"High Sky\"", StringComparison.Ordinal));
+            var hash = (string)JsonNode.Parse(lines[1])!["hash"]!;
+            Assert.Contains($"\"data\":\"{hash}\"", File.ReadAllText(Path.Combine(data, "history.jsonl")));
 
             File.WriteAllText(Path.Combine(modsHere, DataLoader.Levels), "{\"levels\": 7}");
             var refused = Path.Combine(dir, "refused.jsonl");
@@ -297,6 +299,34 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal("shipped", (string)shown["files"]![0]!["from"]!);
         Assert.Equal(5, (int)shown["store"]!["suits"]![1]!["price"]!);
         Assert.Equal(3.5, (double)shown["patterns"]!["levels"]!["Sky"]![0]!["spawns"]![0]!["x"]!["side"]!);
+    }
+
+    [Fact]
+    public void A_replay_plays_only_on_the_data_it_was_made_on()
+    {
+        var data = Path.Combine(dir, "data");
+        var modded = Path.Combine(data, DataLoader.ModsFolder, DataLoader.Folder, DataLoader.Levels);
+        Directory.CreateDirectory(Path.GetDirectoryName(modded)!);
+        var levels = Shipped(DataLoader.Levels);
+        levels["levels"]![0]!["size"] = 2;
+        File.WriteAllText(modded, levels.ToJsonString());
+        var errors = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(0, Shell.CommandLine.Run(["--headless", "--autoplay", "--runs", "1", "--seed", "4", "--data-dir", data]));
+            var replay = Directory.GetFiles(Path.Combine(data, "replays"), "run-*.skyreplay").Single();
+            Assert.Equal(0, Shell.CommandLine.Run(["--headless", "--replay", replay, "--data-dir", data]));
+
+            File.Move(modded, modded + ".off");
+            Assert.Equal(1, Shell.CommandLine.Run(["--headless", "--replay", replay, "--data-dir", data]));
+            Assert.Contains("was made on other game data than this Skyshaft has in force", errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
     }
 
     private static void CopyFolder(string from, string to)

@@ -408,8 +408,16 @@ public static class DataLoader
         }
     }
 
+    /// <summary>The hash of a set that is the program's own: the gameplay version and build stand for it.</summary>
+    public static readonly string OwnDataHash = Convert.ToHexStringLower(SHA256.HashData(ReadOnlySpan<byte>.Empty));
+
+    /// <summary>
+    /// <see cref="OwnDataHash"/> when the data files are the ones built into the program and no mod is
+    /// in force; otherwise SHA-256 over every data file and mod file, so any edit gives another hash.
+    /// </summary>
     private static string HashOf(Dictionary<string, DataFile> files, Dictionary<string, byte[]> modBytes)
     {
+        if (modBytes.Count == 0 && Array.TrueForAll(FileNames, n => files[n].Bytes.AsSpan().SequenceEqual(Embedded(n)))) return OwnDataHash;
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string path, byte[] bytes)
         {
