@@ -261,6 +261,7 @@ internal static class CommandLine
         var showData = new Command("show", "Print the data in force as JSON, with where each file came from");
         showData.SetAction(parse => DataCommand.Show(parse.GetValue(dataDir), Console.Out, Console.Error));
         root.Subcommands.Add(new Command("data", "Check or show the game's data files and mods") { check, showData });
+        root.Subcommands.Add(Balance.BalanceCommand.Build());
         return root;
     }
 

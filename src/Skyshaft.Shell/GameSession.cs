@@ -99,7 +99,7 @@ internal sealed class GameSession : IDisposable
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {
-            autoplayer = new Autoplay.Autoplayer(host, options.Runs ?? 0, () => Autoplay.SaveCheck.Readable(host));
+            autoplayer = new Autoplay.Autoplayer(host, options.Runs ?? 0, () => Autoplay.SaveCheck.Readable(host), options.Style, seed);
             input.Autoplay = autoplayer;
         }
         var attractAfter = options.ResolveAttractAfter();

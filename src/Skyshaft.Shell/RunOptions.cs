@@ -38,7 +38,8 @@ internal sealed record RunOptions
     /// <summary>The mods folder this start reads: <see cref="ModsDir"/>, else "mods" in the data folder.</summary>
     public string ResolveModsDir() =>
         ModsDir ?? Path.Combine(Platform.Files.DataFolder.Resolve(DataDir, Product.Identity), Data.DataLoader.ModsFolder);
-
+    /// <summary>Autoplay: how it plays and shops (null: as <c>--autoplay</c> does).</summary>
+    public Autoplay.AutoplayStyle? Style { get; init; }
     /// <summary>Keep each run as a replay in the data folder.</summary>
     public bool Record { get; init; } = true;
     /// <summary>A replay file to play instead of playing.</summary>

@@ -46,7 +46,11 @@ public static class SceneryPrefabs
             go.Tag = Tags.Wall;
             var sprite = assets.Sprite("Walls/Wall0");
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = sprite; sr.sortingOrder = WallOrder; });
-            go.AddComponent<BoxCollider>(c => c.size = sprite.WorldSize);
+            go.AddComponent<BoxCollider>(c =>
+            {
+                c.size = sprite.WorldSize;
+                c.scrolls = true;
+            });
         }, reusable: true);
         // Loose tiles drop in all through a climb: one that has fallen out is kept for the next.
         host.Prefabs.Register(BackgroundTile, go =>
