@@ -153,6 +153,35 @@ public sealed class ReplayTests
         Assert.True(playback.BackRequested);
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(100_000, true)]
+    [InlineData(50, true)]
+    public void With_frames_a_replay_is_done_at_its_end_or_at_the_frames_asked_for_and_without_it_waits_for_Back(int? frames, bool done)
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("taps.txt"), Script);
+        string kept;
+        using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 4, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null))
+        {
+            for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
+            kept = session.Recorder!.LastKept!;
+        }
+        var given = new RunOptions { Frames = frames, Replay = kept };
+        using var playback = ReplayPlayback.Open(kept, given);
+        using var replay = GameSession.Start(playback.SessionOptions(given), new StillPointer(), null, false, null, playback);
+        var length = playback.Replay.FrameCount;
+        var played = 0;
+        while (!replay.FramesDone && played < length + 100)
+        {
+            replay.StepReplay();
+            played++;
+        }
+        Assert.Equal(done, replay.FramesDone);
+        Assert.Equal(frames == null ? length + 100 : Math.Min(frames.Value, length), played);
+    }
+
     [Fact]
     public void Runs_after_store_visits_replay_on_their_own_to_the_frames_they_had()
     {
@@ -421,6 +450,7 @@ public sealed class ReplayTests
             { "a newer format", newerFormat, "is a replay in format 9, which this Skyshaft" },
             { "not a replay", "hello, world"u8.ToArray(), "is not a Skyshaft replay" },
             { "cut short", good[..(good.Length - 12)], "is a damaged replay" },
+            { "no frames", good, "run.skyreplay holds no frames: there is nothing to play" },
             { "frames missing", Run(DateTime.UtcNow, 3, frames: 5).ToBytes(), "the replay's frames end early, at frame 1 of 5" },
         };
     }

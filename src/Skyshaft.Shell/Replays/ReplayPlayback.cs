@@ -56,7 +56,9 @@ internal sealed class ReplayPlayback : IDisposable
     public static ReplayPlayback Open(string path, RunOptions given)
     {
         var replay = Replays.Replay.Load(path);
-        if (replay.OtherData(GameDataHash.InForce(given), System.IO.Path.GetFileName(path)) is { } other) throw new ReplayException(other);
+        var name = System.IO.Path.GetFileName(path);
+        if (replay.OtherData(GameDataHash.InForce(given), name) is { } other) throw new ReplayException(other);
+        if (replay.FrameCount == 0) throw new ReplayException($"{name} holds no frames: there is nothing to play");
         // Every frame is read once up front, so a damaged one is found before the replay starts.
         var check = new ReplayFrameReader(replay.Frames, replay.FrameCount);
         while (check.Next()) { }
@@ -95,6 +97,8 @@ internal sealed class ReplayPlayback : IDisposable
         Headless = given.Headless,
         AudioOut = given.AudioOut,
         AssetRoot = given.AssetRoot,
+        // The replay plays on the player's mods, which its hash was checked against, not its scratch folder's.
+        ModsDir = given.ResolveModsDir(),
         AttractAfter = 0,
         Record = false,
         Replay = given.Replay,
