@@ -10,10 +10,13 @@ namespace Skyshaft.Shell.Autoplay;
 /// Each time the wheel is at hand it reads the next <see cref="LookAheadSeconds"/> from what it
 /// sees, enemies going on as they move and lasers as they stand (a hopping Puke fires where it
 /// lands), and weighs three courses: staying in the middle, or a wall jump to either side. Then:
-/// 1. when staying would be hit and a wall jump would be hit less (or later), that wall jump;
+/// 1. when staying is sure to be hit (<see cref="DodgeDanger"/>) and a wall jump is clear all the
+///    way, that wall jump;
 /// 2. else a ring on screen (as the casual player sees them);
 /// 3. else the weakest enemy within reach: Squirms, Snuffs and Worms before Pukes and Sores.
-/// It makes no wall jump it does not need: the middle of the shaft is where it wants to be.
+/// It makes no wall jump it does not need: the middle of the shaft is where it wants to be, since
+/// a wall jump's path crosses the lanes the Pukes fire down (careers with every doubtful dodge
+/// taken lost 12 to 15 health a minute against 11.8 without them).
 /// </summary>
 internal sealed partial class Autoplayer
 {
@@ -34,6 +37,8 @@ internal sealed partial class Autoplayer
     private const float PullSeconds = 0.3f;
     private const float ArcSeconds = 0.7f;
     private const float WallReachX = 1.7f;
+    /// <summary>A course this dangerous is hit on most of the next second, from its first tenths on.</summary>
+    private const float DodgeDanger = 15f;
 
     private const string PukeLook = "Enemies/Puke";
     private const string SoreLook = "Enemies/Sore";
@@ -62,13 +67,12 @@ internal sealed partial class Autoplayer
         }
         if (Vector2.Distance(wheel, avatar) > AtHandDistance || FramesSinceTap < SkilledTapGapFrames) return;
 
-        var stay = Danger(avatar, 0);
-        if (stay > 0)
+        if (Danger(avatar, 0) >= DodgeDanger)
         {
             var left = Danger(avatar, -1);
             var right = Danger(avatar, 1);
             var side = left < right ? -1 : 1;
-            if (MathF.Min(left, right) < stay && WallPoint(avatar, side, out var away))
+            if (MathF.Min(left, right) == 0 && WallPoint(avatar, side, out var away))
             {
                 wallSide = side;
                 ThrowSpread(state, away);
