@@ -40,7 +40,10 @@ public static class SkyshaftGame
         ObstaclePrefabs.Register(host);
     }
 
-    /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>
+    /// <summary>Puts back the settings of a host that stood aside (see <see cref="GameClassState"/>).</summary>
+    internal static void RestoreSettings(GameSettings settings) => Settings = settings;
+
+    /// <summary>Class-wide fields belong to one host; a new host starts them afresh (a host that plays on after another gets them back through <see cref="GameClassState"/>).</summary>
     private static void ResetClassState()
     {
         SaveData.saveData = null;
