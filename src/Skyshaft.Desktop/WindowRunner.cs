@@ -152,6 +152,22 @@ internal sealed class WindowRunner
         }
     }
 
+    /// <summary>A window that only says <paramref name="message"/> (the data folder is in use), until the player closes it or presses a key.</summary>
+    public static void ShowNotice(string message)
+    {
+        using var stopListener = StopSignals.Process.Listen();
+        try
+        {
+            using var window = WindowBackends.Create();
+            window.Open(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            CrashScreen.Show(window, message);
+        }
+        catch (StartupException)
+        {
+            // No window to say it in: the line on the terminal stands alone.
+        }
+    }
+
     private void Loop()
     {
         while (!StopSignals.Process.StopRequested)

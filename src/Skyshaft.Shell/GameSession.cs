@@ -94,11 +94,12 @@ internal sealed class GameSession : IDisposable
         // A replay plays with the settings its run had, from its own folder, whatever the window read.
         if (playback != null) player = null;
         player ??= PlayerSettings.Load(host.Files.Home);
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player });
+        var data = LoadData(host);
+        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {
-            autoplayer = new Autoplay.Autoplayer(host, options.Runs ?? 0, () => Autoplay.SaveCheck.Readable(host));
+            autoplayer = new Autoplay.Autoplayer(host, options.Runs ?? 0, () => Autoplay.SaveCheck.Readable(host), options.Style, seed);
             input.Autoplay = autoplayer;
         }
         var attractAfter = options.ResolveAttractAfter();
@@ -128,6 +129,8 @@ internal sealed class GameSession : IDisposable
             if (playback != null) trace.ShowPathsUnder(playback.Scratch, ReplayPlayback.ShownFolder);
             trace.WriteRun(seed, options.Scene, player.TraceFields());
             Trace.Listener = trace.WriteEvent;
+            // Only a run on other data than the shipped says so, so the traces of plain runs stay as they were.
+            if (data.Modded) Trace.Event("data", Trace.F("modded", true), Trace.F("hash", data.Hash), Trace.F("mods", data.Mods.ToArray()));
         }
         var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files), GameDataHash.InForce(options)) : null;
         input.Recorder = recorder;
@@ -166,6 +169,18 @@ internal sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    /// <summary>
+    /// The data files for this start: the shipped ones with the player's mods over them. What was
+    /// refused is said once here, and on the start screen.
+    /// </summary>
+    private static Data.DataSet LoadData(GameHost host)
+    {
+        var data = Data.DataLoader.Load(host.Assets.Root, Path.Combine(host.Files.Home, Data.DataLoader.ModsFolder));
+        if (data.Notice != null) Log.Warn(data.Notice);
+        else if (data.Modded) Log.Info($"playing with mods: {string.Join(", ", data.Mods)}");
+        return data;
     }
 
     /// <summary>The seed of a session's <paramref name="run"/>-th run (from 0): the session's own for the first.</summary>

@@ -32,6 +32,8 @@ internal sealed record RunOptions
     /// <summary>The folder of asset files; null finds the shipped ones (tests point it at altered art).</summary>
     public string? AssetRoot { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Autoplay: how it plays and shops (null: as <c>--autoplay</c> does).</summary>
+    public Autoplay.AutoplayStyle? Style { get; init; }
     /// <summary>Keep each run as a replay in the data folder.</summary>
     public bool Record { get; init; } = true;
     /// <summary>A replay file to play instead of playing.</summary>

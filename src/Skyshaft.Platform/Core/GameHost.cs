@@ -224,6 +224,8 @@ public sealed class GameHost
 
     internal int NextObjectId() => objects.NextObjectId();
 
+    internal void Retagged(GameObject go, string oldTag) => objects.Retagged(go, oldTag);
+
     internal void Register(Component c) => starts.Register(c);
 
     /// <summary>An object or a component was switched on (see <see cref="StartScheduler"/>).</summary>

@@ -146,6 +146,13 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
         AtomicFile.Write(PathOf(name), bytes, Disk);
     }
 
+    /// <summary>Writes the new file under its temporary name, synced, to replace the target at <see cref="PreparedWrite.Commit"/> (see <see cref="AtomicFile.Prepare"/>).</summary>
+    public PreparedWrite Prepare(string name, ReadOnlySpan<byte> bytes)
+    {
+        Writes.Settle();
+        return AtomicFile.Prepare(PathOf(name), bytes, Disk);
+    }
+
     /// <summary>Appends text to a file (for logs of events, where a torn last line is harmless); nothing is synced.</summary>
     public void AppendText(string name, string text)
     {
@@ -197,12 +204,15 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
         return target;
     }
 
-    /// <summary>Renames a file over another (replacing it) in one step; the folder is synced after.</summary>
-    public void Rename(string name, string newName)
+    /// <summary>
+    /// Renames a file over another (replacing it) in one step; the folder is synced after, unless
+    /// <paramref name="sync"/> is false because a later step of the same job syncs it.
+    /// </summary>
+    public void Rename(string name, string newName, bool sync = true)
     {
         Writes.Settle();
         Disk.Rename(PathOf(name), PathOf(newName));
-        Disk.SyncFolder(Root);
+        if (sync) Disk.SyncFolder(Root);
     }
 
     /// <summary>When the file was last written, in local time; null when it does not exist.</summary>

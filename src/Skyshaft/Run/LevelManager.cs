@@ -15,7 +15,7 @@ namespace Skyshaft.Run;
 /// 1. <see cref="SetLauncher"/>;
 /// 2. no freeze;
 /// 3. the obstacle generator on the same object;
-/// 4. the level name "Sky";
+/// 4. the first level's name ("Sky");
 /// 5. the play clock from the save record;
 /// 6. the best height to beat, as it stands before this run.
 /// Each frame: while paused nothing happens; a running freeze counts down in unscaled time and
@@ -101,7 +101,7 @@ public sealed class LevelManager : Component
         gameFreeze = false;
         freezeCounter = 0;
         obstaclesManager = GetComponent<ObstaclesManager>()!;
-        levelName = "Sky";
+        levelName = Data.GameData.Current.Levels.Levels[0].Name;
         gameTime = SaveData.saveData!.gameTime;
         bestAtStart = SaveData.saveData.maxHeight;
         recorder = GetComponent<RunRecorder>();

@@ -99,15 +99,22 @@ public sealed class SaveData : Component
         var swept = files.SweepLeftovers();
         if (swept > 0) Log.Info($"swept {swept} unfinished temporary file(s) from {files.Root}");
         if (files.Check() is { } folderProblem) Report(folderProblem);
-        if (!files.Exists(FileName))
-        {
-            Initialize();
-            return;
-        }
         try
         {
             Take(SaveFiles.Read(files, FileName, out var missing, out _), FileName);
             if (Trace.Enabled) Trace.Event("save-loaded", Trace.F("money", money), Trace.F("launcher", launcher), Trace.F("defaulted", missing), Trace.F("mended", Mended));
+        }
+        catch (FileNotFoundException)
+        {
+            Initialize();
+            // Only the backups are left (the save was deleted, or lost with a disk): the newest that reads is the record.
+            if (RestoreNewestBackup() is { } backup)
+            {
+                LoadProblem = $"Your save was missing; restored the backup from {backup}.";
+                Log.Warn($"there was no save file {files.PathOf(FileName)} but there were backups: the game starts from the backup of {backup}.");
+                if (Trace.Enabled) Trace.Event("save-missing", Trace.F("restored", backup));
+                Save();
+            }
         }
         catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
         {
@@ -261,7 +268,11 @@ public sealed class SaveData : Component
         }
         var backup = RestoreNewestBackup();
         if (backup != null)
+        {
             LoadProblem = $"Your save could not be read; restored the backup from {backup}.";
+            // Written back at once, so the next start finds it even if no run is played first.
+            Save();
+        }
         else if (keptAs != null)
             LoadProblem = $"Your old save could not be read; it was kept as {keptAs}.";
         else
