@@ -6,7 +6,7 @@ using Skyshaft.Store;
 namespace Skyshaft;
 
 /// <summary>
-/// Every class-wide field of the game as one host left it: the save record, the advert manager
+/// Every class-wide field of the game as one host left it: the data in force, the save record, the advert manager
 /// with its trips and reward, the purchases held for the run history, the settings, the freeze,
 /// the sound managers and the overlay. Another host (a watched replay) starts them afresh; giving
 /// them back lets the first host play on as if it had never stood aside.
@@ -14,6 +14,7 @@ namespace Skyshaft;
 public sealed class GameClassState
 {
     private readonly GameSettings settings = SkyshaftGame.Settings;
+    private readonly Data.DataSet data = SkyshaftGame.Data;
     private readonly PlayerSettings player = PlayerSettings.current;
     private readonly SaveData? saveData = SaveData.saveData;
     private readonly (string, byte[])? lastSaveWritten = SaveFiles.LastWritten;
@@ -35,7 +36,7 @@ public sealed class GameClassState
     /// <summary>Puts every field back as <see cref="Keep"/> found it.</summary>
     public void Restore()
     {
-        SkyshaftGame.RestoreSettings(settings);
+        SkyshaftGame.RestoreInstall(settings, data);
         PlayerSettings.current = player;
         SaveData.saveData = saveData;
         SaveFiles.LastWritten = lastSaveWritten;
