@@ -34,8 +34,12 @@ internal sealed class GameSession : IDisposable
     public RunOptions Options { get; }
     public GameHost Host { get; }
 
-    /// <summary>Every input event the game has seen, for a crash report's script.</summary>
+    /// <summary>Every input event the game has seen in the current run, for a crash report's script.</summary>
     public InputRecorder Seen { get; } = new();
+
+    /// <summary>The seed and scene the current run began from (the session's until a run scene is built).</summary>
+    private int runSeed;
+    private string runScene = "";
     public ShellInput Input { get; }
     public ScriptInputSource? Script { get; }
 
@@ -139,6 +143,7 @@ internal sealed class GameSession : IDisposable
         var session = new GameSession(options, host, input, script, trace, options.TraceUi)
         {
             Font = font, Autoplayer = autoplayer, Attract = attract, Seed = seed, Recorder = recorder, Playback = playback,
+            runSeed = seed, runScene = options.Scene,
         };
         input.Seen = session.Seen;
         host.SceneBuilding = session.OnSceneBuilding;
@@ -203,9 +208,12 @@ internal sealed class GameSession : IDisposable
             Recorder?.End(leftScene: true);
             return;
         }
-        var runSeed = RunSeed(Seed, runsBegun++);
+        runSeed = RunSeed(Seed, runsBegun++);
+        runScene = scene;
         GameHost.Reseed(runSeed);
         Recorder?.Begin(runSeed, scene);
+        // The frame whose end builds the scene is the last before the run.
+        Seen.BeginRun(Host.FrameCount);
     }
 
     /// <summary>
@@ -299,7 +307,10 @@ internal sealed class GameSession : IDisposable
         var report = new CrashReport
         {
             Options = Options,
-            Seed = Seed,
+            Seed = runSeed,
+            StartScene = runScene,
+            FramesBefore = Seen.FramesBefore,
+            DataFiles = Recorder?.RunDataFiles ?? [],
             Frame = frame,
             Scene = Host.SceneName,
             Exception = e,
