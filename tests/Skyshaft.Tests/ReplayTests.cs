@@ -468,7 +468,7 @@ public sealed class ReplayTests
         int code;
         try
         {
-            code = CommandLine.Build().Parse(["--headless", "--replay", file]).Invoke();
+            code = CommandLine.Build().Parse(["--headless", "--data-dir", work.File("data"), "--replay", file]).Invoke();
         }
         finally
         {
