@@ -255,6 +255,13 @@ internal static class CommandLine
         restore.SetAction(parse => SaveCommand.Restore(parse.GetValue(dataDir), parse.GetValue(backupNumber), Console.Out, Console.Error));
         var save = new Command("save", "Show, export, import or restore the save record") { show, export, import, restore };
         root.Subcommands.Add(save);
+
+        var checkFolder = new Argument<string?>("FOLDER") { Description = "A folder laid out as the assets folder (data/..., Enemies/...), checked as mods over the shipped files; default: the data folder's mods", Arity = ArgumentArity.ZeroOrOne };
+        var check = new Command("check", "Print every problem of a mods folder laid over the shipped data files") { checkFolder };
+        check.SetAction(parse => DataCommand.Check(parse.GetValue(dataDir), parse.GetValue(checkFolder), Console.Out, Console.Error));
+        var showData = new Command("show", "Print the data in force as JSON, with where each file came from");
+        showData.SetAction(parse => DataCommand.Show(parse.GetValue(dataDir), Console.Out, Console.Error));
+        root.Subcommands.Add(new Command("data", "Check or show the game's data files and mods") { check, showData });
         root.Subcommands.Add(Balance.BalanceCommand.Build());
         return root;
     }

@@ -252,8 +252,9 @@ public sealed class LevelManager : Component
         // A demo run plays in a scratch folder and must not take the player's purchases with it.
         var purchases = Host.Files.InScratch ? [] : RunHistory.TakePurchases();
         var path = recorder != null ? recorder.Track.Path() : [];
+        var data = SkyshaftGame.Data?.Hash;
         RunHistory.Append(Host.Files, new RunHistoryEntry(DateTime.UtcNow, lastHeight, moneyAdded, launcher.GetDeathText(),
-            ReachedLevel(), purchases, path));
+            ReachedLevel(), purchases, path, data == Data.DataLoader.OwnDataHash ? null : data));
     }
 
     /// <summary>
