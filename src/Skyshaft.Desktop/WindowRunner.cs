@@ -80,7 +80,7 @@ internal sealed class WindowRunner
         var (width, height) = options.Window ?? SavedSize(player) ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
 
         var capture = new ViewCapture(window);
-        var viewer = options.Replay != null ? new ReplayViewer(ReplayPlayback.Open(options.Replay), null) : null;
+        var viewer = options.Replay != null ? new ReplayViewer(ReplayPlayback.Open(options.Replay, options), null) : null;
         bool devicePulls;
         using (StartupLog.Step("sound device"))
             devicePulls = window.Audio.Open();
@@ -141,6 +141,22 @@ internal sealed class WindowRunner
             runner.frameLog?.Dispose();
             runner.viewer?.Dispose();
             window.Audio.Close();
+        }
+    }
+
+    /// <summary>A window that only says <paramref name="message"/> (the data folder is in use), until the player closes it or presses a key.</summary>
+    public static void ShowNotice(string message)
+    {
+        using var stopListener = StopSignals.Process.Listen();
+        try
+        {
+            using var window = WindowBackends.Create();
+            window.Open(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            CrashScreen.Show(window, message);
+        }
+        catch (StartupException)
+        {
+            // No window to say it in: the line on the terminal stands alone.
         }
     }
 
@@ -247,7 +263,7 @@ internal sealed class WindowRunner
         {
             throw session.Crashed(e, frame, "drawing");
         }
-        return (options.Frames ?? session.Script?.EndFrame) is not { } last || frame < last;
+        return !session.FramesDone;
     }
 
     /// <summary>A "Watch" button's replay, played from the next frame; false when it cannot be opened (said once).</summary>
@@ -257,7 +273,7 @@ internal sealed class WindowRunner
         ReplayPlayback playback;
         try
         {
-            playback = ReplayPlayback.Open(watch.Path);
+            playback = ReplayPlayback.Open(watch.Path, later);
         }
         catch (ReplayException e)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Prefabs;
@@ -23,9 +24,15 @@ public static class SkyshaftGame
     /// <summary>The front end's settings of the host last installed.</summary>
     public static GameSettings Settings { get; private set; } = new();
 
+    /// <summary>The data files in force for the host last installed: what plays, where it came from, what was refused.</summary>
+    public static DataSet Data { get; private set; } = null!;
+
     public static void Install(GameHost host, GameSettings? settings = null)
     {
         Settings = settings ?? new GameSettings();
+        Data = Settings.Data ?? DataLoader.Shipped(host.Assets.Root);
+        GameData.Current = Data.Data;
+        if (Data.AssetOverrides.Count > 0) host.Assets.UseOverrides(Data.AssetOverrides);
         ResetClassState();
         PlayerSettings.current = Settings.Player ?? new PlayerSettings();
         host.Scenes.Register(MainScene, Scenes.MainScene.Build);

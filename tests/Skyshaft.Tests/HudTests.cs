@@ -199,7 +199,7 @@ public sealed class HudTests
         }
         Assert.True(shown.Count > 5, $"only {shown.Count} different tips in 30 runs");
         Assert.Equal(string.Join(' ', Enumerable.Repeat("TAVRENZ", 31)), TooltipText.EasterEggs[0]);
-        Assert.Equal(17, TooltipText.Tips.Length);
+        Assert.Equal(17, TooltipText.Tips.Count);
     }
 
     [Fact]

@@ -143,6 +143,26 @@ public sealed class GameHost
         scenes.LoadRequested();
     }
 
+    /// <summary>
+    /// The program is closing, between frames (the close button, a signal, the end of a timed run):
+    /// every awake component of a live object hears <see cref="Component.OnApplicationQuit"/>, in
+    /// creation order. No frame follows; what they write goes through <see cref="Files"/> as always.
+    /// </summary>
+    public void Quit()
+    {
+        Current = this;
+        var live = new List<Component>();
+        foreach (var go in objects.All)
+        {
+            if (go.IsDestroyed) continue;
+            foreach (var c in go.Components)
+            {
+                if (c.IsAwake) live.Add(c);
+            }
+        }
+        foreach (var c in live) c.OnApplicationQuit();
+    }
+
     /// <summary>Loads a scene by name at the end of this frame; when called between frames, at once.</summary>
     public void LoadScene(string name) => scenes.Request(name);
 
@@ -203,6 +223,8 @@ public sealed class GameHost
     public T? FindComponent<T>() where T : class => objects.FindComponent<T>();
 
     internal int NextObjectId() => objects.NextObjectId();
+
+    internal void Retagged(GameObject go, string oldTag) => objects.Retagged(go, oldTag);
 
     internal void Register(Component c) => starts.Register(c);
 

@@ -16,7 +16,7 @@ namespace Skyshaft.Run;
 /// 1. <see cref="SetLauncher"/>;
 /// 2. no freeze;
 /// 3. the obstacle generator on the same object;
-/// 4. the level name "Sky";
+/// 4. the first level's name ("Sky");
 /// 5. the play clock from the save record;
 /// 6. the best height to beat, as it stands before this run.
 /// Each frame: while paused nothing happens; a running freeze counts down in unscaled time and
@@ -85,6 +85,9 @@ public sealed class LevelManager : Component
     public Text? resultsPurchaseText;
     public GameObject? resultsDoubled;
 
+    /// <summary>The run is over and the pause before its save and report is running.</summary>
+    private bool finishing;
+
     /// <summary>The money the run earned, as <see cref="AddMoney"/> added it.</summary>
     private long moneyAdded;
     // The height on the page counts up with a new best, in its own characters.
@@ -110,7 +113,7 @@ public sealed class LevelManager : Component
         gameFreeze = false;
         freezeCounter = 0;
         obstaclesManager = GetComponent<ObstaclesManager>()!;
-        levelName = "Sky";
+        levelName = Data.GameData.Current.Levels.Levels[0].Name;
         gameTime = SaveData.saveData!.gameTime;
         bestAtStart = SaveData.saveData.maxHeight;
         recorder = GetComponent<RunRecorder>();
@@ -273,15 +276,47 @@ public sealed class LevelManager : Component
         // A demo run plays in a scratch folder and must not take the player's purchases with it.
         var purchases = Host.Files.InScratch ? [] : RunHistory.TakePurchases();
         var path = recorder != null ? recorder.Track.Path() : [];
+        var data = SkyshaftGame.Data?.Hash;
         RunHistory.Append(Host.Files, new RunHistoryEntry(DateTime.UtcNow, lastHeight, moneyAdded, launcher.GetDeathText(),
-            ReachedLevel(), purchases, path));
+            ReachedLevel(), purchases, path, data == Data.DataLoader.OwnDataHash ? null : data));
     }
 
-    /// <summary>After the run: a blank height label, a second's pause, the best height, a save, the run's report, the results page.</summary>
+    /// <summary>
+    /// After the run: a blank height label, a second's pause, the best height, a save, the run's
+    /// report, the results page. The money and best are on disk from the start of the pause
+    /// (<see cref="SaveData.SaveAhead"/>); a program closed during it finishes the run at once
+    /// (<see cref="OnApplicationQuit"/>).
+    /// </summary>
     public IEnumerator FinishLevel()
     {
         heightText.text = "";
+        finishing = true;
+        SaveData.saveData!.SaveAhead(lastHeight);
         yield return new WaitForSeconds(FinishDelay);
+        if (!finishing) yield break;
+        Finish();
+        StartCoroutine(ShowPage());
+    }
+
+    /// <summary>
+    /// Closing during the pause after the run does now what the pause would have led to: the run's
+    /// save, report and history line, and the results page's spending of the multiplier with its
+    /// save, so the next session neither misses the run nor doubles another with it.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!finishing) return;
+        Finish();
+        var save = SaveData.saveData!;
+        save.moneyMultiplier = 1;
+        if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
+        save.Save();
+    }
+
+    /// <summary>The run's end once the pause is over: the best height, a save, the run's report and its history line.</summary>
+    private void Finish()
+    {
+        finishing = false;
         var save = SaveData.saveData!;
         if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
         save.Save();
@@ -297,7 +332,6 @@ public sealed class LevelManager : Component
             new("Time_Played", gameTime),
         ]);
         WriteHistory();
-        StartCoroutine(ShowPage());
     }
 
     /// <summary>The results page: the multiplier is spent, the record saved, and the money counts up.</summary>

@@ -215,7 +215,7 @@ public static class MainSceneUi
         frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, LevelBarTop), LevelBarSize);
         var bar = UiBuilder.Rect(frame.gameObject, "ProgressPanel");
         bar.Stretch(BarInset);
-        var names = LevelNames(assets);
+        var names = LevelNames();
         var segment = assets.Sprite("UI/LevelBar_segment");
         var count = names.Length;
         var width = LevelBarSize.X - 2 * BarInset;
@@ -539,13 +539,8 @@ public static class MainSceneUi
     }
 
     /// <summary>The levels in order, as the art gives each its colours.</summary>
-    private static string[] LevelNames(AssetStore assets)
-    {
-        var names = new List<string>();
-        foreach (var level in assets.Section("levels").EnumerateObject()) names.Add(level.Name);
-        if (names.Count < 2) throw new AssetException(AssetStore.ManifestFile, "names fewer than two levels under \"levels\"");
-        return [.. names];
-    }
+    /// <summary>The level table's names, bottom first; the data check has seen that the art has colours for each.</summary>
+    private static string[] LevelNames() => [.. Data.GameData.Current.Levels.Levels.Select(l => l.Name)];
 
     /// <summary>The line that says progress is not being saved, at the foot of the screen on a dark card of its own.</summary>
     private static void SaveFailure(GameHost host, GameObject root)

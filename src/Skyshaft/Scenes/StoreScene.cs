@@ -109,7 +109,7 @@ public static class StoreScene
             // The suit's colour (cyan, or green when equipped) tints the lighter panel, in keeping with the palette.
             suit.GetComponent<Image>()!.sprite = assets.Sprite("UI/Panel_light");
             suit.transition = ButtonTransition.ColorTint;
-            var portrait = UiBuilder.Image(suit.gameObject, "Portrait", Color.White, assets.Sprite(Suits.Folder + name + "_portrait"));
+            var portrait = UiBuilder.Image(suit.gameObject, "Portrait", Color.White, assets.Sprite(Suits.Picture(name) + "_portrait"));
             portrait.rectTransform.Place(Left, new Vector2(30, 2), new Vector2(56, 56));
             StoreUi.Label(suit.gameObject, "Name", name, Left, new Vector2(104, 14), new Vector2(130, 18), TextAnchor.MiddleLeft, "text", StoreUi.LargeFont);
             var priceText = StoreUi.Label(suit.gameObject, "PriceText", "", Left, new Vector2(104, -14), new Vector2(130, 14), TextAnchor.MiddleLeft, "money");
