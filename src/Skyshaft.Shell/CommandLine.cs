@@ -26,10 +26,11 @@ internal static class CommandLine
     public const int QuoteLength = 24;
 
     /// <summary>Reads the command line and runs what it asks for; the program's exit code.</summary>
-    internal static int Run(string[] args, Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null)
+    /// <param name="noticeInWindow">Shows one line in a window of its own until the player closes it (the data folder in use); null: there is no window.</param>
+    internal static int Run(string[] args, Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null, Action<string>? noticeInWindow = null)
     {
         commandLineBegan = StartupLog.Begin();
-        var parse = Build(runWindow, environment).Parse(args);
+        var parse = Build(runWindow, environment, noticeInWindow).Parse(args);
         if (parse.Errors.Count == 0 || parse.Action is System.CommandLine.Help.HelpAction) return parse.Invoke();
         foreach (var message in Explain(parse)) Console.Error.WriteLine($"skyshaft: error: {message}");
         Console.Error.WriteLine(HelpHint);
@@ -111,7 +112,7 @@ internal static class CommandLine
 
     /// <param name="runWindow">Plays in a window; null in a host that has none (a window run then fails with a message).</param>
     /// <param name="environment">Reads an environment variable (tests hand in their own).</param>
-    internal static RootCommand Build(Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null)
+    internal static RootCommand Build(Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null, Action<string>? noticeInWindow = null)
     {
         // Messages said before a host exists (no display, no sound device) carry the program's name too.
         Log.Prefix = Product.Identity.Name;
@@ -222,7 +223,7 @@ internal static class CommandLine
             if (options.Headless && options.StartupLog != null) return FailUsage("--startup-log times the window's start: leave out --headless");
             if (!options.Headless && options.AudioOut != null) return FailUsage("--audio-out is for headless runs: add --headless");
             StartupLog.Ended("command line", commandLineBegan);
-            return Run(options, runWindow);
+            return Run(options, runWindow, noticeInWindow);
         });
 
         foreach (var option in root.Options)
@@ -254,11 +255,37 @@ internal static class CommandLine
         restore.SetAction(parse => SaveCommand.Restore(parse.GetValue(dataDir), parse.GetValue(backupNumber), Console.Out, Console.Error));
         var save = new Command("save", "Show, export, import or restore the save record") { show, export, import, restore };
         root.Subcommands.Add(save);
+
+        var checkFolder = new Argument<string?>("FOLDER") { Description = "A folder laid out as the assets folder (data/..., Enemies/...), checked as mods over the shipped files; default: the data folder's mods", Arity = ArgumentArity.ZeroOrOne };
+        var check = new Command("check", "Print every problem of a mods folder laid over the shipped data files") { checkFolder };
+        check.SetAction(parse => DataCommand.Check(parse.GetValue(dataDir), parse.GetValue(checkFolder), Console.Out, Console.Error));
+        var showData = new Command("show", "Print the data in force as JSON, with where each file came from");
+        showData.SetAction(parse => DataCommand.Show(parse.GetValue(dataDir), Console.Out, Console.Error));
+        root.Subcommands.Add(new Command("data", "Check or show the game's data files and mods") { check, showData });
         root.Subcommands.Add(Balance.BalanceCommand.Build());
         return root;
     }
 
-    private static int Run(RunOptions options, Func<RunOptions, int>? runWindow)
+    /// <summary>Plays, holding the data folder for the program's life: a second copy on the same folder says so and leaves it untouched.</summary>
+    private static int Run(RunOptions options, Func<RunOptions, int>? runWindow, Action<string>? noticeInWindow)
+    {
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Take(DataFolder.Resolve(options.DataDir, Product.Identity), Product.Identity);
+        }
+        catch (DataFolderInUseException e)
+        {
+            var line = $"{e.Message}: close it first, or play with another --data-dir";
+            Fail(line);
+            // The player who started it from a menu sees no terminal: the window says it too (not in timed runs).
+            if (!options.Headless && options.Frames == null) noticeInWindow?.Invoke(line);
+            return 1;
+        }
+        using (folderLock) return RunHolding(options, runWindow);
+    }
+
+    private static int RunHolding(RunOptions options, Func<RunOptions, int>? runWindow)
     {
         var log = new LogFile(DataFolder.Resolve(options.DataDir, Product.Identity), Product.Identity);
         Log.LogFile = log;

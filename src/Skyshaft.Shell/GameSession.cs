@@ -34,8 +34,12 @@ internal sealed class GameSession : IDisposable
     public RunOptions Options { get; }
     public GameHost Host { get; }
 
-    /// <summary>Every input event the game has seen, for a crash report's script.</summary>
+    /// <summary>Every input event the game has seen in the current run, for a crash report's script.</summary>
     public InputRecorder Seen { get; } = new();
+
+    /// <summary>The seed and scene the current run began from (the session's until a run scene is built).</summary>
+    private int runSeed;
+    private string runScene = "";
     public ShellInput Input { get; }
     public ScriptInputSource? Script { get; }
 
@@ -94,7 +98,7 @@ internal sealed class GameSession : IDisposable
         // A replay plays with the settings its run had, from its own folder, whatever the window read.
         if (playback != null) player = null;
         player ??= PlayerSettings.Load(host.Files.Home);
-        var data = LoadData(host);
+        var data = LoadData(host, options.ModsDir ?? Path.Combine(host.Files.Home, Data.DataLoader.ModsFolder));
         SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
@@ -129,15 +133,17 @@ internal sealed class GameSession : IDisposable
             if (playback != null) trace.ShowPathsUnder(playback.Scratch, ReplayPlayback.ShownFolder);
             trace.WriteRun(seed, options.Scene, player.TraceFields());
             Trace.Listener = trace.WriteEvent;
-            // Only a run on other data than the shipped says so, so the traces of plain runs stay as they were.
-            if (data.Modded) Trace.Event("data", Trace.F("modded", true), Trace.F("hash", data.Hash), Trace.F("mods", data.Mods.ToArray()));
+            // Only a run on other data than the game's own says so, so the traces of plain runs stay as they were.
+            if (data.Hash != Data.DataLoader.OwnDataHash)
+                Trace.Event("data", Trace.F("modded", data.Modded), Trace.F("hash", data.Hash), Trace.F("mods", data.Mods.ToArray()));
         }
-        var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files), GameDataHash.InForce(options)) : null;
+        var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files), data.Hash) : null;
         input.Recorder = recorder;
         if (options.CrashAtFrame is { } crashAt) CrashAtFrame.Install(host, crashAt);
         var session = new GameSession(options, host, input, script, trace, options.TraceUi)
         {
             Font = font, Autoplayer = autoplayer, Attract = attract, Seed = seed, Recorder = recorder, Playback = playback,
+            runSeed = seed, runScene = options.Scene,
         };
         input.Seen = session.Seen;
         host.SceneBuilding = session.OnSceneBuilding;
@@ -175,9 +181,9 @@ internal sealed class GameSession : IDisposable
     /// The data files for this start: the shipped ones with the player's mods over them. What was
     /// refused is said once here, and on the start screen.
     /// </summary>
-    private static Data.DataSet LoadData(GameHost host)
+    private static Data.DataSet LoadData(GameHost host, string modsFolder)
     {
-        var data = Data.DataLoader.Load(host.Assets.Root, Path.Combine(host.Files.Home, Data.DataLoader.ModsFolder));
+        var data = Data.DataLoader.Load(host.Assets.Root, modsFolder);
         if (data.Notice != null) Log.Warn(data.Notice);
         else if (data.Modded) Log.Info($"playing with mods: {string.Join(", ", data.Mods)}");
         return data;
@@ -202,9 +208,12 @@ internal sealed class GameSession : IDisposable
             Recorder?.End(leftScene: true);
             return;
         }
-        var runSeed = RunSeed(Seed, runsBegun++);
+        runSeed = RunSeed(Seed, runsBegun++);
+        runScene = scene;
         GameHost.Reseed(runSeed);
         Recorder?.Begin(runSeed, scene);
+        // The frame whose end builds the scene is the last before the run.
+        Seen.BeginRun(Host.FrameCount);
     }
 
     /// <summary>
@@ -220,12 +229,13 @@ internal sealed class GameSession : IDisposable
         try
         {
             Host.Frame(realDelta);
+            // The recorder may end its run's replay here, and headless its write runs at once: a fault in it is the frame's.
+            Recorder?.AfterFrame(realDelta);
         }
         catch (Exception e) when (IsCrash(e))
         {
             throw Crashed(e, frame, "game frame");
         }
-        Recorder?.AfterFrame(realDelta);
         var ended = Playback is { Ended: true } && !replayEnded;
         if (ended)
         {
@@ -298,7 +308,10 @@ internal sealed class GameSession : IDisposable
         var report = new CrashReport
         {
             Options = Options,
-            Seed = Seed,
+            Seed = runSeed,
+            StartScene = runScene,
+            FramesBefore = Seen.FramesBefore,
+            DataFiles = Recorder?.RunDataFiles ?? [],
             Frame = frame,
             Scene = Host.SceneName,
             Exception = e,
@@ -324,12 +337,12 @@ internal sealed class GameSession : IDisposable
         try
         {
             Host.Quit();
+            Recorder?.End(leftScene: false);
         }
         catch (Exception e) when (IsCrash(e))
         {
             Log.Warn($"the game could not finish as it closed: {e.Message}");
         }
-        Recorder?.End(leftScene: false);
         FinishWrites();
         Host.SceneBuilding = null;
         // A session that ends in the middle of a demo leaves no scratch folder behind.

@@ -31,7 +31,13 @@ internal sealed record RunOptions
     public string? AdsGameId { get; init; }
     /// <summary>The folder of asset files; null finds the shipped ones (tests point it at altered art).</summary>
     public string? AssetRoot { get; init; }
+    /// <summary>The mods folder; null: the data folder's "mods" (a watched replay, in its scratch folder, reads the player's).</summary>
+    public string? ModsDir { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>The mods folder this start reads: <see cref="ModsDir"/>, else "mods" in the data folder.</summary>
+    public string ResolveModsDir() =>
+        ModsDir ?? Path.Combine(Platform.Files.DataFolder.Resolve(DataDir, Product.Identity), Data.DataLoader.ModsFolder);
     /// <summary>Autoplay: how it plays and shops (null: as <c>--autoplay</c> does).</summary>
     public Autoplay.AutoplayStyle? Style { get; init; }
     /// <summary>Keep each run as a replay in the data folder.</summary>

@@ -275,3 +275,36 @@ public sealed class PlainFileTests : IDisposable
         Assert.Equal("\"replays\" in the data folder is a file where a folder should be", good.Describe(e, Path.Combine(good.Root, "replays")));
     }
 }
+
+public sealed class DataFolderLockTests : IDisposable
+{
+    private static readonly AppIdentity App = new("locktest", "LockTest", "LOCK_TEST_DIR");
+    private readonly string dir = Directory.CreateTempSubdirectory("skyshaft-lock-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void One_holder_at_a_time_and_a_leftover_lock_file_is_no_error()
+    {
+        var folder = Path.Combine(dir, "data");
+        using (var first = DataFolderLock.Take(folder, App))
+        {
+            Assert.True(first.Held);
+            Assert.True(DataFolderLock.HeldElsewhere(folder, App));
+            var e = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Take(folder, App));
+            Assert.Equal($"LockTest is already running with the data folder {folder}", e.Message);
+        }
+        Assert.True(File.Exists(Path.Combine(folder, DataFolderLock.FileName(App))));
+        Assert.False(DataFolderLock.HeldElsewhere(folder, App));
+        using var again = DataFolderLock.Take(folder, App);
+        Assert.True(again.Held);
+    }
+
+    [Fact]
+    public void A_folder_that_can_take_no_lock_file_plays_on_unlocked()
+    {
+        File.WriteAllBytes(Path.Combine(dir, "file"), [1]);
+        using var none = DataFolderLock.Take(Path.Combine(dir, "file"), App);
+        Assert.False(none.Held);
+    }
+}

@@ -110,6 +110,28 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.NotEqual(0, Run([.. args, "--data-dir", Path.Combine(dir, "data")]));
     }
 
+    [Fact]
+    public void A_second_copy_on_a_folder_in_use_says_so_in_one_line_and_touches_nothing()
+    {
+        var data = Path.Combine(dir, "data");
+        using var first = Skyshaft.Platform.Files.DataFolderLock.Take(data, Product.Identity);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{broken"); // a second copy that read it would set it aside
+        static string[] Listing(string folder) => [.. Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal)];
+        var before = Listing(data);
+
+        var headless = RunForErrors(["--headless", "--frames", "5"]);
+        string? shown = null;
+        var ranWindow = false;
+        var window = CommandLine.Run(["--data-dir", data], _ => { ranWindow = true; return 0; }, noticeInWindow: line => shown = line);
+
+        var said = $"skyshaft: error: Skyshaft is already running with the data folder {data}: close it first, or play with another --data-dir";
+        Assert.Equal((1, said), (headless.Code, Assert.Single(headless.Lines)));
+        Assert.Equal(1, window);
+        Assert.False(ranWindow);
+        Assert.Equal(said["skyshaft: error: ".Length..], shown);
+        Assert.Equal(before, Listing(data));
+    }
+
     /// <summary>Runs the command line and returns its exit code and what it wrote to stderr, line by line.</summary>
     private (int Code, string[] Lines) RunForErrors(string[] args)
     {

@@ -256,6 +256,8 @@ public sealed class DataFileTests : IDisposable
             Assert.Contains("\"event\":\"data\",\"modded\":true,\"hash\":\"", lines[1]);
             Assert.Contains("\"mods\":[\"data/levels.json\"]", lines[1]);
             Assert.Contains(lines, l => l.Contains("\"event\":\"level-banner\",\"level\":\"High Sky\"", StringComparison.Ordinal));
+            var hash = (string)JsonNode.Parse(lines[1])!["hash"]!;
+            Assert.Contains($"\"data\":\"{hash}\"", File.ReadAllText(Path.Combine(data, "history.jsonl")));
 
             File.WriteAllText(Path.Combine(modsHere, DataLoader.Levels), "{\"levels\": 7}");
             var refused = Path.Combine(dir, "refused.jsonl");
@@ -266,6 +268,64 @@ public sealed class DataFileTests : IDisposable
         finally
         {
             Platform.Log.Sink = sink;
+        }
+    }
+
+    [Fact]
+    public void Data_check_prints_every_problem_of_a_folder_and_data_show_where_each_file_came_from()
+    {
+        Mod("data/levels.json", "{\"levels\": [{\"name\": \"Sky\", \"size\": \"tall\"}]}");
+        Mod("Walls/Wall0.png", "no picture");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(1, Shell.DataCommand.Check(null, Mods, output, error));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal([
+            $"{Mods}/Walls/Wall0.png: is not a PNG picture",
+            $"{Mods}/data/levels.json: $.levels: Value should have at least 2 items",
+            $"{Mods}/data/levels.json: $.levels[0]: Required properties [\"enemyHealthMult\"] are not present",
+            $"{Mods}/data/levels.json: $.levels[0].size: Value is \"string\" but should be \"integer\""], lines);
+        Assert.Contains("4 problems", error.ToString());
+        Assert.Equal(1, Shell.DataCommand.Check(null, Path.Combine(dir, "none"), new StringWriter(), new StringWriter()));
+
+        Directory.Delete(Mods, recursive: true);
+        Edit(DataLoader.Store, n => n["suits"]![1]!["price"] = 5);
+        Assert.Equal(0, Shell.DataCommand.Check(dir, null, output = new StringWriter(), error));
+        Assert.Contains("1 mod file checked, all would play: data/store.json", output.ToString());
+        Assert.Equal(0, Shell.DataCommand.Show(dir, output = new StringWriter(), error));
+        var shown = JsonNode.Parse(output.ToString())!;
+        Assert.True((bool)shown["modded"]!);
+        Assert.Equal("mod", (string)shown["files"]![3]!["from"]!);
+        Assert.Equal("shipped", (string)shown["files"]![0]!["from"]!);
+        Assert.Equal(5, (int)shown["store"]!["suits"]![1]!["price"]!);
+        Assert.Equal(3.5, (double)shown["patterns"]!["levels"]!["Sky"]![0]!["spawns"]![0]!["x"]!["side"]!);
+    }
+
+    [Fact]
+    public void A_replay_plays_only_on_the_data_it_was_made_on()
+    {
+        var data = Path.Combine(dir, "data");
+        var modded = Path.Combine(data, DataLoader.ModsFolder, DataLoader.Folder, DataLoader.Levels);
+        Directory.CreateDirectory(Path.GetDirectoryName(modded)!);
+        var levels = Shipped(DataLoader.Levels);
+        levels["levels"]![0]!["size"] = 2;
+        File.WriteAllText(modded, levels.ToJsonString());
+        var errors = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(0, Shell.CommandLine.Run(["--headless", "--autoplay", "--runs", "1", "--seed", "4", "--data-dir", data]));
+            var replay = Directory.GetFiles(Path.Combine(data, "replays"), "run-*.skyreplay").Single();
+            Assert.Equal(0, Shell.CommandLine.Run(["--headless", "--replay", replay, "--data-dir", data]));
+
+            File.Move(modded, modded + ".off");
+            Assert.Equal(1, Shell.CommandLine.Run(["--headless", "--replay", replay, "--data-dir", data]));
+            Assert.Contains("was made on other game data than this Skyshaft has in force", errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(stderr);
         }
     }
 

@@ -38,6 +38,37 @@ internal sealed class Packer(string root)
             ? v : throw new PackException("Directory.Build.props sets no <Version>");
     }
 
+    /// <summary>
+    /// The time every archive entry carries: SOURCE_DATE_EPOCH when it is set (the reproducible
+    /// builds' convention), else the time of the commit packed, so the same commit packs the same bytes.
+    /// </summary>
+    public DateTimeOffset SourceDate()
+    {
+        var epoch = Environment.GetEnvironmentVariable("SOURCE_DATE_EPOCH");
+        if (string.IsNullOrEmpty(epoch))
+        {
+            var git = new ProcessStartInfo("git") { ArgumentList = { "-C", root, "log", "-1", "--format=%ct" }, RedirectStandardOutput = true, UseShellExecute = false };
+            try
+            {
+                using var process = Process.Start(git) ?? throw new PackException("could not start git");
+                epoch = process.StandardOutput.ReadToEnd().Trim();
+                process.WaitForExit();
+                if (process.ExitCode != 0) epoch = "";
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                epoch = "";
+            }
+            if (epoch.Length == 0) throw new PackException("no commit to date the archives by: pack in a git checkout, or set SOURCE_DATE_EPOCH");
+        }
+        if (!long.TryParse(epoch, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || seconds < ZipEpoch)
+            throw new PackException($"SOURCE_DATE_EPOCH={epoch}: expected seconds since 1970, from 1980 on (zip has no earlier dates)");
+        return DateTimeOffset.FromUnixTimeSeconds(seconds);
+    }
+
+    /// <summary>1980-01-01, the earliest time a zip entry can hold.</summary>
+    private const long ZipEpoch = 315532800;
+
     /// <summary>Publishes and packs one system; returns the archive's path.</summary>
     public string Pack(string rid)
     {
@@ -57,8 +88,9 @@ internal sealed class Packer(string root)
         File.Copy(Path.Combine(root, "packaging", "THIRD-PARTY-NOTICES.txt"), Path.Combine(stage, "THIRD-PARTY-NOTICES.txt"));
 
         var archive = Path.Combine(Artifacts, name + (rid.StartsWith("linux", StringComparison.Ordinal) ? ".tar.gz" : ".zip"));
-        if (archive.EndsWith(".zip", StringComparison.Ordinal)) Archive.WriteZip(stage, name, archive);
-        else Archive.WriteTarGz(stage, name, archive);
+        var stamp = SourceDate();
+        if (archive.EndsWith(".zip", StringComparison.Ordinal)) Archive.WriteZip(stage, name, archive, stamp);
+        else Archive.WriteTarGz(stage, name, archive, stamp);
         Directory.Delete(Path.Combine(Artifacts, "stage"), recursive: true);
         return archive;
     }
@@ -68,7 +100,14 @@ internal sealed class Packer(string root)
         if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
         var start = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { "publish", Path.Combine(root, "src", "Skyshaft.Desktop"), "-c", "Release", "-r", rid, "-o", output, "-nologo", "-v", "quiet" },
+            // Built apart from the checkout's own builds, as a CI build, which maps the checkout's
+            // paths to /_/: the programs (and crash reports' stacks) carry no trace of the folder
+            // they were built in, and the same commit builds the same bytes in any folder.
+            ArgumentList =
+            {
+                "publish", Path.Combine(root, "src", "Skyshaft.Desktop"), "-c", "Release", "-r", rid, "-o", output, "-nologo", "-v", "quiet",
+                "--artifacts-path", Path.Combine(Artifacts, "build"), "-p:ContinuousIntegrationBuild=true",
+            },
             UseShellExecute = false,
         };
         using var process = Process.Start(start) ?? throw new PackException("could not start dotnet");

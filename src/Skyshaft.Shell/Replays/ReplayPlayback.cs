@@ -97,6 +97,8 @@ internal sealed class ReplayPlayback : IDisposable
         Headless = given.Headless,
         AudioOut = given.AudioOut,
         AssetRoot = given.AssetRoot,
+        // The replay plays on the player's mods, which its hash was checked against, not its scratch folder's.
+        ModsDir = given.ResolveModsDir(),
         AttractAfter = 0,
         Record = false,
         Replay = given.Replay,

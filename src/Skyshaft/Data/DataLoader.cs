@@ -58,7 +58,8 @@ public static class DataLoader
     }
 
     /// <summary>The files in force for a start: the shipped ones (or the built-in set) with the mods in <paramref name="modsFolder"/> over them.</summary>
-    public static DataSet Load(string assetRoot, string? modsFolder)
+    /// <param name="modsShownAs">How lines name the mods folder: "mods" (the data folder's), or the folder a check was given.</param>
+    public static DataSet Load(string assetRoot, string? modsFolder, string modsShownAs = ModsFolder)
     {
         assetRoot = Path.GetFullPath(assetRoot);
         var problems = new List<string>();
@@ -90,11 +91,8 @@ public static class DataLoader
         {
             var modProblems = new List<string>();
             var layered = new Dictionary<string, DataFile>(baseFiles, StringComparer.Ordinal);
-            ReadMods(modsFolder, layered, overrides, modBytes, modProblems);
-            if (modProblems.Count == 0)
-            {
-                modProblems.AddRange(CheckSet(layered, p => overrides.ContainsKey(p) || File.Exists(Path.Combine(assetRoot, p)), colours));
-            }
+            ReadMods(modsFolder, modsShownAs.TrimEnd('/'), layered, overrides, modBytes, modProblems);
+            modProblems.AddRange(CheckSet(layered, p => overrides.ContainsKey(p) || File.Exists(Path.Combine(assetRoot, p)), colours));
             if (modProblems.Count > 0)
             {
                 problems.AddRange(modProblems);
@@ -116,7 +114,7 @@ public static class DataLoader
         foreach (var name in FileNames)
         {
             var f = inForce[name];
-            sources.Add(new DataSource(f.Shown.StartsWith(ModsFolder + "/", StringComparison.Ordinal) ? f.Shown[(ModsFolder.Length + 1)..] : f.Shown, f.Origin, f.FullPath, f.Bytes!.Length));
+            sources.Add(new DataSource(Folder + "/" + name, f.Origin, f.FullPath, f.Bytes!.Length));
         }
         foreach (var (path, file) in overrides.OrderBy(o => o.Key, StringComparer.Ordinal))
             sources.Add(new DataSource(path, DataOrigin.Mod, file, modBytes[path].Length));
@@ -130,13 +128,6 @@ public static class DataLoader
             Hash = HashOf(inForce, modBytes),
             Sources = sources,
         };
-    }
-
-    /// <summary>Every problem of <paramref name="folder"/> laid over the shipped set as mods; an empty list when it would be taken.</summary>
-    public static IReadOnlyList<string> Check(string assetRoot, string folder)
-    {
-        var set = Load(assetRoot, folder);
-        return set.Problems;
     }
 
     /// <summary>A file of the set: its bytes, and once checked, what it holds.</summary>
@@ -314,7 +305,7 @@ public static class DataLoader
     /// one, a picture or a sound in place of (or beside) the shipped ones. Anything else, a link, a
     /// file over its cap, or a folder holding too much, is a problem.
     /// </summary>
-    private static void ReadMods(string modsFolder, Dictionary<string, DataFile> layered, Dictionary<string, string> overrides,
+    private static void ReadMods(string modsFolder, string modsShown, Dictionary<string, DataFile> layered, Dictionary<string, string> overrides,
         Dictionary<string, byte[]> modBytes, List<string> problems)
     {
         var root = Path.GetFullPath(modsFolder);
@@ -328,19 +319,19 @@ public static class DataLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problems.Add($"{ModsFolder}/: cannot be read: {e.Message}");
+            problems.Add($"{modsShown}/: cannot be read: {e.Message}");
             return;
         }
         if (files.Count > MaxModFiles)
         {
-            problems.Add($"{ModsFolder}/: holds more than {MaxModFiles} files");
+            problems.Add($"{modsShown}/: holds more than {MaxModFiles} files");
             return;
         }
         long total = 0;
         foreach (var file in files)
         {
             var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
-            var shown = ModsFolder + "/" + relative;
+            var shown = modsShown + "/" + relative;
             if (new FileInfo(file).LinkTarget != null)
             {
                 problems.Add($"{shown}: is a link; a mod is a plain file in the mods folder");
@@ -368,7 +359,7 @@ public static class DataLoader
             total += bytes.Length;
             if (total > MaxModBytes)
             {
-                problems.Add($"{ModsFolder}/: holds more than {MaxModBytes >> 20} MiB");
+                problems.Add($"{modsShown}/: holds more than {MaxModBytes >> 20} MiB");
                 return;
             }
             if (extension == ".json")
@@ -417,8 +408,16 @@ public static class DataLoader
         }
     }
 
+    /// <summary>The hash of a set that is the program's own: the gameplay version and build stand for it.</summary>
+    public static readonly string OwnDataHash = Convert.ToHexStringLower(SHA256.HashData(ReadOnlySpan<byte>.Empty));
+
+    /// <summary>
+    /// <see cref="OwnDataHash"/> when the data files are the ones built into the program and no mod is
+    /// in force; otherwise SHA-256 over every data file and mod file, so any edit gives another hash.
+    /// </summary>
     private static string HashOf(Dictionary<string, DataFile> files, Dictionary<string, byte[]> modBytes)
     {
+        if (modBytes.Count == 0 && Array.TrueForAll(FileNames, n => files[n].Bytes.AsSpan().SequenceEqual(Embedded(n)))) return OwnDataHash;
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string path, byte[] bytes)
         {
