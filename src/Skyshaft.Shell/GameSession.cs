@@ -229,12 +229,13 @@ internal sealed class GameSession : IDisposable
         try
         {
             Host.Frame(realDelta);
+            // The recorder may end its run's replay here, and headless its write runs at once: a fault in it is the frame's.
+            Recorder?.AfterFrame(realDelta);
         }
         catch (Exception e) when (IsCrash(e))
         {
             throw Crashed(e, frame, "game frame");
         }
-        Recorder?.AfterFrame(realDelta);
         var ended = Playback is { Ended: true } && !replayEnded;
         if (ended)
         {
@@ -336,12 +337,12 @@ internal sealed class GameSession : IDisposable
         try
         {
             Host.Quit();
+            Recorder?.End(leftScene: false);
         }
         catch (Exception e) when (IsCrash(e))
         {
             Log.Warn($"the game could not finish as it closed: {e.Message}");
         }
-        Recorder?.End(leftScene: false);
         FinishWrites();
         Host.SceneBuilding = null;
         // A session that ends in the middle of a demo leaves no scratch folder behind.
