@@ -47,7 +47,15 @@ public static class SkyshaftGame
         ObstaclePrefabs.Register(host);
     }
 
-    /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>
+    /// <summary>Puts back the settings and data of a host that stood aside (see <see cref="GameClassState"/>).</summary>
+    internal static void RestoreInstall(GameSettings settings, DataSet data)
+    {
+        Settings = settings;
+        Data = data;
+        GameData.Current = data.Data;
+    }
+
+    /// <summary>Class-wide fields belong to one host; a new host starts them afresh (a host that plays on after another gets them back through <see cref="GameClassState"/>).</summary>
     private static void ResetClassState()
     {
         SaveData.saveData = null;
