@@ -31,7 +31,7 @@ public static class DataLoader
     public const long MaxModBytes = 64L << 20;
     public const int MaxDepth = 16;
     /// <summary>A refused set says its first problem and how many more there are; this many characters of it at most.</summary>
-    private const int MaxNoticeChars = 200;
+    private const int MaxNoticeChars = 130;
 
     public const string Levels = "levels.json";
     public const string Patterns = "patterns.json";
