@@ -44,6 +44,8 @@ internal sealed class WindowRunner
     private readonly RunOptions later;
     private GameSession session = null!;
     private ReplayViewer? viewer;
+    /// <summary>The replay a "Watch" button chose, with the game that stands aside for it; null when not watching one.</summary>
+    private WatchedReplay? watched;
     private FrameLog? frameLog;
     private int pacedAt;
     private bool minimised;
@@ -138,6 +140,12 @@ internal sealed class WindowRunner
             if (windowOpen) RememberWindow(window, player);
             // A game made for a window that never opened is closed unseen.
             if (!startedTaken) DisposeUnused(starting, preparing);
+            // Closed while a watched replay plays: it ends first, and the game it left then closes as always.
+            if (runner.watched != null)
+            {
+                runner.session = runner.watched.End();
+                runner.viewer = null;
+            }
             if (startedTaken && runner.session != null) runner.session.Dispose();
             capture.Dispose();
             runner.frameLog?.Dispose();
@@ -290,31 +298,26 @@ internal sealed class WindowRunner
             return false;
         }
         viewer = new ReplayViewer(playback, watch.ReturnScene);
-        fixedStep = false;
-        Switch(playback.SessionOptions(later), playback);
+        // The game stands aside, whole, while the replay plays in a host of its own.
+        watched = WatchedReplay.Begin(session, playback, later,
+            (replayOptions, replay) => GameSession.Start(replayOptions, window.Input, capture, devicePulls, window.Display, replay, player));
+        Use(watched.Session);
         return true;
     }
 
-    /// <summary>Back to the game, where the "Watch" button was; the replay's folder goes once its session has written all it asked to.</summary>
+    /// <summary>Back to the game as the "Watch" button left it; the replay's folder goes once its session has written all it asked to.</summary>
     private void LeaveReplay()
     {
-        var watched = viewer!;
         viewer = null;
-        try
-        {
-            Switch(later with { Scene = watched.ReturnScene! }, null);
-        }
-        finally
-        {
-            watched.Dispose();
-        }
+        var ended = watched!;
+        watched = null;
+        Use(ended.End());
     }
 
-    private void Switch(RunOptions next, ReplayPlayback? replay)
+    /// <summary>Makes <paramref name="next"/> the session the window plays, heard and drawn.</summary>
+    private void Use(GameSession next)
     {
-        session.Dispose();
-        session = null!;
-        session = GameSession.Start(next, window.Input, capture, devicePulls, window.Display, replay, player);
+        session = next;
         window.Audio.Play(session.Host.Audio);
         window.Audio.SetPaused(false);
         window.UseFont(session.Font, session.Host.Assets);

@@ -34,8 +34,12 @@ internal sealed class GameSession : IDisposable
     public RunOptions Options { get; }
     public GameHost Host { get; }
 
-    /// <summary>Every input event the game has seen, for a crash report's script.</summary>
+    /// <summary>Every input event the game has seen in the current run, for a crash report's script.</summary>
     public InputRecorder Seen { get; } = new();
+
+    /// <summary>The seed and scene the current run began from (the session's until a run scene is built).</summary>
+    private int runSeed;
+    private string runScene = "";
     public ShellInput Input { get; }
     public ScriptInputSource? Script { get; }
 
@@ -141,6 +145,7 @@ internal sealed class GameSession : IDisposable
         {
             Font = font, Autoplayer = autoplayer, Attract = attract, Seed = seed, Recorder = recorder, Playback = playback,
             ModsFolder = modsFolder, Watcher = options.Watch && playback == null ? new DataWatcher(host.Assets.Root, modsFolder) : null,
+            runSeed = seed, runScene = options.Scene,
         };
         input.Seen = session.Seen;
         host.SceneBuilding = session.OnSceneBuilding;
@@ -231,9 +236,12 @@ internal sealed class GameSession : IDisposable
             return;
         }
         if (Watcher?.TakeChanges() is { Count: > 0 } changes) Reload(changes);
-        var runSeed = RunSeed(Seed, runsBegun++);
+        runSeed = RunSeed(Seed, runsBegun++);
+        runScene = scene;
         GameHost.Reseed(runSeed);
         Recorder?.Begin(runSeed, scene);
+        // The frame whose end builds the scene is the last before the run.
+        Seen.BeginRun(Host.FrameCount);
     }
 
     /// <summary>
@@ -249,12 +257,13 @@ internal sealed class GameSession : IDisposable
         try
         {
             Host.Frame(realDelta);
+            // The recorder may end its run's replay here, and headless its write runs at once: a fault in it is the frame's.
+            Recorder?.AfterFrame(realDelta);
         }
         catch (Exception e) when (IsCrash(e))
         {
             throw Crashed(e, frame, "game frame");
         }
-        Recorder?.AfterFrame(realDelta);
         var ended = Playback is { Ended: true } && !replayEnded;
         if (ended)
         {
@@ -327,7 +336,10 @@ internal sealed class GameSession : IDisposable
         var report = new CrashReport
         {
             Options = Options,
-            Seed = Seed,
+            Seed = runSeed,
+            StartScene = runScene,
+            FramesBefore = Seen.FramesBefore,
+            DataFiles = Recorder?.RunDataFiles ?? [],
             Frame = frame,
             Scene = Host.SceneName,
             Exception = e,
@@ -354,12 +366,12 @@ internal sealed class GameSession : IDisposable
         try
         {
             Host.Quit();
+            Recorder?.End(leftScene: false);
         }
         catch (Exception e) when (IsCrash(e))
         {
             Log.Warn($"the game could not finish as it closed: {e.Message}");
         }
-        Recorder?.End(leftScene: false);
         FinishWrites();
         Host.SceneBuilding = null;
         // A session that ends in the middle of a demo leaves no scratch folder behind.

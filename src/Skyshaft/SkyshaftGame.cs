@@ -66,7 +66,15 @@ public static class SkyshaftGame
     /// <summary>The one line a live reload leaves for the next start screen (what took effect, or why it did not); null for none.</summary>
     public static string? ReloadNotice { get; set; }
 
-    /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>
+    /// <summary>Puts back the settings and data of a host that stood aside (see <see cref="GameClassState"/>).</summary>
+    internal static void RestoreInstall(GameSettings settings, DataSet data)
+    {
+        Settings = settings;
+        Data = data;
+        GameData.Current = data.Data;
+    }
+
+    /// <summary>Class-wide fields belong to one host; a new host starts them afresh (a host that plays on after another gets them back through <see cref="GameClassState"/>).</summary>
     private static void ResetClassState()
     {
         SaveData.saveData = null;

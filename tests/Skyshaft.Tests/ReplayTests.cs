@@ -233,7 +233,8 @@ public sealed class ReplayTests
         Assert.False(shelf.Has(Platform.Services.ReplayPick.Best));
         for (var i = 0; i < 699; i++) session.Step(HeadlessRunner.FrameTime);
         Assert.True(Button("WatchLastButton").ActiveInHierarchy);
-        Assert.True(Button("WatchBestButton").ActiveInHierarchy);
+        Assert.True(shelf.Has(Platform.Services.ReplayPick.Best));
+        Assert.False(Button("WatchBestButton").ActiveInHierarchy); // the best kept run is this one: "Watch run" plays it
         Assert.Null(shelf.Requested);
 
         session.Step(HeadlessRunner.FrameTime);
@@ -274,7 +275,6 @@ public sealed class ReplayTests
             session.Step(HeadlessRunner.FrameTime);
 
             Assert.True(session.Host.Objects.First(o => o.Name == "WatchLastButton").ActiveInHierarchy);
-            Assert.True(session.Host.Objects.First(o => o.Name == "WatchBestButton").ActiveInHierarchy);
         }
         finally
         {
@@ -468,7 +468,7 @@ public sealed class ReplayTests
         int code;
         try
         {
-            code = CommandLine.Build().Parse(["--headless", "--replay", file]).Invoke();
+            code = CommandLine.Build().Parse(["--headless", "--data-dir", work.File("data"), "--replay", file]).Invoke();
         }
         finally
         {

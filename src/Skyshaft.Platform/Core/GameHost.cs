@@ -67,7 +67,7 @@ public sealed class GameHost
     }
 
     /// <summary>The host whose frame is running (the newest one made, between frames).</summary>
-    public static GameHost Current { get; private set; } = null!;
+    public static GameHost Current { get; internal set; } = null!;
 
     public SceneRegistry Scenes { get; } = new();
     public PrefabRegistry Prefabs { get; } = new();

@@ -42,6 +42,8 @@ internal sealed partial class Autoplayer : IInputSource
     public const float DangerDistance = 1.6f;
     /// <summary>Until a throw has been watched, the wheel is taken to fly this fast (world units a second).</summary>
     public const float FirstGuessWheelSpeed = 15f;
+    /// <summary>Runs whose records are kept (the latest); a soak of thousands of runs stays the same size.</summary>
+    public const int KeptRuns = 1000;
 
     private static readonly string[] EnemyTags = [Tags.Enemy, Tags.SquirmTail, Tags.Worm];
     /// <summary>What a Puke's laser looks like: drawn as an enemy, but only to be kept away from.</summary>
@@ -58,6 +60,7 @@ internal sealed partial class Autoplayer : IInputSource
     private readonly Dictionary<int, Vector2> positions = new(64);
     private readonly HashSet<int> usedRings = new();
     private readonly List<RunRecord> runs = new();
+    private int runsPlayed;
 
     private bool releaseNext;
     private Vector2 tapPoint;
@@ -100,11 +103,14 @@ internal sealed partial class Autoplayer : IInputSource
 
     public AutoplayStyle Style => style;
 
-    /// <summary>The runs played so far.</summary>
+    /// <summary>The runs played so far, the latest <see cref="KeptRuns"/> of them (<see cref="RunsPlayed"/> counts them all).</summary>
     public IReadOnlyList<RunRecord> Runs => runs;
 
+    /// <summary>Every run played so far.</summary>
+    public int RunsPlayed => runsPlayed;
+
     /// <summary>All the runs asked for are played.</summary>
-    public bool Finished => runsWanted > 0 && runs.Count >= runsWanted;
+    public bool Finished => runsWanted > 0 && runsPlayed >= runsWanted;
 
     /// <summary>Called after each recorded run.</summary>
     public Action<RunRecord>? RunFinished { get; set; }
@@ -393,7 +399,8 @@ internal sealed partial class Autoplayer : IInputSource
             var death = resultsIndex + 1 < texts.Count ? texts[resultsIndex + 1].text : "";
             // Input is polled before the clock counts the frame in, so the frame is named here.
             var frame = host.FrameCount + 1;
-            var record = new RunRecord(runs.Count + 1, frame, hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true);
+            var record = new RunRecord(++runsPlayed, frame, hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true);
+            if (runs.Count == KeptRuns) runs.RemoveAt(0);
             runs.Add(record);
             Trace.Listener?.Invoke(new TraceEvent(frame, "autoplay-run", [Trace.F("run", record.Run), Trace.F("height", record.Height), Trace.F("money", record.Money),
                     Trace.F("death", record.DeathText), Trace.F("saveReadable", record.SaveReadable)]));
@@ -401,7 +408,7 @@ internal sealed partial class Autoplayer : IInputSource
             if (Finished) return;
         }
         if (FramesSinceTap < SettleFrames) return;
-        var toSettings = runs.Count % SettingsEvery == 0;
+        var toSettings = runsPlayed % SettingsEvery == 0;
         if (!TapButton(state, toSettings ? "SETTINGS" : "STORE")) TapButton(state, toSettings ? "STORE" : "SETTINGS");
     }
 

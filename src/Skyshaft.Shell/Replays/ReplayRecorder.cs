@@ -67,6 +67,9 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
     /// <summary>The replay queued on the data folder's writer and not yet heard back from.</summary>
     private Replay? writing;
 
+    /// <summary>The data files of the run being recorded, as they stood at its start.</summary>
+    public IReadOnlyList<ReplayDataFile> RunDataFiles => dataFiles;
+
     /// <summary>Starts recording a run in the scene about to be built, from the run's own seed.</summary>
     public void Begin(int runSeed, string sceneName)
     {
