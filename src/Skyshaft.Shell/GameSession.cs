@@ -80,6 +80,7 @@ internal sealed class GameSession : IDisposable
             Seed = seed,
             App = Product.Identity,
             DataDirectory = options.DataDir,
+            Disk = options.Disk,
             AssetRoot = options.AssetRoot,
             Input = input,
             ScreenCapture = capture,

@@ -12,6 +12,8 @@ internal sealed record RunOptions
     public const int MinimumHeight = 320;
 
     public string? DataDir { get; init; }
+    /// <summary>The calls the data folder's writes go through; null: the real disk (tests play a power cut with their own).</summary>
+    public Platform.Files.Disk? Disk { get; init; }
     public int? Seed { get; init; }
     public (int Width, int Height)? Window { get; init; }
     public bool Fullscreen { get; init; }

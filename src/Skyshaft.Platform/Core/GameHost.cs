@@ -54,7 +54,7 @@ public sealed class GameHost
         objects = new ObjectRegistry(this, starts);
         prefabs = new PrefabBuilder(this, objects, starts);
         scenes = new SceneLoader(this, objects, prefabs, starts);
-        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App, options.BackgroundWrites);
+        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App, options.BackgroundWrites, options.Disk);
         Assets = new AssetStore(options.AssetRoot ?? AssetStore.FindDefaultRoot());
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer();
