@@ -36,6 +36,8 @@ internal sealed record RunOptions
     /// <summary>The mods folder; null: the data folder's "mods" (a watched replay, in its scratch folder, reads the player's).</summary>
     public string? ModsDir { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Reload the data saved while the game runs, at each run's start.</summary>
+    public bool Watch { get; init; }
 
     /// <summary>The mods folder this start reads: <see cref="ModsDir"/>, else "mods" in the data folder.</summary>
     public string ResolveModsDir() =>

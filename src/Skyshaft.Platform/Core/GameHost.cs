@@ -71,6 +71,9 @@ public sealed class GameHost
 
     public SceneRegistry Scenes { get; } = new();
     public PrefabRegistry Prefabs { get; } = new();
+
+    /// <summary>Destroys the spares of reusable prefabs: after their builders change (new data), every object is built afresh.</summary>
+    public void DestroySpares() => prefabs.DestroySpares();
     public CoroutineRunner Coroutines { get; } = new();
     public DataFolder Files { get; }
     public AssetStore Assets { get; }
