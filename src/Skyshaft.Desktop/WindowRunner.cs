@@ -51,6 +51,8 @@ internal sealed class WindowRunner
     private bool minimised;
     private bool fixedStep;
     private bool firstFrame = true;
+    /// <summary>The assets' generation the uploaded pictures are of; -1 until the first frame takes the one the game started with.</summary>
+    private int picturesOf = -1;
 
     private WindowRunner(RunOptions options, IWindowBackend window, PlayerSettings player, ViewCapture capture, bool devicePulls, ReplayViewer? viewer)
     {
@@ -239,6 +241,13 @@ internal sealed class WindowRunner
         {
             // 3. The view, at the size the game sees (a replay's is the recorded one).
             Vector2? aim = window.Input.Gamepad.CursorShown ? window.Input.Gamepad.Cursor : null;
+            if (picturesOf < 0) picturesOf = session.Host.Assets.Generation;
+            if (session.Host.Assets.Generation != picturesOf)
+            {
+                // A live reload put other pictures in place: what was uploaded is read again.
+                window.ForgetPictures();
+                picturesOf = session.Host.Assets.Generation;
+            }
             window.DrawView(session.Host, Screen.width, Screen.height, view.Crisp, aim);
 
             // 4. Captures of this frame.

@@ -188,7 +188,7 @@ public sealed class DataFileTests : IDisposable
         WriteBroken(kind);
         var set = DataLoader.Load(AssetRoot, Mods);
         Assert.StartsWith(line, set.Problems[0]);
-        Assert.StartsWith("Mods set aside: " + set.Problems[0], set.Notice);
+        Assert.StartsWith("Mods set aside: " + set.Problems[0][..Math.Min(60, set.Problems[0].Length)], set.Notice);
         Assert.False(set.Modded);
         Assert.Empty(set.AssetOverrides);
         Assert.Equal(DataLoader.Load(AssetRoot, null).Hash, set.Hash);
@@ -327,6 +327,40 @@ public sealed class DataFileTests : IDisposable
         {
             Console.SetError(stderr);
         }
+    }
+
+    [Fact]
+    public void With_watch_a_saved_mod_takes_effect_at_the_next_run_start_and_a_broken_one_keeps_the_last_good_data()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = data, Headless = true, Watch = true, Record = false }, null, null, false, null);
+        var watcher = session.Watcher!;
+        void SaveAndRestart(string text)
+        {
+            var before = GameData.Current;
+            Directory.CreateDirectory(Path.Combine(data, "mods", "data"));
+            File.WriteAllText(Path.Combine(data, "mods", "data", DataLoader.Levels), text);
+            for (var i = 0; i < 100 && !watcher.HasChanges; i++) Thread.Sleep(50);
+            Assert.True(watcher.HasChanges);
+            session.Step(1f / 60);
+            Assert.Same(before, GameData.Current); // never mid-run
+            session.Host.LoadSceneNow(SkyshaftGame.MainScene);
+            session.Step(1f / 60);
+        }
+
+        var levels = Shipped(DataLoader.Levels);
+        levels["levels"]![0]!["size"] = 40;
+        SaveAndRestart(levels.ToJsonString());
+        Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
+        Assert.Equal(40, session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!.GetNextLevelHeight(0));
+        string Notice() => session.Host.Objects.Single(o => o.Name == "SaveNoticeText").GetComponent<Platform.UI.Text>()!.text;
+        Assert.Equal("Reloaded data/levels.json", Notice());
+        Assert.True(SkyshaftGame.Data.Modded);
+
+        SaveAndRestart("{\"levels\": [}");
+        Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
+        Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: $ (line 1): not valid JSON", Notice());
     }
 
     private static void CopyFolder(string from, string to)

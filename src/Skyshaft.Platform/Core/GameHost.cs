@@ -54,7 +54,7 @@ public sealed class GameHost
         objects = new ObjectRegistry(this, starts);
         prefabs = new PrefabBuilder(this, objects, starts);
         scenes = new SceneLoader(this, objects, prefabs, starts);
-        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App, options.BackgroundWrites);
+        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App, options.BackgroundWrites, options.Disk);
         Assets = new AssetStore(options.AssetRoot ?? AssetStore.FindDefaultRoot());
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer();
@@ -71,6 +71,9 @@ public sealed class GameHost
 
     public SceneRegistry Scenes { get; } = new();
     public PrefabRegistry Prefabs { get; } = new();
+
+    /// <summary>Destroys the spares of reusable prefabs: after their builders change (new data), every object is built afresh.</summary>
+    public void DestroySpares() => prefabs.DestroySpares();
     public CoroutineRunner Coroutines { get; } = new();
     public DataFolder Files { get; }
     public AssetStore Assets { get; }

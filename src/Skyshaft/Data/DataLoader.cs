@@ -30,8 +30,8 @@ public static class DataLoader
     public const int MaxModFiles = 500;
     public const long MaxModBytes = 64L << 20;
     public const int MaxDepth = 16;
-    /// <summary>A refused set says its first problem and how many more there are; this many characters of it at most.</summary>
-    private const int MaxNoticeChars = 200;
+    /// <summary>A refused set says its first problem and how many more there are, in this many characters at most: three lines of the start screen.</summary>
+    private const int MaxProblemChars = 100;
 
     public const string Levels = "levels.json";
     public const string Patterns = "patterns.json";
@@ -114,15 +114,15 @@ public static class DataLoader
         foreach (var name in FileNames)
         {
             var f = inForce[name];
-            sources.Add(new DataSource(Folder + "/" + name, f.Origin, f.FullPath, f.Bytes!.Length));
+            sources.Add(new DataSource(Folder + "/" + name, f.Origin, f.FullPath, f.Bytes!.Length, Convert.ToHexStringLower(SHA256.HashData(f.Bytes))));
         }
         foreach (var (path, file) in overrides.OrderBy(o => o.Key, StringComparer.Ordinal))
-            sources.Add(new DataSource(path, DataOrigin.Mod, file, modBytes[path].Length));
+            sources.Add(new DataSource(path, DataOrigin.Mod, file, modBytes[path].Length, Convert.ToHexStringLower(SHA256.HashData(modBytes[path]))));
         return new DataSet
         {
             Data = data,
             Problems = problems,
-            Notice = notices.Count == 0 ? null : Clip(string.Join("; ", notices)),
+            Notice = notices.Count == 0 ? null : string.Join("; ", notices),
             Mods = mods,
             AssetOverrides = overrides,
             Hash = HashOf(inForce, modBytes),
@@ -409,6 +409,20 @@ public static class DataLoader
     }
 
     /// <summary>The hash of a set that is the program's own: the gameplay version and build stand for it.</summary>
+    /// <summary>The files of <paramref name="now"/> that differ from (or are not in) <paramref name="before"/>, and those gone from it.</summary>
+    public static List<string> Changed(DataSet before, DataSet now)
+    {
+        var was = before.Sources.ToDictionary(s => s.Path, StringComparer.Ordinal);
+        var changed = new List<string>();
+        foreach (var s in now.Sources)
+        {
+            if (!was.Remove(s.Path, out var old) || old.Sha256 != s.Sha256 || old.Origin != s.Origin) changed.Add(s.Path);
+        }
+        changed.AddRange(was.Keys);
+        changed.Sort(StringComparer.Ordinal);
+        return changed;
+    }
+
     public static readonly string OwnDataHash = Convert.ToHexStringLower(SHA256.HashData(ReadOnlySpan<byte>.Empty));
 
     /// <summary>
@@ -432,8 +446,9 @@ public static class DataLoader
         return Convert.ToHexStringLower(sha.GetHashAndReset());
     }
 
-    private static string Summary(List<string> problems) =>
-        problems.Count == 1 ? problems[0] : $"{problems[0]} (and {problems.Count - 1} more)";
-
-    private static string Clip(string line) => line.Length <= MaxNoticeChars ? line : line[..(MaxNoticeChars - 1)] + "…";
+    private static string Summary(List<string> problems)
+    {
+        var first = problems[0].Length <= MaxProblemChars ? problems[0] : problems[0][..(MaxProblemChars - 1)] + "…";
+        return problems.Count == 1 ? first : $"{first} (and {problems.Count - 1} more)";
+    }
 }
