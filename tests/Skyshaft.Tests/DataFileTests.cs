@@ -363,6 +363,22 @@ public sealed class DataFileTests : IDisposable
         Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: $ (line 1): not valid JSON", Notice());
     }
 
+    [Fact]
+    public void A_mod_with_lower_top_levels_never_mends_a_records_progress_away()
+    {
+        Edit(DataLoader.Store, n => n["stats"]!["Speed"]!["topLevel"] = 5);
+        GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
+        Assert.Equal(5, StatFormulas.TopLevel[(int)StatName.Speed]);
+        var image = Run.SaveDataSerialized.Defaults();
+        image.sliderSpeed = 20;
+        image.launcherSpeed = StatFormulas.Value(StatName.Speed, 20);
+        Assert.Empty(image.Mend());
+        Assert.Equal(20, image.sliderSpeed);
+        image.sliderSpeed = 26; // beyond every top level: mended as before
+        Assert.Single(image.Mend());
+        Assert.Equal(25, image.sliderSpeed);
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
