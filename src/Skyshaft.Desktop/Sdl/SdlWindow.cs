@@ -55,8 +55,12 @@ internal sealed unsafe class SdlWindow : IWindowBackend, IDisplay, WindowInput.I
         pacer = new FramePacer(this);
         using (StartupLog.Step("video"))
         {
+            if (DisplayProbe.Problem() is { } noDisplay) throw new StartupException(noDisplay);
             foreach (var (name, value) in SdlEvents.Hints) SDL_SetHint(name, value);
             SDL_SetHint("SDL_APP_NAME", "Skyshaft");
+            // With no Wayland compositor named, X is tried first (Wayland's probe would complain on the terminal).
+            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                SDL_SetHint("SDL_VIDEO_DRIVER", "x11,wayland");
             if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
                 throw new StartupException($"could not open a window: {SDL_GetError()} (is there a display? or run with --headless)");
         }
