@@ -12,7 +12,7 @@ internal static partial class Program
         StartupLog.MainEntered();
         // The Windows package is a windowed program: started from a command prompt, it writes there.
         if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
-        return CommandLine.Run(args, WindowRunner.Run);
+        return CommandLine.Run(args, WindowRunner.Run, noticeInWindow: WindowRunner.ShowNotice);
     }
 
     private const int AttachParentProcess = -1;

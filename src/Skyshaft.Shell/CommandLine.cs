@@ -1,7 +1,9 @@
 using System.CommandLine.Parsing;
 using System.CommandLine;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Files;
 using Skyshaft.Shell.Crash;
 using Skyshaft.Shell.Input;
 using Skyshaft.Shell.Startup;
@@ -24,10 +26,11 @@ internal static class CommandLine
     public const int QuoteLength = 24;
 
     /// <summary>Reads the command line and runs what it asks for; the program's exit code.</summary>
-    internal static int Run(string[] args, Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null)
+    /// <param name="noticeInWindow">Shows one line in a window of its own until the player closes it (the data folder in use); null: there is no window.</param>
+    internal static int Run(string[] args, Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null, Action<string>? noticeInWindow = null)
     {
         commandLineBegan = StartupLog.Begin();
-        var parse = Build(runWindow, environment).Parse(args);
+        var parse = Build(runWindow, environment, noticeInWindow).Parse(args);
         if (parse.Errors.Count == 0 || parse.Action is System.CommandLine.Help.HelpAction) return parse.Invoke();
         foreach (var message in Explain(parse)) Console.Error.WriteLine($"skyshaft: error: {message}");
         Console.Error.WriteLine(HelpHint);
@@ -109,7 +112,7 @@ internal static class CommandLine
 
     /// <param name="runWindow">Plays in a window; null in a host that has none (a window run then fails with a message).</param>
     /// <param name="environment">Reads an environment variable (tests hand in their own).</param>
-    internal static RootCommand Build(Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null)
+    internal static RootCommand Build(Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null, Action<string>? noticeInWindow = null)
     {
         // Messages said before a host exists (no display, no sound device) carry the program's name too.
         Log.Prefix = Product.Identity.Name;
@@ -141,6 +144,7 @@ internal static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window or display, in fixed 1/60 s frames, as fast as possible" };
         var audioOut = FileName("--audio-out", "Headless: write the mixed sound to a WAV file", "FILE.wav");
         var adsGameId = new Option<string?>("--ads-game-id") { Description = "Game id handed to the advertising service", HelpName = "ID" };
+        var watch = new Option<bool>("--watch") { Description = "Reload the data files, pictures and sounds (and mods) saved while the game runs, at the next run's start" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself: runs, the store between them, now and then the settings" };
         var runs = WholeNumber("--runs", "Autoplay: exit after N runs", least: 1);
         var replay = FileName("--replay", "Play a replay file (see replays/ in the data folder) from its recorded state; the player's files stay untouched");
@@ -159,7 +163,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, autoplay, runs, attractAfter, replay,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, watch, autoplay, runs, attractAfter, replay,
         };
         root.SetAction(parse =>
         {
@@ -209,6 +213,7 @@ internal static class CommandLine
                 AudioOut = parse.GetValue(audioOut),
                 AdsGameId = parse.GetValue(adsGameId),
                 Autoplay = parse.GetValue(autoplay),
+                Watch = parse.GetValue(watch),
                 Runs = runCount,
                 AttractAfter = attract,
                 Replay = parse.GetValue(replay),
@@ -220,7 +225,7 @@ internal static class CommandLine
             if (options.Headless && options.StartupLog != null) return FailUsage("--startup-log times the window's start: leave out --headless");
             if (!options.Headless && options.AudioOut != null) return FailUsage("--audio-out is for headless runs: add --headless");
             StartupLog.Ended("command line", commandLineBegan);
-            return Run(options, runWindow);
+            return Run(options, runWindow, noticeInWindow);
         });
 
         foreach (var option in root.Options)
@@ -252,10 +257,55 @@ internal static class CommandLine
         restore.SetAction(parse => SaveCommand.Restore(parse.GetValue(dataDir), parse.GetValue(backupNumber), Console.Out, Console.Error));
         var save = new Command("save", "Show, export, import or restore the save record") { show, export, import, restore };
         root.Subcommands.Add(save);
+
+        var checkFolder = new Argument<string?>("FOLDER") { Description = "A folder laid out as the assets folder (data/..., Enemies/...), checked as mods over the shipped files; default: the data folder's mods", Arity = ArgumentArity.ZeroOrOne };
+        var check = new Command("check", "Print every problem of a mods folder laid over the shipped data files") { checkFolder };
+        check.SetAction(parse => DataCommand.Check(parse.GetValue(dataDir), parse.GetValue(checkFolder), Console.Out, Console.Error));
+        var showData = new Command("show", "Print the data in force as JSON, with where each file came from");
+        showData.SetAction(parse => DataCommand.Show(parse.GetValue(dataDir), Console.Out, Console.Error));
+        root.Subcommands.Add(new Command("data", "Check or show the game's data files and mods") { check, showData });
+        root.Subcommands.Add(Balance.BalanceCommand.Build());
         return root;
     }
 
-    private static int Run(RunOptions options, Func<RunOptions, int>? runWindow)
+    /// <summary>Plays, holding the data folder for the program's life: a second copy on the same folder says so and leaves it untouched.</summary>
+    private static int Run(RunOptions options, Func<RunOptions, int>? runWindow, Action<string>? noticeInWindow)
+    {
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Take(DataFolder.Resolve(options.DataDir, Product.Identity), Product.Identity);
+        }
+        catch (DataFolderInUseException e)
+        {
+            var line = $"{e.Message}: close it first, or play with another --data-dir";
+            Fail(line);
+            // The player who started it from a menu sees no terminal: the window says it too (not in timed runs).
+            if (!options.Headless && options.Frames == null) noticeInWindow?.Invoke(line);
+            return 1;
+        }
+        using (folderLock) return RunHolding(options, runWindow);
+    }
+
+    private static int RunHolding(RunOptions options, Func<RunOptions, int>? runWindow)
+    {
+        var log = new LogFile(DataFolder.Resolve(options.DataDir, Product.Identity), Product.Identity);
+        Log.LogFile = log;
+        log.WriteLine($"{Product.Identity.Name} {Product.Version} started on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}){(options.Arguments.Count > 0 ? ": " + string.Join(' ', options.Arguments) : "")}");
+        var exitCode = 1;
+        try
+        {
+            exitCode = RunLogged(options, runWindow);
+            return exitCode;
+        }
+        finally
+        {
+            log.WriteLine($"ended with exit code {exitCode.ToString(CultureInfo.InvariantCulture)}");
+            Log.LogFile = null;
+        }
+    }
+
+    private static int RunLogged(RunOptions options, Func<RunOptions, int>? runWindow)
     {
         try
         {
@@ -264,7 +314,7 @@ internal static class CommandLine
         }
         catch (GameCrashException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Log.Print(e.Message);
             return 1;
         }
         catch (StartupException e)
@@ -297,7 +347,7 @@ internal static class CommandLine
 
     internal static int Fail(string message)
     {
-        Console.Error.WriteLine($"skyshaft: error: {message}");
+        Log.Print($"skyshaft: error: {message}");
         return 1;
     }
 

@@ -34,8 +34,12 @@ internal sealed class GameSession : IDisposable
     public RunOptions Options { get; }
     public GameHost Host { get; }
 
-    /// <summary>Every input event the game has seen, for a crash report's script.</summary>
+    /// <summary>Every input event the game has seen in the current run, for a crash report's script.</summary>
     public InputRecorder Seen { get; } = new();
+
+    /// <summary>The seed and scene the current run began from (the session's until a run scene is built).</summary>
+    private int runSeed;
+    private string runScene = "";
     public ShellInput Input { get; }
     public ScriptInputSource? Script { get; }
 
@@ -76,6 +80,7 @@ internal sealed class GameSession : IDisposable
             Seed = seed,
             App = Product.Identity,
             DataDirectory = options.DataDir,
+            Disk = options.Disk,
             AssetRoot = options.AssetRoot,
             Input = input,
             ScreenCapture = capture,
@@ -94,11 +99,13 @@ internal sealed class GameSession : IDisposable
         // A replay plays with the settings its run had, from its own folder, whatever the window read.
         if (playback != null) player = null;
         player ??= PlayerSettings.Load(host.Files.Home);
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player });
+        var modsFolder = options.ModsDir ?? Path.Combine(host.Files.Home, Data.DataLoader.ModsFolder);
+        var data = LoadData(host, modsFolder);
+        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {
-            autoplayer = new Autoplay.Autoplayer(host, options.Runs ?? 0, () => Autoplay.SaveCheck.Readable(host));
+            autoplayer = new Autoplay.Autoplayer(host, options.Runs ?? 0, () => Autoplay.SaveCheck.Readable(host), options.Style, seed);
             input.Autoplay = autoplayer;
         }
         var attractAfter = options.ResolveAttractAfter();
@@ -128,13 +135,18 @@ internal sealed class GameSession : IDisposable
             if (playback != null) trace.ShowPathsUnder(playback.Scratch, ReplayPlayback.ShownFolder);
             trace.WriteRun(seed, options.Scene, player.TraceFields());
             Trace.Listener = trace.WriteEvent;
+            // Only a run on other data than the game's own says so, so the traces of plain runs stay as they were.
+            if (data.Hash != Data.DataLoader.OwnDataHash)
+                Trace.Event("data", Trace.F("modded", data.Modded), Trace.F("hash", data.Hash), Trace.F("mods", data.Mods.ToArray()));
         }
-        var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files)) : null;
+        var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files), data.Hash) : null;
         input.Recorder = recorder;
         if (options.CrashAtFrame is { } crashAt) CrashAtFrame.Install(host, crashAt);
         var session = new GameSession(options, host, input, script, trace, options.TraceUi)
         {
             Font = font, Autoplayer = autoplayer, Attract = attract, Seed = seed, Recorder = recorder, Playback = playback,
+            ModsFolder = modsFolder, Watcher = options.Watch && playback == null ? new DataWatcher(host.Assets.Root, modsFolder) : null,
+            runSeed = seed, runScene = options.Scene,
         };
         input.Seen = session.Seen;
         host.SceneBuilding = session.OnSceneBuilding;
@@ -168,6 +180,43 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
+    /// <summary>
+    /// The data files for this start: the shipped ones with the player's mods over them. What was
+    /// refused is said once here, and on the start screen.
+    /// </summary>
+    private static Data.DataSet LoadData(GameHost host, string modsFolder)
+    {
+        var data = Data.DataLoader.Load(host.Assets.Root, modsFolder);
+        if (data.Notice != null) Log.Warn(data.Notice);
+        else if (data.Modded) Log.Info($"playing with mods: {string.Join(", ", data.Mods)}");
+        return data;
+    }
+
+    /// <summary>Where this session's mods are read from.</summary>
+    public string ModsFolder { get; private init; } = "";
+
+    /// <summary>Notes saved data files with --watch; null without.</summary>
+    public DataWatcher? Watcher { get; private init; }
+
+    /// <summary>A live reload at a run's start: the fresh data when it checks, else the last good stays; either way one line says so.</summary>
+    private void Reload(IReadOnlyList<string> changes)
+    {
+        var (fresh, notice) = DataWatcher.Reload(SkyshaftGame.Data, Host.Assets.Root, ModsFolder);
+        if (notice == null) return; // saved as it was
+        if (fresh != null)
+        {
+            SkyshaftGame.UseData(Host, fresh, notice);
+            Recorder?.UseDataHash(fresh.Hash);
+            Log.Info(notice);
+        }
+        else
+        {
+            SkyshaftGame.ReloadNotice = notice;
+            Log.Warn(notice);
+        }
+        if (Trace.Enabled) Trace.Event("data-reload", Trace.F("taken", fresh != null), Trace.F("hash", SkyshaftGame.Data.Hash), Trace.F("changed", changes.ToArray()));
+    }
+
     /// <summary>The seed of a session's <paramref name="run"/>-th run (from 0): the session's own for the first.</summary>
     public static int RunSeed(int sessionSeed, int run)
     {
@@ -187,9 +236,13 @@ internal sealed class GameSession : IDisposable
             Recorder?.End(leftScene: true);
             return;
         }
-        var runSeed = RunSeed(Seed, runsBegun++);
+        if (Watcher?.TakeChanges() is { Count: > 0 } changes) Reload(changes);
+        runSeed = RunSeed(Seed, runsBegun++);
+        runScene = scene;
         GameHost.Reseed(runSeed);
         Recorder?.Begin(runSeed, scene);
+        // The frame whose end builds the scene is the last before the run.
+        Seen.BeginRun(Host.FrameCount);
     }
 
     /// <summary>
@@ -205,12 +258,13 @@ internal sealed class GameSession : IDisposable
         try
         {
             Host.Frame(realDelta);
+            // The recorder may end its run's replay here, and headless its write runs at once: a fault in it is the frame's.
+            Recorder?.AfterFrame(realDelta);
         }
         catch (Exception e) when (IsCrash(e))
         {
             throw Crashed(e, frame, "game frame");
         }
-        Recorder?.AfterFrame(realDelta);
         var ended = Playback is { Ended: true } && !replayEnded;
         if (ended)
         {
@@ -251,6 +305,12 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>
+    /// The frames asked for are played: --frames or the script's end line reached. With --frames
+    /// a replay also ends at its end, where it would otherwise wait on its results page for Back.
+    /// </summary>
+    public bool FramesDone => (Options.Frames ?? Script?.EndFrame) is { } last && (Host.FrameCount >= last || (Options.Frames != null && Playback is { Ended: true }));
+
+    /// <summary>
     /// Plays the replay's next frames: as many as its speed asks for, none while paused or at its end.
     /// </summary>
     /// <returns>The frames played.</returns>
@@ -277,7 +337,10 @@ internal sealed class GameSession : IDisposable
         var report = new CrashReport
         {
             Options = Options,
-            Seed = Seed,
+            Seed = runSeed,
+            StartScene = runScene,
+            FramesBefore = Seen.FramesBefore,
+            DataFiles = Recorder?.RunDataFiles ?? [],
             Frame = frame,
             Scene = Host.SceneName,
             Exception = e,
@@ -299,7 +362,17 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        Recorder?.End(leftScene: false);
+        Watcher?.Dispose();
+        // A run that ended moments ago finishes now (its save, report and history), then its replay is kept.
+        try
+        {
+            Host.Quit();
+            Recorder?.End(leftScene: false);
+        }
+        catch (Exception e) when (IsCrash(e))
+        {
+            Log.Warn($"the game could not finish as it closed: {e.Message}");
+        }
         FinishWrites();
         Host.SceneBuilding = null;
         // A session that ends in the middle of a demo leaves no scratch folder behind.

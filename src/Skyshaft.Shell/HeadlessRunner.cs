@@ -55,7 +55,7 @@ internal static class HeadlessRunner
         }
         if (report is { UnreadableSaves: > 0 })
         {
-            Console.Error.WriteLine($"skyshaft: error: the save file could not be read back after {report.UnreadableSaves} run(s)");
+            Log.Print($"skyshaft: error: the save file could not be read back after {report.UnreadableSaves} run(s)");
             return 1;
         }
         return 0;
@@ -64,7 +64,7 @@ internal static class HeadlessRunner
     /// <summary>Plays a replay to its end (or to --frames) with its recorded frame times.</summary>
     private static int RunReplay(RunOptions options)
     {
-        using var playback = Replays.ReplayPlayback.Open(options.Replay!);
+        using var playback = Replays.ReplayPlayback.Open(options.Replay!, options);
         using var session = GameSession.Start(playback.SessionOptions(options), pointer: null, capture: null, devicePulls: false, display: null, playback);
         var limit = options.Frames ?? int.MaxValue;
         var audio = session.Host.Audio;

@@ -10,6 +10,7 @@ namespace Skyshaft.Shell;
 /// <c>import FILE</c>, which checks every member before anything is written; <c>restore</c> lists
 /// the backups and <c>restore N</c> brings one back. Whatever replaces the record keeps the one it
 /// replaces as the newest backup. A file that cannot be read is reported and left as it is.
+/// Showing and listing may run beside a game playing with the folder; the others refuse while it does.
 /// </summary>
 internal static class SaveCommand
 {
@@ -29,7 +30,11 @@ internal static class SaveCommand
 
     public static int Export(string? dataDir, string file, TextWriter output, TextWriter error)
     {
-        if (Folder(dataDir, error) is not { } files || ReadRecord(files, SaveFiles.FileName, error) is not { } image) return ExitFailed;
+        if (Folder(dataDir, error) is not { } files) return ExitFailed;
+        // Only read: a folder that is not there is not made for its lock.
+        if (DataFolderLock.HeldElsewhere(files.Home, Product.Identity))
+            return Fail(error, $"{Product.Identity.DataFolderName} is already running with the data folder {files.Home}, whose newest progress may not be on disk yet: close it first; nothing was exported");
+        if (ReadRecord(files, SaveFiles.FileName, error) is not { } image) return ExitFailed;
         image.Mend();
         try
         {
@@ -46,6 +51,8 @@ internal static class SaveCommand
     public static int Import(string? dataDir, string file, TextWriter output, TextWriter error)
     {
         if (Folder(dataDir, error) is not { } files) return ExitFailed;
+        using var held = Hold(files, error);
+        if (held == null) return ExitFailed;
         SaveDataSerialized image;
         try
         {
@@ -81,6 +88,8 @@ internal static class SaveCommand
             return 0;
         }
         if (n < 1 || n > SaveFiles.BackupCount) return Fail(error, $"there are backups 1 to {SaveFiles.BackupCount}; {n} is none of them");
+        using var held = Hold(files, error);
+        if (held == null) return ExitFailed;
         var backup = SaveFiles.BackupName(n);
         if (!files.Exists(backup)) return Fail(error, $"there is no backup {n} in {files.Root}");
         if (ReadRecord(files, backup, error) is not { } image) return ExitFailed;
@@ -116,6 +125,23 @@ internal static class SaveCommand
         }
         output.WriteLine($"{done} into {files.PathOf(SaveFiles.FileName)}; the record it replaced is backup 1 (skyshaft save restore)");
         return 0;
+    }
+
+    /// <summary>
+    /// Holds the folder for a command that changes the record; null, with the
+    /// reason said, while the game runs with it (showing and listing may run beside it).
+    /// </summary>
+    private static DataFolderLock? Hold(DataFolder files, TextWriter error)
+    {
+        try
+        {
+            return DataFolderLock.Take(files.Home, Product.Identity);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Fail(error, $"{e.Message}, which would save its own record over this one: close it first; nothing was changed");
+            return null;
+        }
     }
 
     private static DataFolder? Folder(string? dataDir, TextWriter error)

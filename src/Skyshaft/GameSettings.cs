@@ -11,4 +11,7 @@ public sealed class GameSettings
 
     /// <summary>The player's settings file as read at start; null: the defaults, kept in memory only.</summary>
     public PlayerSettings? Player { get; init; }
+
+    /// <summary>The data files in force as the front end loaded them (mods and all); null: the shipped files beside the program.</summary>
+    public Data.DataSet? Data { get; init; }
 }

@@ -14,6 +14,8 @@ namespace Skyshaft;
 public sealed class PlayerSettings
 {
     public const string FileName = "settings.json";
+    /// <summary>Settings of ours are a few hundred bytes; anything past this is not a settings file.</summary>
+    public const int MaxBytes = 64 * 1024;
     /// <summary>Where an unreadable file is moved, beside it, so nothing the player had is lost.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
@@ -46,8 +48,17 @@ public sealed class PlayerSettings
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return settings;
-            bytes = File.ReadAllBytes(path);
+            bytes = PlainFile.Read(path, MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return settings;
+        }
+        catch (NotPlainFileException)
+        {
+            // An empty file, a FIFO or a device where the settings go: out of the way, as any other unreadable file.
+            SetAside(path);
+            return settings;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Prefabs;
@@ -23,9 +24,16 @@ public static class SkyshaftGame
     /// <summary>The front end's settings of the host last installed.</summary>
     public static GameSettings Settings { get; private set; } = new();
 
+    /// <summary>The data files in force for the host last installed: what plays, where it came from, what was refused.</summary>
+    public static DataSet Data { get; private set; } = null!;
+
     public static void Install(GameHost host, GameSettings? settings = null)
     {
         Settings = settings ?? new GameSettings();
+        Data = Settings.Data ?? DataLoader.Shipped(host.Assets.Root);
+        GameData.Current = Data.Data;
+        if (Data.AssetOverrides.Count > 0) host.Assets.UseOverrides(Data.AssetOverrides);
+        ReloadNotice = null;
         ResetClassState();
         PlayerSettings.current = Settings.Player ?? new PlayerSettings();
         host.Scenes.Register(MainScene, Scenes.MainScene.Build);
@@ -40,7 +48,33 @@ public static class SkyshaftGame
         ObstaclePrefabs.Register(host);
     }
 
-    /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>
+    /// <summary>
+    /// Puts other data in force between runs (a live reload): its numbers, pictures and sounds, and
+    /// the enemy prefabs built from it; spares built from the old data are let go. Called only while
+    /// no run plays, before the run scene is built.
+    /// </summary>
+    public static void UseData(GameHost host, DataSet data, string notice)
+    {
+        Data = data;
+        GameData.Current = data.Data;
+        host.Assets.UseOverrides(data.AssetOverrides);
+        host.DestroySpares();
+        EnemyPrefabs.Register(host);
+        ReloadNotice = notice;
+    }
+
+    /// <summary>The one line a live reload leaves for the next start screen (what took effect, or why it did not); null for none.</summary>
+    public static string? ReloadNotice { get; set; }
+
+    /// <summary>Puts back the settings and data of a host that stood aside (see <see cref="GameClassState"/>).</summary>
+    internal static void RestoreInstall(GameSettings settings, DataSet data)
+    {
+        Settings = settings;
+        Data = data;
+        GameData.Current = data.Data;
+    }
+
+    /// <summary>Class-wide fields belong to one host; a new host starts them afresh (a host that plays on after another gets them back through <see cref="GameClassState"/>).</summary>
     private static void ResetClassState()
     {
         SaveData.saveData = null;

@@ -274,6 +274,52 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Unheard_headless_frames_keep_the_clock_positions_and_ends_of_recorded_ones()
+    {
+        // The same play on two headless hosts: one records what it mixes, the other mixes nothing.
+        var dir = TempDir();
+        Directory.CreateDirectory(dir);
+        var hosts = new[] { new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir }), new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir }) };
+        var play = hosts.Select(h =>
+        {
+            var music = h.CreateObject("music").AddComponent<AudioSource>();
+            music.gameObject.AddComponent<LowPassFilter>();
+            music.clip = Ramp("loop", 1000);
+            music.loop = true;
+            var jingle = NewSource(h, "jingle");
+            jingle.clip = Ramp("jingle", 5000);
+            return (music, jingle, sfx: NewSource(h, "sfx"));
+        }).ToArray();
+        var shot = Constant("shot", 0.1f, 700);
+        hosts[0].Audio.StartRecording(Path.Combine(dir, "heard.wav"));
+        try
+        {
+            for (var frame = 0; frame < 120; frame++)
+            {
+                foreach (var (music, jingle, sfx) in play)
+                {
+                    if (frame == 3) music.Play();
+                    if (frame % 20 == 5) jingle.Play();
+                    if (frame % 7 == 0) sfx.PlayOneShot(shot);
+                    if (frame == 60) music.time = 0.02f;
+                    if (frame == 90) music.Pause();
+                }
+                foreach (var h in hosts) h.Audio.AdvanceBy(1f / 60);
+                Assert.Equal(hosts[0].Audio.SamplesMixed, hosts[1].Audio.SamplesMixed);
+                Assert.Equal((play[0].music.time, play[0].music.isPlaying), (play[1].music.time, play[1].music.isPlaying));
+                Assert.Equal((play[0].jingle.time, play[0].jingle.isPlaying), (play[1].jingle.time, play[1].jingle.isPlaying));
+                Assert.Equal(play[0].sfx.isPlaying, play[1].sfx.isPlaying);
+            }
+        }
+        finally
+        {
+            hosts[0].Audio.StopRecording();
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.False(hosts[1].Audio.IsRecording);
+    }
+
+    [Fact]
     public void Steady_play_allocates_nothing()
     {
         var host = DeviceHost();

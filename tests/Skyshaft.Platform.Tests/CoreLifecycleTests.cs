@@ -111,6 +111,33 @@ public class CoreLifecycleTests
     }
 
     [Fact]
+    public void Objects_found_by_tag_come_in_creation_order_however_and_whenever_they_were_tagged()
+    {
+        var (host, _) = NewHost();
+        var objects = Enumerable.Range(0, 5).Select(i => host.CreateObject("o" + i)).ToList();
+        objects[3].Tag = "Ring";
+        objects[1].Tag = "Ring";
+        objects[4].Tag = "Ring";
+        var made = host.CreateObject("made", "Ring");
+        objects[4].Tag = "Wall"; // leaves the rings
+        objects[0].Tag = "Ring";
+        var found = new List<GameObject>();
+        host.FindAllWithTag("Ring", found);
+        Assert.Equal([objects[0], objects[1], objects[3], made], found);
+        Assert.Same(objects[0], host.FindWithTag("Ring"));
+
+        host.Destroy(objects[0]);
+        objects[1].SetActive(false);
+        host.Frame(1f / 60);
+        host.FindAllWithTag("Ring", found);
+        Assert.Equal([objects[3], made], found);
+        host.FindAllWithTag(GameObject.Untagged, found);
+        Assert.Equal([objects[2]], found);
+        host.FindAllWithTag("Wall", found);
+        Assert.Equal([objects[4]], found);
+    }
+
+    [Fact]
     public void Inactive_objects_neither_update_nor_are_found_and_start_once_switched_on()
     {
         var (host, log) = NewHost();

@@ -89,7 +89,7 @@ public sealed class PlainFileTests : IDisposable
     {
         if (!File.Exists(device)) return; // no such device on this system
         File.CreateSymbolicLink(PathOf("save"), device);
-        Assert.Contains(why, Assert.Throws<IOException>(() => PlainFile.Read(PathOf("save"))).Message);
+        Assert.Contains(why, Assert.Throws<NotPlainFileException>(() => PlainFile.Read(PathOf("save"))).Message);
     }
 
     [Fact]
@@ -97,9 +97,39 @@ public sealed class PlainFileTests : IDisposable
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", PathOf("pipe"))) await mkfifo.WaitForExitAsync();
-        var read = Task.Run(() => Assert.Throws<IOException>(() => PlainFile.Read(PathOf("pipe"))));
+        var read = Task.Run(() => Assert.Throws<NotPlainFileException>(() => PlainFile.Read(PathOf("pipe"))));
         Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
         await read;
+    }
+
+    [Fact]
+    public async Task A_fifo_swapped_in_after_the_check_opens_at_once_and_is_refused()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", PathOf("pipe"))) await mkfifo.WaitForExitAsync();
+        // Straight to the open, as if the FIFO took the file's place between the check and it.
+        var open = Task.Run(() => Assert.Throws<NotPlainFileException>(() => PlainFile.OpenChecked(PathOf("pipe"))));
+        Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))));
+        await open;
+    }
+
+    [Fact]
+    public void A_folder_or_a_link_to_nowhere_is_no_plain_file()
+    {
+        Directory.CreateDirectory(PathOf("folder"));
+        File.CreateSymbolicLink(PathOf("loop"), PathOf("loop"));
+        Assert.Contains("folder", Assert.Throws<NotPlainFileException>(() => PlainFile.Read(PathOf("folder"))).Message);
+        Assert.Throws<NotPlainFileException>(() => PlainFile.Read(PathOf("loop")));
+    }
+
+    [Fact]
+    public void The_tail_of_a_long_file_is_its_newest_bytes()
+    {
+        File.WriteAllBytes(PathOf("log"), [1, 2, 3, 4, 5]);
+        Assert.Equal([3, 4, 5], PlainFile.ReadTail(PathOf("log"), 3, out var cut));
+        Assert.True(cut);
+        Assert.Equal([1, 2, 3, 4, 5], PlainFile.ReadTail(PathOf("log"), 5, out cut));
+        Assert.False(cut);
     }
 
     [Fact]
@@ -108,7 +138,7 @@ public sealed class PlainFileTests : IDisposable
         File.WriteAllBytes(PathOf("big"), new byte[11]);
         File.WriteAllBytes(PathOf("empty"), []);
         Assert.Contains("larger than 10", Assert.Throws<IOException>(() => PlainFile.Read(PathOf("big"), 10)).Message);
-        Assert.Contains("empty", Assert.Throws<IOException>(() => PlainFile.Read(PathOf("empty"))).Message);
+        Assert.Contains("empty", Assert.Throws<NotPlainFileException>(() => PlainFile.Read(PathOf("empty"))).Message);
         Assert.Throws<FileNotFoundException>(() => PlainFile.Read(PathOf("none")));
     }
 
@@ -134,6 +164,77 @@ public sealed class PlainFileTests : IDisposable
         Assert.Equal(1, folder.SweepLeftovers());
 
         Assert.Equal([".hidden.tmp", mine, "saveData.dix"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>The real disk, noting each call by the name it touched.</summary>
+    private sealed class NotingDisk : Disk
+    {
+        public readonly List<string> Calls = [];
+
+        public override void WriteSynced(string path, ReadOnlySpan<byte> bytes)
+        {
+            Calls.Add("write+sync " + Path.GetFileName(path));
+            base.WriteSynced(path, bytes);
+        }
+
+        public override void Rename(string from, string to)
+        {
+            Calls.Add($"rename {Path.GetFileName(from)} {Path.GetFileName(to)}");
+            base.Rename(from, to);
+        }
+
+        public override void SyncFolder(string folder)
+        {
+            Calls.Add("sync folder " + Path.GetFileName(folder));
+            base.SyncFolder(folder);
+        }
+
+        public override void Append(string path, ReadOnlySpan<byte> bytes)
+        {
+            Calls.Add("append " + Path.GetFileName(path));
+            base.Append(path, bytes);
+        }
+
+        public override void SyncFile(string path)
+        {
+            Calls.Add("sync " + Path.GetFileName(path));
+            base.SyncFile(path);
+        }
+    }
+
+    [Fact]
+    public void Every_rename_is_followed_by_a_sync_of_its_folder_and_a_synced_append_is_synced()
+    {
+        var disk = new NotingDisk();
+        var folder = new DataFolder(dir, disk: disk);
+        var temp = AtomicFile.TemporaryName("saveData.dix", Environment.ProcessId);
+        var name = Path.GetFileName(dir);
+
+        folder.WriteAtomic("/saveData.dix", [1]);
+        folder.Rename("/saveData.dix", "/saveData.backup1.dix");
+        folder.AppendBounded("/analytics.jsonl", "{}\n"u8, rollOverBytes: 1 << 20, sync: true);
+        folder.AppendBounded("/analytics.jsonl", "{}\n"u8, rollOverBytes: 1 << 20, sync: true);
+
+        Assert.Equal(
+        [
+            $"write+sync {temp}", $"rename {temp} saveData.dix", $"sync folder {name}",
+            "rename saveData.dix saveData.backup1.dix", $"sync folder {name}",
+            "append analytics.jsonl", "sync analytics.jsonl", $"sync folder {name}", // a new file's name is synced too
+            "append analytics.jsonl", "sync analytics.jsonl",
+        ], disk.Calls);
+        Assert.Equal([1], File.ReadAllBytes(PathOf("saveData.backup1.dix")));
+    }
+
+    [Fact]
+    public void The_sweep_reaches_the_folders_the_game_writes_in()
+    {
+        var folder = new DataFolder(dir);
+        Directory.CreateDirectory(PathOf("replays"));
+        var dead = Path.Combine(PathOf("replays"), AtomicFile.TemporaryName("run-1.skyreplay", int.MaxValue - 1));
+        File.WriteAllBytes(dead, [1]);
+
+        Assert.Equal(1, folder.SweepLeftovers());
+        Assert.False(File.Exists(dead));
     }
 
     [Fact]
@@ -172,5 +273,38 @@ public sealed class PlainFileTests : IDisposable
         File.WriteAllBytes(Path.Combine(good.Root, "replays"), [1]);
         var e = Assert.ThrowsAny<IOException>(() => Directory.CreateDirectory(Path.Combine(good.Root, "replays")));
         Assert.Equal("\"replays\" in the data folder is a file where a folder should be", good.Describe(e, Path.Combine(good.Root, "replays")));
+    }
+}
+
+public sealed class DataFolderLockTests : IDisposable
+{
+    private static readonly AppIdentity App = new("locktest", "LockTest", "LOCK_TEST_DIR");
+    private readonly string dir = Directory.CreateTempSubdirectory("skyshaft-lock-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void One_holder_at_a_time_and_a_leftover_lock_file_is_no_error()
+    {
+        var folder = Path.Combine(dir, "data");
+        using (var first = DataFolderLock.Take(folder, App))
+        {
+            Assert.True(first.Held);
+            Assert.True(DataFolderLock.HeldElsewhere(folder, App));
+            var e = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Take(folder, App));
+            Assert.Equal($"LockTest is already running with the data folder {folder}", e.Message);
+        }
+        Assert.True(File.Exists(Path.Combine(folder, DataFolderLock.FileName(App))));
+        Assert.False(DataFolderLock.HeldElsewhere(folder, App));
+        using var again = DataFolderLock.Take(folder, App);
+        Assert.True(again.Held);
+    }
+
+    [Fact]
+    public void A_folder_that_can_take_no_lock_file_plays_on_unlocked()
+    {
+        File.WriteAllBytes(Path.Combine(dir, "file"), [1]);
+        using var none = DataFolderLock.Take(Path.Combine(dir, "file"), App);
+        Assert.False(none.Held);
     }
 }

@@ -36,6 +36,20 @@ internal sealed class Mover : Component
     protected internal override void Update() => transform.Position += PerFrame;
 }
 
+/// <summary>Scrolls its column of scenery down by a fixed step every frame, recycling the bottom one to the top, as the walls do.</summary>
+internal sealed class ScrollingColumn : Component
+{
+    public List<GameObject> Tiles { get; } = new();
+    public float Step { get; set; }
+    protected internal override void Update()
+    {
+        foreach (var tile in Tiles) tile.Transform.Position += new Vector3(0, -Step, 0);
+        Host.Physics.Scroll(Step);
+        foreach (var tile in Tiles)
+            if (tile.Transform.Position.Y < -6) tile.Transform.Position += new Vector3(0, 12, 0);
+    }
+}
+
 public sealed class PhysicsTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -61,6 +75,61 @@ public sealed class PhysicsTests : IDisposable
     private void Run(int frames)
     {
         for (var i = 0; i < frames; i++) host.Frame(Frame);
+    }
+
+    /// <summary>
+    /// Scenery kept in the scroll's frame meets what stands still, and what moves, as scenery moved
+    /// like any other collider does: the same calls in the same frames, the same ray hits.
+    /// </summary>
+    [Fact]
+    public void Scrolling_scenery_meets_resting_and_moving_bodies_as_moved_scenery_does()
+    {
+        static (List<string> Calls, List<float> Rays) Play(bool scrolls)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "skyshaft-physics-" + Guid.NewGuid().ToString("N"));
+            var host = new GameHost(new HostOptions { DataDirectory = dir });
+            var column = host.CreateObject("Column").AddComponent<ScrollingColumn>(c => c.Step = 0.23f);
+            for (var i = 0; i < 6; i++)
+            {
+                // Tiles with a gap between, so each comes and goes.
+                var tile = host.CreateObject("Tile" + i);
+                tile.Transform.Position = new Vector3(0.5f, -6 + 2 * i, 0);
+                tile.AddComponent<BoxCollider>(b => { b.size = new Vector2(1, 1); b.scrolls = scrolls; });
+                column.Tiles.Add(tile);
+            }
+            var log = new List<string>();
+            var resting = host.CreateObject("Resting");
+            resting.AddComponent<Rigidbody>(r => r.gravityScale = 0);
+            resting.AddComponent<BoxCollider>(b => { b.size = new Vector2(0.4f, 0.4f); b.isTrigger = true; });
+            var restingCalls = resting.AddComponent<ContactRecorder>();
+            var moving = host.CreateObject("Moving");
+            moving.Transform.Position = new Vector3(-3, 2, 0);
+            moving.AddComponent<BoxCollider>(b => { b.size = new Vector2(0.3f, 0.3f); b.isTrigger = true; });
+            moving.AddComponent<Mover>(m => m.PerFrame = new Vector3(0.05f, 0, 0));
+            var movingCalls = moving.AddComponent<ContactRecorder>();
+            var rays = new List<float>();
+            for (var frame = 1; frame <= 150; frame++)
+            {
+                host.Frame(Frame);
+                foreach (var c in restingCalls.Calls) log.Add($"{frame} Resting {c}");
+                foreach (var c in movingCalls.Calls) log.Add($"{frame} Moving {c}");
+                restingCalls.Calls.Clear();
+                movingCalls.Calls.Clear();
+                var hit = host.Physics.Raycast(new Vector2(0.5f, 7), new Vector2(0, -1), 20);
+                rays.Add(hit.Hit ? hit.distance : -1);
+            }
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            return (log, rays);
+        }
+
+        var moved = Play(scrolls: false);
+        var scrolled = Play(scrolls: true);
+        // Tiles slide onto the resting body and the moving one crosses them, more than once.
+        Assert.True(moved.Calls.Count(c => c.Contains("Resting enter:Tile", StringComparison.Ordinal)) > 3, string.Join("; ", moved.Calls));
+        Assert.Contains(moved.Calls, c => c.Contains("Moving enter:Tile", StringComparison.Ordinal));
+        Assert.Contains(moved.Rays, d => d > 0);
+        Assert.Equal(moved.Calls, scrolled.Calls);
+        Assert.Equal(moved.Rays, scrolled.Rays);
     }
 
     [Fact]

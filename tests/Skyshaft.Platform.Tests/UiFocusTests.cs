@@ -27,24 +27,55 @@ public class UiFocusTests
     }
 
     [Fact]
-    public void Tab_and_the_arrows_go_in_reading_order_and_round_and_Enter_or_Space_press()
+    public void Tab_goes_in_reading_order_and_round_Shift_Tab_back_and_Enter_or_Space_press()
     {
         var (ui, left, right, below, clicks) = Menu();
         Assert.Null(ui.Host.Ui.Focused);
         ui.Key(KeyName.Tab);
         Assert.Same(left, ui.Host.Ui.Focused);
-        ui.Key(KeyName.Right);
+        ui.Key(KeyName.Tab);
         Assert.Same(right, ui.Host.Ui.Focused);
-        ui.Key(KeyName.Down);
+        ui.Key(KeyName.Tab);
         Assert.Same(below, ui.Host.Ui.Focused);
         ui.Key(KeyName.Tab);
         Assert.Same(left, ui.Host.Ui.Focused); // round again
+        ui.Key(KeyName.BackTab);
+        Assert.Same(below, ui.Host.Ui.Focused);
+        ui.Key(KeyName.BackTab);
+        Assert.Same(right, ui.Host.Ui.Focused);
+        ui.Key(KeyName.Enter);
+        ui.Key(KeyName.BackTab);
+        ui.Key(KeyName.Space);
+        Assert.Equal(["Right", "Left"], clicks);
+    }
+
+    [Theory]
+    [InlineData("Left", KeyName.Down, "Below")] // the control below, not the next in reading order
+    [InlineData("Right", KeyName.Down, "Below")]
+    [InlineData("Below", KeyName.Up, "Left")] // as near as Right: the first in reading order
+    [InlineData("Left", KeyName.Right, "Right")]
+    [InlineData("Right", KeyName.Left, "Left")]
+    [InlineData("Left", KeyName.Up, "Left")] // nothing above: the focus stays
+    [InlineData("Below", KeyName.Down, "Below")]
+    [InlineData("Below", KeyName.Left, "Below")] // Left is up and aside, past the arrow's reach
+    public void An_arrow_moves_the_focus_to_the_nearest_control_in_its_direction(string from, string key, string to)
+    {
+        var (ui, left, right, below, _) = Menu();
+        Button[] all = [left, right, below];
+        ui.Host.Ui.Focus(all.Single(b => b.name == from));
+        ui.Key(key);
+        Assert.Equal(to, ui.Host.Ui.Focused?.name);
+    }
+
+    [Fact]
+    public void The_first_arrow_shows_the_focus_at_the_top_going_down_and_at_the_foot_going_up()
+    {
+        var (ui, left, _, below, _) = Menu();
+        ui.Key(KeyName.Down);
+        Assert.Same(left, ui.Host.Ui.Focused);
+        ui.Click(new Vector2(10, 10));
         ui.Key(KeyName.Up);
         Assert.Same(below, ui.Host.Ui.Focused);
-        ui.Key(KeyName.Enter);
-        ui.Key(KeyName.Left);
-        ui.Key(KeyName.Space);
-        Assert.Equal(["Below", "Right"], clicks);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using NAudio.Wave;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Shell.View;
 using Skyshaft.Shell;
@@ -109,6 +110,28 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.NotEqual(0, Run([.. args, "--data-dir", Path.Combine(dir, "data")]));
     }
 
+    [Fact]
+    public void A_second_copy_on_a_folder_in_use_says_so_in_one_line_and_touches_nothing()
+    {
+        var data = Path.Combine(dir, "data");
+        using var first = Skyshaft.Platform.Files.DataFolderLock.Take(data, Product.Identity);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{broken"); // a second copy that read it would set it aside
+        static string[] Listing(string folder) => [.. Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal)];
+        var before = Listing(data);
+
+        var headless = RunForErrors(["--headless", "--frames", "5"]);
+        string? shown = null;
+        var ranWindow = false;
+        var window = CommandLine.Run(["--data-dir", data], _ => { ranWindow = true; return 0; }, noticeInWindow: line => shown = line);
+
+        var said = $"skyshaft: error: Skyshaft is already running with the data folder {data}: close it first, or play with another --data-dir";
+        Assert.Equal((1, said), (headless.Code, Assert.Single(headless.Lines)));
+        Assert.Equal(1, window);
+        Assert.False(ranWindow);
+        Assert.Equal(said["skyshaft: error: ".Length..], shown);
+        Assert.Equal(before, Listing(data));
+    }
+
     /// <summary>Runs the command line and returns its exit code and what it wrote to stderr, line by line.</summary>
     private (int Code, string[] Lines) RunForErrors(string[] args)
     {
@@ -124,6 +147,40 @@ public sealed class CommandLineRunTests : IDisposable
         {
             Console.SetError(old);
         }
+    }
+
+    [Fact]
+    public void The_log_in_the_data_folder_keeps_each_run_and_every_warning_and_error_it_printed()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{broken");
+        var sink = Log.Sink;
+        Log.Sink = Log.Printed;
+        (int Code, string[] Lines) played, failed;
+        try
+        {
+            played = RunForErrors(["--headless", "--frames", "5"]);
+            failed = RunForErrors(["--headless", "--script", FileIn("missing.txt")]);
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+
+        var log = File.ReadAllLines(Path.Combine(data, "skyshaft.log")).Select(l => l[(l.IndexOf('Z', StringComparison.Ordinal) + 2)..]).ToArray();
+        Assert.Equal(0, played.Code);
+        Assert.Equal(1, failed.Code);
+        Assert.StartsWith($"skyshaft {Product.Version} started on ", log[0], StringComparison.Ordinal);
+        Assert.EndsWith(": --data-dir " + data + " --headless --frames 5", log[0], StringComparison.Ordinal);
+        // Every line the runs printed, without the program's name in front, between their start and end lines.
+        string[] printed = [.. played.Lines, .. failed.Lines];
+        Assert.NotEmpty(played.Lines);
+        Assert.NotEmpty(failed.Lines);
+        Assert.All(printed, line => Assert.StartsWith("skyshaft: ", line, StringComparison.Ordinal));
+        Assert.Equal(
+            [log[0], .. played.Lines.Select(l => l["skyshaft: ".Length..]), "ended with exit code 0", log[played.Lines.Length + 2], .. failed.Lines.Select(l => l["skyshaft: ".Length..]), "ended with exit code 1"],
+            log);
     }
 
     [Theory]

@@ -30,33 +30,65 @@ public sealed partial class CrashReportTests : IDisposable
             .Select(l => l.Replace(dataDir, "DATA", StringComparison.Ordinal)).ToList();
 
     [Theory]
-    [InlineData("script")]
-    [InlineData("autoplay")]
-    public void The_reports_script_replays_the_run_to_the_same_crash(string input)
+    [InlineData("script", 700)]
+    [InlineData("autoplay", 300)] // still in the first run
+    public void The_reports_script_replays_the_run_to_the_same_crash(string input, int crashAt)
     {
+        var at = crashAt.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var first = Path.Combine(dir, "first");
         string[] source = input == "script"
             ? ["--script", WriteFile("taps.txt", "2 press world 0 0.5\n3 release world 0 0.5\n60 press world 1 3\n90 release world 1 3\n95 key M\n")]
             : ["--autoplay"];
-        Assert.Equal(1, Run("700", ["--headless", "--seed", "4", "--frames", "2000", "--data-dir", first, "--trace", Path.Combine(dir, "first.jsonl"), .. source]));
+        Assert.Equal(1, Run(at, ["--headless", "--seed", "4", "--frames", "2000", "--data-dir", first, "--trace", Path.Combine(dir, "first.jsonl"), .. source]));
 
         var report = File.ReadAllText(Report(first));
         Assert.StartsWith("Skyshaft stopped: InvalidOperationException: the game was told to stop here", report, StringComparison.Ordinal);
         Assert.Contains($"version: {Product.Version}", report, StringComparison.Ordinal);
         Assert.Contains("seed: 4\n", report, StringComparison.Ordinal);
-        Assert.Contains("frame: 700\n", report, StringComparison.Ordinal);
+        Assert.Contains($"frame: {at}\n", report, StringComparison.Ordinal);
         Assert.Contains("at Skyshaft.Shell.Crash.CrashAtFrame.Update()", report, StringComparison.Ordinal);
         var script = ReplayScript().Match(report).Groups[1].Value;
         Assert.True(File.Exists(script), report);
 
         // The replay as the report gives it, with no --frames: the script's end line stops it at the crash.
         var again = Path.Combine(dir, "again");
-        Assert.Equal(1, Run("700", "--headless", "--seed", "4", "--script", script, "--data-dir", again, "--trace", Path.Combine(dir, "again.jsonl")));
-        Assert.Contains("frame: 700\n", File.ReadAllText(Report(again)), StringComparison.Ordinal);
+        Assert.Equal(1, Run(at, "--headless", "--seed", "4", "--script", script, "--data-dir", again, "--trace", Path.Combine(dir, "again.jsonl")));
+        Assert.Contains($"frame: {at}\n", File.ReadAllText(Report(again)), StringComparison.Ordinal);
         var played = Trace(Path.Combine(dir, "first.jsonl"), first);
         Assert.Equal(played, Trace(Path.Combine(dir, "again.jsonl"), again));
-        Assert.Contains(played, l => l.StartsWith("{\"frame\":700,\"event\":\"crash\"", StringComparison.Ordinal));
-        Assert.True(played.Count > 700, "the run played too little to tell");
+        Assert.Contains(played, l => l.StartsWith($"{{\"frame\":{at},\"event\":\"crash\"", StringComparison.Ordinal));
+        Assert.True(played.Count > crashAt, "the run played too little to tell");
+    }
+
+    /// <summary>
+    /// A crash in a later run keeps that run's input only: its script counts from the run's first
+    /// frame, with the run's own seed and the files it began from, and plays the run again to the crash.
+    /// </summary>
+    [Fact]
+    public void A_crash_in_a_later_run_replays_from_that_run_with_its_files()
+    {
+        var first = Path.Combine(dir, "first");
+        const int crashAt = 1500;
+        Assert.Equal(1, Run(crashAt.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--headless", "--seed", "4", "--autoplay", "--frames", "3000", "--data-dir", first, "--trace", Path.Combine(dir, "first.jsonl")));
+        var report = File.ReadAllText(Report(first));
+        var began = int.Parse(RunBegan().Match(report).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(began, 1, crashAt - 1);
+        var replay = ReplayLine().Match(report).Groups[1].Value.Split(' ');
+        Assert.DoesNotContain("4", replay[..3]); // the run's own seed, not the session's
+        var files = replay[Array.IndexOf(replay, "--data-dir") + 1];
+        Assert.True(File.Exists(Path.Combine(files, "saveData.dix")), report);
+
+        // The replay as given, in a copy of the run's files, stops at the same frame of the run in the same state.
+        var again = Path.Combine(dir, "again");
+        Directory.CreateDirectory(again);
+        foreach (var f in Directory.GetFiles(files)) File.Copy(f, Path.Combine(again, Path.GetFileName(f)));
+        replay[Array.IndexOf(replay, "--data-dir") + 1] = again;
+        Assert.Equal(1, Run((crashAt - began).ToString(System.Globalization.CultureInfo.InvariantCulture), [.. replay.Skip(1), "--trace", Path.Combine(dir, "again.jsonl")]));
+        static string LastState(string trace) => File.ReadLines(trace).Last(l => l.Contains("\"scene\":", StringComparison.Ordinal) && !l.Contains("\"event\"", StringComparison.Ordinal));
+        static string WithoutFrame(string line) => line[line.IndexOf(',', StringComparison.Ordinal)..];
+        Assert.Equal(WithoutFrame(LastState(Path.Combine(dir, "first.jsonl"))), WithoutFrame(LastState(Path.Combine(dir, "again.jsonl"))));
+        Assert.Contains("\"launched\":true", LastState(Path.Combine(dir, "again.jsonl")), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -137,6 +169,12 @@ public sealed partial class CrashReportTests : IDisposable
 
     [GeneratedRegex(@"replay: skyshaft .*--script (\S+)")]
     private static partial Regex ReplayScript();
+
+    [GeneratedRegex(@"replay: (skyshaft [^\n]+)")]
+    private static partial Regex ReplayLine();
+
+    [GeneratedRegex(@"run began: after frame (\d+)")]
+    private static partial Regex RunBegan();
 }
 
 /// <summary>The recorder writes what the game saw in a form the script reader takes back event for event.</summary>

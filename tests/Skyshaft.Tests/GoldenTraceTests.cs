@@ -111,47 +111,17 @@ public sealed class GoldenTraceTests
     {
         var folder = Directory.CreateDirectory(Path.Combine(dir, "watch")).FullName;
         var path = Path.Combine(folder, name);
-        File.WriteAllBytes(path, ForThisBuild(replay));
+        File.WriteAllBytes(path, replay);
         var trace = Path.Combine(folder, "replay.jsonl");
         Assert.Equal(0, HeadlessRunner.Run(new RunOptions { Headless = true, Replay = path, Trace = trace, TraceUi = c.TraceUi, Window = c.Window }));
-        // The trace names the version the file says it is of: the build that made it.
-        return File.ReadAllText(trace).Replace($"\"version\":\"{Product.Version}\"", $"\"version\":\"{MadeBy(replay)}\"", StringComparison.Ordinal);
-    }
-
-    private static string MadeBy(byte[] replay)
-    {
-        using var head = new BinaryReader(new MemoryStream(replay));
-        head.ReadBytes(8 + 2);
-        return head.ReadString();
-    }
-
-    /// <summary>
-    /// The replay with this build's version in its header: a format-2 file names the build that
-    /// made it, and this one plays the same.
-    /// </summary>
-    private static byte[] ForThisBuild(byte[] replay)
-    {
-        using var input = new MemoryStream(replay);
-        using var head = new BinaryReader(input);
-        var magic = head.ReadBytes(8);
-        var format = head.ReadUInt16();
-        head.ReadString();
-        using var output = new MemoryStream();
-        using (var w = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write(magic);
-            w.Write(format);
-            w.Write(Product.Version);
-        }
-        input.CopyTo(output);
-        return output.ToArray();
+        return File.ReadAllText(trace);
     }
 
     /// <summary>The run kept now is the fixture's run: the same seed, frames and outcome.</summary>
     private static void AssertSameRun(string file, byte[] fixture, byte[] kept)
     {
-        var was = Replay.FromBytes(ForThisBuild(fixture), file);
-        var now = Replay.FromBytes(ForThisBuild(kept), file);
+        var was = Replay.FromBytes(fixture, file);
+        var now = Replay.FromBytes(kept, file);
         Assert.True(was.Seed == now.Seed && was.Scene == now.Scene && was.Width == now.Width && was.Height == now.Height,
             $"{file}: the kept replay starts otherwise (seed {now.Seed}, {now.Scene}, {now.Width}x{now.Height}) than the fixture (seed {was.Seed}, {was.Scene}, {was.Width}x{was.Height}). {Advice}");
         Assert.True(was.FrameCount == now.FrameCount && was.Frames.AsSpan().SequenceEqual(now.Frames) && was.Reached == now.Reached && was.Finished == now.Finished,

@@ -1,6 +1,6 @@
+using Skyshaft.Data;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
-using Skyshaft.Prefabs;
 
 namespace Skyshaft.Tests;
 
@@ -17,7 +17,7 @@ public class PukeTests
         var puke = fx.Spawn<Puke>(ObstaclesManager.PukePrefab, x, y);
         Assert.Equal(x < 0 ? 1 : -1, puke.MoveDir);
         Assert.Equal(y > 0 ? 1 : -1, puke.FaceDir);
-        Assert.Equal(EnemyPrefabs.Puke.LaserAngles.Length, puke.Blasts.Count);
+        Assert.Equal(GameData.Current.Enemies.Pukes["Puke"].LaserAngles.Count, puke.Blasts.Count);
 
         var fired = new List<float>();
         var wasOn = false;

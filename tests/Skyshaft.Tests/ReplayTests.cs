@@ -121,7 +121,7 @@ public sealed class ReplayTests
             for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
             kept = session.Recorder!.LastKept!;
         }
-        using var playback = ReplayPlayback.Open(kept);
+        using var playback = ReplayPlayback.Open(kept, new RunOptions());
         // The window's own settings (read from the player's folder) give way to the run's.
         using var replay = GameSession.Start(playback.SessionOptions(new RunOptions { Headless = true }), null, null, false, null, playback,
             new PlayerSettings { screenShake = false });
@@ -151,6 +151,35 @@ public sealed class ReplayTests
         Assert.False(playback.BackRequested);
         playback.Control(click);
         Assert.True(playback.BackRequested);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(100_000, true)]
+    [InlineData(50, true)]
+    public void With_frames_a_replay_is_done_at_its_end_or_at_the_frames_asked_for_and_without_it_waits_for_Back(int? frames, bool done)
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("taps.txt"), Script);
+        string kept;
+        using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 4, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null))
+        {
+            for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
+            kept = session.Recorder!.LastKept!;
+        }
+        var given = new RunOptions { Frames = frames, Replay = kept };
+        using var playback = ReplayPlayback.Open(kept, given);
+        using var replay = GameSession.Start(playback.SessionOptions(given), new StillPointer(), null, false, null, playback);
+        var length = playback.Replay.FrameCount;
+        var played = 0;
+        while (!replay.FramesDone && played < length + 100)
+        {
+            replay.StepReplay();
+            played++;
+        }
+        Assert.Equal(done, replay.FramesDone);
+        Assert.Equal(frames == null ? length + 100 : Math.Min(frames.Value, length), played);
     }
 
     [Fact]
@@ -204,7 +233,8 @@ public sealed class ReplayTests
         Assert.False(shelf.Has(Platform.Services.ReplayPick.Best));
         for (var i = 0; i < 699; i++) session.Step(HeadlessRunner.FrameTime);
         Assert.True(Button("WatchLastButton").ActiveInHierarchy);
-        Assert.True(Button("WatchBestButton").ActiveInHierarchy);
+        Assert.True(shelf.Has(Platform.Services.ReplayPick.Best));
+        Assert.False(Button("WatchBestButton").ActiveInHierarchy); // the best kept run is this one: "Watch run" plays it
         Assert.Null(shelf.Requested);
 
         session.Step(HeadlessRunner.FrameTime);
@@ -245,7 +275,6 @@ public sealed class ReplayTests
             session.Step(HeadlessRunner.FrameTime);
 
             Assert.True(session.Host.Objects.First(o => o.Name == "WatchLastButton").ActiveInHierarchy);
-            Assert.True(session.Host.Objects.First(o => o.Name == "WatchBestButton").ActiveInHierarchy);
         }
         finally
         {
@@ -294,17 +323,60 @@ public sealed class ReplayTests
         Assert.Equal(77, Skyshaft.Run.SaveFiles.Read(home, Skyshaft.Run.SaveFiles.FileName, out _, out _).money);
     }
 
-    private static Replay FromOtherVersion(float reached) => new()
+    private static Replay Run(DateTime at, float reached, bool finished = true, int frames = 0, byte[]? encoded = null,
+        string? build = null, int gameplay = GameplayVersion.Current, string dataHash = "") => new()
     {
-        GameVersion = "0.9.1", Seed = 1, Scene = "Main", StartedAt = DateTime.UtcNow, Width = 540, Height = 960,
-        Reached = reached, Finished = true, FrameCount = 0, Frames = [],
+        GameVersion = build ?? Product.Version, GameplayVersion = gameplay, DataHash = dataHash.Length > 0 ? dataHash : GameDataHash.EmptySet,
+        Seed = 1, Scene = "Main", StartedAt = at, Width = 540, Height = 960,
+        Reached = reached, Finished = finished, FrameCount = frames, Frames = encoded ?? [],
     };
 
-    private static Replay Run(DateTime at, float reached, bool finished = true, int frames = 0) => new()
+    /// <summary>A finished run made by a build of a later gameplay version.</summary>
+    private static Replay FromOtherVersion(float reached) => Run(DateTime.UtcNow, reached, build: "0.9.1", gameplay: GameplayVersion.Current + 1);
+
+    /// <summary>The replay in format 2, as builds before the gameplay version wrote it: the build's version in place of the gameplay version and data hash.</summary>
+    private static byte[] InFormatTwo(Replay replay)
     {
-        GameVersion = Product.Version, Seed = 1, Scene = "Main", StartedAt = at, Width = 540, Height = 960,
-        Reached = reached, Finished = finished, FrameCount = frames, Frames = [],
-    };
+        var bytes = replay.ToBytes();
+        using var head = new BinaryReader(new MemoryStream(bytes));
+        head.ReadBytes(8);
+        Assert.Equal(Shell.Replays.Replay.FormatVersion, head.ReadUInt16());
+        head.ReadInt32();
+        head.ReadString();
+        head.ReadString();
+        using var two = new MemoryStream();
+        using (var w = new BinaryWriter(two, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write("SKYRPLAY"u8);
+            w.Write(Shell.Replays.Replay.BuildNamedFormat);
+            w.Write(replay.GameVersion);
+        }
+        two.Write(bytes.AsSpan((int)head.BaseStream.Position));
+        return two.ToArray();
+    }
+
+    [Fact]
+    public void A_replay_names_its_gameplay_version_and_plays_on_any_build_of_it_and_a_format_two_file_is_of_version_one()
+    {
+        using var work = new TempFolder();
+        var frames = new ReplayFrameWriter();
+        frames.Write(1f / 60, false, new InputState(), 540, 960);
+        var made = Run(new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc), 12, frames: 1, encoded: frames.ToArray(), build: "0.0.9+0123456789ab");
+
+        var three = work.File("three.skyreplay");
+        File.WriteAllBytes(three, made.ToBytes());
+        Assert.True(Shell.Replays.Replay.IsPlayable(three, GameDataHash.EmptySet));
+        Assert.False(Shell.Replays.Replay.IsPlayable(three, "0000"));
+        var read = Shell.Replays.Replay.Load(three);
+        Assert.Equal((GameplayVersion.Current, GameDataHash.EmptySet, "0.0.9+0123456789ab"), (read.GameplayVersion, read.DataHash, read.GameVersion));
+
+        var two = Shell.Replays.Replay.Read(InFormatTwo(made), "two.skyreplay");
+        Assert.Equal((Shell.Replays.Replay.BuildNamedGameplayVersion, null, "0.0.9+0123456789ab"), (two.GameplayVersion, two.DataHash, two.GameVersion));
+        Assert.Equal((made.Seed, made.StartedAt, made.Reached, made.FrameCount), (two.Seed, two.StartedAt, two.Reached, two.FrameCount));
+        Assert.Equal(made.Frames, two.Frames);
+        File.WriteAllBytes(work.File("two.skyreplay"), InFormatTwo(made));
+        Assert.Equal(GameplayVersion.Current == Shell.Replays.Replay.BuildNamedGameplayVersion, Shell.Replays.Replay.IsPlayable(work.File("two.skyreplay"), "any data"));
+    }
 
     [Fact]
     public void The_folder_keeps_the_last_twenty_runs_and_the_best_finished_one()
@@ -367,12 +439,18 @@ public sealed class ReplayTests
     public static TheoryData<string, byte[], string> BadFiles()
     {
         var good = Run(DateTime.UtcNow, 3).ToBytes();
+        var later = GameplayVersion.Current + 1;
         var fromOther = FromOtherVersion(1).ToBytes();
+        var newerFormat = (byte[])good.Clone();
+        newerFormat[8] = 9;
         return new()
         {
-            { "another version", fromOther, "is a replay from Skyshaft 0.9.1; this is " + Product.Version },
+            { "another gameplay version", fromOther, $"is a replay of gameplay version {later} (made by Skyshaft 0.9.1); this Skyshaft {Product.Version} plays gameplay version {GameplayVersion.Current} and cannot play it" },
+            { "other game data", Run(DateTime.UtcNow, 3, dataHash: "5eed").ToBytes(), "was made on other game data than this Skyshaft has in force" },
+            { "a newer format", newerFormat, "is a replay in format 9, which this Skyshaft" },
             { "not a replay", "hello, world"u8.ToArray(), "is not a Skyshaft replay" },
             { "cut short", good[..(good.Length - 12)], "is a damaged replay" },
+            { "no frames", good, "run.skyreplay holds no frames: there is nothing to play" },
             { "frames missing", Run(DateTime.UtcNow, 3, frames: 5).ToBytes(), "the replay's frames end early, at frame 1 of 5" },
         };
     }
@@ -390,7 +468,7 @@ public sealed class ReplayTests
         int code;
         try
         {
-            code = CommandLine.Build().Parse(["--headless", "--replay", file]).Invoke();
+            code = CommandLine.Build().Parse(["--headless", "--data-dir", work.File("data"), "--replay", file]).Invoke();
         }
         finally
         {

@@ -307,27 +307,39 @@ public sealed class RunStoryTests
         Assert.InRange(track.Samples.Count, 25, 30); // 0.1 s samples of a 2.7 s run
         Assert.Single(track.Hits);
         Assert.Single(track.Kills);
-        // Drawn in this order: a dot a column for health, fuel and speed, then the hit line and the kill tick.
+        // Drawn in this order: the two axes, a span a column for health, fuel and speed, then the hit line and the kill tick.
         var pieces = chart.plot.Pieces;
         var columns = chart.columns;
-        Assert.Equal(3 * columns + 2, pieces.Count);
-        List<RectPiece> Series(int n) => pieces.Skip(n * columns).Take(columns).ToList();
+        Assert.Equal(2 + 3 * columns + 2, pieces.Count);
+        Assert.Equal(new Vector2(1, chart.size.Y), pieces[0].Rect.size);
+        Assert.Equal(new Vector2(chart.size.X, 1), pieces[1].Rect.size);
+        List<RectPiece> Series(int n) => pieces.Skip(2 + n * columns).Take(columns).ToList();
         var (health, fuel, speed) = (Series(0), Series(1), Series(2));
         Assert.All(health, d => Assert.Equal(chart.healthColour, d.Color));
         Assert.All(fuel, d => Assert.Equal(chart.fuelColour, d.Color));
         Assert.All(speed, d => Assert.Equal(chart.speedColour, d.Color));
-        Assert.All(pieces.Take(3 * columns), d =>
+        foreach (var line in new[] { health, fuel, speed })
         {
-            Assert.InRange(d.Rect.x, -1, chart.size.X);
-            Assert.InRange(d.Rect.y, 0, chart.size.Y);
-            Assert.Equal(new Vector2(chart.dotSize, chart.dotSize), d.Rect.size);
-        });
+            for (var c = 0; c < columns; c++)
+            {
+                var d = line[c];
+                Assert.InRange(d.Rect.x, -1, chart.size.X);
+                Assert.InRange(d.Rect.y, 0, chart.size.Y);
+                Assert.Equal(MathF.Max(chart.dotSize, chart.size.X / columns), d.Rect.width);
+                Assert.True(d.Rect.height >= chart.dotSize);
+                // Unbroken: each span reaches the column before's value and the next column starts where this one ends.
+                if (c > 0) Assert.True(line[c - 1].Rect.x + line[c - 1].Rect.width >= d.Rect.x - 0.001f, "columns touch");
+                if (c > 0) Assert.True(d.Rect.y <= line[c - 1].Rect.y + chart.dotSize && d.Rect.y + d.Rect.height >= line[c - 1].Rect.y, "spans join");
+            }
+        }
         // Columns run left to right.
         Assert.Equal(health.Select(d => d.Rect.x).Order(), health.Select(d => d.Rect.x));
-        // Health: full, then half after the hit a third of the way up.
+        // Health: full, then half after the hit a third of the way up; the fall is one span, not a gap.
         Assert.True(health[0].Rect.y > health[^1].Rect.y);
+        Assert.Contains(health, d => d.Rect.height > 2 * chart.dotSize);
         // The fuel ran out: the last column shows an empty tank at the bottom.
         Assert.Equal(chart.valueFloor, fuel[^1].Rect.y, 3);
+        Assert.Equal(HeightFormat.Format(manager.lastHeight), chart.endLabel!.text);
         var (hit, kill) = (pieces[^2], pieces[^1]);
         Assert.Equal(chart.hitColour, hit.Color);
         Assert.Equal(chart.size.Y, hit.Rect.height); // a line across the chart

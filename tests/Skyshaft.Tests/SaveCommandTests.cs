@@ -43,6 +43,34 @@ public sealed class SaveCommandTests : IDisposable
         Assert.Equal(321, JsonDocument.Parse(File.ReadAllText(before)).RootElement.GetProperty("money").GetInt64());
     }
 
+    [Fact]
+    public void Beside_a_running_game_show_and_the_list_of_backups_work_and_the_rest_refuse_saying_why()
+    {
+        WriteSave(321);
+        File.Copy(SavePath, Backup(1));
+        var export = Path.Combine(dir, "career.json");
+        Assert.Equal(0, Run("save", "export", export, "--data-dir", Data));
+        var record = File.ReadAllBytes(SavePath);
+
+        using (Skyshaft.Platform.Files.DataFolderLock.Take(Data, Product.Identity))
+        {
+            Assert.Equal(0, Run("save", "show", "--data-dir", Data));
+            Assert.Equal(0, Run("save", "restore", "--data-dir", Data));
+            var error = new StringWriter();
+            Assert.Equal(1, SaveCommand.Import(Data, export, TextWriter.Null, error));
+            Assert.Equal(1, SaveCommand.Restore(Data, 1, TextWriter.Null, error));
+            Assert.Equal(1, SaveCommand.Export(Data, Path.Combine(dir, "again.json"), TextWriter.Null, error));
+            var lines = error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(3, lines.Length);
+            Assert.All(lines, l => Assert.StartsWith($"skyshaft: error: Skyshaft is already running with the data folder {Data}, ", l, StringComparison.Ordinal));
+            Assert.EndsWith("nothing was changed", lines[0], StringComparison.Ordinal);
+            Assert.EndsWith("nothing was exported", lines[2], StringComparison.Ordinal);
+        }
+        Assert.Equal(record, File.ReadAllBytes(SavePath));
+        Assert.False(File.Exists(Path.Combine(dir, "again.json")));
+        Assert.Equal(0, SaveCommand.Import(Data, export, TextWriter.Null, TextWriter.Null)); // the game closed: it goes
+    }
+
     [Theory]
     [InlineData("--data-dir", "", "save", "restore", "1")]
     [InlineData("save", "restore", "1", "--data-dir", "")]

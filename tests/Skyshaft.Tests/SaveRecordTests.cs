@@ -236,8 +236,11 @@ public sealed class SaveRecordTests : IDisposable
         Assert.Equal([3L, 77], new[] { SavePath, BackupPath(1) }.Select(MoneyIn));
     }
 
-    [Fact]
-    public void An_unreadable_save_starts_from_the_newest_readable_backup_and_says_so()
+    [Theory]
+    [InlineData("broken", "Your save could not be read; restored the backup from 24 Dec 19:30.")]
+    [InlineData("folder", "Your save could not be read; restored the backup from 24 Dec 19:30.")]
+    [InlineData("missing", "Your save was missing; restored the backup from 24 Dec 19:30.")]
+    public void A_save_that_cannot_be_read_or_is_gone_starts_from_the_newest_readable_backup_written_back_at_once(string what, string said)
     {
         using (var first = new RunHost(dir))
         {
@@ -249,14 +252,49 @@ public sealed class SaveRecordTests : IDisposable
         }
         File.WriteAllBytes(BackupPath(1), [1, 2, 3]);
         File.SetLastWriteTime(BackupPath(2), new DateTime(2026, 12, 24, 19, 30, 0, DateTimeKind.Local));
-        File.WriteAllBytes(SavePath, [0xFF, 0, 1]);
+        File.Delete(SavePath);
+        if (what == "broken") File.WriteAllBytes(SavePath, [0xFF, 0, 1]);
+        if (what == "folder") Directory.CreateDirectory(SavePath);
 
-        using var run = new RunHost(dir);
+        using (var run = new RunHost(dir))
+        {
+            Assert.Equal(100, run.Save.money);
+            Assert.Equal(what == "missing" ? 0 : 1, Directory.GetFileSystemEntries(dir, "saveData.unreadable-*.dix").Length);
+            var notice = run.Host.Objects.Single(o => o.Name == "SaveNotice").GetComponentInChildren<Skyshaft.Platform.UI.Text>()!.text;
+            Assert.Equal(said, notice);
+        }
+        // The next start, with no run in between, finds the restored record and nothing to say.
+        Assert.Equal(100, MoneyIn(SavePath));
+        using var again = new RunHost(dir);
+        Assert.Equal(100, again.Save.money);
+        Assert.Null(again.Save.LoadProblem);
+    }
 
-        Assert.Equal(100, run.Save.money);
-        Assert.Single(Directory.GetFiles(dir, "saveData.unreadable-*.dix"));
-        var notice = run.Host.Objects.Single(o => o.Name == "SaveNotice").GetComponentInChildren<Skyshaft.Platform.UI.Text>()!.text;
-        Assert.Equal("Your save could not be read; restored the backup from 24 Dec 19:30.", notice);
+    /// <summary>A disk with no room left: every new file fails as a full disk does.</summary>
+    private sealed class FullDisk : Skyshaft.Platform.Files.Disk
+    {
+        public override void WriteSynced(string path, ReadOnlySpan<byte> bytes) => throw new IOException("No space left on device", 28);
+    }
+
+    [Fact]
+    public void A_save_that_fails_on_a_full_disk_costs_no_backup()
+    {
+        using (var first = new RunHost(dir))
+        {
+            for (var money = 1; money <= 4; money++)
+            {
+                first.Save.money = money;
+                first.Save.Save();
+            }
+        }
+        var before = new[] { SavePath, BackupPath(1), BackupPath(2), BackupPath(3) }.Select(File.ReadAllBytes).ToList();
+        var full = new Skyshaft.Platform.Files.DataFolder(dir, disk: new FullDisk());
+
+        for (var i = 0; i < 3; i++)
+            Assert.Throws<IOException>(() => SaveFiles.Replace(full, NrbfWriter.ToBytes(Graph()), out _));
+
+        Assert.Equal(before, new[] { SavePath, BackupPath(1), BackupPath(2), BackupPath(3) }.Select(File.ReadAllBytes));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 
     [Theory]
@@ -322,8 +360,8 @@ public sealed class SaveRecordTests : IDisposable
         run.Host.Files.Writes.Settle();
         run.Frame();
         Assert.True(card.ActiveInHierarchy);
-        // The results page's saves failed too, each said in the trace.
-        Assert.Equal(3, events.Count(e => e.Name == "save-failed"));
+        // The run's saves failed too (at its end, after the pause, on the results page), each said in the trace.
+        Assert.Equal(4, events.Count(e => e.Name == "save-failed"));
 
         File.Delete(blocked);
         run.Save.Save();

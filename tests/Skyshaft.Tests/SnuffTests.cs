@@ -1,8 +1,8 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Prefabs;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Tests;
 
@@ -26,7 +26,7 @@ public class SnuffTests
         using var fx = new EnemyFixture();
         var snuff = NewSnuff(fx, x, 0, 5);
         Assert.Equal(wallX, snuff.transform.Position.X);
-        Assert.Equal(5.5f - EnemyPrefabs.Snuff.WalkSpeed, snuff.transform.Position.Y, 4);
+        Assert.Equal(5.5f - GameData.Current.Enemies.Snuffs["Snuff"].WalkSpeed, snuff.transform.Position.Y, 4);
         Assert.Equal(angle, Angles.Wrap360(snuff.transform.EulerAngles.Z), 2);
         Assert.Equal(mirrored, snuff.GetComponent<SpriteRenderer>()!.flipX);
         Assert.Equal("Slept on by a Snuff", snuff.getKillReason());
@@ -52,7 +52,7 @@ public class SnuffTests
         Assert.Equal(MathF.Max(1, MathF.Ceiling(expectedSleep * 60)), slept, 1f);
         var y = snuff.transform.Position.Y;
         fx.Frame();
-        Assert.Equal(y - EnemyPrefabs.Snuff.WalkSpeed, snuff.transform.Position.Y, 4);
+        Assert.Equal(y - GameData.Current.Enemies.Snuffs["Snuff"].WalkSpeed, snuff.transform.Position.Y, 4);
     }
 
     [Fact]
@@ -110,8 +110,8 @@ public class SnuffTests
         ObstaclesManager.enemyHealthMult = 2;
         var light = NewSnuff(fx, -3.5f, 0, 5);
         var heavy = NewSnuff(fx, 3.5f, 0, 5, ObstaclesManager.Snuff1Prefab);
-        Assert.Equal(EnemyPrefabs.Snuff.HealthMult * 2, light.Health);
-        Assert.Equal(EnemyPrefabs.Snuff1.HealthMult * 2, heavy.Health);
+        Assert.Equal(GameData.Current.Enemies.Snuffs["Snuff"].HealthMult * 2, light.Health);
+        Assert.Equal(GameData.Current.Enemies.Snuffs["Snuff1"].HealthMult * 2, heavy.Health);
         Assert.True(heavy.Health > light.Health);
     }
 }

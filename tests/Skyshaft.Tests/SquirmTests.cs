@@ -1,7 +1,7 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
-using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
@@ -113,7 +113,7 @@ public class SquirmTests
         var go = fx.Host.Instantiate(ObstaclesManager.SquirmPrefab, new Vector3(-1.9f, 0, 0), Angles.AboutZ(90));
         var child = go.GetComponent<Squirm>()!;
         child.SetBumped();
-        Assert.Equal(2 * EnemyPrefabs.Squirm.WaitTime, child.WaitTimer);
+        Assert.Equal(2 * GameData.Current.Enemies.Squirms["Squirm"].WaitTime, child.WaitTimer);
         fx.Frame();
         // Kept where it was made (no crawl-in), and recoiled against its up axis (+x here).
         Assert.Equal(-1.9f + 0.5f, child.transform.Position.X, 4);

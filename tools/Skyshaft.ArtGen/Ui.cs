@@ -43,6 +43,8 @@ public static class Ui
         art.Ui("UI/SoundIcon", Speaker());
         art.Ui("UI/MuteIcon", MutedSpeaker());
         art.Ui("UI/InfoIcon", Info());
+        art.Ui("UI/AimCursor", AimCursor());
+        art.Ui("UI/Logo", Logo());
         art.Ui("UI/BackIcon", Back());
         art.Ui("UI/ClearIcon", Bin());
         art.Ui("UI/Backdrop", Backdrop());
@@ -87,6 +89,50 @@ public static class Ui
         c.Rect(0, 0, 1, 8, Pal.Outline);
         c.Rect(1, 0, 1, 8, Pal.Red.Dark);
         return c;
+    }
+
+    /// <summary>
+    /// The game's name for the start screen: the pixel font at three times, lit gold from the top
+    /// down to orange, in the shared outline with a dark drop, and the excavator wheel hanging off
+    /// the last letter on a short chain.
+    /// </summary>
+    static Canvas Logo()
+    {
+        const string name = "SKYSHAFT";
+        const int scale = 3, left = 3, top = 3;
+        int textW = Font.Width(name, scale), textH = Font.CellHeight * scale;
+        var letters = new Canvas(textW + 2 * left + 22, textH + 2 * top + 4);
+        Font.Text(letters, name, left, top, Pal.White, scale);
+        // Rows of the letters shade from the highlight at the top to the dark gold at the foot.
+        Rgba[] rows = [Pal.Gold.Highlight, Pal.Gold.Light, Pal.Gold.Light, Pal.Yellow.Light, Pal.Yellow.Mid, Pal.Orange.Mid, Pal.Orange.Dark];
+        for (int y = 0; y < letters.Height; y++)
+        {
+            var band = rows[Math.Clamp((y - top) * rows.Length / textH, 0, rows.Length - 1)];
+            for (int x = 0; x < letters.Width; x++)
+                if (letters[x, y].A > 0) letters.Set(x, y, band);
+        }
+        letters.Outline(Pal.Outline);
+        var c = new Canvas(letters.Width, letters.Height);
+        for (int y = 0; y + 2 < c.Height; y++)
+            for (int x = 0; x + 2 < c.Width; x++)
+                if (letters[x, y].A > 0) c.Set(x + 2, y + 2, Pal.Ink);
+        c.Draw(letters, 0, 0);
+        // The wheel on its chain, off the T's arm.
+        int chainX = left + textW + 6;
+        for (int y = top + 2; y < top + 14; y += 3) c.Rect(chainX, y, 1, 2, Pal.Steel.Light);
+        c.Draw(Gear.Wheel(18), chainX - 9, top + 12);
+        return c;
+    }
+
+    /// <summary>The keyboard's aim: a yellow ring with a dot, outlined so it reads over sky and walls alike.</summary>
+    static Canvas AimCursor()
+    {
+        var c = new Canvas(17, 17);
+        c.Ring(8.5f, 8.5f, 7.5f, 5.5f, Pal.Yellow);
+        c.Rect(7, 7, 3, 3, Pal.Yellow.Light);
+        c.Rect(8, 1, 1, 3, Pal.Yellow.Highlight); c.Rect(8, 13, 1, 3, Pal.Yellow.Highlight);
+        c.Rect(1, 8, 3, 1, Pal.Yellow.Highlight); c.Rect(13, 8, 3, 1, Pal.Yellow.Highlight);
+        return c.Outline(Pal.Outline);
     }
 
     static Canvas TapHere()

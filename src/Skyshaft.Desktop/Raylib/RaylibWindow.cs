@@ -27,8 +27,10 @@ internal sealed class RaylibWindow : IWindowBackend, IDisplay, WindowInput.IFeed
         (KeyboardKey.Right, KeyName.Right), (KeyboardKey.Enter, KeyName.Enter), (KeyboardKey.KpEnter, KeyName.Enter),
         (KeyboardKey.Space, KeyName.Space), (KeyboardKey.One, KeyName.One), (KeyboardKey.Two, KeyName.Two),
         (KeyboardKey.Four, KeyName.Four), (KeyboardKey.Kp1, KeyName.One), (KeyboardKey.Kp2, KeyName.Two), (KeyboardKey.Kp4, KeyName.Four),
+        (KeyboardKey.W, KeyName.W), (KeyboardKey.A, KeyName.A), (KeyboardKey.S, KeyName.S), (KeyboardKey.D, KeyName.D),
     ];
 
+    private const int ShiftModifier = 0x0001;
     private const int AltModifier = 0x0004;
     private const int Pad = 0;
     private const int NoticeFontSize = 20;
@@ -80,6 +82,8 @@ internal sealed class RaylibWindow : IWindowBackend, IDisplay, WindowInput.IFeed
     }
 
     public void DecodePictures(string folder) => textures.Decode(folder);
+
+    public void ForgetPictures() => textures.Forget();
 
     public void Open(int width, int height)
     {
@@ -262,7 +266,7 @@ internal sealed class RaylibWindow : IWindowBackend, IDisplay, WindowInput.IFeed
     /// <summary>A key from the window library's callback (action 1 press, 0 release, 2 repeat).</summary>
     public void KeyCallback(int key, int action, int mods)
     {
-        var name = NameOf((KeyboardKey)key, (mods & AltModifier) != 0);
+        var name = NameOf((KeyboardKey)key, (mods & AltModifier) != 0, (mods & ShiftModifier) != 0);
         if (name == null || action > 1) return;
         Input.Key(name, action == 1);
     }
@@ -280,10 +284,11 @@ internal sealed class RaylibWindow : IWindowBackend, IDisplay, WindowInput.IFeed
         Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight),
         new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
 
-    /// <summary>The game's name of a key; Alt+Enter is the fullscreen key.</summary>
-    private static string? NameOf(KeyboardKey key, bool alt)
+    /// <summary>The game's name of a key; Alt+Enter is the fullscreen key and Shift+Tab the focus going back.</summary>
+    private static string? NameOf(KeyboardKey key, bool alt, bool shift = false)
     {
         if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter) return KeyName.Fullscreen;
+        if (shift && key == KeyboardKey.Tab) return KeyName.BackTab;
         foreach (var (k, name) in Keys)
         {
             if (k == key) return name;
@@ -297,10 +302,11 @@ internal sealed class RaylibWindow : IWindowBackend, IDisplay, WindowInput.IFeed
         if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left)) input.Button(true, Cursor());
         if (Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left)) input.Button(false, Cursor());
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         foreach (var (k, _) in Keys)
         {
-            if (Raylib.IsKeyPressed(k)) input.Key(NameOf(k, alt)!, true);
-            if (Raylib.IsKeyReleased(k)) input.Key(NameOf(k, alt)!, false);
+            if (Raylib.IsKeyPressed(k)) input.Key(NameOf(k, alt, shift)!, true);
+            if (Raylib.IsKeyReleased(k)) input.Key(NameOf(k, alt, shift)!, false);
         }
     }
 

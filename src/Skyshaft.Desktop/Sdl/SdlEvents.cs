@@ -36,7 +36,9 @@ internal sealed unsafe class SdlEvents(WindowInput input)
         (SDL_Scancode.SDL_SCANCODE_SPACE, KeyName.Space), (SDL_Scancode.SDL_SCANCODE_1, KeyName.One),
         (SDL_Scancode.SDL_SCANCODE_2, KeyName.Two), (SDL_Scancode.SDL_SCANCODE_4, KeyName.Four),
         (SDL_Scancode.SDL_SCANCODE_KP_1, KeyName.One), (SDL_Scancode.SDL_SCANCODE_KP_2, KeyName.Two),
-        (SDL_Scancode.SDL_SCANCODE_KP_4, KeyName.Four),
+        (SDL_Scancode.SDL_SCANCODE_KP_4, KeyName.Four), (SDL_Scancode.SDL_SCANCODE_W, KeyName.W),
+        (SDL_Scancode.SDL_SCANCODE_A, KeyName.A), (SDL_Scancode.SDL_SCANCODE_S, KeyName.S),
+        (SDL_Scancode.SDL_SCANCODE_D, KeyName.D),
     ];
 
     /// <summary>Stick travel at full tilt, as SDL reports it.</summary>
@@ -73,7 +75,7 @@ internal sealed unsafe class SdlEvents(WindowInput input)
             case SDL_EventType.SDL_EVENT_KEY_UP:
                 if (e.key.repeat) return true;
                 if (e.key.down) anyPress = true;
-                if (NameOf(e.key.scancode, (e.key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0) is { } name) input.Key(name, e.key.down);
+                if (NameOf(e.key.scancode, (e.key.mod & SDL_Keymod.SDL_KMOD_ALT) != 0, (e.key.mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0) is { } name) input.Key(name, e.key.down);
                 return true;
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
                 input.Touches.Down((long)e.tfinger.fingerID, FingerAt(e.tfinger));
@@ -166,10 +168,11 @@ internal sealed unsafe class SdlEvents(WindowInput input)
         up = down = left = right = a = b = start = false;
     }
 
-    /// <summary>The game's name of a key; Alt+Enter is the fullscreen key.</summary>
-    private static string? NameOf(SDL_Scancode key, bool alt)
+    /// <summary>The game's name of a key; Alt+Enter is the fullscreen key and Shift+Tab the focus going back.</summary>
+    private static string? NameOf(SDL_Scancode key, bool alt, bool shift)
     {
         if (alt && key is SDL_Scancode.SDL_SCANCODE_RETURN or SDL_Scancode.SDL_SCANCODE_KP_ENTER) return KeyName.Fullscreen;
+        if (shift && key == SDL_Scancode.SDL_SCANCODE_TAB) return KeyName.BackTab;
         foreach (var (k, name) in Keys)
         {
             if (k == key) return name;

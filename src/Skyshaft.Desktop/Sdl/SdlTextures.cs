@@ -92,6 +92,9 @@ internal sealed unsafe class SdlTextures : IDisposable
         return new SdlTexture(t, image.Width, image.Height);
     }
 
+    /// <summary>Lets go of every texture and decoded picture; each is read from its file again when next drawn.</summary>
+    public void Forget() => Dispose();
+
     public void Dispose()
     {
         foreach (var t in loaded.Values)

@@ -84,6 +84,8 @@ internal sealed unsafe class SdlWindow : IWindowBackend, IDisplay, WindowInput.I
 
     public void DecodePictures(string folder) => textures.Decode(folder);
 
+    public void ForgetPictures() => textures.Forget();
+
     public void Open(int width, int height)
     {
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;

@@ -9,7 +9,9 @@ namespace Skyshaft.Platform.Audio;
 /// Two ways to drive it, never both:
 /// 1. a sound device pulls <see cref="Read(Span{float})"/> from its own thread;
 /// 2. a headless host calls <see cref="AdvanceBy"/> each frame with the frame's unscaled time, which
-///    mixes exactly that many samples (the fraction carries to the next frame).
+///    mixes exactly that many samples (the fraction carries to the next frame) while a recording
+///    hears them; with none, it only moves the clock, and every position, loop wrap and clip end,
+///    exactly as far, since sound nobody hears need not be summed.
 ///
 /// Game-thread calls (play, stop, one-shots, position) and the mixing of one block share a short
 /// lock; a block is at most <see cref="BlockSize"/> samples, so the game thread never waits longer
@@ -119,7 +121,8 @@ public sealed class AudioMixer : ISampleProvider
             while (whole > 0)
             {
                 var n = (int)Math.Min(BlockSize, whole);
-                Read(advanceBuffer.AsSpan(0, n));
+                if (IsRecording) Read(advanceBuffer.AsSpan(0, n));
+                else lock (Gate) SkipBlock(n);
                 whole -= n;
             }
         }
@@ -242,6 +245,36 @@ public sealed class AudioMixer : ISampleProvider
         for (var i = 0; i < output.Length; i++) output[i] = SoftLimit(output[i] * gain);
         Interlocked.Add(ref samplesMixed, output.Length);
         if (recorder != null) Record(output);
+    }
+
+    /// <summary>Moves the clock and every sounding source on by <paramref name="samples"/>, as <see cref="MixBlock"/> would, without summing.</summary>
+    private void SkipBlock(int samples)
+    {
+        for (var s = 0; s < sources.Count; s++)
+        {
+            var source = sources[s];
+            if (source.Paused || (!source.MainPlaying && source.OneShotCount == 0)) continue;
+            if (source.MainPlaying) source.SkipMainLocked(samples);
+            if (source.OneShotCount > 0) SkipOneShots(source, samples);
+            source.FilterSkippedLocked();
+        }
+        Interlocked.Add(ref samplesMixed, samples);
+    }
+
+    private void SkipOneShots(AudioSource owner, int samples)
+    {
+        foreach (var v in oneShots)
+        {
+            if (v.Owner != owner) continue;
+            var length = v.Clip!.Samples.Length;
+            v.Position += Math.Min(samples, length - v.Position);
+            if (v.Position >= length)
+            {
+                v.Owner = null;
+                v.Clip = null;
+                owner.OneShotCount--;
+            }
+        }
     }
 
     private void MixOneShots(AudioSource owner, Span<float> scratch)

@@ -195,6 +195,27 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Moves the main clip on by <paramref name="samples"/> unheard, wrapping or ending as <see cref="MixMainLocked"/> does.</summary>
+    internal void SkipMainLocked(int samples)
+    {
+        var length = clipValue!.Samples.Length;
+        var done = 0;
+        while (done < samples)
+        {
+            var n = Math.Min(samples - done, length - Position);
+            done += n;
+            Position += n;
+            if (Position < length) continue;
+            Position = 0;
+            if (loopValue) continue;
+            MainPlaying = false;
+            break;
+        }
+    }
+
+    /// <summary>Sound went by unheard: the filter's history is not of what comes next.</summary>
+    internal void FilterSkippedLocked() => filterWasOn = false;
+
     /// <summary>Runs the source's summed output through its low-pass filter while that is enabled.</summary>
     internal void FilterLocked(Span<float> scratch)
     {

@@ -67,6 +67,8 @@ public abstract class Component
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>The program is closing (see <see cref="GameHost.Quit"/>): the last chance to finish what must reach the disk.</summary>
+    protected internal virtual void OnApplicationQuit() { }
     /// <summary>Its object was taken back from the spares: start over as a freshly built one would after Awake.</summary>
     protected internal virtual void OnReuse() { }
     /// <summary>

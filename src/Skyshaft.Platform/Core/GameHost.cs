@@ -54,7 +54,7 @@ public sealed class GameHost
         objects = new ObjectRegistry(this, starts);
         prefabs = new PrefabBuilder(this, objects, starts);
         scenes = new SceneLoader(this, objects, prefabs, starts);
-        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App, options.BackgroundWrites);
+        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App, options.BackgroundWrites, options.Disk);
         Assets = new AssetStore(options.AssetRoot ?? AssetStore.FindDefaultRoot());
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer();
@@ -67,10 +67,13 @@ public sealed class GameHost
     }
 
     /// <summary>The host whose frame is running (the newest one made, between frames).</summary>
-    public static GameHost Current { get; private set; } = null!;
+    public static GameHost Current { get; internal set; } = null!;
 
     public SceneRegistry Scenes { get; } = new();
     public PrefabRegistry Prefabs { get; } = new();
+
+    /// <summary>Destroys the spares of reusable prefabs: after their builders change (new data), every object is built afresh.</summary>
+    public void DestroySpares() => prefabs.DestroySpares();
     public CoroutineRunner Coroutines { get; } = new();
     public DataFolder Files { get; }
     public AssetStore Assets { get; }
@@ -143,6 +146,26 @@ public sealed class GameHost
         scenes.LoadRequested();
     }
 
+    /// <summary>
+    /// The program is closing, between frames (the close button, a signal, the end of a timed run):
+    /// every awake component of a live object hears <see cref="Component.OnApplicationQuit"/>, in
+    /// creation order. No frame follows; what they write goes through <see cref="Files"/> as always.
+    /// </summary>
+    public void Quit()
+    {
+        Current = this;
+        var live = new List<Component>();
+        foreach (var go in objects.All)
+        {
+            if (go.IsDestroyed) continue;
+            foreach (var c in go.Components)
+            {
+                if (c.IsAwake) live.Add(c);
+            }
+        }
+        foreach (var c in live) c.OnApplicationQuit();
+    }
+
     /// <summary>Loads a scene by name at the end of this frame; when called between frames, at once.</summary>
     public void LoadScene(string name) => scenes.Request(name);
 
@@ -203,6 +226,8 @@ public sealed class GameHost
     public T? FindComponent<T>() where T : class => objects.FindComponent<T>();
 
     internal int NextObjectId() => objects.NextObjectId();
+
+    internal void Retagged(GameObject go, string oldTag) => objects.Retagged(go, oldTag);
 
     internal void Register(Component c) => starts.Register(c);
 

@@ -23,7 +23,21 @@ public sealed class GameObject
     public GameHost Host { get; }
     public int Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (value == tag) return;
+            var old = tag;
+            tag = value;
+            Host.Retagged(this, old);
+        }
+    }
+    private string tag = Untagged;
+
+    /// <summary>The tag of an object that was given none.</summary>
+    public const string Untagged = "Untagged";
 
     /// <summary>Collision layer, 0 to 31.</summary>
     public int Layer { get; set; }

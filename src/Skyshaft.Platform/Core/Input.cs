@@ -9,6 +9,9 @@ public static class Input
 
     internal static void Use(InputState snapshot) => state = snapshot;
 
+    /// <summary>The snapshot in use.</summary>
+    internal static InputState InUse => state;
+
     public static int touchCount => state.Touches.Count;
     public static Touch GetTouch(int index) => state.Touches[index];
 
@@ -17,6 +20,8 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && state.MousePressed;
     public static bool GetMouseButtonUp(int button) => button == 0 && state.MouseReleased;
     public static Vector3 mousePosition => new(state.MousePosition, 0);
+    /// <summary>The keyboard's aim cursor in screen pixels while it shows, else null.</summary>
+    public static Vector2? aimCursor => state.Aim;
 
     public static bool GetKeyDown(string key)
     {

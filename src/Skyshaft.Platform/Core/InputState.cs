@@ -24,6 +24,11 @@ public sealed class InputState
     /// lost focus or was minimised meanwhile, even if it is back by now. Hosts with no window leave it true.
     /// </summary>
     public bool Focused = true;
+    /// <summary>
+    /// A cursor that keys steer instead of the pointer, in screen pixels, while it shows (null
+    /// otherwise). Only drawn: the taps it makes are ordinary presses and releases.
+    /// </summary>
+    public Vector2? Aim;
 
     /// <summary>The pointer goes down at a screen point.</summary>
     public void Press(Vector2 at)
@@ -73,6 +78,7 @@ public sealed class InputState
         Events.Clear();
         MousePressed = MouseReleased = false;
         Focused = true;
+        Aim = null;
     }
 
     public void CopyFrom(InputState other)
@@ -88,5 +94,6 @@ public sealed class InputState
         MouseReleased = other.MouseReleased;
         MousePosition = other.MousePosition;
         Focused = other.Focused;
+        Aim = other.Aim;
     }
 }

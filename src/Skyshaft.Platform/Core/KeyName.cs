@@ -9,12 +9,19 @@ public static class KeyName
     public const string Fullscreen = "F11";
     public const string FrameRate = "F3";
     public const string Tab = "Tab";
+    /// <summary>Tab with Shift held: the focus goes back.</summary>
+    public const string BackTab = "Shift+Tab";
     public const string Up = "Up";
     public const string Down = "Down";
     public const string Left = "Left";
     public const string Right = "Right";
     public const string Enter = "Enter";
     public const string Space = "Space";
+    // The aim cursor's letters, beside the arrows.
+    public const string W = "W";
+    public const string A = "A";
+    public const string S = "S";
+    public const string D = "D";
     public const string One = "1";
     public const string Two = "2";
     public const string Four = "4";

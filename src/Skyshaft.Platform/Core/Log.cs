@@ -1,13 +1,24 @@
+using Skyshaft.Platform.Files;
+
 namespace Skyshaft.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>Messages for the player and maintainers; the backend decides where they go (stderr by default).</summary>
+/// <summary>
+/// Messages for the player and maintainers; the backend decides where they go (by default stderr,
+/// and the warnings and errors also to the <see cref="LogFile"/> while there is one).
+/// </summary>
 public static class Log
 {
     private static readonly HashSet<string> said = new(StringComparer.Ordinal);
 
-    public static Action<LogLevel, string> Sink { get; set; } = DefaultSink;
+    /// <summary>Where messages go unless a host or a test says otherwise: stderr and the <see cref="LogFile"/>.</summary>
+    public static readonly Action<LogLevel, string> Printed = DefaultSink;
+
+    public static Action<LogLevel, string> Sink { get; set; } = Printed;
+
+    /// <summary>Where the printed messages are kept as well (the data folder's log); null for nowhere.</summary>
+    public static LogFile? LogFile { get; set; }
 
     /// <summary>What messages on stderr start with: the program's name, as the host gives it.</summary>
     public static string Prefix { get; set; } = AppIdentity.Unnamed.Name;
@@ -22,11 +33,31 @@ public static class Log
         if (said.Add(key)) Warn(message);
     }
 
+    /// <summary>A line for stderr of the program's own (a crash, a run that cannot start), kept in the log file too.</summary>
+    public static void Print(string line)
+    {
+        Console.Error.WriteLine(line);
+        var ours = Prefix + ": ";
+        LogFile?.WriteLine(line.StartsWith(ours, StringComparison.Ordinal) ? line[ours.Length..] : line);
+    }
+
     internal static void Reset() => said.Clear();
+
+    /// <summary>What has been said once, where messages go and what they start with, for <see cref="EngineClassState"/>.</summary>
+    internal static (string[] Said, Action<LogLevel, string> Sink, LogFile? LogFile, string Prefix) Keep() => ([.. said], Sink, LogFile, Prefix);
+
+    internal static void Restore((string[] Said, Action<LogLevel, string> Sink, LogFile? LogFile, string Prefix) kept)
+    {
+        said.Clear();
+        said.UnionWith(kept.Said);
+        (Sink, LogFile, Prefix) = (kept.Sink, kept.LogFile, kept.Prefix);
+    }
 
     private static void DefaultSink(LogLevel level, string message)
     {
         if (level == LogLevel.Info) return;
-        Console.Error.WriteLine($"{Prefix}: {(level == LogLevel.Error ? "error" : "warning")}: {message}");
+        var text = $"{(level == LogLevel.Error ? "error" : "warning")}: {message}";
+        Console.Error.WriteLine($"{Prefix}: {text}");
+        LogFile?.WriteLine(text);
     }
 }

@@ -3,11 +3,13 @@ namespace Skyshaft.Platform;
 /// <summary>
 /// Every live object of a host, in creation order, and their ends: destroys are queued during the
 /// frame and carried out at its end (children first, OnDestroy called), and so are removals of
-/// single components.
+/// single components. Objects are also kept by tag, in creation order, so finding the few of a tag
+/// looks at those few, not at every object.
 /// </summary>
 internal sealed class ObjectRegistry(GameHost host, StartScheduler starts)
 {
     private readonly List<GameObject> objects = new(256);
+    private readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
     private readonly List<GameObject> destroyQueue = new(32);
     private readonly List<Component> componentDestroyQueue = new(8);
     private int nextObjectId;
@@ -20,17 +22,20 @@ internal sealed class ObjectRegistry(GameHost host, StartScheduler starts)
     public GameObject Create(string name, string? tag)
     {
         var go = new GameObject(host, name);
-        if (tag != null) go.Tag = tag;
         objects.Add(go);
+        Tagged(go.Tag).Add(go);
+        if (tag != null) go.Tag = tag;
         return go;
     }
 
     /// <summary>The first active object with this tag, in creation order (objects made this frame too).</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in objects)
+        if (!byTag.TryGetValue(tag, out var tagged)) return null;
+        for (var i = 0; i < tagged.Count; i++)
         {
-            if (!go.IsDestroyed && go.Tag == tag && go.ActiveInHierarchy) return go;
+            var go = tagged[i];
+            if (!go.IsDestroyed && go.ActiveInHierarchy) return go;
         }
         return null;
     }
@@ -38,10 +43,38 @@ internal sealed class ObjectRegistry(GameHost host, StartScheduler starts)
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        foreach (var go in objects)
+        if (!byTag.TryGetValue(tag, out var tagged)) return;
+        for (var i = 0; i < tagged.Count; i++)
         {
-            if (!go.IsDestroyed && go.Tag == tag && go.ActiveInHierarchy) results.Add(go);
+            var go = tagged[i];
+            if (!go.IsDestroyed && go.ActiveInHierarchy) results.Add(go);
         }
+    }
+
+    /// <summary>Moves an object to its new tag's list, in its place by creation.</summary>
+    public void Retagged(GameObject go, string oldTag)
+    {
+        if (go.IsDestroyed) return;
+        if (byTag.TryGetValue(oldTag, out var old))
+        {
+            // Mostly the object just made, at the end of the untagged list.
+            var at = old.LastIndexOf(go);
+            if (at >= 0) old.RemoveAt(at);
+        }
+        var tagged = Tagged(go.Tag);
+        var place = tagged.Count;
+        while (place > 0 && tagged[place - 1].Id > go.Id) place--;
+        tagged.Insert(place, go);
+    }
+
+    private List<GameObject> Tagged(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var tagged))
+        {
+            tagged = new List<GameObject>(8);
+            byTag[tag] = tagged;
+        }
+        return tagged;
     }
 
     public T? FindComponent<T>() where T : class
@@ -97,6 +130,7 @@ internal sealed class ObjectRegistry(GameHost host, StartScheduler starts)
     {
         starts.DropRemoved();
         objects.RemoveAll(static go => go.IsDestroyed);
+        foreach (var tagged in byTag.Values) tagged.RemoveAll(static go => go.IsDestroyed);
         componentsRemoved = false;
     }
 

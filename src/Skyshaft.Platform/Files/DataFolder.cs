@@ -10,9 +10,13 @@ namespace Skyshaft.Platform.Files;
 /// writes queued before it, so it sees the folder as they leave it.
 /// </summary>
 /// <param name="backgroundWrites">Whether <see cref="Writes"/> runs them on a worker (the window's way).</param>
-public sealed class DataFolder(string root, AppIdentity? app = null, bool backgroundWrites = false)
+/// <param name="disk">The calls that write (a test's power cut hands in its own); null: the real disk.</param>
+public sealed class DataFolder(string root, AppIdentity? app = null, bool backgroundWrites = false, Disk? disk = null)
 {
     private readonly AppIdentity app = app ?? AppIdentity.Unnamed;
+
+    /// <summary>Every write of the folder's goes through these calls.</summary>
+    public Disk Disk { get; } = disk ?? Disk.Real;
     private string? scratch;
     private IDisposable? killCleanUp;
 
@@ -121,42 +125,63 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
         return PlainFile.Read(PathOf(name), maxBytes);
     }
 
+    /// <summary>The last <paramref name="maxBytes"/> of a plain file (see <see cref="PlainFile.ReadTail"/>).</summary>
+    public byte[] ReadTail(string name, int maxBytes, out bool cut)
+    {
+        Writes.Settle();
+        return PlainFile.ReadTail(PathOf(name), maxBytes, out cut);
+    }
+
     public void Delete(string name)
     {
         Writes.Settle();
         var p = PathOf(name);
-        if (File.Exists(p)) File.Delete(p);
+        if (File.Exists(p)) Disk.Delete(p);
     }
 
     /// <summary>Replaces the file with <paramref name="bytes"/> atomically (temporary file, flush, rename).</summary>
     public void WriteAtomic(string name, ReadOnlySpan<byte> bytes)
     {
         Writes.Settle();
-        AtomicFile.Write(PathOf(name), bytes);
+        AtomicFile.Write(PathOf(name), bytes, Disk);
     }
 
-    /// <summary>Appends text to a file (for logs of events, where a torn last line is harmless).</summary>
+    /// <summary>Writes the new file under its temporary name, synced, to replace the target at <see cref="PreparedWrite.Commit"/> (see <see cref="AtomicFile.Prepare"/>).</summary>
+    public PreparedWrite Prepare(string name, ReadOnlySpan<byte> bytes)
+    {
+        Writes.Settle();
+        return AtomicFile.Prepare(PathOf(name), bytes, Disk);
+    }
+
+    /// <summary>Appends text to a file (for logs of events, where a torn last line is harmless); nothing is synced.</summary>
     public void AppendText(string name, string text)
     {
         Writes.Settle();
-        Directory.CreateDirectory(Root);
-        File.AppendAllText(PathOf(name), text);
+        Disk.CreateFolder(Root);
+        Disk.Append(PathOf(name), System.Text.Encoding.UTF8.GetBytes(text));
     }
 
     /// <summary>
     /// Appends to a log of events that may not grow without end: once the file would pass
     /// <paramref name="rollOverBytes"/>, it becomes the one older file (see <see cref="OlderName"/>,
-    /// replacing the one before) and a new file starts.
+    /// replacing the one before) and a new file starts. <paramref name="sync"/>: the line is on the
+    /// disk when this returns (a run's report, once a run); a new file's name is synced either way.
     /// </summary>
-    public void AppendBounded(string name, ReadOnlySpan<byte> bytes, long rollOverBytes)
+    public void AppendBounded(string name, ReadOnlySpan<byte> bytes, long rollOverBytes, bool sync = false)
     {
         Writes.Settle();
-        Directory.CreateDirectory(Root);
+        Disk.CreateFolder(Root);
         var path = PathOf(name);
         var info = new FileInfo(path);
-        if (info.Exists && info.Length > 0 && info.Length + bytes.Length > rollOverBytes) File.Move(path, PathOf(OlderName(name)), overwrite: true);
-        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        fs.Write(bytes);
+        var named = info.Exists;
+        if (named && info.Length > 0 && info.Length + bytes.Length > rollOverBytes)
+        {
+            Disk.Rename(path, PathOf(OlderName(name)));
+            named = false;
+        }
+        Disk.Append(path, bytes);
+        if (sync) Disk.SyncFile(path);
+        if (!named) Disk.SyncFolder(Root);
     }
 
     /// <summary>The name of the older file a bounded log rolls over to: "analytics.jsonl" keeps "analytics.1.jsonl".</summary>
@@ -171,15 +196,23 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
     {
         Writes.Settle();
         var target = PathOf(newName);
-        File.Move(PathOf(name), target, overwrite: false);
+        var from = PathOf(name);
+        // What stands in the way may be a folder, or a link to one.
+        if (Directory.Exists(from) && !File.Exists(from)) Directory.Move(from, target);
+        else File.Move(from, target, overwrite: false);
+        Disk.SyncFolder(Root);
         return target;
     }
 
-    /// <summary>Renames a file over another (replacing it) in one step.</summary>
-    public void Rename(string name, string newName)
+    /// <summary>
+    /// Renames a file over another (replacing it) in one step; the folder is synced after, unless
+    /// <paramref name="sync"/> is false because a later step of the same job syncs it.
+    /// </summary>
+    public void Rename(string name, string newName, bool sync = true)
     {
         Writes.Settle();
-        File.Move(PathOf(name), PathOf(newName), overwrite: true);
+        Disk.Rename(PathOf(name), PathOf(newName));
+        if (sync) Disk.SyncFolder(Root);
     }
 
     /// <summary>When the file was last written, in local time; null when it does not exist.</summary>
@@ -192,16 +225,36 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
 
     /// <summary>
     /// Deletes the temporary files that a process killed in the middle of a write left behind
-    /// (".NAME.PID.tmp", see <see cref="AtomicFile"/>). A file of a process that still runs is left
-    /// alone: it may be writing right now. Returns how many were swept.
+    /// (".NAME.PID.tmp", see <see cref="AtomicFile"/>), in the folder and in the folders it holds
+    /// (the replays' among them). A file of a process that still runs is left alone: it may be
+    /// writing right now. Returns how many were swept.
     /// </summary>
     public int SweepLeftovers()
     {
         var swept = SweepScratch();
         if (!Directory.Exists(Root)) return swept;
+        swept += SweepTemporaries(Root);
         try
         {
-            foreach (var path in Directory.EnumerateFiles(Root, ".*.tmp"))
+            // Folders the game writes sit right in the data folder; links to folders elsewhere are not ours to sweep.
+            foreach (var folder in Directory.EnumerateDirectories(Root))
+            {
+                if (new DirectoryInfo(folder).LinkTarget == null) swept += SweepTemporaries(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed is reported by Check.
+        }
+        return swept;
+    }
+
+    private static int SweepTemporaries(string folder)
+    {
+        var swept = 0;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, ".*.tmp"))
             {
                 if (AtomicFile.WriterOf(Path.GetFileName(path)) is not { } pid || IsRunning(pid)) continue;
                 try
@@ -217,7 +270,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A folder that cannot be listed is reported by Check.
+            // Likewise.
         }
         return swept;
     }

@@ -12,6 +12,14 @@ public abstract class Collider : Component
     public bool isTrigger { get; set; }
     public Vector2 offset { get; set; }
 
+    /// <summary>
+    /// Scenery that scrolls past a still camera (a wall's tiles): its owner moves it by the step it
+    /// tells <see cref="PhysicsWorld.Scroll"/>. The broad phase keeps such colliders where they
+    /// stand still, so a climb does not put each one back into a tree every frame. Any other move
+    /// is seen as usual; only static ones are kept so.
+    /// </summary>
+    public bool scrolls;
+
     /// <summary>The rigid body on this object or the nearest parent, if any.</summary>
     public Rigidbody? attachedRigidbody => PhysicsWorld.FindRigidbody(this);
 

@@ -5,17 +5,27 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Skyshaft.Platform.Physics;
 
 /// <summary>
-/// Aether's broad phase (one dynamic tree of fattened boxes; moved boxes are looked up against the
-/// tree before each step and the overlapping pairs handed on in order), except that it never hands
-/// on a pair the world's filter would turn away for want of a listener: a crowd of enemies that no
-/// one hears makes no pairs to sort and look up, only its moves through the tree. The tree and
-/// the order of the pairs are Aether's own, so the contacts that are made, and the order they are
-/// made in, are exactly those of Aether's broad phase.
+/// Aether's broad phase (dynamic trees of fattened boxes; moved boxes are looked up against the
+/// trees before each step and the overlapping pairs handed on in order), with two changes:
+/// 1. it never hands on a pair the world's filter would turn away for want of a listener: a crowd
+///    of enemies that no one hears makes no pairs to sort and look up, only its moves through the tree;
+/// 2. colliders that scroll with the scenery (<see cref="Collider.scrolls"/>: the walls' tiles) live in
+///    a tree of their own, in the scroll's frame, where they stand still however fast the climb: they
+///    are not put back into a tree every frame, nor looked up again. Instead, after a scroll, whatever
+///    is not scenery is looked up in the scenery's tree, as its boxes slid past everything else.
+/// A scenery proxy's id carries <see cref="ScenerySign"/>; boxes handed out are always in the world's frame.
 /// </summary>
 internal sealed class ListeningBroadPhase : IBroadPhase
 {
+    /// <summary>Marks the ids of proxies in the scenery's tree.</summary>
+    private const int ScenerySign = 1 << 30;
+
     private readonly DynamicTree<FixtureProxy> tree = new();
+    private readonly DynamicTree<FixtureProxy> scenery = new();
     private readonly BroadPhaseQueryCallback queryCallback;
+    private readonly BroadPhaseQueryCallback sceneryQueryCallback;
+    private readonly BroadPhaseQueryCallback userQueryRelay;
+    private readonly BroadPhaseRayCastCallback userRayRelay;
     private int[] moveBuffer = new int[64];
     private int moveCount;
     /// <summary>Pairs as (B &lt;&lt; 32 | A) with A &lt; B: sorted, they come in Aether's order (by B, then A).</summary>
@@ -25,20 +35,62 @@ internal sealed class ListeningBroadPhase : IBroadPhase
     private bool queryProxyQuiet;
     private bool queryProxyTrigger;
 
+    // Every proxy of the main tree, to look each up in the scenery's tree after a scroll.
+    private readonly List<int> mainProxies = new(64);
+    private int[] mainSlot = new int[64];
+    private int[] lookedUpIn = new int[64];
+    private int pass;
+
+    /// <summary>How far the scenery has scrolled down: a scenery box's y in its tree is its world y plus this.</summary>
+    private float scrolled;
+    private float scrolledAtLastPairs;
+
+    // What a user's query or ray cast through the scenery's tree is relayed to.
+    private BroadPhaseQueryCallback? userQuery;
+    private BroadPhaseRayCastCallback? userRay;
+    private RayCastInput userRayInput;
+    private bool userStopped;
+
     private readonly ImpactFilter impacts;
 
     public ListeningBroadPhase(ImpactFilter impacts)
     {
         queryCallback = QueryCallback;
+        sceneryQueryCallback = id => QueryCallback(id | ScenerySign);
+        userQueryRelay = RelayQuery;
+        userRayRelay = RelayRay;
         this.impacts = impacts;
     }
 
     public int ProxyCount { get; private set; }
 
+    /// <summary>The scenery moved down by <paramref name="down"/> world units since the last call.</summary>
+    public void Scroll(float down) => scrolled += down;
+
+    private static bool IsScenery(int proxyId) => (proxyId & ScenerySign) != 0;
+
+    private static int Raw(int proxyId) => proxyId & ~ScenerySign;
+
+    private AABB ToScenery(AABB box)
+    {
+        box.LowerBound.Y += scrolled;
+        box.UpperBound.Y += scrolled;
+        return box;
+    }
+
+    private AABB FromScenery(AABB box)
+    {
+        box.LowerBound.Y -= scrolled;
+        box.UpperBound.Y -= scrolled;
+        return box;
+    }
+
     public int AddProxy(ref AABB aabb)
     {
+        // Which tree the proxy belongs in is known when Aether hands over its fixture (SetProxy).
         var id = tree.AddProxy(ref aabb);
         ProxyCount++;
+        AddMain(id);
         BufferMove(id);
         return id;
     }
@@ -50,30 +102,139 @@ internal sealed class ListeningBroadPhase : IBroadPhase
             if (moveBuffer[i] == proxyId) moveBuffer[i] = -1;
         }
         ProxyCount--;
+        if (IsScenery(proxyId))
+        {
+            scenery.RemoveProxy(Raw(proxyId));
+            return;
+        }
+        RemoveMain(proxyId);
         tree.RemoveProxy(proxyId);
     }
 
     public void MoveProxy(int proxyId, ref AABB aabb, Vector2 displacement)
     {
-        if (tree.MoveProxy(proxyId, ref aabb, displacement)) BufferMove(proxyId);
-        if (impacts.Watching) impacts.Moved(tree.GetUserData(proxyId).Fixture.Body);
+        if (IsScenery(proxyId))
+        {
+            var box = ToScenery(aabb);
+            if (scenery.MoveProxy(Raw(proxyId), ref box, displacement)) BufferMove(proxyId);
+        }
+        else if (tree.MoveProxy(proxyId, ref aabb, displacement)) BufferMove(proxyId);
+        if (impacts.Watching) impacts.Moved(GetProxy(proxyId).Fixture.Body);
     }
 
     public void TouchProxy(int proxyId) => BufferMove(proxyId);
 
-    public void SetProxy(int proxyId, ref FixtureProxy proxy) => tree.SetUserData(proxyId, proxy);
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        if (IsScenery(proxyId))
+        {
+            scenery.SetUserData(Raw(proxyId), proxy);
+            return;
+        }
+        if (proxy.Fixture?.Tag is Collider { scrolls: true } && proxy.Fixture.Body?.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+        {
+            // Scenery: moved to its own tree, under the id that says so (Aether keeps the id it is handed back here).
+            RemoveProxy(proxyId);
+            var box = ToScenery(proxy.AABB);
+            var id = scenery.AddProxy(ref box) | ScenerySign;
+            ProxyCount++;
+            proxy.ProxyId = id;
+            scenery.SetUserData(Raw(id), proxy);
+            BufferMove(id);
+            return;
+        }
+        tree.SetUserData(proxyId, proxy);
+    }
 
-    public FixtureProxy GetProxy(int proxyId) => tree.GetUserData(proxyId);
+    public FixtureProxy GetProxy(int proxyId) => IsScenery(proxyId) ? scenery.GetUserData(Raw(proxyId)) : tree.GetUserData(proxyId);
 
-    public void GetFatAABB(int proxyId, out AABB aabb) => tree.GetFatAABB(proxyId, out aabb);
+    public void GetFatAABB(int proxyId, out AABB aabb)
+    {
+        if (IsScenery(proxyId))
+        {
+            scenery.GetFatAABB(Raw(proxyId), out var box);
+            aabb = FromScenery(box);
+        }
+        else tree.GetFatAABB(proxyId, out aabb);
+    }
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB) => tree.TestFatAABBOverlap(proxyIdA, proxyIdB);
+    public bool TestOverlap(int proxyIdA, int proxyIdB)
+    {
+        if (!IsScenery(proxyIdA) && !IsScenery(proxyIdB)) return tree.TestFatAABBOverlap(proxyIdA, proxyIdB);
+        GetFatAABB(proxyIdA, out var a);
+        GetFatAABB(proxyIdB, out var b);
+        return AABB.TestOverlap(ref a, ref b);
+    }
 
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => tree.Query(callback, ref aabb);
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    {
+        userQuery = callback;
+        userStopped = false;
+        try
+        {
+            relayInScenery = false;
+            tree.Query(userQueryRelay, ref aabb);
+            if (userStopped) return;
+            relayInScenery = true;
+            var box = ToScenery(aabb);
+            scenery.Query(userQueryRelay, ref box);
+        }
+        finally
+        {
+            relayInScenery = false;
+            userQuery = null;
+        }
+    }
 
-    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input) => tree.RayCast(callback, ref input);
+    // The relay knows which tree it walks by whether the main walk is over.
+    private bool relayInScenery;
 
-    public void ShiftOrigin(Vector2 newOrigin) => tree.ShiftOrigin(newOrigin);
+    private bool RelayQuery(int id)
+    {
+        var go = userQuery!(relayInScenery ? id | ScenerySign : id);
+        if (!go) userStopped = true;
+        return go;
+    }
+
+    public void RayCast(BroadPhaseRayCastCallback callback, ref RayCastInput input)
+    {
+        userRay = callback;
+        userRayInput = input;
+        userStopped = false;
+        try
+        {
+            relayInScenery = false;
+            tree.RayCast(userRayRelay, ref input);
+            if (userStopped) return;
+            relayInScenery = true;
+            var shifted = userRayInput;
+            shifted.Point1.Y += scrolled;
+            shifted.Point2.Y += scrolled;
+            scenery.RayCast(userRayRelay, ref shifted);
+        }
+        finally
+        {
+            relayInScenery = false;
+            userRay = null;
+        }
+    }
+
+    /// <summary>Hands a hit to the caller with the ray as the world has it (fractions are the same in either frame).</summary>
+    private float RelayRay(ref RayCastInput input, int id)
+    {
+        var world = userRayInput;
+        world.MaxFraction = input.MaxFraction;
+        var value = userRay!(ref world, relayInScenery ? id | ScenerySign : id);
+        if (value == 0f) userStopped = true;
+        else if (value > 0f && value < userRayInput.MaxFraction) userRayInput.MaxFraction = value;
+        return value;
+    }
+
+    public void ShiftOrigin(Vector2 newOrigin)
+    {
+        tree.ShiftOrigin(newOrigin);
+        scenery.ShiftOrigin(newOrigin);
+    }
 
     private void BufferMove(int proxyId)
     {
@@ -81,20 +242,49 @@ internal sealed class ListeningBroadPhase : IBroadPhase
         moveBuffer[moveCount++] = proxyId;
     }
 
+    private void AddMain(int id)
+    {
+        if (id >= mainSlot.Length)
+        {
+            var size = Math.Max(mainSlot.Length * 2, id + 1);
+            Array.Resize(ref mainSlot, size);
+            Array.Resize(ref lookedUpIn, size);
+        }
+        mainSlot[id] = mainProxies.Count;
+        lookedUpIn[id] = 0;
+        mainProxies.Add(id);
+    }
+
+    private void RemoveMain(int id)
+    {
+        var slot = mainSlot[id];
+        var last = mainProxies[^1];
+        mainProxies[slot] = last;
+        mainSlot[last] = slot;
+        mainProxies.RemoveAt(mainProxies.Count - 1);
+    }
+
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         pairCount = 0;
+        pass++;
         for (var i = 0; i < moveCount; i++)
         {
-            queryProxyId = moveBuffer[i];
-            if (queryProxyId == -1) continue;
-            var fixture = tree.GetUserData(queryProxyId).Fixture;
-            queryProxyQuiet = Quiet(fixture);
-            queryProxyTrigger = Trigger(fixture);
-            var box = tree.GetFatAABB(queryProxyId);
-            tree.Query(queryCallback, ref box);
+            var id = moveBuffer[i];
+            if (id == -1) continue;
+            LookUp(id, againstMain: true);
         }
         moveCount = 0;
+        if (scrolled != scrolledAtLastPairs)
+        {
+            // The scenery slid past everything that stood still: each is looked up among its boxes.
+            scrolledAtLastPairs = scrolled;
+            for (var i = 0; i < mainProxies.Count; i++)
+            {
+                var id = mainProxies[i];
+                if (lookedUpIn[id] != pass) LookUp(id, againstMain: false);
+            }
+        }
         Array.Sort(pairBuffer, 0, pairCount);
         for (var i = 0; i < pairCount;)
         {
@@ -106,13 +296,27 @@ internal sealed class ListeningBroadPhase : IBroadPhase
         impacts.PairsUpdated();
     }
 
+    /// <summary>Finds the pairs of one proxy's fat box: in the scenery's tree, and (when asked) in the main tree.</summary>
+    private void LookUp(int id, bool againstMain)
+    {
+        queryProxyId = id;
+        var fixture = GetProxy(id).Fixture;
+        queryProxyQuiet = Quiet(fixture);
+        queryProxyTrigger = Trigger(fixture);
+        GetFatAABB(id, out var box);
+        if (!IsScenery(id)) lookedUpIn[id] = pass;
+        if (againstMain) tree.Query(queryCallback, ref box);
+        var inScenery = ToScenery(box);
+        scenery.Query(sceneryQueryCallback, ref inScenery);
+    }
+
     private bool QueryCallback(int proxyId)
     {
         if (proxyId == queryProxyId) return true;
         // The world's filter turns away a pair with a trigger in it when neither side listens.
         if (queryProxyQuiet)
         {
-            var other = tree.GetUserData(proxyId).Fixture;
+            var other = GetProxy(proxyId).Fixture;
             if (Quiet(other) && (queryProxyTrigger || Trigger(other))) return true;
         }
         if (pairCount == pairBuffer.Length) Array.Resize(ref pairBuffer, pairCount * 2);

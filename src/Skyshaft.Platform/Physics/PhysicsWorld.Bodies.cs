@@ -139,6 +139,12 @@ public sealed partial class PhysicsWorld
     private void PushTransforms()
     {
         lastTeleported = null;
+        // The scenery's frame moves first, so tiles moved by just the scroll stand still in it.
+        if (scrollPending != 0f)
+        {
+            broadPhase.Scroll(scrollPending);
+            scrollPending = 0f;
+        }
         var resolveAll = ownersDirty;
         ownersDirty = false;
 
@@ -317,8 +323,9 @@ public sealed partial class PhysicsWorld
             // A trigger is a solid fixture of no mass whose contacts are switched off before they
             // are solved (see KeepTriggersUnsolved): Aether's sensors allocate their overlap test
             // every step, its solid contacts do not.
-            fixture = body.CreateFixture(CreateShape(key, key.IsTrigger ? 0f : 1f));
-            fixture.Tag = c;
+            // Tagged before it joins the body, so the broad phase knows its collider from the start.
+            fixture = new Fixture(CreateShape(key, key.IsTrigger ? 0f : 1f)) { Tag = c };
+            body.Add(fixture);
         }
         DropSpareFixture(c);
         c.fixture = fixture;

@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     private readonly World world;
+    private readonly ListeningBroadPhase broadPhase;
+    private float scrollPending;
+    private int scrollFrame = -1;
     private readonly ImpactFilter impacts = new();
     private readonly RayCastReportFixtureDelegate rayCallback;
     private readonly QueryReportFixtureDelegate pointCallback;
@@ -34,7 +37,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(GameHost host)
     {
         _ = host;
-        var broadPhase = new ListeningBroadPhase(impacts);
+        broadPhase = new ListeningBroadPhase(impacts);
         world = new World(broadPhase) { Gravity = AetherConvert.ToAether(Gravity) };
         impacts.Attach(world);
         rayCallback = OnRayHit;
@@ -55,6 +58,17 @@ public sealed partial class PhysicsWorld
     internal World AetherWorld => world;
 
     internal void ResetAccumulator() => accumulator = 0;
+
+    /// <summary>
+    /// The scrolling colliders (<see cref="Collider.scrolls"/>) move down by <paramref name="down"/>
+    /// world units this frame. Every owner of such colliders may say it; it counts once a frame.
+    /// </summary>
+    public void Scroll(float down)
+    {
+        if (Time.frameCount == scrollFrame) return;
+        scrollFrame = Time.frameCount;
+        scrollPending += down;
+    }
 
     /// <summary>One of Aether's steps and nothing of ours around it but what shapes the world (for benchmarks of Aether alone).</summary>
     internal void StepAetherAlone()

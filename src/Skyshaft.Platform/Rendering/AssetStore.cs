@@ -42,8 +42,29 @@ public sealed class AssetStore
         return beside;
     }
 
-    public string FullPath(string resourcePath, string extension) =>
-        Path.Combine(Root, resourcePath.Replace('/', Path.DirectorySeparatorChar) + extension);
+    /// <summary>Files that stand in for (or beside) those under the root, by their path under it with extension ("Enemies/Puke.png").</summary>
+    private IReadOnlyDictionary<string, string> overrides = new Dictionary<string, string>();
+
+    /// <summary>Counts the times the files were put in place again: a window's uploaded pictures of an older count are stale.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>
+    /// Puts other files in place of those under the root (a player's mods), by path under the root
+    /// with extension. Anything read before is read again from where it now is.
+    /// </summary>
+    public void UseOverrides(IReadOnlyDictionary<string, string> files)
+    {
+        overrides = files;
+        Generation++;
+        sprites.Clear();
+        lock (clips) clips.Clear();
+    }
+
+    public string FullPath(string resourcePath, string extension)
+    {
+        if (overrides.Count > 0 && overrides.TryGetValue(resourcePath + extension, out var file)) return file;
+        return Path.Combine(Root, resourcePath.Replace('/', Path.DirectorySeparatorChar) + extension);
+    }
 
     public bool HasSprite(string resourcePath) => File.Exists(FullPath(resourcePath, ".png"));
 

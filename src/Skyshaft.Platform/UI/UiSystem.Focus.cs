@@ -1,12 +1,14 @@
+using System.Numerics;
 using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Platform.UI;
 
 /// <summary>
-/// Menus without a pointer: Tab and the arrow keys move a visible focus over the buttons and
-/// sliders that are shown and reachable (not under a card that covers them), in reading order;
-/// Enter or Space presses the focused button, and Left and Right move a focused slider. The focus
-/// appears with the first such key and goes at the next pointer press or when its control goes.
+/// Menus without a pointer: a visible focus over the buttons and sliders that are shown and
+/// reachable (not under a card that covers them). Tab moves it on in reading order and Shift+Tab
+/// back; an arrow moves it to the nearest control in its direction (Left and Right move a focused
+/// slider instead). Enter or Space presses the focused button. The focus appears with the first
+/// such key and goes at the next pointer press or when its control goes.
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -18,6 +20,9 @@ public sealed partial class UiSystem
     public const float SliderStep = 0.05f;
     /// <summary>Controls whose centres are this close in height are in one row, ordered left to right.</summary>
     private const float RowTolerance = 6f;
+    /// <summary>An arrow reaches controls up to tan 60° aside for each step ahead, and weighs a step aside as two ahead.</summary>
+    private const float MaxAsideShare = 1.732f;
+    private const float AsideWeight = 2f;
 
     private readonly record struct FocusTarget(Selectable Control, Rect Screen);
 
@@ -41,11 +46,20 @@ public sealed partial class UiSystem
     {
         if (Focused != null && !IsReachable(Focused, out _)) Focused = null;
         var slider = Focused as Slider;
-        var next = Input.GetKeyDown(KeyName.Tab) || Input.GetKeyDown(KeyName.Down) || (slider == null && Input.GetKeyDown(KeyName.Right));
-        var back = Input.GetKeyDown(KeyName.Up) || (slider == null && Input.GetKeyDown(KeyName.Left));
-        if (next || back)
+        if (Input.GetKeyDown(KeyName.Tab) || Input.GetKeyDown(KeyName.BackTab))
         {
-            MoveFocus(next ? 1 : -1);
+            MoveFocus(Input.GetKeyDown(KeyName.BackTab) ? -1 : 1);
+            return;
+        }
+        Vector2? arrow = Input.GetKeyDown(KeyName.Up) ? new Vector2(0, 1)
+            : Input.GetKeyDown(KeyName.Down) ? new Vector2(0, -1)
+            : slider == null && Input.GetKeyDown(KeyName.Left) ? new Vector2(-1, 0)
+            : slider == null && Input.GetKeyDown(KeyName.Right) ? new Vector2(1, 0)
+            : null;
+        if (arrow is { } direction)
+        {
+            if (Focused == null) MoveFocus(direction.X + direction.Y < 0 ? 1 : -1);
+            else MoveFocusToward(direction);
             return;
         }
         if (slider != null)
@@ -56,13 +70,18 @@ public sealed partial class UiSystem
         if (Focused is Button button && (Input.GetKeyDown(KeyName.Enter) || Input.GetKeyDown(KeyName.Space))) button.Click();
     }
 
-    private void MoveFocus(int step)
+    private void CollectReachable()
     {
         reachable.Clear();
         foreach (var t in focusable)
         {
             if (IsReachable(t.Control, out _)) reachable.Add(t);
         }
+    }
+
+    private void MoveFocus(int step)
+    {
+        CollectReachable();
         if (reachable.Count == 0)
         {
             Focused = null;
@@ -77,6 +96,36 @@ public sealed partial class UiSystem
         // The first key shows the focus on the first control (or the last, going back).
         at = at < 0 ? (step > 0 ? 0 : reachable.Count - 1) : (at + step + reachable.Count) % reachable.Count;
         Focused = reachable[at].Control;
+    }
+
+    /// <summary>
+    /// The nearest control whose centre lies ahead in <paramref name="direction"/> (screen y up),
+    /// within 60° either side of it; a control off to the side counts as farther than one straight
+    /// ahead, and of two as near the first in reading order wins. With none there, the focus stays.
+    /// </summary>
+    private void MoveFocusToward(Vector2 direction)
+    {
+        if (Focused == null || !IsReachable(Focused, out var from)) return;
+        CollectReachable();
+        reachable.Sort(ReadingOrder);
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var t in reachable)
+        {
+            if (t.Control == Focused) continue;
+            var d = t.Screen.center - from.center;
+            var ahead = Vector2.Dot(d, direction);
+            if (ahead <= 0) continue;
+            var aside = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            if (aside > ahead * MaxAsideShare) continue;
+            var score = ahead + AsideWeight * aside;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = t.Control;
+            }
+        }
+        if (best != null) Focused = best;
     }
 
     /// <summary>Shown, interactable, and the topmost target at its own centre: a tap there would work it.</summary>

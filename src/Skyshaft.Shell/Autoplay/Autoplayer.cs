@@ -14,15 +14,17 @@ namespace Skyshaft.Shell.Autoplay;
 /// 1. a tap pressed last frame is released;
 /// 2. on a results page: once the money has counted up, the run is recorded; then the store
 ///    (or, every <see cref="SettingsEvery"/>th run, the settings);
-/// 3. in a run, with the wheel at hand: a ring on screen, else an enemy (a Squirm by its tail)
+/// 3. in a run (as <see cref="PlayerModel.Casual"/> plays it; <see cref="PlayerModel.Skilled"/> is
+///    <see cref="PlaySkilled"/>), with the wheel at hand: a ring on screen, else an enemy (a Squirm by its tail)
 ///    within reach, else every so often the wall on the far side from the nearest enemy or laser
 ///    beam, each aimed where the target will be when the wheel arrives (its speed as seen on
 ///    screen); a beam is a hazard to dodge, never a target;
-/// 4. in the store: the cheapest upgrade it can afford, one at a time, then back to a new run;
-///    every <see cref="AdvertEvery"/>th visit it first watches the rewarded advert to its end;
+/// 4. in the store: upgrades as its <see cref="AutoplayStyle"/> buys them (by default the cheapest
+///    it can afford, one at a time), then back to a new run; by default every
+///    <see cref="AdvertEvery"/>th visit it first watches the rewarded advert to its end;
 /// 5. on an advert: "Continue" or "Skip" when offered; in the settings: a look, then back.
 /// </summary>
-internal sealed class Autoplayer : IInputSource
+internal sealed partial class Autoplayer : IInputSource
 {
     // Pace and aim: a quick but human player.
     public const int TapGapFrames = 8;
@@ -40,6 +42,8 @@ internal sealed class Autoplayer : IInputSource
     public const float DangerDistance = 1.6f;
     /// <summary>Until a throw has been watched, the wheel is taken to fly this fast (world units a second).</summary>
     public const float FirstGuessWheelSpeed = 15f;
+    /// <summary>Runs whose records are kept (the latest); a soak of thousands of runs stays the same size.</summary>
+    public const int KeptRuns = 1000;
 
     private static readonly string[] EnemyTags = [Tags.Enemy, Tags.SquirmTail, Tags.Worm];
     /// <summary>What a Puke's laser looks like: drawn as an enemy, but only to be kept away from.</summary>
@@ -50,11 +54,13 @@ internal sealed class Autoplayer : IInputSource
     private readonly PlayerView view;
     private readonly int runsWanted;
     private readonly Func<bool>? checkSave;
+    private readonly AutoplayStyle style;
     private readonly List<GameObject> seen = new(64);
     private readonly Dictionary<int, Vector2> lastPositions = new(64);
     private readonly Dictionary<int, Vector2> positions = new(64);
     private readonly HashSet<int> usedRings = new();
     private readonly List<RunRecord> runs = new();
+    private int runsPlayed;
 
     private bool releaseNext;
     private Vector2 tapPoint;
@@ -83,19 +89,28 @@ internal sealed class Autoplayer : IInputSource
 
     /// <param name="runs">Runs to play; 0 plays on for good.</param>
     /// <param name="checkSave">Whether the save file on disk is readable, asked after every run.</param>
-    public Autoplayer(GameHost host, int runs, Func<bool>? checkSave = null)
+    /// <param name="style">How it plays and shops; null is <see cref="AutoplayStyle.Default"/>.</param>
+    /// <param name="seed">Seeds the skilled player's own aim spread, apart from the game's random streams.</param>
+    public Autoplayer(GameHost host, int runs, Func<bool>? checkSave = null, AutoplayStyle? style = null, int seed = 0)
     {
         this.host = host;
         view = new PlayerView(host);
         runsWanted = runs;
         this.checkSave = checkSave;
+        this.style = style ?? AutoplayStyle.Default;
+        aimSpread = new Random(seed);
     }
 
-    /// <summary>The runs played so far.</summary>
+    public AutoplayStyle Style => style;
+
+    /// <summary>The runs played so far, the latest <see cref="KeptRuns"/> of them (<see cref="RunsPlayed"/> counts them all).</summary>
     public IReadOnlyList<RunRecord> Runs => runs;
 
+    /// <summary>Every run played so far.</summary>
+    public int RunsPlayed => runsPlayed;
+
     /// <summary>All the runs asked for are played.</summary>
-    public bool Finished => runsWanted > 0 && runs.Count >= runsWanted;
+    public bool Finished => runsWanted > 0 && runsPlayed >= runsWanted;
 
     /// <summary>Called after each recorded run.</summary>
     public Action<RunRecord>? RunFinished { get; set; }
@@ -173,7 +188,8 @@ internal sealed class Autoplayer : IInputSource
             return;
         }
         WatchHud();
-        Play(state);
+        if (style.Player == PlayerModel.Skilled) PlaySkilled(state);
+        else Play(state);
     }
 
     private void WatchHud()
@@ -383,7 +399,8 @@ internal sealed class Autoplayer : IInputSource
             var death = resultsIndex + 1 < texts.Count ? texts[resultsIndex + 1].text : "";
             // Input is polled before the clock counts the frame in, so the frame is named here.
             var frame = host.FrameCount + 1;
-            var record = new RunRecord(runs.Count + 1, frame, hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true);
+            var record = new RunRecord(++runsPlayed, frame, hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true);
+            if (runs.Count == KeptRuns) runs.RemoveAt(0);
             runs.Add(record);
             Trace.Listener?.Invoke(new TraceEvent(frame, "autoplay-run", [Trace.F("run", record.Run), Trace.F("height", record.Height), Trace.F("money", record.Money),
                     Trace.F("death", record.DeathText), Trace.F("saveReadable", record.SaveReadable)]));
@@ -391,7 +408,7 @@ internal sealed class Autoplayer : IInputSource
             if (Finished) return;
         }
         if (FramesSinceTap < SettleFrames) return;
-        var toSettings = runs.Count % SettingsEvery == 0;
+        var toSettings = runsPlayed % SettingsEvery == 0;
         if (!TapButton(state, toSettings ? "SETTINGS" : "STORE")) TapButton(state, toSettings ? "STORE" : "SETTINGS");
     }
 
@@ -400,12 +417,12 @@ internal sealed class Autoplayer : IInputSource
         if (sceneFrames < SettleFrames || FramesSinceTap < StoreStepFrames) return;
         view.LookAtUi();
         if (Advert(state)) return;
-        if (!advertWatched && storeVisits % AdvertEvery == 0)
+        if (!advertWatched && style.WatchesAdvert(storeVisits))
         {
             advertWatched = true;
             if (TapButton(state, "2x money: watch")) return;
         }
-        if (purchases < PurchasesPerVisit && BuyCheapest(state))
+        if (purchases < PurchasesPerVisit && Buy(state))
         {
             purchases++;
             return;
@@ -413,28 +430,84 @@ internal sealed class Autoplayer : IInputSource
         TapButton(state, "Back");
     }
 
-    /// <summary>Taps the buy button of the cheapest upgrade the shown money pays for; false when there is none.</summary>
-    private bool BuyCheapest(InputState state)
+    /// <summary>Taps the buy button of the upgrade its strategy picks; false when it buys nothing more this visit.</summary>
+    private bool Buy(InputState state)
+    {
+        var buy = style.Buying switch
+        {
+            BuyingStrategy.Cheapest => Cheapest(0, StatRows.Length),
+            BuyingStrategy.Plan => Planned(),
+            _ => null,
+        };
+        if (buy == null) return false;
+        Tap(state, buy.rectTransform.ScreenCenter);
+        return true;
+    }
+
+    /// <summary>The shown money, or null when the store shows none.</summary>
+    private long? ShownMoney()
     {
         var moneyText = view.Named("MoneyText");
-        var money = moneyText == null ? null : PlayerView.TextUnder(moneyText.transform) is { } t ? PlayerView.Money(t.text) : null;
-        if (money == null) return false;
+        return moneyText == null ? null : PlayerView.TextUnder(moneyText.transform) is { } t ? PlayerView.Money(t.text) : null;
+    }
+
+    /// <summary>The shown price of a row's next level, with its buy button; null at the top level.</summary>
+    private (Button Buy, long Price)? Offer(int row)
+    {
+        var shown = view.Named(StatRows[row]);
+        if (shown == null) return null;
+        var buy = FindButton(shown.transform, "BuyButton");
+        if (buy == null) return null;
+        var label = PlayerView.TextUnder(buy.transform);
+        return label != null && PlayerView.Money(label.text) is { } price ? (buy, price) : null;
+    }
+
+    /// <summary>The buy button of the cheapest upgrade among rows [from, to) that the shown money pays for, or null.</summary>
+    private Button? Cheapest(int from, int to, int skip = -1)
+    {
+        if (ShownMoney() is not { } money) return null;
         Button? cheapest = null;
         var lowest = long.MaxValue;
-        for (var i = 0; i < StatRows.Length; i++)
+        for (var i = from; i < to; i++)
         {
-            var row = view.Named(StatRows[i]);
-            if (row == null) continue;
-            var buy = FindButton(row.transform, "BuyButton");
-            if (buy == null || !buy.IsInteractable()) continue; // greyed: too dear, or at the top level
-            var label = PlayerView.TextUnder(buy.transform);
-            if (label == null || PlayerView.Money(label.text) is not { } price || price > money || price >= lowest) continue;
+            if (i == skip || Offer(i) is not var (buy, price)) continue;
+            if (!buy.IsInteractable()) continue; // greyed: too dear, or at the top level
+            if (price > money || price >= lowest) continue;
             lowest = price;
             cheapest = buy;
         }
-        if (cheapest == null) return false;
-        Tap(state, cheapest.rectTransform.ScreenCenter);
-        return true;
+        return cheapest;
+    }
+
+    /// <summary>Runs of money that the plan saves up for Health or Damage.</summary>
+    public const int PlanSavingRuns = 3;
+
+    /// <summary>
+    /// The cheapest, unless enemies ended the last run: then the cheaper of Health and Damage when
+    /// the money pays for it; when it does not but <see cref="PlanSavingRuns"/> runs like the last
+    /// would, nothing (it saves); else the cheapest of the rest.
+    /// </summary>
+    private Button? Planned()
+    {
+        var last = runs.Count > 0 ? runs[^1] : default;
+        var enemyEnded = runs.Count > 0 && last.DeathText != Avatar.Launcher.OutOfFuel && last.DeathText != Avatar.Launcher.GaveUp;
+        if (!enemyEnded) return Cheapest(0, StatRows.Length);
+        const int health = (int)Store.StatName.Health, damage = (int)Store.StatName.Damage;
+        var goal = -1;
+        var goalPrice = long.MaxValue;
+        for (var i = health; i <= damage; i++)
+        {
+            if (Offer(i) is var (_, price) && price < goalPrice)
+            {
+                goal = i;
+                goalPrice = price;
+            }
+        }
+        if (goal < 0) return Cheapest(0, StatRows.Length);
+        var money = ShownMoney() ?? 0;
+        if (goalPrice <= money) return Offer(goal)!.Value.Buy;
+        if (goalPrice <= money + PlanSavingRuns * Math.Max(last.Money, 1)) return null;
+        return Cheapest(0, StatRows.Length, skip: goal);
     }
 
     private static Button? FindButton(Transform node, string name)

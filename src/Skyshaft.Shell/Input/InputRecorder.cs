@@ -5,9 +5,11 @@ using Skyshaft.Platform;
 namespace Skyshaft.Shell.Input;
 
 /// <summary>
-/// Keeps every input event the game saw, frame by frame, as input script events: presses and
-/// releases at their view pixel, moves while held, keys. Written out, the events replay the same
-/// input through <see cref="ScriptInputSource"/> (the view pixels mean the same only at the same view size).
+/// Keeps every input event the game saw in the current run, frame by frame, as input script events:
+/// presses and releases at their view pixel, moves while held, keys. Written out, the events replay
+/// the same input through <see cref="ScriptInputSource"/> (the view pixels mean the same only at the
+/// same view size). Each run starts the events afresh (<see cref="BeginRun"/>), numbered from the
+/// run's first frame, so a session of thousands of runs keeps one run's input, not all of it.
 /// Order within a frame follows what the frame's state allows: a release that ends an earlier hold
 /// comes before a new press; a press and release within one frame, in that order.
 /// </summary>
@@ -19,9 +21,20 @@ internal sealed class InputRecorder
 
     public IReadOnlyList<ScriptEvent> Events => events;
 
+    /// <summary>Frames of the session before the current run's first: its frame 1 is the session's frame this + 1.</summary>
+    public int FramesBefore { get; private set; }
+
+    /// <summary>A run begins after <paramref name="framesBefore"/> frames of the session: the events so far are let go.</summary>
+    public void BeginRun(int framesBefore)
+    {
+        events.Clear();
+        FramesBefore = framesBefore;
+    }
+
     /// <summary>Takes the input of <paramref name="frame"/> as the game will see it.</summary>
     public void Record(int frame, InputState state)
     {
+        frame -= FramesBefore;
         var at = state.MousePosition;
         if (state.MousePressed)
         {

@@ -30,6 +30,9 @@ internal sealed class ShellInput(IInputSource? pointer) : IInputSource
 
     private readonly InputState viewer = new();
 
+    /// <summary>The keyboard's aim cursor and Space throw, for the player's own keys and a script's alike.</summary>
+    public KeyboardAim Aim { get; } = new();
+
     public void Poll(InputState state)
     {
         if (Playback != null)
@@ -40,9 +43,11 @@ internal sealed class ShellInput(IInputSource? pointer) : IInputSource
         }
         if (Attract != null) Attract.Poll(state, pointer);
         else pointer?.Poll(state);
+        var fromWindow = state.Events.Count;
         Script?.Poll(state);
         Autoplay?.Poll(state);
         Seen?.Record(Time.frameCount + 1, state); // polled before the clock counts the frame in
+        if (Host != null && Autoplay == null && Attract is not { Playing: true }) Aim.Apply(state, Host, FrameDelta, fromWindow);
         var keys = state.KeysPressed;
         for (var i = keys.Count - 1; i >= 0; i--)
         {

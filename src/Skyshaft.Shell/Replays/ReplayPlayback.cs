@@ -49,10 +49,16 @@ internal sealed class ReplayPlayback : IDisposable
     /// <summary>Where "Back" is drawn at the end, in view pixels from the top left; set by the banner.</summary>
     internal Rect BackButton { get; set; }
 
-    /// <summary>Reads <paramref name="path"/> and sets up its scratch data folder; a <see cref="ReplayException"/> says why it cannot.</summary>
-    public static ReplayPlayback Open(string path)
+    /// <summary>
+    /// Reads <paramref name="path"/> to be played by a game started with <paramref name="given"/>
+    /// and sets up its scratch data folder; a <see cref="ReplayException"/> says why it cannot.
+    /// </summary>
+    public static ReplayPlayback Open(string path, RunOptions given)
     {
         var replay = Replays.Replay.Load(path);
+        var name = System.IO.Path.GetFileName(path);
+        if (replay.OtherData(GameDataHash.InForce(given), name) is { } other) throw new ReplayException(other);
+        if (replay.FrameCount == 0) throw new ReplayException($"{name} holds no frames: there is nothing to play");
         // Every frame is read once up front, so a damaged one is found before the replay starts.
         var check = new ReplayFrameReader(replay.Frames, replay.FrameCount);
         while (check.Next()) { }
@@ -91,6 +97,8 @@ internal sealed class ReplayPlayback : IDisposable
         Headless = given.Headless,
         AudioOut = given.AudioOut,
         AssetRoot = given.AssetRoot,
+        // The replay plays on the player's mods, which its hash was checked against, not its scratch folder's.
+        ModsDir = given.ResolveModsDir(),
         AttractAfter = 0,
         Record = false,
         Replay = given.Replay,

@@ -14,7 +14,8 @@ namespace Skyshaft.Shell.Replays;
 /// the session closes; a run that never launched, or that the start screen's demo played, is
 /// not kept.
 /// </summary>
-internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
+/// <param name="dataHash">The hash of the game data the session plays on (<see cref="GameDataHash"/>).</param>
+internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, string dataHash)
 {
     /// <summary>The data files a run reads as it plays, kept with its replay.</summary>
     public static readonly string[] DataFileNames = [SaveData.FileName, PlayerData.FileName, RunHistory.FileName, "/" + PlayerSettings.FileName];
@@ -35,6 +36,12 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
     private float reached, tail;
 
     public ReplayLibrary Library => library;
+
+    /// <summary>The hash of the game data the session's runs play on.</summary>
+    public string DataHash { get; private set; } = dataHash;
+
+    /// <summary>The runs from now on play on other data (a live reload between runs).</summary>
+    public void UseDataHash(string hash) => DataHash = hash;
 
     /// <summary>The file of the run kept last in this session, or null.</summary>
     public string? LastKept { get; private set; }
@@ -59,6 +66,9 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
 
     /// <summary>The replay queued on the data folder's writer and not yet heard back from.</summary>
     private Replay? writing;
+
+    /// <summary>The data files of the run being recorded, as they stood at its start.</summary>
+    public IReadOnlyList<ReplayDataFile> RunDataFiles => dataFiles;
 
     /// <summary>Starts recording a run in the scene about to be built, from the run's own seed.</summary>
     public void Begin(int runSeed, string sceneName)
@@ -126,6 +136,8 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library)
         var replay = new Replay
         {
             GameVersion = Product.Version,
+            GameplayVersion = GameplayVersion.Current,
+            DataHash = DataHash,
             Seed = seed,
             Scene = scene,
             StartedAt = startedAt,

@@ -52,7 +52,7 @@ internal sealed class ReplayShelf(ReplayRecorder recorder) : IReplayService
         checkedAfter = recorder.LastKept;
         // Files another version made are not offered: they would not play.
         var last = recorder.Library.LastPath;
-        knownLast = last != null && Replay.IsPlayable(last) ? last : null;
-        knownBest = Replay.IsPlayable(recorder.Library.BestPath);
+        knownLast = last != null && Replay.IsPlayable(last, recorder.DataHash) ? last : null;
+        knownBest = Replay.IsPlayable(recorder.Library.BestPath, recorder.DataHash);
     }
 }

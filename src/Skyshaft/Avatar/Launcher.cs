@@ -256,6 +256,7 @@ public abstract class Launcher : Component
         levelManager.HideSettingsButton();
         levelManager.HideShopButton();
         levelManager.HideTooltip();
+        levelManager.HideStartScreen();
         MainSoundManager.mainSoundManager?.Launch();
         if (Host.Files.Writes.Background) EndOfRunWarmUp.Once();
         if (Trace.Enabled) Trace.Event("launch");

@@ -1,9 +1,12 @@
+using Skyshaft.Data;
+
 namespace Skyshaft.Avatar;
 
 /// <summary>
-/// The five suits, in the store's carousel order with their prices: each a longer goal than the
-/// last, and Jump comes owned. A suit's prefab and art are found under <see cref="Folder"/> by its
-/// name ("Launchers/Jump", "Launchers/Jump_portrait", ...).
+/// The five suits, in the store's carousel order with their prices as the store file gives them:
+/// each a longer goal than the last, and Jump comes owned. A suit's prefab is under
+/// <see cref="Folder"/> by its name ("Launchers/Jump"); its pictures are in the folder the store
+/// file names ("Launchers/Jump_portrait", ...).
 /// </summary>
 public static class Suits
 {
@@ -18,10 +21,10 @@ public static class Suits
 
     public const string Folder = "Launchers/";
 
-    public static readonly (string Name, int Price)[] All =
-    [
-        (Jump, 0), (Float, 1_000), (Winged, 10_000), (Astro, 50_000), (Golden, 250_000),
-    ];
+    public static (string Name, int Price)[] All => GameData.Current.Suits;
+
+    /// <summary>Where a suit's pictures are: "Launchers/Jump" and its "_falling", "_idle" and "_portrait" beside it.</summary>
+    public static string Picture(string name) => GameData.Current.SuitPictures.TryGetValue(name, out var path) ? path : Folder + name;
 
     public static bool IsKnown(string name)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Enemies;
@@ -10,7 +11,7 @@ namespace Skyshaft.Enemies;
 ///    takes in the live Squirms (split halves) or, with none, makes a pattern due at once;
 /// 2. <see cref="checkSnuffs"/> drops destroyed or put-away Snuffs, or allows a new Snuff group;
 /// 3. the timer runs down in scaled time; at 0 or below <see cref="GenerateObstacles"/> picks a row
-///    of the current level's table (never the index picked last), sets the health multiplier and
+///    of the current level's table in the pattern file (never the index picked last), sets the health multiplier and
 ///    carries the row out. A Snuff row while Snuffs of an earlier group live creates nothing and
 ///    leaves the timer at 0, so the next frame picks again.
 /// </summary>
@@ -112,297 +113,43 @@ public sealed partial class ObstaclesManager
         return value;
     }
 
+    /// <summary>
+    /// Picks a row of the current level's table from the pattern file and carries it out: its
+    /// entries in order, each entry's draws made as it is placed, then the row's timer.
+    /// </summary>
     public void GenerateObstacles()
     {
-        switch (levelManager.levelName)
+        var data = GameData.Current;
+        if (!data.PatternTables.TryGetValue(levelManager.levelName, out var table))
         {
-            case "Sky": Sky(); break;
-            case "High Sky": HighSky(); break;
-            case "Atmosphere": Atmosphere(); break;
-            case "Space": Space(); break;
-            case "Outer Space": OuterSpace(); break;
-            case "Moon": Moon(); break;
-            case "Meteorite": Meteorite(); break;
-            default:
-                // The run manager names only the seven levels; anything else gets the first level's table.
-                Log.WarnOnce("unknown-level", $"no enemy patterns for the level \"{levelManager.levelName}\"; using those of \"Sky\".");
-                Sky();
-                break;
+            // The run manager names only the table's levels; anything else gets the first level's patterns.
+            table = data.PatternTables[data.Levels.Levels[0].Name];
+            Log.WarnOnce("unknown-level", $"no enemy patterns for the level \"{levelManager.levelName}\"; using those of \"{table.Level}\".");
         }
+        var i = RandomInt(table.Rows.Length);
+        enemyHealthMult = table.HealthMult;
+        Picked(table.Level, i);
+        var row = table.Rows[i];
+        if (row.HasSnuffGroup && !SnuffRowAllowed()) return;
+        foreach (var spawn in row.Spawns) Place(spawn);
+        spawnTimer = row.Timer;
     }
 
-    private void Sky()
+    private void Place(PatternTable.Spawn spawn)
     {
-        var i = RandomInt(3);
-        enemyHealthMult = 1;
-        Picked("Sky", i);
-        switch (i)
+        if (spawn.Group is { } group)
         {
-            case 0:
-                if (!SnuffRowAllowed()) return;
-                RunCoroutine(SpawnSnuffs(-1, 0, 1, Side(3.5f), 2));
-                spawnTimer = 1;
-                break;
-            case 1:
-                Spawn(SquirmPrefab, N(), 3.5f);
-                spawnTimer = 5;
-                break;
-            case 2:
-                Spawn(PukePrefab, N(), 3);
-                spawnTimer = 5;
-                break;
+            RunCoroutine(SnuffGroup(spawn.Prefab, group.WaitTime, group.Height, group.Amount, spawn.X.Evaluate(), group.Delay));
+            return;
         }
-    }
-
-    private void HighSky()
-    {
-        var i = RandomInt(5);
-        enemyHealthMult = 2;
-        Picked("High Sky", i);
-        switch (i)
+        if (spawn.Corners)
         {
-            case 0:
-                if (!SnuffRowAllowed()) return;
-                RunCoroutine(SpawnSnuffs(5, -2, 2, Side(3.5f), 2));
-                spawnTimer = 1;
-                break;
-            case 1:
-                Spawn(SquirmPrefab, -3, 3.5f);
-                Spawn(SquirmPrefab, 3, -3.5f);
-                spawnTimer = 7;
-                break;
-            case 2:
-                Spawn(PukePrefab, 1, 3);
-                Spawn(PukePrefab, -1, -3);
-                spawnTimer = 7.5f;
-                break;
-            case 3:
-                Spawn(SquirmPrefab, -0.1f, 5);
-                Spawn(PukePrefab, 1, 3);
-                spawnTimer = 7.5f;
-                break;
-            case 4:
-                Spawn(SquirmPrefab, 0.1f, 5);
-                Spawn(PukePrefab, -1, -3);
-                spawnTimer = 7.5f;
-                break;
+            FourCornersLessOne(spawn.Prefab, spawn.X.A, spawn.Y.A);
+            return;
         }
-    }
-
-    private void Atmosphere()
-    {
-        var i = RandomInt(4);
-        enemyHealthMult = 2;
-        Picked("Atmosphere", i);
-        switch (i)
-        {
-            case 0:
-                if (!SnuffRowAllowed()) return;
-                RunCoroutine(SpawnSnuffs(10, -1, 3, Side(3.5f), 2));
-                spawnTimer = 1;
-                break;
-            case 1:
-                Spawn(PukePrefab, -1, 3);
-                Spawn(PukePrefab, 1, 3);
-                Spawn(SquirmPrefab, -3, -5);
-                spawnTimer = 7.5f;
-                break;
-            case 2:
-                Spawn(Puke1Prefab, N(), 3);
-                spawnTimer = 7.5f;
-                break;
-            case 3:
-                if (!SnuffRowAllowed()) return;
-                RunCoroutine(SpawnSnuffs1(10, -2, 1, -5, 6));
-                spawnTimer = 1;
-                break;
-        }
-    }
-
-    private void Space()
-    {
-        var i = RandomInt(5);
-        enemyHealthMult = 3;
-        Picked("Space", i);
-        switch (i)
-        {
-            case 0:
-                if (!SnuffRowAllowed()) return;
-                RunCoroutine(SpawnSnuffs1(-1.5f, -1, 1, GameRandom.Range(-3.5f, 3.5f), 6));
-                spawnTimer = 1;
-                break;
-            case 1:
-                Spawn(Puke1Prefab, -1, 3);
-                Spawn(Puke1Prefab, 1, 3);
-                spawnTimer = 7.5f;
-                break;
-            case 2:
-                FourCornersLessOne(SquirmPrefab, 5, 5);
-                spawnTimer = 9;
-                break;
-            case 3:
-                Spawn(Squirm1Prefab, -5, 0);
-                Spawn(Squirm1Prefab, 5, 0);
-                spawnTimer = 5;
-                break;
-            case 4:
-                Spawn(Puke2Prefab, 1, 3);
-                spawnTimer = 7.5f;
-                break;
-        }
-    }
-
-    private void OuterSpace()
-    {
-        var i = RandomInt(6);
-        enemyHealthMult = 3;
-        Picked("Outer Space", i);
-        switch (i)
-        {
-            case 0:
-                if (!SnuffRowAllowed()) return;
-                RunCoroutine(SpawnSnuffs1(-1, 0, 1, -3.5f, 6));
-                RunCoroutine(SpawnSnuffs1(-1, 0, 1, 3.5f, 6));
-                spawnTimer = 1;
-                break;
-            case 1:
-                Spawn(Puke1Prefab, -1, 3);
-                Spawn(Puke1Prefab, 1, -3);
-                spawnTimer = 7.5f;
-                break;
-            case 2:
-                Spawn(Squirm1Prefab, -5, 3.5f);
-                Spawn(Squirm1Prefab, -5, -3.5f);
-                spawnTimer = 5;
-                break;
-            case 3:
-                Spawn(Squirm1Prefab, 5, 3.5f);
-                Spawn(Squirm1Prefab, 5, -3.5f);
-                spawnTimer = 5;
-                break;
-            case 4:
-                var x = S();
-                var y = S();
-                Spawn(Squirm2Prefab, x, y);
-                spawnTimer = 5;
-                break;
-            case 5:
-                Spawn(Puke2Prefab, 1, -3);
-                spawnTimer = 7.5f;
-                break;
-        }
-    }
-
-    private void Moon()
-    {
-        var i = RandomInt(6);
-        enemyHealthMult = 4;
-        Picked("Moon", i);
-        switch (i)
-        {
-            case 0:
-                if (!SnuffRowAllowed()) return;
-                RunCoroutine(SpawnSnuffs1(15, 0, 1, -3.5f, 6));
-                RunCoroutine(SpawnSnuffs1(15, 0, 1, 3.5f, 6));
-                spawnTimer = 1;
-                break;
-            case 1:
-                Spawn(Puke1Prefab, -1, 3);
-                Spawn(Puke1Prefab, 1, 3);
-                spawnTimer = 8;
-                break;
-            case 2:
-                Spawn(Squirm2Prefab, -5, 4);
-                Spawn(Squirm2Prefab, -5, -4);
-                spawnTimer = 9;
-                break;
-            case 3:
-                Spawn(PukePrefab, -5, -3);
-                Spawn(Puke1Prefab, 5, 3);
-                spawnTimer = 7.5f;
-                break;
-            case 4:
-                FourCornersLessOne(Squirm1Prefab, 5, 3.5f);
-                spawnTimer = 8;
-                break;
-            case 5:
-                Spawn(Puke2Prefab, -1, -3);
-                spawnTimer = 7.5f;
-                break;
-        }
-    }
-
-    private void Meteorite()
-    {
-        var i = RandomInt(12);
-        enemyHealthMult = 4;
-        Picked("Meteorite", i);
-        switch (i)
-        {
-            case 0:
-                if (!SnuffRowAllowed()) return;
-                RunCoroutine(SpawnSnuffs(15, 0, 4, Side(3.5f), 2));
-                spawnTimer = 1;
-                break;
-            case 1:
-                if (!SnuffRowAllowed()) return;
-                RunCoroutine(SpawnSnuffs1(15, 0, 2, Side(3.5f), 6));
-                spawnTimer = 1;
-                break;
-            case 2:
-                Spawn(PukePrefab, -1, 3);
-                Spawn(PukePrefab, 1, 3);
-                Spawn(Squirm1Prefab, -5, 2);
-                spawnTimer = 8;
-                break;
-            case 3:
-                Spawn(Puke1Prefab, -1, 3);
-                Spawn(Squirm1Prefab, 5, 3);
-                spawnTimer = 8.5f;
-                break;
-            case 4:
-                Spawn(Puke1Prefab, 1, -3);
-                Spawn(Squirm1Prefab, -5, 3);
-                spawnTimer = 8.5f;
-                break;
-            case 5:
-                Spawn(Puke2Prefab, -1, 3);
-                Spawn(Puke1Prefab, 1, -3);
-                spawnTimer = 7.5f;
-                break;
-            case 6:
-                Spawn(Squirm1Prefab, 5, 0);
-                Spawn(SquirmPrefab, -5, 4.5f);
-                Spawn(SquirmPrefab, -5, -4.5f);
-                spawnTimer = 9.5f;
-                break;
-            case 7:
-                Spawn(SquirmPrefab, -5, Side(4));
-                Spawn(Squirm1Prefab, -5, 0);
-                spawnTimer = 4.5f;
-                break;
-            case 8:
-                Spawn(Squirm2Prefab, -5, 2);
-                Spawn(Squirm2Prefab, -5, -2);
-                spawnTimer = 8.5f;
-                break;
-            case 9:
-                if (!SnuffRowAllowed()) return;
-                RunCoroutine(SpawnSnuffs(15, -4, 3, GameRandom.Range(-1f, 1f), 3));
-                spawnTimer = 6;
-                break;
-            case 10:
-                Spawn(Squirm1Prefab, 5, 5);
-                Spawn(Squirm1Prefab, 5, -5);
-                Spawn(Squirm1Prefab, -5, 0);
-                spawnTimer = 8.5f;
-                break;
-            case 11:
-                Spawn(Puke2Prefab, -5, 3);
-                Spawn(Puke1Prefab, 5, 3);
-                spawnTimer = 8;
-                break;
-        }
+        var x = spawn.X.Evaluate();
+        var y = spawn.Y.Evaluate();
+        Spawn(spawn.Prefab, x, y);
     }
 
     /// <summary>A Snuff row may go only when no Snuff of an earlier group lives; otherwise try again next frame.</summary>
@@ -429,15 +176,6 @@ public sealed partial class ObstaclesManager
         if (leftOut != 2) Spawn(path, -x, -y);
         if (leftOut != 3) Spawn(path, x, -y);
     }
-
-    /// <summary>−1 or 0, evenly.</summary>
-    private static int S() => GameRandom.Range(-1, 1);
-
-    /// <summary>−k or +k, evenly.</summary>
-    private static float Side(float k) => (2 * S() + 1) * k;
-
-    /// <summary>A whole number from −5 to 5, evenly.</summary>
-    private static int N() => GameRandom.Range(-5, 6);
 
     private static void Picked(string level, int index)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
@@ -7,8 +8,8 @@ using Skyshaft.Platform.Rendering;
 namespace Skyshaft.Prefabs;
 
 /// <summary>
-/// The enemies' prefabs. Each numbered variant keeps all its tuning in one place below, and the
-/// later variants are the harder ones, as the start-screen tips promise: Squirm1 is the quick
+/// The enemies' prefabs, one for each variant of the enemy file, "Enemies/" and its name. Each
+/// variant's tuning is all in that file, and the later variants are the harder ones, as the start-screen tips promise: Squirm1 is the quick
 /// one, Squirm2 the big parent that splits; Pukes carry more lasers the higher they come; Snuff1
 /// is the sturdier walker.
 /// </summary>
@@ -24,37 +25,6 @@ public static class EnemyPrefabs
     /// <summary>How far a Puke's lasers reach from its mouth: past the avatar's spot at the centre.</summary>
     public const float LaserLength = 6.5f;
 
-    /// <summary>A Squirm's tuning: dash speed (units/s), charge, recoil and turn times (s), whether it
-    /// splits at its first wall strike, and its drawn size.</summary>
-    public readonly record struct SquirmTuning(float DashSpeed, float ChargeTime, float WaitTime, float TurnTime, bool IsBig, float Scale);
-
-    /// <summary>A Puke's tuning: seconds of firing at each lane, seconds of each hop, and the angles
-    /// of its lasers from straight out of its mouth (degrees).</summary>
-    public readonly record struct PukeTuning(float PukeDelay, float MoveDelay, float[] LaserAngles);
-
-    /// <summary>A Snuff's tuning: distance of its walking line from the centre (on the walls' face),
-    /// its downward step per frame and its health relative to other enemies.</summary>
-    public readonly record struct SnuffTuning(float XOffset, float WalkSpeed, float HealthMult);
-
-    // The ordinary Squirm: what the generator places lowest and what a split leaves behind.
-    public static readonly SquirmTuning Squirm = new(DashSpeed: 6f, ChargeTime: 1.2f, WaitTime: 0.6f, TurnTime: 0.5f, IsBig: false, Scale: 1f);
-    // The quick one from "Space" up: a faster dash after a shorter aim, less time to hit its tail.
-    public static readonly SquirmTuning Squirm1 = new(DashSpeed: 8.5f, ChargeTime: 0.8f, WaitTime: 0.4f, TurnTime: 0.35f, IsBig: false, Scale: 1f);
-    // The big parent from "Outer Space" up: slow and deliberate, but it splits into two ordinary Squirms.
-    public static readonly SquirmTuning Squirm2 = new(DashSpeed: 4.5f, ChargeTime: 1.5f, WaitTime: 0.8f, TurnTime: 0.6f, IsBig: true, Scale: 1.4f);
-
-    // One laser straight ahead.
-    public static readonly PukeTuning Puke = new(PukeDelay: 1f, MoveDelay: 1f, LaserAngles: [0f]);
-    // Two lasers in a V, firing a little longer, hopping a little quicker.
-    public static readonly PukeTuning Puke1 = new(PukeDelay: 1.2f, MoveDelay: 0.9f, LaserAngles: [-20f, 20f]);
-    // Three lasers in a fan, the longest bursts and the quickest hops.
-    public static readonly PukeTuning Puke2 = new(PukeDelay: 1.4f, MoveDelay: 0.8f, LaserAngles: [-30f, 0f, 30f]);
-
-    // Three hits at the first level's multiplier, so its pink and red warnings both show.
-    public static readonly SnuffTuning Snuff = new(XOffset: 2.15f, WalkSpeed: 0.03f, HealthMult: 3f);
-    // The heavy walker of the high levels: slower, and five hits' worth per multiplier.
-    public static readonly SnuffTuning Snuff1 = new(XOffset: 2.15f, WalkSpeed: 0.02f, HealthMult: 5f);
-
     /// <summary>Every kind is reusable: a dead or cleaned-up enemy is put away and handed out for the next spawn of its kind.</summary>
     public static void Register(GameHost host)
     {
@@ -64,14 +34,10 @@ public static class EnemyPrefabs
                 host.Physics.IgnoreLayerCollision(Layers.Snuff, layer);
         }
         var prefabs = host.Prefabs;
-        prefabs.Register(ObstaclesManager.SquirmPrefab, go => BuildSquirm(go, "Squirm", Squirm), reusable: true);
-        prefabs.Register(ObstaclesManager.Squirm1Prefab, go => BuildSquirm(go, "Squirm1", Squirm1), reusable: true);
-        prefabs.Register(ObstaclesManager.Squirm2Prefab, go => BuildSquirm(go, "Squirm2", Squirm2), reusable: true);
-        prefabs.Register(ObstaclesManager.PukePrefab, go => BuildPuke(go, "Puke", Puke), reusable: true);
-        prefabs.Register(ObstaclesManager.Puke1Prefab, go => BuildPuke(go, "Puke1", Puke1), reusable: true);
-        prefabs.Register(ObstaclesManager.Puke2Prefab, go => BuildPuke(go, "Puke2", Puke2), reusable: true);
-        prefabs.Register(ObstaclesManager.SnuffPrefab, go => BuildSnuff(go, "Snuff", Snuff), reusable: true);
-        prefabs.Register(ObstaclesManager.Snuff1Prefab, go => BuildSnuff(go, "Snuff1", Snuff1), reusable: true);
+        var enemies = GameData.Current.Enemies;
+        foreach (var (name, t) in enemies.Squirms) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => BuildSquirm(go, t.Look ?? name, t), reusable: true);
+        foreach (var (name, t) in enemies.Pukes) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => BuildPuke(go, t.Look ?? name, t), reusable: true);
+        foreach (var (name, t) in enemies.Snuffs) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => BuildSnuff(go, t.Look ?? name, t), reusable: true);
         prefabs.Register("Enemies/Sore", BuildSore, reusable: true);
         prefabs.Register("Enemies/Worm", BuildWorm, reusable: true);
     }
@@ -85,7 +51,7 @@ public static class EnemyPrefabs
         go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
 
     /// <summary>Head (tag "Squirm": armoured head and body) and a tail child (tag "SquirmTail"), the one soft spot.</summary>
-    private static void BuildSquirm(GameObject go, string look, SquirmTuning t)
+    private static void BuildSquirm(GameObject go, string look, SquirmVariant t)
     {
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
@@ -106,7 +72,7 @@ public static class EnemyPrefabs
             s.chargeTimerMax = t.ChargeTime;
             s.waitTimerMax = t.WaitTime;
             s.turnTimerMax = t.TurnTime;
-            s.isBig = t.IsBig;
+            s.isBig = t.Splits;
         });
 
         var tail = go.Host.CreateChild(go, "Tail", new Vector3(0, -1f, 0));
@@ -117,7 +83,7 @@ public static class EnemyPrefabs
     }
 
     /// <summary>The body (tag "Enemy") and its lasers, child objects along its local −y that it switches on to fire.</summary>
-    private static void BuildPuke(GameObject go, string look, PukeTuning t)
+    private static void BuildPuke(GameObject go, string look, PukeVariant t)
     {
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
@@ -157,7 +123,7 @@ public static class EnemyPrefabs
     }
 
     /// <summary>A walker (tag "Enemy") whose trigger covers its body, so Snuffs on one wall meet.</summary>
-    private static void BuildSnuff(GameObject go, string look, SnuffTuning t)
+    private static void BuildSnuff(GameObject go, string look, SnuffVariant t)
     {
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;

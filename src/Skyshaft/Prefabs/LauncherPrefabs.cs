@@ -31,7 +31,7 @@ public static class LauncherPrefabs
     internal static void Build<TSuit>(GameObject go, string suit) where TSuit : Launcher, new()
     {
         var assets = go.Host.Assets;
-        var path = Suits.Folder + suit;
+        var path = Suits.Picture(suit);
         go.Tag = Tags.Launcher;
         go.Layer = Layers.Avatar;
         go.AddComponent<Rigidbody>(rb =>

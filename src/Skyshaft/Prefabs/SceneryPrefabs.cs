@@ -46,7 +46,11 @@ public static class SceneryPrefabs
             go.Tag = Tags.Wall;
             var sprite = assets.Sprite("Walls/Wall0");
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = sprite; sr.sortingOrder = WallOrder; });
-            go.AddComponent<BoxCollider>(c => c.size = sprite.WorldSize);
+            go.AddComponent<BoxCollider>(c =>
+            {
+                c.size = sprite.WorldSize;
+                c.scrolls = true;
+            });
         }, reusable: true);
         // Loose tiles drop in all through a climb: one that has fallen out is kept for the next.
         host.Prefabs.Register(BackgroundTile, go =>
@@ -123,8 +127,7 @@ public static class SceneryPrefabs
             sr.size = StarsSize;
             sr.sortingOrder = StarsOrder;
         });
-        var names = new List<string>();
-        foreach (var level in assets.Section("levels").EnumerateObject()) names.Add(level.Name);
+        var names = Data.GameData.Current.Levels.Levels.ConvertAll(l => l.Name);
         var count = names.Count;
         var sky = new Color[count];
         var tiles = new Color[count];

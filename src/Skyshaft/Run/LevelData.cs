@@ -1,9 +1,10 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 
 /// <summary>
-/// The levels from "Sky" to "Meteorite", walked forward as the height grows. Each query first walks
+/// The levels from "Sky" to "Meteorite" as the level file lists them, walked forward as the height grows. Each query first walks
 /// to the level holding the given height (a level covers its begin up to, not including, its end);
 /// the walk never goes back, and the last level holds every height above it.
 /// </summary>
@@ -16,13 +17,7 @@ public sealed class LevelData : Component
 
     protected override void Start()
     {
-        levels.AddLast(new LevelInfo(250, "Sky"));
-        levels.AddLast(new LevelInfo(1200, "High Sky"));
-        levels.AddLast(new LevelInfo(2400, "Atmosphere"));
-        levels.AddLast(new LevelInfo(16000, "Space"));
-        levels.AddLast(new LevelInfo(32000, "Outer Space"));
-        levels.AddLast(new LevelInfo(70000, "Moon"));
-        levels.AddLast(new LevelInfo(100000, "Meteorite"));
+        foreach (var level in GameData.Current.Levels.Levels) levels.AddLast(new LevelInfo(level.Size, level.Name));
         addedHeight = 0;
         node = levels.First;
     }

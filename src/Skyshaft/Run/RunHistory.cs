@@ -13,7 +13,8 @@ public readonly record struct RunPurchase(string Item, int Level, long Price);
 /// <summary>
 /// The player's last <see cref="MaxRuns"/> runs, one JSON line a run in "/history.jsonl" in the data
 /// folder: <c>{"time":"…Z","height":1251.3,"money":1251,"cause":"Ran out of fuel","level":"High Sky",
-/// "purchases":[{"item":"Speed","level":3,"price":11}],"ghost":[[x,y,h],…]}</c>. Each new run
+/// "purchases":[{"item":"Speed","level":3,"price":11}],"ghost":[[x,y,h],…]}</c>, and after "level" the
+/// <c>"data"</c> hash when the run played on other data than the game's own (mods). Each new run
 /// rewrites the whole file in one rename, dropping the oldest line past the bound, so a crash leaves
 /// every earlier line whole. A line that cannot be read is skipped (and said once); it is kept in the
 /// file until it ages out. Purchases wait in memory until the next run ends and go into its line.
@@ -51,6 +52,16 @@ public static class RunHistory
     {
         pending.Clear();
         kept = null;
+    }
+
+    /// <summary>The purchases held for the next run's line and the lines in memory, for <see cref="RestoreClassState"/>.</summary>
+    internal static (RunPurchase[] Pending, History? Kept) KeepClassState() => ([.. pending], kept);
+
+    internal static void RestoreClassState((RunPurchase[] Pending, History? Kept) state)
+    {
+        pending.Clear();
+        pending.AddRange(state.Pending);
+        kept = state.Kept;
     }
 
     /// <summary>Adds a run's line, keeping the last <see cref="MaxRuns"/>; a folder that cannot be written is said once, and play goes on.</summary>
@@ -192,8 +203,7 @@ public static class RunHistory
         var history = new History(path);
         if (info.Exists)
         {
-            var bytes = files.ReadAllBytes(FileName, MaxFileBytes);
-            var rest = bytes.AsSpan();
+            var rest = ReadNewest(files).AsSpan();
             while (rest.Length > 0)
             {
                 var end = rest.IndexOf((byte)'\n');
@@ -210,13 +220,36 @@ public static class RunHistory
     }
 
     /// <summary>
+    /// The file's bytes, or its newest <see cref="MaxFileBytes"/> from the first whole line on when it
+    /// is larger (it rolls over: the next write keeps only those lines). What is no plain file (a
+    /// FIFO, a device, an empty file) holds no history: a new one starts, and the next run's line
+    /// replaces it. A file that may not be read is an error: the next write would lose it.
+    /// </summary>
+    private static byte[] ReadNewest(DataFolder files)
+    {
+        try
+        {
+            var bytes = files.ReadTail(FileName, MaxFileBytes, out var cut);
+            if (!cut) return bytes;
+            Log.WarnOnce("history-long", $"the run history ({FileName.TrimStart('/')}) is larger than {MaxFileBytes >> 20} MiB: only its newest runs are kept.");
+            var firstLineEnd = bytes.AsSpan().IndexOf((byte)'\n');
+            return firstLineEnd < 0 ? [] : bytes[(firstLineEnd + 1)..];
+        }
+        catch (NotPlainFileException e)
+        {
+            Log.WarnOnce("history-read", $"could not read the run history ({FileName.TrimStart('/')}): {e.Message}; a new history starts with the next run.");
+            return [];
+        }
+    }
+
+    /// <summary>
     /// The history file's lines (UTF-8, without their line ends) with each one's run as read without
     /// its path (null for a line that does not read), and the best run's path once it has been
     /// asked for. It stands for the file for as long as the file keeps the size and time it had when
     /// this game last read or wrote it, so neither a run's start nor its end reads and parses the
     /// whole file again.
     /// </summary>
-    private sealed class History(string path)
+    internal sealed class History(string path)
     {
         public readonly string Path = path;
         public readonly List<byte[]> Lines = [];
@@ -295,6 +328,7 @@ public static class RunHistory
             json.WriteNumber("money", entry.Money);
             json.WriteString("cause", entry.Cause);
             json.WriteString("level", entry.Level);
+            if (entry.Data != null) json.WriteString("data", entry.Data);
             json.WriteStartArray("purchases");
             foreach (var p in entry.Purchases)
             {
@@ -337,6 +371,7 @@ public static class RunHistory
             if (!root.TryGetProperty("money", out var money) || !money.TryGetInt64(out var m)) return false;
             var cause = root.TryGetProperty("cause", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString()! : "";
             var level = root.TryGetProperty("level", out var l) && l.ValueKind == JsonValueKind.String ? l.GetString()! : "";
+            var data = root.TryGetProperty("data", out var d) && d.ValueKind == JsonValueKind.String ? d.GetString() : null;
             var purchases = new List<RunPurchase>();
             if (root.TryGetProperty("purchases", out var ps) && ps.ValueKind == JsonValueKind.Array)
             {
@@ -361,7 +396,7 @@ public static class RunHistory
                     ghost.Add(new Vector3(x, y, z));
                 }
             }
-            entry = new RunHistoryEntry(when, h, m, cause, level, purchases, ghost);
+            entry = new RunHistoryEntry(when, h, m, cause, level, purchases, ghost, data);
             return true;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)

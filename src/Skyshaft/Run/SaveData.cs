@@ -99,15 +99,22 @@ public sealed class SaveData : Component
         var swept = files.SweepLeftovers();
         if (swept > 0) Log.Info($"swept {swept} unfinished temporary file(s) from {files.Root}");
         if (files.Check() is { } folderProblem) Report(folderProblem);
-        if (!files.Exists(FileName))
-        {
-            Initialize();
-            return;
-        }
         try
         {
             Take(SaveFiles.Read(files, FileName, out var missing, out _), FileName);
             if (Trace.Enabled) Trace.Event("save-loaded", Trace.F("money", money), Trace.F("launcher", launcher), Trace.F("defaulted", missing), Trace.F("mended", Mended));
+        }
+        catch (FileNotFoundException)
+        {
+            Initialize();
+            // Only the backups are left (the save was deleted, or lost with a disk): the newest that reads is the record.
+            if (RestoreNewestBackup() is { } backup)
+            {
+                LoadProblem = $"Your save was missing; restored the backup from {backup}.";
+                Log.Warn($"there was no save file {files.PathOf(FileName)} but there were backups: the game starts from the backup of {backup}.");
+                if (Trace.Enabled) Trace.Event("save-missing", Trace.F("restored", backup));
+                Save();
+            }
         }
         catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
         {
@@ -127,7 +134,6 @@ public sealed class SaveData : Component
 
     public void Save()
     {
-        var files = Host.Files;
         if (keepOldFile)
         {
             // The unreadable file could not be moved aside; writing would destroy it.
@@ -135,9 +141,35 @@ public sealed class SaveData : Component
             return;
         }
         // The record as it is now; the disk hears of it on the folder's writer, in order with the other files.
-        var bytes = Snapshot();
         long savedMoney = money;
         var savedHeight = maxHeight;
+        Write(Snapshot(), () =>
+        {
+            if (Trace.Enabled) Trace.Event("save", Trace.F("money", savedMoney), Trace.F("maxHeight", savedHeight));
+        });
+    }
+
+    /// <summary>
+    /// At the very end of a run, before its own saves a second later: writes the record as they will
+    /// leave it (<paramref name="height"/> the best when it beats it; the record in memory changes
+    /// only then, as always), so the run's money and best are on disk however the program ends in
+    /// between. The trace tells the run's own saves, not this one.
+    /// </summary>
+    public void SaveAhead(float height)
+    {
+        if (keepOldFile)
+        {
+            Report(SaveProblem ?? UnreadableInTheWay);
+            return;
+        }
+        var image = ToImage();
+        if (height > image.maxHeight) image.maxHeight = height;
+        Write(NrbfWriter.ToBytes(image.ToGraph()), saved: null);
+    }
+
+    private void Write(byte[] bytes, Action? saved)
+    {
+        var files = Host.Files;
         string? backupProblem = null;
         files.Writes.Add(
             () => SaveFiles.Replace(files, bytes, out backupProblem),
@@ -149,7 +181,7 @@ public sealed class SaveData : Component
                     SaveProblem = null;
                     Log.Info($"progress is being saved again to {files.PathOf(FileName)}");
                 }
-                if (Trace.Enabled) Trace.Event("save", Trace.F("money", savedMoney), Trace.F("maxHeight", savedHeight));
+                saved?.Invoke();
             },
             failed: e => Report(files.Describe(e)));
     }
@@ -236,7 +268,11 @@ public sealed class SaveData : Component
         }
         var backup = RestoreNewestBackup();
         if (backup != null)
+        {
             LoadProblem = $"Your save could not be read; restored the backup from {backup}.";
+            // Written back at once, so the next start finds it even if no run is played first.
+            Save();
+        }
         else if (keptAs != null)
             LoadProblem = $"Your old save could not be read; it was kept as {keptAs}.";
         else

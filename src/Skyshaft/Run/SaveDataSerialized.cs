@@ -50,8 +50,28 @@ public sealed class SaveDataSerialized
     public short squirmBonks;
     public List<UnlockData> launcherUnlocks = [];
 
-    /// <summary>The record's members in file order, with their defaults and ranges; see <see cref="SaveMember"/>.</summary>
-    public static IReadOnlyList<SaveMember> Members { get; } =
+    /// <summary>
+    /// The record's members in file order, with their defaults and ranges; see <see cref="SaveMember"/>.
+    /// The stats' ranges follow the store's top levels, so the table is made anew for other data.
+    /// </summary>
+    public static IReadOnlyList<SaveMember> Members
+    {
+        get
+        {
+            var data = Data.GameData.Current;
+            if (membersFor != data)
+            {
+                members = MakeMembers();
+                membersFor = data;
+            }
+            return members!;
+        }
+    }
+
+    private static IReadOnlyList<SaveMember>? members;
+    private static Data.GameData? membersFor;
+
+    private static IReadOnlyList<SaveMember> MakeMembers() =>
     [
         SaveMember.Text("launcher", Suits.First, static s => ref s.launcher, static s => ref s.launcher),
         Stat("launcherHealth", 2, StatName.Health, static s => ref s.launcherHealth, static s => ref s.launcherHealth),

@@ -24,6 +24,13 @@ public static class SaveFiles
     /// </summary>
     private static (string Path, byte[] Bytes)? lastWritten;
 
+    /// <summary>The save this program wrote last, for <see cref="GameClassState"/>.</summary>
+    internal static (string Path, byte[] Bytes)? LastWritten
+    {
+        get => lastWritten;
+        set => lastWritten = value;
+    }
+
     /// <summary>"/saveData.backup1.dix" for the newest backup, up to <see cref="BackupCount"/>.</summary>
     public static string BackupName(int number) => $"/saveData.backup{number.ToString(CultureInfo.InvariantCulture)}.dix";
 
@@ -57,13 +64,16 @@ public static class SaveFiles
 
     /// <summary>
     /// Writes <paramref name="bytes"/> as the save file in one step. The record it replaces, when it
-    /// is readable and not the same, becomes backup 1 first (the older ones move down, the oldest
-    /// goes). Throws when the save itself fails; a backup that fails never stops it and comes back
-    /// as <paramref name="backupProblem"/>.
+    /// is readable and not the same, becomes backup 1 (the older ones move down, the oldest goes),
+    /// but only once the new record is safely on disk under its temporary name: a save that fails
+    /// (a full disk) leaves the save and every backup as they were. Throws when the save itself
+    /// fails; a backup that fails never stops it and comes back as <paramref name="backupProblem"/>.
     /// </summary>
     public static void Replace(DataFolder files, ReadOnlySpan<byte> bytes, out string? backupProblem)
     {
         backupProblem = null;
+        lastWritten = null;
+        using var save = files.Prepare(FileName, bytes);
         try
         {
             if (files.Exists(FileName))
@@ -72,8 +82,9 @@ public static class SaveFiles
                 if (!WrittenHere(files, current)) SaveDataSerialized.FromBytes(current, out _); // throws when it is no record to keep
                 if (!bytes.SequenceEqual(current))
                 {
-                    ShiftBackups(files);
-                    files.WriteAtomic(BackupName(1), current);
+                    using var backup = files.Prepare(BackupName(1), current);
+                    ShiftBackups(files, sync: false);
+                    backup.Commit();
                 }
             }
         }
@@ -85,8 +96,7 @@ public static class SaveFiles
         {
             backupProblem = files.Describe(e);
         }
-        lastWritten = null;
-        files.WriteAtomic(FileName, bytes);
+        save.Commit();
         lastWritten = (files.PathOf(FileName), bytes.ToArray());
     }
 
@@ -99,7 +109,7 @@ public static class SaveFiles
         if (!files.Exists(FileName)) return;
         try
         {
-            ShiftBackups(files);
+            ShiftBackups(files, sync: false);
             files.Rename(FileName, BackupName(1));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -108,11 +118,12 @@ public static class SaveFiles
         }
     }
 
-    private static void ShiftBackups(DataFolder files)
+    /// <summary>Backup n becomes n + 1, the oldest goes; <paramref name="sync"/> false: the caller's next rename syncs the folder.</summary>
+    private static void ShiftBackups(DataFolder files, bool sync)
     {
         for (var n = BackupCount - 1; n >= 1; n--)
         {
-            if (files.Exists(BackupName(n))) files.Rename(BackupName(n), BackupName(n + 1));
+            if (files.Exists(BackupName(n))) files.Rename(BackupName(n), BackupName(n + 1), sync);
         }
     }
 }

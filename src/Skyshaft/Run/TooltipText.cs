@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 
@@ -19,32 +20,10 @@ public sealed class TooltipText : Component
     /// <summary>An easter egg shows on a draw of 0 from 0 to this (exclusive).</summary>
     public const int EasterEggOdds = 100;
 
-    public static readonly string[] Tips =
-    [
-        "Squirms <sprite=0> cannot be killed from the front.\n You need to dodge around them and hit their tail",
-        "You replenish fuel <sprite=4> When killing enemies",
-        "Snuffs <sprite=2> will turn pink when they are 2 hits away from dying, and red when 1 hit away",
-        "Squirms <sprite=0> stay on screen until killed. Make sure to keep up with them!",
-        "Pukes <sprite=1> shoot more lasers the higher you get",
-        "Snuffs <sprite=2> are hard to kill, but will take up space on the walls if you don't",
-        "Snuffs <sprite=2> will eventually walk away if not killed",
-        "Enemies <sprite=0> <sprite=1> <sprite=2> have more health the higher you get",
-        "Squirm <sprite=0> parents will split in two after hitting a wall",
-        "The angle and height when you bounce off a wall depends on where you aimed your excavator wheel <sprite=3>",
-        "The speed at which you bounce of the walls is consistent and unaffected by upgrades",
-        "They say no one has made it passed 300000 meters...",
-        "Having trouble surviving? Save up for a health <sprite=5> upgrade in the garage!",
-        "Upgrading speed is vital to getting a lot of height",
-        "Please don't ask me for lore. It's far too extensive",
-        "The wheel <sprite=3> throw and pull upgrades will reward your reflexes",
-        "The bar at the top tracks your height. Each colour is a new level of danger, and the black dot is your height within that level.",
-    ];
+    /// <summary>The tips of the text file; the first is the one about Squirms.</summary>
+    public static IReadOnlyList<string> Tips => GameData.Current.Texts.Tips;
 
-    public static readonly string[] EasterEggs =
-    [
-        string.Join(' ', Enumerable.Repeat("TAVRENZ", 31)),
-        "The Suit upgrades are purely cosmetic, and absolutely worth it",
-    ];
+    public static IReadOnlyList<string> EasterEggs => GameData.Current.Texts.EasterEggs;
 
     public RichText text = null!;
     public List<string> tipList = new();

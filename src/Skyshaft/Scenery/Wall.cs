@@ -70,6 +70,7 @@ public sealed class Wall : Component
         {
             var step = new Vector3(0, -speed / 100f, 0);
             foreach (var tile in tileList) tile.Transform.Position += step;
+            Host.Physics.Scroll(speed / 100f);
         }
         while (tileList[^1].Transform.Position.Y < lowestHeight)
         {

@@ -49,7 +49,7 @@ public static class MainScene
         cam.AddComponent<Camera>(c =>
         {
             c.orthographicSize = CameraSize;
-            c.backgroundColor = assets.LevelColor("Sky", "background");
+            c.backgroundColor = assets.LevelColor(Data.GameData.Current.Levels.Levels[0].Name, "background");
         });
         cam.AddComponent<Camera2D>();
 

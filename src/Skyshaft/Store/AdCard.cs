@@ -81,7 +81,7 @@ public sealed class AdCard : Component
         var box = StoreUi.Box(canvas, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize, light: true);
         var go = box.gameObject;
         StoreUi.Label(go, "Title", "NEW LOOK?", new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(220, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
-        var portrait = UiBuilder.Image(go, "Portrait", Platform.Rendering.Color.White, canvas.Host.Assets.Sprite(Suits.Folder + suit + "_portrait"));
+        var portrait = UiBuilder.Image(go, "Portrait", Platform.Rendering.Color.White, canvas.Host.Assets.Sprite(Suits.Picture(suit) + "_portrait"));
         portrait.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(168, 168)); // three texels a unit, crisp
         StoreUi.Label(go, "Suit", "The " + suit + " suit", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(220, 18), TextAnchor.MiddleCenter, "money", StoreUi.LargeFont);
         StoreUi.Label(go, "Where", "in the store now", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(220, 12), TextAnchor.MiddleCenter, "textDim");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyshaft.Data;
 
 namespace Skyshaft.Store;
 
@@ -9,49 +10,64 @@ namespace Skyshaft.Store;
 public static class StatFormulas
 {
     /// <summary>
-    /// The top level of each stat (the slider's maximum), by <see cref="StatName"/>. The last step of
-    /// Health, Damage, Fuel, Throw and Pull costs 0.5 to 1.7 million, a handful of late runs each
-    /// (a run into "Moon" and beyond earns 50 000 to 200 000), about 6.7 million for all five. Speed,
-    /// the stat that earns the money, costs 156 000 in all and stops at about 957, where the walls
-    /// still read as they scroll; the next Health level (100 million) would be out of anyone's reach.
+    /// The top level of each stat (the slider's maximum), by <see cref="StatName"/>, from the store
+    /// file. As shipped, the last step of Health, Damage, Fuel, Throw and Pull costs 0.5 to 1.7
+    /// million, a handful of late runs each (a run into "Moon" and beyond earns 50 000 to 200 000),
+    /// about 6.7 million for all five. Speed, the stat that earns the money, costs 156 000 in all and
+    /// stops at about 957, where the walls still read as they scroll; the next Health level (100
+    /// million) would be out of anyone's reach.
     /// </summary>
-    public static readonly int[] TopLevel = [5, 10, 25, 7, 9, 9];
+    public static int[] TopLevel => GameData.Current.TopLevels;
 
-    /// <summary>The stat's value at level <paramref name="n"/>.</summary>
-    public static float Value(StatName stat, int n) => stat switch
+    /// <summary>The stat's value at level <paramref name="n"/>: its formula, with the store file's numbers.</summary>
+    public static float Value(StatName stat, int n)
     {
-        StatName.Health => n + 1,
-        StatName.Damage => n,
-        StatName.Speed => 1.15f * (n - 1) * MathF.Pow(n, 1.1f) + 5,
-        StatName.Fuel => n == 1 ? 1 : 4 * MathF.Pow(1.95f, n - 1),
-        StatName.Throw => n + 14,
-        StatName.Pull => 2 * n + 4,
-        _ => 0,
-    };
+        if ((uint)stat >= (uint)GameData.StatOrder.Length) return 0;
+        var c = Constants(stat).Value;
+        return stat switch
+        {
+            StatName.Speed => c.Scale * (n - 1) * MathF.Pow(n, c.Power) + c.Add,
+            StatName.Fuel => n == 1 ? c.First : c.Scale * MathF.Pow(c.Base, n - 1),
+            _ => c.Scale * n + c.Add,
+        };
+    }
 
-    /// <summary>The price of going from level <paramref name="n"/> to n + 1.</summary>
-    public static int Price(StatName stat, int n) => stat switch
+    /// <summary>The price of going from level <paramref name="n"/> to n + 1: its formula, with the store file's numbers.</summary>
+    public static int Price(StatName stat, int n)
     {
-        StatName.Health => Floor(1000 * MathF.Pow(10, n - 1)),
-        StatName.Damage => Floor(300 * MathF.Pow(8, MathF.Pow(MathF.Log(n), 1.7f))),
-        StatName.Speed => Add(Floor(4.1f * MathF.Pow(2.9f, MathF.Pow(MathF.Log(n), 1.85f))), 4),
-        StatName.Fuel => n == 1 ? 5 : Add(Floor(3.75f * MathF.Pow(13.5f, n - 1)), 250),
-        StatName.Throw => Floor(30 * MathF.Pow(4.56f, n - 1)),
-        StatName.Pull => Floor(30 * MathF.Pow(4, n - 1)),
-        _ => int.MaxValue,
-    };
+        if ((uint)stat >= (uint)GameData.StatOrder.Length) return int.MaxValue;
+        var c = Constants(stat).Price;
+        return stat switch
+        {
+            StatName.Damage => Floor(c.Scale * MathF.Pow(c.Base, MathF.Pow(MathF.Log(n), c.Power))),
+            StatName.Speed => Add(Floor(c.Scale * MathF.Pow(c.Base, MathF.Pow(MathF.Log(n), c.Power))), c.Add),
+            StatName.Fuel => n == 1 ? c.First : Add(Floor(c.Scale * MathF.Pow(c.Base, n - 1)), c.Add),
+            _ => Floor(c.Scale * MathF.Pow(c.Base, n - 1)),
+        };
+    }
+
+    private static StatRow Constants(StatName stat) => GameData.Current.Stats[(int)stat];
 
     /// <summary>
-    /// A stat's value as the player reads it: health and damage in points, speed as the climbing
-    /// speed it starts a run with, the tank in seconds of burn at 60 frames a second, the wheel's
-    /// throw speed and pull as they are.
+    /// A stat's value as the player reads it: health in hit points, damage per hit, speed as the
+    /// metres a second the climb starts at (a hundredth of it a frame, at 60 frames a second), the
+    /// tank in seconds of burn, the wheel's flight in metres a second and its pull in newtons.
     /// </summary>
     public static string Describe(StatName stat, float value) => stat switch
     {
+        StatName.Health => Whole(value) + " HP",
+        StatName.Damage => Whole(value) + " dmg",
+        StatName.Speed => ClimbSpeed(value).ToString(ClimbSpeed(value) < 10 ? "0.#" : "0", CultureInfo.InvariantCulture) + " m/s",
         StatName.Fuel => (value / (Avatar.Launcher.FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture) + " s",
-        StatName.Speed => value.ToString(value < 100 ? "0.#" : "0", CultureInfo.InvariantCulture),
-        _ => value.ToString("0.##", CultureInfo.InvariantCulture),
+        StatName.Throw => Whole(value) + " m/s",
+        StatName.Pull => Whole(value) + " N",
+        _ => Whole(value),
     };
+
+    /// <summary>The climb's metres a second at a speed stat: a hundredth of it a frame.</summary>
+    public static float ClimbSpeed(float speed) => speed / 100f * FramesPerSecond;
+
+    private static string Whole(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
     /// <summary>The frame rate the per-frame steps are tuned for.</summary>
     public const float FramesPerSecond = 60f;

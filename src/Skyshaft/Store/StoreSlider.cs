@@ -40,6 +40,8 @@ public sealed class StoreSlider : Component
     /// <summary>The next level's value, beside an arrow; both hide at the top level.</summary>
     public Text? NextText;
     public GameObject? NextArrow;
+    /// <summary>The row's level out of its top one, "4 / 25".</summary>
+    public Text? LevelText;
     public short sliderAmnt;
     public int price;
     public bool hold;
@@ -107,19 +109,7 @@ public sealed class StoreSlider : Component
     }
 
     /// <summary>The row's level, copied from the save record.</summary>
-    public void GetSliderAmount()
-    {
-        var save = SaveData.saveData!;
-        sliderAmnt = stat switch
-        {
-            StatName.Health => save.sliderHealth,
-            StatName.Damage => save.sliderDamage,
-            StatName.Speed => save.sliderSpeed,
-            StatName.Fuel => save.sliderFuel,
-            StatName.Throw => save.sliderThrow,
-            _ => save.sliderPull,
-        };
-    }
+    public void GetSliderAmount() => sliderAmnt = (short)UpgradeOffer.Level(SaveData.saveData!, stat);
 
     /// <summary>One level up, on the bar and in the save record.</summary>
     public void IncreaseSlider()
@@ -167,6 +157,7 @@ public sealed class StoreSlider : Component
         var top = slider.maxValue <= sliderAmnt;
         NextArrow?.SetActive(!top);
         if (NextText != null) NextText.text = top ? "" : StatFormulas.Describe(stat, StatFormulas.Value(stat, sliderAmnt + 1));
+        if (LevelText != null) LevelText.text = string.Create(CultureInfo.InvariantCulture, $"{sliderAmnt} / {slider.maxValue:0}");
     }
 
     private void ShowPrice()

@@ -1,0 +1,151 @@
+namespace Skyshaft.Data;
+
+/// <summary>
+/// What the schemas cannot say, checked across the files once each has matched its schema: names
+/// that must be known (a pattern's enemy, a table's level), sizes that rise, pictures that exist,
+/// paths that stay inside the assets folder. Each problem is one line: file, JSON path, what is wrong.
+/// </summary>
+public static class DataRules
+{
+    /// <summary>The suits the game has prefabs and a save record for; the file orders and prices them.</summary>
+    public static readonly string[] SuitNames = ["Jump", "Float", "Winged", "Astro", "Golden"];
+
+    /// <summary>The Squirm variant a big one splits into.</summary>
+    public const string SplitHalf = "Squirm";
+
+    public const string EnemyFolder = "Enemies";
+
+    public static void Check(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts,
+        IReadOnlyDictionary<string, string> shown, Func<string, bool> assetExists, IReadOnlySet<string>? levelColours, List<string> problems)
+    {
+        CheckLevels(levels, shown[DataLoader.Levels], levelColours, problems);
+        CheckEnemies(enemies, shown[DataLoader.Enemies], assetExists, problems);
+        CheckPatterns(patterns, levels, enemies, shown, problems);
+        CheckStore(store, shown[DataLoader.Store], assetExists, problems);
+        _ = texts; // the schema says all a text file must be
+    }
+
+    private static void CheckLevels(LevelsFile file, string shown, IReadOnlySet<string>? colours, List<string> problems)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < file.Levels.Count; i++)
+        {
+            var level = file.Levels[i];
+            if (!seen.Add(level.Name)) problems.Add($"{shown}: $.levels[{i}].name: \"{level.Name}\" is named twice");
+            if (i > 0 && level.Size <= file.Levels[i - 1].Size)
+                problems.Add($"{shown}: $.levels[{i}].size: {level.Size} does not rise above the level before it ({file.Levels[i - 1].Size})");
+            if (colours != null && !colours.Contains(level.Name))
+                problems.Add($"{shown}: $.levels[{i}].name: the art has no colours for a level \"{level.Name}\"");
+        }
+    }
+
+    private static void CheckEnemies(EnemiesFile file, string shown, Func<string, bool> assetExists, List<string> problems)
+    {
+        var kinds = new Dictionary<string, string>(StringComparer.Ordinal);
+        void Variants<T>(string kind, Dictionary<string, T> variants, string[] pictures) where T : EnemyVariant
+        {
+            foreach (var (name, v) in variants)
+            {
+                var at = $"$.{kind}.{name}";
+                if (!kinds.TryAdd(name, kind)) problems.Add($"{shown}: {at}: \"{name}\" is also one of the {kinds[name]}");
+                var look = v.Look ?? name;
+                if (PathFault(look) is { } fault)
+                {
+                    problems.Add($"{shown}: {at}.look: \"{look}\" {fault}");
+                    continue;
+                }
+                foreach (var suffix in pictures)
+                {
+                    var picture = $"{EnemyFolder}/{look}{suffix}.png";
+                    if (!assetExists(picture)) problems.Add($"{shown}: {at}{(v.Look != null ? ".look" : "")}: there is no picture {picture}");
+                }
+            }
+        }
+        Variants("squirms", file.Squirms, ["", "_Attacking", "_tail"]);
+        Variants("pukes", file.Pukes, ["", "_Attacking"]);
+        Variants("snuffs", file.Snuffs, ["", "_sleeping", "_Walking"]);
+        if (!file.Squirms.ContainsKey(SplitHalf)) problems.Add($"{shown}: $.squirms: no \"{SplitHalf}\", which a big one splits into");
+    }
+
+    private static void CheckPatterns(PatternsFile file, LevelsFile levels, EnemiesFile enemies, IReadOnlyDictionary<string, string> shown, List<string> problems)
+    {
+        var at = shown[DataLoader.Patterns];
+        foreach (var level in levels.Levels)
+        {
+            if (!file.Levels.ContainsKey(level.Name)) problems.Add($"{at}: $.levels: no patterns for the level \"{level.Name}\"");
+        }
+        foreach (var (name, rows) in file.Levels)
+        {
+            var table = "$.levels" + Key(name);
+            if (!levels.Levels.Exists(l => l.Name == name))
+            {
+                problems.Add($"{at}: {table}: there is no level \"{name}\" in {shown[DataLoader.Levels]}");
+                continue;
+            }
+            for (var i = 0; i < rows.Count; i++)
+            {
+                for (var k = 0; k < rows[i].Spawns.Count; k++)
+                {
+                    var spawn = rows[i].Spawns[k];
+                    var path = $"{table}[{i}].spawns[{k}]";
+                    var isSnuff = enemies.Snuffs.ContainsKey(spawn.Enemy);
+                    if (!isSnuff && !enemies.Squirms.ContainsKey(spawn.Enemy) && !enemies.Pukes.ContainsKey(spawn.Enemy))
+                        problems.Add($"{at}: {path}.enemy: there is no enemy \"{spawn.Enemy}\" in {shown[DataLoader.Enemies]}");
+                    else if (isSnuff && spawn.Group == null)
+                        problems.Add($"{at}: {path}: \"{spawn.Enemy}\" is a Snuff, which comes in a group: give it \"group\"");
+                    else if (!isSnuff && spawn.Group != null)
+                        problems.Add($"{at}: {path}.group: only Snuffs come in groups, not \"{spawn.Enemy}\"");
+                    if (spawn.Corners && (!spawn.X.IsFixed || !spawn.Y.IsFixed))
+                        problems.Add($"{at}: {path}: the corners are at fixed numbers, not draws");
+                }
+            }
+        }
+    }
+
+    private static void CheckStore(StoreFile file, string shown, Func<string, bool> assetExists, List<string> problems)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < file.Suits.Count; i++)
+        {
+            var suit = file.Suits[i];
+            var at = $"$.suits[{i}]";
+            if (!SuitNames.Contains(suit.Name))
+            {
+                problems.Add($"{shown}: {at}.name: \"{suit.Name}\" is not a suit of the game ({string.Join(", ", SuitNames)})");
+                continue;
+            }
+            if (!seen.Add(suit.Name)) problems.Add($"{shown}: {at}.name: \"{suit.Name}\" is named twice");
+            if (PathFault(suit.Folder) is { } fault)
+            {
+                problems.Add($"{shown}: {at}.folder: \"{suit.Folder}\" {fault}");
+                continue;
+            }
+            foreach (var suffix in new[] { "", "_falling", "_idle", "_portrait" })
+            {
+                var picture = $"{suit.Folder}/{suit.Name}{suffix}.png";
+                if (!assetExists(picture)) problems.Add($"{shown}: {at}.folder: there is no picture {picture}");
+            }
+        }
+        foreach (var name in SuitNames)
+        {
+            if (!seen.Contains(name) && file.Suits.TrueForAll(s => s.Name != name)) problems.Add($"{shown}: $.suits: no \"{name}\"");
+        }
+    }
+
+    /// <summary>Why a path in data is refused, or null: paths are relative, inside the assets folder, in plain names.</summary>
+    public static string? PathFault(string path)
+    {
+        if (path.Length == 0) return "is empty";
+        if (path.StartsWith('/') || path.Contains('\\', StringComparison.Ordinal) || path.Contains(':', StringComparison.Ordinal) || Path.IsPathRooted(path))
+            return "is not a relative path (write folders with \"/\", from the assets folder)";
+        foreach (var part in path.Split('/'))
+        {
+            if (part is "" or "." or "..") return "leaves its folder: a path has no \"..\", \".\" or empty parts";
+            if (!part.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-')) return "has characters other than letters, digits, \"_\" and \"-\"";
+        }
+        return null;
+    }
+
+    private static string Key(string name) =>
+        name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? "." + name : "[\"" + name + "\"]";
+}

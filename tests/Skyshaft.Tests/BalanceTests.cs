@@ -1,0 +1,154 @@
+using System.Text.Json;
+using Skyshaft.Platform;
+using Skyshaft.Shell;
+using Skyshaft.Shell.Autoplay;
+using Skyshaft.Shell.Balance;
+using Skyshaft.Store;
+
+namespace Skyshaft.Tests;
+
+public sealed class BalanceTests
+{
+    private static List<CareerLine> Play(CareerPlan plan)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.True(CareerWorker.Run(plan, output, error) == 0, error.ToString());
+        return [.. output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonSerializer.Deserialize<CareerLine>(l, JsonOptions)!)];
+    }
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    [Fact]
+    public void A_career_writes_a_line_a_run_whose_purchases_account_for_its_levels_and_the_same_seed_writes_the_same_lines()
+    {
+        var plan = new CareerPlan { Seed = 2, Runs = 8 };
+        var runs = Play(plan);
+        Assert.Equal(Enumerable.Range(1, 8), runs.Select(r => r.Run));
+        int[] levels = [1, 1, 1, 1, 1, 1];
+        foreach (var r in runs)
+        {
+            Assert.True(r.Seconds > 2.5f && r.Height > 0 && r.Money > 0, $"run {r.Run}: {r}");
+            foreach (var p in r.Purchases)
+            {
+                var stat = Enum.Parse<StatName>(p.Stat);
+                Assert.Equal(levels[(int)stat] + 1, p.Level);
+                Assert.Equal(StatFormulas.Price(stat, levels[(int)stat]), p.Price);
+                levels[(int)stat] = p.Level;
+            }
+            Assert.Equal(levels, r.Levels);
+            Assert.True(r.MoneyAfter >= 0);
+            Assert.True(r.NextPrice > 0);
+        }
+        Assert.Contains(runs, r => r.Purchases.Count > 0);
+        Assert.Equal(JsonSerializer.Serialize(runs), JsonSerializer.Serialize(Play(plan)));
+    }
+
+    [Fact]
+    public void A_career_from_given_levels_that_buys_nothing_keeps_them()
+    {
+        var runs = Play(new CareerPlan { Seed = 1, Runs = 3, Levels = [2, 3, 6, 2, 2, 2], Style = new AutoplayStyle(Buying: BuyingStrategy.Nothing, Adverts: AdvertHabit.Never) });
+        Assert.All(runs, r => Assert.Equal([2, 3, 6, 2, 2, 2], r.Levels));
+        Assert.All(runs, r => Assert.Empty(r.Purchases));
+        // The advert never doubles: the money paid is the height, truncated.
+        Assert.All(runs, r => Assert.Equal((long)r.Height, r.Money));
+    }
+
+    [Fact]
+    public void The_skilled_player_taps_at_most_four_times_a_second()
+    {
+        var throws = new List<int>();
+        Trace.Listener = e =>
+        {
+            if (e.Name == "throw") throws.Add(e.Frame);
+        };
+        try
+        {
+            Play(new CareerPlan { Seed = 3, Runs = 4, Levels = [3, 3, 10, 3, 3, 3], Style = new AutoplayStyle(PlayerModel.Skilled, BuyingStrategy.Nothing) });
+        }
+        finally
+        {
+            Trace.Listener = null;
+        }
+        Assert.True(throws.Count > 20, $"only {throws.Count} throws");
+        for (var i = 1; i < throws.Count; i++) Assert.True(throws[i] - throws[i - 1] >= Autoplayer.SkilledTapGapFrames, $"throws at frames {throws[i - 1]} and {throws[i]}");
+    }
+
+    private static CareerLine Line(int run, float seconds, int level, bool bought, long? nextPrice = 100, long moneyAfter = 0) =>
+        new(run, seconds, 100 * run, 100 * run, "Puke", level, false, 1, bought ? [new CareerPurchase("Speed", run + 1, 10)] : [], moneyAfter, nextPrice, [1, 1, run + 1, 1, 1, 1]);
+
+    [Fact]
+    public void The_figures_of_a_group_count_play_hours_with_the_store_time_and_find_levels_gaps_and_the_end_of_buying()
+    {
+        // 340 s runs: 360 s (0.1 h) a run with the store's 20 s.
+        var a = new Career(new CareerJob("g", new CareerPlan { Seed = 1 }),
+            [.. Enumerable.Range(1, 30).Select(i => Line(i, 340, level: i >= 12 ? 3 : i >= 5 ? 1 : 0, bought: i % 3 == 0 || i > 25, nextPrice: i >= 28 ? null : 100, moneyAfter: i))], null);
+        var b = new Career(new CareerJob("g", new CareerPlan { Seed = 2 }), [.. Enumerable.Range(1, 10).Select(i => Line(i, 340, 0, bought: false))], null);
+        var stats = new CareerStats("g", [a, b]);
+
+        Assert.Equal(0.5, stats.HoursAt(0, 4), 6);
+        Assert.Equal([4, -1], stats.FirstRunAt(1));
+        Assert.Equal([11, -1], stats.FirstRunAt(3));
+        Assert.Equal([27, -1], stats.AllBought());
+        Assert.True(double.IsNaN(stats.HoursAt(1, -1)));
+        // Purchases at runs 3, 6, ... 24, then every run from 26: gaps of 3 runs (18 minutes), then 2, then 1.
+        var gaps = stats.PurchaseGaps(0, afterHours: 1);
+        Assert.Equal([3, 3, 3, 3, 3, 2, 1, 1, 1, 1], gaps.Select(g => g.Runs));
+        Assert.Equal(18, gaps[0].Minutes, 6);
+        Assert.Empty(stats.PurchaseGaps(1));
+        Assert.Equal(60.0 / 340, stats.HitsPerMinute(), 6);
+
+        var report = BalanceReport.Write(new BalanceSetup { Seeds = 2, Hours = 3 }, [stats], [], []);
+        Assert.Contains("| hours to Space | 1.20, 1 of 2 not |", report, StringComparison.Ordinal);
+        Assert.Contains("| hours to Meteorite | not reached |", report, StringComparison.Ordinal);
+        Assert.Contains("| hours to everything bought | 2.80, 1 of 2 not |", report, StringComparison.Ordinal);
+        Assert.Contains("| after the first hour: runs between purchases, median (longest) | 2.5 (3) |", report, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<double, double, double, double, int, bool> Effects => new()
+    {
+        // height without, with; flight without, with; seeds ahead of 5; gains
+        { 1000, 1060, 20, 20, 4, true },
+        { 1000, 1040, 20, 21.5, 5, true },
+        { 1000, 1040, 20, 20.5, 5, false },
+        { 1000, 1200, 20, 25, 3, false },
+        { 1000, 900, 20, 19, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void A_level_gains_something_by_the_margin_on_most_seeds(double heightWithout, double heightWith, double flightWithout, double flightWith, int ahead, bool gains)
+    {
+        var effect = new LevelEffect(StatName.Pull, 3, 480)
+        {
+            Without = [1, 1, 1, 1, 1, 3],
+            HeightWithout = heightWithout,
+            HeightWith = heightWith,
+            FlightWithout = flightWithout,
+            FlightWith = flightWith,
+            SeedsBetter = ahead,
+        };
+        Assert.Equal(gains, effect.Gains(5));
+    }
+
+    [Theory]
+    [InlineData("balance --player expert", "--player expects casual, skilled, got 'expert'")]
+    [InlineData("balance --hours 0", "--hours expects hours above 0")]
+    [InlineData("balance --seeds 0", "--seeds expects a whole number from 1, got '0'")]
+    [InlineData("balance career --levels 1,2,3", "--levels expects six levels from 1, got '1,2,3'")]
+    public void A_balance_command_line_it_cannot_play_is_told(string line, string message)
+    {
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            Assert.Equal(1, CommandLine.Run(line.Split(' ')));
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+        Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,372 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Skyshaft.Data;
+using Skyshaft.Platform.Rendering;
+using Skyshaft.Store;
+
+namespace Skyshaft.Tests;
+
+/// <summary>The shipped data files hold what the game's rules give; broken files and mods are refused in one line each and the game plays on.</summary>
+public sealed class DataFileTests : IDisposable
+{
+    private static readonly string AssetRoot = AssetStore.FindDefaultRoot();
+    private readonly string dir = Directory.CreateTempSubdirectory("skyshaft-data-").FullName;
+
+    private string Mods => Path.Combine(dir, DataLoader.ModsFolder);
+
+    public void Dispose()
+    {
+        GameData.Current = DataLoader.Shipped().Data;
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private void Mod(string path, string text)
+    {
+        var file = Path.Combine(Mods, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    /// <summary>A shipped data file as a tree to change and write back as a mod.</summary>
+    private static JsonNode Shipped(string name) => JsonNode.Parse(File.ReadAllText(Path.Combine(AssetRoot, DataLoader.Folder, name)))!;
+
+    [Fact]
+    public void The_shipped_files_check_and_hold_the_level_table_and_the_health_multipliers()
+    {
+        var set = DataLoader.Load(AssetRoot, null);
+        Assert.Empty(set.Problems);
+        Assert.Null(set.Notice);
+        Assert.False(set.Modded);
+        Assert.Equal(
+            ["Sky 250 ×1", "High Sky 1200 ×2", "Atmosphere 2400 ×2", "Space 16000 ×3", "Outer Space 32000 ×3", "Moon 70000 ×4", "Meteorite 100000 ×4"],
+            set.Data.Levels.Levels.Select(l => $"{l.Name} {l.Size} ×{l.EnemyHealthMult}"));
+        Assert.All(set.Sources.Take(DataLoader.FileNames.Length), s => Assert.Equal(DataOrigin.Shipped, s.Origin));
+    }
+
+    [Fact]
+    public void The_shipped_store_gives_the_first_prices_and_values_and_the_suits_in_order()
+    {
+        GameData.Current = DataLoader.Load(AssetRoot, null).Data;
+        int[][] prices = [[1000, 10000, 100000, 1000000, 10000000], [300, 915, 3441, 11237, 32001], [8, 11, 18, 32, 57],
+            [5, 300, 933, 9476, 124806], [30, 136, 623, 2844, 12971], [30, 120, 480, 1920, 7680]];
+        float[][] values = [[2, 3, 4, 5, 6], [1, 2, 3, 4, 5], [5, 7.465f, 12.70f, 20.85f, 32.02f], [1, 7.8f, 15.21f, 29.66f, 57.84f],
+            [15, 16, 17, 18, 19], [6, 8, 10, 12, 14]];
+        for (var stat = 0; stat < 6; stat++)
+        {
+            for (var n = 1; n <= 5; n++)
+            {
+                Assert.Equal(prices[stat][n - 1], StatFormulas.Price((StatName)stat, n));
+                Assert.Equal(values[stat][n - 1], StatFormulas.Value((StatName)stat, n), 0.01f);
+            }
+        }
+        Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], Avatar.Suits.All.Select(s => s.Name));
+        Assert.Equal(0, Avatar.Suits.All[0].Price);
+    }
+
+    /// <summary>Every level's table, a row a line: the timer, then each entry (a Snuff group with its five arguments).</summary>
+    public static readonly TheoryData<string, string[]> PatternTables = new()
+    {
+        { "Sky", ["1: Snuff group(-1, 0, 1, ±3.5, 2)", "5: Squirm(whole -5..5, 3.5)", "5: Puke(whole -5..5, 3)"] },
+        { "High Sky", ["1: Snuff group(5, -2, 2, ±3.5, 2)", "7: Squirm(-3, 3.5) Squirm(3, -3.5)", "7.5: Puke(1, 3) Puke(-1, -3)",
+            "7.5: Squirm(-0.1, 5) Puke(1, 3)", "7.5: Squirm(0.1, 5) Puke(-1, -3)"] },
+        { "Atmosphere", ["1: Snuff group(10, -1, 3, ±3.5, 2)", "7.5: Puke(-1, 3) Puke(1, 3) Squirm(-3, -5)", "7.5: Puke1(whole -5..5, 3)",
+            "1: Snuff1 group(10, -2, 1, -5, 6)"] },
+        { "Space", ["1: Snuff1 group(-1.5, -1, 1, -3.5..3.5, 6)", "7.5: Puke1(-1, 3) Puke1(1, 3)", "9: Squirm corners(5, 5)",
+            "5: Squirm1(-5, 0) Squirm1(5, 0)", "7.5: Puke2(1, 3)"] },
+        { "Outer Space", ["1: Snuff1 group(-1, 0, 1, -3.5, 6) Snuff1 group(-1, 0, 1, 3.5, 6)", "7.5: Puke1(-1, 3) Puke1(1, -3)",
+            "5: Squirm1(-5, 3.5) Squirm1(-5, -3.5)", "5: Squirm1(5, 3.5) Squirm1(5, -3.5)", "5: Squirm2(whole -1..0, whole -1..0)", "7.5: Puke2(1, -3)"] },
+        { "Moon", ["1: Snuff1 group(15, 0, 1, -3.5, 6) Snuff1 group(15, 0, 1, 3.5, 6)", "8: Puke1(-1, 3) Puke1(1, 3)",
+            "9: Squirm2(-5, 4) Squirm2(-5, -4)", "7.5: Puke(-5, -3) Puke1(5, 3)", "8: Squirm1 corners(5, 3.5)", "7.5: Puke2(-1, -3)"] },
+        { "Meteorite", ["1: Snuff group(15, 0, 4, ±3.5, 2)", "1: Snuff1 group(15, 0, 2, ±3.5, 6)", "8: Puke(-1, 3) Puke(1, 3) Squirm1(-5, 2)",
+            "8.5: Puke1(-1, 3) Squirm1(5, 3)", "8.5: Puke1(1, -3) Squirm1(-5, 3)", "7.5: Puke2(-1, 3) Puke1(1, -3)",
+            "9.5: Squirm1(5, 0) Squirm(-5, 4.5) Squirm(-5, -4.5)", "4.5: Squirm(-5, ±4) Squirm1(-5, 0)", "8.5: Squirm2(-5, 2) Squirm2(-5, -2)",
+            "6: Snuff group(15, -4, 3, -1..1, 3)", "8.5: Squirm1(5, 5) Squirm1(5, -5) Squirm1(-5, 0)", "8: Puke2(-5, 3) Puke1(5, 3)"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PatternTables))]
+    public void The_shipped_patterns_are_the_levels_tables(string level, string[] rows)
+    {
+        var table = DataLoader.Load(AssetRoot, null).Data.Patterns.Levels[level];
+        Assert.Equal(rows, table.Select(Describe));
+    }
+
+    private static string Describe(PatternRow row) =>
+        N(row.Timer) + ": " + string.Join(' ', row.Spawns.Select(s => s.Group is { } g
+            ? $"{s.Enemy} group({N(g.WaitTime)}, {N(g.Height)}, {g.Amount}, {s.X}, {N(g.Delay)})"
+            : $"{s.Enemy}{(s.Corners ? " corners" : "")}({s.X}, {s.Y})"));
+
+    private static string N(float x) => x.ToString(CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void The_shipped_enemy_variants_keep_their_tuning()
+    {
+        var e = DataLoader.Load(AssetRoot, null).Data.Enemies;
+        Assert.Equal(["Squirm 6 1.2 0.6 0.5 False 1", "Squirm1 8.5 0.8 0.4 0.35 False 1", "Squirm2 4.5 1.5 0.8 0.6 True 1.4"],
+            e.Squirms.Select(s => string.Join(' ', s.Key, N(s.Value.DashSpeed), N(s.Value.ChargeTime), N(s.Value.WaitTime), N(s.Value.TurnTime), s.Value.Splits, N(s.Value.Scale))));
+        Assert.Equal(["Puke 1 1 0", "Puke1 1.2 0.9 -20,20", "Puke2 1.4 0.8 -30,0,30"],
+            e.Pukes.Select(p => string.Join(' ', p.Key, N(p.Value.PukeDelay), N(p.Value.MoveDelay), string.Join(',', p.Value.LaserAngles.Select(N)))));
+        Assert.Equal(["Snuff 2.15 0.03 3", "Snuff1 2.15 0.02 5"],
+            e.Snuffs.Select(s => string.Join(' ', s.Key, N(s.Value.XOffset), N(s.Value.WalkSpeed), N(s.Value.HealthMult))));
+    }
+
+    [Fact]
+    public void A_file_beside_the_program_is_read_at_each_start_and_a_broken_one_gives_way_to_the_built_in_set()
+    {
+        var assets = Path.Combine(dir, "assets");
+        CopyFolder(AssetRoot, assets);
+        var levels = Path.Combine(assets, DataLoader.Folder, DataLoader.Levels);
+        File.WriteAllText(levels, File.ReadAllText(levels).Replace("\"size\": 250", "\"size\": 100", StringComparison.Ordinal));
+        Assert.Equal(100, DataLoader.Load(assets, null).Data.Levels.Levels[0].Size);
+
+        File.WriteAllText(levels, "{\"levels\": [");
+        var set = DataLoader.Load(assets, null);
+        Assert.Equal(250, set.Data.Levels.Levels[0].Size);
+        Assert.StartsWith("data/levels.json: ", set.Notice);
+        Assert.EndsWith("; playing on the built-in data", set.Notice);
+        Assert.Equal(DataOrigin.BuiltIn, set.Sources[0].Origin);
+    }
+
+    /// <summary>Each case writes one bad mod file; its line names the file, the JSON path and what is wrong.</summary>
+    public static readonly TheoryData<string, string> BrokenMods = new()
+    {
+        { "bad JSON", "mods/data/levels.json: $ (line 1): not valid JSON: " },
+        { "wrong type", "mods/data/levels.json: $.levels[0].size: " },
+        { "unknown kind", "mods/data/patterns.json: $.levels.Sky[1].spawns[0].enemy: there is no enemy \"Gloop\" in data/enemies.json" },
+        { "out of range", "mods/data/patterns.json: $.levels[\"High Sky\"][0].spawns[0].group.amount: " },
+        { "sizes that fall", "mods/data/levels.json: $.levels[2].size: 100 does not rise above the level before it (1200)" },
+        { "a level without patterns", "mods/data/patterns.json: $.levels: no patterns for the level \"Moon\"" },
+        { "missing picture", "mods/data/enemies.json: $.pukes.Puke.look: there is no picture Enemies/Nope.png" },
+        { "path with ..", "mods/data/store.json: $.suits[1].folder: \"../Launchers\" leaves its folder" },
+        { "absolute path", "mods/data/enemies.json: $.pukes.Puke.look: \"/etc/passwd\" is not a relative path" },
+        { "huge file", "mods/data/texts.json: cannot be read: it is larger than 262144 bytes" },
+        { "a FIFO", "mods/data/texts.json: cannot be read: it is empty or not a plain file" },
+        { "too deep", "mods/data/texts.json: " },
+        { "not a picture", "mods/Enemies/Puke.png: is not a PNG picture" },
+        { "not a game file", "mods/notes.txt: is not a data file (.json), a picture (.png) or a sound (.wav)" },
+        { "a schema", "mods/data/levels.schema.json: is no data file of the game" },
+    };
+
+    private void WriteBroken(string kind)
+    {
+        switch (kind)
+        {
+            case "bad JSON": Mod("data/levels.json", "{\"levels\": [}"); break;
+            case "wrong type": Edit(DataLoader.Levels, n => n["levels"]![0]!["size"] = "big"); break;
+            case "unknown kind": Edit(DataLoader.Patterns, n => n["levels"]!["Sky"]![1]!["spawns"]![0]!["enemy"] = "Gloop"); break;
+            case "out of range": Edit(DataLoader.Patterns, n => n["levels"]!["High Sky"]![0]!["spawns"]![0]!["group"]!["amount"] = 99); break;
+            case "sizes that fall": Edit(DataLoader.Levels, n => n["levels"]![2]!["size"] = 100); break;
+            case "a level without patterns": Edit(DataLoader.Patterns, n => n["levels"]!.AsObject().Remove("Moon")); break;
+            case "missing picture": Edit(DataLoader.Enemies, n => n["pukes"]!["Puke"]!["look"] = "Nope"); break;
+            case "path with ..": Edit(DataLoader.Store, n => n["suits"]![1]!["folder"] = "../Launchers"); break;
+            case "absolute path": Edit(DataLoader.Enemies, n => n["pukes"]!["Puke"]!["look"] = "/etc/passwd"); break;
+            case "huge file": Mod("data/texts.json", "{\"tips\": [\"" + new string('x', 300_000) + "\"]}"); break;
+            case "a FIFO":
+                Directory.CreateDirectory(Path.Combine(Mods, "data"));
+                System.Diagnostics.Process.Start("mkfifo", Path.Combine(Mods, "data", DataLoader.Texts))!.WaitForExit();
+                break;
+            case "too deep": Mod("data/texts.json", new string('[', 100) + new string(']', 100)); break;
+            case "not a picture": Mod("Enemies/Puke.png", "not a picture"); break;
+            case "not a game file": Mod("notes.txt", "my mods"); break;
+            case "a schema": Mod("data/levels.schema.json", "{}"); break;
+        }
+    }
+
+    private void Edit(string name, Action<JsonNode> change)
+    {
+        var node = Shipped(name);
+        change(node);
+        Mod(DataLoader.Folder + "/" + name, node.ToJsonString());
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenMods))]
+    public void A_broken_mod_sets_every_mod_aside_in_one_line_and_the_shipped_data_plays(string kind, string line)
+    {
+        Directory.CreateDirectory(Path.Combine(Mods, "Enemies"));
+        File.Copy(Path.Combine(AssetRoot, "Enemies", "Puke.png"), Path.Combine(Mods, "Enemies", "Squirm.png")); // a good mod beside the bad one
+        WriteBroken(kind);
+        var set = DataLoader.Load(AssetRoot, Mods);
+        Assert.StartsWith(line, set.Problems[0]);
+        Assert.StartsWith("Mods set aside: " + set.Problems[0][..Math.Min(60, set.Problems[0].Length)], set.Notice);
+        Assert.False(set.Modded);
+        Assert.Empty(set.AssetOverrides);
+        Assert.Equal(DataLoader.Load(AssetRoot, null).Hash, set.Hash);
+        Assert.Equal(250, set.Data.Levels.Levels[0].Size);
+        Assert.Equal(12, set.Data.PatternTables["Meteorite"].Rows.Length);
+    }
+
+    [Fact]
+    public void A_good_mod_is_in_force_marked_and_hashed()
+    {
+        var plain = DataLoader.Load(AssetRoot, Mods);
+        Edit(DataLoader.Levels, n => n["levels"]![0]!["size"] = 300);
+        var picture = Path.Combine(Mods, "Enemies", "Puke.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+        File.Copy(Path.Combine(AssetRoot, "Enemies", "Puke1.png"), picture);
+        var set = DataLoader.Load(AssetRoot, Mods);
+        Assert.Empty(set.Problems);
+        Assert.Null(set.Notice);
+        Assert.Equal(300, set.Data.Levels.Levels[0].Size);
+        Assert.Equal(["Enemies/Puke.png", "data/levels.json"], set.Mods);
+        Assert.Equal(picture, set.AssetOverrides["Enemies/Puke.png"]);
+        Assert.NotEqual(plain.Hash, set.Hash);
+        Assert.Equal(set.Hash, DataLoader.Load(AssetRoot, Mods).Hash);
+        Assert.Contains(set.Sources, s => s is { Path: "data/levels.json", Origin: DataOrigin.Mod });
+    }
+
+    [Fact]
+    public void A_new_enemy_variant_and_a_pattern_using_it_come_from_data_alone()
+    {
+        Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm3"] = JsonNode.Parse(
+            """{"look": "Squirm1", "dashSpeed": 12, "chargeTime": 0.5, "waitTime": 0.3, "turnTime": 0.3, "splits": false}"""));
+        Edit(DataLoader.Patterns, n => n["levels"]!["Sky"] = JsonNode.Parse(
+            """[{"timer": 5, "spawns": [{"enemy": "Squirm3", "x": {"int": [-5, 5]}, "y": 3.5}]}, {"timer": 5, "spawns": [{"enemy": "Squirm3", "x": -3, "y": 3.5}, {"enemy": "Puke", "x": 1, "y": 3}]}]"""));
+        var set = DataLoader.Load(AssetRoot, Mods);
+        Assert.Empty(set.Problems);
+        GameData.Current = set.Data;
+
+        using var fx = new EnemyFixture(launched: true, seed: 3);
+        // Two rows: the first pick of a run is never row 0, so it is the Squirm3 beside a Puke.
+        Assert.Equal(2, fx.Generator.Enemies.Count);
+        var first = Assert.IsType<Enemies.Squirm>(fx.Generator.Enemies[0]);
+        Assert.Equal("Squirm3", first.gameObject.Name);
+        Assert.Equal(12, first.dashSpeed);
+        Assert.Equal(fx.Host.Assets.Sprite("Enemies/Squirm1"), first.GetComponent<Platform.Rendering.SpriteRenderer>()!.sprite);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_on_mods_marked_in_its_trace_and_on_the_shipped_data_when_they_are_refused()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var modsHere = Path.Combine(data, DataLoader.ModsFolder, DataLoader.Folder);
+        Directory.CreateDirectory(modsHere);
+        var levels = Shipped(DataLoader.Levels);
+        levels["levels"]![0]!["size"] = 2;
+        File.WriteAllText(Path.Combine(modsHere, DataLoader.Levels), levels.ToJsonString());
+        var messages = new List<string>();
+        var sink = Platform.Log.Sink;
+        Platform.Log.Sink = (_, m) => messages.Add(m);
+        try
+        {
+            var trace = Path.Combine(dir, "modded.jsonl");
+            Assert.Equal(0, Shell.CommandLine.Run(["--headless", "--autoplay", "--runs", "1", "--seed", "2", "--data-dir", data, "--trace", trace]));
+            var lines = File.ReadAllLines(trace);
+            Assert.Contains("\"event\":\"data\",\"modded\":true,\"hash\":\"", lines[1]);
+            Assert.Contains("\"mods\":[\"data/levels.json\"]", lines[1]);
+            Assert.Contains(lines, l => l.Contains("\"event\":\"level-banner\",\"level\":\"High Sky\"", StringComparison.Ordinal));
+            var hash = (string)JsonNode.Parse(lines[1])!["hash"]!;
+            Assert.Contains($"\"data\":\"{hash}\"", File.ReadAllText(Path.Combine(data, "history.jsonl")));
+
+            File.WriteAllText(Path.Combine(modsHere, DataLoader.Levels), "{\"levels\": 7}");
+            var refused = Path.Combine(dir, "refused.jsonl");
+            Assert.Equal(0, Shell.CommandLine.Run(["--headless", "--autoplay", "--runs", "1", "--seed", "2", "--data-dir", data, "--trace", refused]));
+            Assert.DoesNotContain(File.ReadAllLines(refused), l => l.Contains("\"event\":\"data\"", StringComparison.Ordinal));
+            Assert.Contains("Mods set aside: mods/data/levels.json: $.levels: Value is \"integer\" but should be \"array\"", messages);
+        }
+        finally
+        {
+            Platform.Log.Sink = sink;
+        }
+    }
+
+    [Fact]
+    public void Data_check_prints_every_problem_of_a_folder_and_data_show_where_each_file_came_from()
+    {
+        Mod("data/levels.json", "{\"levels\": [{\"name\": \"Sky\", \"size\": \"tall\"}]}");
+        Mod("Walls/Wall0.png", "no picture");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(1, Shell.DataCommand.Check(null, Mods, output, error));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal([
+            $"{Mods}/Walls/Wall0.png: is not a PNG picture",
+            $"{Mods}/data/levels.json: $.levels: Value should have at least 2 items",
+            $"{Mods}/data/levels.json: $.levels[0]: Required properties [\"enemyHealthMult\"] are not present",
+            $"{Mods}/data/levels.json: $.levels[0].size: Value is \"string\" but should be \"integer\""], lines);
+        Assert.Contains("4 problems", error.ToString());
+        Assert.Equal(1, Shell.DataCommand.Check(null, Path.Combine(dir, "none"), new StringWriter(), new StringWriter()));
+
+        Directory.Delete(Mods, recursive: true);
+        Edit(DataLoader.Store, n => n["suits"]![1]!["price"] = 5);
+        Assert.Equal(0, Shell.DataCommand.Check(dir, null, output = new StringWriter(), error));
+        Assert.Contains("1 mod file checked, all would play: data/store.json", output.ToString());
+        Assert.Equal(0, Shell.DataCommand.Show(dir, output = new StringWriter(), error));
+        var shown = JsonNode.Parse(output.ToString())!;
+        Assert.True((bool)shown["modded"]!);
+        Assert.Equal("mod", (string)shown["files"]![3]!["from"]!);
+        Assert.Equal("shipped", (string)shown["files"]![0]!["from"]!);
+        Assert.Equal(5, (int)shown["store"]!["suits"]![1]!["price"]!);
+        Assert.Equal(3.5, (double)shown["patterns"]!["levels"]!["Sky"]![0]!["spawns"]![0]!["x"]!["side"]!);
+    }
+
+    [Fact]
+    public void A_replay_plays_only_on_the_data_it_was_made_on()
+    {
+        var data = Path.Combine(dir, "data");
+        var modded = Path.Combine(data, DataLoader.ModsFolder, DataLoader.Folder, DataLoader.Levels);
+        Directory.CreateDirectory(Path.GetDirectoryName(modded)!);
+        var levels = Shipped(DataLoader.Levels);
+        levels["levels"]![0]!["size"] = 2;
+        File.WriteAllText(modded, levels.ToJsonString());
+        var errors = new StringWriter();
+        var stderr = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(0, Shell.CommandLine.Run(["--headless", "--autoplay", "--runs", "1", "--seed", "4", "--data-dir", data]));
+            var replay = Directory.GetFiles(Path.Combine(data, "replays"), "run-*.skyreplay").Single();
+            Assert.Equal(0, Shell.CommandLine.Run(["--headless", "--replay", replay, "--data-dir", data]));
+
+            File.Move(modded, modded + ".off");
+            Assert.Equal(1, Shell.CommandLine.Run(["--headless", "--replay", replay, "--data-dir", data]));
+            Assert.Contains("was made on other game data than this Skyshaft has in force", errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+    }
+
+    [Fact]
+    public void With_watch_a_saved_mod_takes_effect_at_the_next_run_start_and_a_broken_one_keeps_the_last_good_data()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = data, Headless = true, Watch = true, Record = false }, null, null, false, null);
+        var watcher = session.Watcher!;
+        void SaveAndRestart(string text)
+        {
+            var before = GameData.Current;
+            Directory.CreateDirectory(Path.Combine(data, "mods", "data"));
+            File.WriteAllText(Path.Combine(data, "mods", "data", DataLoader.Levels), text);
+            for (var i = 0; i < 100 && !watcher.HasChanges; i++) Thread.Sleep(50);
+            Assert.True(watcher.HasChanges);
+            session.Step(1f / 60);
+            Assert.Same(before, GameData.Current); // never mid-run
+            session.Host.LoadSceneNow(SkyshaftGame.MainScene);
+            session.Step(1f / 60);
+        }
+
+        var levels = Shipped(DataLoader.Levels);
+        levels["levels"]![0]!["size"] = 40;
+        SaveAndRestart(levels.ToJsonString());
+        Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
+        Assert.Equal(40, session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!.GetNextLevelHeight(0));
+        string Notice() => session.Host.Objects.Single(o => o.Name == "SaveNoticeText").GetComponent<Platform.UI.Text>()!.text;
+        Assert.Equal("Reloaded data/levels.json", Notice());
+        Assert.True(SkyshaftGame.Data.Modded);
+
+        SaveAndRestart("{\"levels\": [}");
+        Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
+        Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: $ (line 1): not valid JSON", Notice());
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+}

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Skyshaft.Platform.Files;
+using Skyshaft.Shell;
+using Skyshaft.Shell.Replays;
+
+namespace Skyshaft.Tests;
+
+/// <summary>A finished run reaches the disk whatever ends the program: a kill right after it, a close during the pause after it, the end of --frames.</summary>
+public sealed class FinishedRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("skyshaft-finished-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static Run.SaveDataSerialized OnDisk(string folder) => Run.SaveFiles.Read(new DataFolder(folder), Run.SaveFiles.FileName, out _, out _);
+
+    /// <summary>Ends a run at <paramref name="height"/> (no speed at the launch) and returns at its game over, the pause after it begun.</summary>
+    private static RunHost EndRun(string folder, float height, float multiplier, bool backgroundWrites)
+    {
+        var run = new RunHost(folder, backgroundWrites: backgroundWrites);
+        run.Save.money = 100;
+        run.Save.moneyMultiplier = multiplier;
+        run.Save.Save(); // the record before the run
+        run.Manager.lastHeight = height;
+        run.Avatar.LAUNCH();
+        run.FramesUntil(() => run.Avatar.GetDone(), 10);
+        return run;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_money_and_best_are_on_disk_at_the_game_over_and_cost_no_backup(bool backgroundWrites)
+    {
+        var run = EndRun(dir, 50, multiplier: 1, backgroundWrites);
+        run.Host.Files.Writes.Settle();
+        // Killed now: the disk has the run, though the record in memory raises its best only after the pause.
+        var killed = OnDisk(dir);
+        Assert.Equal((150L, 50f), (killed.money, killed.maxHeight));
+        Assert.Equal(0f, run.Save.maxHeight);
+
+        run.FramesUntil(() => run.Manager.panel!.ActiveSelf, 120);
+        run.Host.Files.Writes.Settle();
+        Assert.Equal((150L, 50f), (OnDisk(dir).money, OnDisk(dir).maxHeight));
+        // The run's saves wrote one record: the one before the run is the only backup.
+        Assert.Equal(100L, Run.SaveFiles.Read(run.Host.Files, Run.SaveFiles.BackupName(1), out _, out _).money);
+        Assert.False(run.Host.Files.Exists(Run.SaveFiles.BackupName(2)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_during_the_pause_after_a_run_finishes_it(bool backgroundWrites)
+    {
+        var run = EndRun(dir, 50, multiplier: 2, backgroundWrites);
+        run.Frame(10);
+        run.Host.Quit();
+        run.Host.Files.Writes.Drain();
+
+        var saved = OnDisk(dir);
+        Assert.Equal((200L, 50f, 1f), (saved.money, saved.maxHeight, saved.moneyMultiplier)); // the doubled run, and the double spent
+        Assert.Equal(50f, Assert.Single(Run.RunHistory.Read(run.Host.Files)).Height);
+        Assert.Contains("\"height_reached\":50", File.ReadAllText(Path.Combine(dir, "analytics.jsonl")));
+    }
+
+    [Fact]
+    public void A_headless_run_stopped_just_after_its_game_over_keeps_all_of_it()
+    {
+        var trace = Path.Combine(dir, "trace.jsonl");
+        string[] play = ["--headless", "--autoplay", "--seed", "3"];
+        Assert.Equal(0, CommandLine.Run([.. play, "--runs", "1", "--data-dir", Path.Combine(dir, "first"), "--trace", trace]));
+        var gameOver = File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
+            .First(e => e.TryGetProperty("event", out var name) && name.GetString() == "game-over");
+        var frame = gameOver.GetProperty("frame").GetInt32();
+        var height = gameOver.GetProperty("height").GetSingle();
+
+        var data = Path.Combine(dir, "data");
+        Assert.Equal(0, CommandLine.Run([.. play, "--frames", (frame + 10).ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data]));
+
+        var saved = OnDisk(data);
+        Assert.Equal(height, saved.maxHeight);
+        Assert.Equal((long)height, saved.money);
+        Assert.Equal(height, Assert.Single(Run.RunHistory.Read(new DataFolder(data))).Height);
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")));
+        var replay = Replay.Load(Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName), "run-*")));
+        Assert.True(replay.Finished);
+        Assert.True(File.Exists(Path.Combine(data, ReplayLibrary.FolderName, ReplayLibrary.BestName)));
+    }
+}
