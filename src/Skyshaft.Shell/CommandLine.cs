@@ -333,6 +333,11 @@ internal static class CommandLine
         {
             return Fail(e.Message);
         }
+        catch (Exception e) when (NativeLibraryFailure.Find(e) is { } failure)
+        {
+            Log.Print(NativeLibraryFailure.Report(e, failure, options));
+            return 1;
+        }
     }
 
     /// <summary>--version prints the version the game shows everywhere else, commit included.</summary>

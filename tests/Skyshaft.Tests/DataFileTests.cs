@@ -111,6 +111,23 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_texts_give_the_quoted_words_and_a_variant_may_have_its_own()
+    {
+        GameData.Current = DataLoader.Load(AssetRoot, null).Data;
+        Assert.Equal(("Max", "(locked)", "Equip", "Equipped"), (Store.StoreSlider.MaxLabel, Store.StoreLauncher.LockedText, Store.StoreLauncher.EquipText, Store.StoreLauncher.EquippedText));
+        Assert.Equal(("Ran out of fuel", "Gave up", "Bonked by a Squirm", "Blasted by a Puke"), (Avatar.Launcher.OutOfFuel, Avatar.Launcher.GaveUp, Enemies.Squirm.KillText, Enemies.Blast.KillText));
+        Assert.Equal(17, Run.TooltipText.Tips.Count);
+
+        Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm1"]!["killText"] = "Outrun by a quick Squirm");
+        GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
+        using var fx = new EnemyFixture(launched: false);
+        var quick = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm1"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
+        var plain = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
+        fx.Frame();
+        Assert.Equal(("Outrun by a quick Squirm", "Bonked by a Squirm"), (quick.getKillReason(), plain.getKillReason()));
+    }
+
+    [Fact]
     public void A_file_beside_the_program_is_read_at_each_start_and_a_broken_one_gives_way_to_the_built_in_set()
     {
         var assets = Path.Combine(dir, "assets");
@@ -145,6 +162,8 @@ public sealed class DataFileTests : IDisposable
         { "not a picture", "mods/Enemies/Puke.png: is not a PNG picture" },
         { "not a game file", "mods/notes.txt: is not a data file (.json), a picture (.png) or a sound (.wav)" },
         { "a schema", "mods/data/levels.schema.json: is no data file of the game" },
+        { "a missing text", "mods/data/texts.json: $.lines: no \"max\", which the game says" },
+        { "an unknown text", "mods/data/texts.json: $.lines.maxLabel: the game has no text \"maxLabel\" (a typo?)" },
     };
 
     private void WriteBroken(string kind)
@@ -169,6 +188,8 @@ public sealed class DataFileTests : IDisposable
             case "not a picture": Mod("Enemies/Puke.png", "not a picture"); break;
             case "not a game file": Mod("notes.txt", "my mods"); break;
             case "a schema": Mod("data/levels.schema.json", "{}"); break;
+            case "a missing text": Edit(DataLoader.Texts, n => n["lines"]!.AsObject().Remove("max")); break;
+            case "an unknown text": Edit(DataLoader.Texts, n => n["lines"]!["maxLabel"] = "Top"); break;
         }
     }
 
@@ -361,6 +382,22 @@ public sealed class DataFileTests : IDisposable
         SaveAndRestart("{\"levels\": [}");
         Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
         Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: $ (line 1): not valid JSON", Notice());
+    }
+
+    [Fact]
+    public void A_mod_with_lower_top_levels_never_mends_a_records_progress_away()
+    {
+        Edit(DataLoader.Store, n => n["stats"]!["Speed"]!["topLevel"] = 5);
+        GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
+        Assert.Equal(5, StatFormulas.TopLevel[(int)StatName.Speed]);
+        var image = Run.SaveDataSerialized.Defaults();
+        image.sliderSpeed = 20;
+        image.launcherSpeed = StatFormulas.Value(StatName.Speed, 20);
+        Assert.Empty(image.Mend());
+        Assert.Equal(20, image.sliderSpeed);
+        image.sliderSpeed = 26; // beyond every top level: mended as before
+        Assert.Single(image.Mend());
+        Assert.Equal(25, image.sliderSpeed);
     }
 
     private static void CopyFolder(string from, string to)

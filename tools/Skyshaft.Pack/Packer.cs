@@ -125,9 +125,9 @@ internal sealed class Packer(string root)
         }
     }
 
-    /// <summary>Raylib's native library as Raylib-cs ships it for the system.</summary>
+    /// <summary>SDL's native library (the window, drawing, input and sound) as ppy.SDL3-CS ships it for the system.</summary>
     public static string NativeLibrary(string rid) =>
-        rid.StartsWith("win", StringComparison.Ordinal) ? "raylib.dll" : rid.StartsWith("osx", StringComparison.Ordinal) ? "libraylib.dylib" : "libraylib.so";
+        rid.StartsWith("win", StringComparison.Ordinal) ? "SDL3.dll" : rid.StartsWith("osx", StringComparison.Ordinal) ? "libSDL3.dylib" : "libSDL3.so";
 
     private void LayOutBundle(string published, string bundle, string version, Version macOS)
     {

@@ -23,9 +23,19 @@ internal static class NativeMinimum
     /// <summary>What a system's files need: the version, and the file that needs it (the first, in path order, of those that need the most).</summary>
     public sealed record Need(Version Version, string File);
 
-    /// <summary>The newest need among the folder's files for the system (null when none states one), with the file behind it.</summary>
-    public static Need? Of(string folder, string rid) =>
-        Of(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal), rid, folder);
+    /// <summary>
+    /// The newest need among the folder's files for the system (null when none states one), with the file behind it.
+    /// A build's folder (not a published one) keeps the natives of every system under runtimes/:
+    /// only this system's count.
+    /// </summary>
+    public static Need? Of(string folder, string rid)
+    {
+        var runtimes = Path.Combine(folder, "runtimes") + Path.DirectorySeparatorChar;
+        string[] own = [Path.Combine(runtimes, rid) + Path.DirectorySeparatorChar, Path.Combine(runtimes, rid.Split('-')[0]) + Path.DirectorySeparatorChar];
+        return Of(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(runtimes, StringComparison.Ordinal) || own.Any(o => f.StartsWith(o, StringComparison.Ordinal)))
+            .Order(StringComparer.Ordinal), rid, folder);
+    }
 
     /// <summary>The newest need among the files, named relative to <paramref name="folder"/> (else by their own names).</summary>
     public static Need? Of(IEnumerable<string> paths, string rid, string? folder = null)

@@ -265,6 +265,23 @@ public static class DataLoader
         }
     }
 
+    private static GameData? builtInData;
+
+    /// <summary>The data built into the program, as it shipped: what a save record's ranges are kept wide enough for, whatever mods do.</summary>
+    public static GameData BuiltInData
+    {
+        get
+        {
+            if (builtInData != null) return builtInData;
+            var files = BuiltIn();
+            var problems = new List<string>();
+            foreach (var name in FileNames) files[name].Parsed = Parse(name, files[name].Shown, files[name].Bytes!, problems);
+            if (problems.Count > 0) throw new InvalidDataException("the built-in data does not check: " + problems[0]);
+            return builtInData = new GameData((LevelsFile)files[Levels].Parsed!, (PatternsFile)files[Patterns].Parsed!, (EnemiesFile)files[Enemies].Parsed!,
+                (StoreFile)files[Store].Parsed!, (TextsFile)files[Texts].Parsed!);
+        }
+    }
+
     private static Dictionary<string, DataFile> BuiltIn()
     {
         var files = new Dictionary<string, DataFile>(StringComparer.Ordinal);

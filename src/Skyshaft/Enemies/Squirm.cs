@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
@@ -21,7 +22,8 @@ public sealed class Squirm : Enemy
     public enum State { start = 0, charging = 1, dashing = 2, bumped = 3, turning = 4 }
 
     public const string ChildPrefab = "Enemies/Squirm";
-    public const string KillText = "Bonked by a Squirm";
+    /// <summary>What the results page says when one ends a run, unless its variant says otherwise (<see cref="killText"/>).</summary>
+    public static string KillText => GameTexts.Get(GameTexts.SquirmKill);
     public const string AttackingParameter = "Attacking";
 
     /// <summary>Where a Squirm from the generator appears, just outside the walls.</summary>
@@ -40,6 +42,8 @@ public sealed class Squirm : Enemy
     private const float ShakeDiv = 0.5f;
 
     // Set on the prefab.
+    /// <summary>The variant's own words for a run it ends; null: the kind's.</summary>
+    public string? killText;
     public float dashSpeed;
     public float chargeTimerMax;
     public float waitTimerMax;
@@ -98,7 +102,7 @@ public sealed class Squirm : Enemy
             var alpha = Angles.SignedAngle(new Vector2(s, 0), new Vector2(x, p.Y)) * Angles.Deg2Rad;
             startPos = new Vector3(s * startX, MathF.Tan(alpha) * s * startX, 0);
         }
-        killReason = KillText;
+        killReason = killText ?? KillText;
     }
 
     protected override void Update()

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Skyshaft.Audio;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Store;
@@ -28,7 +29,7 @@ public sealed class StoreSlider : Component
     /// <summary>Seconds before the first repeat of a held press, then between repeats.</summary>
     public const float FirstRepeat = 1f;
     public const float RepeatInterval = 0.1f;
-    public const string MaxLabel = "Max";
+    public static string MaxLabel => GameTexts.Get(GameTexts.Max);
     public const float GreyedAlpha = 0.5f;
     /// <summary>A countdown this close to zero has run out: sums of frame times land a hair above it.</summary>
     public const float RepeatTolerance = 1e-4f;
