@@ -162,6 +162,7 @@ public sealed class DataFileTests : IDisposable
         { "not a picture", "mods/Enemies/Puke.png: is not a PNG picture" },
         { "not a game file", "mods/notes.txt: is not a data file (.json), a picture (.png) or a sound (.wav)" },
         { "a schema", "mods/data/levels.schema.json: is no data file of the game" },
+        { "folders too deep", "mods/a/b/c/d/e/f/g/h/i: the mods folder nests more than 8 folders deep" },
         { "a missing text", "mods/data/texts.json: $.lines: no \"max\", which the game says" },
         { "an unknown text", "mods/data/texts.json: $.lines.maxLabel: the game has no text \"maxLabel\" (a typo?)" },
     };
@@ -188,6 +189,7 @@ public sealed class DataFileTests : IDisposable
             case "not a picture": Mod("Enemies/Puke.png", "not a picture"); break;
             case "not a game file": Mod("notes.txt", "my mods"); break;
             case "a schema": Mod("data/levels.schema.json", "{}"); break;
+            case "folders too deep": Mod("a/b/c/d/e/f/g/h/i/j/k/l/deep.png", "x"); break;
             case "a missing text": Edit(DataLoader.Texts, n => n["lines"]!.AsObject().Remove("max")); break;
             case "an unknown text": Edit(DataLoader.Texts, n => n["lines"]!["maxLabel"] = "Top"); break;
         }
