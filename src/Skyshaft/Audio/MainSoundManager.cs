@@ -52,6 +52,8 @@ public sealed class MainSoundManager : Component
     public static AudioClip? hurt3;
     public static AudioClip? hurt4;
     public static AudioClip? bestPassed;
+    public static AudioClip? levelArrive;
+    public static AudioClip? lowHealth;
     public static AudioClip? lowFuel;
     public static AudioClip? tapIgnored;
     public static AudioClip? newBest;
@@ -101,6 +103,8 @@ public sealed class MainSoundManager : Component
         lowFuel = Load(assets, SoundNames.LowFuel);
         tapIgnored = Load(assets, SoundNames.TapIgnored);
         newBest = Load(assets, SoundNames.NewBest);
+        levelArrive = Load(assets, SoundNames.LevelArrive);
+        lowHealth = Load(assets, SoundNames.LowHealth);
         wheelAgainstWall = Load(assets, SoundNames.WheelAgainstWall);
         MoneyLoop = Load(assets, SoundNames.MoneyLoop);
     }
@@ -137,6 +141,8 @@ public sealed class MainSoundManager : Component
         SoundNames.LowFuel => lowFuel,
         SoundNames.TapIgnored => tapIgnored,
         SoundNames.NewBest => newBest,
+        SoundNames.LevelArrive => levelArrive,
+        SoundNames.LowHealth => lowHealth,
         _ => null,
     };
 
@@ -207,6 +213,6 @@ public sealed class MainSoundManager : Component
         buttonConfirm = buttonDeny = suitMove = suitPurchase = beep = wheelLaunch = wheelThrow = null;
         hit = kill = wallJump = laser = laserCharge = pukeDie = squirmHit = squirmCharge = squirmDash = null;
         squirmDie = snuffSleep = snuffDie = hurt1 = hurt2 = hurt3 = hurt4 = wheelAgainstWall = MoneyLoop = null;
-        bestPassed = lowFuel = tapIgnored = newBest = null;
+        bestPassed = lowFuel = tapIgnored = newBest = levelArrive = lowHealth = null;
     }
 }
