@@ -144,6 +144,7 @@ internal static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window or display, in fixed 1/60 s frames, as fast as possible" };
         var audioOut = FileName("--audio-out", "Headless: write the mixed sound to a WAV file", "FILE.wav");
         var adsGameId = new Option<string?>("--ads-game-id") { Description = "Game id handed to the advertising service", HelpName = "ID" };
+        var watch = new Option<bool>("--watch") { Description = "Reload the data files, pictures and sounds (and mods) saved while the game runs, at the next run's start" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself: runs, the store between them, now and then the settings" };
         var runs = WholeNumber("--runs", "Autoplay: exit after N runs", least: 1);
         var replay = FileName("--replay", "Play a replay file (see replays/ in the data folder) from its recorded state; the player's files stay untouched");
@@ -162,7 +163,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, autoplay, runs, attractAfter, replay,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, watch, autoplay, runs, attractAfter, replay,
         };
         root.SetAction(parse =>
         {
@@ -212,6 +213,7 @@ internal static class CommandLine
                 AudioOut = parse.GetValue(audioOut),
                 AdsGameId = parse.GetValue(adsGameId),
                 Autoplay = parse.GetValue(autoplay),
+                Watch = parse.GetValue(watch),
                 Runs = runCount,
                 AttractAfter = attract,
                 Replay = parse.GetValue(replay),
@@ -330,6 +332,11 @@ internal static class CommandLine
         catch (Platform.AssetException e)
         {
             return Fail(e.Message);
+        }
+        catch (Exception e) when (NativeLibraryFailure.Find(e) is { } failure)
+        {
+            Log.Print(NativeLibraryFailure.Report(e, failure, options));
+            return 1;
         }
     }
 

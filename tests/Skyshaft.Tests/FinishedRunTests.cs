@@ -86,4 +86,23 @@ public sealed class FinishedRunTests : IDisposable
         Assert.True(replay.Finished);
         Assert.True(File.Exists(Path.Combine(data, ReplayLibrary.FolderName, ReplayLibrary.BestName)));
     }
+
+    [Fact]
+    public async Task A_signal_stops_a_headless_run_as_the_end_of_frames_does_and_its_finished_runs_are_kept()
+    {
+        var signals = new Platform.StopSignals();
+        var options = new RunOptions { Headless = true, Autoplay = true, Runs = 10_000, Seed = 3, DataDir = dir };
+        var run = Task.Run(() => HeadlessRunner.Run(options, signals));
+        var rings = Path.Combine(dir, Enemies.PlayerData.FileName.TrimStart('/'));
+        while (!File.Exists(rings) && !run.IsCompleted) await Task.Delay(1);
+        Assert.True(signals.Request()); // a loop listened and takes it as a request to stop
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))));
+        Assert.Equal(0, await run);
+
+        var history = Run.RunHistory.Read(new DataFolder(dir));
+        Assert.InRange(history.Count, 1, 9_999);
+        Assert.Equal(history.Count, File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Length);
+        Assert.Equal(history.Max(r => r.Height), OnDisk(dir).maxHeight);
+        Assert.True(Directory.GetFiles(Path.Combine(dir, ReplayLibrary.FolderName), "run-*").Length >= history.Count);
+    }
 }

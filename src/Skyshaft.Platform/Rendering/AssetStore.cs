@@ -45,6 +45,9 @@ public sealed class AssetStore
     /// <summary>Files that stand in for (or beside) those under the root, by their path under it with extension ("Enemies/Puke.png").</summary>
     private IReadOnlyDictionary<string, string> overrides = new Dictionary<string, string>();
 
+    /// <summary>Counts the times the files were put in place again: a window's uploaded pictures of an older count are stale.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>
     /// Puts other files in place of those under the root (a player's mods), by path under the root
     /// with extension. Anything read before is read again from where it now is.
@@ -52,6 +55,7 @@ public sealed class AssetStore
     public void UseOverrides(IReadOnlyDictionary<string, string> files)
     {
         overrides = files;
+        Generation++;
         sprites.Clear();
         lock (clips) clips.Clear();
     }

@@ -65,6 +65,9 @@ public sealed class EnemiesFile
 public abstract class EnemyVariant
 {
     public string? Look { get; set; }
+
+    /// <summary>What the results page says when it ends a run; the kind's own line of the text file when left out.</summary>
+    public string? KillText { get; set; }
 }
 
 /// <summary>A Squirm: dash speed (units/s), charge, recoil and turn times (s), whether it splits at its first wall strike, its drawn size.</summary>
@@ -137,9 +140,10 @@ public sealed class SuitRow
     public string Folder { get; set; } = "";
 }
 
-/// <summary>texts.json: the start screen's tips and easter eggs; a list of lines per kind of text.</summary>
+/// <summary>texts.json: the start screen's tips and easter eggs, and the game's other words by key (<see cref="GameTexts"/>).</summary>
 public sealed class TextsFile
 {
     public List<string> Tips { get; set; } = [];
     public List<string> EasterEggs { get; set; } = [];
+    public Dictionary<string, string> Lines { get; set; } = [];
 }

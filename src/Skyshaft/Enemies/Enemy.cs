@@ -1,9 +1,10 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
@@ -26,7 +27,7 @@ namespace Skyshaft.Enemies;
 public abstract class Enemy : Component, IEnemyContact
 {
     public const string BloodPrefab = "Particles/EnemyBlood";
-    public const string DefaultKillReason = "an enemy killed you";
+    public static string DefaultKillReason => GameTexts.Get(GameTexts.EnemyKill);
 
     private const float HitFreezeSeconds = 0.032f;
     private const short HitDelayFrames = 4;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;
@@ -15,7 +16,8 @@ namespace Skyshaft.Enemies;
 /// </summary>
 public sealed class Puke : Enemy
 {
-    public const string KillText = "Puke";
+    /// <summary>What the results page says when one ends a run, unless its variant says otherwise (<see cref="killText"/>).</summary>
+    public static string KillText => GameTexts.Get(GameTexts.PukeKill);
     public const string AttackingParameter = "Attacking";
 
     private const float LaneWidth = 1.5f;
@@ -25,6 +27,8 @@ public sealed class Puke : Enemy
     private const float HarmlessBeyondX = 2.15f;
 
     // Set on the prefab.
+    /// <summary>The variant's own words for a run it ends; null: the kind's.</summary>
+    public string? killText;
     public float pukeDelay;
     public float moveDelay;
 
@@ -100,7 +104,7 @@ public sealed class Puke : Enemy
         }
         goalLane = currLane + moveDir;
         faceDir = transform.Position.Y > 0 ? 1 : -1;
-        killReason = KillText;
+        killReason = killText ?? KillText;
     }
 
     protected override void Update()

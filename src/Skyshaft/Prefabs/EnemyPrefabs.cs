@@ -73,6 +73,7 @@ public static class EnemyPrefabs
             s.waitTimerMax = t.WaitTime;
             s.turnTimerMax = t.TurnTime;
             s.isBig = t.Splits;
+            s.killText = t.KillText;
         });
 
         var tail = go.Host.CreateChild(go, "Tail", new Vector3(0, -1f, 0));
@@ -100,6 +101,7 @@ public static class EnemyPrefabs
         {
             p.pukeDelay = t.PukeDelay;
             p.moveDelay = t.MoveDelay;
+            p.killText = t.KillText;
         });
 
         var beam = assets.SpriteFrames("Enemies/Blast");
@@ -141,6 +143,7 @@ public static class EnemyPrefabs
             s.xoffset = t.XOffset;
             s.walkSpeed = t.WalkSpeed;
             s.healthMult = t.HealthMult;
+            s.killText = t.KillText;
         });
     }
 

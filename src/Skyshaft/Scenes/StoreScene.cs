@@ -67,7 +67,8 @@ public static class StoreScene
         var historyButton = StoreUi.Button(canvas, "HistoryButton", "Runs", TopLeft, new Vector2(84, -8), new Vector2(62, 24));
         StoreUi.AddIcon(historyButton, "UI/HistoryIcon");
 
-        StoreUi.Label(canvas, "SuitsTitle", "Suits", Top, new Vector2(0, -40), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
+        var suitsTitle = StoreUi.Label(canvas, "SuitsTitle", SuitsTitle.Plain, Top, new Vector2(0, -40), new Vector2(300, 12), TextAnchor.MiddleCenter, "textDim");
+        suitsTitle.gameObject.AddComponent<SuitsTitle>(t => t.text = suitsTitle);
         BuildCarousel(canvas);
 
         var info = BuildRows(canvas);

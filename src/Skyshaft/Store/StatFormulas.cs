@@ -20,10 +20,13 @@ public static class StatFormulas
     public static int[] TopLevel => GameData.Current.TopLevels;
 
     /// <summary>The stat's value at level <paramref name="n"/>: its formula, with the store file's numbers.</summary>
-    public static float Value(StatName stat, int n)
+    public static float Value(StatName stat, int n) => Value(GameData.Current, stat, n);
+
+    /// <summary>The stat's value at level <paramref name="n"/> with the numbers of <paramref name="data"/>.</summary>
+    public static float Value(GameData data, StatName stat, int n)
     {
         if ((uint)stat >= (uint)GameData.StatOrder.Length) return 0;
-        var c = Constants(stat).Value;
+        var c = data.Stats[(int)stat].Value;
         return stat switch
         {
             StatName.Speed => c.Scale * (n - 1) * MathF.Pow(n, c.Power) + c.Add,
