@@ -44,6 +44,9 @@ public sealed class Squirm : Enemy
     // Set on the prefab.
     /// <summary>The variant's own words for a run it ends; null: the kind's.</summary>
     public string? killText;
+    /// <summary>Hits' worth of health per level multiplier.</summary>
+    public float healthMult = 1;
+    public short contactDamage = 1;
     public float dashSpeed;
     public float chargeTimerMax;
     public float waitTimerMax;
@@ -87,8 +90,8 @@ public sealed class Squirm : Enemy
         animator = GetComponent<Animator>()!;
         wheel = FindWheel();
         cam = FindWithTag(Tags.MainCamera)!.GetComponent<Camera2D>()!;
-        hp = HealthMult;
-        damage = 1;
+        hp = healthMult * HealthMult;
+        damage = contactDamage;
         startX = 1.5f;
         chargeTimer = 0;
         turnTimer = 0;
