@@ -11,6 +11,15 @@ for rid in win-x64 osx-x64 osx-arm64; do
     test -s "artifacts/skyshaft-$version-$rid.zip" || { echo "package: no archive for $rid" >&2; exit 1; }
 done
 
+# The same commit packs the same bytes: a second pack, published anew, must match the first.
+sums="$(cd artifacts && sha256sum skyshaft-"$version"-*)"
+dotnet run --project tools/Skyshaft.Pack --no-build -c Release >/dev/null
+(cd artifacts && sha256sum -c --quiet <<<"$sums") || { echo "package: packing again gave other bytes" >&2; exit 1; }
+echo "package: packed twice, byte for byte the same"
+
+# The Windows program says what it is in its Properties: product, description, company, copyright.
+python3 .ci/check_version_resource.py "artifacts/skyshaft-$version-win-x64.zip"
+
 place="$(mktemp -d)"
 tar -xzf "artifacts/skyshaft-$version-linux-x64.tar.gz" -C "$place"
 game="$place/skyshaft-$version-linux-x64/skyshaft"

@@ -30,6 +30,9 @@ internal interface IWindowBackend : IViewReader, IDisposable
     /// <summary>Reads and decodes every picture under the folder: file and CPU work only, so any thread may do it.</summary>
     void DecodePictures(string folder);
 
+    /// <summary>Lets go of every uploaded picture, so each is read again from its file when next drawn (the data was reloaded).</summary>
+    void ForgetPictures();
+
     /// <summary>Opens the window at a size in window units, titled "Skyshaft"; throws <see cref="Shell.StartupException"/> when it cannot.</summary>
     void Open(int width, int height);
 

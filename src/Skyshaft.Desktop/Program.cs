@@ -4,7 +4,7 @@ using Skyshaft.Shell.Startup;
 
 namespace Skyshaft.Desktop;
 
-/// <summary>The <c>skyshaft</c> program: the shell's command line, with the raylib window as its front end.</summary>
+/// <summary>The <c>skyshaft</c> program: the shell's command line, with the window as its front end.</summary>
 internal static partial class Program
 {
     private static int Main(string[] args)

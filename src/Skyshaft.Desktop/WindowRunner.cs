@@ -44,11 +44,15 @@ internal sealed class WindowRunner
     private readonly RunOptions later;
     private GameSession session = null!;
     private ReplayViewer? viewer;
+    /// <summary>The replay a "Watch" button chose, with the game that stands aside for it; null when not watching one.</summary>
+    private WatchedReplay? watched;
     private FrameLog? frameLog;
     private int pacedAt;
     private bool minimised;
     private bool fixedStep;
     private bool firstFrame = true;
+    /// <summary>The assets' generation the uploaded pictures are of; -1 until the first frame takes the one the game started with.</summary>
+    private int picturesOf = -1;
 
     private WindowRunner(RunOptions options, IWindowBackend window, PlayerSettings player, ViewCapture capture, bool devicePulls, ReplayViewer? viewer)
     {
@@ -136,6 +140,12 @@ internal sealed class WindowRunner
             if (windowOpen) RememberWindow(window, player);
             // A game made for a window that never opened is closed unseen.
             if (!startedTaken) DisposeUnused(starting, preparing);
+            // Closed while a watched replay plays: it ends first, and the game it left then closes as always.
+            if (runner.watched != null)
+            {
+                runner.session = runner.watched.End();
+                runner.viewer = null;
+            }
             if (startedTaken && runner.session != null) runner.session.Dispose();
             capture.Dispose();
             runner.frameLog?.Dispose();
@@ -231,6 +241,13 @@ internal sealed class WindowRunner
         {
             // 3. The view, at the size the game sees (a replay's is the recorded one).
             Vector2? aim = window.Input.Gamepad.CursorShown ? window.Input.Gamepad.Cursor : null;
+            if (picturesOf < 0) picturesOf = session.Host.Assets.Generation;
+            if (session.Host.Assets.Generation != picturesOf)
+            {
+                // A live reload put other pictures in place: what was uploaded is read again.
+                window.ForgetPictures();
+                picturesOf = session.Host.Assets.Generation;
+            }
             window.DrawView(session.Host, Screen.width, Screen.height, view.Crisp, aim);
 
             // 4. Captures of this frame.
@@ -281,31 +298,26 @@ internal sealed class WindowRunner
             return false;
         }
         viewer = new ReplayViewer(playback, watch.ReturnScene);
-        fixedStep = false;
-        Switch(playback.SessionOptions(later), playback);
+        // The game stands aside, whole, while the replay plays in a host of its own.
+        watched = WatchedReplay.Begin(session, playback, later,
+            (replayOptions, replay) => GameSession.Start(replayOptions, window.Input, capture, devicePulls, window.Display, replay, player));
+        Use(watched.Session);
         return true;
     }
 
-    /// <summary>Back to the game, where the "Watch" button was; the replay's folder goes once its session has written all it asked to.</summary>
+    /// <summary>Back to the game as the "Watch" button left it; the replay's folder goes once its session has written all it asked to.</summary>
     private void LeaveReplay()
     {
-        var watched = viewer!;
         viewer = null;
-        try
-        {
-            Switch(later with { Scene = watched.ReturnScene! }, null);
-        }
-        finally
-        {
-            watched.Dispose();
-        }
+        var ended = watched!;
+        watched = null;
+        Use(ended.End());
     }
 
-    private void Switch(RunOptions next, ReplayPlayback? replay)
+    /// <summary>Makes <paramref name="next"/> the session the window plays, heard and drawn.</summary>
+    private void Use(GameSession next)
     {
-        session.Dispose();
-        session = null!;
-        session = GameSession.Start(next, window.Input, capture, devicePulls, window.Display, replay, player);
+        session = next;
         window.Audio.Play(session.Host.Audio);
         window.Audio.SetPaused(false);
         window.UseFont(session.Font, session.Host.Assets);

@@ -33,6 +33,7 @@ public static class SkyshaftGame
         Data = Settings.Data ?? DataLoader.Shipped(host.Assets.Root);
         GameData.Current = Data.Data;
         if (Data.AssetOverrides.Count > 0) host.Assets.UseOverrides(Data.AssetOverrides);
+        ReloadNotice = null;
         ResetClassState();
         PlayerSettings.current = Settings.Player ?? new PlayerSettings();
         host.Scenes.Register(MainScene, Scenes.MainScene.Build);
@@ -47,7 +48,33 @@ public static class SkyshaftGame
         ObstaclePrefabs.Register(host);
     }
 
-    /// <summary>Class-wide fields belong to one host; a new host starts them afresh.</summary>
+    /// <summary>
+    /// Puts other data in force between runs (a live reload): its numbers, pictures and sounds, and
+    /// the enemy prefabs built from it; spares built from the old data are let go. Called only while
+    /// no run plays, before the run scene is built.
+    /// </summary>
+    public static void UseData(GameHost host, DataSet data, string notice)
+    {
+        Data = data;
+        GameData.Current = data.Data;
+        host.Assets.UseOverrides(data.AssetOverrides);
+        host.DestroySpares();
+        EnemyPrefabs.Register(host);
+        ReloadNotice = notice;
+    }
+
+    /// <summary>The one line a live reload leaves for the next start screen (what took effect, or why it did not); null for none.</summary>
+    public static string? ReloadNotice { get; set; }
+
+    /// <summary>Puts back the settings and data of a host that stood aside (see <see cref="GameClassState"/>).</summary>
+    internal static void RestoreInstall(GameSettings settings, DataSet data)
+    {
+        Settings = settings;
+        Data = data;
+        GameData.Current = data.Data;
+    }
+
+    /// <summary>Class-wide fields belong to one host; a new host starts them afresh (a host that plays on after another gets them back through <see cref="GameClassState"/>).</summary>
     private static void ResetClassState()
     {
         SaveData.saveData = null;

@@ -98,7 +98,7 @@ public sealed class BalanceTests
         Assert.Empty(stats.PurchaseGaps(1));
         Assert.Equal(60.0 / 340, stats.HitsPerMinute(), 6);
 
-        var report = BalanceReport.Write(new BalanceSetup { Seeds = 2, Hours = 3 }, [stats], null, []);
+        var report = BalanceReport.Write(new BalanceSetup { Seeds = 2, Hours = 3 }, [stats], [], []);
         Assert.Contains("| hours to Space | 1.20, 1 of 2 not |", report, StringComparison.Ordinal);
         Assert.Contains("| hours to Meteorite | not reached |", report, StringComparison.Ordinal);
         Assert.Contains("| hours to everything bought | 2.80, 1 of 2 not |", report, StringComparison.Ordinal);

@@ -111,6 +111,23 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_texts_give_the_quoted_words_and_a_variant_may_have_its_own()
+    {
+        GameData.Current = DataLoader.Load(AssetRoot, null).Data;
+        Assert.Equal(("Max", "(locked)", "Equip", "Equipped"), (Store.StoreSlider.MaxLabel, Store.StoreLauncher.LockedText, Store.StoreLauncher.EquipText, Store.StoreLauncher.EquippedText));
+        Assert.Equal(("Ran out of fuel", "Gave up", "Bonked by a Squirm", "Blasted by a Puke"), (Avatar.Launcher.OutOfFuel, Avatar.Launcher.GaveUp, Enemies.Squirm.KillText, Enemies.Blast.KillText));
+        Assert.Equal(17, Run.TooltipText.Tips.Count);
+
+        Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm1"]!["killText"] = "Outrun by a quick Squirm");
+        GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
+        using var fx = new EnemyFixture(launched: false);
+        var quick = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm1"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
+        var plain = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
+        fx.Frame();
+        Assert.Equal(("Outrun by a quick Squirm", "Bonked by a Squirm"), (quick.getKillReason(), plain.getKillReason()));
+    }
+
+    [Fact]
     public void A_file_beside_the_program_is_read_at_each_start_and_a_broken_one_gives_way_to_the_built_in_set()
     {
         var assets = Path.Combine(dir, "assets");
@@ -145,6 +162,9 @@ public sealed class DataFileTests : IDisposable
         { "not a picture", "mods/Enemies/Puke.png: is not a PNG picture" },
         { "not a game file", "mods/notes.txt: is not a data file (.json), a picture (.png) or a sound (.wav)" },
         { "a schema", "mods/data/levels.schema.json: is no data file of the game" },
+        { "folders too deep", "mods/a/b/c/d/e/f/g/h/i: the mods folder nests more than 8 folders deep" },
+        { "a missing text", "mods/data/texts.json: $.lines: no \"max\", which the game says" },
+        { "an unknown text", "mods/data/texts.json: $.lines.maxLabel: the game has no text \"maxLabel\" (a typo?)" },
     };
 
     private void WriteBroken(string kind)
@@ -169,6 +189,9 @@ public sealed class DataFileTests : IDisposable
             case "not a picture": Mod("Enemies/Puke.png", "not a picture"); break;
             case "not a game file": Mod("notes.txt", "my mods"); break;
             case "a schema": Mod("data/levels.schema.json", "{}"); break;
+            case "folders too deep": Mod("a/b/c/d/e/f/g/h/i/j/k/l/deep.png", "x"); break;
+            case "a missing text": Edit(DataLoader.Texts, n => n["lines"]!.AsObject().Remove("max")); break;
+            case "an unknown text": Edit(DataLoader.Texts, n => n["lines"]!["maxLabel"] = "Top"); break;
         }
     }
 
@@ -188,7 +211,7 @@ public sealed class DataFileTests : IDisposable
         WriteBroken(kind);
         var set = DataLoader.Load(AssetRoot, Mods);
         Assert.StartsWith(line, set.Problems[0]);
-        Assert.StartsWith("Mods set aside: " + set.Problems[0], set.Notice);
+        Assert.StartsWith("Mods set aside: " + set.Problems[0][..Math.Min(60, set.Problems[0].Length)], set.Notice);
         Assert.False(set.Modded);
         Assert.Empty(set.AssetOverrides);
         Assert.Equal(DataLoader.Load(AssetRoot, null).Hash, set.Hash);
@@ -219,7 +242,7 @@ public sealed class DataFileTests : IDisposable
     public void A_new_enemy_variant_and_a_pattern_using_it_come_from_data_alone()
     {
         Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm3"] = JsonNode.Parse(
-            """{"look": "Squirm1", "dashSpeed": 12, "chargeTime": 0.5, "waitTime": 0.3, "turnTime": 0.3, "splits": false}"""));
+            """{"look": "Squirm1", "dashSpeed": 12, "chargeTime": 0.5, "waitTime": 0.3, "turnTime": 0.3, "splits": false, "healthMult": 2, "damage": 2, "fuelReward": 0.5}"""));
         Edit(DataLoader.Patterns, n => n["levels"]!["Sky"] = JsonNode.Parse(
             """[{"timer": 5, "spawns": [{"enemy": "Squirm3", "x": {"int": [-5, 5]}, "y": 3.5}]}, {"timer": 5, "spawns": [{"enemy": "Squirm3", "x": -3, "y": 3.5}, {"enemy": "Puke", "x": 1, "y": 3}]}]"""));
         var set = DataLoader.Load(AssetRoot, Mods);
@@ -232,6 +255,10 @@ public sealed class DataFileTests : IDisposable
         var first = Assert.IsType<Enemies.Squirm>(fx.Generator.Enemies[0]);
         Assert.Equal("Squirm3", first.gameObject.Name);
         Assert.Equal(12, first.dashSpeed);
+        Assert.Equal(2, first.Health);
+        Assert.Equal(((short)2, 0.5f), (first.contactDamage, first.fuelShare));
+        var puke = Assert.IsType<Enemies.Puke>(fx.Generator.Enemies[1]);
+        Assert.Equal((5f, (short)1, 1f / 30f), (puke.Health, puke.contactDamage, puke.fuelShare));
         Assert.Equal(fx.Host.Assets.Sprite("Enemies/Squirm1"), first.GetComponent<Platform.Rendering.SpriteRenderer>()!.sprite);
     }
 
@@ -327,6 +354,56 @@ public sealed class DataFileTests : IDisposable
         {
             Console.SetError(stderr);
         }
+    }
+
+    [Fact]
+    public void With_watch_a_saved_mod_takes_effect_at_the_next_run_start_and_a_broken_one_keeps_the_last_good_data()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = data, Headless = true, Watch = true, Record = false }, null, null, false, null);
+        var watcher = session.Watcher!;
+        void SaveAndRestart(string text)
+        {
+            var before = GameData.Current;
+            Directory.CreateDirectory(Path.Combine(data, "mods", "data"));
+            File.WriteAllText(Path.Combine(data, "mods", "data", DataLoader.Levels), text);
+            for (var i = 0; i < 100 && !watcher.HasChanges; i++) Thread.Sleep(50);
+            Assert.True(watcher.HasChanges);
+            session.Step(1f / 60);
+            Assert.Same(before, GameData.Current); // never mid-run
+            session.Host.LoadSceneNow(SkyshaftGame.MainScene);
+            session.Step(1f / 60);
+        }
+
+        var levels = Shipped(DataLoader.Levels);
+        levels["levels"]![0]!["size"] = 40;
+        SaveAndRestart(levels.ToJsonString());
+        Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
+        Assert.Equal(40, session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!.GetNextLevelHeight(0));
+        string Notice() => session.Host.Objects.Single(o => o.Name == "SaveNoticeText").GetComponent<Platform.UI.Text>()!.text;
+        Assert.Equal("Reloaded data/levels.json", Notice());
+        Assert.True(SkyshaftGame.Data.Modded);
+
+        SaveAndRestart("{\"levels\": [}");
+        Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
+        Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: $ (line 1): not valid JSON", Notice());
+    }
+
+    [Fact]
+    public void A_mod_with_lower_top_levels_never_mends_a_records_progress_away()
+    {
+        Edit(DataLoader.Store, n => n["stats"]!["Speed"]!["topLevel"] = 5);
+        GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
+        Assert.Equal(5, StatFormulas.TopLevel[(int)StatName.Speed]);
+        var image = Run.SaveDataSerialized.Defaults();
+        image.sliderSpeed = 20;
+        image.launcherSpeed = StatFormulas.Value(StatName.Speed, 20);
+        Assert.Empty(image.Mend());
+        Assert.Equal(20, image.sliderSpeed);
+        image.sliderSpeed = 26; // beyond every top level: mended as before
+        Assert.Single(image.Mend());
+        Assert.Equal(25, image.sliderSpeed);
     }
 
     private static void CopyFolder(string from, string to)

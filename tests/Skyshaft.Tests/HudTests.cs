@@ -283,18 +283,44 @@ public sealed class HudTests
         before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 600; i++) Fast();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("9825", manager.heightText.text);
+        Assert.Equal("9,825 m", manager.heightText.text);
     }
 
     [Theory]
-    [InlineData(0f, "0")]
-    [InlineData(0.99f, "0")]
-    [InlineData(9.99f, "9")]
-    [InlineData(10f, "10")]
-    [InlineData(999.9f, "999")]
-    [InlineData(1000f, "1000")]
-    [InlineData(123_456.5f, "123456")] // no digit groups
-    [InlineData(16_777_216f, "16777216")]
+    [InlineData(1f, 100.7f, "+$100", false)]
+    [InlineData(2f, 100.7f, "+$201", true)]
+    [InlineData(1f, 12_345.9f, "+$12,345", false)]
+    public void The_money_readout_shows_the_players_money_then_what_the_climb_has_earned(float multiplier, float height, string earned, bool doubled)
+    {
+        using var run = Start(s =>
+        {
+            s.money = 1234;
+            s.moneyMultiplier = multiplier;
+        });
+        var money = Find<RunMoney>(run);
+        Assert.Equal("$1,234", money.text.text);
+        Assert.Equal(doubled, money.doubled.ActiveInHierarchy);
+        run.Avatar.LAUNCH();
+        run.Manager.UpdateHeightText(height);
+        run.Frame();
+        Assert.Equal(earned, money.text.text);
+        Assert.Equal(doubled, money.doubled.ActiveInHierarchy);
+        // The run's end spends the multiplier; what the climb earned stays as it was paid.
+        run.Save.moneyMultiplier = 1;
+        run.Avatar.GiveUp();
+        run.Frame();
+        Assert.Equal(earned, money.text.text);
+    }
+
+    [Theory]
+    [InlineData(0f, "0 m")]
+    [InlineData(0.99f, "0 m")]
+    [InlineData(9.99f, "9 m")]
+    [InlineData(10f, "10 m")]
+    [InlineData(999.9f, "999 m")]
+    [InlineData(1000f, "1,000 m")]
+    [InlineData(123_456.5f, "123,456 m")]
+    [InlineData(16_777_216f, "16,777,216 m")]
     public void The_height_readout_shows_the_whole_metres_climbed(float height, string shown)
     {
         using var run = Start();

@@ -83,13 +83,13 @@ public sealed class RunEndTests
 
         Assert.Equal(added, end.Run.Save.money - end.MoneyBefore);
         Assert.Equal(added, (int)end.Field(end.Named("money").Single(), "added")!);
-        var expected = Enumerable.Range(1, steps).Select(k => "$ " + Math.Min((long)k * step, added));
+        var expected = Enumerable.Range(1, steps).Select(k => Skyshaft.Run.MoneyFormat.Format(Math.Min((long)k * step, added)));
         Assert.Equal(expected, end.Counts);
         Assert.Equal(1f, end.Run.Save.moneyMultiplier);
         Assert.True(end.LoopSoundedWhileCounting);
         Assert.False(Skyshaft.Audio.MainSoundManager.mainSoundManager!.loopSfxSource!.isPlaying);
         // The loop starts as the page opens and gives way to the beep, even when there is nothing to count.
-        var sounds = end.Named("sound").Select(e => (string)e.Fields[0].Value!).Where(n => n is not "Music/Main" and not "SoundEffects/newBest").ToList();
+        var sounds = end.Named("sound").Select(e => (string)e.Fields[0].Value!).Where(n => n is not "Music/Main" and not "SoundEffects/newBest" and not "SoundEffects/levelArrive").ToList();
         Assert.Equal(["SoundEffects/Money_Loop", "SoundEffects/beep"], sounds);
     }
 
@@ -115,8 +115,8 @@ public sealed class RunEndTests
         for (var i = 0; i < 40; i++) Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - (run.Host.Physics.AetherStepAllocatedBytes - aether));
         Assert.NotEqual(first, label.text);
-        Assert.Matches("^\\$ [1-9][0-9]*$", label.text);
-        Assert.True(long.Parse(label.text[2..], System.Globalization.CultureInfo.InvariantCulture) < 100_000, label.text); // still counting
+        Assert.Matches("^\\$[1-9][0-9]{0,2}(,[0-9]{3})*$", label.text);
+        Assert.True(long.Parse(label.text[1..].Replace(",", "", StringComparison.Ordinal), System.Globalization.CultureInfo.InvariantCulture) < 100_000, label.text); // still counting
     }
 
     [Theory]

@@ -47,10 +47,10 @@ public class RunManagerTests
 
         manager.UpdateHeightText(0.49f);
 
-        Assert.Equal("12", manager.heightText.text);
+        Assert.Equal("12 m", manager.heightText.text);
         Assert.Equal(12.99f, manager.lastHeight);
         manager.UpdateHeightText(0.02f);
-        Assert.Equal("13", manager.heightText.text);
+        Assert.Equal("13 m", manager.heightText.text);
         Assert.Equal(13.01f, manager.lastHeight, 5);
     }
 

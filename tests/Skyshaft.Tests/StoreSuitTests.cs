@@ -152,3 +152,34 @@ public class StoreSuitTests
         Assert.Equal(0, f.Count("save"));
     }
 }
+
+public sealed class SuitsTitleTests
+{
+    private static void AllAtTop(Skyshaft.Run.SaveData s)
+    {
+        var top = Skyshaft.Store.StatFormulas.TopLevel;
+        s.sliderHealth = (short)top[0];
+        s.sliderDamage = (short)top[1];
+        s.sliderSpeed = (short)top[2];
+        s.sliderFuel = (short)top[3];
+        s.sliderThrow = (short)top[4];
+        s.sliderPull = (short)(top[5] - 1);
+        s.money = 1_000_000_000;
+    }
+
+    [Fact]
+    public void Once_the_last_upgrade_is_bought_the_suits_heading_says_money_buys_suits_until_none_is_left_for_sale()
+    {
+        using var f = new StoreFixture(AllAtTop).Open(SkyshaftGame.StoreScene);
+        var title = f.Find<Skyshaft.Store.SuitsTitle>().text;
+        Assert.Equal(Skyshaft.Store.SuitsTitle.Plain, title.text);
+
+        f.Save.sliderPull++;
+        f.Frame();
+        Assert.Equal(Skyshaft.Store.SuitsTitle.UpgradesDone, title.text);
+
+        foreach (var name in new[] { "Float", "Winged", "Astro", "Golden" }) f.Save.SetLauncherUnlock(name, Skyshaft.Run.UnlockStatus.purchased);
+        f.Frame();
+        Assert.Equal(Skyshaft.Store.SuitsTitle.Plain, title.text);
+    }
+}

@@ -12,15 +12,17 @@ public class StoreUpgradeTests
     {
         using var f = new StoreFixture(s => s.money = 30).Open(SkyshaftGame.StoreScene);
         string[] prices = ["$1000", "$300", "$8", "$5", "$30", "$30"];
-        // In the player's units: the tank as seconds of burn, and what the next level gives beside it.
-        string[] counts = ["2", "1", "5", "1.0 s", "15", "6"];
-        string[] next = ["3", "2", "7.5", "7.6 s", "16", "8"];
+        // In the player's units: the climb in metres a second, the tank as seconds of burn, and what the next level gives beside it.
+        string[] counts = ["2 HP", "1 dmg", "3 m/s", "1.0 s", "15 m/s", "6 N"];
+        string[] next = ["3 HP", "2 dmg", "4.5 m/s", "7.6 s", "16 m/s", "8 N"];
+        string[] levels = ["1 / 5", "1 / 10", "1 / 25", "1 / 7", "1 / 9", "1 / 9"];
         for (var i = 0; i < 6; i++)
         {
             var row = f.Row((StatName)i);
             Assert.Equal(prices[i], Label(row));
             Assert.Equal(counts[i], row.CountText.text);
             Assert.Equal(next[i], row.NextText!.text);
+            Assert.Equal(levels[i], row.LevelText!.text);
             Assert.True(row.NextArrow!.ActiveSelf);
             Assert.Equal(1, row.slider.value);
         }
@@ -30,8 +32,9 @@ public class StoreUpgradeTests
 
         Assert.Equal(8, f.Save.launcherPull);
         Assert.Equal(8, f.OnDisk()!.launcherPull);
-        Assert.Equal("8", f.Row(StatName.Pull).CountText.text);
-        Assert.Equal("10", f.Row(StatName.Pull).NextText!.text);
+        Assert.Equal("8 N", f.Row(StatName.Pull).CountText.text);
+        Assert.Equal("10 N", f.Row(StatName.Pull).NextText!.text);
+        Assert.Equal("2 / 9", f.Row(StatName.Pull).LevelText!.text);
         Assert.Equal("$120", Label(f.Row(StatName.Pull)));
     }
 
@@ -88,7 +91,7 @@ public class StoreUpgradeTests
         Assert.Equal(6, row.sliderAmnt);
         Assert.Equal(1, f.Save.money);
         Assert.Equal(0, bought[0]); // at the press
-        Assert.Equal(59, bought[1]); // a second later to the frame: 60 frame times, the press's own frame among them
+        Assert.Equal(60, bought[1]); // a second after the press to the frame: the press's own frame is not part of the wait
         for (var i = 2; i < bought.Count; i++) Assert.Equal(6, bought[i] - bought[i - 1]); // every 0.1 s exactly
         Assert.Equal(5, bought.Count);
         Assert.Equal(5, f.Count("save"));
@@ -142,7 +145,8 @@ public class StoreUpgradeTests
         Assert.Equal("Max", Label(row));
         Assert.Equal(0.5f, row.button.label!.color.a);
         Assert.False(row.button.interactable);
-        Assert.Equal((top + 14).ToString(System.Globalization.CultureInfo.InvariantCulture), row.CountText.text);
+        Assert.Equal((top + 14).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m/s", row.CountText.text);
+        Assert.Equal($"{top} / {top}", row.LevelText!.text);
         Assert.Equal("", row.NextText!.text); // nothing beyond the top
         Assert.False(row.NextArrow!.ActiveSelf);
         var money = f.Save.money;

@@ -44,6 +44,9 @@ public static class Ui
         art.Ui("UI/MuteIcon", MutedSpeaker());
         art.Ui("UI/InfoIcon", Info());
         art.Ui("UI/AimCursor", AimCursor());
+        art.Ui("UI/Logo", Logo());
+        var chevron = EdgeMarker();
+        art.Ui("UI/EdgeMarker", Canvas.Strip(chevron, chevron.FlipY(), chevron.Rotate90(false), chevron.Rotate90(true)), frames: 4);
         art.Ui("UI/BackIcon", Back());
         art.Ui("UI/ClearIcon", Bin());
         art.Ui("UI/Backdrop", Backdrop());
@@ -88,6 +91,52 @@ public static class Ui
         c.Rect(0, 0, 1, 8, Pal.Outline);
         c.Rect(1, 0, 1, 8, Pal.Red.Dark);
         return c;
+    }
+
+    /// <summary>
+    /// The game's name for the start screen: the pixel font at three times, lit gold from the top
+    /// down to orange, in the shared outline with a dark drop, and the excavator wheel hanging off
+    /// the last letter on a short chain.
+    /// </summary>
+    static Canvas Logo()
+    {
+        const string name = "SKYSHAFT";
+        const int scale = 3, left = 3, top = 3;
+        int textW = Font.Width(name, scale), textH = Font.CellHeight * scale;
+        var letters = new Canvas(textW + 2 * left + 22, textH + 2 * top + 4);
+        Font.Text(letters, name, left, top, Pal.White, scale);
+        // Rows of the letters shade from the highlight at the top to the dark gold at the foot.
+        Rgba[] rows = [Pal.Gold.Highlight, Pal.Gold.Light, Pal.Gold.Light, Pal.Yellow.Light, Pal.Yellow.Mid, Pal.Orange.Mid, Pal.Orange.Dark];
+        for (int y = 0; y < letters.Height; y++)
+        {
+            var band = rows[Math.Clamp((y - top) * rows.Length / textH, 0, rows.Length - 1)];
+            for (int x = 0; x < letters.Width; x++)
+                if (letters[x, y].A > 0) letters.Set(x, y, band);
+        }
+        letters.Outline(Pal.Outline);
+        var c = new Canvas(letters.Width, letters.Height);
+        for (int y = 0; y + 2 < c.Height; y++)
+            for (int x = 0; x + 2 < c.Width; x++)
+                if (letters[x, y].A > 0) c.Set(x + 2, y + 2, Pal.Ink);
+        c.Draw(letters, 0, 0);
+        // The wheel on its chain, off the T's arm.
+        int chainX = left + textW + 6;
+        for (int y = top + 2; y < top + 14; y += 3) c.Rect(chainX, y, 1, 2, Pal.Steel.Light);
+        c.Draw(Gear.Wheel(18), chainX - 9, top + 12);
+        return c;
+    }
+
+    /// <summary>
+    /// What is about to come into view: a red chevron with a bright lip, pointing down as drawn (in
+    /// from the top); the strip turns it to point up, right and left, for the foot and the two sides.
+    /// </summary>
+    static Canvas EdgeMarker()
+    {
+        var c = new Canvas(15, 15);
+        c.Polygon(Pal.Red.Light, (1, 3), (14, 3), (7.5f, 10.5f));
+        c.Polygon(Pal.Red.Mid, (4, 5), (11, 5), (7.5f, 9));
+        c.Rect(2, 3, 11, 1, Pal.Red.Highlight);
+        return c.Outline(Pal.Outline);
     }
 
     /// <summary>The keyboard's aim: a yellow ring with a dot, outlined so it reads over sky and walls alike.</summary>

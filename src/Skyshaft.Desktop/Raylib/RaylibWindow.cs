@@ -83,6 +83,8 @@ internal sealed class RaylibWindow : IWindowBackend, IDisplay, WindowInput.IFeed
 
     public void DecodePictures(string folder) => textures.Decode(folder);
 
+    public void ForgetPictures() => textures.Forget();
+
     public void Open(int width, int height)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);

@@ -57,6 +57,9 @@ internal sealed class TextureCache : IDisposable
         return texture.Id != 0;
     }
 
+    /// <summary>Unloads every texture and decoded picture; each is read from its file again when next drawn.</summary>
+    public void Forget() => Dispose();
+
     public void Dispose()
     {
         foreach (var t in loaded.Values)

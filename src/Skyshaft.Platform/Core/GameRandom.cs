@@ -21,6 +21,16 @@ public static class GameRandom
         LooksRandom.Reset(LooksSeed(seed));
     }
 
+    /// <summary>Where both streams stand, for <see cref="EngineClassState"/>.</summary>
+    internal static (int Seed, Random Gameplay, Random Looks) Keep() => (Seed, Stream.Position, LooksRandom.Position);
+
+    internal static void Restore((int Seed, Random Gameplay, Random Looks) kept)
+    {
+        Seed = kept.Seed;
+        Stream.Position = kept.Gameplay;
+        LooksRandom.Position = kept.Looks;
+    }
+
     /// <summary>A well-mixed seed for the looks stream, so the two streams share no pattern.</summary>
     internal static int LooksSeed(int seed)
     {

@@ -9,6 +9,9 @@ public static class Input
 
     internal static void Use(InputState snapshot) => state = snapshot;
 
+    /// <summary>The snapshot in use.</summary>
+    internal static InputState InUse => state;
+
     public static int touchCount => state.Touches.Count;
     public static Touch GetTouch(int index) => state.Touches[index];
 

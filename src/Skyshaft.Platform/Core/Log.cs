@@ -43,6 +43,16 @@ public static class Log
 
     internal static void Reset() => said.Clear();
 
+    /// <summary>What has been said once, where messages go and what they start with, for <see cref="EngineClassState"/>.</summary>
+    internal static (string[] Said, Action<LogLevel, string> Sink, LogFile? LogFile, string Prefix) Keep() => ([.. said], Sink, LogFile, Prefix);
+
+    internal static void Restore((string[] Said, Action<LogLevel, string> Sink, LogFile? LogFile, string Prefix) kept)
+    {
+        said.Clear();
+        said.UnionWith(kept.Said);
+        (Sink, LogFile, Prefix) = (kept.Sink, kept.LogFile, kept.Prefix);
+    }
+
     private static void DefaultSink(LogLevel level, string message)
     {
         if (level == LogLevel.Info) return;

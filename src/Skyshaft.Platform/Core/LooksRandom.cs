@@ -11,6 +11,12 @@ public static class LooksRandom
 
     internal static void Reset(int seed) => Stream.Reset(seed);
 
+    internal static Random Position
+    {
+        get => Stream.Position;
+        set => Stream.Position = value;
+    }
+
     /// <inheritdoc cref="RandomStream.Range(int, int)"/>
     public static int Range(int min, int max) => Stream.Range(min, max);
 

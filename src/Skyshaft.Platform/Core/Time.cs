@@ -31,6 +31,13 @@ public static class Time
 
     public static int frameCount { get; private set; }
 
+    /// <summary>The clock as it stands, for <see cref="EngineClassState"/>.</summary>
+    internal static (float Delta, float UnscaledDelta, double Time, double UnscaledTime, float Scale, int TargetFrameRate, int Frame) Keep() =>
+        (deltaTime, unscaledDeltaTime, timeExact, unscaledTimeExact, timeScale, targetFrameRate, frameCount);
+
+    internal static void Restore((float Delta, float UnscaledDelta, double Time, double UnscaledTime, float Scale, int TargetFrameRate, int Frame) kept) =>
+        (deltaTime, unscaledDeltaTime, timeExact, unscaledTimeExact, timeScale, targetFrameRate, frameCount) = kept;
+
     internal static void Reset()
     {
         deltaTime = unscaledDeltaTime = 0;

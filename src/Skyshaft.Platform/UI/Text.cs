@@ -85,8 +85,13 @@ public class Text : Graphic
     /// <summary>The shadow's offset in canvas units (y up).</summary>
     public Vector2 shadowOffset { get; set; } = new(1, -1);
 
+    /// <summary>A ring of this colour one font pixel wide around every letter, for readouts over the moving scene (clear: none).</summary>
+    public Color outlineColor { get; set; } = Color.Clear;
+
     /// <summary>Lines of the last layout (after the text was drawn or measured).</summary>
     public int lineCount => layout.LineCount;
+
+    private static readonly (int X, int Y)[] OutlineOffsets = [(-1, 0), (1, 0), (0, -1), (0, 1), (-1, -1), (1, -1), (-1, 1), (1, 1)];
 
     private protected virtual bool Rich => false;
 
@@ -102,6 +107,14 @@ public class Text : Graphic
         {
             var shifted = view with { x = view.x + MathF.Round(shadowOffset.X * scale), y = view.y - MathF.Round(shadowOffset.Y * scale) };
             EmitLayout(list, layout, shifted, px, alignment, shadowColor with { a = shadowColor.a * color.a }, null, wordsOnly: true);
+        }
+        if (outlineColor.a > 0)
+        {
+            // One pixel of the font: its cell is drawn at a whole multiple where the UI keeps font pixels whole.
+            var step = ui.FontPixelStep > 0 ? px / ui.FontPixelStep : MathF.Max(1, MathF.Round(scale));
+            var ring = outlineColor with { a = outlineColor.a * color.a };
+            foreach (var (dx, dy) in OutlineOffsets)
+                EmitLayout(list, layout, view with { x = view.x + dx * step, y = view.y + dy * step }, px, alignment, ring, null, wordsOnly: true);
         }
         EmitLayout(list, layout, view, px, alignment, color, this);
     }

@@ -94,10 +94,19 @@ internal sealed class PlayerView(GameHost host)
         return digits > 0 ? value : null;
     }
 
-    /// <summary>A plain number as the HUD writes it ("123"), or null.</summary>
-    public static float? Number(ReadOnlySpan<char> text) =>
-        text.Length > 0 && text.Length < 16 && char.IsAsciiDigit(text[0]) &&
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
+    /// <summary>A height as the HUD writes it ("1,234 m"; a bare "123" too), or null.</summary>
+    public static float? Number(ReadOnlySpan<char> text)
+    {
+        if (text.EndsWith(" m", StringComparison.Ordinal)) text = text[..^2];
+        if (text.Length == 0 || text.Length >= 16 || !char.IsAsciiDigit(text[0])) return null;
+        Span<char> digits = stackalloc char[16];
+        var n = 0;
+        foreach (var c in text)
+        {
+            if (c != ',') digits[n++] = c;
+        }
+        return float.TryParse(digits[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
+    }
 
     /// <summary>The world position of the first drawn object tagged <paramref name="tag"/>, if there is one.</summary>
     public bool TryFind(string tag, out GameObject found, out Vector2 position)

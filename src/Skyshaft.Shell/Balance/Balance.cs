@@ -43,9 +43,16 @@ internal static class Balance
             foreach (var c in careers.Where(c => c.Failure != null).Take(1)) progress.WriteLine($"skyshaft: error: seed {c.Seed}: {c.Failure}");
             return CommandLine.Fail("no career played a run; no report was written");
         }
-        // The first group's prices and top levels are the ones measured.
+        // The first data folder's prices and top levels are the ones measured, for each player model.
         Data.GameData.Current = groups[0].Data;
-        var effects = setup.Effects ? LevelEffect.Measure(setup, groups[0].Careers[0], runner) : null;
+        var effects = new List<(string, IReadOnlyList<LevelEffect>)>();
+        if (setup.Effects)
+        {
+            foreach (var g in groups.Take(setup.Players.Count))
+            {
+                if (g.Careers.FirstOrDefault(c => c.Runs.Count > 0) is { } career) effects.Add((g.Name, LevelEffect.Measure(setup, career, runner, g.Name)));
+            }
+        }
         try
         {
             var charts = BalanceCharts.Draw(setup.Out, groups);

@@ -13,7 +13,7 @@ internal static class BalanceReport
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static string Write(BalanceSetup setup, IReadOnlyList<CareerStats> groups, IReadOnlyList<LevelEffect>? effects, IReadOnlyList<string> charts)
+    public static string Write(BalanceSetup setup, IReadOnlyList<CareerStats> groups, IReadOnlyList<(string Player, IReadOnlyList<LevelEffect> Effects)> effects, IReadOnlyList<string> charts)
     {
         var md = new StringBuilder();
         md.AppendLine("# Balance report").AppendLine();
@@ -25,7 +25,7 @@ internal static class BalanceReport
         md.AppendLine();
         Summary(md, groups);
         foreach (var g in groups) Group(md, g);
-        if (effects != null) Effects(md, effects, setup);
+        if (effects.Count > 0) Effects(md, effects, setup);
         if (charts.Count > 0)
         {
             md.AppendLine("## Charts").AppendLine();
@@ -187,14 +187,24 @@ internal static class BalanceReport
     private static string Block(double from, double to) =>
         to == double.MaxValue ? $"{from.ToString("0.##", Inv)}+" : $"{from.ToString("0.##", Inv)}–{to.ToString("0.##", Inv)}";
 
-    private static void Effects(StringBuilder md, IReadOnlyList<LevelEffect> effects, BalanceSetup setup)
+    private static void Effects(StringBuilder md, IReadOnlyList<(string Player, IReadOnlyList<LevelEffect> Effects)> measured, BalanceSetup setup)
     {
         md.AppendLine("## What each upgrade level gains").AppendLine();
-        md.AppendLine(Inv, $"Each level is measured from the first career's save as it stood before the visit that bought it: {setup.EffectRuns} runs on each of " +
+        md.AppendLine(Inv, $"Each level is measured, for each player model, from the first career's save as it stood before the visit that bought it: {setup.EffectRuns} runs on each of " +
             $"{setup.EffectSeeds} seeds without the level and, on the same seeds, with it, buying nothing. Height and flight are medians over all those runs; " +
             $"\"seeds ahead\" counts the seeds whose median height or flight was higher with the level. A level gains something when its height or its flight " +
             $"is at least {LevelEffect.Margin * 100:0}% higher with it and at least {LevelEffect.SeedsAhead(setup.EffectSeeds)} of the seeds are ahead.");
         md.AppendLine();
+        foreach (var (player, effects) in measured) EffectTable(md, player, effects, setup);
+        if (measured.Count < 2) return;
+        var none = measured[0].Effects.Where((e, i) => measured.All(m => !m.Effects[i].Gains(setup.EffectSeeds))).Select(e => $"{e.Stat} {e.Level}→{e.Level + 1}").ToList();
+        md.AppendLine("Levels that gain for no player model: " + (none.Count == 0 ? "none." : string.Join(", ", none) + "."));
+        md.AppendLine();
+    }
+
+    private static void EffectTable(StringBuilder md, string player, IReadOnlyList<LevelEffect> effects, BalanceSetup setup)
+    {
+        md.AppendLine(Inv, $"### {player}").AppendLine();
         md.AppendLine("| stat | level | price | height without → with | flight s without → with | seeds ahead | gains |");
         md.AppendLine("|---|---:|---:|---:|---:|---:|---|");
         foreach (var e in effects)

@@ -28,9 +28,10 @@ internal sealed record LevelEffect(StatName Stat, int Level, long Price)
 
     /// <summary>
     /// Measures every level of every stat from <paramref name="career"/>'s saves: the levels as they
-    /// stood before the visit that bought the level, with the stat at the level and at one more.
+    /// stood before the visit that bought the level, with the stat at the level and at one more,
+    /// played by the career's own player model.
     /// </summary>
-    public static List<LevelEffect> Measure(BalanceSetup setup, Career career, CareerRunner runner)
+    public static List<LevelEffect> Measure(BalanceSetup setup, Career career, CareerRunner runner, string player)
     {
         var effects = new List<LevelEffect>();
         var jobs = new List<CareerJob>();
@@ -54,7 +55,7 @@ internal sealed record LevelEffect(StatName Stat, int Level, long Price)
                 effects.Add(effect);
             }
         }
-        var played = runner.Play("level effects", jobs);
+        var played = runner.Play($"level effects, {player}", jobs);
         var next = 0;
         for (var e = 0; e < effects.Count; e++)
         {

@@ -115,32 +115,37 @@ internal sealed class Replay
             if (format is not (FormatVersion or BuildNamedFormat))
                 throw new ReplayException($"{name} is a replay in format {format}, which this Skyshaft {Product.Version} cannot read");
             using var zip = new GZipStream(file, CompressionMode.Decompress);
-            using var r = new BinaryReader(zip, Encoding.UTF8);
+            using var body = new BoundedStream(zip, MaxBodyBytes);
+            using var r = new BinaryReader(body, Encoding.UTF8);
             var replay = new Replay
             {
                 GameVersion = version,
                 GameplayVersion = gameplay,
                 DataHash = hash,
                 Seed = r.ReadInt32(),
-                Scene = r.ReadString(),
+                Scene = ReadName(r),
                 StartedAt = new DateTime(r.ReadInt64(), DateTimeKind.Utc),
                 Width = r.ReadInt32(),
                 Height = r.ReadInt32(),
-                DataFiles = ReadDataFiles(r),
+                DataFiles = ReadDataFiles(r, body),
                 Reached = r.ReadSingle(),
                 Finished = r.ReadBoolean(),
                 FrameCount = r.ReadInt32(),
-                Frames = ReadBlob(r) ?? [],
+                Frames = ReadBlob(r, body, MaxBodyBytes) ?? [],
             };
             if (replay.FrameCount < 0 || replay.Width is < 1 or > MaxViewSize || replay.Height is < 1 or > MaxViewSize)
                 throw new InvalidDataException("bad header");
             return replay;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or OverflowException or DecoderFallbackException)
+        catch (Exception e) when (IsMalformed(e))
         {
-            throw new ReplayException($"{name} is a damaged replay ({e.Message})");
+            throw new ReplayException($"{name} is a damaged replay ({(e is EndOfStreamException ? "it ends early" : "its contents are garbled")})");
         }
     }
+
+    /// <summary>What reading bytes that are no replay of ours can throw: each is the file's fault, never the game's.</summary>
+    internal static bool IsMalformed(Exception e) =>
+        e is IOException or InvalidDataException or FormatException or ArgumentException or OverflowException or DecoderFallbackException;
 
     /// <summary>The plain header after the magic: format, gameplay version, the build, the data hash (null in format 2).</summary>
     private static (ushort Format, int Gameplay, string Build, string? DataHash) ReadHeader(BinaryReader head)
@@ -164,7 +169,7 @@ internal sealed class Replay
             var (format, gameplay, _, hash) = ReadHeader(head);
             return format is FormatVersion or BuildNamedFormat && gameplay == Shell.GameplayVersion.Current && (hash == null || hash == dataHash);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (IsMalformed(e) || e is UnauthorizedAccessException)
         {
             return false;
         }
@@ -185,22 +190,35 @@ internal sealed class Replay
         }
         catch (FileNotFoundException)
         {
-            throw new ReplayException($"{path}: no such replay file");
+            throw new ReplayException($"there is no replay file {path}: check its name and folder");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayException($"cannot read the replay {path}: {e.Message}");
+            throw new ReplayException($"cannot read the replay {path}: {FileTrouble.Reading(e, path)}");
         }
     }
 
-    private static List<ReplayDataFile> ReadDataFiles(BinaryReader r)
+    private static List<ReplayDataFile> ReadDataFiles(BinaryReader r, BoundedStream body)
     {
         var count = r.ReadInt32();
-        if (count is < 0 or > 64) throw new InvalidDataException($"{count} data files");
+        if (count is < 0 or > MaxDataFiles) throw new InvalidDataException($"{count} data files");
         var files = new List<ReplayDataFile>(count);
-        for (var i = 0; i < count; i++) files.Add(new ReplayDataFile(r.ReadString(), ReadBlob(r) ?? []));
+        for (var i = 0; i < count; i++)
+        {
+            var name = ReadName(r);
+            files.Add(new ReplayDataFile(name, ReadBlob(r, body, DataFileLimit(name)) ?? []));
+        }
         return files;
     }
+
+    /// <summary>A data file in a replay is bounded as the game bounds the file itself.</summary>
+    private static int DataFileLimit(string name) => name switch
+    {
+        Run.SaveData.FileName => (int)Run.SaveData.MaxFileBytes,
+        Run.RunHistory.FileName => Run.RunHistory.MaxFileBytes,
+        "/" + PlayerSettings.FileName => PlayerSettings.MaxBytes,
+        _ => PlainFile.DefaultMaxBytes,
+    };
 
     private static void WriteBlob(BinaryWriter w, byte[]? bytes)
     {
@@ -208,13 +226,70 @@ internal sealed class Replay
         if (bytes != null) w.Write(bytes);
     }
 
-    private static byte[]? ReadBlob(BinaryReader r)
+    /// <summary>A block of bytes whose declared length is checked against its limit and what the body has left before anything is made for it.</summary>
+    private static byte[]? ReadBlob(BinaryReader r, BoundedStream body, int limit)
     {
         var length = r.ReadInt32();
         if (length < 0) return null;
-        if (length > MaxFileBytes * 16) throw new InvalidDataException("a block is too long");
+        if (length > limit || length > body.Left) throw new InvalidDataException($"a block of {length} bytes is longer than a replay's may be");
         var bytes = r.ReadBytes(length);
         if (bytes.Length != length) throw new EndOfStreamException("the file ends early");
         return bytes;
+    }
+
+    /// <summary>A short string (a scene's or a file's name), its declared length checked first.</summary>
+    private static string ReadName(BinaryReader r)
+    {
+        var length = r.Read7BitEncodedInt();
+        if (length is < 0 or > MaxNameBytes) throw new InvalidDataException($"a name of {length} bytes");
+        var bytes = r.ReadBytes(length);
+        if (bytes.Length != length) throw new EndOfStreamException("the file ends early");
+        return StrictUtf8.GetString(bytes);
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The unpacked body of a replay may be no longer than this, whatever its blocks declare: a
+    /// two-hour run is a few megabytes, and a small file that unpacks without end (all zeros) is
+    /// stopped here instead of filling memory.
+    /// </summary>
+    public const int MaxBodyBytes = 64 << 20;
+    private const int MaxDataFiles = 16;
+    private const int MaxNameBytes = 256;
+
+    /// <summary>A read-only stream that ends in an error past a number of bytes.</summary>
+    private sealed class BoundedStream(Stream inner, long limit) : Stream
+    {
+        private readonly long max = limit;
+
+        public long Left { get; private set; } = limit;
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            // One byte past the limit is enough to know.
+            var read = inner.Read(buffer[..(int)Math.Min(buffer.Length, Left + 1)]);
+            Left -= read;
+            if (Left < 0) throw new InvalidDataException($"it unpacks to more than {max} bytes");
+            return read;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
     }
 }

@@ -72,6 +72,10 @@ internal sealed class ReplayFrameReader(byte[] frames, int count)
         {
             throw new ReplayException($"the replay's frames end early, at frame {Read + 1} of {Count}");
         }
+        catch (Exception e) when (Replay.IsMalformed(e))
+        {
+            throw new ReplayException($"the replay is damaged: frame {Read + 1} cannot be read ({e.Message})");
+        }
         Read++;
         return true;
     }

@@ -38,7 +38,10 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
     public ReplayLibrary Library => library;
 
     /// <summary>The hash of the game data the session's runs play on.</summary>
-    public string DataHash => dataHash;
+    public string DataHash { get; private set; } = dataHash;
+
+    /// <summary>The runs from now on play on other data (a live reload between runs).</summary>
+    public void UseDataHash(string hash) => DataHash = hash;
 
     /// <summary>The file of the run kept last in this session, or null.</summary>
     public string? LastKept { get; private set; }
@@ -134,7 +137,7 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
         {
             GameVersion = Product.Version,
             GameplayVersion = GameplayVersion.Current,
-            DataHash = dataHash,
+            DataHash = DataHash,
             Seed = seed,
             Scene = scene,
             StartedAt = startedAt,

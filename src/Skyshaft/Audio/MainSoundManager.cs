@@ -52,6 +52,8 @@ public sealed class MainSoundManager : Component
     public static AudioClip? hurt3;
     public static AudioClip? hurt4;
     public static AudioClip? bestPassed;
+    public static AudioClip? levelArrive;
+    public static AudioClip? lowHealth;
     public static AudioClip? lowFuel;
     public static AudioClip? tapIgnored;
     public static AudioClip? newBest;
@@ -101,6 +103,8 @@ public sealed class MainSoundManager : Component
         lowFuel = Load(assets, SoundNames.LowFuel);
         tapIgnored = Load(assets, SoundNames.TapIgnored);
         newBest = Load(assets, SoundNames.NewBest);
+        levelArrive = Load(assets, SoundNames.LevelArrive);
+        lowHealth = Load(assets, SoundNames.LowHealth);
         wheelAgainstWall = Load(assets, SoundNames.WheelAgainstWall);
         MoneyLoop = Load(assets, SoundNames.MoneyLoop);
     }
@@ -137,6 +141,8 @@ public sealed class MainSoundManager : Component
         SoundNames.LowFuel => lowFuel,
         SoundNames.TapIgnored => tapIgnored,
         SoundNames.NewBest => newBest,
+        SoundNames.LevelArrive => levelArrive,
+        SoundNames.LowHealth => lowHealth,
         _ => null,
     };
 
@@ -199,14 +205,65 @@ public sealed class MainSoundManager : Component
     /// <summary>True when no one-shot effect is sounding (also before any manager started).</summary>
     public static bool isDoneSFX() => sfxAudioSource == null || !sfxAudioSource.IsAlive || !sfxAudioSource.isPlaying;
 
+    /// <summary>The class-wide manager, effect source and clips, as <see cref="KeepClassState"/> took them.</summary>
+    internal sealed record ClassState(MainSoundManager? Manager, AudioSource? Effects, AudioClip?[] Clips);
+
     /// <summary>Forgets the class-wide sources and clips of an earlier host.</summary>
-    internal static void ResetClassState()
+    internal static void ResetClassState() => RestoreClassState(new ClassState(null, null, new AudioClip?[ClassWideClips]));
+
+    internal static ClassState KeepClassState()
     {
-        mainSoundManager = null;
-        sfxAudioSource = null;
-        buttonConfirm = buttonDeny = suitMove = suitPurchase = beep = wheelLaunch = wheelThrow = null;
-        hit = kill = wallJump = laser = laserCharge = pukeDie = squirmHit = squirmCharge = squirmDash = null;
-        squirmDie = snuffSleep = snuffDie = hurt1 = hurt2 = hurt3 = hurt4 = wheelAgainstWall = MoneyLoop = null;
-        bestPassed = lowFuel = tapIgnored = newBest = null;
+        var clips = new AudioClip?[ClassWideClips];
+        for (var i = 0; i < clips.Length; i++) clips[i] = ClassWideClip(i);
+        return new ClassState(mainSoundManager, sfxAudioSource, clips);
+    }
+
+    internal static void RestoreClassState(ClassState kept)
+    {
+        mainSoundManager = kept.Manager;
+        sfxAudioSource = kept.Effects;
+        for (var i = 0; i < ClassWideClips; i++) ClassWideClip(i) = kept.Clips[i];
+    }
+
+    private const int ClassWideClips = 31;
+
+    /// <summary>The class-wide clips by number, so keeping, restoring and clearing them cannot miss one.</summary>
+    private static ref AudioClip? ClassWideClip(int i)
+    {
+        switch (i)
+        {
+            case 0: return ref buttonConfirm;
+            case 1: return ref buttonDeny;
+            case 2: return ref suitMove;
+            case 3: return ref suitPurchase;
+            case 4: return ref beep;
+            case 5: return ref wheelLaunch;
+            case 6: return ref wheelThrow;
+            case 7: return ref hit;
+            case 8: return ref kill;
+            case 9: return ref wallJump;
+            case 10: return ref laser;
+            case 11: return ref laserCharge;
+            case 12: return ref pukeDie;
+            case 13: return ref squirmHit;
+            case 14: return ref squirmCharge;
+            case 15: return ref squirmDash;
+            case 16: return ref squirmDie;
+            case 17: return ref snuffSleep;
+            case 18: return ref snuffDie;
+            case 19: return ref hurt1;
+            case 20: return ref hurt2;
+            case 21: return ref hurt3;
+            case 22: return ref hurt4;
+            case 23: return ref bestPassed;
+            case 24: return ref lowFuel;
+            case 25: return ref tapIgnored;
+            case 26: return ref newBest;
+            case 27: return ref wheelAgainstWall;
+            case 28: return ref MoneyLoop;
+            case 29: return ref levelArrive;
+            case 30: return ref lowHealth;
+            default: throw new ArgumentOutOfRangeException(nameof(i));
+        }
     }
 }

@@ -98,10 +98,14 @@ public sealed class StoreSoundManager : Component
     }
 
     /// <summary>Forgets the class-wide sources and clips of an earlier host.</summary>
-    internal static void ResetClassState()
-    {
-        storeSoundManager = null;
-        sfxAudioSource = null;
-        buttonConfirm = buttonDeny = suitMove = suitPurchase = beep = null;
-    }
+    /// <summary>The class-wide manager, effect source and clips, as <see cref="KeepClassState"/> took them.</summary>
+    internal sealed record ClassState(StoreSoundManager? Manager, AudioSource? Effects, AudioClip? Confirm, AudioClip? Deny, AudioClip? SuitMove, AudioClip? SuitPurchase, AudioClip? Beep);
+
+    internal static void ResetClassState() => RestoreClassState(new ClassState(null, null, null, null, null, null, null));
+
+    internal static ClassState KeepClassState() => new(storeSoundManager, sfxAudioSource, buttonConfirm, buttonDeny, suitMove, suitPurchase, beep);
+
+    internal static void RestoreClassState(ClassState kept) =>
+        (storeSoundManager, sfxAudioSource, buttonConfirm, buttonDeny, suitMove, suitPurchase, beep) =
+        (kept.Manager, kept.Effects, kept.Confirm, kept.Deny, kept.SuitMove, kept.SuitPurchase, kept.Beep);
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skyshaft.Audio;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform;
 using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
@@ -29,8 +30,8 @@ public abstract class Launcher : Component
     public const string JetpackTrailPrefab = "Particles/JetpackTrail";
     public const string JetpackPuffPrefab = "Particles/JetpackPuff";
     public const string BloodPrefab = "Particles/LauncherBlood";
-    public const string OutOfFuel = "Ran out of fuel";
-    public const string GaveUp = "Gave up";
+    public static string OutOfFuel => GameTexts.Get(GameTexts.OutOfFuel);
+    public static string GaveUp => GameTexts.Get(GameTexts.GaveUp);
 
     /// <summary>Fuel burnt each frame while the jetpack runs: a tank of 1 lasts 1 / (0.017 × 60) s.</summary>
     public const float FuelBurn = 0.017f;
@@ -256,15 +257,17 @@ public abstract class Launcher : Component
         levelManager.HideSettingsButton();
         levelManager.HideShopButton();
         levelManager.HideTooltip();
+        levelManager.HideStartScreen();
         MainSoundManager.mainSoundManager?.Launch();
         if (Host.Files.Writes.Background) EndOfRunWarmUp.Once();
         if (Trace.Enabled) Trace.Event("launch");
     }
 
-    /// <summary>Ends the run: done, a screenshot, a ring at the avatar's height, the money, then the results.</summary>
+    /// <summary>Ends the run: done, its money and best on disk first, a screenshot, a ring at the avatar's height, the money, then the results.</summary>
     protected virtual void GameOver()
     {
         done = true;
+        levelManager.SaveAhead();
         try
         {
             Host.ScreenCapture.Capture(Host.Files.PathOf(LevelManager.ScreenshotFile));

@@ -65,6 +65,15 @@ public sealed class EnemiesFile
 public abstract class EnemyVariant
 {
     public string? Look { get; set; }
+
+    /// <summary>What the results page says when it ends a run; the kind's own line of the text file when left out.</summary>
+    public string? KillText { get; set; }
+
+    /// <summary>What touching it costs the avatar in health; 1 when left out.</summary>
+    public short? Damage { get; set; }
+
+    /// <summary>The share of the tank a kill refills; the game's own (a thirtieth) when left out.</summary>
+    public float? FuelReward { get; set; }
 }
 
 /// <summary>A Squirm: dash speed (units/s), charge, recoil and turn times (s), whether it splits at its first wall strike, its drawn size.</summary>
@@ -76,6 +85,9 @@ public sealed class SquirmVariant : EnemyVariant
     public float TurnTime { get; set; }
     public bool Splits { get; set; }
     public float Scale { get; set; } = 1;
+
+    /// <summary>Hits' worth of health per level multiplier; 1 when left out.</summary>
+    public float? HealthMult { get; set; }
 }
 
 /// <summary>A Puke: seconds of firing at each lane, seconds of each hop, and its lasers' angles from straight out of its mouth (degrees).</summary>
@@ -84,6 +96,9 @@ public sealed class PukeVariant : EnemyVariant
     public float PukeDelay { get; set; }
     public float MoveDelay { get; set; }
     public List<float> LaserAngles { get; set; } = [];
+
+    /// <summary>Hits' worth of health per level multiplier; 5 when left out.</summary>
+    public float? HealthMult { get; set; }
 }
 
 /// <summary>A Snuff: its walking line's distance from the centre, its downward step per frame and its health per level multiplier.</summary>
@@ -137,9 +152,10 @@ public sealed class SuitRow
     public string Folder { get; set; } = "";
 }
 
-/// <summary>texts.json: the start screen's tips and easter eggs; a list of lines per kind of text.</summary>
+/// <summary>texts.json: the start screen's tips and easter eggs, and the game's other words by key (<see cref="GameTexts"/>).</summary>
 public sealed class TextsFile
 {
     public List<string> Tips { get; set; } = [];
     public List<string> EasterEggs { get; set; } = [];
+    public Dictionary<string, string> Lines { get; set; } = [];
 }

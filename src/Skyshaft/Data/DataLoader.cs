@@ -30,8 +30,10 @@ public static class DataLoader
     public const int MaxModFiles = 500;
     public const long MaxModBytes = 64L << 20;
     public const int MaxDepth = 16;
-    /// <summary>A refused set says its first problem and how many more there are; this many characters of it at most.</summary>
-    private const int MaxNoticeChars = 200;
+    /// <summary>Folders inside the mods folder go this deep at most (the assets' own go two deep).</summary>
+    public const int MaxModDepth = 8;
+    /// <summary>A refused set says its first problem and how many more there are, in this many characters at most: three lines of the start screen.</summary>
+    private const int MaxProblemChars = 100;
 
     public const string Levels = "levels.json";
     public const string Patterns = "patterns.json";
@@ -87,7 +89,12 @@ public static class DataLoader
         var mods = new List<string>();
         var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
         var modBytes = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        if (modsFolder != null && Directory.Exists(modsFolder))
+        if (modsFolder != null && File.Exists(modsFolder))
+        {
+            problems.Add($"{modsShownAs}: is a file; mods go in a folder of that name");
+            notices.Add("Mods set aside: " + problems[^1]);
+        }
+        else if (modsFolder != null && Directory.Exists(modsFolder))
         {
             var modProblems = new List<string>();
             var layered = new Dictionary<string, DataFile>(baseFiles, StringComparer.Ordinal);
@@ -114,15 +121,15 @@ public static class DataLoader
         foreach (var name in FileNames)
         {
             var f = inForce[name];
-            sources.Add(new DataSource(Folder + "/" + name, f.Origin, f.FullPath, f.Bytes!.Length));
+            sources.Add(new DataSource(Folder + "/" + name, f.Origin, f.FullPath, f.Bytes!.Length, Convert.ToHexStringLower(SHA256.HashData(f.Bytes))));
         }
         foreach (var (path, file) in overrides.OrderBy(o => o.Key, StringComparer.Ordinal))
-            sources.Add(new DataSource(path, DataOrigin.Mod, file, modBytes[path].Length));
+            sources.Add(new DataSource(path, DataOrigin.Mod, file, modBytes[path].Length, Convert.ToHexStringLower(SHA256.HashData(modBytes[path]))));
         return new DataSet
         {
             Data = data,
             Problems = problems,
-            Notice = notices.Count == 0 ? null : Clip(string.Join("; ", notices)),
+            Notice = notices.Count == 0 ? null : string.Join("; ", notices),
             Mods = mods,
             AssetOverrides = overrides,
             Hash = HashOf(inForce, modBytes),
@@ -265,6 +272,23 @@ public static class DataLoader
         }
     }
 
+    private static GameData? builtInData;
+
+    /// <summary>The data built into the program, as it shipped: what a save record's ranges are kept wide enough for, whatever mods do.</summary>
+    public static GameData BuiltInData
+    {
+        get
+        {
+            if (builtInData != null) return builtInData;
+            var files = BuiltIn();
+            var problems = new List<string>();
+            foreach (var name in FileNames) files[name].Parsed = Parse(name, files[name].Shown, files[name].Bytes!, problems);
+            if (problems.Count > 0) throw new InvalidDataException("the built-in data does not check: " + problems[0]);
+            return builtInData = new GameData((LevelsFile)files[Levels].Parsed!, (PatternsFile)files[Patterns].Parsed!, (EnemiesFile)files[Enemies].Parsed!,
+                (StoreFile)files[Store].Parsed!, (TextsFile)files[Texts].Parsed!);
+        }
+    }
+
     private static Dictionary<string, DataFile> BuiltIn()
     {
         var files = new Dictionary<string, DataFile>(StringComparer.Ordinal);
@@ -312,8 +336,8 @@ public static class DataLoader
         List<string> files;
         try
         {
-            files = [.. Directory.EnumerateFileSystemEntries(root, "*", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 8, AttributesToSkip = 0 })
-                .Where(p => !Directory.Exists(p) || new DirectoryInfo(p).LinkTarget != null)
+            files = [.. Directory.EnumerateFileSystemEntries(root, "*", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = MaxModDepth + 1, AttributesToSkip = 0 })
+                .Where(p => !Directory.Exists(p) || new DirectoryInfo(p).LinkTarget != null || Depth(root, p) >= MaxModDepth)
                 .Take(MaxModFiles + 1)
                 .Order(StringComparer.Ordinal)];
         }
@@ -332,6 +356,11 @@ public static class DataLoader
         {
             var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
             var shown = modsShown + "/" + relative;
+            if (Depth(root, file) >= MaxModDepth)
+            {
+                problems.Add($"{shown}: the mods folder nests more than {MaxModDepth} folders deep");
+                continue;
+            }
             if (new FileInfo(file).LinkTarget != null)
             {
                 problems.Add($"{shown}: is a link; a mod is a plain file in the mods folder");
@@ -379,6 +408,9 @@ public static class DataLoader
         }
     }
 
+    /// <summary>How many folders down from the mods folder an entry is (0 for one in it).</summary>
+    private static int Depth(string root, string entry) => Path.GetRelativePath(root, entry).Count(c => c == Path.DirectorySeparatorChar);
+
     private static string? PictureFault(byte[] b)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -409,6 +441,20 @@ public static class DataLoader
     }
 
     /// <summary>The hash of a set that is the program's own: the gameplay version and build stand for it.</summary>
+    /// <summary>The files of <paramref name="now"/> that differ from (or are not in) <paramref name="before"/>, and those gone from it.</summary>
+    public static List<string> Changed(DataSet before, DataSet now)
+    {
+        var was = before.Sources.ToDictionary(s => s.Path, StringComparer.Ordinal);
+        var changed = new List<string>();
+        foreach (var s in now.Sources)
+        {
+            if (!was.Remove(s.Path, out var old) || old.Sha256 != s.Sha256 || old.Origin != s.Origin) changed.Add(s.Path);
+        }
+        changed.AddRange(was.Keys);
+        changed.Sort(StringComparer.Ordinal);
+        return changed;
+    }
+
     public static readonly string OwnDataHash = Convert.ToHexStringLower(SHA256.HashData(ReadOnlySpan<byte>.Empty));
 
     /// <summary>
@@ -432,8 +478,9 @@ public static class DataLoader
         return Convert.ToHexStringLower(sha.GetHashAndReset());
     }
 
-    private static string Summary(List<string> problems) =>
-        problems.Count == 1 ? problems[0] : $"{problems[0]} (and {problems.Count - 1} more)";
-
-    private static string Clip(string line) => line.Length <= MaxNoticeChars ? line : line[..(MaxNoticeChars - 1)] + "…";
+    private static string Summary(List<string> problems)
+    {
+        var first = problems[0].Length <= MaxProblemChars ? problems[0] : problems[0][..(MaxProblemChars - 1)] + "…";
+        return problems.Count == 1 ? first : $"{first} (and {problems.Count - 1} more)";
+    }
 }

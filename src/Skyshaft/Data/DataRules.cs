@@ -22,7 +22,7 @@ public static class DataRules
         CheckEnemies(enemies, shown[DataLoader.Enemies], assetExists, problems);
         CheckPatterns(patterns, levels, enemies, shown, problems);
         CheckStore(store, shown[DataLoader.Store], assetExists, problems);
-        _ = texts; // the schema says all a text file must be
+        CheckTexts(texts, shown[DataLoader.Texts], problems);
     }
 
     private static void CheckLevels(LevelsFile file, string shown, IReadOnlySet<string>? colours, List<string> problems)
@@ -129,6 +129,18 @@ public static class DataRules
         foreach (var name in SuitNames)
         {
             if (!seen.Contains(name) && file.Suits.TrueForAll(s => s.Name != name)) problems.Add($"{shown}: $.suits: no \"{name}\"");
+        }
+    }
+
+    private static void CheckTexts(TextsFile file, string shown, List<string> problems)
+    {
+        foreach (var key in GameTexts.Keys)
+        {
+            if (!file.Lines.ContainsKey(key)) problems.Add($"{shown}: $.lines: no \"{key}\", which the game says");
+        }
+        foreach (var key in file.Lines.Keys)
+        {
+            if (!GameTexts.Keys.Contains(key)) problems.Add($"{shown}: $.lines.{key}: the game has no text \"{key}\" (a typo?)");
         }
     }
 

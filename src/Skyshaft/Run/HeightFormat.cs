@@ -10,21 +10,28 @@ public static class HeightFormat
     /// <summary>Writes the whole <paramref name="metres"/> into <paramref name="into"/> and returns how many characters it took.</summary>
     public static int Write(Span<char> into, long metres)
     {
-        if (metres < 0) metres = 0;
+        var length = WriteGrouped(into, metres);
+        foreach (var c in Unit) into[length++] = c;
+        return length;
+    }
+
+    /// <summary>Writes a whole number of at least 0 with its thousands separated ("12,345"); how many characters it took.</summary>
+    public static int WriteGrouped(Span<char> into, long number)
+    {
+        if (number < 0) number = 0;
         Span<char> digits = stackalloc char[20];
         var n = 0;
         do
         {
-            digits[n++] = (char)('0' + (int)(metres % 10));
-            metres /= 10;
-        } while (metres > 0);
+            digits[n++] = (char)('0' + (int)(number % 10));
+            number /= 10;
+        } while (number > 0);
         var length = 0;
         for (var i = n - 1; i >= 0; i--)
         {
             into[length++] = digits[i];
             if (i > 0 && i % 3 == 0) into[length++] = ',';
         }
-        foreach (var c in Unit) into[length++] = c;
         return length;
     }
 

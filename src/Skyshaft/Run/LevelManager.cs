@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Skyshaft.Audio;
@@ -37,8 +38,11 @@ public sealed class LevelManager : Component
     // One wait serves every step of the count.
     private static readonly WaitForSeconds CountStepWait = new(CountStepSeconds);
 
-    /// <summary>The results page shows the money as "$ " and the count.</summary>
-    private const string ResultsMoneyPrefix = "$ ";
+    /// <summary>What the results page says comes next: the next level by name and height, or that this is the top one.</summary>
+    public const string NextLevelLine = "next: {0} at {1}";
+    public const string TopLevelLine = "the top level: {0}";
+    private static readonly System.Text.CompositeFormat NextLevelFormat = System.Text.CompositeFormat.Parse(NextLevelLine);
+    private static readonly System.Text.CompositeFormat TopLevelFormat = System.Text.CompositeFormat.Parse(TopLevelLine);
     public const string BestPrefix = "Best before: ";
     public const string NoBestYet = "No best before this run";
     /// <summary>A new best's height counts up in about this many steps (under a second).</summary>
@@ -54,6 +58,8 @@ public sealed class LevelManager : Component
     public GameObject? SettingsButton;
     public GameObject? ShopButton;
     public GameObject? toolTip;
+    /// <summary>The game's name, the best so far and the next purchase, until the launch.</summary>
+    public GameObject? startScreen;
     public LevelData levelData = null!;
     public Text heightText = null!;
     public Text? heightResultsText;
@@ -74,6 +80,10 @@ public sealed class LevelManager : Component
     public GameObject? newBestBadge;
     public RunChart? runChart;
     public ResultsBurst? burst;
+    public RunMoney? runMoney;
+    public Text? resultsNextLevelText;
+    public Text? resultsPurchaseText;
+    public GameObject? resultsDoubled;
 
     /// <summary>The run is over and the pause before its save and report is running.</summary>
     private bool finishing;
@@ -82,6 +92,7 @@ public sealed class LevelManager : Component
     private long moneyAdded;
     // The height on the page counts up with a new best, in its own characters.
     private readonly char[] heightChars = new char[HeightFormat.MaxChars];
+    private readonly char[] moneyChars = new char[MoneyFormat.MaxChars];
 
     /// <summary>The player paused the run: time stands still until <see cref="Resume"/>.</summary>
     public bool paused { get; private set; }
@@ -94,6 +105,7 @@ public sealed class LevelManager : Component
 
     // The label is rewritten only when the whole number does, in its own characters: the climb makes no strings.
     private long shownHeight = -1;
+    private readonly char[] heightLabel = new char[HeightFormat.MaxChars];
 
     protected override void Start()
     {
@@ -183,23 +195,34 @@ public sealed class LevelManager : Component
         Time.timeScale = gameFreeze ? 0 : 1;
     }
 
-    /// <summary>Adds to the height and shows its whole part.</summary>
+    /// <summary>Adds to the height and shows its whole metres ("1,251 m").</summary>
     public void UpdateHeightText(float addedHeight)
     {
         var shown = (long)MathF.Truncate(lastHeight + addedHeight);
         if (shown != shownHeight)
         {
             shownHeight = shown;
-            heightText.SetNumber(shown);
+            heightText.SetText(heightLabel.AsSpan(0, HeightFormat.Write(heightLabel, shown)));
         }
         lastHeight += addedHeight;
+        runMoney?.Show();
     }
 
-    /// <summary>Adds the run's money, the height times the multiplier, truncated, to the record.</summary>
+    /// <summary>
+    /// At the game over, before anything else of it reaches the disk: the record as the run's end
+    /// will leave it, with the run's money and best (<see cref="SaveData.SaveAhead"/>), so they are
+    /// kept however the program ends from here on.
+    /// </summary>
+    public void SaveAhead() => SaveData.saveData!.SaveAhead(RunMoney(), lastHeight);
+
+    /// <summary>The run's money: the height times the multiplier, truncated.</summary>
+    private int RunMoney() => (int)(lastHeight * SaveData.saveData!.moneyMultiplier);
+
+    /// <summary>Adds the run's money to the record.</summary>
     public void AddMoney()
     {
         var save = SaveData.saveData!;
-        var added = (int)(lastHeight * save.moneyMultiplier);
+        var added = RunMoney();
         save.money += added;
         moneyAdded = added;
         if (Trace.Enabled) Trace.Event("money", Trace.F("added", added), Trace.F("money", save.money));
@@ -228,6 +251,8 @@ public sealed class LevelManager : Component
 
     public void HideTooltip() => toolTip?.SetActive(false);
 
+    public void HideStartScreen() => startScreen?.SetActive(false);
+
     public void LoadStore()
     {
         Store.AdsManager.adsManager?.triggerAd();
@@ -246,6 +271,15 @@ public sealed class LevelManager : Component
     /// <summary>The level the run reached, by name.</summary>
     public string ReachedLevel() => levelData.GetLevelName(lastHeight);
 
+    /// <summary>"next: Atmosphere at 2,400 m", or at the top level "the top level: Meteorite".</summary>
+    public string NextLevel()
+    {
+        var reached = levelData.GetLevelName(lastHeight);
+        var next = levelData.node?.Next;
+        if (next == null) return string.Format(CultureInfo.InvariantCulture, TopLevelFormat, reached);
+        return string.Format(CultureInfo.InvariantCulture, NextLevelFormat, next.Value.name, HeightFormat.Format(levelData.GetNextLevelHeight(lastHeight)));
+    }
+
     /// <summary>The run's line in the history: what it earned, why it ended, where it got, what was bought before it, its path.</summary>
     private void WriteHistory()
     {
@@ -259,15 +293,14 @@ public sealed class LevelManager : Component
 
     /// <summary>
     /// After the run: a blank height label, a second's pause, the best height, a save, the run's
-    /// report, the results page. The money and best are on disk from the start of the pause
-    /// (<see cref="SaveData.SaveAhead"/>); a program closed during it finishes the run at once
+    /// report, the results page. The money and best are on disk from the game over
+    /// (<see cref="SaveAhead"/>); a program closed during the pause finishes the run at once
     /// (<see cref="OnApplicationQuit"/>).
     /// </summary>
     public IEnumerator FinishLevel()
     {
         heightText.text = "";
         finishing = true;
-        SaveData.saveData!.SaveAhead(lastHeight);
         yield return new WaitForSeconds(FinishDelay);
         if (!finishing) yield break;
         Finish();
@@ -344,7 +377,7 @@ public sealed class LevelManager : Component
             }
             heightSoFar += heightIncrease;
             if (total < heightSoFar) heightSoFar = (int)total;
-            heightResultsText?.SetNumber(ResultsMoneyPrefix, heightSoFar);
+            heightResultsText?.SetText(moneyChars.AsSpan(0, MoneyFormat.Write(moneyChars, heightSoFar)));
             yield return CountStepWait;
         }
     }
@@ -354,6 +387,9 @@ public sealed class LevelManager : Component
     {
         if (resultsLevelText != null) resultsLevelText.text = level.ToUpperInvariant();
         if (resultsBestText != null) resultsBestText.text = bestAtStart > 0 ? BestPrefix + HeightFormat.Format(bestAtStart) : NoBestYet;
+        if (resultsNextLevelText != null) resultsNextLevelText.text = NextLevel();
+        if (resultsPurchaseText != null) resultsPurchaseText.text = Store.UpgradeOffer.Line(SaveData.saveData!);
+        resultsDoubled?.SetActive(moneyMult > 1);
         newBestBadge?.SetActive(newBest);
         if (recorder != null) runChart?.Show(recorder.Track, lastHeight);
         if (newBest) StartCoroutine(CelebrateBest());

@@ -54,6 +54,16 @@ public static class RunHistory
         kept = null;
     }
 
+    /// <summary>The purchases held for the next run's line and the lines in memory, for <see cref="RestoreClassState"/>.</summary>
+    internal static (RunPurchase[] Pending, History? Kept) KeepClassState() => ([.. pending], kept);
+
+    internal static void RestoreClassState((RunPurchase[] Pending, History? Kept) state)
+    {
+        pending.Clear();
+        pending.AddRange(state.Pending);
+        kept = state.Kept;
+    }
+
     /// <summary>Adds a run's line, keeping the last <see cref="MaxRuns"/>; a folder that cannot be written is said once, and play goes on.</summary>
     public static void Append(DataFolder files, RunHistoryEntry entry)
     {
@@ -239,7 +249,7 @@ public static class RunHistory
     /// this game last read or wrote it, so neither a run's start nor its end reads and parses the
     /// whole file again.
     /// </summary>
-    private sealed class History(string path)
+    internal sealed class History(string path)
     {
         public readonly string Path = path;
         public readonly List<byte[]> Lines = [];

@@ -35,6 +35,10 @@ public sealed class RunRecorder : Component
 
     internal static void ResetClassState() => spare = null;
 
+    internal static RunTrack? KeepClassState() => spare;
+
+    internal static void RestoreClassState(RunTrack? kept) => spare = kept;
+
     protected override void Update()
     {
         if (LevelManager.gameFreeze) return;

@@ -24,6 +24,13 @@ public static class SaveFiles
     /// </summary>
     private static (string Path, byte[] Bytes)? lastWritten;
 
+    /// <summary>The save this program wrote last, for <see cref="GameClassState"/>.</summary>
+    internal static (string Path, byte[] Bytes)? LastWritten
+    {
+        get => lastWritten;
+        set => lastWritten = value;
+    }
+
     /// <summary>"/saveData.backup1.dix" for the newest backup, up to <see cref="BackupCount"/>.</summary>
     public static string BackupName(int number) => $"/saveData.backup{number.ToString(CultureInfo.InvariantCulture)}.dix";
 

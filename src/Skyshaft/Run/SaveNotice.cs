@@ -8,7 +8,8 @@ namespace Skyshaft.Run;
 /// One line on the start screen when the old save could not be read, saying where it was kept,
 /// and one when a data file or a mod was refused at start, saying which and why. The save's is
 /// shown on the first start screen after the problem, the data's on every start screen of the
-/// session (the game plays without those files all along); both go when the climb begins.
+/// session (the game plays without those files all along), or once instead the line of a live
+/// reload before this run; they go when the climb begins.
 /// </summary>
 public sealed class SaveNotice : Component
 {
@@ -18,7 +19,8 @@ public sealed class SaveNotice : Component
     protected override void Start()
     {
         var problem = SaveData.saveData?.TakeLoadProblem();
-        var refused = SkyshaftGame.Data?.Notice;
+        var refused = SkyshaftGame.ReloadNotice ?? SkyshaftGame.Data?.Notice;
+        SkyshaftGame.ReloadNotice = null;
         if (problem != null && refused != null) problem += "\n" + refused;
         problem ??= refused;
         label.text = problem ?? "";

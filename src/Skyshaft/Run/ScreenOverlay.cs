@@ -42,6 +42,10 @@ public sealed class ScreenOverlay : Component
 
     internal static void ResetClassState() => current = null;
 
+    internal static ScreenOverlay? KeepClassState() => current;
+
+    internal static void RestoreClassState(ScreenOverlay? kept) => current = kept;
+
     protected override void Awake() => current = this;
 
     protected override void Start()

@@ -6,13 +6,22 @@ namespace Skyshaft.Run;
 
 /// <summary>
 /// "Watch" buttons for the kept runs (the last one and the best one): each shows only while its
-/// run is kept, and a press asks the host to play it. With no kept runs (a host that keeps none,
+/// run is kept, and a press asks the host to play it; the best one only while it is another run
+/// than this one (a new best is the run just played). With no kept runs (a host that keeps none,
 /// or a replay being watched) both stay hidden.
 /// </summary>
 public sealed class WatchButtons : Component
 {
     public Button last = null!;
     public Button best = null!;
+    public LevelManager? levelManager;
+
+    /// <summary>Hidden from the build on: the page that holds them shows them only once they have asked the host.</summary>
+    protected override void Awake()
+    {
+        Show(last, false);
+        Show(best, false);
+    }
 
     protected override void Start()
     {
@@ -27,7 +36,8 @@ public sealed class WatchButtons : Component
     {
         var replays = Host.Replays;
         Show(last, replays != null && replays.Has(ReplayPick.Last));
-        Show(best, replays != null && replays.Has(ReplayPick.Best));
+        var thisIsBest = levelManager != null && levelManager.GetLastHeight() > levelManager.bestAtStart;
+        Show(best, replays != null && replays.Has(ReplayPick.Best) && !thisIsBest);
     }
 
     private static void Show(Button button, bool shown)

@@ -28,8 +28,21 @@ public static class MainSceneUi
     public const float BarInset = 3;
     public static readonly Vector2 DotSize = new(9, 9);
     public const float HeightTextTop = -32;
-    /// <summary>The level banner hangs just under the height readout.</summary>
-    public const float BannerTop = -52;
+    /// <summary>The level's arrival: its name at three times the font across the upper view, its number under it.</summary>
+    public const float BannerTop = -150;
+    public const int BannerFont = 27;
+    /// <summary>The banner takes its level's bar colour this far toward white, so a dark level's name still reads over its sky.</summary>
+    public const float BannerLighten = 0.4f;
+    // The money readout: the coin and the amount at the left under the level bar, "x2" under them.
+    public const float MoneyTop = -31;
+    public const float MoneyCoinX = 8;
+    public static readonly Vector2 MoneyTextSize = new(76, 12);
+    public const float DoubledTop = -45;
+    public const string DoubledText = "x2";
+    /// <summary>Enemies marked at the view's edges at once, at most.</summary>
+    public const int EdgeMarkerCount = 8;
+    /// <summary>The chevrons at twice their art, so they catch the eye at the edge of sight.</summary>
+    public const float EdgeMarkerScale = 2;
 
     // The bottom bars: icons from the tip sheet, then the framed bars.
     public const float BarsBottom = 28;
@@ -46,11 +59,18 @@ public static class MainSceneUi
     // The start screen.
     public const string FirstTip = "Throw your wheel <sprite=3> at the ring to launch";
     public static readonly Vector2 TipSize = new(246, 52);
-    /// <summary>The tip hangs below the height and the save notice, above the start ring.</summary>
-    public const float TipTop = -104;
+    /// <summary>The tip hangs below the game's name and the save notice, above the start ring.</summary>
+    public const float TipTop = -140;
     /// <summary>Padding of the tip inside its panel.</summary>
     public const int PanelBorder = 8;
     public static readonly Vector2 StartButtonSize = new(30, 28);
+    // The start screen: the game's name under the level bar, the best under it, and the Store
+    // button with its label and the count of upgrades the money pays for.
+    public const float LogoTop = -44;
+    public const float StartBestTop = -90;
+    public const float StartPurchaseTop = -103;
+    public static readonly Vector2 StoreButtonSize = new(78, 28);
+    public const string StoreLabel = "STORE";
     public const float StartButtonBottom = 56;
     /// <summary>The hint stands between the start ring and the avatar, in world units.</summary>
     public static readonly Vector3 HintPosition = new(0, -1.6f, 0);
@@ -70,8 +90,8 @@ public static class MainSceneUi
     public const int SaveFailureBorder = 3;
 
     // The results page: the cause and the money, how far the run got, the chart, and the ways on.
-    public static readonly Vector2 ResultsSize = new(230, 324);
-    public const float ResultsRaise = 22;
+    public static readonly Vector2 ResultsSize = new(230, 390);
+    public const float ResultsRaise = 17;
     /// <summary>The coin's centre, left of the card's middle, so coin and a four-digit amount sit centred.</summary>
     public const float ResultsCoinX = -40;
     public const float ResultsMoneyWidth = 150;
@@ -80,14 +100,25 @@ public static class MainSceneUi
     /// <summary>Store left, Play again in the middle, Settings right.</summary>
     public const float ResultsButtonGap = 74;
     public const float ResultsButtonBottom = 14;
-    /// <summary>The "Watch" row sits under the results card.</summary>
-    public static readonly Vector2 WatchButtonSize = new(104, 26);
-    public const float WatchButtonGap = 58;
-    public static readonly float WatchRowY = ResultsRaise - ResultsSize.Y / 2 - 6 - WatchButtonSize.Y / 2;
+    /// <summary>The "Watch" row sits in the card, over the ways on.</summary>
+    public static readonly Vector2 WatchButtonSize = new(100, 24);
+    public const float WatchButtonGap = 54;
+    public const float WatchRowTop = -322;
+    /// <summary>The reward's "x2" beside the money as it counts up.</summary>
+    public const float ResultsDoubledX = 84;
+    public const string ResultsDoubledText = "x2";
+    public const float NextLevelTop = -147;
+    public const float ResultsBestTop = -160;
+    /// <summary>The chart's heights along its foot, and what the next purchase needs.</summary>
+    public const float ChartAxisLabelTop = -272;
+    public const float ChartKeyTop = -288;
+    public const float PurchaseLineTop = -302;
+    public const string ChartFromLabel = "0 m";
+    public const string ChartAxisLabel = "height";
     public static readonly Color StoreTint = new(0, 1, 1, 1);
-    public const float NewBestTop = -164;
+    public const float NewBestTop = -177;
     public static readonly Vector2 ChartSize = new(200, 48);
-    public const float ChartTop = -204;
+    public const float ChartTop = -217;
     public const int ChartColumns = 100;
     /// <summary>Hits and kills past these counts go unmarked; the chart would be a solid bar by then.</summary>
     public const int ChartMarks = 48;
@@ -109,7 +140,8 @@ public static class MainSceneUi
         var height = UiBuilder.Text(root, "HeightText", "", BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("height"));
         height.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, HeightTextTop), new Vector2(200, BigFont));
         height.wrap = false;
-        height.shadowColor = assets.PaletteColor("outline"); // reads over every level's sky
+        height.outlineColor = assets.PaletteColor("outline"); // reads over every level's sky and every enemy
+        RunMoney(host, root, manager);
 
         var fuelBar = Bar(host, root, "Fuel", FuelIconX, FuelIcon, FuelBarX, FuelBarSize, "UI/FuelBar", out _);
         var fuel = fuelBar.gameObject.AddComponent<FuelSlider>(f => f.fill = fuelBar.fillRect!.GetComponent<Image>());
@@ -117,14 +149,16 @@ public static class MainSceneUi
         var health = healthSlider.gameObject.AddComponent<HealthSlider>(h =>
         {
             h.fillArea = healthFillArea;
+            h.fill = healthSlider.fillRect!.GetComponent<Image>();
             h.dividerPrefab = HudPrefabs.HealthDivider;
         });
         fuel.slider = fuel.GetComponent<Slider>()!;
         health.slider = healthSlider;
 
         var settings = IconButton(host, root, "SettingsButton", "UI/SettingsIcon", new Vector2(0, 0), new Vector2(8, StartButtonBottom));
-        var shop = IconButton(host, root, "ShopButton", "UI/StoreIcon", new Vector2(1, 0), new Vector2(-8, StartButtonBottom));
+        var shop = StoreButton(host, root, out var storeBadge);
         var tip = Tip(host, root);
+        var start = StartScreen(host, root, storeBadge);
         var hint = Hint(host);
 
         var noticeCard = Sliced(root, "SaveNotice", assets.Sprite("UI/Panel"), Color.White);
@@ -133,20 +167,28 @@ public static class MainSceneUi
         notice.rectTransform.Stretch(PanelBorder);
         noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
 
-        var bannerText = UiBuilder.Text(root, "LevelBanner", "", SmallFont * 2, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
-        bannerText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop), new Vector2(240, BigFont));
+        var bannerText = UiBuilder.Text(root, "LevelBanner", "", BannerFont, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
+        bannerText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop), new Vector2(CanvasSize.X, BannerFont));
         bannerText.wrap = false;
-        bannerText.shadowColor = assets.PaletteColor("outline");
+        bannerText.outlineColor = assets.PaletteColor("outline");
+        var bannerNumber = UiBuilder.Text(root, "LevelBannerNumber", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
+        bannerNumber.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop - BannerFont / 2 - 10), new Vector2(CanvasSize.X, 12));
+        bannerNumber.wrap = false;
+        bannerNumber.outlineColor = assets.PaletteColor("outline");
         var banner = bannerText.gameObject.AddComponent<LevelBanner>(b =>
         {
             b.levelManager = manager;
             b.text = bannerText;
+            b.number = bannerNumber;
+            foreach (var name in LevelNames()) b.colours[name] = Lighter(assets.LevelColor(name, "bar"), BannerLighten);
         });
 
-        var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings);
+        EdgeMarkers(host, canvas, manager);
+        var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings, out var resultsDoubled);
         // After the results page, so the line stands over its dimmed backdrop.
         SaveFailure(host, root);
         var story = ResultsStory(host, page.Transform.Children[0].GameObject);
+        WatchRow(host, page.Transform.Children[0].GameObject, manager);
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
         var pause = PauseCard.Build(host, root, manager);
@@ -159,6 +201,7 @@ public static class MainSceneUi
         manager.SettingsButton = settings.gameObject;
         manager.ShopButton = shop.gameObject;
         manager.toolTip = tip.gameObject;
+        manager.startScreen = start;
         settings.onClick.AddListener(manager.LoadSettings);
         shop.onClick.AddListener(manager.LoadStore);
         pageSettings.onClick.AddListener(manager.LoadSettings);
@@ -167,6 +210,9 @@ public static class MainSceneUi
         manager.resultsHeightText = story.Height;
         manager.resultsLevelText = story.Level;
         manager.resultsBestText = story.Best;
+        manager.resultsNextLevelText = story.NextLevel;
+        manager.resultsPurchaseText = story.Purchase;
+        manager.resultsDoubled = resultsDoubled;
         manager.newBestBadge = story.Badge;
         manager.runChart = story.Chart;
         manager.burst = story.Burst;
@@ -209,6 +255,32 @@ public static class MainSceneUi
         });
     }
 
+    /// <summary>The coin and what the run has earned (the player's money before the launch), with "x2" while the reward doubles it.</summary>
+    private static void RunMoney(GameHost host, GameObject root, LevelManager manager)
+    {
+        var assets = host.Assets;
+        var topLeft = new Vector2(0, 1);
+        var coin = UiBuilder.Image(root, "RunMoneyIcon", Color.White, assets.Sprite("UI/Money"));
+        coin.rectTransform.Place(topLeft, new Vector2(MoneyCoinX, MoneyTop), IconSize);
+        coin.rectTransform.pivot = new Vector2(0, 1);
+        var text = UiBuilder.Text(root, "RunMoneyText", "", SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("money"));
+        text.rectTransform.Place(topLeft, new Vector2(MoneyCoinX + IconSize.X + 3, MoneyTop), MoneyTextSize);
+        text.rectTransform.pivot = new Vector2(0, 1);
+        text.wrap = false;
+        text.outlineColor = assets.PaletteColor("outline");
+        var doubled = UiBuilder.Text(root, "RunMoneyDoubled", DoubledText, SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("good"));
+        doubled.rectTransform.Place(topLeft, new Vector2(MoneyCoinX + 2, DoubledTop), new Vector2(40, 12));
+        doubled.rectTransform.pivot = new Vector2(0, 1);
+        doubled.wrap = false;
+        doubled.outlineColor = assets.PaletteColor("outline");
+        manager.runMoney = root.AddComponent<RunMoney>(m =>
+        {
+            m.text = text;
+            m.doubled = doubled.gameObject;
+            m.levelManager = manager;
+        });
+    }
+
     /// <summary>An icon and a framed bar whose fill spans the frame's inside; returns the bar control.</summary>
     private static Slider Bar(GameHost host, GameObject root, string name, float iconX, int icon, float barX, Vector2 size, string frameSprite, out GameObject fillArea)
     {
@@ -233,6 +305,52 @@ public static class MainSceneUi
         var icon = UiBuilder.Image(button.gameObject, "Icon", Color.White, host.Assets.Sprite(iconSprite));
         icon.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 1), new Vector2(16, 16));
         return button;
+    }
+
+    /// <summary>The start screen's Store button: the garage, the word, and the count of upgrades ready to buy on its corner.</summary>
+    private static Button StoreButton(GameHost host, GameObject root, out Text badge)
+    {
+        var assets = host.Assets;
+        var button = StyledButton(host, root, "ShopButton", StoreLabel, StoreTint);
+        button.rectTransform.Place(new Vector2(1, 0), new Vector2(-8, StartButtonBottom), StoreButtonSize);
+        button.rectTransform.pivot = new Vector2(1, 0);
+        var label = button.label!.rectTransform;
+        label.anchoredPosition += new Vector2(8, 0);
+        var icon = UiBuilder.Image(button.gameObject, "Icon", Color.White, assets.Sprite("UI/StoreIcon"));
+        icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 1), new Vector2(16, 16));
+        badge = UiBuilder.Text(button.gameObject, "StoreBadge", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("money"));
+        badge.rectTransform.Place(new Vector2(1, 1), new Vector2(0, 2), new Vector2(14, 12));
+        badge.outlineColor = assets.PaletteColor("outline");
+        badge.wrap = false;
+        return button;
+    }
+
+    /// <summary>The game's name, the best so far and how far the next purchase is, shown until the launch.</summary>
+    private static GameObject StartScreen(GameHost host, GameObject root, Text storeBadge)
+    {
+        var assets = host.Assets;
+        var top = new Vector2(0.5f, 1);
+        var holder = UiBuilder.Rect(root, "StartTitle");
+        holder.Stretch();
+        var logoSprite = assets.Sprite("UI/Logo");
+        var logo = UiBuilder.Image(holder.gameObject, "Logo", Color.White, logoSprite);
+        logo.rectTransform.Place(top, new Vector2(0, LogoTop), new Vector2(logoSprite.Width, logoSprite.Height));
+        logo.rectTransform.pivot = new Vector2(0.5f, 1);
+        var best = UiBuilder.Text(holder.gameObject, "StartBest", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
+        best.rectTransform.Place(top, new Vector2(0, StartBestTop), new Vector2(200, 12));
+        best.outlineColor = assets.PaletteColor("outline");
+        best.wrap = false;
+        var purchase = UiBuilder.Text(holder.gameObject, "StartPurchase", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("money"));
+        purchase.rectTransform.Place(top, new Vector2(0, StartPurchaseTop), new Vector2(250, 12));
+        purchase.outlineColor = assets.PaletteColor("outline");
+        purchase.wrap = false;
+        holder.gameObject.AddComponent<StartScreen>(s =>
+        {
+            s.best = best;
+            s.purchase = purchase;
+            s.storeBadge = storeBadge;
+        });
+        return holder.gameObject;
     }
 
     /// <summary>A button on the UI art: stretched by its corners, swapped to its pressed look while held.</summary>
@@ -272,7 +390,7 @@ public static class MainSceneUi
         return canvas.gameObject.AddComponent<TapHereText>();
     }
 
-    private static GameObject ResultsPage(GameHost host, GameObject root, out Text money, out Text cause, out Button shop, out Button settings)
+    private static GameObject ResultsPage(GameHost host, GameObject root, out Text money, out Text cause, out Button shop, out Button settings, out GameObject resultsDoubled)
     {
         var assets = host.Assets;
         var page = UiBuilder.Panel(root, "ResultsPage", assets.PaletteColor("overlay"));
@@ -291,6 +409,12 @@ public static class MainSceneUi
         money.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX + IconSize.X, -88), new Vector2(ResultsMoneyWidth, BigFont));
         money.rectTransform.pivot = new Vector2(0, 1);
         money.wrap = false;
+        var doubled = UiBuilder.Text(cardGo, "ResultsDoubled", ResultsDoubledText, BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("good"));
+        doubled.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsDoubledX, -88), new Vector2(40, BigFont));
+        doubled.rectTransform.pivot = new Vector2(0.5f, 1);
+        doubled.outlineColor = assets.PaletteColor("outline");
+        doubled.gameObject.SetActive(false);
+        resultsDoubled = doubled.gameObject;
 
         shop = StyledButton(host, cardGo, "StoreButton", "STORE", StoreTint);
         shop.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
@@ -299,16 +423,15 @@ public static class MainSceneUi
         settings.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
         settings.rectTransform.pivot = new Vector2(0.5f, 0);
 
-        WatchRow(host, page.gameObject);
         page.gameObject.SetActive(false);
         return page.gameObject;
     }
 
-    /// <summary>"Watch" for this run and for the best one, under the card; each only while the host keeps it.</summary>
-    private static WatchButtons WatchRow(GameHost host, GameObject page)
+    /// <summary>"Watch" for this run and for the best one, in the card over the ways on; each only while the host keeps it.</summary>
+    private static WatchButtons WatchRow(GameHost host, GameObject card, LevelManager manager)
     {
-        var row = UiBuilder.Rect(page, "WatchRow");
-        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, WatchRowY), new Vector2(2 * WatchButtonGap + WatchButtonSize.X, WatchButtonSize.Y));
+        var row = UiBuilder.Rect(card, "WatchRow");
+        row.Place(new Vector2(0.5f, 1), new Vector2(0, WatchRowTop), new Vector2(2 * WatchButtonGap + WatchButtonSize.X, WatchButtonSize.Y));
         var last = StyledButton(host, row.gameObject, "WatchLastButton", "WATCH RUN", null);
         last.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-WatchButtonGap, 0), WatchButtonSize);
         var best = StyledButton(host, row.gameObject, "WatchBestButton", "WATCH BEST", null);
@@ -317,10 +440,12 @@ public static class MainSceneUi
         {
             w.last = last;
             w.best = best;
+            w.levelManager = manager;
         });
     }
 
-    private sealed record StoryControls(Text Height, Text Level, Text Best, GameObject Badge, RunChart Chart, ResultsBurst Burst, Button PlayAgain);
+    private sealed record StoryControls(Text Height, Text Level, Text Best, GameObject Badge, RunChart Chart, ResultsBurst Burst, Button PlayAgain,
+        Text NextLevel, Text Purchase);
 
     /// <summary>
     /// Under the money: the height reached, the level by name, the best before the run and the badge
@@ -337,8 +462,11 @@ public static class MainSceneUi
         height.wrap = false;
         var level = UiBuilder.Text(card, "ResultsLevel", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
         level.rectTransform.Place(top, new Vector2(0, -134), new Vector2(206, 12));
+        var next = UiBuilder.Text(card, "ResultsNextLevel", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
+        next.rectTransform.Place(top, new Vector2(0, NextLevelTop), new Vector2(206, 12));
+        next.wrap = false;
         var best = UiBuilder.Text(card, "ResultsBest", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
-        best.rectTransform.Place(top, new Vector2(0, -147), new Vector2(206, 12));
+        best.rectTransform.Place(top, new Vector2(0, ResultsBestTop), new Vector2(206, 12));
 
         var badge = UiBuilder.Rect(card, "NewBest");
         badge.Place(top, new Vector2(0, NewBestTop), new Vector2(206, BigFont));
@@ -359,7 +487,7 @@ public static class MainSceneUi
         badge.gameObject.SetActive(false);
 
         var title = UiBuilder.Text(card, "ChartTitle", "Why the run ended", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
-        title.rectTransform.Place(top, new Vector2(0, -184), new Vector2(206, 12));
+        title.rectTransform.Place(top, new Vector2(0, ChartTop + 20), new Vector2(206, 12));
         var back = Sliced(card, "ChartBack", assets.Sprite("UI/Panel"), Color.White);
         back.rectTransform.Place(top, new Vector2(0, ChartTop + 6), ChartSize + new Vector2(12, 12));
         var area = UiBuilder.Rect(card, "Chart");
@@ -377,7 +505,17 @@ public static class MainSceneUi
             c.speedColour = assets.PaletteColor("accent");
             c.hitColour = assets.PaletteColor("bad") with { a = HitLineAlpha };
             c.killColour = assets.PaletteColor("good");
+            c.axisColour = assets.PaletteColor("textDim");
         });
+
+        // Along the foot: where the run began and where it ended, by height.
+        var axisStart = UiBuilder.Text(card, "ChartFrom", ChartFromLabel, SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("textDim"));
+        axisStart.rectTransform.Place(top, new Vector2(0, ChartAxisLabelTop), new Vector2(ChartSize.X, 12));
+        var axisName = UiBuilder.Text(card, "ChartAxis", ChartAxisLabel, SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
+        axisName.rectTransform.Place(top, new Vector2(0, ChartAxisLabelTop), new Vector2(ChartSize.X, 12));
+        var axisEnd = UiBuilder.Text(card, "ChartTo", "", SmallFont, TextAnchor.MiddleRight, assets.PaletteColor("textDim"));
+        axisEnd.rectTransform.Place(top, new Vector2(0, ChartAxisLabelTop), new Vector2(ChartSize.X, 12));
+        chart.endLabel = axisEnd;
 
         // The key: each word in its series' colour.
         (string Word, string Colour)[] key = [("speed", "accent"), ("fuel", "fuel"), ("health", "health"), ("| hit", "bad"), ("| kill", "good")];
@@ -386,15 +524,42 @@ public static class MainSceneUi
         {
             var w = word.Length * 6 + 6;
             var label = UiBuilder.Text(card, "Key " + word, word, SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor(colour));
-            label.rectTransform.Place(top, new Vector2(x + w * 0.5f, -264), new Vector2(w, 12));
+            label.rectTransform.Place(top, new Vector2(x + w * 0.5f, ChartKeyTop), new Vector2(w, 12));
             label.wrap = false;
             x += w + 4;
         }
 
+        var purchase = UiBuilder.Text(card, "ResultsPurchase", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("money"));
+        purchase.rectTransform.Place(top, new Vector2(0, PurchaseLineTop), new Vector2(206, 12));
+        purchase.wrap = false;
+
         var again = StyledButton(host, card, "PlayAgainButton", "PLAY AGAIN", assets.PaletteColor("good"));
         again.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, ResultsButtonBottom), PlayAgainSize);
         again.rectTransform.pivot = new Vector2(0.5f, 0);
-        return new StoryControls(height, level, best, badge.gameObject, chart, burst, again);
+        return new StoryControls(height, level, best, badge.gameObject, chart, burst, again, next, purchase);
+    }
+
+    /// <summary>The chevrons for enemies about to come into view, under the HUD's cards.</summary>
+    private static void EdgeMarkers(GameHost host, Canvas canvas, LevelManager manager)
+    {
+        var frames = host.Assets.SpriteFrames("UI/EdgeMarker");
+        var holder = UiBuilder.Rect(canvas.gameObject, "EdgeMarkers");
+        holder.Stretch();
+        var markers = new Image[EdgeMarkerCount];
+        for (var i = 0; i < markers.Length; i++)
+        {
+            var image = UiBuilder.Image(holder.gameObject, "EdgeMarker", Color.White, frames[0]);
+            image.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(frames[0].Width, frames[0].Height) * EdgeMarkerScale);
+            image.raycastTarget = false;
+            markers[i] = image;
+        }
+        holder.gameObject.AddComponent<EdgeMarkers>(m =>
+        {
+            m.markers = markers;
+            m.pointing = frames;
+            m.canvas = canvas;
+            m.levelManager = manager;
+        });
     }
 
     /// <summary>The keyboard's aim cursor, over everything else of the run; it takes no tap.</summary>
@@ -411,7 +576,9 @@ public static class MainSceneUi
         });
     }
 
-    /// <summary>The levels in order, as the art gives each its colours.</summary>
+    private static Color Lighter(Color c, float toWhite) =>
+        new(c.r + (1 - c.r) * toWhite, c.g + (1 - c.g) * toWhite, c.b + (1 - c.b) * toWhite, c.a);
+
     /// <summary>The level table's names, bottom first; the data check has seen that the art has colours for each.</summary>
     private static string[] LevelNames() => [.. Data.GameData.Current.Levels.Levels.Select(l => l.Name)];
 

@@ -19,6 +19,8 @@ public static class StoreScene
     public const string Music = "Music/Store";
 
     public static readonly string[] StatTitles = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
+    /// <summary>On each stat's icon: the icon opens the stat's tip.</summary>
+    public const string InfoMark = "?";
 
     public static readonly string[] Tips =
     [
@@ -65,7 +67,8 @@ public static class StoreScene
         var historyButton = StoreUi.Button(canvas, "HistoryButton", "Runs", TopLeft, new Vector2(84, -8), new Vector2(62, 24));
         StoreUi.AddIcon(historyButton, "UI/HistoryIcon");
 
-        StoreUi.Label(canvas, "SuitsTitle", "Suits", Top, new Vector2(0, -40), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
+        var suitsTitle = StoreUi.Label(canvas, "SuitsTitle", SuitsTitle.Plain, Top, new Vector2(0, -40), new Vector2(300, 12), TextAnchor.MiddleCenter, "textDim");
+        suitsTitle.gameObject.AddComponent<SuitsTitle>(t => t.text = suitsTitle);
         BuildCarousel(canvas);
 
         var info = BuildRows(canvas);
@@ -158,6 +161,10 @@ public static class StoreScene
             var info = UiBuilder.Button(go, "Info", "", 0, Color.White, icons[i]);
             info.rectTransform.Place(Left, new Vector2(6, 0), new Vector2(16, 16));
             infos[i] = info;
+            // The "?" on the icon's corner says the icon opens the stat's tip.
+            var ask = StoreUi.Label(info.gameObject, "Ask", InfoMark, new Vector2(1, 0), new Vector2(4, -2), new Vector2(8, 10), TextAnchor.MiddleCenter, "money");
+            ask.outlineColor = assets.PaletteColor("outline");
+            ask.raycastTarget = false;
 
             StoreUi.Label(go, "Name", StatTitles[i], Left, new Vector2(30, 8), new Vector2(90, 12));
             // The value now, an arrow, and what the next level gives: "29.1 s > 56.7 s" at the widest.
@@ -168,8 +175,10 @@ public static class StoreScene
             var next = StoreUi.Label(go, "NextText", "", Left, new Vector2(123, 8), new Vector2(50, 12), TextAnchor.MiddleLeft, "good");
             next.wrap = false;
             var bar = StoreUi.Slider(go, "Slider", 1, StatFormulas.TopLevel[i], 1, interactable: false, "accent");
-            bar.rectTransform.Place(Left, new Vector2(30, -8), new Vector2(142, 8));
+            bar.rectTransform.Place(Left, new Vector2(30, -8), new Vector2(94, 8));
             bar.wholeNumbers = true;
+            var level = StoreUi.Label(go, "LevelText", "", Left, new Vector2(128, -8), new Vector2(44, 12), TextAnchor.MiddleRight, "textDim");
+            level.wrap = false;
 
             var buy = StoreUi.Button(go, "BuyButton", "", Right, new Vector2(-6, 0), new Vector2(66, 26));
             var slider = go.AddComponent<StoreSlider>(s =>
@@ -180,6 +189,7 @@ public static class StoreScene
                 s.CountText = count;
                 s.NextText = next;
                 s.NextArrow = arrow.gameObject;
+                s.LevelText = level;
             });
             // The press itself buys, greyed or not, so a refusal is heard and a hold keeps buying.
             buy.gameObject.AddComponent<PointerTrigger>().onPointerDown.AddListener(slider.PressButton);

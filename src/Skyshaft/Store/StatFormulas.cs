@@ -20,10 +20,13 @@ public static class StatFormulas
     public static int[] TopLevel => GameData.Current.TopLevels;
 
     /// <summary>The stat's value at level <paramref name="n"/>: its formula, with the store file's numbers.</summary>
-    public static float Value(StatName stat, int n)
+    public static float Value(StatName stat, int n) => Value(GameData.Current, stat, n);
+
+    /// <summary>The stat's value at level <paramref name="n"/> with the numbers of <paramref name="data"/>.</summary>
+    public static float Value(GameData data, StatName stat, int n)
     {
         if ((uint)stat >= (uint)GameData.StatOrder.Length) return 0;
-        var c = Constants(stat).Value;
+        var c = data.Stats[(int)stat].Value;
         return stat switch
         {
             StatName.Speed => c.Scale * (n - 1) * MathF.Pow(n, c.Power) + c.Add,
@@ -49,16 +52,25 @@ public static class StatFormulas
     private static StatRow Constants(StatName stat) => GameData.Current.Stats[(int)stat];
 
     /// <summary>
-    /// A stat's value as the player reads it: health and damage in points, speed as the climbing
-    /// speed it starts a run with, the tank in seconds of burn at 60 frames a second, the wheel's
-    /// throw speed and pull as they are.
+    /// A stat's value as the player reads it: health in hit points, damage per hit, speed as the
+    /// metres a second the climb starts at (a hundredth of it a frame, at 60 frames a second), the
+    /// tank in seconds of burn, the wheel's flight in metres a second and its pull in newtons.
     /// </summary>
     public static string Describe(StatName stat, float value) => stat switch
     {
+        StatName.Health => Whole(value) + " HP",
+        StatName.Damage => Whole(value) + " dmg",
+        StatName.Speed => ClimbSpeed(value).ToString(ClimbSpeed(value) < 10 ? "0.#" : "0", CultureInfo.InvariantCulture) + " m/s",
         StatName.Fuel => (value / (Avatar.Launcher.FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture) + " s",
-        StatName.Speed => value.ToString(value < 100 ? "0.#" : "0", CultureInfo.InvariantCulture),
-        _ => value.ToString("0.##", CultureInfo.InvariantCulture),
+        StatName.Throw => Whole(value) + " m/s",
+        StatName.Pull => Whole(value) + " N",
+        _ => Whole(value),
     };
+
+    /// <summary>The climb's metres a second at a speed stat: a hundredth of it a frame.</summary>
+    public static float ClimbSpeed(float speed) => speed / 100f * FramesPerSecond;
+
+    private static string Whole(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
     /// <summary>The frame rate the per-frame steps are tuned for.</summary>
     public const float FramesPerSecond = 60f;

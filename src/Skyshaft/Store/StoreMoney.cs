@@ -1,11 +1,10 @@
-using System.Globalization;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 
-/// <summary>The store's money label: "$" and the save record's money, kept current every frame.</summary>
+/// <summary>The store's money label: the save record's money ("$12,345"), kept current every frame.</summary>
 public sealed class StoreMoney : Component
 {
     public Text text = null!;
@@ -22,6 +21,6 @@ public sealed class StoreMoney : Component
         var money = SaveData.saveData!.money;
         if (money == shown) return;
         shown = money;
-        text.text = "$" + money.ToString(CultureInfo.InvariantCulture);
+        text.text = MoneyFormat.Format(money);
     }
 }

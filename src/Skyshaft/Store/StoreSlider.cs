@@ -1,7 +1,8 @@
 using System.Globalization;
 using Skyshaft.Audio;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Store;
@@ -15,7 +16,8 @@ namespace Skyshaft.Store;
 /// 3. the value label;
 /// 4. not held, the first repeat one second away.
 /// Each frame: a price the money cannot pay greys the button; while the press that bought goes on
-/// (any pointer down), the row buys again after a second and then every tenth of a second. The
+/// (any pointer down), the row buys again a second after the press (60 frames: the frame of the
+/// press does not count, the UI hears it before the updates) and then every tenth of a second. The
 /// countdown carries what is left over from one repeat to the next and forgives the float's
 /// rounding, so at 60 frames a second the repeats come exactly six frames apart.
 /// The value label reads the stat in the player's units, with what the next level gives after an
@@ -28,7 +30,7 @@ public sealed class StoreSlider : Component
     /// <summary>Seconds before the first repeat of a held press, then between repeats.</summary>
     public const float FirstRepeat = 1f;
     public const float RepeatInterval = 0.1f;
-    public const string MaxLabel = "Max";
+    public static string MaxLabel => GameTexts.Get(GameTexts.Max);
     public const float GreyedAlpha = 0.5f;
     /// <summary>A countdown this close to zero has run out: sums of frame times land a hair above it.</summary>
     public const float RepeatTolerance = 1e-4f;
@@ -40,12 +42,16 @@ public sealed class StoreSlider : Component
     /// <summary>The next level's value, beside an arrow; both hide at the top level.</summary>
     public Text? NextText;
     public GameObject? NextArrow;
+    /// <summary>The row's level out of its top one, "4 / 25".</summary>
+    public Text? LevelText;
     public short sliderAmnt;
     public int price;
     public bool hold;
     public float holdDelay;
 
     private Text? label;
+    /// <summary>The frame of the last press of the button, whose own time is not part of the wait.</summary>
+    private int pressedAt = -1;
 
     protected override void Start()
     {
@@ -68,7 +74,7 @@ public sealed class StoreSlider : Component
             button.interactable = false;
             Fade();
         }
-        if (!hold) return;
+        if (!hold || pressedAt == Time.frameCount) return;
         if (Input.GetMouseButton(0) || Input.touchCount > 0)
         {
             holdDelay -= Time.deltaTime;
@@ -90,6 +96,7 @@ public sealed class StoreSlider : Component
     public void PressButton()
     {
         hold = true;
+        pressedAt = Time.frameCount;
         var save = SaveData.saveData!;
         if (save.money < price || !button.interactable)
         {
@@ -107,19 +114,7 @@ public sealed class StoreSlider : Component
     }
 
     /// <summary>The row's level, copied from the save record.</summary>
-    public void GetSliderAmount()
-    {
-        var save = SaveData.saveData!;
-        sliderAmnt = stat switch
-        {
-            StatName.Health => save.sliderHealth,
-            StatName.Damage => save.sliderDamage,
-            StatName.Speed => save.sliderSpeed,
-            StatName.Fuel => save.sliderFuel,
-            StatName.Throw => save.sliderThrow,
-            _ => save.sliderPull,
-        };
-    }
+    public void GetSliderAmount() => sliderAmnt = (short)UpgradeOffer.Level(SaveData.saveData!, stat);
 
     /// <summary>One level up, on the bar and in the save record.</summary>
     public void IncreaseSlider()
@@ -167,6 +162,7 @@ public sealed class StoreSlider : Component
         var top = slider.maxValue <= sliderAmnt;
         NextArrow?.SetActive(!top);
         if (NextText != null) NextText.text = top ? "" : StatFormulas.Describe(stat, StatFormulas.Value(stat, sliderAmnt + 1));
+        if (LevelText != null) LevelText.text = string.Create(CultureInfo.InvariantCulture, $"{sliderAmnt} / {slider.maxValue:0}");
     }
 
     private void ShowPrice()

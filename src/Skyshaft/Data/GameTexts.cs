@@ -1,0 +1,42 @@
+namespace Skyshaft.Data;
+
+/// <summary>
+/// The game's own words from the text file's "lines", by key. Every key the game uses is listed
+/// here once (<see cref="Keys"/>); the data check wants each in the file and no other, so a new text
+/// is a line in texts.json and a key here.
+/// </summary>
+public static class GameTexts
+{
+    // Why a run ended, as the results page says it.
+    public const string OutOfFuel = "outOfFuel";
+    public const string GaveUp = "gaveUp";
+    public const string EnemyKill = "enemyKill";
+    public const string SquirmKill = "squirmKill";
+    public const string PukeKill = "pukeKill";
+    public const string BlastKill = "blastKill";
+    public const string SnuffKill = "snuffKill";
+
+    // The store's buttons and labels.
+    public const string Max = "max";
+    public const string Locked = "locked";
+    public const string Equip = "equip";
+    public const string Equipped = "equipped";
+
+    // The settings' switches and the keys' one-word answers.
+    public const string On = "on";
+    public const string Off = "off";
+    public const string SoundOff = "soundOff";
+    public const string SoundOn = "soundOn";
+    public const string Fullscreen = "fullscreen";
+    public const string Windowed = "windowed";
+
+    public static readonly string[] Keys =
+    [
+        OutOfFuel, GaveUp, EnemyKill, SquirmKill, PukeKill, BlastKill, SnuffKill,
+        Max, Locked, Equip, Equipped,
+        On, Off, SoundOff, SoundOn, Fullscreen, Windowed,
+    ];
+
+    /// <summary>The text of a key in the data in force (the check has seen that every key is there).</summary>
+    public static string Get(string key) => GameData.Current.Texts.Lines.TryGetValue(key, out var text) ? text : key;
+}
