@@ -15,7 +15,7 @@ namespace Skyshaft.Bench;
 /// <item><see cref="TypicalFrame"/>: frames 600 to 1200 of a run the autoplayer plays (its taps
 ///   through the input, the generator's enemies, walls, background, HUD) with a mid-game save,
 ///   each a whole frame: the game step, then the world's and the UI's draw lists, everything the
-///   window does but its raylib calls. Each iteration starts a fresh run and plays its first 600
+///   window does but its SDL calls. Each iteration starts a fresh run and plays its first 600
 ///   frames unmeasured;</item>
 /// <item><see cref="TypicalBareStep"/>: Aether's steps of the same run's world over the same
 ///   frames, its bodies moved frame by frame as the game's frames moved them (played once to
