@@ -130,7 +130,7 @@ internal sealed class GameSession : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new StartupException($"cannot write the trace {options.Trace}: {e.Message}");
+                throw new StartupException($"cannot write the trace {options.Trace}: {FileTrouble.Writing(e, options.Trace)}");
             }
             if (playback != null) trace.ShowPathsUnder(playback.Scratch, ReplayPlayback.ShownFolder);
             trace.WriteRun(seed, options.Scene, player.TraceFields());

@@ -162,6 +162,7 @@ public sealed class DataFileTests : IDisposable
         { "not a picture", "mods/Enemies/Puke.png: is not a PNG picture" },
         { "not a game file", "mods/notes.txt: is not a data file (.json), a picture (.png) or a sound (.wav)" },
         { "a schema", "mods/data/levels.schema.json: is no data file of the game" },
+        { "folders too deep", "mods/a/b/c/d/e/f/g/h/i: the mods folder nests more than 8 folders deep" },
         { "a missing text", "mods/data/texts.json: $.lines: no \"max\", which the game says" },
         { "an unknown text", "mods/data/texts.json: $.lines.maxLabel: the game has no text \"maxLabel\" (a typo?)" },
     };
@@ -188,6 +189,7 @@ public sealed class DataFileTests : IDisposable
             case "not a picture": Mod("Enemies/Puke.png", "not a picture"); break;
             case "not a game file": Mod("notes.txt", "my mods"); break;
             case "a schema": Mod("data/levels.schema.json", "{}"); break;
+            case "folders too deep": Mod("a/b/c/d/e/f/g/h/i/j/k/l/deep.png", "x"); break;
             case "a missing text": Edit(DataLoader.Texts, n => n["lines"]!.AsObject().Remove("max")); break;
             case "an unknown text": Edit(DataLoader.Texts, n => n["lines"]!["maxLabel"] = "Top"); break;
         }
@@ -240,7 +242,7 @@ public sealed class DataFileTests : IDisposable
     public void A_new_enemy_variant_and_a_pattern_using_it_come_from_data_alone()
     {
         Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm3"] = JsonNode.Parse(
-            """{"look": "Squirm1", "dashSpeed": 12, "chargeTime": 0.5, "waitTime": 0.3, "turnTime": 0.3, "splits": false}"""));
+            """{"look": "Squirm1", "dashSpeed": 12, "chargeTime": 0.5, "waitTime": 0.3, "turnTime": 0.3, "splits": false, "healthMult": 2, "damage": 2, "fuelReward": 0.5}"""));
         Edit(DataLoader.Patterns, n => n["levels"]!["Sky"] = JsonNode.Parse(
             """[{"timer": 5, "spawns": [{"enemy": "Squirm3", "x": {"int": [-5, 5]}, "y": 3.5}]}, {"timer": 5, "spawns": [{"enemy": "Squirm3", "x": -3, "y": 3.5}, {"enemy": "Puke", "x": 1, "y": 3}]}]"""));
         var set = DataLoader.Load(AssetRoot, Mods);
@@ -253,6 +255,10 @@ public sealed class DataFileTests : IDisposable
         var first = Assert.IsType<Enemies.Squirm>(fx.Generator.Enemies[0]);
         Assert.Equal("Squirm3", first.gameObject.Name);
         Assert.Equal(12, first.dashSpeed);
+        Assert.Equal(2, first.Health);
+        Assert.Equal(((short)2, 0.5f), (first.contactDamage, first.fuelShare));
+        var puke = Assert.IsType<Enemies.Puke>(fx.Generator.Enemies[1]);
+        Assert.Equal((5f, (short)1, 1f / 30f), (puke.Health, puke.contactDamage, puke.fuelShare));
         Assert.Equal(fx.Host.Assets.Sprite("Enemies/Squirm1"), first.GetComponent<Platform.Rendering.SpriteRenderer>()!.sprite);
     }
 

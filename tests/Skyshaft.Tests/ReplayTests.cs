@@ -219,6 +219,25 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void The_results_page_never_shows_a_Watch_button_it_has_none_for_not_even_for_its_first_frame()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("taps.txt"), Script);
+        using var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null);
+        var panel = session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Skyshaft.Run.LevelManager>()!.panel!;
+        GameObject Button(string name) => session.Host.Objects.First(o => o.Name == name);
+        var frames = 0;
+        for (; frames < 3000 && !panel.ActiveInHierarchy; frames++) session.Step(HeadlessRunner.FrameTime);
+        Assert.True(panel.ActiveInHierarchy);
+        for (var i = 0; i < 3; i++, session.Step(HeadlessRunner.FrameTime))
+        {
+            Assert.False(Button("WatchLastButton").ActiveInHierarchy);
+            Assert.False(Button("WatchBestButton").ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
     public void Watch_buttons_on_the_results_page_offer_the_run_just_played_and_the_best_and_hide_without_a_window()
     {
         using var data = new TempFolder();

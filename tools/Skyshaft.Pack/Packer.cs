@@ -91,7 +91,8 @@ internal sealed class Packer(string root)
         if (rid.StartsWith("linux", StringComparison.Ordinal)) AddLinuxDesktopFiles(stage);
         File.WriteAllText(Path.Combine(stage, "README.txt"), PlayerReadme(File.ReadAllText(Path.Combine(root, "packaging", "README.txt")), rid, version, minimum), new UTF8Encoding(false));
         File.Copy(Path.Combine(root, "LICENSE"), Path.Combine(stage, "LICENSE.txt"));
-        File.Copy(Path.Combine(root, "packaging", "THIRD-PARTY-NOTICES.txt"), Path.Combine(stage, "THIRD-PARTY-NOTICES.txt"));
+        var notices = new Notices(root, PackagesFolder()).Gather(published, rid);
+        File.WriteAllText(Path.Combine(stage, "THIRD-PARTY-NOTICES.txt"), Notices.Write(notices, version, SystemName(rid)), new UTF8Encoding(false));
 
         var archive = Path.Combine(Artifacts, name + (rid.StartsWith("linux", StringComparison.Ordinal) ? ".tar.gz" : ".zip"));
         var stamp = SourceDate();
@@ -151,6 +152,14 @@ internal sealed class Packer(string root)
         Directory.CreateDirectory(icons);
         foreach (var png in Directory.GetFiles(Path.Combine(root, "packaging", "icons"), "skyshaft-*.png"))
             File.Copy(png, Path.Combine(icons, Path.GetFileName(png)));
+    }
+
+    /// <summary>The NuGet packages folder the publishes restored into, as their restore recorded it.</summary>
+    private string PackagesFolder()
+    {
+        var assets = Path.Combine(Artifacts, "build", "obj", "Skyshaft.Desktop", "project.assets.json");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(assets));
+        return json.RootElement.GetProperty("packageFolders").EnumerateObject().First().Name;
     }
 
     /// <summary>Names of the systems for the player's README.</summary>

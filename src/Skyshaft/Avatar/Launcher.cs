@@ -263,10 +263,11 @@ public abstract class Launcher : Component
         if (Trace.Enabled) Trace.Event("launch");
     }
 
-    /// <summary>Ends the run: done, a screenshot, a ring at the avatar's height, the money, then the results.</summary>
+    /// <summary>Ends the run: done, its money and best on disk first, a screenshot, a ring at the avatar's height, the money, then the results.</summary>
     protected virtual void GameOver()
     {
         done = true;
+        levelManager.SaveAhead();
         try
         {
             Host.ScreenCapture.Capture(Host.Files.PathOf(LevelManager.ScreenshotFile));

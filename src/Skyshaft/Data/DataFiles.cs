@@ -68,6 +68,12 @@ public abstract class EnemyVariant
 
     /// <summary>What the results page says when it ends a run; the kind's own line of the text file when left out.</summary>
     public string? KillText { get; set; }
+
+    /// <summary>What touching it costs the avatar in health; 1 when left out.</summary>
+    public short? Damage { get; set; }
+
+    /// <summary>The share of the tank a kill refills; the game's own (a thirtieth) when left out.</summary>
+    public float? FuelReward { get; set; }
 }
 
 /// <summary>A Squirm: dash speed (units/s), charge, recoil and turn times (s), whether it splits at its first wall strike, its drawn size.</summary>
@@ -79,6 +85,9 @@ public sealed class SquirmVariant : EnemyVariant
     public float TurnTime { get; set; }
     public bool Splits { get; set; }
     public float Scale { get; set; } = 1;
+
+    /// <summary>Hits' worth of health per level multiplier; 1 when left out.</summary>
+    public float? HealthMult { get; set; }
 }
 
 /// <summary>A Puke: seconds of firing at each lane, seconds of each hop, and its lasers' angles from straight out of its mouth (degrees).</summary>
@@ -87,6 +96,9 @@ public sealed class PukeVariant : EnemyVariant
     public float PukeDelay { get; set; }
     public float MoveDelay { get; set; }
     public List<float> LaserAngles { get; set; } = [];
+
+    /// <summary>Hits' worth of health per level multiplier; 5 when left out.</summary>
+    public float? HealthMult { get; set; }
 }
 
 /// <summary>A Snuff: its walking line's distance from the centre, its downward step per frame and its health per level multiplier.</summary>

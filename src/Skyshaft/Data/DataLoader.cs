@@ -30,6 +30,8 @@ public static class DataLoader
     public const int MaxModFiles = 500;
     public const long MaxModBytes = 64L << 20;
     public const int MaxDepth = 16;
+    /// <summary>Folders inside the mods folder go this deep at most (the assets' own go two deep).</summary>
+    public const int MaxModDepth = 8;
     /// <summary>A refused set says its first problem and how many more there are, in this many characters at most: three lines of the start screen.</summary>
     private const int MaxProblemChars = 100;
 
@@ -87,7 +89,12 @@ public static class DataLoader
         var mods = new List<string>();
         var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
         var modBytes = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        if (modsFolder != null && Directory.Exists(modsFolder))
+        if (modsFolder != null && File.Exists(modsFolder))
+        {
+            problems.Add($"{modsShownAs}: is a file; mods go in a folder of that name");
+            notices.Add("Mods set aside: " + problems[^1]);
+        }
+        else if (modsFolder != null && Directory.Exists(modsFolder))
         {
             var modProblems = new List<string>();
             var layered = new Dictionary<string, DataFile>(baseFiles, StringComparer.Ordinal);
@@ -329,8 +336,8 @@ public static class DataLoader
         List<string> files;
         try
         {
-            files = [.. Directory.EnumerateFileSystemEntries(root, "*", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 8, AttributesToSkip = 0 })
-                .Where(p => !Directory.Exists(p) || new DirectoryInfo(p).LinkTarget != null)
+            files = [.. Directory.EnumerateFileSystemEntries(root, "*", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = MaxModDepth + 1, AttributesToSkip = 0 })
+                .Where(p => !Directory.Exists(p) || new DirectoryInfo(p).LinkTarget != null || Depth(root, p) >= MaxModDepth)
                 .Take(MaxModFiles + 1)
                 .Order(StringComparer.Ordinal)];
         }
@@ -349,6 +356,11 @@ public static class DataLoader
         {
             var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
             var shown = modsShown + "/" + relative;
+            if (Depth(root, file) >= MaxModDepth)
+            {
+                problems.Add($"{shown}: the mods folder nests more than {MaxModDepth} folders deep");
+                continue;
+            }
             if (new FileInfo(file).LinkTarget != null)
             {
                 problems.Add($"{shown}: is a link; a mod is a plain file in the mods folder");
@@ -395,6 +407,9 @@ public static class DataLoader
             modBytes[relative] = bytes;
         }
     }
+
+    /// <summary>How many folders down from the mods folder an entry is (0 for one in it).</summary>
+    private static int Depth(string root, string entry) => Path.GetRelativePath(root, entry).Count(c => c == Path.DirectorySeparatorChar);
 
     private static string? PictureFault(byte[] b)
     {

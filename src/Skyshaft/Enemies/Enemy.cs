@@ -35,6 +35,9 @@ public abstract class Enemy : Component, IEnemyContact
     private const float KillFuelShare = 1f / 30f;
     private static readonly Color HitTint = new(1, 0.5f, 0.5f, 1);
 
+    /// <summary>The share of the tank a kill refills; set on the prefab.</summary>
+    public float fuelShare = KillFuelShare;
+
     private SpriteRenderer sprite = null!;
     private Rigidbody? body;
     /// <summary>The sprite as built: a reuse draws it so again (a hit tint, a Snuff's flip and warning colour go).</summary>
@@ -152,7 +155,7 @@ public abstract class Enemy : Component, IEnemyContact
     /// <summary>Fuel for the avatar, blood where the enemy was, the kill sound, and the enemy is gone.</summary>
     protected virtual void Death()
     {
-        launcher.AddFuel(launcher.GetMaxFuel() * KillFuelShare);
+        launcher.AddFuel(launcher.GetMaxFuel() * fuelShare);
         levelManager?.recorder?.Kill();
         Instantiate(BloodPrefab, transform.Position, Quaternion.Identity);
         MainSoundManager.playSound("kill");

@@ -29,6 +29,9 @@ public sealed class Puke : Enemy
     // Set on the prefab.
     /// <summary>The variant's own words for a run it ends; null: the kind's.</summary>
     public string? killText;
+    /// <summary>Hits' worth of health per level multiplier.</summary>
+    public float healthMult = 5;
+    public short contactDamage = 1;
     public float pukeDelay;
     public float moveDelay;
 
@@ -84,8 +87,8 @@ public sealed class Puke : Enemy
             child.SetActive(false);
         }
         animator = GetComponent<Animator>()!;
-        hp = HealthMult * 5;
-        damage = 1;
+        hp = HealthMult * healthMult;
+        damage = contactDamage;
         moveTimer = 0;
         pukeTimer = 0;
 

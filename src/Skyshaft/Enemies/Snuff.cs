@@ -38,6 +38,7 @@ public sealed class Snuff : Enemy
     // Set on the prefab.
     /// <summary>The variant's own words for a run it ends; null: the kind's.</summary>
     public string? killText;
+    public short contactDamage = 1;
     public float xoffset;
     public float walkSpeed;
     public float healthMult;
@@ -73,7 +74,7 @@ public sealed class Snuff : Enemy
         wheel = FindWheel();
         state = State.walk1;
         hp = healthMult * HealthMult;
-        damage = 1;
+        damage = contactDamage;
         var z = transform.Position.Z;
         if (transform.Position.X < 0)
         {

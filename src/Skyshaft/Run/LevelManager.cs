@@ -208,11 +208,21 @@ public sealed class LevelManager : Component
         runMoney?.Show();
     }
 
-    /// <summary>Adds the run's money, the height times the multiplier, truncated, to the record.</summary>
+    /// <summary>
+    /// At the game over, before anything else of it reaches the disk: the record as the run's end
+    /// will leave it, with the run's money and best (<see cref="SaveData.SaveAhead"/>), so they are
+    /// kept however the program ends from here on.
+    /// </summary>
+    public void SaveAhead() => SaveData.saveData!.SaveAhead(RunMoney(), lastHeight);
+
+    /// <summary>The run's money: the height times the multiplier, truncated.</summary>
+    private int RunMoney() => (int)(lastHeight * SaveData.saveData!.moneyMultiplier);
+
+    /// <summary>Adds the run's money to the record.</summary>
     public void AddMoney()
     {
         var save = SaveData.saveData!;
-        var added = (int)(lastHeight * save.moneyMultiplier);
+        var added = RunMoney();
         save.money += added;
         moneyAdded = added;
         if (Trace.Enabled) Trace.Event("money", Trace.F("added", added), Trace.F("money", save.money));
@@ -283,15 +293,14 @@ public sealed class LevelManager : Component
 
     /// <summary>
     /// After the run: a blank height label, a second's pause, the best height, a save, the run's
-    /// report, the results page. The money and best are on disk from the start of the pause
-    /// (<see cref="SaveData.SaveAhead"/>); a program closed during it finishes the run at once
+    /// report, the results page. The money and best are on disk from the game over
+    /// (<see cref="SaveAhead"/>); a program closed during the pause finishes the run at once
     /// (<see cref="OnApplicationQuit"/>).
     /// </summary>
     public IEnumerator FinishLevel()
     {
         heightText.text = "";
         finishing = true;
-        SaveData.saveData!.SaveAhead(lastHeight);
         yield return new WaitForSeconds(FinishDelay);
         if (!finishing) yield break;
         Finish();

@@ -16,7 +16,8 @@ namespace Skyshaft.Store;
 /// 3. the value label;
 /// 4. not held, the first repeat one second away.
 /// Each frame: a price the money cannot pay greys the button; while the press that bought goes on
-/// (any pointer down), the row buys again after a second and then every tenth of a second. The
+/// (any pointer down), the row buys again a second after the press (60 frames: the frame of the
+/// press does not count, the UI hears it before the updates) and then every tenth of a second. The
 /// countdown carries what is left over from one repeat to the next and forgives the float's
 /// rounding, so at 60 frames a second the repeats come exactly six frames apart.
 /// The value label reads the stat in the player's units, with what the next level gives after an
@@ -49,6 +50,8 @@ public sealed class StoreSlider : Component
     public float holdDelay;
 
     private Text? label;
+    /// <summary>The frame of the last press of the button, whose own time is not part of the wait.</summary>
+    private int pressedAt = -1;
 
     protected override void Start()
     {
@@ -71,7 +74,7 @@ public sealed class StoreSlider : Component
             button.interactable = false;
             Fade();
         }
-        if (!hold) return;
+        if (!hold || pressedAt == Time.frameCount) return;
         if (Input.GetMouseButton(0) || Input.touchCount > 0)
         {
             holdDelay -= Time.deltaTime;
@@ -93,6 +96,7 @@ public sealed class StoreSlider : Component
     public void PressButton()
     {
         hold = true;
+        pressedAt = Time.frameCount;
         var save = SaveData.saveData!;
         if (save.money < price || !button.interactable)
         {
