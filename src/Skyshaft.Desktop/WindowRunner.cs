@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Desktop.Sdl;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Shell;
@@ -27,6 +28,7 @@ namespace Skyshaft.Desktop;
 /// A replay (<see cref="ReplayViewer"/>) draws the game at the view size it was recorded at, scaled into the window.
 /// The window library itself is behind <see cref="IWindowBackend"/>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1859", Justification = "The loop knows the window library only through its seam; a call a frame through it costs nothing that shows.")]
 internal sealed class WindowRunner
 {
     /// <summary>Frame rate while minimised: enough to notice the window coming back, little else.</summary>
@@ -73,7 +75,7 @@ internal sealed class WindowRunner
             if (options.Frames is { } last && c.Frame > last)
                 throw new StartupException($"--capture-at {c.Frame}:{c.Path} comes after the last frame (--frames {last})");
         }
-        using var window = WindowBackends.Create();
+        using IWindowBackend window = new SdlWindow();
 
         // The player's settings open the window as it was left: its size, place and fullscreen.
         PlayerSettings player;
@@ -158,7 +160,7 @@ internal sealed class WindowRunner
         using var stopListener = StopSignals.Process.Listen();
         try
         {
-            using var window = WindowBackends.Create();
+            using var window = new SdlWindow();
             window.Open(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
             CrashScreen.Show(window, message);
         }
