@@ -46,8 +46,6 @@ internal sealed class WindowRunner
     private readonly RunOptions later;
     private GameSession session = null!;
     private ReplayViewer? viewer;
-    /// <summary>The replay a "Watch" button chose, with the game that stands aside for it; null when not watching one.</summary>
-    private WatchedReplay? watched;
     private FrameLog? frameLog;
     private int pacedAt;
     private bool minimised;
@@ -143,9 +141,9 @@ internal sealed class WindowRunner
             // A game made for a window that never opened is closed unseen.
             if (!startedTaken) DisposeUnused(starting, preparing);
             // Closed while a watched replay plays: it ends first, and the game it left then closes as always.
-            if (runner.watched != null)
+            if (runner.viewer?.Watched is { } watched)
             {
-                runner.session = runner.watched.End();
+                runner.session = watched.End();
                 runner.viewer = null;
             }
             if (startedTaken && runner.session != null) runner.session.Dispose();
@@ -222,7 +220,7 @@ internal sealed class WindowRunner
         {
             if (!viewer.Step(session, window.Audio, view.LogicalWidth, view.LogicalHeight))
             {
-                if (viewer.ReturnScene == null) return false;
+                if (viewer.Watched == null) return false;
                 LeaveReplay();
                 return true;
             }
@@ -299,10 +297,10 @@ internal sealed class WindowRunner
             Log.Warn(e.Message);
             return false;
         }
-        viewer = new ReplayViewer(playback, watch.ReturnScene);
         // The game stands aside, whole, while the replay plays in a host of its own.
-        watched = WatchedReplay.Begin(session, playback, later,
+        var watched = WatchedReplay.Begin(session, playback, later,
             (replayOptions, replay) => GameSession.Start(replayOptions, window.Input, capture, devicePulls, window.Display, replay, player));
+        viewer = new ReplayViewer(playback, watched);
         Use(watched.Session);
         return true;
     }
@@ -310,9 +308,8 @@ internal sealed class WindowRunner
     /// <summary>Back to the game as the "Watch" button left it; the replay's folder goes once its session has written all it asked to.</summary>
     private void LeaveReplay()
     {
+        var ended = viewer!.Watched!;
         viewer = null;
-        var ended = watched!;
-        watched = null;
         Use(ended.End());
     }
 
