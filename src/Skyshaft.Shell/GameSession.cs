@@ -130,7 +130,7 @@ internal sealed class GameSession : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new StartupException($"cannot write the trace {options.Trace}: {e.Message}");
+                throw new StartupException($"cannot write the trace {options.Trace}: {FileTrouble.Writing(e, options.Trace)}");
             }
             if (playback != null) trace.ShowPathsUnder(playback.Scratch, ReplayPlayback.ShownFolder);
             trace.WriteRun(seed, options.Scene, player.TraceFields());
@@ -319,6 +319,12 @@ internal sealed class GameSession : IDisposable
         var playback = Playback!;
         if (playback.Paused) return 0;
         var played = 0;
+        // In the window the idle start screen before the first tap plays at once, unseen, with the first shown frame.
+        while (!Options.Headless && playback.FramesPlayed < playback.IdleFrames && playback.Next(out var idleDelta, out var idleReal))
+        {
+            Step(idleDelta, idleReal);
+            played++;
+        }
         for (var i = 0; i < playback.Speed && playback.Next(out var delta, out var real); i++)
         {
             Step(delta, real);

@@ -95,7 +95,7 @@ internal static class HeadlessRunner
         }
         catch (IOException e)
         {
-            throw new StartupException(e.Message);
+            throw new StartupException($"cannot record sound to {path}: {FileTrouble.Writing(e.InnerException ?? e, path)}");
         }
     }
 }

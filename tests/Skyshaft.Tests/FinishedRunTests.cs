@@ -14,13 +14,29 @@ public sealed class FinishedRunTests : IDisposable
 
     private static Run.SaveDataSerialized OnDisk(string folder) => Run.SaveFiles.Read(new DataFolder(folder), Run.SaveFiles.FileName, out _, out _);
 
-    /// <summary>Ends a run at <paramref name="height"/> (no speed at the launch) and returns at its game over, the pause after it begun.</summary>
-    private static RunHost EndRun(string folder, float height, float multiplier, bool backgroundWrites)
+    /// <summary>The real disk, noting the files written whole, by name.</summary>
+    private sealed class NotingDisk : Disk
     {
-        var run = new RunHost(folder, backgroundWrites: backgroundWrites);
+        public readonly List<string> Written = [];
+
+        public override void WriteSynced(string path, ReadOnlySpan<byte> bytes)
+        {
+            lock (Written) Written.Add(Path.GetFileName(path));
+            base.WriteSynced(path, bytes);
+        }
+    }
+
+    private readonly NotingDisk disk = new();
+
+    /// <summary>Ends a run at <paramref name="height"/> (no speed at the launch) and returns at its game over, the pause after it begun.</summary>
+    private RunHost EndRun(string folder, float height, float multiplier, bool backgroundWrites)
+    {
+        var run = new RunHost(folder, backgroundWrites: backgroundWrites, disk: disk);
         run.Save.money = 100;
         run.Save.moneyMultiplier = multiplier;
         run.Save.Save(); // the record before the run
+        run.Host.Files.Writes.Settle();
+        lock (disk.Written) disk.Written.Clear();
         run.Manager.lastHeight = height;
         run.Avatar.LAUNCH();
         run.FramesUntil(() => run.Avatar.GetDone(), 10);
@@ -38,6 +54,8 @@ public sealed class FinishedRunTests : IDisposable
         var killed = OnDisk(dir);
         Assert.Equal((150L, 50f), (killed.money, killed.maxHeight));
         Assert.Equal(0f, run.Save.maxHeight);
+        // The first of the run's files to reach the disk (before the ring file).
+        Assert.StartsWith(".saveData.dix.", disk.Written[0], StringComparison.Ordinal);
 
         run.FramesUntil(() => run.Manager.panel!.ActiveSelf, 120);
         run.Host.Files.Writes.Settle();

@@ -89,7 +89,7 @@ public sealed class RunEndTests
         Assert.True(end.LoopSoundedWhileCounting);
         Assert.False(Skyshaft.Audio.MainSoundManager.mainSoundManager!.loopSfxSource!.isPlaying);
         // The loop starts as the page opens and gives way to the beep, even when there is nothing to count.
-        var sounds = end.Named("sound").Select(e => (string)e.Fields[0].Value!).Where(n => n is not "Music/Main" and not "SoundEffects/newBest").ToList();
+        var sounds = end.Named("sound").Select(e => (string)e.Fields[0].Value!).Where(n => n is not "Music/Main" and not "SoundEffects/newBest" and not "SoundEffects/levelArrive").ToList();
         Assert.Equal(["SoundEffects/Money_Loop", "SoundEffects/beep"], sounds);
     }
 

@@ -78,6 +78,24 @@ public class SceneryTests
         }
     }
 
+    [Theory]
+    [InlineData(100f, "Walls/Wall")]
+    [InlineData(1500f, "Walls/Plate")]
+    [InlineData(20_000f, "Walls/Hull")]
+    [InlineData(80_000f, "Walls/Rock")]
+    public void Fresh_wall_tiles_are_of_the_level_the_climb_is_in(float height, string looks)
+    {
+        using var run = new RunHost();
+        run.Avatar.LAUNCH();
+        run.Avatar.AddSpeed(60); // 0.6 m a frame: a whole column in 20 frames
+        run.Manager.lastHeight = height;
+        run.Frame(40);
+        var walls = run.Host.Objects.Select(o => o.GetComponent<Wall>()).OfType<Wall>().ToList();
+        Assert.Equal(2, walls.Count);
+        foreach (var wall in walls)
+            Assert.All(wall.Tiles, t => Assert.StartsWith(looks, t.GetComponent<SpriteRenderer>()!.sprite!.ResourcePath, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Walls_stand_still_while_frozen()
     {

@@ -42,6 +42,7 @@ public static class Manifest
                 Colour(w, "tiles", l.Tiles);
                 Colour(w, "bar", l.Bar);
                 Colour(w, "stars", l.Stars);
+                if (l.Walls != null) w.WriteString("walls", l.Walls);
                 w.WriteEndObject();
             }
             w.WriteEndObject();

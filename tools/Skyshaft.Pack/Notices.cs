@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -108,8 +109,11 @@ internal sealed partial class Notices
         var ownNotices = text.Length > 0 && Directory.EnumerateFileSystemEntries(folder).Any(f => NoticeName().IsMatch(Path.GetFileName(f)) && !LicenceName().IsMatch(Path.GetFileName(f)));
         if (text.Length == 0 && expression != null)
         {
-            var licence = Path.Combine(root, "packaging", "licenses", expression + ".txt");
-            if (!File.Exists(licence)) throw new PackException($"{id} {version} is under {expression}, whose text packaging/licenses/{expression}.txt lacks");
+            // "Unlicense OR MIT": the first choice whose text is kept.
+            var choices = expression.Split(" OR ", StringSplitOptions.TrimEntries);
+            var licence = choices.Select(c => Path.Combine(root, "packaging", "licenses", c + ".txt")).FirstOrDefault(File.Exists);
+            if (licence == null) throw new PackException($"{id} {version} is under {expression}, whose text packaging/licenses/{choices[0]}.txt lacks");
+            if (choices.Length > 1) text.Append(CultureInfo.InvariantCulture, $"Under {expression}; shipped here under {Path.GetFileNameWithoutExtension(licence)}.\n\n");
             if (Field("copyright") is { Length: > 0 } copyright) text.Append(copyright).Append("\n\n");
             text.Append(File.ReadAllText(licence).ReplaceLineEndings("\n").Trim()).Append('\n');
         }
@@ -145,19 +149,19 @@ internal sealed partial class Notices
     public static string Write(IReadOnlyList<Entry> entries, string version, string system)
     {
         var s = new StringBuilder();
-        s.Append(System.Globalization.CultureInfo.InvariantCulture, $"Third-party notices for {GameName} {version} for {system}\n");
+        s.Append(CultureInfo.InvariantCulture, $"Third-party notices for {GameName} {version} for {system}\n");
         s.Append(Rule).Append("\n\n");
-        s.Append(System.Globalization.CultureInfo.InvariantCulture, $"{GameName} itself is under the MIT licence (LICENSE.txt), and so are its pictures, sounds\n");
+        s.Append(CultureInfo.InvariantCulture, $"{GameName} itself is under the MIT licence (LICENSE.txt), and so are its pictures, sounds\n");
         s.Append("and music, which it makes itself. It ships with the software below, each under its own\n");
         s.Append("licence. Every file of this folder that is not the game's own comes from one of them.\n\n");
         for (var i = 0; i < entries.Count; i++)
-            s.Append(System.Globalization.CultureInfo.InvariantCulture, $"  {i + 1,2}. {entries[i].Name} {entries[i].Version} ({entries[i].Licence})\n");
+            s.Append(CultureInfo.InvariantCulture, $"  {i + 1,2}. {entries[i].Name} {entries[i].Version} ({entries[i].Licence})\n");
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
             s.Append('\n').Append(Rule).Append('\n');
-            s.Append(System.Globalization.CultureInfo.InvariantCulture, $"{i + 1}. {e.Name} {e.Version}\n");
-            s.Append(System.Globalization.CultureInfo.InvariantCulture, $"Licence: {e.Licence}\n");
+            s.Append(CultureInfo.InvariantCulture, $"{i + 1}. {e.Name} {e.Version}\n");
+            s.Append(CultureInfo.InvariantCulture, $"Licence: {e.Licence}\n");
             s.Append(Wrap("Files: " + string.Join(", ", e.Files), "       ")).Append('\n');
             s.Append(Rule).Append("\n\n");
             s.Append(e.Text);

@@ -40,6 +40,8 @@ internal static class SoundCatalog
         new("SoundEffects/lowFuel", SoundKind.OneShot, Effects.LowFuel),
         new("SoundEffects/tapIgnored", SoundKind.OneShot, Effects.TapIgnored),
         new("SoundEffects/newBest", SoundKind.OneShot, Effects.NewBest),
+        new("SoundEffects/levelArrive", SoundKind.OneShot, Effects.LevelArrive),
+        new("SoundEffects/lowHealth", SoundKind.OneShot, Effects.LowHealth),
         new("SoundEffects/wheelAgainstWall", SoundKind.Loop, Effects.WheelAgainstWall),
         new("SoundEffects/Money_Loop", SoundKind.Loop, Effects.MoneyLoop),
         new("Music/Main", SoundKind.Music, () => Songs.Climb().Render()),

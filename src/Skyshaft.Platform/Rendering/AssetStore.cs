@@ -172,6 +172,12 @@ public sealed class AssetStore
         return ReadColor(entry, which, $"levels.{level}.{which}");
     }
 
+    /// <summary>A level's named picture path in the manifest ("walls"), or null when the level names none.</summary>
+    public string? LevelPath(string level, string which) =>
+        Section("levels").TryGetProperty(level, out var entry) && entry.TryGetProperty(which, out var v) && v.ValueKind == JsonValueKind.String
+            ? v.GetString()
+            : null;
+
     public JsonElement Section(string name) =>
         Manifest.TryGetProperty(name, out var s) ? s : throw new AssetException(ManifestFile, $"has no \"{name}\" section");
 

@@ -36,15 +36,18 @@ public static class SoundNames
     public const string LowFuel = "lowFuel";
     public const string TapIgnored = "tapIgnored";
     public const string NewBest = "newBest";
+    public const string LevelArrive = "levelArrive";
+    public const string LowHealth = "lowHealth";
     public const string WheelAgainstWall = "wheelAgainstWall";
     public const string MoneyLoop = "MoneyLoop";
 
-    /// <summary>The 27 one-shot effects, in the order the run's manager loads them.</summary>
+    /// <summary>The 29 one-shot effects, in the order the run's manager loads them.</summary>
     public static readonly string[] OneShots =
     [
         ButtonConfirm, ButtonDeny, SuitMove, SuitPurchase, Beep, WheelLaunch, WheelThrow, Hit, Kill,
         WallJump, Laser, LaserCharge, PukeDie, SquirmHit, SquirmCharge, SquirmDash, SquirmDie,
         SnuffSleep, SnuffDie, Hurt1, Hurt2, Hurt3, Hurt4, BestPassed, LowFuel, TapIgnored, NewBest,
+        LevelArrive, LowHealth,
     ];
 
     /// <summary>The two looping effects.</summary>

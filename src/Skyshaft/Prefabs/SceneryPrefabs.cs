@@ -88,6 +88,13 @@ public static class SceneryPrefabs
                 w.tile2 = Tile(1);
                 w.tile3 = Tile(2);
                 w.tile4 = Tile(3);
+                foreach (var level in Data.GameData.Current.Levels.Levels)
+                {
+                    if (assets.LevelPath(level.Name, "walls") is not { } set) continue;
+                    var frames = assets.SpriteFrames(set);
+                    if (frames.Length < 4) throw new AssetException(set, $"has {frames.Length} wall tiles where the walls need 4");
+                    w.levelTiles[level.Name] = [frames[0], frames[1], frames[2], frames[3]];
+                }
             });
             var backing = host.CreateChild(wall, "Backing");
             var picture = Tile(0);

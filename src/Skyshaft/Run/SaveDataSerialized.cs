@@ -218,7 +218,9 @@ public sealed class SaveDataSerialized
         }
         catch (JsonException e)
         {
-            throw new FormatException($"it is not JSON ({e.Message})", e);
+            // Where the text stops being JSON, counted from 1 as an editor does.
+            var at = e.LineNumber is { } line ? $" (line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1})" : "";
+            throw new FormatException($"it is not JSON{at}: give a file that \"save export\" wrote", e);
         }
         using (doc)
         {

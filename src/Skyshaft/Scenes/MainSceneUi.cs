@@ -28,14 +28,21 @@ public static class MainSceneUi
     public const float BarInset = 3;
     public static readonly Vector2 DotSize = new(9, 9);
     public const float HeightTextTop = -32;
-    /// <summary>The level banner hangs just under the height readout.</summary>
-    public const float BannerTop = -52;
+    /// <summary>The level's arrival: its name at three times the font across the upper view, its number under it.</summary>
+    public const float BannerTop = -150;
+    public const int BannerFont = 27;
+    /// <summary>The banner takes its level's bar colour this far toward white, so a dark level's name still reads over its sky.</summary>
+    public const float BannerLighten = 0.4f;
     // The money readout: the coin and the amount at the left under the level bar, "x2" under them.
     public const float MoneyTop = -31;
     public const float MoneyCoinX = 8;
     public static readonly Vector2 MoneyTextSize = new(76, 12);
     public const float DoubledTop = -45;
     public const string DoubledText = "x2";
+    /// <summary>Enemies marked at the view's edges at once, at most.</summary>
+    public const int EdgeMarkerCount = 8;
+    /// <summary>The chevrons at twice their art, so they catch the eye at the edge of sight.</summary>
+    public const float EdgeMarkerScale = 2;
 
     // The bottom bars: icons from the tip sheet, then the framed bars.
     public const float BarsBottom = 28;
@@ -60,6 +67,8 @@ public static class MainSceneUi
     // The start screen: the game's name under the level bar, the best under it, and the Store
     // button with its label and the count of upgrades the money pays for.
     public const float LogoTop = -44;
+    /// <summary>The object that holds the start screen's name, best and offer (a replay's banner stands there instead).</summary>
+    public const string StartTitleName = "StartTitle";
     public const float StartBestTop = -90;
     public const float StartPurchaseTop = -103;
     public static readonly Vector2 StoreButtonSize = new(78, 28);
@@ -142,6 +151,7 @@ public static class MainSceneUi
         var health = healthSlider.gameObject.AddComponent<HealthSlider>(h =>
         {
             h.fillArea = healthFillArea;
+            h.fill = healthSlider.fillRect!.GetComponent<Image>();
             h.dividerPrefab = HudPrefabs.HealthDivider;
         });
         fuel.slider = fuel.GetComponent<Slider>()!;
@@ -159,16 +169,23 @@ public static class MainSceneUi
         notice.rectTransform.Stretch(PanelBorder);
         noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
 
-        var bannerText = UiBuilder.Text(root, "LevelBanner", "", SmallFont * 2, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
-        bannerText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop), new Vector2(240, BigFont));
+        var bannerText = UiBuilder.Text(root, "LevelBanner", "", BannerFont, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
+        bannerText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop), new Vector2(CanvasSize.X, BannerFont));
         bannerText.wrap = false;
         bannerText.outlineColor = assets.PaletteColor("outline");
+        var bannerNumber = UiBuilder.Text(root, "LevelBannerNumber", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
+        bannerNumber.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop - BannerFont / 2 - 10), new Vector2(CanvasSize.X, 12));
+        bannerNumber.wrap = false;
+        bannerNumber.outlineColor = assets.PaletteColor("outline");
         var banner = bannerText.gameObject.AddComponent<LevelBanner>(b =>
         {
             b.levelManager = manager;
             b.text = bannerText;
+            b.number = bannerNumber;
+            foreach (var name in LevelNames()) b.colours[name] = Lighter(assets.LevelColor(name, "bar"), BannerLighten);
         });
 
+        EdgeMarkers(host, canvas, manager);
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings, out var resultsDoubled);
         // After the results page, so the line stands over its dimmed backdrop.
         SaveFailure(host, root);
@@ -315,7 +332,7 @@ public static class MainSceneUi
     {
         var assets = host.Assets;
         var top = new Vector2(0.5f, 1);
-        var holder = UiBuilder.Rect(root, "StartTitle");
+        var holder = UiBuilder.Rect(root, StartTitleName);
         holder.Stretch();
         var logoSprite = assets.Sprite("UI/Logo");
         var logo = UiBuilder.Image(holder.gameObject, "Logo", Color.White, logoSprite);
@@ -524,6 +541,29 @@ public static class MainSceneUi
         return new StoryControls(height, level, best, badge.gameObject, chart, burst, again, next, purchase);
     }
 
+    /// <summary>The chevrons for enemies about to come into view, under the HUD's cards.</summary>
+    private static void EdgeMarkers(GameHost host, Canvas canvas, LevelManager manager)
+    {
+        var frames = host.Assets.SpriteFrames("UI/EdgeMarker");
+        var holder = UiBuilder.Rect(canvas.gameObject, "EdgeMarkers");
+        holder.Stretch();
+        var markers = new Image[EdgeMarkerCount];
+        for (var i = 0; i < markers.Length; i++)
+        {
+            var image = UiBuilder.Image(holder.gameObject, "EdgeMarker", Color.White, frames[0]);
+            image.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(frames[0].Width, frames[0].Height) * EdgeMarkerScale);
+            image.raycastTarget = false;
+            markers[i] = image;
+        }
+        holder.gameObject.AddComponent<EdgeMarkers>(m =>
+        {
+            m.markers = markers;
+            m.pointing = frames;
+            m.canvas = canvas;
+            m.levelManager = manager;
+        });
+    }
+
     /// <summary>The keyboard's aim cursor, over everything else of the run; it takes no tap.</summary>
     private static void AimCursor(GameHost host, Canvas canvas)
     {
@@ -538,7 +578,9 @@ public static class MainSceneUi
         });
     }
 
-    /// <summary>The levels in order, as the art gives each its colours.</summary>
+    private static Color Lighter(Color c, float toWhite) =>
+        new(c.r + (1 - c.r) * toWhite, c.g + (1 - c.g) * toWhite, c.b + (1 - c.b) * toWhite, c.a);
+
     /// <summary>The level table's names, bottom first; the data check has seen that the art has colours for each.</summary>
     private static string[] LevelNames() => [.. Data.GameData.Current.Levels.Levels.Select(l => l.Name)];
 
