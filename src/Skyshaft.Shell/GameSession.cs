@@ -319,6 +319,12 @@ internal sealed class GameSession : IDisposable
         var playback = Playback!;
         if (playback.Paused) return 0;
         var played = 0;
+        // In the window the idle start screen before the first tap plays at once, unseen, with the first shown frame.
+        while (!Options.Headless && playback.FramesPlayed < playback.IdleFrames && playback.Next(out var idleDelta, out var idleReal))
+        {
+            Step(idleDelta, idleReal);
+            played++;
+        }
         for (var i = 0; i < playback.Speed && playback.Next(out var delta, out var real); i++)
         {
             Step(delta, real);

@@ -67,6 +67,8 @@ public static class MainSceneUi
     // The start screen: the game's name under the level bar, the best under it, and the Store
     // button with its label and the count of upgrades the money pays for.
     public const float LogoTop = -44;
+    /// <summary>The object that holds the start screen's name, best and offer (a replay's banner stands there instead).</summary>
+    public const string StartTitleName = "StartTitle";
     public const float StartBestTop = -90;
     public const float StartPurchaseTop = -103;
     public static readonly Vector2 StoreButtonSize = new(78, 28);
@@ -330,7 +332,7 @@ public static class MainSceneUi
     {
         var assets = host.Assets;
         var top = new Vector2(0.5f, 1);
-        var holder = UiBuilder.Rect(root, "StartTitle");
+        var holder = UiBuilder.Rect(root, StartTitleName);
         holder.Stretch();
         var logoSprite = assets.Sprite("UI/Logo");
         var logo = UiBuilder.Image(holder.gameObject, "Logo", Color.White, logoSprite);
