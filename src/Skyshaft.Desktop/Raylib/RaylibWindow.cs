@@ -5,6 +5,7 @@ using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.Services;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Input;
+using Skyshaft.Platform.UI;
 using Skyshaft.Shell.View;
 using RlColor = Raylib_cs.Color;
 
@@ -198,8 +199,10 @@ internal sealed class RaylibWindow : IWindowBackend, IDisplay, WindowInput.IFeed
         Raylib.DrawRectangleV(at - new Vector2(2, 2), new Vector2(4, 4), AimColour);
     }
 
-    public void DrawWindow(ViewPlacement view)
+    /// <summary>The raylib window, kept for comparison, leaves its bars plain.</summary>
+    public void DrawWindow(ViewPlacement view, UiDrawList bars)
     {
+        _ = bars;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
         var scale = PixelScale();
