@@ -25,6 +25,18 @@ tar -xzf "artifacts/skyshaft-$version-linux-x64.tar.gz" -C "$place"
 game="$place/skyshaft-$version-linux-x64/skyshaft"
 cp .ci/first-tap.txt "$place/"
 
+# The menu entry from a folder whose name has every character menus and shells treat specially:
+# the format's checker passes it, and taking it out again leaves the user's data folder as it was.
+odd="$place/odd dir & co | \"q\" 'it' \$HOME 100% \`x\` ü"
+cp -r "$place/skyshaft-$version-linux-x64" "$odd"
+menus="$place/menus"
+XDG_DATA_HOME="$menus" "$odd/install-desktop-entry.sh" >/dev/null
+desktop-file-validate "$menus/applications/skyshaft.desktop"
+XDG_DATA_HOME="$menus" "$odd/install-desktop-entry.sh" --uninstall >/dev/null
+[ -z "$(find "$menus" -mindepth 1 2>/dev/null)" ] || { echo "package: uninstalling the menu entry left $(find "$menus" -mindepth 1)" >&2; exit 1; }
+rm -rf "$odd"
+echo "package: the menu entry goes in and out from a folder named $(basename "$odd")"
+
 # Every program of the system except dotnet.
 bin="$(mktemp -d)"
 for dir in /usr/local/bin /usr/bin /bin; do

@@ -15,7 +15,7 @@ namespace Skyshaft.Bench;
 /// <item><see cref="TypicalFrame"/>: frames 600 to 1200 of a run the autoplayer plays (its taps
 ///   through the input, the generator's enemies, walls, background, HUD) with a mid-game save,
 ///   each a whole frame: the game step, then the world's and the UI's draw lists, everything the
-///   window does but its raylib calls. Each iteration starts a fresh run (the autoplayer throws at
+///   window does but its SDL calls. Each iteration starts a fresh run (the autoplayer throws at
 ///   its start ring and climbs) and plays its first 600 frames unmeasured; the setup plays
 ///   <see cref="WarmUpRuns"/> such runs first, so the code measured is optimised;</item>
 /// <item><see cref="TypicalBareStep"/>: Aether's steps of the same run's world over the same

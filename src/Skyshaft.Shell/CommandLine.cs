@@ -319,6 +319,8 @@ internal static class CommandLine
 
     private static int RunHolding(RunOptions options, Func<RunOptions, int>? runWindow)
     {
+        // A window reads the data files on a worker while it opens; the game's start then finds them read.
+        if (!options.Headless && options.Replay == null) _ = Data.DataLoader.Preload(options.AssetRoot ?? Platform.Rendering.AssetStore.FindDefaultRoot(), options.ResolveModsDir());
         var log = new LogFile(DataFolder.Resolve(options.DataDir, Product.Identity), Product.Identity);
         Log.LogFile = log;
         log.WriteLine($"{Product.Identity.Name} {Product.Version} started on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}){(options.Arguments.Count > 0 ? ": " + string.Join(' ', options.Arguments) : "")}");

@@ -44,6 +44,17 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void The_built_in_files_match_their_schemas_and_the_shipped_files_are_them()
+    {
+        foreach (var name in DataLoader.FileNames)
+        {
+            Assert.Empty(DataLoader.SchemaCheck(name, DataLoader.Embedded(name)));
+            Assert.Equal(DataLoader.Embedded(name), File.ReadAllBytes(Path.Combine(AssetRoot, DataLoader.Folder, name)));
+        }
+        Assert.Equal(DataLoader.OwnDataHash, DataLoader.Load(AssetRoot, null).Hash);
+    }
+
+    [Fact]
     public void The_shipped_store_gives_the_first_prices_and_values_and_the_suits_in_order()
     {
         GameData.Current = DataLoader.Load(AssetRoot, null).Data;
@@ -217,6 +228,19 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(DataLoader.Load(AssetRoot, null).Hash, set.Hash);
         Assert.Equal(250, set.Data.Levels.Levels[0].Size);
         Assert.Equal(12, set.Data.PatternTables["Meteorite"].Rows.Length);
+    }
+
+    [Fact]
+    public async Task A_load_started_early_is_taken_by_the_start_that_reads_the_same_folders()
+    {
+        Edit(DataLoader.Levels, n => n["levels"]![0]!["size"] = 60);
+        var preload = DataLoader.Preload(AssetRoot, Mods);
+        var other = DataLoader.Load(AssetRoot, null); // another load leaves it waiting
+        await preload.WaitAsync(TimeSpan.FromSeconds(30));
+        Edit(DataLoader.Levels, n => n["levels"]![0]!["size"] = 70);
+        var early = DataLoader.Load(AssetRoot, Mods);
+        Assert.Equal((250, 60), (other.Data.Levels.Levels[0].Size, early.Data.Levels.Levels[0].Size));
+        Assert.Equal(70, DataLoader.Load(AssetRoot, Mods).Data.Levels.Levels[0].Size); // taken once, then read afresh
     }
 
     [Fact]
