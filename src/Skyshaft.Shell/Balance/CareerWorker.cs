@@ -126,9 +126,10 @@ internal static class CareerWorker
                 }
             }
             if (scene == SkyshaftGame.MainScene) watch.Frame();
-            if (player.Runs.Count > runsSeen)
+            // Counted, not listed: the autoplayer keeps only its latest runs' records.
+            if (player.RunsPlayed > runsSeen)
             {
-                runsSeen = player.Runs.Count;
+                runsSeen = player.RunsPlayed;
                 var r = player.Runs[^1];
                 pending = new CareerLine(r.Run, watch.Seconds, r.Height, r.Money, r.DeathText, watch.Level, watch.Cut, watch.Hits, [], 0, null, LevelsOf(SaveData.saveData!));
                 playSeconds += watch.Seconds + StoreSeconds;
