@@ -44,6 +44,8 @@ internal sealed class WindowRunner
     private readonly bool devicePulls;
     /// <summary>Sessions after the first (a watched replay, the game again after it) trace, capture and stop on nothing.</summary>
     private readonly RunOptions later;
+    private readonly BarScenery barScenery = new();
+    private readonly Skyshaft.Platform.UI.UiDrawList bars = new();
     private GameSession session = null!;
     private ReplayViewer? viewer;
     private FrameLog? frameLog;
@@ -259,8 +261,9 @@ internal sealed class WindowRunner
                     throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
             }
 
-            // 5. Into the window.
-            window.DrawWindow(view);
+            // 5. Into the window, over the bars' scenery.
+            barScenery.Build(bars, session.Host, view, window.PixelSize.Width);
+            window.DrawWindow(view, bars);
             var drawEnd = FrameLog.Now();
             if (firstFrame) StartupLog.Ended("first draw", drawBegan);
             var presentBegan = firstFrame ? StartupLog.Begin() : default;

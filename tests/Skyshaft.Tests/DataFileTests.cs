@@ -262,8 +262,29 @@ public sealed class DataFileTests : IDisposable
         Assert.Contains(set.Sources, s => s is { Path: "data/levels.json", Origin: DataOrigin.Mod });
     }
 
+    /// <summary>A mods folder that adds "Squirm3" (a Squirm drawn as Squirm1, quicker and larger) and gives Sky patterns of it.</summary>
+    private static readonly string NewVariantMod = Path.Combine(RepoRoot(), "tests", "Skyshaft.Tests", "Fixtures", "new-variant-mod");
+
     [Fact]
-    public void A_new_enemy_variant_and_a_pattern_using_it_come_from_data_alone()
+    public void A_new_enemy_variant_and_a_pattern_using_it_come_from_a_mods_folder_alone_and_spawn_in_a_seeded_run()
+    {
+        CopyFolder(NewVariantMod, Path.Combine(dir, "data", DataLoader.ModsFolder));
+        using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Headless = true, Autoplay = true, Record = false },
+            null, null, false, null);
+        Assert.Equal(["data/enemies.json", "data/patterns.json"], SkyshaftGame.Data.Mods);
+        Enemies.Squirm? spawned = null;
+        for (var frame = 0; frame < 3000 && spawned == null; frame++)
+        {
+            session.Step(1f / 60);
+            spawned = session.Host.Objects.FirstOrDefault(o => o.Name == "Squirm3" && o.ActiveSelf)?.GetComponent<Enemies.Squirm>();
+        }
+        Assert.NotNull(spawned);
+        Assert.Equal((11f, 0.6f, 1.2f), (spawned.dashSpeed, spawned.chargeTimerMax, spawned.transform.LocalScale.X));
+        Assert.Equal(session.Host.Assets.Sprite("Enemies/Squirm1"), spawned.GetComponent<Platform.Rendering.SpriteRenderer>()!.sprite);
+    }
+
+    [Fact]
+    public void A_variant_takes_what_it_sets_and_the_kinds_own_numbers_for_the_rest()
     {
         Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm3"] = JsonNode.Parse(
             """{"look": "Squirm1", "dashSpeed": 12, "chargeTime": 0.5, "waitTime": 0.3, "turnTime": 0.3, "splits": false, "healthMult": 2, "damage": 2, "fuelReward": 0.5}"""));
@@ -277,13 +298,19 @@ public sealed class DataFileTests : IDisposable
         // Two rows: the first pick of a run is never row 0, so it is the Squirm3 beside a Puke.
         Assert.Equal(2, fx.Generator.Enemies.Count);
         var first = Assert.IsType<Enemies.Squirm>(fx.Generator.Enemies[0]);
-        Assert.Equal("Squirm3", first.gameObject.Name);
-        Assert.Equal(12, first.dashSpeed);
-        Assert.Equal(2, first.Health);
+        Assert.Equal(("Squirm3", 12f, 2f), (first.gameObject.Name, first.dashSpeed, first.Health));
         Assert.Equal(((short)2, 0.5f), (first.contactDamage, first.fuelShare));
         var puke = Assert.IsType<Enemies.Puke>(fx.Generator.Enemies[1]);
         Assert.Equal((5f, (short)1, 1f / 30f), (puke.Health, puke.contactDamage, puke.fuelShare));
-        Assert.Equal(fx.Host.Assets.Sprite("Enemies/Squirm1"), first.GetComponent<Platform.Rendering.SpriteRenderer>()!.sprite);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Skyshaft.slnx"))) return d.FullName;
+        }
+        throw new InvalidOperationException("Skyshaft.slnx not found above " + AppContext.BaseDirectory);
     }
 
     [Fact]
