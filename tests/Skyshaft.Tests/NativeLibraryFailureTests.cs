@@ -91,4 +91,21 @@ public sealed class NativeLibraryFailureTests : IDisposable
             "/game/SDL3.so: cannot open shared object file: No such file or directory\n" + loader + "\n/usr/lib/SDL3: cannot open shared object file: No such file or directory";
         Assert.Equal((library, reason), NativeLibraryFailure.Explain(new DllNotFoundException(message), "/game/"));
     }
+
+    /// <summary>A packed game says the minimum the packer read, even when the library that needs the most is the one missing.</summary>
+    [Fact]
+    public void The_minimum_the_packer_stated_comes_before_what_the_folder_still_holds()
+    {
+        Assert.Equal(NativeMinimum.Describe(RuntimeInformation.RuntimeIdentifier, NativeMinimum.Of(AppContext.BaseDirectory, RuntimeInformation.RuntimeIdentifier)?.Version),
+            NativeLibraryFailure.Minimum(AppContext.BaseDirectory));
+        AppContext.SetData(NativeMinimum.StatedSetting, "a system as stated");
+        try
+        {
+            Assert.Equal("a system as stated", NativeLibraryFailure.Minimum(AppContext.BaseDirectory));
+        }
+        finally
+        {
+            AppContext.SetData(NativeMinimum.StatedSetting, null);
+        }
+    }
 }

@@ -100,6 +100,8 @@ internal static class CareerWorker
         var options = new RunOptions
         {
             Headless = true, Autoplay = true, Style = plan.Style, DataDir = dir, Seed = plan.Seed, Record = false, Mute = true,
+            // The career's own scratch folder, deleted at its end: its files need no syncing.
+            Disk = Platform.Files.ScratchDisk.Instance,
         };
         using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, display: null);
         var host = session.Host;

@@ -51,9 +51,13 @@ internal static partial class NativeLibraryFailure
         return (Path.GetFileName(there[..colon]), there[(colon + 2)..].Replace(prefix, "", StringComparison.Ordinal));
     }
 
-    /// <summary>The oldest system the program's folder runs on, in words; null where it cannot tell.</summary>
+    /// <summary>
+    /// The oldest system the program's folder runs on, in words: as the packer stated it, else as
+    /// read from the folder's libraries now (a checkout's build); null where it cannot tell.
+    /// </summary>
     public static string? Minimum(string folder)
     {
+        if (AppContext.GetData(NativeMinimum.StatedSetting) is string { Length: > 0 } stated) return stated;
         var rid = RuntimeInformation.RuntimeIdentifier;
         try
         {

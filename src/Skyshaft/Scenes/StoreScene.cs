@@ -32,7 +32,7 @@ public static class StoreScene
         "How hard the chain pulls you toward a wall the wheel bites, for quicker wall jumps across the shaft.",
     ];
 
-    public const float CarouselSpacing = 50f;
+    public const float CarouselSpacing = UIScrollRectSnap.Spacing;
     public const float RowHeight = 38f;
     public const float RowStep = 42f;
     public const float FirstRowTop = -182f;
