@@ -432,13 +432,16 @@ public sealed class DataFileTests : IDisposable
         SaveAndRestart(levels.ToJsonString());
         Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
         Assert.Equal(40, session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!.GetNextLevelHeight(0));
-        string Notice() => session.Host.Objects.Single(o => o.Name == "SaveNoticeText").GetComponent<Platform.UI.Text>()!.text;
+        Platform.UI.Text Label() => session.Host.Objects.Single(o => o.Name == "SaveNoticeText").GetComponent<Platform.UI.Text>()!;
+        string Notice() => Label().text;
         Assert.Equal("Reloaded data/levels.json", Notice());
+        Assert.Equal(session.Host.Assets.PaletteColor("text"), Label().color);
         Assert.True(SkyshaftGame.Data.Modded);
 
         SaveAndRestart("{\"levels\": [}");
         Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
         Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: $ (line 1): not valid JSON", Notice());
+        Assert.Equal(session.Host.Assets.PaletteColor("health"), Label().color);
     }
 
     [Fact]
