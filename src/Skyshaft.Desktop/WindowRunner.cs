@@ -170,6 +170,12 @@ internal sealed class WindowRunner
         {
             // No window to say it in: the line on the terminal stands alone.
         }
+        catch (Exception e) when (Shell.Crash.NativeLibraryFailure.Find(e) != null)
+        {
+            // The window library itself will not load: Windows still has its message box, where a
+            // program started from Explorer has no terminal; elsewhere the line on the terminal (and in the log) stands alone.
+            if (OperatingSystem.IsWindows()) Program.ShowErrorBox(message);
+        }
     }
 
     private void Loop()

@@ -164,6 +164,7 @@ public sealed class DataFileTests : IDisposable
         { "out of range", "mods/data/patterns.json: $.levels[\"High Sky\"][0].spawns[0].group.amount: " },
         { "sizes that fall", "mods/data/levels.json: $.levels[2].size: 100 does not rise above the level before it (1200)" },
         { "a level without patterns", "mods/data/patterns.json: $.levels: no patterns for the level \"Moon\"" },
+        { "a level without colours", "mods/data/levels.json: $.levels[7].colours: the art has no colours for a level \"Core\"" },
         { "missing picture", "mods/data/enemies.json: $.pukes.Puke.look: there is no picture Enemies/Nope.png" },
         { "path with ..", "mods/data/store.json: $.suits[1].folder: \"../Launchers\" leaves its folder" },
         { "absolute path", "mods/data/enemies.json: $.pukes.Puke.look: \"/etc/passwd\" is not a relative path" },
@@ -190,6 +191,9 @@ public sealed class DataFileTests : IDisposable
             case "out of range": Edit(DataLoader.Patterns, n => n["levels"]!["High Sky"]![0]!["spawns"]![0]!["group"]!["amount"] = 99); break;
             case "sizes that fall": Edit(DataLoader.Levels, n => n["levels"]![2]!["size"] = 100); break;
             case "a level without patterns": Edit(DataLoader.Patterns, n => n["levels"]!.AsObject().Remove("Moon")); break;
+            case "a level without colours":
+                AddCore(withColours: false);
+                break;
             case "missing picture": Edit(DataLoader.Enemies, n => n["pukes"]!["Puke"]!["look"] = "Nope"); break;
             case "path with ..": Edit(DataLoader.Store, n => n["suits"]![1]!["folder"] = "../Launchers"); break;
             case "absolute path": Edit(DataLoader.Enemies, n => n["pukes"]!["Puke"]!["look"] = "/etc/passwd"); break;
@@ -208,6 +212,33 @@ public sealed class DataFileTests : IDisposable
             case "a text asking for more than it is given": Edit(DataLoader.Texts, n => n["lines"]!["offerMoreFor"] = "{0} more for {2}"); break;
             case "a text with a stray brace": Edit(DataLoader.Texts, n => n["lines"]!["nextLevel"] = "next: {0 at {1}"); break;
         }
+    }
+
+    /// <summary>A level "Core" above "Meteorite", with two patterns of its own.</summary>
+    private void AddCore(bool withColours)
+    {
+        Edit(DataLoader.Levels, n => n["levels"]!.AsArray().Add(JsonNode.Parse(withColours
+            ? """{"name": "Core", "size": 200000, "enemyHealthMult": 6, "colours": {"background": [0.3, 0.05, 0.0], "tiles": [0.9, 0.4, 0.1, 0.6], "bar": [1, 0.5, 0], "stars": [1, 0.8, 0.4, 0.5]}}"""
+            : """{"name": "Core", "size": 200000, "enemyHealthMult": 6}""")));
+        Edit(DataLoader.Patterns, n => n["levels"]!["Core"] = JsonNode.Parse(
+            """[{"timer": 4, "spawns": [{"enemy": "Squirm2", "x": -5, "y": 3}]}, {"timer": 4, "spawns": [{"enemy": "Puke2", "x": 1, "y": 3}, {"enemy": "Puke2", "x": -1, "y": -3}]}]"""));
+    }
+
+    [Fact]
+    public void A_mod_may_add_a_level_with_its_own_colours_and_patterns()
+    {
+        AddCore(withColours: true);
+        var data = Path.Combine(dir, "data");
+        CopyFolder(Mods, Path.Combine(data, DataLoader.ModsFolder));
+        using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = data, Headless = true, Record = false }, null, null, false, null);
+        session.Step(1f / 60);
+        Assert.Empty(SkyshaftGame.Data.Problems);
+        var tint = session.Host.Objects.Single(o => o.Name == "LevelTint").GetComponent<Scenery.LevelTint>()!;
+        Assert.Equal("Core", tint.levelNames[^1]);
+        Assert.Equal(new Platform.Rendering.Color(1, 0.5f, 0, 1), GameData.Current.LevelColour(session.Host.Assets, "Core", "bar"));
+        var levels = session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!;
+        Assert.Equal("Core", levels.GetLevelName(300000));
+        Assert.Equal(6, GameData.Current.PatternTables["Core"].HealthMult);
     }
 
     private void Edit(string name, Action<JsonNode> change)

@@ -53,11 +53,20 @@ public static class DataLoader
     public static DataSet Shipped(string? assetRoot = null)
     {
         var root = Path.GetFullPath(assetRoot ?? AssetStore.FindDefaultRoot());
-        if (shipped != null && shippedRoot == root) return shipped;
-        shipped = Load(root, null);
-        shippedRoot = root;
-        return shipped;
+        lock (ShippedLock)
+        {
+            if (shipped != null && shippedRoot == root) return shipped;
+            shipped = Load(root, null);
+            shippedRoot = root;
+            return shipped;
+        }
     }
+
+    private static readonly Lock ShippedLock = new();
+
+    /// <summary>How paths under the assets folder compare: as the system's file names do (Windows and macOS ignore case).</summary>
+    public static readonly StringComparer PathComparer =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
 
     private static (string Root, string? Mods, Task<DataSet> Set)? preload;
 
@@ -127,8 +136,8 @@ public static class DataLoader
 
         var inForce = baseFiles;
         var mods = new List<string>();
-        var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
-        var modBytes = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var overrides = new Dictionary<string, string>(PathComparer);
+        var modBytes = new Dictionary<string, byte[]>(PathComparer);
         if (modsFolder != null && File.Exists(modsFolder))
         {
             problems.Add($"{modsShownAs}: is a file; mods go in a folder of that name");
@@ -430,7 +439,8 @@ public static class DataLoader
                 continue;
             }
             var extension = Path.GetExtension(relative).ToLowerInvariant();
-            var dataName = relative.StartsWith(Folder + "/", StringComparison.Ordinal) ? relative[(Folder.Length + 1)..] : null;
+            var dataName = relative.StartsWith(Folder + "/", PathComparer == StringComparer.Ordinal ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase)
+                ? Array.Find(FileNames, n => PathComparer.Equals(n, relative[(Folder.Length + 1)..])) ?? relative[(Folder.Length + 1)..] : null;
             var cap = extension switch { ".json" => MaxDataFileBytes, ".png" => MaxPictureBytes, ".wav" => MaxSoundBytes, _ => 0 };
             if (extension == ".json" && (dataName == null || !FileNames.Contains(dataName)))
             {

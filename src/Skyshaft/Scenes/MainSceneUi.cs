@@ -178,7 +178,7 @@ public static class MainSceneUi
             b.levelManager = manager;
             b.text = bannerText;
             b.number = bannerNumber;
-            foreach (var name in LevelNames()) b.colours[name] = Lighter(assets.LevelColor(name, "bar"), BannerLighten);
+            foreach (var name in LevelNames()) b.colours[name] = Lighter(Data.GameData.Current.LevelColour(assets, name, "bar"), BannerLighten);
         });
 
         EdgeMarkers(host, canvas, manager);
@@ -237,7 +237,7 @@ public static class MainSceneUi
         // (wider) one is drawn first and the earlier ones over it.
         for (var i = count - 1; i >= 0; i--)
         {
-            var image = Sliced(bar.gameObject, "Level " + names[i], segment, assets.LevelColor(names[i], "bar"));
+            var image = Sliced(bar.gameObject, "Level " + names[i], segment, Data.GameData.Current.LevelColour(assets, names[i], "bar"));
             image.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(
                 ProgressPanel.TargetWidth(i, 0, width, ProgressPanel.CurrentLevelShare, count), LevelBarSize.Y - 2 * BarInset));
             segments[i] = image.rectTransform;
