@@ -212,6 +212,7 @@ internal sealed class GameSession : IDisposable
         else
         {
             SkyshaftGame.ReloadNotice = notice;
+            SkyshaftGame.ReloadTaken = false;
             Log.Warn(notice);
         }
         if (Trace.Enabled) Trace.Event("data-reload", Trace.F("taken", fresh != null), Trace.F("hash", SkyshaftGame.Data.Hash), Trace.F("changed", changes.ToArray()));
@@ -319,6 +320,12 @@ internal sealed class GameSession : IDisposable
         var playback = Playback!;
         if (playback.Paused) return 0;
         var played = 0;
+        // In the window the idle start screen before the first tap plays at once, unseen, with the first shown frame.
+        while (!Options.Headless && playback.FramesPlayed < playback.IdleFrames && playback.Next(out var idleDelta, out var idleReal))
+        {
+            Step(idleDelta, idleReal);
+            played++;
+        }
         for (var i = 0; i < playback.Speed && playback.Next(out var delta, out var real); i++)
         {
             Step(delta, real);

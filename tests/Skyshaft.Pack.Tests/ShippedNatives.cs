@@ -20,8 +20,10 @@ internal static class ShippedNatives
         foreach (var library in json.RootElement.GetProperty("libraries").EnumerateObject())
         {
             if (!library.Value.TryGetProperty("path", out var path) || !library.Value.TryGetProperty("files", out var listed)) continue;
+            // A package may ship one native for every machine of a system (runtimes/osx/native).
+            string[] folders = [$"runtimes/{rid}/native/", $"runtimes/{rid.Split('-')[0]}/native/"];
             foreach (var file in listed.EnumerateArray().Select(f => f.GetString()!))
-                if (file.StartsWith($"runtimes/{rid}/native/", StringComparison.Ordinal)) files.Add(Path.Combine(packages, path.GetString()!, file));
+                if (folders.Any(f => file.StartsWith(f, StringComparison.Ordinal))) files.Add(Path.Combine(packages, path.GetString()!, file));
         }
         withRuntime = true;
         foreach (var pack in RuntimePacks)

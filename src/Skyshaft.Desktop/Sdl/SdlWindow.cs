@@ -5,6 +5,7 @@ using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.Services;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Startup;
+using Skyshaft.Platform.UI;
 using Skyshaft.Shell.View;
 using static SDL.SDL3;
 
@@ -249,10 +250,11 @@ internal sealed unsafe class SdlWindow : IWindowBackend, IDisplay, WindowInput.I
         }
     }
 
-    public void DrawWindow(ViewPlacement view)
+    public void DrawWindow(ViewPlacement view, UiDrawList bars)
     {
         SDL_SetRenderDrawColor(renderer, Bars.R, Bars.G, Bars.B, 255);
         SDL_RenderClear(renderer);
+        drawing.DrawList(renderer, bars);
         if (target == null) return;
         var r = view.Rect;
         var dest = new SDL_FRect { x = r.X, y = r.Y, w = r.Width, h = r.Height };

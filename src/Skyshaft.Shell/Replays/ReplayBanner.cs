@@ -6,7 +6,8 @@ namespace Skyshaft.Shell.Replays;
 
 /// <summary>
 /// "REPLAY" across the top of a replay, with its speed or "PAUSED" and the keys that change them;
-/// at its end, above the results page, "REPLAY" alone and under the page a "BACK" button.
+/// at its end, above the results page, "REPLAY" alone and under the page a "BACK" button. The
+/// start screen's name, best and offer, which stand where the banner does, give way to it.
 /// </summary>
 internal sealed class ReplayBanner : Component
 {
@@ -40,6 +41,7 @@ internal sealed class ReplayBanner : Component
             return;
         }
         Playback.BackButton = default;
+        Host.Ui.Find(Scenes.MainSceneUi.StartTitleName)?.gameObject.SetActive(false);
         // Under the height readout.
         var top = 11 * Screen.height / 100;
         Label(new Rect(0, top, w, size), Title, size, TitleColor);

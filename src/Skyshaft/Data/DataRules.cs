@@ -34,8 +34,8 @@ public static class DataRules
             if (!seen.Add(level.Name)) problems.Add($"{shown}: $.levels[{i}].name: \"{level.Name}\" is named twice");
             if (i > 0 && level.Size <= file.Levels[i - 1].Size)
                 problems.Add($"{shown}: $.levels[{i}].size: {level.Size} does not rise above the level before it ({file.Levels[i - 1].Size})");
-            if (colours != null && !colours.Contains(level.Name))
-                problems.Add($"{shown}: $.levels[{i}].name: the art has no colours for a level \"{level.Name}\"");
+            if (colours != null && !colours.Contains(level.Name) && level.Colours is not { Background: not null, Tiles: not null, Bar: not null, Stars: not null })
+                problems.Add($"{shown}: $.levels[{i}].colours: the art has no colours for a level \"{level.Name}\": give all four (background, tiles, bar, stars)");
         }
     }
 

@@ -30,11 +30,30 @@ public static class GameTexts
     public const string Fullscreen = "fullscreen";
     public const string Windowed = "windowed";
 
+    // The settings screen.
+    public const string Back = "back";
+    public const string SettingsTitle = "settingsTitle";
+    public const string Music = "music";
+    public const string Effects = "effects";
+    public const string SwitchFullscreen = "switchFullscreen";
+    public const string SwitchMute = "switchMute";
+    public const string SwitchScreenShake = "switchScreenShake";
+    public const string SwitchPauseWhenUnfocused = "switchPauseWhenUnfocused";
+    public const string SwitchShowFps = "switchShowFps";
+    public const string SwitchGhost = "switchGhost";
+    public const string ClearData = "clearData";
+    public const string ClearTitle = "clearTitle";
+    public const string ClearWarning = "clearWarning";
+    public const string Cancel = "cancel";
+    public const string Clear = "clear";
+
     public static readonly string[] Keys =
     [
         OutOfFuel, GaveUp, EnemyKill, SquirmKill, PukeKill, BlastKill, SnuffKill,
         Max, Locked, Equip, Equipped,
         On, Off, SoundOff, SoundOn, Fullscreen, Windowed,
+        Back, SettingsTitle, Music, Effects, SwitchFullscreen, SwitchMute, SwitchScreenShake, SwitchPauseWhenUnfocused, SwitchShowFps, SwitchGhost,
+        ClearData, ClearTitle, ClearWarning, Cancel, Clear,
     ];
 
     /// <summary>The text of a key in the data in force (the check has seen that every key is there).</summary>

@@ -67,6 +67,8 @@ public static class MainSceneUi
     // The start screen: the game's name under the level bar, the best under it, and the Store
     // button with its label and the count of upgrades the money pays for.
     public const float LogoTop = -44;
+    /// <summary>The object that holds the start screen's name, best and offer (a replay's banner stands there instead).</summary>
+    public const string StartTitleName = "StartTitle";
     public const float StartBestTop = -90;
     public const float StartPurchaseTop = -103;
     public static readonly Vector2 StoreButtonSize = new(78, 28);
@@ -180,7 +182,7 @@ public static class MainSceneUi
             b.levelManager = manager;
             b.text = bannerText;
             b.number = bannerNumber;
-            foreach (var name in LevelNames()) b.colours[name] = Lighter(assets.LevelColor(name, "bar"), BannerLighten);
+            foreach (var name in LevelNames()) b.colours[name] = Lighter(Data.GameData.Current.LevelColour(assets, name, "bar"), BannerLighten);
         });
 
         EdgeMarkers(host, canvas, manager);
@@ -239,7 +241,7 @@ public static class MainSceneUi
         // (wider) one is drawn first and the earlier ones over it.
         for (var i = count - 1; i >= 0; i--)
         {
-            var image = Sliced(bar.gameObject, "Level " + names[i], segment, assets.LevelColor(names[i], "bar"));
+            var image = Sliced(bar.gameObject, "Level " + names[i], segment, Data.GameData.Current.LevelColour(assets, names[i], "bar"));
             image.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(
                 ProgressPanel.TargetWidth(i, 0, width, ProgressPanel.CurrentLevelShare, count), LevelBarSize.Y - 2 * BarInset));
             segments[i] = image.rectTransform;
@@ -330,7 +332,7 @@ public static class MainSceneUi
     {
         var assets = host.Assets;
         var top = new Vector2(0.5f, 1);
-        var holder = UiBuilder.Rect(root, "StartTitle");
+        var holder = UiBuilder.Rect(root, StartTitleName);
         holder.Stretch();
         var logoSprite = assets.Sprite("UI/Logo");
         var logo = UiBuilder.Image(holder.gameObject, "Logo", Color.White, logoSprite);
