@@ -177,6 +177,8 @@ public sealed class DataFileTests : IDisposable
         { "folders too deep", "mods/a/b/c/d/e/f/g/h/i: the mods folder nests more than 8 folders deep" },
         { "a missing text", "mods/data/texts.json: $.lines: no \"max\", which the game says" },
         { "an unknown text", "mods/data/texts.json: $.lines.maxLabel: the game has no text \"maxLabel\" (a typo?)" },
+        { "a text asking for more than it is given", "mods/data/texts.json: $.lines.offerMoreFor: \"{0} more for {2}\" asks for {2}, and the game gives it only {0} to {1}" },
+        { "a text with a stray brace", "mods/data/texts.json: $.lines.nextLevel: \"next: {0 at {1}\" has a \"{\" or \"}\" that is not a {0}-style place (write {{ and }} for the signs themselves)" },
     };
 
     private void WriteBroken(string kind)
@@ -207,6 +209,8 @@ public sealed class DataFileTests : IDisposable
             case "folders too deep": Mod("a/b/c/d/e/f/g/h/i/j/k/l/deep.png", "x"); break;
             case "a missing text": Edit(DataLoader.Texts, n => n["lines"]!.AsObject().Remove("max")); break;
             case "an unknown text": Edit(DataLoader.Texts, n => n["lines"]!["maxLabel"] = "Top"); break;
+            case "a text asking for more than it is given": Edit(DataLoader.Texts, n => n["lines"]!["offerMoreFor"] = "{0} more for {2}"); break;
+            case "a text with a stray brace": Edit(DataLoader.Texts, n => n["lines"]!["nextLevel"] = "next: {0 at {1}"); break;
         }
     }
 

@@ -142,6 +142,22 @@ public static class DataRules
         {
             if (!GameTexts.Keys.Contains(key)) problems.Add($"{shown}: $.lines.{key}: the game has no text \"{key}\" (a typo?)");
         }
+        // A line that asks for a number the game does not give it would stop the screen that shows it.
+        foreach (var (key, given) in GameTexts.FormatArguments)
+        {
+            if (!file.Lines.TryGetValue(key, out var line)) continue;
+            string? fault = null;
+            try
+            {
+                var asked = System.Text.CompositeFormat.Parse(line).MinimumArgumentCount;
+                if (asked > given) fault = $"asks for {{{asked - 1}}}, and the game gives it only {{0}} to {{{given - 1}}}";
+            }
+            catch (FormatException)
+            {
+                fault = "has a \"{\" or \"}\" that is not a {0}-style place (write {{ and }} for the signs themselves)";
+            }
+            if (fault != null) problems.Add($"{shown}: $.lines.{key}: \"{line}\" {fault}");
+        }
     }
 
     /// <summary>Why a path in data is refused, or null: paths are relative, inside the assets folder, in plain names.</summary>
