@@ -59,6 +59,19 @@ run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --data-dir "$pla
     --script "$place/first-tap.txt" --frames 180 --capture-at "150:$shot"
 python3 "$repo/.ci/check_capture.py" "$shot"
 
+# A window library that will not load: one line naming it and the minimum system the packer
+# stated, and a crash report, in place of the runtime's stack trace.
+broken="$place/broken"
+cp -r "$place/skyshaft-$version-linux-x64" "$broken"
+rm "$broken/libSDL3.so"
+run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$broken/skyshaft" --data-dir "$place/broken-data" --frames 30 \
+    2>"$place/broken.err" || true
+grep -qE "^skyshaft: error: SDL3 could not be loaded \(.+\); Skyshaft needs 64-bit Linux with glibc [0-9.]+ or newer .*; a report is in " "$place/broken.err" && \
+    [ "$(grep -c . "$place/broken.err")" = 1 ] && ls "$place"/broken-data/crash-*Z.txt >/dev/null || \
+    { echo "package: a missing window library was not said in one line with a report" >&2; cat "$place/broken.err" >&2; exit 1; }
+rm -rf "$broken"
+echo "package: a missing window library is said in one line: $(cut -c1-90 "$place/broken.err")..."
+
 # A crash in the window at frame 120: a report and a script in the data folder, exit 1.
 # The game's own exit status is kept apart from xvfb-run's, which also fails when its clean-up does.
 SKYSHAFT_CRASH_AT_FRAME=120 run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" sh -c '"$@"; echo $? >"$0"' \

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.Services;
+using Skyshaft.Platform.UI;
 using Skyshaft.Shell.View;
 
 namespace Skyshaft.Desktop;
@@ -78,8 +79,8 @@ internal interface IWindowBackend : IViewReader, IDisposable
     /// <summary>Draws the frame's world, UI and a gamepad's aim cursor (logical pixels) into the view texture of the given size, filtered crisp or smooth when scaled.</summary>
     void DrawView(GameHost host, int width, int height, bool crisp, Vector2? aimCursor);
 
-    /// <summary>Clears the window to the bars and draws the view texture into its place (window pixels).</summary>
-    void DrawWindow(ViewPlacement view);
+    /// <summary>Clears the window to the bars, draws the bars' scenery (window pixels) and the view texture into its place (window pixels).</summary>
+    void DrawWindow(ViewPlacement view, UiDrawList bars);
 
     /// <summary>Shows what was drawn and waits for the frame's turn.</summary>
     void Present();

@@ -20,4 +20,12 @@ internal static partial class Program
     [LibraryImport("kernel32.dll")]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool AttachConsole(int processId);
+
+    /// <summary>Windows' own message box, for what must be said when the window library itself will not load.</summary>
+    internal static void ShowErrorBox(string message) => _ = MessageBox(0, message, "Skyshaft", MessageBoxIconError);
+
+    private const uint MessageBoxIconError = 0x10;
+
+    [LibraryImport("user32.dll", EntryPoint = "MessageBoxW", StringMarshalling = StringMarshalling.Utf16)]
+    private static partial int MessageBox(nint owner, string text, string caption, uint type);
 }

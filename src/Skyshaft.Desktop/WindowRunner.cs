@@ -44,6 +44,8 @@ internal sealed class WindowRunner
     private readonly bool devicePulls;
     /// <summary>Sessions after the first (a watched replay, the game again after it) trace, capture and stop on nothing.</summary>
     private readonly RunOptions later;
+    private readonly BarScenery barScenery = new();
+    private readonly Skyshaft.Platform.UI.UiDrawList bars = new();
     private GameSession session = null!;
     private ReplayViewer? viewer;
     private FrameLog? frameLog;
@@ -168,6 +170,12 @@ internal sealed class WindowRunner
         {
             // No window to say it in: the line on the terminal stands alone.
         }
+        catch (Exception e) when (Shell.Crash.NativeLibraryFailure.Find(e) != null)
+        {
+            // The window library itself will not load: Windows still has its message box, where a
+            // program started from Explorer has no terminal; elsewhere the line on the terminal (and in the log) stands alone.
+            if (OperatingSystem.IsWindows()) Program.ShowErrorBox(message);
+        }
     }
 
     private void Loop()
@@ -259,8 +267,9 @@ internal sealed class WindowRunner
                     throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
             }
 
-            // 5. Into the window.
-            window.DrawWindow(view);
+            // 5. Into the window, over the bars' scenery.
+            barScenery.Build(bars, session.Host, view, window.PixelSize.Width);
+            window.DrawWindow(view, bars);
             var drawEnd = FrameLog.Now();
             if (firstFrame) StartupLog.Ended("first draw", drawBegan);
             var presentBegan = firstFrame ? StartupLog.Begin() : default;

@@ -334,18 +334,20 @@ internal static class CommandLine
             if (!options.Headless && options.Frames == null) noticeInWindow?.Invoke(line);
             return 1;
         }
-        using (folderLock) return RunHolding(options, runWindow);
+        using (folderLock) return RunHolding(options, runWindow, noticeInWindow);
     }
 
-    private static int RunHolding(RunOptions options, Func<RunOptions, int>? runWindow)
+    private static int RunHolding(RunOptions options, Func<RunOptions, int>? runWindow, Action<string>? noticeInWindow)
     {
+        // A window reads the data files on a worker while it opens; the game's start then finds them read.
+        if (!options.Headless && options.Replay == null) _ = Data.DataLoader.Preload(options.AssetRoot ?? Platform.Rendering.AssetStore.FindDefaultRoot(), options.ResolveModsDir());
         var log = new LogFile(DataFolder.Resolve(options.DataDir, Product.Identity), Product.Identity);
         Log.LogFile = log;
         log.WriteLine($"{Product.Identity.Name} {Product.Version} started on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}){(options.Arguments.Count > 0 ? ": " + string.Join(' ', options.Arguments) : "")}");
         var exitCode = 1;
         try
         {
-            exitCode = RunLogged(options, runWindow);
+            exitCode = RunLogged(options, runWindow, noticeInWindow);
             return exitCode;
         }
         finally
@@ -355,7 +357,7 @@ internal static class CommandLine
         }
     }
 
-    private static int RunLogged(RunOptions options, Func<RunOptions, int>? runWindow)
+    private static int RunLogged(RunOptions options, Func<RunOptions, int>? runWindow, Action<string>? noticeInWindow)
     {
         try
         {
@@ -385,7 +387,10 @@ internal static class CommandLine
         }
         catch (Exception e) when (NativeLibraryFailure.Find(e) is { } failure)
         {
-            Log.Print(NativeLibraryFailure.Report(e, failure, options));
+            var line = NativeLibraryFailure.Report(e, failure, options);
+            Log.Print(line);
+            // Started from a menu or Explorer there is no terminal: the system's own message box says it (not in timed runs).
+            if (options.Frames == null) noticeInWindow?.Invoke(line);
             return 1;
         }
     }

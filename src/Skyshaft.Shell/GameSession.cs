@@ -212,6 +212,7 @@ internal sealed class GameSession : IDisposable
         else
         {
             SkyshaftGame.ReloadNotice = notice;
+            SkyshaftGame.ReloadTaken = false;
             Log.Warn(notice);
         }
         if (Trace.Enabled) Trace.Event("data-reload", Trace.F("taken", fresh != null), Trace.F("hash", SkyshaftGame.Data.Hash), Trace.F("changed", changes.ToArray()));

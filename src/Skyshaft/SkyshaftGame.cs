@@ -34,6 +34,7 @@ public static class SkyshaftGame
         GameData.Current = Data.Data;
         if (Data.AssetOverrides.Count > 0) host.Assets.UseOverrides(Data.AssetOverrides);
         ReloadNotice = null;
+        ReloadTaken = false;
         ResetClassState();
         PlayerSettings.current = Settings.Player ?? new PlayerSettings();
         host.Scenes.Register(MainScene, Scenes.MainScene.Build);
@@ -61,10 +62,14 @@ public static class SkyshaftGame
         host.DestroySpares();
         EnemyPrefabs.Register(host);
         ReloadNotice = notice;
+        ReloadTaken = true;
     }
 
     /// <summary>The one line a live reload leaves for the next start screen (what took effect, or why it did not); null for none.</summary>
     public static string? ReloadNotice { get; set; }
+
+    /// <summary>The reload of <see cref="ReloadNotice"/> took effect (news, not a problem).</summary>
+    public static bool ReloadTaken { get; set; }
 
     /// <summary>Puts back the settings and data of a host that stood aside (see <see cref="GameClassState"/>).</summary>
     internal static void RestoreInstall(GameSettings settings, DataSet data)

@@ -78,4 +78,13 @@ public sealed class NoticesTests : IDisposable
         var e = Assert.Throws<PackException>(Gather);
         Assert.StartsWith(said, e.Message, StringComparison.Ordinal);
     }
+
+    /// <summary>A notice of what a package compiles in goes when the package goes, or it would speak of code that does not ship.</summary>
+    [Fact]
+    public void Every_kept_notice_is_of_a_package_the_game_uses()
+    {
+        var assets = File.ReadAllText(Path.Combine(RepoFiles.Root, "src", "Skyshaft.Desktop", "obj", "project.assets.json"));
+        foreach (var notice in Directory.GetFiles(RepoFiles.Packaging("notices"), "*.txt"))
+            Assert.True(assets.Contains($"\"{Path.GetFileNameWithoutExtension(notice)}/", StringComparison.OrdinalIgnoreCase), $"{Path.GetFileName(notice)} names a package the game does not use");
+    }
 }

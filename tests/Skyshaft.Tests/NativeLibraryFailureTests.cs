@@ -85,10 +85,30 @@ public sealed class NativeLibraryFailureTests : IDisposable
         "libSDL3.so", "/lib/x86_64-linux-gnu/libc.so.6: version `GLIBC_2.38' not found (required by libSDL3.so)")]
     [InlineData("/game/libSDL3.so: wrong ELF class: ELFCLASS32", "libSDL3.so", "wrong ELF class: ELFCLASS32")]
     [InlineData("/game/libSDL3.so: libX11.so.6: cannot open shared object file: No such file or directory", "libSDL3.so", "libX11.so.6: cannot open shared object file: No such file or directory")]
+    [InlineData("Unable to load DLL 'SDL3' or one of its dependencies: Module not found. (0x8007007E)", "SDL3", "Module not found (0x8007007E)")]
     public void The_loaders_reason_names_the_file_that_is_there(string loader, string library, string reason)
     {
-        var message = "Unable to load shared library 'SDL3' or one of its dependencies. In order to help diagnose loading problems, consider using a tool like strace:\n" +
+        // Linux lists each place the loader looked; Windows says it in one line.
+        var message = loader.StartsWith("Unable", StringComparison.Ordinal) ? loader :
+            "Unable to load shared library 'SDL3' or one of its dependencies. In order to help diagnose loading problems, consider using a tool like strace:\n" +
             "/game/SDL3.so: cannot open shared object file: No such file or directory\n" + loader + "\n/usr/lib/SDL3: cannot open shared object file: No such file or directory";
         Assert.Equal((library, reason), NativeLibraryFailure.Explain(new DllNotFoundException(message), "/game/"));
+    }
+
+    /// <summary>A packed game says the minimum the packer read, even when the library that needs the most is the one missing.</summary>
+    [Fact]
+    public void The_minimum_the_packer_stated_comes_before_what_the_folder_still_holds()
+    {
+        Assert.Equal(NativeMinimum.Describe(RuntimeInformation.RuntimeIdentifier, NativeMinimum.Of(AppContext.BaseDirectory, RuntimeInformation.RuntimeIdentifier)?.Version),
+            NativeLibraryFailure.Minimum(AppContext.BaseDirectory));
+        AppContext.SetData(NativeMinimum.StatedSetting, "a system as stated");
+        try
+        {
+            Assert.Equal("a system as stated", NativeLibraryFailure.Minimum(AppContext.BaseDirectory));
+        }
+        finally
+        {
+            AppContext.SetData(NativeMinimum.StatedSetting, null);
+        }
     }
 }

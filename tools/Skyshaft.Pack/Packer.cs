@@ -81,6 +81,7 @@ internal sealed class Packer(string root)
         if (need == null && !rid.StartsWith("win", StringComparison.Ordinal)) throw new PackException($"no file of the {rid} folder says what system it needs");
         var minimum = NativeMinimum.Describe(rid, need?.Version);
         CheckReadmeStates(minimum);
+        StateMinimum(Path.Combine(published, Program + ".runtimeconfig.json"), minimum);
         var name = $"skyshaft-{version}-{rid}";
         var stage = Path.Combine(Artifacts, "stage", name);
         if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
@@ -212,6 +213,16 @@ internal sealed class Packer(string root)
             line = indent + line[(cut + 1)..];
         }
         return lines.Append(line).ToString();
+    }
+
+    /// <summary>Writes the minimum into the program's runtime settings, where the game reads it when a library will not load.</summary>
+    private static void StateMinimum(string runtimeConfig, string minimum)
+    {
+        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(runtimeConfig))!;
+        var options = config["runtimeOptions"]!.AsObject();
+        if (options["configProperties"] is not System.Text.Json.Nodes.JsonObject properties) options["configProperties"] = properties = [];
+        properties[NativeMinimum.StatedSetting] = minimum;
+        File.WriteAllText(runtimeConfig, config.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n", new UTF8Encoding(false));
     }
 
     /// <summary>The README's Install part lists each system's minimum; a list that disagrees with the natives stops the pack.</summary>

@@ -126,8 +126,14 @@ internal sealed unsafe class SdlDrawing(SdlTextures textures)
     private void DrawUi(SDL_Renderer* renderer, GameHost host)
     {
         host.Ui.BuildDrawList(ui);
+        DrawList(renderer, ui);
+    }
+
+    /// <summary>A list of rectangles, sprite cells, texts and clips, in the current target's pixels.</summary>
+    public void DrawList(SDL_Renderer* renderer, UiDrawList list)
+    {
         clips.Clear();
-        foreach (ref readonly var c in ui.Commands)
+        foreach (ref readonly var c in list.Commands)
         {
             switch (c.Kind)
             {

@@ -268,7 +268,7 @@ internal sealed class ListeningBroadPhase : IBroadPhase
         impacts.PairsUpdated();
     }
 
-    /// <summary>Finds the pairs of one proxy's fat box in both trees.</summary>
+    /// <summary>Finds the pairs of one proxy's fat box: in the main tree, and a proxy that is not scenery in the scenery's too.</summary>
     private void LookUp(int id)
     {
         queryProxyId = id;
@@ -277,6 +277,8 @@ internal sealed class ListeningBroadPhase : IBroadPhase
         queryProxyTrigger = Trigger(fixture);
         GetFatAABB(id, out var box);
         tree.Query(queryCallback, ref box);
+        // Two static boxes never make a pair (Aether wants a dynamic body in it): static scenery skips its own tree.
+        if (IsScenery(id) && fixture.Body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) return;
         var inScenery = ToScenery(box);
         scenery.Query(sceneryQueryCallback, ref inScenery);
     }

@@ -45,15 +45,28 @@ internal static partial class NativeLibraryFailure
         if (there == null)
             return lines.Length > 1 && lines.Skip(1).All(l => l.EndsWith(": " + NotThere, StringComparison.Ordinal))
                 ? (asked, "it is in neither the game's folder nor the system's")
-                : (asked, lines.FirstOrDefault()?.TrimEnd('.', ' ', ':') ?? failure.GetType().Name);
+                : (asked, Unprefixed(lines.FirstOrDefault()) ?? failure.GetType().Name);
         var colon = there.IndexOf(": ", StringComparison.Ordinal);
         var prefix = folder.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         return (Path.GetFileName(there[..colon]), there[(colon + 2)..].Replace(prefix, "", StringComparison.Ordinal));
     }
 
-    /// <summary>The oldest system the program's folder runs on, in words; null where it cannot tell.</summary>
+    /// <summary>Windows says it in one line, "Unable to load DLL 'SDL3' or one of its dependencies: Module not found. (0x8007007E)": the part after the colon.</summary>
+    private static string? Unprefixed(string? line)
+    {
+        if (line == null) return null;
+        const string Dependencies = "or one of its dependencies: ";
+        var at = line.IndexOf(Dependencies, StringComparison.Ordinal);
+        return (at < 0 ? line : line[(at + Dependencies.Length)..]).Replace(".", "", StringComparison.Ordinal).TrimEnd(' ', ':');
+    }
+
+    /// <summary>
+    /// The oldest system the program's folder runs on, in words: as the packer stated it, else as
+    /// read from the folder's libraries now (a checkout's build); null where it cannot tell.
+    /// </summary>
     public static string? Minimum(string folder)
     {
+        if (AppContext.GetData(NativeMinimum.StatedSetting) is string { Length: > 0 } stated) return stated;
         var rid = RuntimeInformation.RuntimeIdentifier;
         try
         {

@@ -13,6 +13,12 @@ namespace Skyshaft.Shell.Startup;
 /// </summary>
 internal static class NativeMinimum
 {
+    /// <summary>
+    /// The runtime setting (in the program's runtimeconfig.json) under which the packer states the
+    /// minimum it read, so the game can say it even when the library that needs the most is gone.
+    /// </summary>
+    public const string StatedSetting = "Skyshaft.MinimumSystem";
+
     /// <summary>.NET 10's oldest supported Windows; the game's own libraries ask for less.</summary>
     public static readonly Version Windows = new(10, 0);
 

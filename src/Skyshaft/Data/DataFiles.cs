@@ -15,6 +15,18 @@ public sealed class LevelRow
     public string Name { get; set; } = "";
     public int Size { get; set; }
     public float EnemyHealthMult { get; set; }
+
+    /// <summary>The level's colours (red, green, blue and alpha from 0 to 1) where they are not the art's own; each left out is the art's.</summary>
+    public LevelColours? Colours { get; set; }
+}
+
+/// <summary>A level's sky, wall tiles, progress bar segment and stars.</summary>
+public sealed class LevelColours
+{
+    public float[]? Background { get; set; }
+    public float[]? Tiles { get; set; }
+    public float[]? Bar { get; set; }
+    public float[]? Stars { get; set; }
 }
 
 /// <summary>patterns.json: each level's table of enemy patterns, by level name.</summary>

@@ -3,7 +3,8 @@ using System.Text.Json.Serialization;
 namespace Skyshaft.Data;
 
 /// <summary>The data files' reader, made at build: no reflection at load.</summary>
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Disallow)]
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Disallow,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
 [JsonSerializable(typeof(LevelsFile))]
 [JsonSerializable(typeof(PatternsFile))]
 [JsonSerializable(typeof(EnemiesFile))]

@@ -54,10 +54,34 @@ public static class DataLoader
     public static DataSet Shipped(string? assetRoot = null)
     {
         var root = Path.GetFullPath(assetRoot ?? AssetStore.FindDefaultRoot());
-        if (shipped != null && shippedRoot == root) return shipped;
-        shipped = Load(root, null);
-        shippedRoot = root;
-        return shipped;
+        lock (ShippedLock)
+        {
+            if (shipped != null && shippedRoot == root) return shipped;
+            shipped = Load(root, null);
+            shippedRoot = root;
+            return shipped;
+        }
+    }
+
+    private static readonly Lock ShippedLock = new();
+
+    /// <summary>How paths under the assets folder compare: as the system's file names do (Windows and macOS ignore case).</summary>
+    public static readonly StringComparer PathComparer =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+
+    private static (string Root, string? Mods, Task<DataSet> Set)? preload;
+
+    /// <summary>
+    /// Starts a load on a worker, for the <see cref="Load"/> of the same folders that the start
+    /// makes later (a window does, while it opens): the files are read once, early.
+    /// </summary>
+    /// <returns>The load, which the caller need not wait for.</returns>
+    public static Task Preload(string assetRoot, string? modsFolder)
+    {
+        var root = Path.GetFullPath(assetRoot);
+        var task = Task.Run(() => LoadNow(root, modsFolder, ModsFolder));
+        lock (SchemasLock) preload = (root, modsFolder, task);
+        return task;
     }
 
     /// <summary>The files in force for a start: the shipped ones (or the built-in set) with the mods in <paramref name="modsFolder"/> over them.</summary>
@@ -65,6 +89,31 @@ public static class DataLoader
     public static DataSet Load(string assetRoot, string? modsFolder, string modsShownAs = ModsFolder)
     {
         assetRoot = Path.GetFullPath(assetRoot);
+        Task<DataSet>? early = null;
+        lock (SchemasLock)
+        {
+            if (preload is { } p && p.Root == assetRoot && p.Mods == modsFolder && modsShownAs == ModsFolder)
+            {
+                early = p.Set;
+                preload = null;
+            }
+        }
+        if (early != null)
+        {
+            try
+            {
+                return early.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // read again below, where the same fault is said as it should be
+            }
+        }
+        return LoadNow(assetRoot, modsFolder, modsShownAs);
+    }
+
+    private static DataSet LoadNow(string assetRoot, string? modsFolder, string modsShownAs)
+    {
         var problems = new List<string>();
         var notices = new List<string>();
         var colours = LevelColours(assetRoot);
@@ -88,8 +137,8 @@ public static class DataLoader
 
         var inForce = baseFiles;
         var mods = new List<string>();
-        var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
-        var modBytes = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var overrides = new Dictionary<string, string>(PathComparer);
+        var modBytes = new Dictionary<string, byte[]>(PathComparer);
         if (modsFolder != null && File.Exists(modsFolder))
         {
             problems.Add($"{modsShownAs}: is a file; mods go in a folder of that name");
@@ -186,8 +235,10 @@ public static class DataLoader
         }
         using (doc)
         {
+            // The built-in files are held to their schemas by the tests: only other bytes need the
+            // validator, which costs a start far more than the reading does.
             var before = problems.Count;
-            SchemaProblems(name, shown, doc.RootElement, problems);
+            if (!bytes.AsSpan().SequenceEqual(EmbeddedCached(name))) SchemaProblems(name, shown, doc.RootElement, problems);
             if (problems.Count > before) return null;
             try
             {
@@ -199,6 +250,15 @@ public static class DataLoader
                 return null;
             }
         }
+    }
+
+    /// <summary>What the schema alone says of a file's bytes (the tests hold the built-in files to it).</summary>
+    internal static List<string> SchemaCheck(string name, byte[] bytes)
+    {
+        var problems = new List<string>();
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
+        SchemaProblems(name, name, doc.RootElement, problems);
+        return problems;
     }
 
     private static JsonTypeInfo TypeInfo(string name) => name switch
@@ -298,6 +358,18 @@ public static class DataLoader
         return files;
     }
 
+    private static readonly Dictionary<string, byte[]> EmbeddedFiles = new(StringComparer.Ordinal);
+
+    /// <summary><see cref="Embedded"/>, read once per process.</summary>
+    private static byte[] EmbeddedCached(string name)
+    {
+        lock (EmbeddedFiles)
+        {
+            if (!EmbeddedFiles.TryGetValue(name, out var bytes)) EmbeddedFiles[name] = bytes = Embedded(name);
+            return bytes;
+        }
+    }
+
     /// <summary>A data file or schema as the program was built with it.</summary>
     public static byte[] Embedded(string name)
     {
@@ -369,7 +441,8 @@ public static class DataLoader
                 continue;
             }
             var extension = Path.GetExtension(relative).ToLowerInvariant();
-            var dataName = relative.StartsWith(Folder + "/", StringComparison.Ordinal) ? relative[(Folder.Length + 1)..] : null;
+            var dataName = relative.StartsWith(Folder + "/", PathComparer == StringComparer.Ordinal ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase)
+                ? Array.Find(FileNames, n => PathComparer.Equals(n, relative[(Folder.Length + 1)..])) ?? relative[(Folder.Length + 1)..] : null;
             var cap = extension switch { ".json" => MaxDataFileBytes, ".png" => MaxPictureBytes, ".wav" => MaxSoundBytes, _ => 0 };
             if (extension == ".json" && (dataName == null || !FileNames.Contains(dataName)))
             {
@@ -465,7 +538,7 @@ public static class DataLoader
     /// </summary>
     private static string HashOf(Dictionary<string, DataFile> files, Dictionary<string, byte[]> modBytes)
     {
-        if (modBytes.Count == 0 && Array.TrueForAll(FileNames, n => files[n].Bytes.AsSpan().SequenceEqual(Embedded(n)))) return OwnDataHash;
+        if (modBytes.Count == 0 && Array.TrueForAll(FileNames, n => files[n].Bytes.AsSpan().SequenceEqual(EmbeddedCached(n)))) return OwnDataHash;
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string path, byte[] bytes)
         {

@@ -88,8 +88,8 @@ public static class DataRules
             if (!seen.Add(level.Name)) problems.Add($"{shown}: $.levels[{i}].name: \"{level.Name}\" is named twice");
             if (i > 0 && level.Size <= file.Levels[i - 1].Size)
                 problems.Add($"{shown}: $.levels[{i}].size: {level.Size} does not rise above the level before it ({file.Levels[i - 1].Size})");
-            if (colours != null && !colours.Contains(level.Name))
-                problems.Add($"{shown}: $.levels[{i}].name: the art has no colours for a level \"{level.Name}\"");
+            if (colours != null && !colours.Contains(level.Name) && level.Colours is not { Background: not null, Tiles: not null, Bar: not null, Stars: not null })
+                problems.Add($"{shown}: $.levels[{i}].colours: the art has no colours for a level \"{level.Name}\": give all four (background, tiles, bar, stars)");
         }
     }
 
@@ -195,6 +195,22 @@ public static class DataRules
         foreach (var key in file.Lines.Keys)
         {
             if (!GameTexts.Keys.Contains(key)) problems.Add($"{shown}: $.lines.{key}: the game has no text \"{key}\" (a typo?)");
+        }
+        // A line that asks for a number the game does not give it would stop the screen that shows it.
+        foreach (var (key, given) in GameTexts.FormatArguments)
+        {
+            if (!file.Lines.TryGetValue(key, out var line)) continue;
+            string? fault = null;
+            try
+            {
+                var asked = System.Text.CompositeFormat.Parse(line).MinimumArgumentCount;
+                if (asked > given) fault = $"asks for {{{asked - 1}}}, and the game gives it only {{0}} to {{{given - 1}}}";
+            }
+            catch (FormatException)
+            {
+                fault = "has a \"{\" or \"}\" that is not a {0}-style place (write {{ and }} for the signs themselves)";
+            }
+            if (fault != null) problems.Add($"{shown}: $.lines.{key}: \"{line}\" {fault}");
         }
     }
 

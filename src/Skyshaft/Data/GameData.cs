@@ -49,6 +49,17 @@ public sealed class GameData
 
     public Dictionary<string, LevelRow> LevelsByName { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// A level's colour ("background", "tiles", "bar" or "stars"): the level file's where it gives
+    /// one, else the art's (the data check has seen that one of them has it).
+    /// </summary>
+    public Platform.Rendering.Color LevelColour(Platform.Rendering.AssetStore assets, string level, string which)
+    {
+        var own = LevelsByName.TryGetValue(level, out var row) ? row.Colours : null;
+        var rgba = which switch { "background" => own?.Background, "tiles" => own?.Tiles, "bar" => own?.Bar, "stars" => own?.Stars, _ => null };
+        return rgba == null ? assets.LevelColor(level, which) : new Platform.Rendering.Color(rgba[0], rgba[1], rgba[2], rgba.Length > 3 ? rgba[3] : 1);
+    }
+
     /// <summary>The stats as the store file names them, in the order of the stat enumeration.</summary>
     public static readonly string[] StatOrder = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
 

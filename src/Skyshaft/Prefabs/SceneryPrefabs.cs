@@ -141,9 +141,9 @@ public static class SceneryPrefabs
         var starColors = new Color[count];
         for (var i = 0; i < count; i++)
         {
-            sky[i] = assets.LevelColor(names[i], "background");
-            tiles[i] = assets.LevelColor(names[i], "tiles");
-            starColors[i] = assets.LevelColor(names[i], "stars");
+            sky[i] = Data.GameData.Current.LevelColour(assets, names[i], "background");
+            tiles[i] = Data.GameData.Current.LevelColour(assets, names[i], "tiles");
+            starColors[i] = Data.GameData.Current.LevelColour(assets, names[i], "stars");
         }
         return host.CreateObject("LevelTint").AddComponent<Scenery.LevelTint>(t =>
         {

@@ -23,6 +23,8 @@ public sealed class SaveNotice : Component
         var progressProblem = Host.Files.InScratch ? null : Goals.PlayerProgress.For(Host.Files).TakeLoadProblem();
         if (progressProblem != null) problem = problem == null ? progressProblem : problem + "\n" + progressProblem;
         var refused = SkyshaftGame.ReloadNotice ?? SkyshaftGame.Data?.Notice;
+        // A reload that took effect is news, in the plain text colour; everything else here is a problem.
+        if (problem == null && SkyshaftGame.ReloadNotice != null && SkyshaftGame.ReloadTaken) label.color = Host.Assets.PaletteColor("text");
         SkyshaftGame.ReloadNotice = null;
         if (problem != null && refused != null) problem += "\n" + refused;
         problem ??= refused;

@@ -39,6 +39,10 @@ public sealed class Wall : Component
 
     internal IReadOnlyList<GameObject> Tiles => tileList;
 
+    /// <summary>The world height of the lowest tile's centre, and a tile's height: where the column stands as it scrolls.</summary>
+    public float LowestTileY => tileList is { Count: > 0 } ? tileList[^1].Transform.Position.Y : 0;
+    public float TileHeight => tileHeight;
+
     protected override void Start()
     {
         tileList = new List<GameObject>(16);
@@ -116,9 +120,11 @@ public sealed class Wall : Component
         return tile;
     }
 
-    private Sprite PickTile()
+    private Sprite PickTile() => CurrentTile(LooksRandom.Range(0, 4));
+
+    /// <summary>Tile <paramref name="pick"/> (0 to 3) of the set the current level is built of.</summary>
+    public Sprite CurrentTile(int pick)
     {
-        var pick = LooksRandom.Range(0, 4);
         if (levelManager == null || !levelManager.IsAlive) levelManager = FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
         if (levelManager != null && levelTiles.TryGetValue(levelManager.levelName, out var set)) return set[pick];
         return pick switch

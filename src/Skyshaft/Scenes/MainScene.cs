@@ -49,7 +49,7 @@ public static class MainScene
         cam.AddComponent<Camera>(c =>
         {
             c.orthographicSize = CameraSize;
-            c.backgroundColor = assets.LevelColor(Data.GameData.Current.Levels.Levels[0].Name, "background");
+            c.backgroundColor = Data.GameData.Current.LevelColour(assets, Data.GameData.Current.Levels.Levels[0].Name, "background");
         });
         cam.AddComponent<Camera2D>();
 
