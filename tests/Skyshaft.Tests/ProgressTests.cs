@@ -159,7 +159,7 @@ public sealed class ProgressTests : IDisposable
             Assert.Contains(record.Active, a => a.Id == Goals.Missions[3].Id); // the next in the table
             Assert.Contains("liftOff", record.Unlocked.Keys);
             var results = run.Host.Ui.Find("ResultsMissions")!.GetComponent<MissionList>()!;
-            Assert.Contains(results.counts, c => c.text == MissionList.DoneMark + climb.Reward);
+            Assert.Contains(results.counts, c => c.text == GameTexts.Format(GameTexts.MissionDone, climb.Reward));
         }
         using var again = new RunHost(dir);
         var kept = PlayerProgress.For(again.Host.Files).Record;

@@ -8,7 +8,7 @@ namespace Skyshaft.Run;
 
 /// <summary>
 /// Says a mission completed in the run: "MISSION COMPLETE" over the mission and its reward
-/// ("Kill 3 enemies  +50"), and "RANK 2" when it raised the rank, with the mission sound, for
+/// ("Kill 3 enemies  +50"), "RANK 2!  MISSION COMPLETE" when it raised the rank (texts.json's words), with the mission sound, for
 /// <see cref="ShowSeconds"/>, fading out over the last half second. Only labels: taps pass through.
 /// A second mission done while one shows takes its place.
 /// </summary>
@@ -16,18 +16,18 @@ public sealed class MissionBanner : Component
 {
     public const float ShowSeconds = 2.5f;
     public const float FadeSeconds = 0.5f;
-    public const string Title = "MISSION COMPLETE";
-    public const string RankLine = "RANK {0}!";
-    private static readonly System.Text.CompositeFormat RankFormat = System.Text.CompositeFormat.Parse(RankLine);
 
     public Text title = null!;
     public Text line = null!;
 
     private float left;
     private Color titleColour, lineColour;
-    private string rankTitle = Title;
+    private string plainTitle = "", rankTitle = "";
 
     public bool Showing => left > 0;
+
+    // Before any Start: the tracker prepares the rank's title in its own.
+    protected override void Awake() => plainTitle = GameTexts.Get(GameTexts.MissionComplete);
 
     protected override void Start()
     {
@@ -40,13 +40,12 @@ public sealed class MissionBanner : Component
     public static string Line(MissionRow row) => string.Create(CultureInfo.InvariantCulture, $"{row.Describe()}  +{row.Reward:#,0}");
 
     /// <summary>The rank the next completion that raises it reaches, so its title is ready before the run.</summary>
-    public void PrepareRank(int nextRank) =>
-        rankTitle = string.Format(CultureInfo.InvariantCulture, RankFormat, nextRank) + "  " + Title;
+    public void PrepareRank(int nextRank) => rankTitle = GameTexts.Format(GameTexts.MissionRankRaised, nextRank);
 
     /// <summary>Shows a mission done with its <see cref="Line"/>; <paramref name="rankRaised"/>: it raised the rank to the one prepared.</summary>
     public void Show(string missionLine, bool rankRaised)
     {
-        title.text = rankRaised ? rankTitle : Title;
+        title.text = rankRaised && rankTitle.Length > 0 ? rankTitle : plainTitle;
         line.text = missionLine;
         title.color = titleColour;
         line.color = lineColour;

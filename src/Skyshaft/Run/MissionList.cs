@@ -15,9 +15,6 @@ namespace Skyshaft.Run;
 /// </summary>
 public sealed class MissionList : Component
 {
-    public const string RankPrefix = "Mission rank ";
-    public const string DoneMark = "DONE +";
-
     public Text heading = null!;
     public Text[] lines = [];
     public Text[] counts = [];
@@ -70,7 +67,7 @@ public sealed class MissionList : Component
     private void Line(int i, MissionRow row, long count, bool done)
     {
         lines[i].text = row.Describe();
-        counts[i].text = done ? string.Create(CultureInfo.InvariantCulture, $"{DoneMark}{row.Reward:#,0}") : GoalCount.Progress(row, count);
+        counts[i].text = done ? GameTexts.Format(GameTexts.MissionDone, row.Reward.ToString("#,0", CultureInfo.InvariantCulture)) : GoalCount.Progress(row, count);
         lines[i].color = counts[i].color = done ? doneColour : openColour;
     }
 
@@ -78,7 +75,7 @@ public sealed class MissionList : Component
 
     private void ShowRank(int rank)
     {
-        heading.text = RankPrefix + rank.ToString(CultureInfo.InvariantCulture);
+        heading.text = GameTexts.Format(GameTexts.MissionRank, rank);
         if (badges.Length > 0) badge.sprite = badges[Math.Min(rank, badges.Length - 1)];
     }
 }
