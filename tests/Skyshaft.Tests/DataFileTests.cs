@@ -495,6 +495,36 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(25, image.sliderSpeed);
     }
 
+    [Fact]
+    public void No_value_put_anywhere_in_a_data_file_escapes_the_check()
+    {
+        JsonNode?[] values = [null, -1, 0, 1e30, "", "Sky", new string('x', 500), new JsonArray(), new JsonObject(), JsonNode.Parse("[[[[1]]]]"), true, 2.5];
+        var random = new Random(25);
+        foreach (var name in DataLoader.FileNames)
+        {
+            for (var round = 0; round < 40; round++)
+            {
+                var node = Shipped(name);
+                var spots = new List<(JsonNode Parent, object Key)>();
+                void Walk(JsonNode? n)
+                {
+                    if (n is JsonObject o) foreach (var (k, v) in o) { spots.Add((o, k)); Walk(v); }
+                    if (n is JsonArray a) for (var i = 0; i < a.Count; i++) { spots.Add((a, i)); Walk(a[i]); }
+                }
+                Walk(node);
+                var (parent, key) = spots[random.Next(spots.Count)];
+                var value = values[random.Next(values.Length)]?.DeepClone();
+                if (parent is JsonObject po) po[(string)key] = value;
+                else ((JsonArray)parent)[(int)key] = value;
+                Mod(DataLoader.Folder + "/" + name, node.ToJsonString());
+                var set = DataLoader.Load(AssetRoot, Mods);
+                if (set.Problems.Count == 0) continue; // some values are as good as the shipped ones
+                Assert.StartsWith("Mods set aside: ", set.Notice);
+                Assert.Equal(7, set.Data.Levels.Levels.Count);
+            }
+        }
+    }
+
     private static void CopyFolder(string from, string to)
     {
         foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
