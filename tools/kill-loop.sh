@@ -16,8 +16,12 @@ max_ms=${4:-1500}; workers=${5:-2}
 root=$(cd "$(dirname "$0")/.." && pwd)
 bin="$root/src/Skyshaft.Desktop/bin/Release/net10.0/skyshaft"
 [ -x "$bin" ] || { echo "build the game first (dotnet build Skyshaft.slnx -c Release)" >&2; exit 1; }
-work=$(mktemp -d "${TMPDIR:-/tmp}/skyshaft-kill-loop-XXXXXX")
-trap 'rm -rf "$work"' EXIT
+if [ "${SKYSHAFT_KILL_LOOP_WORKER:-}" ]; then
+    work=$SKYSHAFT_KILL_LOOP_DIR
+else
+    work=$(mktemp -d "${TMPDIR:-/tmp}/skyshaft-kill-loop-XXXXXX")
+    trap 'rm -rf "$work"' EXIT
+fi
 results="$work/results.txt"
 
 trial() { # $1: trial number
@@ -39,12 +43,14 @@ trial() { # $1: trial number
     sleep "$(printf '%d.%03d' $((delay / 1000)) $((delay % 1000)))"
     kill "-$signal" "$pid" 2>/dev/null
     wait "$pid" 2>/dev/null
-    local show money best verdict=kept
+    local show money best bought verdict=kept
     show=$("$bin" save show --data-dir "$data" 2>/dev/null)
     money=$(sed -n 's/^ *"money": \([0-9]*\),*$/\1/p' <<< "$show")
     best=$(sed -n 's/^ *"maxHeight": \([0-9.eE+-]*\),*$/\1/p' <<< "$show")
-    # The first run of a fresh record: its money is its height, and its height the best.
-    if [ -z "$money" ] || [ -z "$best" ] || ! awk -v m="$money" -v b="$best" 'BEGIN { exit !(b > 0 && m == int(b)) }'; then
+    # Levels above 1: the autoplayer went on to the store and spent some of the run's money.
+    bought=$(grep -cE '"slider[A-Za-z]+": ([2-9]|[1-9][0-9])' <<< "$show")
+    # The first run of a fresh record: its money is its height (less what the store took), and its height the best.
+    if [ -z "$money" ] || [ -z "$best" ] || ! awk -v m="$money" -v b="$best" -v spent="$bought" 'BEGIN { exit !(b > 0 && (m == int(b) || (spent > 0 && m < int(b)))) }'; then
         verdict="lost-save(money=${money:-none},best=${best:-none})"
     elif [ "$signal" = TERM ]; then
         [ -s "$data/history.jsonl" ] || verdict="lost-history"
@@ -60,11 +66,14 @@ worker() { # $1: first trial, every $workers-th after it
     for ((t = $1; t <= trials; t += workers)); do trial "$t"; done
 }
 
-export -f trial worker
-export mode signal trials max_ms workers bin work results
+if [ "${SKYSHAFT_KILL_LOOP_WORKER:-}" ]; then
+    # A window worker, started again by this script under a display of its own.
+    worker "$SKYSHAFT_KILL_LOOP_WORKER"
+    exit 0
+fi
 for ((w = 1; w <= workers; w++)); do
     if [ "$mode" = headless ]; then worker "$w" &
-    else xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "worker $w" & fi
+    else SKYSHAFT_KILL_LOOP_WORKER=$w SKYSHAFT_KILL_LOOP_DIR=$work xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@" & fi
 done
 wait
 total=$(wc -l < "$results")

@@ -55,7 +55,8 @@ internal static class CommandLine
             string? message = error.SymbolResult switch
             {
                 // Ours, written as they should be read.
-                _ when error.Message.StartsWith('-') || error.Message.StartsWith(SaveArgumentPrefix, StringComparison.Ordinal) => error.Message,
+                _ when error.Message.StartsWith('-') || error.Message.StartsWith(SaveArgumentPrefix, StringComparison.Ordinal)
+                    || error.Message.StartsWith(StatsArgumentPrefix, StringComparison.Ordinal) => error.Message,
                 OptionResult { Tokens.Count: 0 } o => $"{o.Option.Name} expects {Expected(o.Option.HelpName)}",
                 ArgumentResult { Tokens.Count: 0 } a => $"{a.Argument.Name} is missing",
                 _ when error.Message.StartsWith("Unrecognized", StringComparison.Ordinal) => null, // told above, token by token
@@ -69,6 +70,7 @@ internal static class CommandLine
     }
 
     private const string SaveArgumentPrefix = "save ";
+    private const string StatsArgumentPrefix = "stats ";
 
     /// <summary>"a, b or c".</summary>
     private static string Listed(List<string> names) =>
@@ -287,6 +289,24 @@ internal static class CommandLine
         restore.SetAction(parse => SaveCommand.Restore(parse.GetValue(dataDir), parse.GetValue(backupNumber), Console.Out, Console.Error));
         var save = new Command("save", "Show, export, import or restore the save record") { show, export, import, restore };
         root.Subcommands.Add(save);
+
+        var progressBackup = new Argument<int?>("N")
+        {
+            Description = "The backup to restore, 1 the newest; leave out to list them",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)) return value;
+                result.AddError($"{StatsArgumentPrefix}restore expects the number of a backup, got {Quote(text)}");
+                return null;
+            },
+        };
+        var statsRestore = new Command("restore", "List the progress record's backups, or restore one by number (undoes clearing the data)") { progressBackup };
+        statsRestore.SetAction(parse => StatsCommand.Restore(parse.GetValue(dataDir), parse.GetValue(progressBackup), Console.Out, Console.Error));
+        var stats = new Command("stats", "Print the lifetime statistics, missions and achievements as JSON") { statsRestore };
+        stats.SetAction(parse => StatsCommand.Show(parse.GetValue(dataDir), Console.Out, Console.Error));
+        root.Subcommands.Add(stats);
 
         var checkFolder = new Argument<string?>("FOLDER") { Description = "A folder laid out as the assets folder (data/..., Enemies/...), checked as mods over the shipped files; default: the data folder's mods", Arity = ArgumentArity.ZeroOrOne };
         var check = new Command("check", "Print every problem of a mods folder laid over the shipped data files") { checkFolder };

@@ -14,12 +14,16 @@ namespace Skyshaft.Desktop.Tests;
 [Collection("SDL")]
 public sealed unsafe class SdlEventsTests : IDisposable
 {
-    private sealed class NoFeed : WindowInput.IFeed
+    /// <summary>The frame's gamepad state, as the window hands it over with each frame's input.</summary>
+    private sealed class PadFeed : WindowInput.IFeed
     {
-        public void BeforeFrame(WindowInput input) { }
+        public SdlEvents? Events { get; set; }
+
+        public void BeforeFrame(WindowInput input) => Events?.PadFrame(1f / 60);
     }
 
-    private readonly WindowInput input = new(new NoFeed());
+    private readonly PadFeed feed = new();
+    private readonly WindowInput input;
     private readonly SdlEvents events;
     private readonly RunHost run = new();
     private readonly List<TraceEvent> traced = [];
@@ -27,7 +31,9 @@ public sealed unsafe class SdlEventsTests : IDisposable
     public SdlEventsTests()
     {
         Assert.True(SDL_Init(SDL_InitFlags.SDL_INIT_EVENTS), SDL_GetError());
+        input = new WindowInput(feed);
         events = new SdlEvents(input) { PixelSize = new(540, 960) };
+        feed.Events = events;
         input.View = Letterbox.Place(540, 960, 540, 960);
         Trace.Listener = traced.Add;
     }
@@ -59,11 +65,16 @@ public sealed unsafe class SdlEventsTests : IDisposable
         Assert.True(SDL_PushEvent(&e), SDL_GetError());
     }
 
-    /// <summary>Takes SDL's queue as the window does, then plays frames; the throws traced meanwhile.</summary>
-    private int Frames(int count)
+    private void TakeQueue()
     {
         SDL_Event e;
         while (SDL_PollEvent(&e)) events.Handle(e);
+    }
+
+    /// <summary>Takes SDL's queue as the window does, then plays frames; the throws traced meanwhile.</summary>
+    private int Frames(int count)
+    {
+        TakeQueue();
         var before = traced.Count(t => t.Name == "throw");
         for (var i = 0; i < count; i++)
         {
@@ -106,13 +117,53 @@ public sealed unsafe class SdlEventsTests : IDisposable
         PushKey(SDL_Scancode.SDL_SCANCODE_P, false);
         PushKey(SDL_Scancode.SDL_SCANCODE_RETURN, true, SDL_Keymod.SDL_KMOD_LALT);
         PushKey(SDL_Scancode.SDL_SCANCODE_Q, true); // no key of the game's
-        SDL_Event e;
-        while (SDL_PollEvent(&e)) events.Handle(e);
+        TakeQueue();
         input.Poll(state);
         Assert.Equal([KeyName.Pause], state.KeysPressed);
         state.Clear();
         input.Poll(state);
         Assert.Equal([KeyName.Fullscreen], state.KeysPressed);
         Assert.Contains(state.Events, x => x.Kind == InputEventKind.KeyUp && x.Key == KeyName.Pause);
+    }
+
+    [Fact]
+    public void A_gamepad_plugged_in_mid_game_moves_the_focus_shows_the_aim_cursor_and_goes_away_unplugged()
+    {
+        Assert.True(SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD), SDL_GetError());
+        var desc = new SDL_VirtualJoystickDesc
+        {
+            version = (uint)sizeof(SDL_VirtualJoystickDesc),
+            type = (ushort)SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD,
+            naxes = (ushort)SDL_GamepadAxis.SDL_GAMEPAD_AXIS_COUNT,
+            nbuttons = (ushort)SDL_GamepadButton.SDL_GAMEPAD_BUTTON_COUNT,
+        };
+        var id = SDL_AttachVirtualJoystick(&desc);
+        Assert.NotEqual(0u, (uint)id);
+        var stick = SDL_OpenJoystick(id); // the test's own hold on it, to move its buttons and axes
+        TakeQueue(); // plugged in: the window opens it
+
+        var state = new InputState();
+        SDL_SetJoystickVirtualButton(stick, (int)SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN, true);
+        SDL_UpdateJoysticks();
+        TakeQueue();
+        input.Poll(state);
+        Assert.Equal([KeyName.Down], state.KeysPressed);
+
+        SDL_SetJoystickVirtualAxis(stick, (int)SDL_GamepadAxis.SDL_GAMEPAD_AXIS_LEFTX, short.MaxValue);
+        SDL_UpdateJoysticks();
+        TakeQueue();
+        state.Clear();
+        input.Poll(state);
+        Assert.True(input.Gamepad.CursorShown);
+        Assert.True(input.Gamepad.Cursor.X > 270, "the stick pushed right moves the cursor right of the middle");
+
+        SDL_CloseJoystick(stick);
+        Assert.True(SDL_DetachVirtualJoystick(id), SDL_GetError());
+        TakeQueue(); // unplugged: the window lets it go and plays on
+        var cursor = input.Gamepad.Cursor;
+        state.Clear();
+        input.Poll(state);
+        Assert.Empty(state.KeysPressed);
+        Assert.Equal(cursor, input.Gamepad.Cursor);
     }
 }

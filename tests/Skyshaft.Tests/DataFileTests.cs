@@ -177,6 +177,8 @@ public sealed class DataFileTests : IDisposable
         { "folders too deep", "mods/a/b/c/d/e/f/g/h/i: the mods folder nests more than 8 folders deep" },
         { "a missing text", "mods/data/texts.json: $.lines: no \"max\", which the game says" },
         { "an unknown text", "mods/data/texts.json: $.lines.maxLabel: the game has no text \"maxLabel\" (a typo?)" },
+        { "a text asking for more than it is given", "mods/data/texts.json: $.lines.offerMoreFor: \"{0} more for {2}\" asks for {2}, and the game gives it only {0} to {1}" },
+        { "a text with a stray brace", "mods/data/texts.json: $.lines.nextLevel: \"next: {0 at {1}\" has a \"{\" or \"}\" that is not a {0}-style place (write {{ and }} for the signs themselves)" },
     };
 
     private void WriteBroken(string kind)
@@ -207,6 +209,8 @@ public sealed class DataFileTests : IDisposable
             case "folders too deep": Mod("a/b/c/d/e/f/g/h/i/j/k/l/deep.png", "x"); break;
             case "a missing text": Edit(DataLoader.Texts, n => n["lines"]!.AsObject().Remove("max")); break;
             case "an unknown text": Edit(DataLoader.Texts, n => n["lines"]!["maxLabel"] = "Top"); break;
+            case "a text asking for more than it is given": Edit(DataLoader.Texts, n => n["lines"]!["offerMoreFor"] = "{0} more for {2}"); break;
+            case "a text with a stray brace": Edit(DataLoader.Texts, n => n["lines"]!["nextLevel"] = "next: {0 at {1}"); break;
         }
     }
 
@@ -489,6 +493,36 @@ public sealed class DataFileTests : IDisposable
         image.sliderSpeed = 26; // beyond every top level: mended as before
         Assert.Single(image.Mend());
         Assert.Equal(25, image.sliderSpeed);
+    }
+
+    [Fact]
+    public void No_value_put_anywhere_in_a_data_file_escapes_the_check()
+    {
+        JsonNode?[] values = [null, -1, 0, 1e30, "", "Sky", new string('x', 500), new JsonArray(), new JsonObject(), JsonNode.Parse("[[[[1]]]]"), true, 2.5];
+        var random = new Random(25);
+        foreach (var name in DataLoader.FileNames)
+        {
+            for (var round = 0; round < 40; round++)
+            {
+                var node = Shipped(name);
+                var spots = new List<(JsonNode Parent, object Key)>();
+                void Walk(JsonNode? n)
+                {
+                    if (n is JsonObject o) foreach (var (k, v) in o) { spots.Add((o, k)); Walk(v); }
+                    if (n is JsonArray a) for (var i = 0; i < a.Count; i++) { spots.Add((a, i)); Walk(a[i]); }
+                }
+                Walk(node);
+                var (parent, key) = spots[random.Next(spots.Count)];
+                var value = values[random.Next(values.Length)]?.DeepClone();
+                if (parent is JsonObject po) po[(string)key] = value;
+                else ((JsonArray)parent)[(int)key] = value;
+                Mod(DataLoader.Folder + "/" + name, node.ToJsonString());
+                var set = DataLoader.Load(AssetRoot, Mods);
+                if (set.Problems.Count == 0) continue; // some values are as good as the shipped ones
+                Assert.StartsWith("Mods set aside: ", set.Notice);
+                Assert.Equal(7, set.Data.Levels.Levels.Count);
+            }
+        }
     }
 
     private static void CopyFolder(string from, string to)

@@ -44,6 +44,7 @@ internal sealed unsafe class SdlWindow : IWindowBackend, IDisplay, WindowInput.I
     private bool? crisp;
     private bool shown;
     private bool closeRequested;
+    private bool fullscreen;
     private int vsyncFor = -1;
     private ulong lastShown;
     private float frameSeconds = 1f / 60;
@@ -54,32 +55,35 @@ internal sealed unsafe class SdlWindow : IWindowBackend, IDisplay, WindowInput.I
         drawing = new SdlDrawing(textures);
         events = new SdlEvents(Input);
         pacer = new FramePacer(this);
-        using (StartupLog.Step("video"))
+        using (StartupLog.Step("display probe"))
         {
             if (DisplayProbe.Problem() is { } noDisplay) throw new StartupException(noDisplay);
-            foreach (var (name, value) in SdlEvents.Hints) SDL_SetHint(name, value);
-            SDL_SetHint("SDL_APP_NAME", "Skyshaft");
-            // With no Wayland compositor named, X is tried first (Wayland's probe would complain on the terminal).
-            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                SDL_SetHint("SDL_VIDEO_DRIVER", "x11,wayland");
-            if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
-                throw new StartupException($"could not open a window: {SDL_GetError()} (is there a display? or run with --headless)");
         }
+        foreach (var (name, value) in SdlEvents.Hints) SDL_SetHint(name, value);
+        SDL_SetHint("SDL_APP_NAME", "Skyshaft");
+        // With no Wayland compositor named, X is tried first (Wayland's probe would complain on the terminal).
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            SDL_SetHint("SDL_VIDEO_DRIVER", "x11,wayland");
     }
 
     public WindowInput Input { get; }
     public IAudioOutput Audio => audio;
     public IDisplay Display => this;
 
+    /// <summary>
+    /// Borderless fullscreen as last asked for: the window manager carries it out in its own time
+    /// (and may refuse), so a toggle goes by the request, and the window's own word (entered or
+    /// left fullscreen) corrects it when it comes.
+    /// </summary>
     public bool Fullscreen
     {
-        get => window != null && (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        get => fullscreen;
         set
         {
-            if (window == null || value == Fullscreen) return;
+            if (window == null || value == fullscreen) return;
+            fullscreen = value;
             SDL_SetWindowFullscreenMode(window, null); // borderless, at the desktop's own mode
             SDL_SetWindowFullscreen(window, value);
-            SDL_SyncWindow(window);
         }
     }
 
@@ -87,8 +91,11 @@ internal sealed unsafe class SdlWindow : IWindowBackend, IDisplay, WindowInput.I
 
     public void ForgetPictures() => textures.Forget();
 
+    /// <summary>Starts SDL's video and opens the window; the game is being made on a worker meanwhile.</summary>
     public void Open(int width, int height)
     {
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+            throw new StartupException($"could not open a window: {SDL_GetError()} (is there a display? or run with --headless)");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         window = SDL_CreateWindow("Skyshaft", width, height, flags);
         if (window == null) throw new StartupException($"could not open a window: {SDL_GetError()}");
@@ -184,6 +191,12 @@ internal sealed unsafe class SdlWindow : IWindowBackend, IDisplay, WindowInput.I
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
                     Input.NoteFocus(false); // heard by the next frame even if focus is back by then
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+                    fullscreen = true;
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                    fullscreen = false;
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
                     MatchVsync();

@@ -7,8 +7,8 @@ namespace Skyshaft.Shell.Replays;
 
 /// <summary>
 /// Records each run as a <see cref="Replay"/>. A run begins when the run scene is built: the
-/// recorder then takes the save record (as it stands in memory), the ring file, the run history
-/// and the player's settings, and from then
+/// recorder then takes the save record and the progress record (as they stand in memory), the ring
+/// file, the run history and the player's settings, and from then
 /// on every frame's delta time and the input the game sees. The recording ends a few seconds
 /// after the run ends (the results page has counted up by then), when the scene is left, or when
 /// the session closes; a run that never launched, or that the start screen's demo played, is
@@ -18,7 +18,7 @@ namespace Skyshaft.Shell.Replays;
 internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, string dataHash)
 {
     /// <summary>The data files a run reads as it plays, kept with its replay.</summary>
-    public static readonly string[] DataFileNames = [SaveData.FileName, PlayerData.FileName, RunHistory.FileName, "/" + PlayerSettings.FileName];
+    public static readonly string[] DataFileNames = [SaveData.FileName, PlayerData.FileName, RunHistory.FileName, "/" + PlayerSettings.FileName, Goals.PlayerProgress.FileName];
 
     /// <summary>Seconds of the results page kept after the run ends.</summary>
     public const float ResultsTail = 4f;
@@ -83,6 +83,8 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
             var bytes = name switch
             {
                 SaveData.FileName when SaveData.saveData != null => SaveData.saveData.Snapshot(),
+                // As it stands in memory: the missions the run will count, as the player saw them.
+                Goals.PlayerProgress.FileName when !host.Files.InScratch => Goals.PlayerProgress.For(host.Files).Snapshot(),
                 // The best runs only: all the replayed run reads of its history (its ghost, the best before it).
                 RunHistory.FileName => RunHistory.BestRunsFile(host.Files),
                 _ => ReadFile(name),

@@ -10,4 +10,5 @@ namespace Skyshaft.Data;
 [JsonSerializable(typeof(EnemiesFile))]
 [JsonSerializable(typeof(StoreFile))]
 [JsonSerializable(typeof(TextsFile))]
+[JsonSerializable(typeof(GoalsFile))]
 public sealed partial class DataJson : JsonSerializerContext;

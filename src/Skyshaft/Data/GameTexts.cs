@@ -47,6 +47,41 @@ public static class GameTexts
     public const string Cancel = "cancel";
     public const string Clear = "clear";
 
+    // The HUD, the start screen, the results page and the store's rows: the numbers put into words.
+    public const string StoreButton = "storeButton";
+    public const string EarnedPrefix = "earnedPrefix";
+    public const string MoneyDoubled = "moneyDoubled";
+    public const string StartBest = "startBest";
+    public const string OfferOne = "offerOne";
+    public const string OfferMany = "offerMany";
+    public const string OfferMoreFor = "offerMoreFor";
+    public const string OfferAllBought = "offerAllBought";
+    public const string NextLevel = "nextLevel";
+    public const string TopLevel = "topLevel";
+    public const string LevelNumber = "levelNumber";
+    public const string ChartFrom = "chartFrom";
+    public const string ChartAxis = "chartAxis";
+    public const string TipMark = "tipMark";
+    public const string UnitHealth = "unitHealth";
+    public const string UnitDamage = "unitDamage";
+    public const string UnitSpeed = "unitSpeed";
+    public const string UnitFuel = "unitFuel";
+    public const string UnitThrow = "unitThrow";
+    public const string UnitPull = "unitPull";
+
+    // The missions' card and banner.
+    public const string MissionRank = "missionRank";
+    public const string MissionDone = "missionDone";
+    public const string MissionComplete = "missionComplete";
+    public const string MissionRankRaised = "missionRankRaised";
+
+    /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
+    public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
+    {
+        [OfferMany] = 1, [OfferMoreFor] = 2, [NextLevel] = 2, [TopLevel] = 1, [LevelNumber] = 2,
+        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1,
+    };
+
     public static readonly string[] Keys =
     [
         OutOfFuel, GaveUp, EnemyKill, SquirmKill, PukeKill, BlastKill, SnuffKill,
@@ -54,7 +89,15 @@ public static class GameTexts
         On, Off, SoundOff, SoundOn, Fullscreen, Windowed,
         Back, SettingsTitle, Music, Effects, SwitchFullscreen, SwitchMute, SwitchScreenShake, SwitchPauseWhenUnfocused, SwitchShowFps, SwitchGhost,
         ClearData, ClearTitle, ClearWarning, Cancel, Clear,
+        StoreButton, EarnedPrefix, MoneyDoubled, StartBest, OfferOne, OfferMany, OfferMoreFor, OfferAllBought,
+        NextLevel, TopLevel, LevelNumber, ChartFrom, ChartAxis, TipMark,
+        UnitHealth, UnitDamage, UnitSpeed, UnitFuel, UnitThrow, UnitPull,
+        MissionRank, MissionDone, MissionComplete, MissionRankRaised,
     ];
+
+    /// <summary>A line that takes numbers or names, filled in (invariant culture).</summary>
+    public static string Format(string key, params ReadOnlySpan<object?> values) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(key), values);
 
     /// <summary>The text of a key in the data in force (the check has seen that every key is there).</summary>
     public static string Get(string key) => GameData.Current.Texts.Lines.TryGetValue(key, out var text) ? text : key;

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -15,7 +13,7 @@ namespace Skyshaft.Run;
 public sealed class LevelBanner : Component
 {
     public const float ShowSeconds = 2f;
-    public const string NumberLine = "LEVEL {0} OF {1}";
+
     public const float FadeSeconds = 0.5f;
 
     public LevelManager levelManager = null!;
@@ -31,7 +29,7 @@ public sealed class LevelBanner : Component
     private Color colour;
     private Color shownColour;
     private Color numberColour;
-    private static readonly CompositeFormat NumberFormat = CompositeFormat.Parse(NumberLine);
+
 
     /// <summary>True while a level's name is on screen (other overlays keep clear of it).</summary>
     public bool Showing => left > 0;
@@ -47,7 +45,7 @@ public sealed class LevelBanner : Component
         foreach (var level in levelManager.levelData.levels)
         {
             capitals[level.name] = level.name.ToUpperInvariant();
-            numbers[level.name] = string.Format(CultureInfo.InvariantCulture, NumberFormat, ++n, count);
+            numbers[level.name] = Data.GameTexts.Format(Data.GameTexts.LevelNumber, ++n, count);
         }
         text.text = "";
         if (number != null) number.text = "";

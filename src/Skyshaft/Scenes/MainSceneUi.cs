@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -38,7 +39,6 @@ public static class MainSceneUi
     public const float MoneyCoinX = 8;
     public static readonly Vector2 MoneyTextSize = new(76, 12);
     public const float DoubledTop = -45;
-    public const string DoubledText = "x2";
     /// <summary>Enemies marked at the view's edges at once, at most.</summary>
     public const int EdgeMarkerCount = 8;
     /// <summary>The chevrons at twice their art, so they catch the eye at the edge of sight.</summary>
@@ -72,7 +72,6 @@ public static class MainSceneUi
     public const float StartBestTop = -90;
     public const float StartPurchaseTop = -103;
     public static readonly Vector2 StoreButtonSize = new(78, 28);
-    public const string StoreLabel = "STORE";
     public const float StartButtonBottom = 56;
     /// <summary>The hint stands between the start ring and the avatar, in world units.</summary>
     public static readonly Vector3 HintPosition = new(0, -1.6f, 0);
@@ -108,15 +107,12 @@ public static class MainSceneUi
     public const float WatchRowTop = -322;
     /// <summary>The reward's "x2" beside the money as it counts up.</summary>
     public const float ResultsDoubledX = 84;
-    public const string ResultsDoubledText = "x2";
     public const float NextLevelTop = -147;
     public const float ResultsBestTop = -160;
     /// <summary>The chart's heights along its foot, and what the next purchase needs.</summary>
     public const float ChartAxisLabelTop = -272;
     public const float ChartKeyTop = -288;
     public const float PurchaseLineTop = -302;
-    public const string ChartFromLabel = "0 m";
-    public const string ChartAxisLabel = "height";
     public static readonly Color StoreTint = new(0, 1, 1, 1);
     public const float NewBestTop = -177;
     public static readonly Vector2 ChartSize = new(200, 48);
@@ -185,12 +181,18 @@ public static class MainSceneUi
             foreach (var name in LevelNames()) b.colours[name] = Lighter(Data.GameData.Current.LevelColour(assets, name, "bar"), BannerLighten);
         });
 
+        var missionBanner = GoalsUi.Banner(host, root);
+        GoalsUi.StartCard(host, start);
+
         EdgeMarkers(host, canvas, manager);
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings, out var resultsDoubled);
         // After the results page, so the line stands over its dimmed backdrop.
         SaveFailure(host, root);
         var story = ResultsStory(host, page.Transform.Children[0].GameObject);
         WatchRow(host, page.Transform.Children[0].GameObject, manager);
+        var resultsMissions = GoalsUi.ResultsCard(host, page);
+        manager.GetComponent<MissionTracker>()!.banner = missionBanner;
+        manager.resultsMissions = resultsMissions;
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
         var pause = PauseCard.Build(host, root, manager);
@@ -270,7 +272,7 @@ public static class MainSceneUi
         text.rectTransform.pivot = new Vector2(0, 1);
         text.wrap = false;
         text.outlineColor = assets.PaletteColor("outline");
-        var doubled = UiBuilder.Text(root, "RunMoneyDoubled", DoubledText, SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("good"));
+        var doubled = UiBuilder.Text(root, "RunMoneyDoubled", GameTexts.Get(GameTexts.MoneyDoubled), SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("good"));
         doubled.rectTransform.Place(topLeft, new Vector2(MoneyCoinX + 2, DoubledTop), new Vector2(40, 12));
         doubled.rectTransform.pivot = new Vector2(0, 1);
         doubled.wrap = false;
@@ -313,7 +315,7 @@ public static class MainSceneUi
     private static Button StoreButton(GameHost host, GameObject root, out Text badge)
     {
         var assets = host.Assets;
-        var button = StyledButton(host, root, "ShopButton", StoreLabel, StoreTint);
+        var button = StyledButton(host, root, "ShopButton", GameTexts.Get(GameTexts.StoreButton), StoreTint);
         button.rectTransform.Place(new Vector2(1, 0), new Vector2(-8, StartButtonBottom), StoreButtonSize);
         button.rectTransform.pivot = new Vector2(1, 0);
         var label = button.label!.rectTransform;
@@ -411,7 +413,7 @@ public static class MainSceneUi
         money.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX + IconSize.X, -88), new Vector2(ResultsMoneyWidth, BigFont));
         money.rectTransform.pivot = new Vector2(0, 1);
         money.wrap = false;
-        var doubled = UiBuilder.Text(cardGo, "ResultsDoubled", ResultsDoubledText, BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("good"));
+        var doubled = UiBuilder.Text(cardGo, "ResultsDoubled", GameTexts.Get(GameTexts.MoneyDoubled), BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("good"));
         doubled.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsDoubledX, -88), new Vector2(40, BigFont));
         doubled.rectTransform.pivot = new Vector2(0.5f, 1);
         doubled.outlineColor = assets.PaletteColor("outline");
@@ -511,9 +513,9 @@ public static class MainSceneUi
         });
 
         // Along the foot: where the run began and where it ended, by height.
-        var axisStart = UiBuilder.Text(card, "ChartFrom", ChartFromLabel, SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("textDim"));
+        var axisStart = UiBuilder.Text(card, "ChartFrom", GameTexts.Get(GameTexts.ChartFrom), SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("textDim"));
         axisStart.rectTransform.Place(top, new Vector2(0, ChartAxisLabelTop), new Vector2(ChartSize.X, 12));
-        var axisName = UiBuilder.Text(card, "ChartAxis", ChartAxisLabel, SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
+        var axisName = UiBuilder.Text(card, "ChartAxis", GameTexts.Get(GameTexts.ChartAxis), SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
         axisName.rectTransform.Place(top, new Vector2(0, ChartAxisLabelTop), new Vector2(ChartSize.X, 12));
         var axisEnd = UiBuilder.Text(card, "ChartTo", "", SmallFont, TextAnchor.MiddleRight, assets.PaletteColor("textDim"));
         axisEnd.rectTransform.Place(top, new Vector2(0, ChartAxisLabelTop), new Vector2(ChartSize.X, 12));

@@ -19,8 +19,7 @@ public static class StoreScene
     public const string Music = "Music/Store";
 
     public static readonly string[] StatTitles = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
-    /// <summary>On each stat's icon: the icon opens the stat's tip.</summary>
-    public const string InfoMark = "?";
+
 
     public static readonly string[] Tips =
     [
@@ -162,7 +161,7 @@ public static class StoreScene
             info.rectTransform.Place(Left, new Vector2(6, 0), new Vector2(16, 16));
             infos[i] = info;
             // The "?" on the icon's corner says the icon opens the stat's tip.
-            var ask = StoreUi.Label(info.gameObject, "Ask", InfoMark, new Vector2(1, 0), new Vector2(4, -2), new Vector2(8, 10), TextAnchor.MiddleCenter, "money");
+            var ask = StoreUi.Label(info.gameObject, "Ask", Data.GameTexts.Get(Data.GameTexts.TipMark), new Vector2(1, 0), new Vector2(4, -2), new Vector2(8, 10), TextAnchor.MiddleCenter, "money");
             ask.outlineColor = assets.PaletteColor("outline");
             ask.raycastTarget = false;
 

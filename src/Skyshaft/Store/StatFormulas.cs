@@ -58,12 +58,12 @@ public static class StatFormulas
     /// </summary>
     public static string Describe(StatName stat, float value) => stat switch
     {
-        StatName.Health => Whole(value) + " HP",
-        StatName.Damage => Whole(value) + " dmg",
-        StatName.Speed => ClimbSpeed(value).ToString(ClimbSpeed(value) < 10 ? "0.#" : "0", CultureInfo.InvariantCulture) + " m/s",
-        StatName.Fuel => (value / (Avatar.Launcher.FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture) + " s",
-        StatName.Throw => Whole(value) + " m/s",
-        StatName.Pull => Whole(value) + " N",
+        StatName.Health => Whole(value) + GameTexts.Get(GameTexts.UnitHealth),
+        StatName.Damage => Whole(value) + GameTexts.Get(GameTexts.UnitDamage),
+        StatName.Speed => ClimbSpeed(value).ToString(ClimbSpeed(value) < 10 ? "0.#" : "0", CultureInfo.InvariantCulture) + GameTexts.Get(GameTexts.UnitSpeed),
+        StatName.Fuel => (value / (Avatar.Launcher.FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture) + GameTexts.Get(GameTexts.UnitFuel),
+        StatName.Throw => Whole(value) + GameTexts.Get(GameTexts.UnitThrow),
+        StatName.Pull => Whole(value) + GameTexts.Get(GameTexts.UnitPull),
         _ => Whole(value),
     };
 
