@@ -119,16 +119,12 @@ public sealed class BalanceTests
     [MemberData(nameof(Effects))]
     public void A_level_gains_something_by_the_margin_on_most_seeds(double heightWithout, double heightWith, double flightWithout, double flightWith, int ahead, bool gains)
     {
-        var effect = new LevelEffect(StatName.Pull, 3, 480)
-        {
-            Without = [1, 1, 1, 1, 1, 3],
-            HeightWithout = heightWithout,
-            HeightWith = heightWith,
-            FlightWithout = flightWithout,
-            FlightWith = flightWith,
-            SeedsBetter = ahead,
-        };
-        Assert.Equal(gains, effect.Gains(5));
+        var measure = new EffectMeasure([1, 1, 1, 1, 1, 3], heightWithout, heightWith, flightWithout, flightWith, ahead);
+        Assert.Equal(gains, measure.Gains(5));
+        // Either save's gain is the level's.
+        var nothing = new EffectMeasure([1, 1, 1, 1, 1, 3], 1000, 1000, 20, 20, 0);
+        Assert.Equal(gains, new LevelEffect(StatName.Pull, 3, 480) { WhenBought = nothing, AtEnd = measure }.Gains(5));
+        Assert.Equal(gains, new LevelEffect(StatName.Pull, 3, 480) { WhenBought = measure }.Gains(5));
     }
 
     [Theory]
