@@ -108,9 +108,9 @@ public sealed class BalanceTests
     public static TheoryData<double, double, double, double, int, bool> Effects => new()
     {
         // height without, with; flight without, with; seeds ahead of 5; gains
-        { 1000, 1060, 20, 20, 4, true },
-        { 1000, 1040, 20, 21.5, 5, true },
-        { 1000, 1040, 20, 20.5, 5, false },
+        { 1000, 1030, 20, 20, 4, true },
+        { 1000, 1010, 20, 20.5, 5, true },
+        { 1000, 1010, 20, 20.2, 5, false },
         { 1000, 1200, 20, 25, 3, false },
         { 1000, 900, 20, 19, 0, false },
     };

@@ -20,7 +20,7 @@ internal sealed record EffectMeasure(IReadOnlyList<int> Without, double HeightWi
 internal sealed record LevelEffect(StatName Stat, int Level, long Price)
 {
     /// <summary>A level gains something when height or flight grows by at least this share...</summary>
-    public const double Margin = 0.05;
+    public const double Margin = 0.02;
 
     /// <summary>...and this many of the seeds are ahead with it: four of five.</summary>
     public static int SeedsAhead(int seeds) => (seeds * 4 + 4) / 5;

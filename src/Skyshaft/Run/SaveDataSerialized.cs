@@ -97,13 +97,13 @@ public sealed class SaveDataSerialized
         SaveMember.Unlocks("launcherUnlocks", DefaultUnlocks, static s => ref s.launcherUnlocks, static s => ref s.launcherUnlocks),
     ];
 
-    /// <summary>A stat's value runs from its default (or its first level's, if lower) to its top level's in the store.</summary>
+    /// <summary>A stat's value runs from its default (or its first level's, if lower) to its highest kept level's.</summary>
     private static SaveMember Stat(string name, float defaultValue, StatName stat, FieldOf<SaveData, float> live, FieldOf<SaveDataSerialized, float> image) =>
-        SaveMember.Single(name, defaultValue, MathF.Min(defaultValue, StatFormulas.Value(stat, 1)), StatFormulas.Value(stat, StatFormulas.TopLevel[(int)stat]), live, image);
+        SaveMember.Single(name, defaultValue, MathF.Min(defaultValue, StatFormulas.Value(stat, 1)), StatFormulas.Value(stat, StatFormulas.HighestKept(stat)), live, image);
 
-    /// <summary>An upgrade level runs from 1 to the stat's top level.</summary>
+    /// <summary>An upgrade level runs from 1 to the stat's top level, or what the store once sold.</summary>
     private static SaveMember Level(string name, StatName stat, FieldOf<SaveData, short> live, FieldOf<SaveDataSerialized, short> image) =>
-        SaveMember.Int16(name, 1, 1, (short)StatFormulas.TopLevel[(int)stat], live, image);
+        SaveMember.Int16(name, 1, 1, (short)StatFormulas.HighestKept(stat), live, image);
 
     /// <summary>The suits of a fresh record; added one by one, so the list has the capacity and change count of a list filled that way.</summary>
     public static List<UnlockData> DefaultUnlocks()
