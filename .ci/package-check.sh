@@ -25,6 +25,18 @@ tar -xzf "artifacts/skyshaft-$version-linux-x64.tar.gz" -C "$place"
 game="$place/skyshaft-$version-linux-x64/skyshaft"
 cp .ci/first-tap.txt "$place/"
 
+# The menu entry from a folder whose name has every character menus and shells treat specially:
+# the format's checker passes it, and taking it out again leaves the user's data folder as it was.
+odd="$place/odd dir & co | \"q\" 'it' \$HOME 100% \`x\` ü"
+cp -r "$place/skyshaft-$version-linux-x64" "$odd"
+menus="$place/menus"
+XDG_DATA_HOME="$menus" "$odd/install-desktop-entry.sh" >/dev/null
+desktop-file-validate "$menus/applications/skyshaft.desktop"
+XDG_DATA_HOME="$menus" "$odd/install-desktop-entry.sh" --uninstall >/dev/null
+[ -z "$(find "$menus" -mindepth 1 2>/dev/null)" ] || { echo "package: uninstalling the menu entry left $(find "$menus" -mindepth 1)" >&2; exit 1; }
+rm -rf "$odd"
+echo "package: the menu entry goes in and out from a folder named $(basename "$odd")"
+
 # Every program of the system except dotnet.
 bin="$(mktemp -d)"
 for dir in /usr/local/bin /usr/bin /bin; do
@@ -46,6 +58,19 @@ shot="$place/first-tap.png"
 run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --data-dir "$place/window" --seed 1 \
     --script "$place/first-tap.txt" --frames 180 --capture-at "150:$shot"
 python3 "$repo/.ci/check_capture.py" "$shot"
+
+# A window library that will not load: one line naming it and the minimum system the packer
+# stated, and a crash report, in place of the runtime's stack trace.
+broken="$place/broken"
+cp -r "$place/skyshaft-$version-linux-x64" "$broken"
+rm "$broken/libSDL3.so"
+run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$broken/skyshaft" --data-dir "$place/broken-data" --frames 30 \
+    2>"$place/broken.err" || true
+grep -qE "^skyshaft: error: SDL3 could not be loaded \(.+\); Skyshaft needs 64-bit Linux with glibc [0-9.]+ or newer .*; a report is in " "$place/broken.err" && \
+    [ "$(grep -c . "$place/broken.err")" = 1 ] && ls "$place"/broken-data/crash-*Z.txt >/dev/null || \
+    { echo "package: a missing window library was not said in one line with a report" >&2; cat "$place/broken.err" >&2; exit 1; }
+rm -rf "$broken"
+echo "package: a missing window library is said in one line: $(cut -c1-90 "$place/broken.err")..."
 
 # A crash in the window at frame 120: a report and a script in the data folder, exit 1.
 # The game's own exit status is kept apart from xvfb-run's, which also fails when its clean-up does.

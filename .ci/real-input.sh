@@ -1,14 +1,15 @@
 #!/usr/bin/env bash
 # Real X input into the window: a click with no delay between press and release on the ring must
 # throw the wheel and launch the run, and the M key must mute. Runs inside a virtual display.
+# The game is the checkout's build, or the command given (the Windows package under Wine, say).
 set -euo pipefail
-game=src/Skyshaft.Desktop/bin/Release/net10.0/skyshaft
+if [ $# -eq 0 ]; then set -- src/Skyshaft.Desktop/bin/Release/net10.0/skyshaft; fi
 trace="$(mktemp -d)/real-input.jsonl"
-"$game" --data-dir "$(mktemp -d)" --seed 1 --window 540x960 --attract-after 0 --trace "$trace" --frames 900 &
+"$@" --data-dir "$(mktemp -d)" --seed 1 --window 540x960 --attract-after 0 --trace "$trace" --frames 900 &
 pid=$!
 window=""
-for _ in $(seq 1 100); do
-    window="$(xdotool search --name '^Skyshaft$' 2>/dev/null | head -1 || true)"
+for _ in $(seq 1 300); do
+    window="$(xdotool search --onlyvisible --name '^Skyshaft$' 2>/dev/null | head -1 || true)"
     [ -n "$window" ] && break
     sleep 0.1
 done

@@ -15,8 +15,9 @@ namespace Skyshaft.Bench;
 /// <item><see cref="TypicalFrame"/>: frames 600 to 1200 of a run the autoplayer plays (its taps
 ///   through the input, the generator's enemies, walls, background, HUD) with a mid-game save,
 ///   each a whole frame: the game step, then the world's and the UI's draw lists, everything the
-///   window does but its raylib calls. Each iteration starts a fresh run and plays its first 600
-///   frames unmeasured;</item>
+///   window does but its SDL calls. Each iteration starts a fresh run (the autoplayer throws at
+///   its start ring and climbs) and plays its first 600 frames unmeasured; the setup plays
+///   <see cref="WarmUpRuns"/> such runs first, so the code measured is optimised;</item>
 /// <item><see cref="TypicalBareStep"/>: Aether's steps of the same run's world over the same
 ///   frames, its bodies moved frame by frame as the game's frames moved them (played once to
 ///   record the motion, see <see cref="BodyMotion"/>).</item>
@@ -32,6 +33,8 @@ public class GameFrameBenchmarks
     public const int MeasuredFrames = 600;
     /// <summary>Height added halfway through the unmeasured frames: the "Atmosphere" band, where the patterns come thicker than at the start.</summary>
     public const float TypicalHeight = 3000f;
+    /// <summary>Fresh runs played through the measured window before anything is measured, so every frame's code is optimised by then.</summary>
+    public const int WarmUpRuns = 4;
 
     private string dataDir = null!;
     private GameSession session = null!;
@@ -55,6 +58,14 @@ public class GameFrameBenchmarks
         session = GameSession.Start(new RunOptions { Headless = true, Autoplay = true, DataDir = dataDir, Seed = 3 }, null, null, false, null);
         host = session.Host;
         Screen.SetSize(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+        // The JIT's warm-up is the setup's, not the first iterations': each run climbs as the measured ones do.
+        for (var run = 0; run < WarmUpRuns; run++)
+        {
+            FreshTypicalRun();
+            for (var i = 0; i < MeasuredFrames; i++) MeasuredFrame();
+        }
+        typicalRuns = 0;
+        Console.WriteLine($"// compiled with TieredPGO={Environment.GetEnvironmentVariable("DOTNET_TieredPGO") ?? "(default)"}, TC_CallCountingDelayMs={Environment.GetEnvironmentVariable("DOTNET_TC_CallCountingDelayMs") ?? "(default)"}");
     }
 
     /// <summary>A fresh run from the mid-game save, played up to the measured window.</summary>
@@ -158,13 +169,16 @@ public class GameFrameBenchmarks
     [InvocationCount(1, 1)]
     public void TypicalFrame()
     {
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            Frame();
-            worldList.Build(host, RunOptions.DefaultWidth, RunOptions.DefaultHeight);
-            host.Ui.BuildDrawList(uiList);
-        }
+        for (var i = 0; i < MeasuredFrames; i++) MeasuredFrame();
         framesPlayed += MeasuredFrames;
+    }
+
+    /// <summary>The game step, then the world's and the UI's draw lists.</summary>
+    private void MeasuredFrame()
+    {
+        Frame();
+        worldList.Build(host, RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+        host.Ui.BuildDrawList(uiList);
     }
 
     [Benchmark(OperationsPerInvoke = MeasuredFrames)]

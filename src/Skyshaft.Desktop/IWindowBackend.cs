@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.Services;
+using Skyshaft.Platform.UI;
 using Skyshaft.Shell.View;
 
 namespace Skyshaft.Desktop;
@@ -29,6 +30,9 @@ internal interface IWindowBackend : IViewReader, IDisposable
 
     /// <summary>Reads and decodes every picture under the folder: file and CPU work only, so any thread may do it.</summary>
     void DecodePictures(string folder);
+
+    /// <summary>Lets go of every uploaded picture, so each is read again from its file when next drawn (the data was reloaded).</summary>
+    void ForgetPictures();
 
     /// <summary>Opens the window at a size in window units, titled "Skyshaft"; throws <see cref="Shell.StartupException"/> when it cannot.</summary>
     void Open(int width, int height);
@@ -75,8 +79,8 @@ internal interface IWindowBackend : IViewReader, IDisposable
     /// <summary>Draws the frame's world, UI and a gamepad's aim cursor (logical pixels) into the view texture of the given size, filtered crisp or smooth when scaled.</summary>
     void DrawView(GameHost host, int width, int height, bool crisp, Vector2? aimCursor);
 
-    /// <summary>Clears the window to the bars and draws the view texture into its place (window pixels).</summary>
-    void DrawWindow(ViewPlacement view);
+    /// <summary>Clears the window to the bars, draws the bars' scenery (window pixels) and the view texture into its place (window pixels).</summary>
+    void DrawWindow(ViewPlacement view, UiDrawList bars);
 
     /// <summary>Shows what was drawn and waits for the frame's turn.</summary>
     void Present();

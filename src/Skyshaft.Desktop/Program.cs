@@ -4,7 +4,7 @@ using Skyshaft.Shell.Startup;
 
 namespace Skyshaft.Desktop;
 
-/// <summary>The <c>skyshaft</c> program: the shell's command line, with the raylib window as its front end.</summary>
+/// <summary>The <c>skyshaft</c> program: the shell's command line, with the window as its front end.</summary>
 internal static partial class Program
 {
     private static int Main(string[] args)
@@ -20,4 +20,12 @@ internal static partial class Program
     [LibraryImport("kernel32.dll")]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool AttachConsole(int processId);
+
+    /// <summary>Windows' own message box, for what must be said when the window library itself will not load.</summary>
+    internal static void ShowErrorBox(string message) => _ = MessageBox(0, message, "Skyshaft", MessageBoxIconError);
+
+    private const uint MessageBoxIconError = 0x10;
+
+    [LibraryImport("user32.dll", EntryPoint = "MessageBoxW", StringMarshalling = StringMarshalling.Utf16)]
+    private static partial int MessageBox(nint owner, string text, string caption, uint type);
 }

@@ -5,15 +5,15 @@ namespace Skyshaft.Desktop;
 
 /// <summary>
 /// A replay watched in the window: the program's own (--replay), or one a "Watch" button chose,
-/// which returns to <see cref="ReturnScene"/>. Each frame the viewer's keys set its speed and
-/// pause, and it plays that many recorded frames; the sound holds while it is paused.
+/// whose game stands aside until Back (<see cref="Watched"/>). Each frame the viewer's keys set its
+/// speed and pause, and it plays that many recorded frames; the sound holds while it is paused.
 /// </summary>
-internal sealed class ReplayViewer(ReplayPlayback playback, string? returnScene) : IDisposable
+internal sealed class ReplayViewer(ReplayPlayback playback, WatchedReplay? watched) : IDisposable
 {
     public ReplayPlayback Playback => playback;
 
-    /// <summary>The scene a "Watch" button left, to go back to; null when the program plays the replay itself and Back ends it.</summary>
-    public string? ReturnScene => returnScene;
+    /// <summary>The replay a "Watch" button chose, with the game to go back to; null when the program plays the replay itself and Back ends it.</summary>
+    public WatchedReplay? Watched => watched;
 
     /// <summary>Plays this frame's share of the replay; false when the viewer asked to leave instead.</summary>
     public bool Step(GameSession session, IAudioOutput audio, int viewerWidth, int viewerHeight)

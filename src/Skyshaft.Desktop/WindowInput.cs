@@ -6,7 +6,7 @@ using Skyshaft.Shell.View;
 namespace Skyshaft.Desktop;
 
 /// <summary>
-/// The window's pointer, keys and gamepad as the engine's input. The backend adds presses and
+/// The window's pointer, keys, touches and gamepad as the engine's input. The backend adds presses and
 /// releases as the window library delivers them; they wait in order in a queue that hands each
 /// frame its share (a press and a release inside one frame land in two frames). The left button
 /// is mapped from window pixels into the view, origin bottom left.
@@ -27,6 +27,9 @@ internal sealed class WindowInput(WindowInput.IFeed feed) : IInputSource
 
     /// <summary>The first gamepad, as keys and taps; its aim cursor is drawn over the view.</summary>
     public GamepadInput Gamepad { get; } = new();
+
+    /// <summary>A touch screen's fingers, each with its phase, as the game's touch list.</summary>
+    public TouchTracker Touches { get; } = new();
 
     /// <summary>The view's place in the window, in window pixels.</summary>
     public ViewPlacement View { get; set; } = ViewPlacement.OneToOne(new PixelRect(0, 0, 1, 1));
@@ -59,6 +62,7 @@ internal sealed class WindowInput(WindowInput.IFeed feed) : IInputSource
         feed.BeforeFrame(this);
         queue.TakeFrame(frame);
         pointer.Update(state, View, Cursor, frame);
+        Touches.TakeFrame(state.Touches, View);
         state.Focused = focusedAllAlong;
         focusedAllAlong = focusedNow;
     }

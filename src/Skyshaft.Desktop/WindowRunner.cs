@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Desktop.Sdl;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Shell;
@@ -27,6 +28,7 @@ namespace Skyshaft.Desktop;
 /// A replay (<see cref="ReplayViewer"/>) draws the game at the view size it was recorded at, scaled into the window.
 /// The window library itself is behind <see cref="IWindowBackend"/>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1859", Justification = "The loop knows the window library only through its seam; a call a frame through it costs nothing that shows.")]
 internal sealed class WindowRunner
 {
     /// <summary>Frame rate while minimised: enough to notice the window coming back, little else.</summary>
@@ -42,15 +44,17 @@ internal sealed class WindowRunner
     private readonly bool devicePulls;
     /// <summary>Sessions after the first (a watched replay, the game again after it) trace, capture and stop on nothing.</summary>
     private readonly RunOptions later;
+    private readonly BarScenery barScenery = new();
+    private readonly Skyshaft.Platform.UI.UiDrawList bars = new();
     private GameSession session = null!;
     private ReplayViewer? viewer;
-    /// <summary>The replay a "Watch" button chose, with the game that stands aside for it; null when not watching one.</summary>
-    private WatchedReplay? watched;
     private FrameLog? frameLog;
     private int pacedAt;
     private bool minimised;
     private bool fixedStep;
     private bool firstFrame = true;
+    /// <summary>The assets' generation the uploaded pictures are of; -1 until the first frame takes the one the game started with.</summary>
+    private int picturesOf = -1;
 
     private WindowRunner(RunOptions options, IWindowBackend window, PlayerSettings player, ViewCapture capture, bool devicePulls, ReplayViewer? viewer)
     {
@@ -73,7 +77,7 @@ internal sealed class WindowRunner
             if (options.Frames is { } last && c.Frame > last)
                 throw new StartupException($"--capture-at {c.Frame}:{c.Path} comes after the last frame (--frames {last})");
         }
-        using var window = WindowBackends.Create();
+        using IWindowBackend window = new SdlWindow();
 
         // The player's settings open the window as it was left: its size, place and fullscreen.
         PlayerSettings player;
@@ -139,9 +143,9 @@ internal sealed class WindowRunner
             // A game made for a window that never opened is closed unseen.
             if (!startedTaken) DisposeUnused(starting, preparing);
             // Closed while a watched replay plays: it ends first, and the game it left then closes as always.
-            if (runner.watched != null)
+            if (runner.viewer?.Watched is { } watched)
             {
-                runner.session = runner.watched.End();
+                runner.session = watched.End();
                 runner.viewer = null;
             }
             if (startedTaken && runner.session != null) runner.session.Dispose();
@@ -158,13 +162,19 @@ internal sealed class WindowRunner
         using var stopListener = StopSignals.Process.Listen();
         try
         {
-            using var window = WindowBackends.Create();
+            using var window = new SdlWindow();
             window.Open(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
             CrashScreen.Show(window, message);
         }
         catch (StartupException)
         {
             // No window to say it in: the line on the terminal stands alone.
+        }
+        catch (Exception e) when (Shell.Crash.NativeLibraryFailure.Find(e) != null)
+        {
+            // The window library itself will not load: Windows still has its message box, where a
+            // program started from Explorer has no terminal; elsewhere the line on the terminal (and in the log) stands alone.
+            if (OperatingSystem.IsWindows()) Program.ShowErrorBox(message);
         }
     }
 
@@ -218,7 +228,7 @@ internal sealed class WindowRunner
         {
             if (!viewer.Step(session, window.Audio, view.LogicalWidth, view.LogicalHeight))
             {
-                if (viewer.ReturnScene == null) return false;
+                if (viewer.Watched == null) return false;
                 LeaveReplay();
                 return true;
             }
@@ -239,6 +249,13 @@ internal sealed class WindowRunner
         {
             // 3. The view, at the size the game sees (a replay's is the recorded one).
             Vector2? aim = window.Input.Gamepad.CursorShown ? window.Input.Gamepad.Cursor : null;
+            if (picturesOf < 0) picturesOf = session.Host.Assets.Generation;
+            if (session.Host.Assets.Generation != picturesOf)
+            {
+                // A live reload put other pictures in place: what was uploaded is read again.
+                window.ForgetPictures();
+                picturesOf = session.Host.Assets.Generation;
+            }
             window.DrawView(session.Host, Screen.width, Screen.height, view.Crisp, aim);
 
             // 4. Captures of this frame.
@@ -250,8 +267,9 @@ internal sealed class WindowRunner
                     throw new StartupException($"could not save the capture of frame {c.Frame} to {c.Path}");
             }
 
-            // 5. Into the window.
-            window.DrawWindow(view);
+            // 5. Into the window, over the bars' scenery.
+            barScenery.Build(bars, session.Host, view, window.PixelSize.Width);
+            window.DrawWindow(view, bars);
             var drawEnd = FrameLog.Now();
             if (firstFrame) StartupLog.Ended("first draw", drawBegan);
             var presentBegan = firstFrame ? StartupLog.Begin() : default;
@@ -288,10 +306,10 @@ internal sealed class WindowRunner
             Log.Warn(e.Message);
             return false;
         }
-        viewer = new ReplayViewer(playback, watch.ReturnScene);
         // The game stands aside, whole, while the replay plays in a host of its own.
-        watched = WatchedReplay.Begin(session, playback, later,
+        var watched = WatchedReplay.Begin(session, playback, later,
             (replayOptions, replay) => GameSession.Start(replayOptions, window.Input, capture, devicePulls, window.Display, replay, player));
+        viewer = new ReplayViewer(playback, watched);
         Use(watched.Session);
         return true;
     }
@@ -299,9 +317,8 @@ internal sealed class WindowRunner
     /// <summary>Back to the game as the "Watch" button left it; the replay's folder goes once its session has written all it asked to.</summary>
     private void LeaveReplay()
     {
+        var ended = viewer!.Watched!;
         viewer = null;
-        var ended = watched!;
-        watched = null;
         Use(ended.End());
     }
 

@@ -41,17 +41,27 @@ internal static class CommandLine
     internal static List<string> Explain(ParseResult parse)
     {
         var messages = new List<string>();
+        // Under a command of commands ("save", "data"), a word that is none of them is told as such, with the ones there are.
+        var command = parse.CommandResult.Command;
+        var commandWords = command.Subcommands.Count > 0 && command is not RootCommand ? Listed(command.Subcommands.Select(c => c.Name).ToList()) : null;
         foreach (var token in parse.UnmatchedTokens)
-            messages.Add(token.StartsWith('-') ? $"there is no option {Quote(token)}" : $"{Quote(token)} is not an option or a command");
+        {
+            messages.Add(token.StartsWith('-') ? $"there is no option {Quote(token)}"
+                : commandWords != null ? $"{Quote(token)} is not a {command.Name} command: use {command.Name} {commandWords}"
+                : $"{Quote(token)} is not an option or a command");
+        }
         foreach (var error in parse.Errors)
         {
             string? message = error.SymbolResult switch
             {
                 // Ours, written as they should be read.
-                _ when error.Message.StartsWith('-') || error.Message.StartsWith(SaveArgumentPrefix, StringComparison.Ordinal) => error.Message,
+                _ when error.Message.StartsWith('-') || error.Message.StartsWith(SaveArgumentPrefix, StringComparison.Ordinal)
+                    || error.Message.StartsWith(StatsArgumentPrefix, StringComparison.Ordinal) => error.Message,
                 OptionResult { Tokens.Count: 0 } o => $"{o.Option.Name} expects {Expected(o.Option.HelpName)}",
                 ArgumentResult { Tokens.Count: 0 } a => $"{a.Argument.Name} is missing",
                 _ when error.Message.StartsWith("Unrecognized", StringComparison.Ordinal) => null, // told above, token by token
+                // A command of commands given none: the word told above, or the ones there are.
+                CommandResult when commandWords != null => parse.UnmatchedTokens.Count > 0 ? null : $"{command.Name} needs a command: {command.Name} {commandWords}",
                 _ => Plain(error.Message),
             };
             if (message != null && !messages.Contains(message)) messages.Add(message);
@@ -60,6 +70,11 @@ internal static class CommandLine
     }
 
     private const string SaveArgumentPrefix = "save ";
+    private const string StatsArgumentPrefix = "stats ";
+
+    /// <summary>"a, b or c".</summary>
+    private static string Listed(List<string> names) =>
+        names.Count < 2 ? string.Concat(names) : string.Join(", ", names.Take(names.Count - 1)) + " or " + names[^1];
 
     private static string Expected(string? helpName) => helpName switch
     {
@@ -91,7 +106,11 @@ internal static class CommandLine
             var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
             if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
             {
-                result.AddError($"{name} expects a whole number, got {Quote(text)}");
+                // A whole number too large for the option says the range it must be in.
+                var range = System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+                    ? $" from {(least ?? int.MinValue).ToString(CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}"
+                    : "";
+                result.AddError($"{name} expects a whole number{range}, got {Quote(text)}");
                 return null;
             }
             if (value < least) result.AddError($"{name} must be at least {least.Value.ToString(CultureInfo.InvariantCulture)}, got {Quote(text)}");
@@ -127,13 +146,20 @@ internal static class CommandLine
         var window = new Option<string?>("--window") { Description = "Window size in pixels (default 540x960)", HelpName = "WxH" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound off (M toggles)" };
-        var scene = new Option<string>("--scene") { Description = $"Scene to start in: {SkyshaftGame.MainScene}, {SkyshaftGame.StoreScene} or {SkyshaftGame.SettingsScene}", HelpName = "NAME", DefaultValueFactory = _ => SkyshaftGame.MainScene };
-        scene.Validators.Add(result =>
+        // A scene's name in any case ("store") is that scene.
+        var scene = new Option<string>("--scene")
         {
-            var name = result.GetValueOrDefault<string>();
-            if (Array.IndexOf(SkyshaftGame.SceneNames, name) < 0)
-                result.AddError($"--scene expects one of {string.Join(", ", SkyshaftGame.SceneNames)}, got {Quote(name ?? "")}");
-        });
+            Description = $"Scene to start in: {SkyshaftGame.MainScene}, {SkyshaftGame.StoreScene} or {SkyshaftGame.SettingsScene}",
+            HelpName = "NAME",
+            DefaultValueFactory = _ => SkyshaftGame.MainScene,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                var name = Array.Find(SkyshaftGame.SceneNames, n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
+                if (name == null) result.AddError($"--scene expects one of {string.Join(", ", SkyshaftGame.SceneNames)}, got {Quote(text)}");
+                return name ?? SkyshaftGame.MainScene;
+            },
+        };
         var script = FileName("--script", "Input script: timed presses, releases and keys, one a line (see the README)");
         var trace = FileName("--trace", "Write the run's state and events as JSON lines");
         var traceUi = new Option<bool>("--trace-ui") { Description = "Also trace the visible UI texts when they change" };
@@ -143,7 +169,14 @@ internal static class CommandLine
         var startupLog = FileName("--startup-log", "Window runs: write where the time from the process's start to the first frame went, as CSV lines");
         var headless = new Option<bool>("--headless") { Description = "Run without a window or display, in fixed 1/60 s frames, as fast as possible" };
         var audioOut = FileName("--audio-out", "Headless: write the mixed sound to a WAV file", "FILE.wav");
+        audioOut.Validators.Add(result =>
+        {
+            var file = result.GetValueOrDefault<string?>();
+            if (!string.IsNullOrWhiteSpace(file) && !file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                result.AddError($"--audio-out writes WAV sound: name a file ending in .wav, got {Quote(file)}");
+        });
         var adsGameId = new Option<string?>("--ads-game-id") { Description = "Game id handed to the advertising service", HelpName = "ID" };
+        var watch = new Option<bool>("--watch") { Description = "Reload the data files, pictures and sounds (and mods) saved while the game runs, at the next run's start" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself: runs, the store between them, now and then the settings" };
         var runs = WholeNumber("--runs", "Autoplay: exit after N runs", least: 1);
         var replay = FileName("--replay", "Play a replay file (see replays/ in the data folder) from its recorded state; the player's files stay untouched");
@@ -162,7 +195,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, autoplay, runs, attractAfter, replay,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, watch, autoplay, runs, attractAfter, replay,
         };
         root.SetAction(parse =>
         {
@@ -212,6 +245,7 @@ internal static class CommandLine
                 AudioOut = parse.GetValue(audioOut),
                 AdsGameId = parse.GetValue(adsGameId),
                 Autoplay = parse.GetValue(autoplay),
+                Watch = parse.GetValue(watch),
                 Runs = runCount,
                 AttractAfter = attract,
                 Replay = parse.GetValue(replay),
@@ -256,6 +290,24 @@ internal static class CommandLine
         var save = new Command("save", "Show, export, import or restore the save record") { show, export, import, restore };
         root.Subcommands.Add(save);
 
+        var progressBackup = new Argument<int?>("N")
+        {
+            Description = "The backup to restore, 1 the newest; leave out to list them",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)) return value;
+                result.AddError($"{StatsArgumentPrefix}restore expects the number of a backup, got {Quote(text)}");
+                return null;
+            },
+        };
+        var statsRestore = new Command("restore", "List the progress record's backups, or restore one by number (undoes clearing the data)") { progressBackup };
+        statsRestore.SetAction(parse => StatsCommand.Restore(parse.GetValue(dataDir), parse.GetValue(progressBackup), Console.Out, Console.Error));
+        var stats = new Command("stats", "Print the lifetime statistics, missions and achievements as JSON") { statsRestore };
+        stats.SetAction(parse => StatsCommand.Show(parse.GetValue(dataDir), Console.Out, Console.Error));
+        root.Subcommands.Add(stats);
+
         var checkFolder = new Argument<string?>("FOLDER") { Description = "A folder laid out as the assets folder (data/..., Enemies/...), checked as mods over the shipped files; default: the data folder's mods", Arity = ArgumentArity.ZeroOrOne };
         var check = new Command("check", "Print every problem of a mods folder laid over the shipped data files") { checkFolder };
         check.SetAction(parse => DataCommand.Check(parse.GetValue(dataDir), parse.GetValue(checkFolder), Console.Out, Console.Error));
@@ -282,18 +334,20 @@ internal static class CommandLine
             if (!options.Headless && options.Frames == null) noticeInWindow?.Invoke(line);
             return 1;
         }
-        using (folderLock) return RunHolding(options, runWindow);
+        using (folderLock) return RunHolding(options, runWindow, noticeInWindow);
     }
 
-    private static int RunHolding(RunOptions options, Func<RunOptions, int>? runWindow)
+    private static int RunHolding(RunOptions options, Func<RunOptions, int>? runWindow, Action<string>? noticeInWindow)
     {
+        // A window reads the data files on a worker while it opens; the game's start then finds them read.
+        if (!options.Headless && options.Replay == null) _ = Data.DataLoader.Preload(options.AssetRoot ?? Platform.Rendering.AssetStore.FindDefaultRoot(), options.ResolveModsDir());
         var log = new LogFile(DataFolder.Resolve(options.DataDir, Product.Identity), Product.Identity);
         Log.LogFile = log;
         log.WriteLine($"{Product.Identity.Name} {Product.Version} started on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}){(options.Arguments.Count > 0 ? ": " + string.Join(' ', options.Arguments) : "")}");
         var exitCode = 1;
         try
         {
-            exitCode = RunLogged(options, runWindow);
+            exitCode = RunLogged(options, runWindow, noticeInWindow);
             return exitCode;
         }
         finally
@@ -303,7 +357,7 @@ internal static class CommandLine
         }
     }
 
-    private static int RunLogged(RunOptions options, Func<RunOptions, int>? runWindow)
+    private static int RunLogged(RunOptions options, Func<RunOptions, int>? runWindow, Action<string>? noticeInWindow)
     {
         try
         {
@@ -330,6 +384,14 @@ internal static class CommandLine
         catch (Platform.AssetException e)
         {
             return Fail(e.Message);
+        }
+        catch (Exception e) when (NativeLibraryFailure.Find(e) is { } failure)
+        {
+            var line = NativeLibraryFailure.Report(e, failure, options);
+            Log.Print(line);
+            // Started from a menu or Explorer there is no terminal: the system's own message box says it (not in timed runs).
+            if (options.Frames == null) noticeInWindow?.Invoke(line);
+            return 1;
         }
     }
 

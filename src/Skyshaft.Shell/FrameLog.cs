@@ -28,7 +28,7 @@ internal sealed class FrameLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new StartupException($"could not write the frame log {path}: {e.Message}");
+            throw new StartupException($"cannot write the frame log {path}: {FileTrouble.Writing(e, path)}");
         }
         writer.WriteLine(Header);
         processStart = ProcessClock.Started;

@@ -80,6 +80,7 @@ internal sealed class GameSession : IDisposable
             Seed = seed,
             App = Product.Identity,
             DataDirectory = options.DataDir,
+            Disk = options.Disk,
             AssetRoot = options.AssetRoot,
             Input = input,
             ScreenCapture = capture,
@@ -98,7 +99,8 @@ internal sealed class GameSession : IDisposable
         // A replay plays with the settings its run had, from its own folder, whatever the window read.
         if (playback != null) player = null;
         player ??= PlayerSettings.Load(host.Files.Home);
-        var data = LoadData(host, options.ModsDir ?? Path.Combine(host.Files.Home, Data.DataLoader.ModsFolder));
+        var modsFolder = options.ModsDir ?? Path.Combine(host.Files.Home, Data.DataLoader.ModsFolder);
+        var data = LoadData(host, modsFolder);
         SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
@@ -128,7 +130,7 @@ internal sealed class GameSession : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new StartupException($"cannot write the trace {options.Trace}: {e.Message}");
+                throw new StartupException($"cannot write the trace {options.Trace}: {FileTrouble.Writing(e, options.Trace)}");
             }
             if (playback != null) trace.ShowPathsUnder(playback.Scratch, ReplayPlayback.ShownFolder);
             trace.WriteRun(seed, options.Scene, player.TraceFields());
@@ -143,6 +145,7 @@ internal sealed class GameSession : IDisposable
         var session = new GameSession(options, host, input, script, trace, options.TraceUi)
         {
             Font = font, Autoplayer = autoplayer, Attract = attract, Seed = seed, Recorder = recorder, Playback = playback,
+            ModsFolder = modsFolder, Watcher = options.Watch && playback == null ? new DataWatcher(host.Assets.Root, modsFolder) : null,
             runSeed = seed, runScene = options.Scene,
         };
         input.Seen = session.Seen;
@@ -189,6 +192,32 @@ internal sealed class GameSession : IDisposable
         return data;
     }
 
+    /// <summary>Where this session's mods are read from.</summary>
+    public string ModsFolder { get; private init; } = "";
+
+    /// <summary>Notes saved data files with --watch; null without.</summary>
+    public DataWatcher? Watcher { get; private init; }
+
+    /// <summary>A live reload at a run's start: the fresh data when it checks, else the last good stays; either way one line says so.</summary>
+    private void Reload(IReadOnlyList<string> changes)
+    {
+        var (fresh, notice) = DataWatcher.Reload(SkyshaftGame.Data, Host.Assets.Root, ModsFolder);
+        if (notice == null) return; // saved as it was
+        if (fresh != null)
+        {
+            SkyshaftGame.UseData(Host, fresh, notice);
+            Recorder?.UseDataHash(fresh.Hash);
+            Log.Info(notice);
+        }
+        else
+        {
+            SkyshaftGame.ReloadNotice = notice;
+            SkyshaftGame.ReloadTaken = false;
+            Log.Warn(notice);
+        }
+        if (Trace.Enabled) Trace.Event("data-reload", Trace.F("taken", fresh != null), Trace.F("hash", SkyshaftGame.Data.Hash), Trace.F("changed", changes.ToArray()));
+    }
+
     /// <summary>The seed of a session's <paramref name="run"/>-th run (from 0): the session's own for the first.</summary>
     public static int RunSeed(int sessionSeed, int run)
     {
@@ -208,6 +237,7 @@ internal sealed class GameSession : IDisposable
             Recorder?.End(leftScene: true);
             return;
         }
+        if (Watcher?.TakeChanges() is { Count: > 0 } changes) Reload(changes);
         runSeed = RunSeed(Seed, runsBegun++);
         runScene = scene;
         GameHost.Reseed(runSeed);
@@ -290,6 +320,12 @@ internal sealed class GameSession : IDisposable
         var playback = Playback!;
         if (playback.Paused) return 0;
         var played = 0;
+        // In the window the idle start screen before the first tap plays at once, unseen, with the first shown frame.
+        while (!Options.Headless && playback.FramesPlayed < playback.IdleFrames && playback.Next(out var idleDelta, out var idleReal))
+        {
+            Step(idleDelta, idleReal);
+            played++;
+        }
         for (var i = 0; i < playback.Speed && playback.Next(out var delta, out var real); i++)
         {
             Step(delta, real);
@@ -333,6 +369,7 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        Watcher?.Dispose();
         // A run that ended moments ago finishes now (its save, report and history), then its replay is kept.
         try
         {

@@ -6,7 +6,8 @@ namespace Skyshaft.Shell;
 
 /// <summary>
 /// Runs the game with no window and no display: fixed 1/60 s frames as fast as the machine allows,
-/// input from the script only. The view has the size the window would give it.
+/// input from the script only. The view has the size the window would give it. A signal asking
+/// the program to end (SIGTERM, Ctrl+C) stops the frames as the end of --frames does.
 /// </summary>
 internal static class HeadlessRunner
 {
@@ -15,9 +16,13 @@ internal static class HeadlessRunner
     /// <summary>Frames run after the script's last event when neither --frames nor an "end" line is given: time to see its effect.</summary>
     public const int FramesAfterScript = 60;
 
-    public static int Run(RunOptions options)
+    /// <param name="signals">The signals that stop it; null: this process's.</param>
+    public static int Run(RunOptions options, StopSignals? signals = null)
     {
-        if (options.Replay != null) return RunReplay(options);
+        // SIGTERM or Ctrl+C ends the run as the end of --frames does: the session finishes what it began and writes it.
+        signals ??= StopSignals.Process;
+        using var stopListener = signals.Listen();
+        if (options.Replay != null) return RunReplay(options, signals);
         var frames = options.Frames ?? 0;
         using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, display: null);
         var autoplayer = session.Autoplayer;
@@ -41,7 +46,7 @@ internal static class HeadlessRunner
         {
             // Each frame the host advances the mixer by the frame's time, and the recording takes what it mixed.
             report?.Begin();
-            for (var i = 0; i < frames; i++)
+            for (var i = 0; i < frames && !signals.StopRequested; i++)
             {
                 Screen.SetSize(view.Width, view.Height);
                 session.Step(FrameTime);
@@ -62,7 +67,7 @@ internal static class HeadlessRunner
     }
 
     /// <summary>Plays a replay to its end (or to --frames) with its recorded frame times.</summary>
-    private static int RunReplay(RunOptions options)
+    private static int RunReplay(RunOptions options, StopSignals signals)
     {
         using var playback = Replays.ReplayPlayback.Open(options.Replay!, options);
         using var session = GameSession.Start(playback.SessionOptions(options), pointer: null, capture: null, devicePulls: false, display: null, playback);
@@ -71,7 +76,7 @@ internal static class HeadlessRunner
         StartAudioOut(audio, options.AudioOut);
         try
         {
-            for (var i = 0; i < limit && session.StepReplay() > 0; i++) { }
+            for (var i = 0; i < limit && !signals.StopRequested && session.StepReplay() > 0; i++) { }
         }
         finally
         {
@@ -90,7 +95,7 @@ internal static class HeadlessRunner
         }
         catch (IOException e)
         {
-            throw new StartupException(e.Message);
+            throw new StartupException($"cannot record sound to {path}: {FileTrouble.Writing(e.InnerException ?? e, path)}");
         }
     }
 }

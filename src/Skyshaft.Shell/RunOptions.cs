@@ -12,6 +12,8 @@ internal sealed record RunOptions
     public const int MinimumHeight = 320;
 
     public string? DataDir { get; init; }
+    /// <summary>The calls the data folder's writes go through; null: the real disk (tests play a power cut with their own).</summary>
+    public Platform.Files.Disk? Disk { get; init; }
     public int? Seed { get; init; }
     public (int Width, int Height)? Window { get; init; }
     public bool Fullscreen { get; init; }
@@ -34,6 +36,8 @@ internal sealed record RunOptions
     /// <summary>The mods folder; null: the data folder's "mods" (a watched replay, in its scratch folder, reads the player's).</summary>
     public string? ModsDir { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Reload the data saved while the game runs, at each run's start.</summary>
+    public bool Watch { get; init; }
 
     /// <summary>The mods folder this start reads: <see cref="ModsDir"/>, else "mods" in the data folder.</summary>
     public string ResolveModsDir() =>

@@ -42,7 +42,7 @@ internal static class SaveCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail(error, $"cannot write {file}: {e.Message}");
+            return Fail(error, $"cannot write {file}: {FileTrouble.Writing(e, file)}");
         }
         output.WriteLine($"exported the save record of {files.PathOf(SaveFiles.FileName)} to {file}");
         return 0;
@@ -60,7 +60,7 @@ internal static class SaveCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail(error, $"cannot read {file}: {e.Message}; nothing was changed");
+            return Fail(error, $"cannot read {file}: {FileTrouble.Reading(e, file)}; nothing was changed");
         }
         catch (FormatException e)
         {
@@ -87,11 +87,17 @@ internal static class SaveCommand
             else output.WriteLine("restore one with: skyshaft save restore N");
             return 0;
         }
-        if (n < 1 || n > SaveFiles.BackupCount) return Fail(error, $"there are backups 1 to {SaveFiles.BackupCount}; {n} is none of them");
+        var there = new List<int>();
+        for (var i = 1; i <= SaveFiles.BackupCount; i++)
+        {
+            if (files.Exists(SaveFiles.BackupName(i))) there.Add(i);
+        }
+        if (there.Count == 0) return Fail(error, $"there are no backups in {files.Root} yet: nothing to restore");
+        if (!there.Contains(n))
+            return Fail(error, $"there is no backup {n} in {files.Root}: restore {(there.Count == 1 ? "backup " : "one of ")}{string.Join(", ", there)} (\"skyshaft save restore\" lists them)");
         using var held = Hold(files, error);
         if (held == null) return ExitFailed;
         var backup = SaveFiles.BackupName(n);
-        if (!files.Exists(backup)) return Fail(error, $"there is no backup {n} in {files.Root}");
         if (ReadRecord(files, backup, error) is not { } image) return ExitFailed;
         image.Mend();
         return Write(files, image, $"restored backup {n}", output, error);
@@ -152,7 +158,7 @@ internal static class SaveCommand
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Fail(error, $"--data-dir {dataDir}: {e.Message}");
+            Fail(error, $"--data-dir {dataDir} is no usable folder name: name a folder");
             return null;
         }
     }
@@ -171,7 +177,7 @@ internal static class SaveCommand
         }
         catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
         {
-            Fail(error, $"the save record at {path} cannot be read ({e.Message}); the file is left as it is");
+            Fail(error, $"the save record at {path} cannot be read ({(e is NrbfFormatException ? "it is damaged" : FileTrouble.Reading(e, path))}); the file is left as it is: \"skyshaft save restore\" lists its backups");
             return null;
         }
     }

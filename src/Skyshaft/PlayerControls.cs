@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 
@@ -9,10 +10,10 @@ namespace Skyshaft;
 /// </summary>
 public static class PlayerControls
 {
-    public const string SoundOff = "Sound off";
-    public const string SoundOn = "Sound on";
-    public const string FullscreenOn = "Fullscreen";
-    public const string FullscreenOff = "Windowed";
+    public static string SoundOff => GameTexts.Get(GameTexts.SoundOff);
+    public static string SoundOn => GameTexts.Get(GameTexts.SoundOn);
+    public static string FullscreenOn => GameTexts.Get(GameTexts.Fullscreen);
+    public static string FullscreenOff => GameTexts.Get(GameTexts.Windowed);
 
     public static void SetMute(GameHost host, bool on)
     {

@@ -33,6 +33,8 @@ public static class SkyshaftGame
         Data = Settings.Data ?? DataLoader.Shipped(host.Assets.Root);
         GameData.Current = Data.Data;
         if (Data.AssetOverrides.Count > 0) host.Assets.UseOverrides(Data.AssetOverrides);
+        ReloadNotice = null;
+        ReloadTaken = false;
         ResetClassState();
         PlayerSettings.current = Settings.Player ?? new PlayerSettings();
         host.Scenes.Register(MainScene, Scenes.MainScene.Build);
@@ -47,6 +49,28 @@ public static class SkyshaftGame
         ObstaclePrefabs.Register(host);
     }
 
+    /// <summary>
+    /// Puts other data in force between runs (a live reload): its numbers, pictures and sounds, and
+    /// the enemy prefabs built from it; spares built from the old data are let go. Called only while
+    /// no run plays, before the run scene is built.
+    /// </summary>
+    public static void UseData(GameHost host, DataSet data, string notice)
+    {
+        Data = data;
+        GameData.Current = data.Data;
+        host.Assets.UseOverrides(data.AssetOverrides);
+        host.DestroySpares();
+        EnemyPrefabs.Register(host);
+        ReloadNotice = notice;
+        ReloadTaken = true;
+    }
+
+    /// <summary>The one line a live reload leaves for the next start screen (what took effect, or why it did not); null for none.</summary>
+    public static string? ReloadNotice { get; set; }
+
+    /// <summary>The reload of <see cref="ReloadNotice"/> took effect (news, not a problem).</summary>
+    public static bool ReloadTaken { get; set; }
+
     /// <summary>Puts back the settings and data of a host that stood aside (see <see cref="GameClassState"/>).</summary>
     internal static void RestoreInstall(GameSettings settings, DataSet data)
     {
@@ -59,6 +83,8 @@ public static class SkyshaftGame
     private static void ResetClassState()
     {
         SaveData.saveData = null;
+        Goals.PlayerProgress.current = null;
+        MissionTracker.current = null;
         LevelManager.gameFreeze = false;
         LevelManager.runsStarted = 0;
         MainSoundManager.ResetClassState();

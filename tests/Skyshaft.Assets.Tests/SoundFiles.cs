@@ -60,7 +60,7 @@ public sealed class DecodedSound
 }
 
 /// <summary>
-/// The sound files the game loads: the 29 effect clips by the names the sound managers use
+/// The sound files the game loads: the 31 effect clips by the names the sound managers use
 /// ("SoundEffects/Money_Loop" holds the loop called MoneyLoop), and one music loop per scene.
 /// </summary>
 public static class SoundFiles
@@ -94,6 +94,9 @@ public static class SoundFiles
         ("SoundEffects/lowFuel", SoundKind.OneShot),
         ("SoundEffects/tapIgnored", SoundKind.OneShot),
         ("SoundEffects/newBest", SoundKind.OneShot),
+        ("SoundEffects/levelArrive", SoundKind.OneShot),
+        ("SoundEffects/lowHealth", SoundKind.OneShot),
+        ("SoundEffects/missionComplete", SoundKind.OneShot),
         ("SoundEffects/wheelAgainstWall", SoundKind.Loop),
         ("SoundEffects/Money_Loop", SoundKind.Loop),
         ("Music/Main", SoundKind.Music),

@@ -13,7 +13,9 @@ public class AudioMixerTests
     private static GameHost DeviceHost()
     {
         var dir = TempDir();
-        return new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir, AudioDevicePulls = true });
+        var host = new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir, AudioDevicePulls = true });
+        host.Audio.Mastering = false; // the sum itself, sample for sample
+        return host;
     }
 
     private static AudioSource NewSource(GameHost host, string name = "speaker") =>
@@ -229,6 +231,7 @@ public class AudioMixerTests
     {
         var dir = TempDir();
         var host = new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir });
+        host.Audio.Mastering = false; // the recorded sum, sample for sample
         var events = new List<string>();
         Trace.Listener = e => events.Add($"{e.Name}:{e.Fields[0].Value}");
         var wav = Path.Combine(dir, "mix.wav");
@@ -414,23 +417,60 @@ public class AudioMixerTests
 
 public class AudioLimiterTests
 {
-    [Theory]
-    [InlineData(0.5f, 0.5f)]
-    [InlineData(-0.8f, -0.8f)]
-    public void Quiet_mixes_pass_unchanged(float x, float y) => Assert.Equal(y, Skyshaft.Platform.Audio.AudioMixer.SoftLimit(x));
+    private const int Rate = AudioMixer.SampleRate;
+
+    private static float[] Sine(float amplitude, float hz, int samples) =>
+        Enumerable.Range(0, samples).Select(i => amplitude * MathF.Sin(2 * MathF.PI * hz * i / Rate)).ToArray();
 
     [Fact]
-    public void Loud_mixes_bend_below_full_scale_and_keep_their_order()
+    public void A_quiet_mix_only_loses_the_3_dB_and_comes_out_a_window_late()
     {
-        var last = 0.8f;
-        foreach (var x in new[] { 0.9f, 1f, 1.5f, 3f, 100f })
+        var limiter = new LookAheadLimiter(Rate);
+        var input = Sine(0.5f, 440, 2000);
+        var output = (float[])input.Clone();
+        limiter.Process(output);
+        Assert.All(output[..LookAheadLimiter.Delay], y => Assert.Equal(0f, y));
+        for (var i = LookAheadLimiter.Delay; i < output.Length; i++)
+            Assert.Equal(input[i - LookAheadLimiter.Delay] * LookAheadLimiter.InputGain, output[i], 6);
+    }
+
+    [Theory]
+    [InlineData(1.2f, 110f)]
+    [InlineData(3f, 440f)]
+    [InlineData(20f, 60f)]
+    public void Loud_peaks_stay_under_the_ceiling_without_flat_tops(float amplitude, float hz)
+    {
+        var limiter = new LookAheadLimiter(Rate);
+        // Quiet, then a sudden loud tone: the limiter must turn down before the first loud peak goes out.
+        var samples = Sine(0.2f, hz, 3000).Concat(Sine(amplitude, hz, 6000)).ToArray();
+        limiter.Process(samples);
+        var peak = samples.Max(MathF.Abs);
+        Assert.True(peak <= LookAheadLimiter.Ceiling, $"peak {peak}");
+        Assert.True(20 * MathF.Log10(peak) <= -1f);
+        Assert.True(peak > 0.5f * LookAheadLimiter.Ceiling); // turned down, not silenced
+        // A clipper leaves runs of one value at the top; the limiter's tops stay round.
+        var longestFlat = 0;
+        for (int i = 1, run = 1; i < samples.Length; i++)
         {
-            var y = Skyshaft.Platform.Audio.AudioMixer.SoftLimit(x);
-            Assert.InRange(y, last, 1f);
-            Assert.Equal(-y, Skyshaft.Platform.Audio.AudioMixer.SoftLimit(-x));
-            last = y;
+            run = samples[i] == samples[i - 1] && MathF.Abs(samples[i]) > 0.9f * peak ? run + 1 : 1;
+            longestFlat = Math.Max(longestFlat, run);
         }
-        Assert.True(last < 1f || last == 1f);
-        Assert.True(Skyshaft.Platform.Audio.AudioMixer.SoftLimit(1f) < 1f);
+        Assert.True(longestFlat <= 2, $"a flat top of {longestFlat} samples");
+    }
+
+    [Fact]
+    public void The_mixer_masters_what_it_plays_and_records_and_allocates_nothing()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N"));
+        var host = new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir, AudioDevicePulls = true });
+        var source = host.CreateObject("speaker").AddComponent<AudioSource>();
+        for (var i = 0; i < 4; i++) source.PlayOneShot(new AudioClip("loud", Sine(0.9f, 220, 4000)));
+        var mixed = new float[4000];
+        host.Audio.Read(mixed.AsSpan(0, 100));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Audio.Read(mixed.AsSpan(100));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(mixed.Max(MathF.Abs) <= LookAheadLimiter.Ceiling);
+        Assert.True(mixed.Max(MathF.Abs) > 0.8f);
     }
 }

@@ -72,4 +72,24 @@ public class CoreFrameOrderTests
         ], log);
         Assert.Equal("Next", host.SceneName);
     }
+
+    [Fact]
+    public void What_is_asked_for_the_next_frames_start_runs_after_its_input_and_before_its_time_so_a_time_scale_counts_for_it()
+    {
+        var log = new List<string>();
+        var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath(), Input = new ScriptedInput(log) });
+        host.CreateObject("Actor").AddComponent<Actor>(a => a.log = log);
+        Time.timeScale = 0;
+        host.Frame(1f / 60);
+        host.AtNextFrameStart(() =>
+        {
+            log.Add("frame start");
+            Time.timeScale = 1;
+            host.AtNextFrameStart(() => log.Add("the frame after"));
+        });
+        host.Frame(1f / 60);
+        Assert.Equal(1f / 60, Time.deltaTime, 6);
+        host.Frame(1f / 60);
+        Assert.Equal(["input@1", "Actor.Start dt=0", "Actor.Update", "input@2", "frame start", "Actor.Update", "input@3", "the frame after", "Actor.Update"], log);
+    }
 }

@@ -22,6 +22,7 @@ internal sealed class Recorder : Component
         onUpdate?.Invoke(this);
     }
     protected internal override void OnDestroy() => log.Add($"{name}.OnDestroy");
+    protected internal override void OnApplicationQuit() => log.Add($"{name}.OnApplicationQuit");
 }
 
 public class CoreLifecycleTests
@@ -36,6 +37,24 @@ public class CoreLifecycleTests
     {
         var go = host.CreateObject(name);
         return go.AddComponent<Recorder>(r => r.log = log);
+    }
+
+    [Fact]
+    public void Quitting_tells_every_component_of_a_live_object_in_creation_order_and_no_frame_follows()
+    {
+        var (host, log) = NewHost();
+        Add(host, log, "A");
+        var b = Add(host, log, "B");
+        host.Frame(1f / 60);
+        host.Destroy(b.gameObject);
+        host.Frame(1f / 60);
+        var c = Add(host, log, "C");
+        c.gameObject.SetActive(false); // switched off, yet it may have something to finish
+        log.Clear();
+
+        host.Quit();
+
+        Assert.Equal(["A.OnApplicationQuit", "C.OnApplicationQuit"], log);
     }
 
     [Fact]

@@ -282,4 +282,20 @@ public class CoreSpareObjectsTests
         Assert.True(again.IsGone);
         Assert.False(again.IsSameOne);
     }
+
+    [Fact]
+    public void Recycling_at_the_frames_end_leaves_the_object_in_play_for_the_rest_of_the_frame_and_then_puts_it_away_once()
+    {
+        var host = NewHost();
+        var thing = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
+        host.Frame(Frame);
+        host.RecycleAtFrameEnd(thing);
+        host.RecycleAtFrameEnd(thing); // twice is once
+        Assert.True(thing.ActiveSelf);
+        Assert.Equal(0, host.SpareCount(Thing));
+        host.Frame(Frame);
+        Assert.True(thing.IsSpare);
+        Assert.Equal(1, host.SpareCount(Thing));
+        Assert.Same(thing, host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity));
+    }
 }

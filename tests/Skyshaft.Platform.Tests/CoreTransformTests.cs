@@ -16,6 +16,47 @@ public class CoreTransformTests
         Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f, $"{Angles.ToEuler(q)}");
     }
 
+    /// <summary>The world placement kept between changes follows every change up the chain: a parent's, a grandparent's, a new parent.</summary>
+    [Fact]
+    public void World_positions_follow_every_change_up_the_parent_chain()
+    {
+        var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath() });
+        var grand = host.CreateObject("grand").Transform;
+        var parent = host.CreateObject("parent").Transform;
+        var other = host.CreateObject("other").Transform;
+        var child = host.CreateObject("child").Transform;
+        parent.SetParent(grand, false);
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(1, 2, 0);
+        other.Position = new Vector3(-5, 0, 0);
+        static Vector3 Uncached(Transform t)
+        {
+            var m = Matrix4x4.Identity;
+            for (var n = t.Parent; n != null; n = n.Parent) m *= n.LocalMatrix;
+            return Vector3.Transform(t.LocalPosition, m);
+        }
+        Action[] changes =
+        [
+            () => parent.LocalPosition = new Vector3(3, 0, 0),
+            () => grand.RotateZ(90),
+            () => grand.LocalScale = new Vector3(2, 2, 1),
+            () => child.SetParent(other, false),
+            () => other.Position += new Vector3(0, 4, 0),
+            () => child.Position = new Vector3(7, 7, 0),
+            () => child.SetParent(parent, true),
+            () => parent.Position += new Vector3(0, -1, 0),
+        ];
+        foreach (var change in changes)
+        {
+            _ = child.Position; // read, so the one kept is the old one
+            change();
+            var expected = Uncached(child);
+            Assert.Equal(expected.X, child.Position.X, 4);
+            Assert.Equal(expected.Y, child.Position.Y, 4);
+        }
+        Assert.Equal(7, child.Position.X, 4); // kept where it was put when it changed parent
+    }
+
     [Fact]
     public void Z_rotation_turns_counter_clockwise_and_reads_back_in_0_to_360()
     {

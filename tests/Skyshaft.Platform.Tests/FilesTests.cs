@@ -6,10 +6,14 @@ public class FilesTests
 {
     private static DataFolder NewFolder() => new(Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N")));
 
-    [Fact]
-    public void Atomic_write_replaces_the_whole_file_and_leaves_no_temporary_behind()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a career's scratch folder: nothing synced, the same files
+    public void Atomic_write_replaces_the_whole_file_and_leaves_no_temporary_behind(bool scratchDisk)
     {
-        var folder = NewFolder();
+        var folder = scratchDisk
+            ? new DataFolder(Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N")), disk: ScratchDisk.Instance)
+            : NewFolder();
         folder.WriteAtomic("/saveData.dix", new byte[1000]);
         folder.WriteAtomic("/saveData.dix", [1, 2, 3]);
         Assert.Equal([1, 2, 3], folder.ReadAllBytes("/saveData.dix"));

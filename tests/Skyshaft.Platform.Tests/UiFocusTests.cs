@@ -133,3 +133,35 @@ public class UiFocusTests
         Assert.Same(slider, ui.Host.Ui.Focused);
     }
 }
+
+public class UiFitTests
+{
+    [Fact]
+    public void A_text_past_its_box_and_controls_on_top_of_each_other_are_named_and_a_fitting_screen_has_none()
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas().gameObject;
+        var fits = UiBuilder.Text(canvas, "Fits", "SHORT", 10);
+        fits.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(200, 20));
+        fits.wrap = false;
+        var a = UiBuilder.Button(canvas, "A", "A", 10);
+        a.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-60, 0), new Vector2(100, 30));
+        var b = UiBuilder.Button(canvas, "B", "B", 10);
+        b.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(100, 30));
+        ui.Frame();
+        var faults = new List<string>();
+        ui.Host.Ui.CheckLayout(faults);
+        Assert.Empty(faults);
+
+        fits.text = "A LINE FAR TOO LONG FOR ITS LITTLE BOX";
+        var wrapped = UiBuilder.Text(canvas, "Wrapped", "many words that wrap onto more lines than the box can hold", 10);
+        wrapped.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(80, 20));
+        b.rectTransform.anchoredPosition = new Vector2(20, 0); // now over A
+        ui.Frame();
+        ui.Host.Ui.CheckLayout(faults);
+        Assert.Contains(faults, f => f.Contains("(Fits) is", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("(Wrapped) takes", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("\"B\" and \"A\" overlap", StringComparison.Ordinal) || f.Contains("\"A\" and \"B\" overlap", StringComparison.Ordinal));
+        Assert.Equal(3, faults.Count);
+    }
+}

@@ -30,12 +30,14 @@ public class AdsLoopTests
     private static long EndRun(StoreFixture f, float height)
     {
         var before = f.Save.money;
+        var missionsBefore = Skyshaft.Goals.PlayerProgress.current?.Record.MissionMoney ?? 0;
         var manager = f.Find<LevelManager>();
         manager.lastHeight = height;
         f.Find<Launcher>().LAUNCH();
         for (var i = 0; i < 600 && manager.panel is { ActiveSelf: false }; i++) f.Frame();
         Assert.True(manager.panel!.ActiveSelf);
-        return f.Save.money - before;
+        // The run's own money: a mission it completed pays on top, never doubled.
+        return f.Save.money - before - (Skyshaft.Goals.PlayerProgress.current!.Record.MissionMoney - missionsBefore);
     }
 
     [Fact]

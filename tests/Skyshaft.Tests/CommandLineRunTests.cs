@@ -202,7 +202,7 @@ public sealed class CommandLineRunTests : IDisposable
     [InlineData("--window big", "--window expects WIDTHxHEIGHT, as in 540x960, got 'big'")]
     [InlineData("--capture-at soon.png", "--capture-at expects FRAME:FILE.png with a frame from 1, as in 120:shot.png, got 'soon.png'")]
     [InlineData("--scene Nowhere", "--scene expects one of Main, Store, Settings, got 'Nowhere'")]
-    [InlineData("--seed 123456789012345678901234567890", "--seed expects a whole number, got '12345678901234567890123…'")]
+    [InlineData("--seed 123456789012345678901234567890", "--seed expects a whole number from -2147483648 to 2147483647, got '12345678901234567890123…'")]
     [InlineData("save restore latest", "save restore expects the number of a backup, got 'latest'")]
     public void Command_line_errors_say_what_was_expected_then_point_at_the_help(string args, string message)
     {

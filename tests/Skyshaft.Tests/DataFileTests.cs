@@ -44,6 +44,17 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void The_built_in_files_match_their_schemas_and_the_shipped_files_are_them()
+    {
+        foreach (var name in DataLoader.FileNames)
+        {
+            Assert.Empty(DataLoader.SchemaCheck(name, DataLoader.Embedded(name)));
+            Assert.Equal(DataLoader.Embedded(name), File.ReadAllBytes(Path.Combine(AssetRoot, DataLoader.Folder, name)));
+        }
+        Assert.Equal(DataLoader.OwnDataHash, DataLoader.Load(AssetRoot, null).Hash);
+    }
+
+    [Fact]
     public void The_shipped_store_gives_the_first_prices_and_values_and_the_suits_in_order()
     {
         GameData.Current = DataLoader.Load(AssetRoot, null).Data;
@@ -111,6 +122,23 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_texts_give_the_quoted_words_and_a_variant_may_have_its_own()
+    {
+        GameData.Current = DataLoader.Load(AssetRoot, null).Data;
+        Assert.Equal(("Max", "(locked)", "Equip", "Equipped"), (Store.StoreSlider.MaxLabel, Store.StoreLauncher.LockedText, Store.StoreLauncher.EquipText, Store.StoreLauncher.EquippedText));
+        Assert.Equal(("Ran out of fuel", "Gave up", "Bonked by a Squirm", "Blasted by a Puke"), (Avatar.Launcher.OutOfFuel, Avatar.Launcher.GaveUp, Enemies.Squirm.KillText, Enemies.Blast.KillText));
+        Assert.Equal(17, Run.TooltipText.Tips.Count);
+
+        Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm1"]!["killText"] = "Outrun by a quick Squirm");
+        GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
+        using var fx = new EnemyFixture(launched: false);
+        var quick = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm1"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
+        var plain = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
+        fx.Frame();
+        Assert.Equal(("Outrun by a quick Squirm", "Bonked by a Squirm"), (quick.getKillReason(), plain.getKillReason()));
+    }
+
+    [Fact]
     public void A_file_beside_the_program_is_read_at_each_start_and_a_broken_one_gives_way_to_the_built_in_set()
     {
         var assets = Path.Combine(dir, "assets");
@@ -136,6 +164,7 @@ public sealed class DataFileTests : IDisposable
         { "out of range", "mods/data/patterns.json: $.levels[\"High Sky\"][0].spawns[0].group.amount: " },
         { "sizes that fall", "mods/data/levels.json: $.levels[2].size: 100 does not rise above the level before it (1200)" },
         { "a level without patterns", "mods/data/patterns.json: $.levels: no patterns for the level \"Moon\"" },
+        { "a level without colours", "mods/data/levels.json: $.levels[7].colours: the art has no colours for a level \"Core\"" },
         { "missing picture", "mods/data/enemies.json: $.pukes.Puke.look: there is no picture Enemies/Nope.png" },
         { "path with ..", "mods/data/store.json: $.suits[1].folder: \"../Launchers\" leaves its folder" },
         { "absolute path", "mods/data/enemies.json: $.pukes.Puke.look: \"/etc/passwd\" is not a relative path" },
@@ -145,6 +174,11 @@ public sealed class DataFileTests : IDisposable
         { "not a picture", "mods/Enemies/Puke.png: is not a PNG picture" },
         { "not a game file", "mods/notes.txt: is not a data file (.json), a picture (.png) or a sound (.wav)" },
         { "a schema", "mods/data/levels.schema.json: is no data file of the game" },
+        { "folders too deep", "mods/a/b/c/d/e/f/g/h/i: the mods folder nests more than 8 folders deep" },
+        { "a missing text", "mods/data/texts.json: $.lines: no \"max\", which the game says" },
+        { "an unknown text", "mods/data/texts.json: $.lines.maxLabel: the game has no text \"maxLabel\" (a typo?)" },
+        { "a text asking for more than it is given", "mods/data/texts.json: $.lines.offerMoreFor: \"{0} more for {2}\" asks for {2}, and the game gives it only {0} to {1}" },
+        { "a text with a stray brace", "mods/data/texts.json: $.lines.nextLevel: \"next: {0 at {1}\" has a \"{\" or \"}\" that is not a {0}-style place (write {{ and }} for the signs themselves)" },
     };
 
     private void WriteBroken(string kind)
@@ -157,6 +191,9 @@ public sealed class DataFileTests : IDisposable
             case "out of range": Edit(DataLoader.Patterns, n => n["levels"]!["High Sky"]![0]!["spawns"]![0]!["group"]!["amount"] = 99); break;
             case "sizes that fall": Edit(DataLoader.Levels, n => n["levels"]![2]!["size"] = 100); break;
             case "a level without patterns": Edit(DataLoader.Patterns, n => n["levels"]!.AsObject().Remove("Moon")); break;
+            case "a level without colours":
+                AddCore(withColours: false);
+                break;
             case "missing picture": Edit(DataLoader.Enemies, n => n["pukes"]!["Puke"]!["look"] = "Nope"); break;
             case "path with ..": Edit(DataLoader.Store, n => n["suits"]![1]!["folder"] = "../Launchers"); break;
             case "absolute path": Edit(DataLoader.Enemies, n => n["pukes"]!["Puke"]!["look"] = "/etc/passwd"); break;
@@ -169,7 +206,39 @@ public sealed class DataFileTests : IDisposable
             case "not a picture": Mod("Enemies/Puke.png", "not a picture"); break;
             case "not a game file": Mod("notes.txt", "my mods"); break;
             case "a schema": Mod("data/levels.schema.json", "{}"); break;
+            case "folders too deep": Mod("a/b/c/d/e/f/g/h/i/j/k/l/deep.png", "x"); break;
+            case "a missing text": Edit(DataLoader.Texts, n => n["lines"]!.AsObject().Remove("max")); break;
+            case "an unknown text": Edit(DataLoader.Texts, n => n["lines"]!["maxLabel"] = "Top"); break;
+            case "a text asking for more than it is given": Edit(DataLoader.Texts, n => n["lines"]!["offerMoreFor"] = "{0} more for {2}"); break;
+            case "a text with a stray brace": Edit(DataLoader.Texts, n => n["lines"]!["nextLevel"] = "next: {0 at {1}"); break;
         }
+    }
+
+    /// <summary>A level "Core" above "Meteorite", with two patterns of its own.</summary>
+    private void AddCore(bool withColours)
+    {
+        Edit(DataLoader.Levels, n => n["levels"]!.AsArray().Add(JsonNode.Parse(withColours
+            ? """{"name": "Core", "size": 200000, "enemyHealthMult": 6, "colours": {"background": [0.3, 0.05, 0.0], "tiles": [0.9, 0.4, 0.1, 0.6], "bar": [1, 0.5, 0], "stars": [1, 0.8, 0.4, 0.5]}}"""
+            : """{"name": "Core", "size": 200000, "enemyHealthMult": 6}""")));
+        Edit(DataLoader.Patterns, n => n["levels"]!["Core"] = JsonNode.Parse(
+            """[{"timer": 4, "spawns": [{"enemy": "Squirm2", "x": -5, "y": 3}]}, {"timer": 4, "spawns": [{"enemy": "Puke2", "x": 1, "y": 3}, {"enemy": "Puke2", "x": -1, "y": -3}]}]"""));
+    }
+
+    [Fact]
+    public void A_mod_may_add_a_level_with_its_own_colours_and_patterns()
+    {
+        AddCore(withColours: true);
+        var data = Path.Combine(dir, "data");
+        CopyFolder(Mods, Path.Combine(data, DataLoader.ModsFolder));
+        using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = data, Headless = true, Record = false }, null, null, false, null);
+        session.Step(1f / 60);
+        Assert.Empty(SkyshaftGame.Data.Problems);
+        var tint = session.Host.Objects.Single(o => o.Name == "LevelTint").GetComponent<Scenery.LevelTint>()!;
+        Assert.Equal("Core", tint.levelNames[^1]);
+        Assert.Equal(new Platform.Rendering.Color(1, 0.5f, 0, 1), GameData.Current.LevelColour(session.Host.Assets, "Core", "bar"));
+        var levels = session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!;
+        Assert.Equal("Core", levels.GetLevelName(300000));
+        Assert.Equal(6, GameData.Current.PatternTables["Core"].HealthMult);
     }
 
     private void Edit(string name, Action<JsonNode> change)
@@ -188,12 +257,25 @@ public sealed class DataFileTests : IDisposable
         WriteBroken(kind);
         var set = DataLoader.Load(AssetRoot, Mods);
         Assert.StartsWith(line, set.Problems[0]);
-        Assert.StartsWith("Mods set aside: " + set.Problems[0], set.Notice);
+        Assert.StartsWith("Mods set aside: " + set.Problems[0][..Math.Min(60, set.Problems[0].Length)], set.Notice);
         Assert.False(set.Modded);
         Assert.Empty(set.AssetOverrides);
         Assert.Equal(DataLoader.Load(AssetRoot, null).Hash, set.Hash);
         Assert.Equal(250, set.Data.Levels.Levels[0].Size);
         Assert.Equal(12, set.Data.PatternTables["Meteorite"].Rows.Length);
+    }
+
+    [Fact]
+    public async Task A_load_started_early_is_taken_by_the_start_that_reads_the_same_folders()
+    {
+        Edit(DataLoader.Levels, n => n["levels"]![0]!["size"] = 60);
+        var preload = DataLoader.Preload(AssetRoot, Mods);
+        var other = DataLoader.Load(AssetRoot, null); // another load leaves it waiting
+        await preload.WaitAsync(TimeSpan.FromSeconds(30));
+        Edit(DataLoader.Levels, n => n["levels"]![0]!["size"] = 70);
+        var early = DataLoader.Load(AssetRoot, Mods);
+        Assert.Equal((250, 60), (other.Data.Levels.Levels[0].Size, early.Data.Levels.Levels[0].Size));
+        Assert.Equal(70, DataLoader.Load(AssetRoot, Mods).Data.Levels.Levels[0].Size); // taken once, then read afresh
     }
 
     [Fact]
@@ -215,11 +297,32 @@ public sealed class DataFileTests : IDisposable
         Assert.Contains(set.Sources, s => s is { Path: "data/levels.json", Origin: DataOrigin.Mod });
     }
 
+    /// <summary>A mods folder that adds "Squirm3" (a Squirm drawn as Squirm1, quicker and larger) and gives Sky patterns of it.</summary>
+    private static readonly string NewVariantMod = Path.Combine(RepoRoot(), "tests", "Skyshaft.Tests", "Fixtures", "new-variant-mod");
+
     [Fact]
-    public void A_new_enemy_variant_and_a_pattern_using_it_come_from_data_alone()
+    public void A_new_enemy_variant_and_a_pattern_using_it_come_from_a_mods_folder_alone_and_spawn_in_a_seeded_run()
+    {
+        CopyFolder(NewVariantMod, Path.Combine(dir, "data", DataLoader.ModsFolder));
+        using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Headless = true, Autoplay = true, Record = false },
+            null, null, false, null);
+        Assert.Equal(["data/enemies.json", "data/patterns.json"], SkyshaftGame.Data.Mods);
+        Enemies.Squirm? spawned = null;
+        for (var frame = 0; frame < 3000 && spawned == null; frame++)
+        {
+            session.Step(1f / 60);
+            spawned = session.Host.Objects.FirstOrDefault(o => o.Name == "Squirm3" && o.ActiveSelf)?.GetComponent<Enemies.Squirm>();
+        }
+        Assert.NotNull(spawned);
+        Assert.Equal((11f, 0.6f, 1.2f), (spawned.dashSpeed, spawned.chargeTimerMax, spawned.transform.LocalScale.X));
+        Assert.Equal(session.Host.Assets.Sprite("Enemies/Squirm1"), spawned.GetComponent<Platform.Rendering.SpriteRenderer>()!.sprite);
+    }
+
+    [Fact]
+    public void A_variant_takes_what_it_sets_and_the_kinds_own_numbers_for_the_rest()
     {
         Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm3"] = JsonNode.Parse(
-            """{"look": "Squirm1", "dashSpeed": 12, "chargeTime": 0.5, "waitTime": 0.3, "turnTime": 0.3, "splits": false}"""));
+            """{"look": "Squirm1", "dashSpeed": 12, "chargeTime": 0.5, "waitTime": 0.3, "turnTime": 0.3, "splits": false, "healthMult": 2, "damage": 2, "fuelReward": 0.5}"""));
         Edit(DataLoader.Patterns, n => n["levels"]!["Sky"] = JsonNode.Parse(
             """[{"timer": 5, "spawns": [{"enemy": "Squirm3", "x": {"int": [-5, 5]}, "y": 3.5}]}, {"timer": 5, "spawns": [{"enemy": "Squirm3", "x": -3, "y": 3.5}, {"enemy": "Puke", "x": 1, "y": 3}]}]"""));
         var set = DataLoader.Load(AssetRoot, Mods);
@@ -230,9 +333,19 @@ public sealed class DataFileTests : IDisposable
         // Two rows: the first pick of a run is never row 0, so it is the Squirm3 beside a Puke.
         Assert.Equal(2, fx.Generator.Enemies.Count);
         var first = Assert.IsType<Enemies.Squirm>(fx.Generator.Enemies[0]);
-        Assert.Equal("Squirm3", first.gameObject.Name);
-        Assert.Equal(12, first.dashSpeed);
-        Assert.Equal(fx.Host.Assets.Sprite("Enemies/Squirm1"), first.GetComponent<Platform.Rendering.SpriteRenderer>()!.sprite);
+        Assert.Equal(("Squirm3", 12f, 2f), (first.gameObject.Name, first.dashSpeed, first.Health));
+        Assert.Equal(((short)2, 0.5f), (first.contactDamage, first.fuelShare));
+        var puke = Assert.IsType<Enemies.Puke>(fx.Generator.Enemies[1]);
+        Assert.Equal((5f, (short)1, 1f / 30f), (puke.Health, puke.contactDamage, puke.fuelShare));
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Skyshaft.slnx"))) return d.FullName;
+        }
+        throw new InvalidOperationException("Skyshaft.slnx not found above " + AppContext.BaseDirectory);
     }
 
     [Fact]
@@ -326,6 +439,101 @@ public sealed class DataFileTests : IDisposable
         finally
         {
             Console.SetError(stderr);
+        }
+    }
+
+    [Fact]
+    public void With_watch_a_saved_mod_takes_effect_at_the_next_run_start_and_a_broken_one_keeps_the_last_good_data()
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = data, Headless = true, Watch = true, Record = false }, null, null, false, null);
+        var watcher = session.Watcher!;
+        void SaveAndRestart(string text)
+        {
+            var before = GameData.Current;
+            Directory.CreateDirectory(Path.Combine(data, "mods", "data"));
+            File.WriteAllText(Path.Combine(data, "mods", "data", DataLoader.Levels), text);
+            for (var i = 0; i < 100 && !watcher.HasChanges; i++) Thread.Sleep(50);
+            Assert.True(watcher.HasChanges);
+            session.Step(1f / 60);
+            Assert.Same(before, GameData.Current); // never mid-run
+            session.Host.LoadSceneNow(SkyshaftGame.MainScene);
+            session.Step(1f / 60);
+        }
+
+        var levels = Shipped(DataLoader.Levels);
+        levels["levels"]![0]!["size"] = 40;
+        SaveAndRestart(levels.ToJsonString());
+        Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
+        Assert.Equal(40, session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!.GetNextLevelHeight(0));
+        Platform.UI.Text Label() => session.Host.Objects.Single(o => o.Name == "SaveNoticeText").GetComponent<Platform.UI.Text>()!;
+        string Notice() => Label().text;
+        Assert.Equal("Reloaded data/levels.json", Notice());
+        Assert.Equal(session.Host.Assets.PaletteColor("text"), Label().color);
+        Assert.True(SkyshaftGame.Data.Modded);
+
+        SaveAndRestart("{\"levels\": [}");
+        Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
+        Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: $ (line 1): not valid JSON", Notice());
+        Assert.Equal(session.Host.Assets.PaletteColor("health"), Label().color);
+    }
+
+    [Fact]
+    public void A_mod_with_lower_top_levels_never_mends_a_records_progress_away()
+    {
+        Edit(DataLoader.Store, n => n["stats"]!["Speed"]!["topLevel"] = 5);
+        GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
+        Assert.Equal(5, StatFormulas.TopLevel[(int)StatName.Speed]);
+        var image = Run.SaveDataSerialized.Defaults();
+        image.sliderSpeed = 20;
+        image.launcherSpeed = StatFormulas.Value(StatName.Speed, 20);
+        Assert.Empty(image.Mend());
+        Assert.Equal(20, image.sliderSpeed);
+        var shippedTop = DataLoader.BuiltInData.TopLevels[(int)StatName.Speed];
+        image.sliderSpeed = (short)(shippedTop + 1); // beyond every top level: mended as before
+        Assert.Single(image.Mend());
+        Assert.Equal(shippedTop, image.sliderSpeed);
+    }
+
+    [Fact]
+    public void A_record_keeps_the_levels_it_bought_before_the_store_was_tuned()
+    {
+        var image = Run.SaveDataSerialized.Defaults();
+        image.sliderThrow = (short)StatFormulas.FormerTopLevel[(int)StatName.Throw];
+        image.launcherThrow = StatFormulas.Value(StatName.Throw, image.sliderThrow);
+        Assert.True(image.sliderThrow > StatFormulas.TopLevel[(int)StatName.Throw]);
+        Assert.Empty(image.Mend());
+        Assert.Equal(StatFormulas.FormerTopLevel[(int)StatName.Throw], image.sliderThrow);
+    }
+
+    [Fact]
+    public void No_value_put_anywhere_in_a_data_file_escapes_the_check()
+    {
+        JsonNode?[] values = [null, -1, 0, 1e30, "", "Sky", new string('x', 500), new JsonArray(), new JsonObject(), JsonNode.Parse("[[[[1]]]]"), true, 2.5];
+        var random = new Random(25);
+        foreach (var name in DataLoader.FileNames)
+        {
+            for (var round = 0; round < 40; round++)
+            {
+                var node = Shipped(name);
+                var spots = new List<(JsonNode Parent, object Key)>();
+                void Walk(JsonNode? n)
+                {
+                    if (n is JsonObject o) foreach (var (k, v) in o) { spots.Add((o, k)); Walk(v); }
+                    if (n is JsonArray a) for (var i = 0; i < a.Count; i++) { spots.Add((a, i)); Walk(a[i]); }
+                }
+                Walk(node);
+                var (parent, key) = spots[random.Next(spots.Count)];
+                var value = values[random.Next(values.Length)]?.DeepClone();
+                if (parent is JsonObject po) po[(string)key] = value;
+                else ((JsonArray)parent)[(int)key] = value;
+                Mod(DataLoader.Folder + "/" + name, node.ToJsonString());
+                var set = DataLoader.Load(AssetRoot, Mods);
+                if (set.Problems.Count == 0) continue; // some values are as good as the shipped ones
+                Assert.StartsWith("Mods set aside: ", set.Notice);
+                Assert.Equal(7, set.Data.Levels.Levels.Count);
+            }
         }
     }
 

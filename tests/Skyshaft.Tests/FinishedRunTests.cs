@@ -14,13 +14,29 @@ public sealed class FinishedRunTests : IDisposable
 
     private static Run.SaveDataSerialized OnDisk(string folder) => Run.SaveFiles.Read(new DataFolder(folder), Run.SaveFiles.FileName, out _, out _);
 
-    /// <summary>Ends a run at <paramref name="height"/> (no speed at the launch) and returns at its game over, the pause after it begun.</summary>
-    private static RunHost EndRun(string folder, float height, float multiplier, bool backgroundWrites)
+    /// <summary>The real disk, noting the files written whole, by name.</summary>
+    private sealed class NotingDisk : Disk
     {
-        var run = new RunHost(folder, backgroundWrites: backgroundWrites);
+        public readonly List<string> Written = [];
+
+        public override void WriteSynced(string path, ReadOnlySpan<byte> bytes)
+        {
+            lock (Written) Written.Add(Path.GetFileName(path));
+            base.WriteSynced(path, bytes);
+        }
+    }
+
+    private readonly NotingDisk disk = new();
+
+    /// <summary>Ends a run at <paramref name="height"/> (no speed at the launch) and returns at its game over, the pause after it begun.</summary>
+    private RunHost EndRun(string folder, float height, float multiplier, bool backgroundWrites)
+    {
+        var run = new RunHost(folder, backgroundWrites: backgroundWrites, disk: disk);
         run.Save.money = 100;
         run.Save.moneyMultiplier = multiplier;
         run.Save.Save(); // the record before the run
+        run.Host.Files.Writes.Settle();
+        lock (disk.Written) disk.Written.Clear();
         run.Manager.lastHeight = height;
         run.Avatar.LAUNCH();
         run.FramesUntil(() => run.Avatar.GetDone(), 10);
@@ -38,6 +54,8 @@ public sealed class FinishedRunTests : IDisposable
         var killed = OnDisk(dir);
         Assert.Equal((150L, 50f), (killed.money, killed.maxHeight));
         Assert.Equal(0f, run.Save.maxHeight);
+        // The first of the run's files to reach the disk (before the ring file).
+        Assert.StartsWith(".saveData.dix.", disk.Written[0], StringComparison.Ordinal);
 
         run.FramesUntil(() => run.Manager.panel!.ActiveSelf, 120);
         run.Host.Files.Writes.Settle();
@@ -85,5 +103,24 @@ public sealed class FinishedRunTests : IDisposable
         var replay = Replay.Load(Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName), "run-*")));
         Assert.True(replay.Finished);
         Assert.True(File.Exists(Path.Combine(data, ReplayLibrary.FolderName, ReplayLibrary.BestName)));
+    }
+
+    [Fact]
+    public async Task A_signal_stops_a_headless_run_as_the_end_of_frames_does_and_its_finished_runs_are_kept()
+    {
+        var signals = new Platform.StopSignals();
+        var options = new RunOptions { Headless = true, Autoplay = true, Runs = 10_000, Seed = 3, DataDir = dir };
+        var run = Task.Run(() => HeadlessRunner.Run(options, signals));
+        var rings = Path.Combine(dir, Enemies.PlayerData.FileName.TrimStart('/'));
+        while (!File.Exists(rings) && !run.IsCompleted) await Task.Delay(1);
+        Assert.True(signals.Request()); // a loop listened and takes it as a request to stop
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))));
+        Assert.Equal(0, await run);
+
+        var history = Run.RunHistory.Read(new DataFolder(dir));
+        Assert.InRange(history.Count, 1, 9_999);
+        Assert.Equal(history.Count, File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Length);
+        Assert.Equal(history.Max(r => r.Height), OnDisk(dir).maxHeight);
+        Assert.True(Directory.GetFiles(Path.Combine(dir, ReplayLibrary.FolderName), "run-*").Length >= history.Count);
     }
 }

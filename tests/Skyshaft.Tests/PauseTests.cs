@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Run;
@@ -62,6 +63,45 @@ public class PauseTests
         run.Frame(5);
         Assert.True(run.Manager.GetLastHeight() > height);
         Assert.Equal(["pause", "resume"], events.Where(e => e.Name is "pause" or "resume").Select(e => e.Name));
+    }
+
+    [Fact]
+    public void A_resume_takes_effect_at_the_start_of_its_frame_so_all_of_that_frame_runs()
+    {
+        using var run = Climbing();
+        var events = new List<TraceEvent>();
+        Trace.Listener = events.Add;
+        Key(run, KeyName.Escape);
+        run.Frame(10);
+        var height = run.Manager.GetLastHeight();
+        Key(run, KeyName.Escape);
+        Assert.True(Menu(run).paused); // the key's own frame stays paused
+        run.Frame();
+        // The resumed frame's clock, physics and every update ran at full speed, not some of them frozen.
+        Assert.Equal(RunHost.Dt, Time.deltaTime, 6);
+        Assert.True(run.Manager.GetLastHeight() > height);
+        Assert.Equal(Time.frameCount, events.Single(e => e.Name == "resume").Frame);
+        Trace.Listener = null;
+    }
+
+    [Fact]
+    public void Afterimages_hold_while_paused_and_fade_on_after_the_resume()
+    {
+        using var run = Climbing();
+        run.Host.FindComponent<TrailRenderer>()!.StartTrails();
+        run.Frame(6);
+        List<(Vector3 Scale, float Alpha)> Afterimages() => [.. run.Host.Objects
+            .Where(o => o.ActiveInHierarchy && o.GetComponent<TrailInstance>() != null)
+            .Select(o => (o.Transform.LocalScale, o.GetComponent<Platform.Rendering.SpriteRenderer>()!.color.a))];
+        Key(run, KeyName.Pause);
+        var held = Afterimages();
+        Assert.NotEmpty(held);
+        run.Frame(120);
+        Assert.Equal(held, Afterimages());
+
+        Key(run, KeyName.Pause);
+        run.Frame(2);
+        Assert.True(Afterimages()[0].Scale.X > held[0].Scale.X);
     }
 
     [Fact]

@@ -183,6 +183,39 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_watched_replay_starts_half_a_second_before_the_first_tap_and_plays_every_frame_before_it_unseen()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        // Seven seconds on the start screen before the throw at the ring.
+        File.WriteAllText(work.File("taps.txt"), "400 press world 0 0\n402 release world 0 0\n700 release world -3 2\n");
+        string kept;
+        using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 4, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null))
+        {
+            for (var i = 0; i < 4000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
+            kept = session.Recorder!.LastKept!;
+        }
+        string Play(bool headless, out int firstStep)
+        {
+            var trace = work.File(headless ? "headless.jsonl" : "window.jsonl");
+            var given = new RunOptions { Replay = kept, Trace = trace, Headless = headless };
+            using var playback = ReplayPlayback.Open(kept, given);
+            Assert.Equal(401 - ReplayPlayback.LeadFrames, playback.IdleFrames); // the release is recorded frame 401, counted from 0
+            using (var replay = GameSession.Start(playback.SessionOptions(given), headless ? null : new StillPointer(), null, false, null, playback))
+            {
+                firstStep = replay.StepReplay();
+                while (replay.StepReplay() > 0) { }
+            }
+            return trace;
+        }
+        var window = Play(headless: false, out var windowFirst);
+        var headless = Play(headless: true, out var headlessFirst);
+        Assert.Equal(401 - ReplayPlayback.LeadFrames + 1, windowFirst); // the idle frames and the first shown one
+        Assert.Equal(1, headlessFirst); // headless replays step frame by frame, as --frames counts them
+        Assert.Equal(StateLines(headless), StateLines(window)); // nothing cut: the same run, frame for frame
+    }
+
+    [Fact]
     public void Runs_after_store_visits_replay_on_their_own_to_the_frames_they_had()
     {
         using var data = new TempFolder();
@@ -216,6 +249,25 @@ public sealed class ReplayTests
     private sealed class StillPointer : IInputSource
     {
         public void Poll(InputState state) { }
+    }
+
+    [Fact]
+    public void The_results_page_never_shows_a_Watch_button_it_has_none_for_not_even_for_its_first_frame()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("taps.txt"), Script);
+        using var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null);
+        var panel = session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Skyshaft.Run.LevelManager>()!.panel!;
+        GameObject Button(string name) => session.Host.Objects.First(o => o.Name == name);
+        var frames = 0;
+        for (; frames < 3000 && !panel.ActiveInHierarchy; frames++) session.Step(HeadlessRunner.FrameTime);
+        Assert.True(panel.ActiveInHierarchy);
+        for (var i = 0; i < 3; i++, session.Step(HeadlessRunner.FrameTime))
+        {
+            Assert.False(Button("WatchLastButton").ActiveInHierarchy);
+            Assert.False(Button("WatchBestButton").ActiveInHierarchy);
+        }
     }
 
     [Fact]

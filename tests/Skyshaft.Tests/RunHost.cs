@@ -27,11 +27,13 @@ public sealed class RunHost : IDisposable
     public const float Dt = 1f / 60f;
 
     /// <param name="backgroundWrites">Files are written on a worker, as in the window, and heard of on a later frame.</param>
-    public RunHost(string? dataDir = null, bool loadMain = true, Action<GameHost>? beforeLoad = null, int seed = 1, bool backgroundWrites = false)
+    /// <param name="disk">The calls the data folder writes through; null: the real disk.</param>
+    public RunHost(string? dataDir = null, bool loadMain = true, Action<GameHost>? beforeLoad = null, int seed = 1, bool backgroundWrites = false,
+        Platform.Files.Disk? disk = null)
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("skyshaft-test-").FullName;
         OwnsDataDir = dataDir == null;
-        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDir, Input = Input, BackgroundWrites = backgroundWrites });
+        Host = new GameHost(new HostOptions { Seed = seed, DataDirectory = DataDir, Input = Input, BackgroundWrites = backgroundWrites, Disk = disk });
         SkyshaftGame.Install(Host);
         Log.Sink = (level, message) => Messages.Add((level, message));
         beforeLoad?.Invoke(Host);

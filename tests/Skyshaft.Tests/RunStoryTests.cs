@@ -115,14 +115,18 @@ public sealed class RunStoryTests
         run.Manager.lastHeight = 300; // "High Sky" begins at 250
         run.Frame(2);
         Assert.Equal("HIGH SKY", banner.text.text);
+        Assert.Equal("LEVEL 2 OF 7", banner.number!.text);
+        Assert.Equal(banner.colours["High Sky"], banner.text.color); // the level's own colour
         Assert.Equal("High Sky", Field(Assert.Single(events, e => e.Name == "level-banner"), "level"));
+        Assert.Contains("SoundEffects/levelArrive", Sounds(events));
         Assert.False(banner.text.raycastTarget);
 
-        run.Frame(60); // a second in: fading
+        run.Frame(90); // a second and a half in: fading
         Assert.Equal("HIGH SKY", banner.text.text);
         Assert.InRange(banner.text.color.a, 0.01f, 0.99f);
         run.Frame(40);
         Assert.Equal("", banner.text.text);
+        Assert.Equal("", banner.number!.text);
         Assert.Single(events, e => e.Name == "level-banner");
     }
 
@@ -158,6 +162,69 @@ public sealed class RunStoryTests
         Assert.Equal([FuelSlider.DimAlpha, 1f], alphas.Order());
         Assert.False(fuel.LowFuel); // dry: the drag has taken over, the bar rests
         Assert.Equal(1f, fuel.fill!.color.a);
+    }
+
+    [Fact]
+    public void One_point_of_health_left_blinks_the_bar_and_beats_every_second_until_the_run_ends()
+    {
+        using var run = Start();
+        var avatar = (ProbeLauncher)run.Avatar;
+        var health = One<HealthSlider>(run);
+        var events = Record();
+        avatar.LAUNCH();
+        avatar.AddSpeed(avatar.GetMaxSpeed());
+        run.Frame(5);
+        Assert.False(health.LowHealth); // two points: not yet
+        avatar.Touch(ProbeEnemy.Make(run.Host, 1));
+        var alphas = new HashSet<float>();
+        for (var i = 0; i < 150; i++)
+        {
+            run.Frame();
+            alphas.Add(health.fill!.color.a);
+        }
+        Assert.True(health.LowHealth);
+        Assert.Single(events, e => e.Name == "low-health");
+        Assert.Equal(3, Sounds(events).Count(s => s == "SoundEffects/lowHealth")); // at once, then every second
+        Assert.Equal([HealthSlider.DimAlpha, 1f], alphas.Order());
+        avatar.GiveUp();
+        run.Frame();
+        Assert.False(health.LowHealth);
+        Assert.Equal(1f, health.fill!.color.a);
+    }
+
+    [Theory]
+    [InlineData(0f, 6.5f, 0)] // just over the top: points down
+    [InlineData(0f, -7f, 1)] // under the foot: points up
+    [InlineData(-4.5f, 1f, 2)] // off the left: points right
+    [InlineData(4.5f, -1f, 3)] // off the right: points left
+    [InlineData(0f, 12f, -1)] // far above: not yet
+    [InlineData(0.5f, 2f, -1)] // in view: nothing to warn of
+    public void An_enemy_about_to_come_into_view_gets_a_chevron_at_that_edge(float x, float y, int edge)
+    {
+        using var run = Start();
+        One<Skyshaft.Enemies.ObstaclesManager>(run).enabled = false; // this one enemy alone
+        var markers = One<EdgeMarkers>(run);
+        var enemy = run.Host.CreateObject("Coming", Tags.Enemy);
+        enemy.Transform.Position = new Vector3(x, y, 0);
+        run.Frame();
+        Assert.DoesNotContain(markers.markers, m => m.enabled); // the start screen: no warnings
+        run.Avatar.LAUNCH();
+        run.Frame();
+        var shown = markers.markers.Where(m => m.enabled).ToList();
+        if (edge < 0)
+        {
+            Assert.Empty(shown);
+            return;
+        }
+        var marker = Assert.Single(shown);
+        Assert.Same(markers.pointing[edge], marker.sprite);
+        var screen = Camera.main!.WorldToScreenPoint(enemy.Transform.Position);
+        var at = marker.rectTransform.anchoredPosition * markers.canvas.scaleFactor;
+        if (edge < 2) Assert.Equal(screen.X, at.X, 1f); // over or under it
+        else Assert.Equal(screen.Y, at.Y, 1f); // level with it
+        run.Avatar.GiveUp();
+        run.Frame();
+        Assert.DoesNotContain(markers.markers, m => m.enabled); // the results page: gone
     }
 
     [Fact]

@@ -81,6 +81,25 @@ public class SquirmTests
     }
 
     [Fact]
+    public void Its_attack_looks_run_from_the_first_charging_frame_to_the_first_bumped_frame()
+    {
+        using var fx = new EnemyFixture();
+        var squirm = fx.Spawn<Squirm>(ObstaclesManager.SquirmPrefab, -5, 0);
+        var animator = squirm.GetComponent<Platform.Rendering.Animator>()!;
+        var states = new HashSet<Squirm.State>();
+        for (var i = 0; i < 900 && states.Count < 5; i++)
+        {
+            // The state a frame acts by is the one the frame before left.
+            var acting = squirm.CurrentState;
+            states.Add(acting);
+            fx.Frame();
+            Assert.True(animator.GetBool(Squirm.AttackingParameter) == acting is Squirm.State.charging or Squirm.State.dashing,
+                $"frame {i}, acting {acting}: Attacking is {animator.GetBool(Squirm.AttackingParameter)}");
+        }
+        Assert.Equal(5, states.Count);
+    }
+
+    [Fact]
     public void A_big_parent_leaves_two_bumped_children_at_its_first_wall_strike_and_no_reward()
     {
         using var fx = new EnemyFixture();

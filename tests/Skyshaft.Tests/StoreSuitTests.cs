@@ -88,7 +88,7 @@ public class StoreSuitTests
     {
         using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
         var snap = f.Find<UIScrollRectSnap>();
-        Assert.Equal(300, snap.mult);
+        Assert.Equal(260, snap.mult); // a 210-wide card and the 50 between
 
         f.Click(f.CentreOf("ArrowLeft"));
         Assert.Equal(0, snap.buttonGoal);
@@ -96,11 +96,11 @@ public class StoreSuitTests
 
         f.Events.Clear();
         for (var i = 0; i < 5; i++) f.Click(f.CentreOf("ArrowRight"));
-        Assert.Equal(-1200, snap.buttonGoal);
+        Assert.Equal(-4 * 260, snap.buttonGoal);
         Assert.Equal(["suitMove", "suitMove", "suitMove", "suitMove", "buttonDeny"], f.Sounds());
 
         f.Frame(30);
-        Assert.Equal(-1200, snap.rect.anchoredPosition.X, 0.01f);
+        Assert.Equal(-4 * 260, snap.rect.anchoredPosition.X, 0.01f);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public class StoreSuitTests
 
         Assert.Equal(-3 * snap.mult, snap.buttonGoal);
         f.Frame(30);
-        Assert.Equal(-900, snap.rect.anchoredPosition.X, 0.01f);
+        Assert.Equal(-3 * 260, snap.rect.anchoredPosition.X, 0.01f);
     }
 
     [Fact]

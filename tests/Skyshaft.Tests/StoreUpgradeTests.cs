@@ -99,7 +99,7 @@ public class StoreUpgradeTests
         Assert.Equal(6, row.sliderAmnt);
         Assert.Equal(1, f.Save.money);
         Assert.Equal(0, bought[0]); // at the press
-        Assert.Equal(59, bought[1]); // a second later to the frame: 60 frame times, the press's own frame among them
+        Assert.Equal(60, bought[1]); // a second after the press to the frame: the press's own frame is not part of the wait
         for (var i = 2; i < bought.Count; i++) Assert.Equal(6, bought[i] - bought[i - 1]); // every 0.1 s exactly
         Assert.Equal(5, bought.Count);
         Assert.Equal(5, f.Count("save"));

@@ -218,6 +218,15 @@ public sealed class Canvas
         return c;
     }
 
+    public Canvas FlipY()
+    {
+        var c = new Canvas(Width, Height);
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                c[x, Height - 1 - y] = this[x, y];
+        return c;
+    }
+
     /// <summary>A quarter turn; clockwise as seen on screen when <paramref name="clockwise"/>.</summary>
     public Canvas Rotate90(bool clockwise)
     {

@@ -19,15 +19,44 @@ public static class Scenery
             art.World($"Walls/Wall{i}", wall);
             art.World($"Walls/Wall{i}_flipped", wall.FlipX());
         }
+        // The higher levels' walls: one strip of four tiles each, named in the manifest's levels.
+        foreach (var (path, material) in WallSets)
+            art.World(path, Canvas.Strip(Enumerable.Range(0, 4).Select(i => Wall(i, material)).ToArray()), frames: 4);
         art.World("Background/Tile", BackgroundTile());
+        // The loose pieces drifting past the higher levels, in greys for the level colour to tint.
+        art.World("Background/Balloon", Balloon());
+        art.World("Background/Satellite", Satellite());
+        art.World("Background/Boulder", Boulder());
         art.World("Background/Stars", Stars());
         art.World("Background/Pipes", Pipes());
         art.World("Background/Scaffolding", Scaffolding());
     }
 
-    public static Canvas Wall(int variant)
+    /// <summary>What a wall is built of, from the stone of the lower sky to the meteor's rock.</summary>
+    public enum WallMaterial { Stone, Plate, Hull, Rock }
+
+    /// <summary>The wall sets beyond the stone, by resource path; <see cref="Levels"/> names one for each higher level.</summary>
+    public static readonly (string Path, WallMaterial Material)[] WallSets =
+        [("Walls/Plate", WallMaterial.Plate), ("Walls/Hull", WallMaterial.Hull), ("Walls/Rock", WallMaterial.Rock)];
+
+    public static Canvas Wall(int variant) => Wall(variant, WallMaterial.Stone);
+
+    public static Canvas Wall(int variant, WallMaterial material)
     {
         var c = new Canvas(WallWidth, WallHeight);
+        switch (material)
+        {
+            case WallMaterial.Plate: Plate(c, variant); break;
+            case WallMaterial.Hull: Hull(c, variant); break;
+            case WallMaterial.Rock: Rock(c, variant); break;
+            default: Stone(c, variant); break;
+        }
+        Rail(c);
+        return c;
+    }
+
+    static void Stone(Canvas c, int variant)
+    {
         var st = Pal.Stone;
         c.Fill(st.Mid);
         // Staggered courses of stone, 8 pixels high.
@@ -75,8 +104,11 @@ public static class Scenery
                 c.Set(10, 21, Pal.Outline);
                 break;
         }
+    }
 
-        // The lit face along the shaft: a riveted steel rail, then a dark edge that reads on any sky.
+    /// <summary>The lit face along the shaft, the same on every wall: a riveted steel rail, then a dark edge that reads on any sky.</summary>
+    static void Rail(Canvas c)
+    {
         c.Rect(11, 0, 1, WallHeight, Pal.Outline);
         c.Rect(12, 0, 1, WallHeight, Pal.Steel.Mid);
         c.Rect(13, 0, 1, WallHeight, Pal.Steel.Light);
@@ -88,7 +120,141 @@ public static class Scenery
             c.Set(13, y + 1, Pal.Steel.Dark);
         }
         c.Rect(12, 0, 3, 1, Pal.Steel.Dark);
-        return c;
+    }
+
+    /// <summary>Riveted steel plates in two rows, for the thin air: a dent, a rust streak or a hazard band on some.</summary>
+    static void Plate(Canvas c, int variant)
+    {
+        var st = Pal.Steel;
+        c.Rect(0, 0, 11, WallHeight, st.Mid);
+        for (int y0 = 0; y0 < WallHeight; y0 += 16)
+        {
+            c.Rect(0, y0, 11, 1, st.Dark);
+            c.Rect(0, y0 + 1, 11, 1, st.Light);
+            c.Rect(0, y0 + 15, 11, 1, st.Dark.Mix(st.Mid, 0.5f));
+            foreach (var x in new[] { 2, 8 })
+            {
+                c.Set(x, y0 + 3, st.Highlight);
+                c.Set(x, y0 + 4, st.Dark);
+                c.Set(x, y0 + 12, st.Highlight);
+                c.Set(x, y0 + 13, st.Dark);
+            }
+        }
+        for (int y = 0; y < WallHeight; y++)
+            for (int x = 0; x < 11; x++)
+                if (c[x, y] == st.Mid && Noise.Unit(x, y, 31 + variant) < 0.06f) c[x, y] = st.Light;
+        switch (variant)
+        {
+            case 1: // a dent
+                c.Ellipse(5.5f, 23.5f, 2.6f, 2f, st.Dark);
+                c.Ellipse(5f, 23f, 1.4f, 1f, st.Light);
+                break;
+            case 2: // rust running down from a rivet
+                for (int y = 5; y < 14; y++) c.Set(8, y, y < 9 ? Pal.Rust.Light : Pal.Rust.Mid);
+                c.Set(7, 6, Pal.Rust.Mid);
+                break;
+            case 3: // a hazard band
+                for (int x = 0; x < 11; x++)
+                    for (int y = 6; y < 10; y++) c.Set(x, y, ((x + y) / 2) % 2 == 0 ? Pal.Yellow.Light : Pal.Outline);
+                break;
+        }
+    }
+
+    /// <summary>Dark hull panels of the ship-like shaft in space, with a lamp, a grille or a porthole on some.</summary>
+    static void Hull(Canvas c, int variant)
+    {
+        var d = Pal.DarkSteel;
+        c.Rect(0, 0, 11, WallHeight, d.Mid);
+        for (int y0 = 0; y0 < WallHeight; y0 += 8)
+        {
+            c.Rect(0, y0, 11, 1, d.Dark);
+            c.Rect(0, y0 + 1, 11, 1, d.Light);
+        }
+        c.Rect(5, 0, 1, WallHeight, d.Dark);
+        switch (variant)
+        {
+            case 1: // a running lamp
+                c.Rect(2, 11, 3, 3, Pal.Outline);
+                c.Set(3, 12, Pal.Cyan.Highlight);
+                c.Set(2, 12, Pal.Cyan.Mid); c.Set(4, 12, Pal.Cyan.Mid);
+                break;
+            case 2: // a grille
+                c.ShadedRect(1, 17, 9, 10, Pal.DarkSteel);
+                for (int y = 18; y < 27; y += 2) c.Rect(2, y, 7, 1, Pal.Outline);
+                break;
+            case 3: // a porthole onto the stars
+                c.Circle(5.5f, 16.5f, 4.5f, d.Highlight);
+                c.Circle(5.5f, 16.5f, 3.5f, Pal.Black);
+                c.Set(4, 15, Pal.White); c.Set(7, 18, Pal.Glass.Light);
+                break;
+        }
+    }
+
+    /// <summary>Grey rock pitted with craters, for the moon and the meteor beyond it.</summary>
+    static void Rock(Canvas c, int variant)
+    {
+        var g = Pal.Grey;
+        for (int y = 0; y < WallHeight; y++)
+            for (int x = 0; x < 11; x++)
+            {
+                float n = Noise.Unit(x / 4, (y + variant * 5) / 4, 41) * 0.7f + Noise.Unit(x, y, 43 + variant) * 0.3f;
+                c.Set(x, y, n < 0.22f ? g.Dark.Mix(g.Mid, 0.5f) : n > 0.8f ? g.Light : g.Mid);
+            }
+        (float X, float Y, float R)[] craters = variant switch
+        {
+            0 => [(4.5f, 9.5f, 3f)],
+            1 => [(6f, 21f, 3.5f), (2.5f, 5f, 1.8f)],
+            2 => [(5f, 14f, 2.5f), (7f, 27f, 2f)],
+            _ => [(4.5f, 24f, 3f)],
+        };
+        foreach (var (x, y, r) in craters)
+        {
+            // Lit from the top left: the bowl's far rim catches the light, its near side is in shadow.
+            c.Circle(x + 0.5f, y + 0.5f, r, g.Light);
+            c.Circle(x, y, r, g.Dark);
+            c.Circle(x + 0.6f, y + 0.6f, r - 1, g.Mid.Mix(g.Dark, 0.4f));
+        }
+    }
+
+    /// <summary>A weather balloon on its line, for the thin air.</summary>
+    public static Canvas Balloon()
+    {
+        var c = new Canvas(24, 24);
+        var n = Pal.Neutral;
+        c.Ball(12, 8, 6.5f, 7, n);
+        c.Line(12, 15, 12, 19, n.Dark);
+        c.ShadedRect(10, 19, 5, 4, Pal.Neutral);
+        c.Set(9, 5, n.Highlight); c.Set(10, 4, n.Highlight);
+        return c.Outline(Pal.Outline);
+    }
+
+    /// <summary>A small satellite with its two panels, for space.</summary>
+    public static Canvas Satellite()
+    {
+        var c = new Canvas(24, 24);
+        var n = Pal.Neutral;
+        c.ShadedRect(9, 8, 6, 8, n);
+        foreach (var x0 in new[] { 1, 16 })
+        {
+            c.Rect(x0, 9, 7, 6, n.Dark);
+            for (int x = x0 + 1; x < x0 + 7; x += 2) c.Rect(x, 10, 1, 4, n.Light);
+        }
+        c.Line(12, 8, 12, 3, n.Light);
+        c.Set(12, 2, n.Highlight);
+        return c.Outline(Pal.Outline);
+    }
+
+    /// <summary>A drifting boulder with a crater or two, for the moon and the meteor.</summary>
+    public static Canvas Boulder()
+    {
+        var c = new Canvas(24, 24);
+        var n = Pal.Neutral;
+        c.Ball(12, 12.5f, 9, 8, n);
+        c.Circle(15, 15, 2.5f, n.Dark);
+        c.Circle(15.6f, 15.6f, 1.5f, n.Mid);
+        c.Circle(8, 15, 1.5f, n.Dark);
+        c.Circle(11, 8, 1.2f, n.Mid);
+        return c.Outline(Pal.Outline);
     }
 
     /// <summary>A riveted plate of the far wall, in greys so the level colour can tint it.</summary>

@@ -45,6 +45,8 @@ public static class Ui
         art.Ui("UI/InfoIcon", Info());
         art.Ui("UI/AimCursor", AimCursor());
         art.Ui("UI/Logo", Logo());
+        var chevron = EdgeMarker();
+        art.Ui("UI/EdgeMarker", Canvas.Strip(chevron, chevron.FlipY(), chevron.Rotate90(false), chevron.Rotate90(true)), frames: 4);
         art.Ui("UI/BackIcon", Back());
         art.Ui("UI/ClearIcon", Bin());
         art.Ui("UI/Backdrop", Backdrop());
@@ -122,6 +124,19 @@ public static class Ui
         for (int y = top + 2; y < top + 14; y += 3) c.Rect(chainX, y, 1, 2, Pal.Steel.Light);
         c.Draw(Gear.Wheel(18), chainX - 9, top + 12);
         return c;
+    }
+
+    /// <summary>
+    /// What is about to come into view: a red chevron with a bright lip, pointing down as drawn (in
+    /// from the top); the strip turns it to point up, right and left, for the foot and the two sides.
+    /// </summary>
+    static Canvas EdgeMarker()
+    {
+        var c = new Canvas(15, 15);
+        c.Polygon(Pal.Red.Light, (1, 3), (14, 3), (7.5f, 10.5f));
+        c.Polygon(Pal.Red.Mid, (4, 5), (11, 5), (7.5f, 9));
+        c.Rect(2, 3, 11, 1, Pal.Red.Highlight);
+        return c.Outline(Pal.Outline);
     }
 
     /// <summary>The keyboard's aim: a yellow ring with a dot, outlined so it reads over sky and walls alike.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Xml.Linq;
+using Skyshaft.Shell.Startup;
 
 namespace Skyshaft.Pack;
 
@@ -9,7 +10,8 @@ namespace Skyshaft.Pack;
 /// 1. Linux: the program folder, skyshaft.desktop, icons/skyshaft-N.png and install-desktop-entry.sh;
 /// 2. Windows: the program folder (skyshaft.exe carries the icon);
 /// 3. macOS: Skyshaft.app (Contents/MacOS the program, Contents/Resources the icon and assets, Info.plist);
-/// each with README.txt (the README's Install and Play sections), LICENSE.txt and THIRD-PARTY-NOTICES.txt,
+/// each with README.txt (for players, from packaging/README.txt, with the oldest system the
+/// published files run on as read from them), LICENSE.txt and THIRD-PARTY-NOTICES.txt,
 /// then packs it as artifacts/skyshaft-VERSION-RID (.tar.gz for Linux, .zip for the others).
 /// </summary>
 internal sealed class Packer(string root)
@@ -75,17 +77,23 @@ internal sealed class Packer(string root)
         var version = Version();
         var published = Path.Combine(Artifacts, "publish", rid);
         Publish(rid, published);
+        var need = NativeMinimum.Of(published, rid);
+        if (need == null && !rid.StartsWith("win", StringComparison.Ordinal)) throw new PackException($"no file of the {rid} folder says what system it needs");
+        var minimum = NativeMinimum.Describe(rid, need?.Version);
+        CheckReadmeStates(minimum);
+        StateMinimum(Path.Combine(published, Program + ".runtimeconfig.json"), minimum);
         var name = $"skyshaft-{version}-{rid}";
         var stage = Path.Combine(Artifacts, "stage", name);
         if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
         Directory.CreateDirectory(stage);
 
-        if (rid.StartsWith("osx", StringComparison.Ordinal)) LayOutBundle(published, Path.Combine(stage, BundleName), version);
+        if (rid.StartsWith("osx", StringComparison.Ordinal)) LayOutBundle(published, Path.Combine(stage, BundleName), version, need!.Version);
         else CopyTree(published, stage);
         if (rid.StartsWith("linux", StringComparison.Ordinal)) AddLinuxDesktopFiles(stage);
-        File.WriteAllText(Path.Combine(stage, "README.txt"), PlayerReadme(rid), new UTF8Encoding(false));
+        File.WriteAllText(Path.Combine(stage, "README.txt"), PlayerReadme(File.ReadAllText(Path.Combine(root, "packaging", "README.txt")), rid, version, minimum), new UTF8Encoding(false));
         File.Copy(Path.Combine(root, "LICENSE"), Path.Combine(stage, "LICENSE.txt"));
-        File.Copy(Path.Combine(root, "packaging", "THIRD-PARTY-NOTICES.txt"), Path.Combine(stage, "THIRD-PARTY-NOTICES.txt"));
+        var notices = new Notices(root, PackagesFolder()).Gather(published, rid);
+        File.WriteAllText(Path.Combine(stage, "THIRD-PARTY-NOTICES.txt"), Notices.Write(notices, version, SystemName(rid)), new UTF8Encoding(false));
 
         var archive = Path.Combine(Artifacts, name + (rid.StartsWith("linux", StringComparison.Ordinal) ? ".tar.gz" : ".zip"));
         var stamp = SourceDate();
@@ -119,18 +127,20 @@ internal sealed class Packer(string root)
         }
     }
 
-    /// <summary>Raylib's native library as Raylib-cs ships it for the system.</summary>
+    /// <summary>SDL's native library (the window, drawing, input and sound) as ppy.SDL3-CS ships it for the system.</summary>
     public static string NativeLibrary(string rid) =>
-        rid.StartsWith("win", StringComparison.Ordinal) ? "raylib.dll" : rid.StartsWith("osx", StringComparison.Ordinal) ? "libraylib.dylib" : "libraylib.so";
+        rid.StartsWith("win", StringComparison.Ordinal) ? "SDL3.dll" : rid.StartsWith("osx", StringComparison.Ordinal) ? "libSDL3.dylib" : "libSDL3.so";
 
-    private void LayOutBundle(string published, string bundle, string version)
+    private void LayOutBundle(string published, string bundle, string version, Version macOS)
     {
         var contents = Path.Combine(bundle, "Contents");
         var resources = Path.Combine(contents, "Resources");
         CopyTree(published, Path.Combine(contents, "MacOS"), skipTopFolder: "assets");
         CopyTree(Path.Combine(published, "assets"), Path.Combine(resources, "assets"));
         File.Copy(Path.Combine(root, "packaging", "icons", "skyshaft.icns"), Path.Combine(resources, "skyshaft.icns"));
-        var plist = File.ReadAllText(Path.Combine(root, "packaging", "macos", "Info.plist")).Replace("@VERSION@", version, StringComparison.Ordinal);
+        var plist = File.ReadAllText(Path.Combine(root, "packaging", "macos", "Info.plist"))
+            .Replace("@VERSION@", version, StringComparison.Ordinal)
+            .Replace("@MINIMUM_MACOS@", macOS.ToString(2), StringComparison.Ordinal);
         File.WriteAllText(Path.Combine(contents, "Info.plist"), plist, new UTF8Encoding(false));
     }
 
@@ -145,20 +155,82 @@ internal sealed class Packer(string root)
             File.Copy(png, Path.Combine(icons, Path.GetFileName(png)));
     }
 
-    /// <summary>The README's "Install" and "Play" sections, for the player who unpacked the archive.</summary>
-    private string PlayerReadme(string rid)
+    /// <summary>The NuGet packages folder the publishes restored into, as their restore recorded it.</summary>
+    private string PackagesFolder()
     {
-        var readme = File.ReadAllLines(Path.Combine(root, "README.md"));
-        var text = new StringBuilder($"Skyshaft {Version()} for {rid}\n\n");
-        foreach (var section in new[] { "## Install", "## Play" })
+        var assets = Path.Combine(Artifacts, "build", "obj", "Skyshaft.Desktop", "project.assets.json");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(assets));
+        return json.RootElement.GetProperty("packageFolders").EnumerateObject().First().Name;
+    }
+
+    /// <summary>Names of the systems for the player's README.</summary>
+    private static string SystemName(string rid) => rid switch
+    {
+        "linux-x64" => "Linux (64-bit)",
+        "win-x64" => "Windows (64-bit)",
+        "osx-x64" => "macOS (Intel)",
+        "osx-arm64" => "macOS (Apple silicon)",
+        _ => rid,
+    };
+
+    /// <summary>
+    /// The player's README.txt from its template (packaging/README.txt): the version, the system
+    /// and its minimum filled in, and of the lines marked "linux| ", "windows| " or "macos| " only
+    /// the system's own, unmarked.
+    /// </summary>
+    internal static string PlayerReadme(string template, string rid, string version, string minimum)
+    {
+        var system = rid.StartsWith("linux", StringComparison.Ordinal) ? "linux" : rid.StartsWith("win", StringComparison.Ordinal) ? "windows" : "macos";
+        var text = new StringBuilder();
+        foreach (var line in template.ReplaceLineEndings("\n").Split('\n'))
         {
-            var at = Array.IndexOf(readme, section);
-            if (at < 0) throw new PackException($"README.md has no \"{section}\" section");
-            var title = readme[at][3..];
-            text.AppendLine(title).AppendLine(new string('=', title.Length));
-            for (var i = at + 1; i < readme.Length && !readme[i].StartsWith("## ", StringComparison.Ordinal); i++) text.AppendLine(readme[i]);
+            var bar = line.IndexOf('|', StringComparison.Ordinal);
+            var marker = bar > 0 ? line[..bar] : "";
+            if (marker is "linux" or "windows" or "macos")
+            {
+                var rest = line.AsSpan(bar + 1);
+                if (marker == system) text.Append(rest.StartsWith(" ") ? rest[1..] : rest).Append('\n');
+            }
+            else text.Append(line).Append('\n');
         }
-        return text.ToString().TrimEnd() + "\n";
+        var filled = text.ToString().TrimEnd().Replace("@VERSION@", version, StringComparison.Ordinal)
+            .Replace("@SYSTEM@", SystemName(rid), StringComparison.Ordinal)
+            .Replace("@MINIMUM@", minimum, StringComparison.Ordinal);
+        return string.Join('\n', filled.Split('\n').Select(Wrap)) + "\n";
+    }
+
+    /// <summary>The README's width: it reads in any terminal.</summary>
+    public const int ReadmeWidth = 78;
+
+    /// <summary>A line that a filled-in value made too long, broken at spaces, keeping its indentation.</summary>
+    private static string Wrap(string line)
+    {
+        var indent = line[..(line.Length - line.TrimStart(' ').Length)];
+        var lines = new StringBuilder();
+        while (line.Length > ReadmeWidth && line.LastIndexOf(' ', ReadmeWidth) is var cut && cut > indent.Length)
+        {
+            lines.Append(line.AsSpan(0, cut)).Append('\n');
+            line = indent + line[(cut + 1)..];
+        }
+        return lines.Append(line).ToString();
+    }
+
+    /// <summary>Writes the minimum into the program's runtime settings, where the game reads it when a library will not load.</summary>
+    private static void StateMinimum(string runtimeConfig, string minimum)
+    {
+        var config = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(runtimeConfig))!;
+        var options = config["runtimeOptions"]!.AsObject();
+        if (options["configProperties"] is not System.Text.Json.Nodes.JsonObject properties) options["configProperties"] = properties = [];
+        properties[NativeMinimum.StatedSetting] = minimum;
+        File.WriteAllText(runtimeConfig, config.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n", new UTF8Encoding(false));
+    }
+
+    /// <summary>The README's Install part lists each system's minimum; a list that disagrees with the natives stops the pack.</summary>
+    private void CheckReadmeStates(string minimum)
+    {
+        var readme = File.ReadAllText(Path.Combine(root, "README.md")).ReplaceLineEndings("\n");
+        if (!readme.Contains($"\n- {minimum}\n", StringComparison.Ordinal))
+            throw new PackException($"README.md's minimum systems lack \"- {minimum}\", which is what the published files need: correct the list");
     }
 
     private static void CopyTree(string from, string to, string? skipTopFolder = null)

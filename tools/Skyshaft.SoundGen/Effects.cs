@@ -434,6 +434,53 @@ internal static class Effects
         return LowPass(o, _ => 7000);
     }
 
+    /// <summary>A new level: a rising swell of air into a bright open fifth on bells, a moment, not a fanfare.</summary>
+    public static float[] LevelArrive()
+    {
+        float[] o = Buffer(1.0);
+        // The swell: filtered noise climbing in pitch for a third of a second.
+        float[] air = Noise(0.36, 1601, t => Gate(t, 0.36, 0.25, 0.05) * 0.5);
+        Mix(o, BandPass(air, t => ExpGlide(500, 3200, t / 0.36), 1.2), 0, 0.6);
+        double[] notes = [62, 69, 74];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            double f = DetMath.MidiToHz(notes[i]);
+            Mix(o, Fm(0.64, _ => f, 2.0, t => 1.2 * DetMath.Exp(-t / 0.15), t => Perc(t, 0.003, 0.3)), 0.3 + 0.04 * i, 0.42);
+            Mix(o, Tone(0.6, _ => f, t => Gate(t, 0.6, 0.01, 0.35) * 0.5, TriangleWave), 0.3, 0.2);
+        }
+        return LowPass(o, _ => 6500);
+    }
+
+    /// <summary>A mission done: a coin's double ping over a short plucked rise, lighter than a new best, bright enough to hear mid-climb.</summary>
+    public static float[] MissionComplete()
+    {
+        float[] o = Buffer(0.8);
+        double[] notes = [72, 76, 79];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            double f = DetMath.MidiToHz(notes[i]);
+            Mix(o, Tone(0.3, _ => f, t => Perc(t, 0.002, 0.12), (p, dt) => Osc.Pulse(p, dt, 0.5)), 0.06 * i, 0.22);
+        }
+        foreach (var (at, midi) in new[] { (0.2, 88.0), (0.29, 91.0) })
+        {
+            double f = DetMath.MidiToHz(midi);
+            Mix(o, Fm(0.45, _ => f, 3.5, t => 1.4 * DetMath.Exp(-t / 0.06), t => Perc(t, 0.001, 0.22)), at, 0.5);
+        }
+        return LowPass(o, _ => 7500);
+    }
+
+    /// <summary>A heartbeat: a soft lub and a quieter dub, low and muffled, with a breath of noise on each: one hit from the end.</summary>
+    public static float[] LowHealth()
+    {
+        float[] o = Buffer(0.5);
+        foreach (var (at, gain, hz) in new[] { (0.0, 1.0, 70.0), (0.22, 0.65, 58.0) })
+        {
+            Mix(o, Tone(0.2, t => ExpGlide(hz, hz * 0.7, t / 0.2), t => Gate(t, 0.2, 0.02, 0.12), TriangleWave), at, gain);
+            Mix(o, LowPass(Noise(0.12, 1701, t => Gate(t, 0.12, 0.01, 0.08)), _ => 400), at, gain * 0.5);
+        }
+        return LowPass(o, _ => 700);
+    }
+
     // Shared pieces ------------------------------------------------------------------------
 
     private static float[] Blip(double freq, double len, double tau)

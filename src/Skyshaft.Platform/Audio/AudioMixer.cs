@@ -23,8 +23,6 @@ public sealed class AudioMixer : ISampleProvider
 {
     public const int SampleRate = 22050;
 
-    /// <summary>Above this level the mix bends smoothly toward full scale instead of clipping.</summary>
-    public const float LimiterKnee = 0.8f;
     /// <summary>One-shots that can sound at once, over all sources; a further one replaces the oldest.</summary>
     public const int OneShotVoices = 64;
     /// <summary>Largest run of samples mixed under one hold of the lock.</summary>
@@ -48,6 +46,7 @@ public sealed class AudioMixer : ISampleProvider
     private int mixFaultsReported;
     private volatile float masterVolume = 1f;
     private volatile bool muted;
+    private readonly LookAheadLimiter limiter = new(SampleRate);
 
     public AudioMixer()
     {
@@ -70,6 +69,13 @@ public sealed class AudioMixer : ISampleProvider
         get => muted;
         set => muted = value;
     }
+
+    /// <summary>
+    /// On (as it starts): the sum goes through <see cref="LookAheadLimiter"/> (3 dB down, peaks held
+    /// under −1 dBFS, <see cref="LookAheadLimiter.Delay"/> samples late) on its way to the device and
+    /// the recording alike. Off: the raw sum, cut at full scale, for tests of the sum itself.
+    /// </summary>
+    public bool Mastering { get; set; } = true;
 
     /// <summary>Samples mixed since the host started: the playback clock.</summary>
     public long SamplesMixed => Interlocked.Read(ref samplesMixed);
@@ -242,7 +248,9 @@ public sealed class AudioMixer : ISampleProvider
         }
 
         var gain = muted ? 0f : masterVolume;
-        for (var i = 0; i < output.Length; i++) output[i] = SoftLimit(output[i] * gain);
+        for (var i = 0; i < output.Length; i++) output[i] *= gain;
+        if (Mastering) limiter.Process(output);
+        else for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
         Interlocked.Add(ref samplesMixed, output.Length);
         if (recorder != null) Record(output);
     }
@@ -323,15 +331,4 @@ public sealed class AudioMixer : ISampleProvider
         public long Serial;
     }
 
-    /// <summary>
-    /// Leaves the mix untouched up to <see cref="LimiterKnee"/>, then bends it toward ±1 so that loud
-    /// moments (a hit over the music and a loop) round off instead of clicking.
-    /// </summary>
-    internal static float SoftLimit(float x)
-    {
-        var a = MathF.Abs(x);
-        if (a <= LimiterKnee) return x;
-        var room = 1f - LimiterKnee;
-        return MathF.CopySign(LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room), x);
-    }
 }

@@ -11,7 +11,8 @@ namespace Skyshaft.Platform;
 /// <summary>
 /// Owns one running game: its objects, scenes, clock, physics, audio and services.
 /// <see cref="Frame"/> runs one frame in this order:
-/// 1. input snapshot from the input source (and <see cref="FocusLost"/> when the window lost focus);
+/// 1. input snapshot from the input source (and <see cref="FocusLost"/> when the window lost focus),
+///    then what was asked for <see cref="AtNextFrameStart"/>;
 /// 2. time: unscaled delta = real delta clamped to 1/3 s, scaled delta = that × time scale; then the
 ///    data folder's writes finished on their worker since the last frame are called back;
 /// 3. Start of every component created since the last frame (creation calls Awake at once);
@@ -19,7 +20,8 @@ namespace Skyshaft.Platform;
 /// 5. pointer events for the UI, then Update of enabled components on active objects, in creation order;
 /// 6. coroutines whose wait is over;
 /// 7. particles, animations and (headless) audio advance;
-/// 8. end of frame: queued destroys (children too, OnDestroy called), then a requested scene load.
+/// 8. end of frame: objects queued by <see cref="RecycleAtFrameEnd"/> put away, queued destroys
+///    (children too, OnDestroy called), then a requested scene load.
 /// Drawing is the backend's, after the frame.
 /// The host's jobs each have a class of their own: the live objects and their destroys
 /// (<see cref="ObjectRegistry"/>), wake-ups, starts and updates (<see cref="StartScheduler"/>),
@@ -37,6 +39,9 @@ public sealed class GameHost
     private readonly InputState input = new();
     private readonly IInputSource? inputSource;
     private readonly bool audioDevicePulls;
+    private List<Action> frameStarts = [];
+    private List<Action> startingNow = [];
+    private readonly List<GameObject> recycleQueue = [];
 
     public GameHost(HostOptions? options = null)
     {
@@ -54,7 +59,7 @@ public sealed class GameHost
         objects = new ObjectRegistry(this, starts);
         prefabs = new PrefabBuilder(this, objects, starts);
         scenes = new SceneLoader(this, objects, prefabs, starts);
-        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App, options.BackgroundWrites);
+        Files = new DataFolder(DataFolder.Resolve(options.DataDirectory, options.App), options.App, options.BackgroundWrites, options.Disk);
         Assets = new AssetStore(options.AssetRoot ?? AssetStore.FindDefaultRoot());
         Physics = new PhysicsWorld(this);
         Audio = new AudioMixer();
@@ -71,6 +76,9 @@ public sealed class GameHost
 
     public SceneRegistry Scenes { get; } = new();
     public PrefabRegistry Prefabs { get; } = new();
+
+    /// <summary>Destroys the spares of reusable prefabs: after their builders change (new data), every object is built afresh.</summary>
+    public void DestroySpares() => prefabs.DestroySpares();
     public CoroutineRunner Coroutines { get; } = new();
     public DataFolder Files { get; }
     public AssetStore Assets { get; }
@@ -122,6 +130,7 @@ public sealed class GameHost
             Focused = input.Focused;
             if (!Focused) FocusLost?.Invoke();
         }
+        if (frameStarts.Count > 0) RunFrameStarts();
 
         Time.Advance(realDelta);
         Files.Writes.Deliver();
@@ -139,8 +148,25 @@ public sealed class GameHost
         if (audioDevicePulls) Audio.ReportFaults();
         else Audio.AdvanceBy(Time.unscaledDeltaTime);
 
+        for (var i = 0; i < recycleQueue.Count; i++) prefabs.Recycle(recycleQueue[i]);
+        recycleQueue.Clear();
         objects.DestroyQueued();
         scenes.LoadRequested();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> at the start of the next frame, after its input snapshot and
+    /// before its time advances, so the whole frame sees what it did (a time scale set there counts
+    /// for the frame's own delta).
+    /// </summary>
+    public void AtNextFrameStart(Action action) => frameStarts.Add(action);
+
+    private void RunFrameStarts()
+    {
+        // Asked for while they run: the frame after.
+        (startingNow, frameStarts) = (frameStarts, startingNow);
+        for (var i = 0; i < startingNow.Count; i++) startingNow[i]();
+        startingNow.Clear();
     }
 
     /// <summary>
@@ -190,6 +216,15 @@ public sealed class GameHost
     /// comes back as it was. Any other object is destroyed, as by <see cref="Destroy"/>.
     /// </summary>
     public void Recycle(GameObject go) => prefabs.Recycle(go);
+
+    /// <summary>
+    /// <see cref="Recycle"/> at the end of this frame, with the destroys: the object is still there,
+    /// and counted, until the frame's contacts and updates are done.
+    /// </summary>
+    public void RecycleAtFrameEnd(GameObject go)
+    {
+        if (!recycleQueue.Contains(go)) recycleQueue.Add(go);
+    }
 
     /// <summary>Spares of the prefab waiting to be reused.</summary>
     internal int SpareCount(string resourcePath) => prefabs.SpareCount(resourcePath);

@@ -108,6 +108,17 @@ internal sealed class PrefabBuilder(GameHost host, ObjectRegistry objects, Start
     /// <summary>Spares of the prefab waiting to be reused.</summary>
     public int SpareCount(string resourcePath) => spares.Count(resourcePath);
 
+    /// <summary>Destroys every spare, so each prefab is built afresh from its builder as it is now.</summary>
+    public void DestroySpares()
+    {
+        var all = new List<GameObject>();
+        spares.TakeAll(all);
+        foreach (var go in all)
+        {
+            if (!go.IsDestroyed && !go.IsDestroying) objects.Destroy(go);
+        }
+    }
+
     /// <summary>Forgets spares destroyed with the objects they were under.</summary>
     public void DropDestroyed() => spares.DropDestroyed();
 

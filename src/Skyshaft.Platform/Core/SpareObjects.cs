@@ -40,6 +40,16 @@ internal sealed class SpareObjects
         return false;
     }
 
+    /// <summary>Hands every spare over (to be destroyed: their prefabs are built otherwise now), leaving none.</summary>
+    public void TakeAll(List<GameObject> into)
+    {
+        foreach (var list in byPath.Values)
+        {
+            into.AddRange(list);
+            list.Clear();
+        }
+    }
+
     /// <summary>Lets go of spares destroyed meanwhile (with the scene objects they hung under).</summary>
     public void DropDestroyed()
     {

@@ -24,7 +24,16 @@ public sealed class StopSignals
     private int listeners;
     private bool requested;
 
-    internal StopSignals(bool registerWithSystem = false) => this.registerWithSystem = registerWithSystem;
+    /// <summary>Signals of a loop's own, heard of only through <see cref="Request"/> (a test's, an embedding host's).</summary>
+    public StopSignals()
+        : this(registerWithSystem: false)
+    {
+    }
+
+    private StopSignals(bool registerWithSystem) => this.registerWithSystem = registerWithSystem;
+
+    /// <summary>Asks as an ending signal asks: true when a loop listened and will stop, else the clean-ups ran.</summary>
+    public bool Request() => Raise();
 
     /// <summary>A signal asked the listening loop to stop.</summary>
     public bool StopRequested

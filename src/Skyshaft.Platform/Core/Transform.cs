@@ -66,8 +66,7 @@ public sealed class Transform
             if (Parent == null) LocalPosition = value;
             else
             {
-                Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
+                LocalPosition = Vector3.Transform(value, Parent.WorldToLocal);
             }
         }
     }
@@ -98,7 +97,47 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    /// <summary>
+    /// Local to world, worked out again only when this transform or a parent changed (or any
+    /// transform changed parent): a wall's tiles ask for their parent's many times a frame.
+    /// </summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var version = HierarchyVersion;
+            var parenting = ParentingVersion;
+            if (version != worldVersion || parenting != worldParenting)
+            {
+                world = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                worldVersion = version;
+                worldParenting = parenting;
+                inverseVersion = -1;
+            }
+            return world;
+        }
+    }
+
+    /// <summary>World to local, kept as <see cref="LocalToWorld"/> is.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var toWorld = LocalToWorld;
+            if (inverseVersion != worldVersion)
+            {
+                Matrix4x4.Invert(toWorld, out inverse);
+                inverseVersion = worldVersion;
+            }
+            return inverse;
+        }
+    }
+
+    private Matrix4x4 world;
+    private int worldVersion = -1;
+    private int worldParenting = -1;
+    private Matrix4x4 inverse;
+    private int inverseVersion = -1;
 
     public void Translate(Vector3 delta) => Position += delta;
 

@@ -25,7 +25,7 @@ public static class AtomicFile
         disk ??= Disk.Real;
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
+        disk.CreateFolder(dir);
         var temp = Path.Combine(dir, TemporaryName(Path.GetFileName(full), Environment.ProcessId));
         try
         {

@@ -157,7 +157,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
     public void AppendText(string name, string text)
     {
         Writes.Settle();
-        Directory.CreateDirectory(Root);
+        Disk.CreateFolder(Root);
         Disk.Append(PathOf(name), System.Text.Encoding.UTF8.GetBytes(text));
     }
 
@@ -170,7 +170,7 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
     public void AppendBounded(string name, ReadOnlySpan<byte> bytes, long rollOverBytes, bool sync = false)
     {
         Writes.Settle();
-        Directory.CreateDirectory(Root);
+        Disk.CreateFolder(Root);
         var path = PathOf(name);
         var info = new FileInfo(path);
         var named = info.Exists;

@@ -41,4 +41,15 @@ public class Disk
     }
 
     public virtual void Delete(string path) => File.Delete(path);
+
+    /// <summary>Makes a folder (and the ones it lies in) when it is missing, each new one's name synced in the folder it is in.</summary>
+    public virtual void CreateFolder(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        if (Directory.Exists(full)) return;
+        var parent = Path.GetDirectoryName(full);
+        if (parent != null) CreateFolder(parent);
+        Directory.CreateDirectory(full);
+        if (parent != null) SyncFolder(parent);
+    }
 }

@@ -11,8 +11,9 @@ namespace Skyshaft.Platform.Physics;
 ///    of enemies that no one hears makes no pairs to sort and look up, only its moves through the tree;
 /// 2. colliders that scroll with the scenery (<see cref="Collider.scrolls"/>: the walls' tiles) live in
 ///    a tree of their own, in the scroll's frame, where they stand still however fast the climb: they
-///    are not put back into a tree every frame, nor looked up again. Instead, after a scroll, whatever
-///    is not scenery is looked up in the scenery's tree, as its boxes slid past everything else.
+///    are not put back into a tree every frame. After a scroll each is looked up in the main tree
+///    once, as its box slid past everything else (the same pairs as looking everything else up
+///    among the tiles, for a few dozen look-ups however big the crowd).
 /// A scenery proxy's id carries <see cref="ScenerySign"/>; boxes handed out are always in the world's frame.
 /// </summary>
 internal sealed class ListeningBroadPhase : IBroadPhase
@@ -35,11 +36,8 @@ internal sealed class ListeningBroadPhase : IBroadPhase
     private bool queryProxyQuiet;
     private bool queryProxyTrigger;
 
-    // Every proxy of the main tree, to look each up in the scenery's tree after a scroll.
-    private readonly List<int> mainProxies = new(64);
-    private int[] mainSlot = new int[64];
-    private int[] lookedUpIn = new int[64];
-    private int pass;
+    // Every proxy of the scenery's tree, to look each up in the main tree after a scroll.
+    private readonly List<int> sceneryProxies = new(64);
 
     /// <summary>How far the scenery has scrolled down: a scenery box's y in its tree is its world y plus this.</summary>
     private float scrolled;
@@ -90,7 +88,6 @@ internal sealed class ListeningBroadPhase : IBroadPhase
         // Which tree the proxy belongs in is known when Aether hands over its fixture (SetProxy).
         var id = tree.AddProxy(ref aabb);
         ProxyCount++;
-        AddMain(id);
         BufferMove(id);
         return id;
     }
@@ -104,10 +101,10 @@ internal sealed class ListeningBroadPhase : IBroadPhase
         ProxyCount--;
         if (IsScenery(proxyId))
         {
+            sceneryProxies.Remove(proxyId);
             scenery.RemoveProxy(Raw(proxyId));
             return;
         }
-        RemoveMain(proxyId);
         tree.RemoveProxy(proxyId);
     }
 
@@ -140,6 +137,7 @@ internal sealed class ListeningBroadPhase : IBroadPhase
             ProxyCount++;
             proxy.ProxyId = id;
             scenery.SetUserData(Raw(id), proxy);
+            sceneryProxies.Add(id);
             BufferMove(id);
             return;
         }
@@ -242,48 +240,22 @@ internal sealed class ListeningBroadPhase : IBroadPhase
         moveBuffer[moveCount++] = proxyId;
     }
 
-    private void AddMain(int id)
-    {
-        if (id >= mainSlot.Length)
-        {
-            var size = Math.Max(mainSlot.Length * 2, id + 1);
-            Array.Resize(ref mainSlot, size);
-            Array.Resize(ref lookedUpIn, size);
-        }
-        mainSlot[id] = mainProxies.Count;
-        lookedUpIn[id] = 0;
-        mainProxies.Add(id);
-    }
-
-    private void RemoveMain(int id)
-    {
-        var slot = mainSlot[id];
-        var last = mainProxies[^1];
-        mainProxies[slot] = last;
-        mainSlot[last] = slot;
-        mainProxies.RemoveAt(mainProxies.Count - 1);
-    }
-
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         pairCount = 0;
-        pass++;
+        var slid = scrolled != scrolledAtLastPairs;
+        scrolledAtLastPairs = scrolled;
         for (var i = 0; i < moveCount; i++)
         {
             var id = moveBuffer[i];
-            if (id == -1) continue;
-            LookUp(id, againstMain: true);
+            if (id == -1 || (slid && IsScenery(id))) continue; // a slid tile is looked up below
+            LookUp(id);
         }
         moveCount = 0;
-        if (scrolled != scrolledAtLastPairs)
+        if (slid)
         {
-            // The scenery slid past everything that stood still: each is looked up among its boxes.
-            scrolledAtLastPairs = scrolled;
-            for (var i = 0; i < mainProxies.Count; i++)
-            {
-                var id = mainProxies[i];
-                if (lookedUpIn[id] != pass) LookUp(id, againstMain: false);
-            }
+            // The scenery slid past everything else: each of its boxes is looked up where it is now.
+            for (var i = 0; i < sceneryProxies.Count; i++) LookUp(sceneryProxies[i]);
         }
         Array.Sort(pairBuffer, 0, pairCount);
         for (var i = 0; i < pairCount;)
@@ -296,16 +268,17 @@ internal sealed class ListeningBroadPhase : IBroadPhase
         impacts.PairsUpdated();
     }
 
-    /// <summary>Finds the pairs of one proxy's fat box: in the scenery's tree, and (when asked) in the main tree.</summary>
-    private void LookUp(int id, bool againstMain)
+    /// <summary>Finds the pairs of one proxy's fat box: in the main tree, and a proxy that is not scenery in the scenery's too.</summary>
+    private void LookUp(int id)
     {
         queryProxyId = id;
         var fixture = GetProxy(id).Fixture;
         queryProxyQuiet = Quiet(fixture);
         queryProxyTrigger = Trigger(fixture);
         GetFatAABB(id, out var box);
-        if (!IsScenery(id)) lookedUpIn[id] = pass;
-        if (againstMain) tree.Query(queryCallback, ref box);
+        tree.Query(queryCallback, ref box);
+        // Two static boxes never make a pair (Aether wants a dynamic body in it): static scenery skips its own tree.
+        if (IsScenery(id) && fixture.Body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static) return;
         var inScenery = ToScenery(box);
         scenery.Query(sceneryQueryCallback, ref inScenery);
     }

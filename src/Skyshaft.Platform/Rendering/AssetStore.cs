@@ -45,6 +45,9 @@ public sealed class AssetStore
     /// <summary>Files that stand in for (or beside) those under the root, by their path under it with extension ("Enemies/Puke.png").</summary>
     private IReadOnlyDictionary<string, string> overrides = new Dictionary<string, string>();
 
+    /// <summary>Counts the times the files were put in place again: a window's uploaded pictures of an older count are stale.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>
     /// Puts other files in place of those under the root (a player's mods), by path under the root
     /// with extension. Anything read before is read again from where it now is.
@@ -52,6 +55,7 @@ public sealed class AssetStore
     public void UseOverrides(IReadOnlyDictionary<string, string> files)
     {
         overrides = files;
+        Generation++;
         sprites.Clear();
         lock (clips) clips.Clear();
     }
@@ -167,6 +171,12 @@ public sealed class AssetStore
         if (!Section("levels").TryGetProperty(level, out var entry)) throw new AssetException(ManifestFile, $"has no level \"{level}\"");
         return ReadColor(entry, which, $"levels.{level}.{which}");
     }
+
+    /// <summary>A level's named picture path in the manifest ("walls"), or null when the level names none.</summary>
+    public string? LevelPath(string level, string which) =>
+        Section("levels").TryGetProperty(level, out var entry) && entry.TryGetProperty(which, out var v) && v.ValueKind == JsonValueKind.String
+            ? v.GetString()
+            : null;
 
     public JsonElement Section(string name) =>
         Manifest.TryGetProperty(name, out var s) ? s : throw new AssetException(ManifestFile, $"has no \"{name}\" section");

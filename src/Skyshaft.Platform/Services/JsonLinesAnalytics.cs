@@ -46,7 +46,8 @@ public sealed class JsonLinesAnalytics(DataFolder folder) : IAnalytics
         if (Trace.Enabled) Trace.Event("analytics", Trace.F("name", name), Trace.F("values", values));
         var line = buffer.WrittenSpan.ToArray();
         folder.Writes.Add(
-            () => folder.AppendBounded(FileName, line, RollOverBytes),
+            // One event a run, at its end: synced, so the run's line outlasts a power cut.
+            () => folder.AppendBounded(FileName, line, RollOverBytes, sync: true),
             failed: e => Log.WarnOnce("analytics-write", $"could not record analytics in {folder.Root}: {folder.Describe(e)}"));
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class UiSystem
         public bool Clipped;
     }
 
-    private enum Visit : byte { Hits, Draw, Find, Texts }
+    private enum Visit : byte { Hits, Draw, Find, Texts, Fit }
 
     private readonly GameHost host;
     private readonly List<Canvas> canvases = new(8);
@@ -472,6 +472,10 @@ public sealed partial class UiSystem
                 break;
             case Visit.Texts:
                 if (shown && g is Text t && t.chars.Length > 0 && t.color.a > 0) textsTarget!.Add(t);
+                break;
+            case Visit.Fit:
+                // Clipped texts (a scrolled list) are meant to run past their mask.
+                if (shown && !clipped && g is Text fitted && fitted.chars.Length > 0 && fitted.color.a > 0) CheckFit(fitted, view);
                 break;
         }
 

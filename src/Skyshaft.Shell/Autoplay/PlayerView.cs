@@ -19,12 +19,8 @@ internal sealed class PlayerView(GameHost host)
     /// <summary>The shown UI texts, refreshed by <see cref="LookAtUi"/>.</summary>
     public IReadOnlyList<Text> Texts => texts;
 
-    /// <summary>Lays the UI out as it was drawn and collects its shown texts.</summary>
-    public void LookAtUi()
-    {
-        host.Ui.UpdateLayout();
-        host.Ui.CollectTexts(texts);
-    }
+    /// <summary>Lays the UI out as it was drawn and collects its shown texts (one walk: what a press would hit is the frame's own to work out).</summary>
+    public void LookAtUi() => host.Ui.CollectTexts(texts);
 
     /// <summary>Whether a shown text reads exactly <paramref name="label"/>.</summary>
     public bool Shows(string label)

@@ -100,6 +100,8 @@ internal static class CareerWorker
         var options = new RunOptions
         {
             Headless = true, Autoplay = true, Style = plan.Style, DataDir = dir, Seed = plan.Seed, Record = false, Mute = true,
+            // The career's own scratch folder, deleted at its end: its files need no syncing.
+            Disk = Platform.Files.ScratchDisk.Instance,
         };
         using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, display: null);
         var host = session.Host;
@@ -126,9 +128,10 @@ internal static class CareerWorker
                 }
             }
             if (scene == SkyshaftGame.MainScene) watch.Frame();
-            if (player.Runs.Count > runsSeen)
+            // Counted, not listed: the autoplayer keeps only its latest runs' records.
+            if (player.RunsPlayed > runsSeen)
             {
-                runsSeen = player.Runs.Count;
+                runsSeen = player.RunsPlayed;
                 var r = player.Runs[^1];
                 pending = new CareerLine(r.Run, watch.Seconds, r.Height, r.Money, r.DeathText, watch.Level, watch.Cut, watch.Hits, [], 0, null, LevelsOf(SaveData.saveData!));
                 playSeconds += watch.Seconds + StoreSeconds;

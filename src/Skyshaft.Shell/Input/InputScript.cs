@@ -27,7 +27,7 @@ internal static class InputScript
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ScriptException($"cannot read the script {file}: {e.Message}");
+            throw new ScriptException($"cannot read the script {file}: {FileTrouble.Reading(e, file)}");
         }
         return Parse(text, file);
     }

@@ -139,7 +139,7 @@ internal sealed class Replay
         }
         catch (Exception e) when (IsMalformed(e))
         {
-            throw new ReplayException($"{name} is a damaged replay ({e.Message})");
+            throw new ReplayException($"{name} is a damaged replay ({(e is EndOfStreamException ? "it ends early" : "its contents are garbled")})");
         }
     }
 
@@ -190,11 +190,11 @@ internal sealed class Replay
         }
         catch (FileNotFoundException)
         {
-            throw new ReplayException($"{path}: no such replay file");
+            throw new ReplayException($"there is no replay file {path}: check its name and folder");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayException($"cannot read the replay {path}: {e.Message}");
+            throw new ReplayException($"cannot read the replay {path}: {FileTrouble.Reading(e, path)}");
         }
     }
 
@@ -217,6 +217,7 @@ internal sealed class Replay
         Run.SaveData.FileName => (int)Run.SaveData.MaxFileBytes,
         Run.RunHistory.FileName => Run.RunHistory.MaxFileBytes,
         "/" + PlayerSettings.FileName => PlayerSettings.MaxBytes,
+        Goals.PlayerProgress.FileName => Goals.ProgressRecord.MaxBytes,
         _ => PlainFile.DefaultMaxBytes,
     };
 

@@ -51,7 +51,7 @@ internal sealed class ReplayLibrary(string folder, Disk? disk = null)
     public string Add(Replay replay)
     {
         var bytes = replay.ToBytes();
-        Directory.CreateDirectory(Folder);
+        disk.CreateFolder(Folder);
         var stamp = replay.StartedAt.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
         // Runs begun in the same millisecond (headless runs can) are told apart, in order, by a count.
         string path;

@@ -8,7 +8,9 @@ namespace Skyshaft.Shell.Replays;
 /// player's save, rings and history stay untouched, and the folder is deleted afterwards), the
 /// session starts from its seed, and each frame takes the recorded delta time, view size and
 /// input. In the window the player's own keys set the speed (1×, 2×, 4×) and pause; they and the
-/// pointer never reach the game.
+/// pointer never reach the game. A watched replay starts at the run's first tap (half a second
+/// before it): the frames before it, a player reading the start screen, are all played, so the
+/// replay stays exact, but at once and unseen (<see cref="IdleFrames"/>).
 /// </summary>
 internal sealed class ReplayPlayback : IDisposable
 {
@@ -18,6 +20,8 @@ internal sealed class ReplayPlayback : IDisposable
     public const string BackKey = KeyName.Escape;
     /// <summary>How traces show the scratch folder, which is new for every play.</summary>
     public const string ShownFolder = "<replay>";
+    /// <summary>Recorded frames shown before the first tap, so the viewer sees it coming.</summary>
+    public const int LeadFrames = 30;
 
     private readonly ReplayFrameReader reader;
 
@@ -27,6 +31,28 @@ internal sealed class ReplayPlayback : IDisposable
         Path = path;
         Scratch = scratch;
         reader = new ReplayFrameReader(replay.Frames, replay.FrameCount);
+        IdleFrames = Math.Max(0, FirstTap(replay) - LeadFrames);
+    }
+
+    /// <summary>The recorded frames before the one shown first: the idle start screen up to half a second before the first tap.</summary>
+    public int IdleFrames { get; }
+
+    /// <summary>The index of the first frame with a pointer release or a lifted touch (the frame count when there is none).</summary>
+    private static int FirstTap(Replay replay)
+    {
+        var scan = new ReplayFrameReader(replay.Frames, replay.FrameCount);
+        var state = new InputState();
+        for (var i = 0; scan.Next(); i++)
+        {
+            state.Clear();
+            scan.Fill(state);
+            if (state.MouseReleased) return i;
+            foreach (var touch in state.Touches)
+            {
+                if (touch.Phase is TouchPhase.Ended) return i;
+            }
+        }
+        return replay.FrameCount;
     }
 
     public Replay Replay { get; }

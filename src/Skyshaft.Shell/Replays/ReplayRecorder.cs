@@ -7,8 +7,8 @@ namespace Skyshaft.Shell.Replays;
 
 /// <summary>
 /// Records each run as a <see cref="Replay"/>. A run begins when the run scene is built: the
-/// recorder then takes the save record (as it stands in memory), the ring file, the run history
-/// and the player's settings, and from then
+/// recorder then takes the save record and the progress record (as they stand in memory), the ring
+/// file, the run history and the player's settings, and from then
 /// on every frame's delta time and the input the game sees. The recording ends a few seconds
 /// after the run ends (the results page has counted up by then), when the scene is left, or when
 /// the session closes; a run that never launched, or that the start screen's demo played, is
@@ -18,7 +18,7 @@ namespace Skyshaft.Shell.Replays;
 internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, string dataHash)
 {
     /// <summary>The data files a run reads as it plays, kept with its replay.</summary>
-    public static readonly string[] DataFileNames = [SaveData.FileName, PlayerData.FileName, RunHistory.FileName, "/" + PlayerSettings.FileName];
+    public static readonly string[] DataFileNames = [SaveData.FileName, PlayerData.FileName, RunHistory.FileName, "/" + PlayerSettings.FileName, Goals.PlayerProgress.FileName];
 
     /// <summary>Seconds of the results page kept after the run ends.</summary>
     public const float ResultsTail = 4f;
@@ -38,7 +38,10 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
     public ReplayLibrary Library => library;
 
     /// <summary>The hash of the game data the session's runs play on.</summary>
-    public string DataHash => dataHash;
+    public string DataHash { get; private set; } = dataHash;
+
+    /// <summary>The runs from now on play on other data (a live reload between runs).</summary>
+    public void UseDataHash(string hash) => DataHash = hash;
 
     /// <summary>The file of the run kept last in this session, or null.</summary>
     public string? LastKept { get; private set; }
@@ -80,6 +83,8 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
             var bytes = name switch
             {
                 SaveData.FileName when SaveData.saveData != null => SaveData.saveData.Snapshot(),
+                // As it stands in memory: the missions the run will count, as the player saw them.
+                Goals.PlayerProgress.FileName when !host.Files.InScratch => Goals.PlayerProgress.For(host.Files).Snapshot(),
                 // The best runs only: all the replayed run reads of its history (its ghost, the best before it).
                 RunHistory.FileName => RunHistory.BestRunsFile(host.Files),
                 _ => ReadFile(name),
@@ -134,7 +139,7 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
         {
             GameVersion = Product.Version,
             GameplayVersion = GameplayVersion.Current,
-            DataHash = dataHash,
+            DataHash = DataHash,
             Seed = seed,
             Scene = scene,
             StartedAt = startedAt,

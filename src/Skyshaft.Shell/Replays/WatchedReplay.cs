@@ -34,8 +34,8 @@ internal sealed class WatchedReplay
     public GameSession Session { get; }
 
     /// <summary>
-    /// Starts <paramref name="playback"/> in a session that <paramref name="start"/> makes from the
-    /// options given (<see cref="ReplayPlayback.SessionOptions"/> of <paramref name="later"/>).
+    /// Starts <paramref name="playback"/> (which it then owns) in a session that <paramref name="start"/>
+    /// makes from the options given (<see cref="ReplayPlayback.SessionOptions"/> of <paramref name="later"/>).
     /// </summary>
     public static WatchedReplay Begin(GameSession live, ReplayPlayback playback, RunOptions later, Func<RunOptions, ReplayPlayback, GameSession> start)
     {
@@ -49,6 +49,7 @@ internal sealed class WatchedReplay
         }
         catch
         {
+            playback.Dispose();
             engine.Restore();
             game.Restore();
             throw;

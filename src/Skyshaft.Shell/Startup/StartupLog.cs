@@ -72,7 +72,7 @@ internal static class StartupLog
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Platform.Log.Warn($"could not write the start-up log {path}: {e.Message}");
+            Platform.Log.Warn($"cannot write the start-up log {path}: {FileTrouble.Writing(e, path)}");
         }
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skyshaft.Audio;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform;
 using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
@@ -29,8 +30,8 @@ public abstract class Launcher : Component
     public const string JetpackTrailPrefab = "Particles/JetpackTrail";
     public const string JetpackPuffPrefab = "Particles/JetpackPuff";
     public const string BloodPrefab = "Particles/LauncherBlood";
-    public const string OutOfFuel = "Ran out of fuel";
-    public const string GaveUp = "Gave up";
+    public static string OutOfFuel => GameTexts.Get(GameTexts.OutOfFuel);
+    public static string GaveUp => GameTexts.Get(GameTexts.GaveUp);
 
     /// <summary>Fuel burnt each frame while the jetpack runs: a tank of 1 lasts 1 / (0.017 × 60) s.</summary>
     public const float FuelBurn = 0.017f;
@@ -218,6 +219,7 @@ public abstract class Launcher : Component
         MainSoundManager.playSound(HurtSounds[GameRandom.Range(0, HurtSounds.Length)]);
         deathText = enemy.getKillReason();
         levelManager?.recorder?.Hit();
+        MissionTracker.current?.Hit();
         if (Trace.Enabled) Trace.Event("hurt", Trace.F("damage", damage), Trace.F("hp", hp));
     }
 
@@ -262,10 +264,11 @@ public abstract class Launcher : Component
         if (Trace.Enabled) Trace.Event("launch");
     }
 
-    /// <summary>Ends the run: done, a screenshot, a ring at the avatar's height, the money, then the results.</summary>
+    /// <summary>Ends the run: done, its money and best on disk first, a screenshot, a ring at the avatar's height, the money, then the results.</summary>
     protected virtual void GameOver()
     {
         done = true;
+        levelManager.SaveAhead();
         try
         {
             Host.ScreenCapture.Capture(Host.Files.PathOf(LevelManager.ScreenshotFile));
@@ -281,7 +284,7 @@ public abstract class Launcher : Component
         {
             // The cause as the results page will name it (GetDeathText settles it only then).
             Trace.Event("game-over", Trace.F("height", levelManager.GetLastHeight()), Trace.F("hp", hp),
-                Trace.F("deathText", gaveUp ? GaveUp : hp > 0 ? OutOfFuel : deathText));
+                Trace.F("deathText", GetEndCause()));
         }
     }
 
@@ -309,6 +312,12 @@ public abstract class Launcher : Component
 
     public virtual bool GetLaunched() => launched;
     public virtual bool GetDone() => done;
+
+    /// <summary>Why the run ended, as the results page will name it (<see cref="GetDeathText"/> settles it only then).</summary>
+    public virtual string GetEndCause() => gaveUp ? GaveUp : hp > 0 ? OutOfFuel : deathText;
+
+    /// <summary>The run ended with fuel gone and health left, not given up.</summary>
+    public virtual bool GetEndedOutOfFuel() => !gaveUp && hp > 0;
     public virtual float GetSpeed() => speed;
     public virtual float GetMaxSpeed() => maxSpeed;
     public virtual float GetFuel() => fuel;

@@ -6,7 +6,8 @@ namespace Skyshaft.Avatar;
 /// <summary>
 /// One afterimage: a copy of the avatar's sprite where the avatar stood, which fades from just
 /// under 0.9 alpha to nothing over 0.3 s while it grows 0.015 per frame, then goes. It keeps
-/// growing while the game is frozen but does not fade (no time passes). One made by a
+/// growing while the game is frozen for a hit but does not fade (no time passes); while the run
+/// is paused, an endless freeze, it holds as it is. One made by a
 /// <see cref="TrailRenderer"/> goes back to it for the next burst instead of being destroyed.
 /// </summary>
 public sealed class TrailInstance : Component
@@ -25,12 +26,15 @@ public sealed class TrailInstance : Component
 
     /// <summary>The spawner that takes this afterimage back when it has faded, if any.</summary>
     internal TrailRenderer? spawner;
+    /// <summary>The run's manager, whose pause holds the afterimage; none in a bare scene.</summary>
+    private Run.LevelManager? levelManager;
 
     internal float KillTimer => killTimer;
 
     protected override void Start()
     {
         launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
+        levelManager = FindWithTag(Tags.LevelManager)?.GetComponent<Run.LevelManager>();
         sr = GetComponent<SpriteRenderer>()!;
         Begin();
     }
@@ -54,6 +58,7 @@ public sealed class TrailInstance : Component
 
     protected override void Update()
     {
+        if (levelManager is { paused: true }) return;
         if (lifeTimer > 0)
         {
             lifeTimer -= Time.deltaTime;

@@ -5,7 +5,8 @@ namespace Skyshaft.Avatar;
 /// <summary>
 /// Spawns the afterimages of a wall jump. A burst of 20 comes out one every second frame: the
 /// interval is far shorter than a frame, so one frame counts the timer below zero and the next
-/// spawns. Runs while the game is frozen too (then the timer waits, since no time passes).
+/// spawns. Runs while the game is frozen too (then the timer waits, since no time passes), but
+/// holds still while the run is paused.
 /// Faded afterimages come back here switched off and are used again, so wall jumps make no garbage.
 /// </summary>
 public sealed class TrailRenderer : Component
@@ -23,8 +24,12 @@ public sealed class TrailRenderer : Component
 
     internal short Remaining => remainingTrailInstances;
 
+    /// <summary>The run's manager, whose pause holds the burst; none in a bare scene.</summary>
+    private Run.LevelManager? levelManager;
+
     protected override void Start()
     {
+        levelManager = FindWithTag(Tags.LevelManager)?.GetComponent<Run.LevelManager>();
         trailTimer = 0;
         maxTrailTimer = Interval;
         remainingTrailInstances = 0;
@@ -33,7 +38,7 @@ public sealed class TrailRenderer : Component
 
     protected override void Update()
     {
-        if (remainingTrailInstances <= 0) return;
+        if (remainingTrailInstances <= 0 || levelManager is { paused: true }) return;
         if (trailTimer <= 0)
         {
             remainingTrailInstances--;

@@ -15,6 +15,18 @@ public sealed class LevelRow
     public string Name { get; set; } = "";
     public int Size { get; set; }
     public float EnemyHealthMult { get; set; }
+
+    /// <summary>The level's colours (red, green, blue and alpha from 0 to 1) where they are not the art's own; each left out is the art's.</summary>
+    public LevelColours? Colours { get; set; }
+}
+
+/// <summary>A level's sky, wall tiles, progress bar segment and stars.</summary>
+public sealed class LevelColours
+{
+    public float[]? Background { get; set; }
+    public float[]? Tiles { get; set; }
+    public float[]? Bar { get; set; }
+    public float[]? Stars { get; set; }
 }
 
 /// <summary>patterns.json: each level's table of enemy patterns, by level name.</summary>
@@ -65,6 +77,15 @@ public sealed class EnemiesFile
 public abstract class EnemyVariant
 {
     public string? Look { get; set; }
+
+    /// <summary>What the results page says when it ends a run; the kind's own line of the text file when left out.</summary>
+    public string? KillText { get; set; }
+
+    /// <summary>What touching it costs the avatar in health; 1 when left out.</summary>
+    public short? Damage { get; set; }
+
+    /// <summary>The share of the tank a kill refills; the game's own (a thirtieth) when left out.</summary>
+    public float? FuelReward { get; set; }
 }
 
 /// <summary>A Squirm: dash speed (units/s), charge, recoil and turn times (s), whether it splits at its first wall strike, its drawn size.</summary>
@@ -76,6 +97,9 @@ public sealed class SquirmVariant : EnemyVariant
     public float TurnTime { get; set; }
     public bool Splits { get; set; }
     public float Scale { get; set; } = 1;
+
+    /// <summary>Hits' worth of health per level multiplier; 1 when left out.</summary>
+    public float? HealthMult { get; set; }
 }
 
 /// <summary>A Puke: seconds of firing at each lane, seconds of each hop, and its lasers' angles from straight out of its mouth (degrees).</summary>
@@ -84,6 +108,9 @@ public sealed class PukeVariant : EnemyVariant
     public float PukeDelay { get; set; }
     public float MoveDelay { get; set; }
     public List<float> LaserAngles { get; set; } = [];
+
+    /// <summary>Hits' worth of health per level multiplier; 5 when left out.</summary>
+    public float? HealthMult { get; set; }
 }
 
 /// <summary>A Snuff: its walking line's distance from the centre, its downward step per frame and its health per level multiplier.</summary>
@@ -137,9 +164,65 @@ public sealed class SuitRow
     public string Folder { get; set; } = "";
 }
 
-/// <summary>texts.json: the start screen's tips and easter eggs; a list of lines per kind of text.</summary>
+/// <summary>texts.json: the start screen's tips and easter eggs, and the game's other words by key (<see cref="GameTexts"/>).</summary>
 public sealed class TextsFile
 {
     public List<string> Tips { get; set; } = [];
     public List<string> EasterEggs { get; set; } = [];
+    public Dictionary<string, string> Lines { get; set; } = [];
+}
+
+/// <summary>goals.json: the missions, drawn three at a time in the file's order, and the achievements.</summary>
+public sealed class GoalsFile
+{
+    public int MissionsPerRank { get; set; }
+    public List<MissionRow> Missions { get; set; } = [];
+    public List<AchievementRow> Achievements { get; set; } = [];
+}
+
+/// <summary>What a goal counts (see the schema's "measure").</summary>
+public enum GoalMeasure
+{
+    Height,
+    Level,
+    Kills,
+    Rings,
+    WallJumps,
+    Runs,
+    FuelOutAbove,
+    NoHitAbove,
+    Suit,
+    StatsTop,
+    Rank,
+}
+
+/// <summary>One goal: what it counts, of what (an enemy kind, a level, a suit), how many, and whether within one run.</summary>
+public abstract class GoalRow
+{
+    public string Id { get; set; } = "";
+    [System.Text.Json.Serialization.JsonConverter(typeof(System.Text.Json.Serialization.JsonStringEnumConverter<GoalMeasure>))]
+    public GoalMeasure Measure { get; set; }
+    public string? Target { get; set; }
+    public int Goal { get; set; }
+    public bool OneRun { get; set; }
+    public string Text { get; set; } = "";
+
+    /// <summary>What counting reaches the goal at: the goal's number, or 1 for a level, a height to run dry above, a suit or the stats' top.</summary>
+    public long Needed() => Measure is GoalMeasure.Level or GoalMeasure.FuelOutAbove or GoalMeasure.Suit or GoalMeasure.StatsTop ? 1 : Goal;
+
+    /// <summary>The text with its number in ("Kill 3 Squirms").</summary>
+    public string Describe() => Text.Replace("{goal}", Goal.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+}
+
+/// <summary>A mission: its money, and the word its progress counts ("Squirms").</summary>
+public sealed class MissionRow : GoalRow
+{
+    public int Reward { get; set; }
+    public string Unit { get; set; } = "";
+}
+
+/// <summary>An achievement: its title; <see cref="GoalRow.Text"/> is its condition.</summary>
+public sealed class AchievementRow : GoalRow
+{
+    public string Title { get; set; } = "";
 }

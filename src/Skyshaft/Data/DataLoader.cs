@@ -30,17 +30,20 @@ public static class DataLoader
     public const int MaxModFiles = 500;
     public const long MaxModBytes = 64L << 20;
     public const int MaxDepth = 16;
-    /// <summary>A refused set says its first problem and how many more there are; this many characters of it at most.</summary>
-    private const int MaxNoticeChars = 200;
+    /// <summary>Folders inside the mods folder go this deep at most (the assets' own go two deep).</summary>
+    public const int MaxModDepth = 8;
+    /// <summary>A refused set says its first problem and how many more there are, in this many characters at most: three lines of the start screen.</summary>
+    private const int MaxProblemChars = 100;
 
     public const string Levels = "levels.json";
     public const string Patterns = "patterns.json";
     public const string Enemies = "enemies.json";
     public const string Store = "store.json";
     public const string Texts = "texts.json";
+    public const string Goals = "goals.json";
 
     /// <summary>Every data file, in the order they are read and hashed.</summary>
-    public static readonly string[] FileNames = [Levels, Patterns, Enemies, Store, Texts];
+    public static readonly string[] FileNames = [Levels, Patterns, Enemies, Store, Texts, Goals];
 
     private static readonly Dictionary<string, JsonSchema> Schemas = new(StringComparer.Ordinal);
     private static readonly Lock SchemasLock = new();
@@ -51,10 +54,34 @@ public static class DataLoader
     public static DataSet Shipped(string? assetRoot = null)
     {
         var root = Path.GetFullPath(assetRoot ?? AssetStore.FindDefaultRoot());
-        if (shipped != null && shippedRoot == root) return shipped;
-        shipped = Load(root, null);
-        shippedRoot = root;
-        return shipped;
+        lock (ShippedLock)
+        {
+            if (shipped != null && shippedRoot == root) return shipped;
+            shipped = Load(root, null);
+            shippedRoot = root;
+            return shipped;
+        }
+    }
+
+    private static readonly Lock ShippedLock = new();
+
+    /// <summary>How paths under the assets folder compare: as the system's file names do (Windows and macOS ignore case).</summary>
+    public static readonly StringComparer PathComparer =
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+
+    private static (string Root, string? Mods, Task<DataSet> Set)? preload;
+
+    /// <summary>
+    /// Starts a load on a worker, for the <see cref="Load"/> of the same folders that the start
+    /// makes later (a window does, while it opens): the files are read once, early.
+    /// </summary>
+    /// <returns>The load, which the caller need not wait for.</returns>
+    public static Task Preload(string assetRoot, string? modsFolder)
+    {
+        var root = Path.GetFullPath(assetRoot);
+        var task = Task.Run(() => LoadNow(root, modsFolder, ModsFolder));
+        lock (SchemasLock) preload = (root, modsFolder, task);
+        return task;
     }
 
     /// <summary>The files in force for a start: the shipped ones (or the built-in set) with the mods in <paramref name="modsFolder"/> over them.</summary>
@@ -62,6 +89,31 @@ public static class DataLoader
     public static DataSet Load(string assetRoot, string? modsFolder, string modsShownAs = ModsFolder)
     {
         assetRoot = Path.GetFullPath(assetRoot);
+        Task<DataSet>? early = null;
+        lock (SchemasLock)
+        {
+            if (preload is { } p && p.Root == assetRoot && p.Mods == modsFolder && modsShownAs == ModsFolder)
+            {
+                early = p.Set;
+                preload = null;
+            }
+        }
+        if (early != null)
+        {
+            try
+            {
+                return early.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // read again below, where the same fault is said as it should be
+            }
+        }
+        return LoadNow(assetRoot, modsFolder, modsShownAs);
+    }
+
+    private static DataSet LoadNow(string assetRoot, string? modsFolder, string modsShownAs)
+    {
         var problems = new List<string>();
         var notices = new List<string>();
         var colours = LevelColours(assetRoot);
@@ -85,9 +137,14 @@ public static class DataLoader
 
         var inForce = baseFiles;
         var mods = new List<string>();
-        var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
-        var modBytes = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        if (modsFolder != null && Directory.Exists(modsFolder))
+        var overrides = new Dictionary<string, string>(PathComparer);
+        var modBytes = new Dictionary<string, byte[]>(PathComparer);
+        if (modsFolder != null && File.Exists(modsFolder))
+        {
+            problems.Add($"{modsShownAs}: is a file; mods go in a folder of that name");
+            notices.Add("Mods set aside: " + problems[^1]);
+        }
+        else if (modsFolder != null && Directory.Exists(modsFolder))
         {
             var modProblems = new List<string>();
             var layered = new Dictionary<string, DataFile>(baseFiles, StringComparer.Ordinal);
@@ -109,20 +166,20 @@ public static class DataLoader
 
         var data = new GameData(
             (LevelsFile)inForce[Levels].Parsed!, (PatternsFile)inForce[Patterns].Parsed!, (EnemiesFile)inForce[Enemies].Parsed!,
-            (StoreFile)inForce[Store].Parsed!, (TextsFile)inForce[Texts].Parsed!);
+            (StoreFile)inForce[Store].Parsed!, (TextsFile)inForce[Texts].Parsed!, (GoalsFile)inForce[Goals].Parsed!);
         var sources = new List<DataSource>();
         foreach (var name in FileNames)
         {
             var f = inForce[name];
-            sources.Add(new DataSource(Folder + "/" + name, f.Origin, f.FullPath, f.Bytes!.Length));
+            sources.Add(new DataSource(Folder + "/" + name, f.Origin, f.FullPath, f.Bytes!.Length, Convert.ToHexStringLower(SHA256.HashData(f.Bytes))));
         }
         foreach (var (path, file) in overrides.OrderBy(o => o.Key, StringComparer.Ordinal))
-            sources.Add(new DataSource(path, DataOrigin.Mod, file, modBytes[path].Length));
+            sources.Add(new DataSource(path, DataOrigin.Mod, file, modBytes[path].Length, Convert.ToHexStringLower(SHA256.HashData(modBytes[path]))));
         return new DataSet
         {
             Data = data,
             Problems = problems,
-            Notice = notices.Count == 0 ? null : Clip(string.Join("; ", notices)),
+            Notice = notices.Count == 0 ? null : string.Join("; ", notices),
             Mods = mods,
             AssetOverrides = overrides,
             Hash = HashOf(inForce, modBytes),
@@ -160,7 +217,7 @@ public static class DataLoader
         foreach (var (name, f) in files) shown[name] = f.Shown;
         DataRules.Check(
             (LevelsFile)files[Levels].Parsed!, (PatternsFile)files[Patterns].Parsed!, (EnemiesFile)files[Enemies].Parsed!,
-            (StoreFile)files[Store].Parsed!, (TextsFile)files[Texts].Parsed!, shown, assetExists, colours, problems);
+            (StoreFile)files[Store].Parsed!, (TextsFile)files[Texts].Parsed!, (GoalsFile)files[Goals].Parsed!, shown, assetExists, colours, problems);
         return problems;
     }
 
@@ -178,8 +235,10 @@ public static class DataLoader
         }
         using (doc)
         {
+            // The built-in files are held to their schemas by the tests: only other bytes need the
+            // validator, which costs a start far more than the reading does.
             var before = problems.Count;
-            SchemaProblems(name, shown, doc.RootElement, problems);
+            if (!bytes.AsSpan().SequenceEqual(EmbeddedCached(name))) SchemaProblems(name, shown, doc.RootElement, problems);
             if (problems.Count > before) return null;
             try
             {
@@ -193,6 +252,15 @@ public static class DataLoader
         }
     }
 
+    /// <summary>What the schema alone says of a file's bytes (the tests hold the built-in files to it).</summary>
+    internal static List<string> SchemaCheck(string name, byte[] bytes)
+    {
+        var problems = new List<string>();
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
+        SchemaProblems(name, name, doc.RootElement, problems);
+        return problems;
+    }
+
     private static JsonTypeInfo TypeInfo(string name) => name switch
     {
         Levels => DataJson.Default.LevelsFile,
@@ -200,6 +268,7 @@ public static class DataLoader
         Enemies => DataJson.Default.EnemiesFile,
         Store => DataJson.Default.StoreFile,
         Texts => DataJson.Default.TextsFile,
+        Goals => DataJson.Default.GoalsFile,
         _ => throw new ArgumentException($"no data file {name}", nameof(name)),
     };
 
@@ -265,11 +334,40 @@ public static class DataLoader
         }
     }
 
+    private static GameData? builtInData;
+
+    /// <summary>The data built into the program, as it shipped: what a save record's ranges are kept wide enough for, whatever mods do.</summary>
+    public static GameData BuiltInData
+    {
+        get
+        {
+            if (builtInData != null) return builtInData;
+            var files = BuiltIn();
+            var problems = new List<string>();
+            foreach (var name in FileNames) files[name].Parsed = Parse(name, files[name].Shown, files[name].Bytes!, problems);
+            if (problems.Count > 0) throw new InvalidDataException("the built-in data does not check: " + problems[0]);
+            return builtInData = new GameData((LevelsFile)files[Levels].Parsed!, (PatternsFile)files[Patterns].Parsed!, (EnemiesFile)files[Enemies].Parsed!,
+                (StoreFile)files[Store].Parsed!, (TextsFile)files[Texts].Parsed!, (GoalsFile)files[Goals].Parsed!);
+        }
+    }
+
     private static Dictionary<string, DataFile> BuiltIn()
     {
         var files = new Dictionary<string, DataFile>(StringComparer.Ordinal);
         foreach (var name in FileNames) files[name] = new DataFile(Folder + "/" + name + " (built in)", DataOrigin.BuiltIn, null, Embedded(name), null);
         return files;
+    }
+
+    private static readonly Dictionary<string, byte[]> EmbeddedFiles = new(StringComparer.Ordinal);
+
+    /// <summary><see cref="Embedded"/>, read once per process.</summary>
+    private static byte[] EmbeddedCached(string name)
+    {
+        lock (EmbeddedFiles)
+        {
+            if (!EmbeddedFiles.TryGetValue(name, out var bytes)) EmbeddedFiles[name] = bytes = Embedded(name);
+            return bytes;
+        }
     }
 
     /// <summary>A data file or schema as the program was built with it.</summary>
@@ -312,8 +410,8 @@ public static class DataLoader
         List<string> files;
         try
         {
-            files = [.. Directory.EnumerateFileSystemEntries(root, "*", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 8, AttributesToSkip = 0 })
-                .Where(p => !Directory.Exists(p) || new DirectoryInfo(p).LinkTarget != null)
+            files = [.. Directory.EnumerateFileSystemEntries(root, "*", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = MaxModDepth + 1, AttributesToSkip = 0 })
+                .Where(p => !Directory.Exists(p) || new DirectoryInfo(p).LinkTarget != null || Depth(root, p) >= MaxModDepth)
                 .Take(MaxModFiles + 1)
                 .Order(StringComparer.Ordinal)];
         }
@@ -332,13 +430,19 @@ public static class DataLoader
         {
             var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
             var shown = modsShown + "/" + relative;
+            if (Depth(root, file) >= MaxModDepth)
+            {
+                problems.Add($"{shown}: the mods folder nests more than {MaxModDepth} folders deep");
+                continue;
+            }
             if (new FileInfo(file).LinkTarget != null)
             {
                 problems.Add($"{shown}: is a link; a mod is a plain file in the mods folder");
                 continue;
             }
             var extension = Path.GetExtension(relative).ToLowerInvariant();
-            var dataName = relative.StartsWith(Folder + "/", StringComparison.Ordinal) ? relative[(Folder.Length + 1)..] : null;
+            var dataName = relative.StartsWith(Folder + "/", PathComparer == StringComparer.Ordinal ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase)
+                ? Array.Find(FileNames, n => PathComparer.Equals(n, relative[(Folder.Length + 1)..])) ?? relative[(Folder.Length + 1)..] : null;
             var cap = extension switch { ".json" => MaxDataFileBytes, ".png" => MaxPictureBytes, ".wav" => MaxSoundBytes, _ => 0 };
             if (extension == ".json" && (dataName == null || !FileNames.Contains(dataName)))
             {
@@ -379,6 +483,9 @@ public static class DataLoader
         }
     }
 
+    /// <summary>How many folders down from the mods folder an entry is (0 for one in it).</summary>
+    private static int Depth(string root, string entry) => Path.GetRelativePath(root, entry).Count(c => c == Path.DirectorySeparatorChar);
+
     private static string? PictureFault(byte[] b)
     {
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -409,6 +516,20 @@ public static class DataLoader
     }
 
     /// <summary>The hash of a set that is the program's own: the gameplay version and build stand for it.</summary>
+    /// <summary>The files of <paramref name="now"/> that differ from (or are not in) <paramref name="before"/>, and those gone from it.</summary>
+    public static List<string> Changed(DataSet before, DataSet now)
+    {
+        var was = before.Sources.ToDictionary(s => s.Path, StringComparer.Ordinal);
+        var changed = new List<string>();
+        foreach (var s in now.Sources)
+        {
+            if (!was.Remove(s.Path, out var old) || old.Sha256 != s.Sha256 || old.Origin != s.Origin) changed.Add(s.Path);
+        }
+        changed.AddRange(was.Keys);
+        changed.Sort(StringComparer.Ordinal);
+        return changed;
+    }
+
     public static readonly string OwnDataHash = Convert.ToHexStringLower(SHA256.HashData(ReadOnlySpan<byte>.Empty));
 
     /// <summary>
@@ -417,7 +538,7 @@ public static class DataLoader
     /// </summary>
     private static string HashOf(Dictionary<string, DataFile> files, Dictionary<string, byte[]> modBytes)
     {
-        if (modBytes.Count == 0 && Array.TrueForAll(FileNames, n => files[n].Bytes.AsSpan().SequenceEqual(Embedded(n)))) return OwnDataHash;
+        if (modBytes.Count == 0 && Array.TrueForAll(FileNames, n => files[n].Bytes.AsSpan().SequenceEqual(EmbeddedCached(n)))) return OwnDataHash;
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(string path, byte[] bytes)
         {
@@ -432,8 +553,9 @@ public static class DataLoader
         return Convert.ToHexStringLower(sha.GetHashAndReset());
     }
 
-    private static string Summary(List<string> problems) =>
-        problems.Count == 1 ? problems[0] : $"{problems[0]} (and {problems.Count - 1} more)";
-
-    private static string Clip(string line) => line.Length <= MaxNoticeChars ? line : line[..(MaxNoticeChars - 1)] + "…";
+    private static string Summary(List<string> problems)
+    {
+        var first = problems[0].Length <= MaxProblemChars ? problems[0] : problems[0][..(MaxProblemChars - 1)] + "…";
+        return problems.Count == 1 ? first : $"{first} (and {problems.Count - 1} more)";
+    }
 }

@@ -15,14 +15,68 @@ public static class DataRules
 
     public const string EnemyFolder = "Enemies";
 
-    public static void Check(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts,
+    public static void Check(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts, GoalsFile goals,
         IReadOnlyDictionary<string, string> shown, Func<string, bool> assetExists, IReadOnlySet<string>? levelColours, List<string> problems)
     {
         CheckLevels(levels, shown[DataLoader.Levels], levelColours, problems);
         CheckEnemies(enemies, shown[DataLoader.Enemies], assetExists, problems);
         CheckPatterns(patterns, levels, enemies, shown, problems);
         CheckStore(store, shown[DataLoader.Store], assetExists, problems);
-        _ = texts; // the schema says all a text file must be
+        CheckTexts(texts, shown[DataLoader.Texts], problems);
+        CheckGoals(goals, levels, store, shown[DataLoader.Goals], problems);
+    }
+
+    /// <summary>A mission's text and its count ("2 / 3 Squirms") share one line of the card: this many characters of the pixel font.</summary>
+    public const int MaxMissionLine = 38;
+
+    private static string GoalNumber(GoalRow row) => row.Needed().ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The enemy kinds a kill goal may name (the classes that die to the wheel).</summary>
+    public static readonly string[] EnemyKinds = ["Squirm", "Puke", "Snuff", "Sore", "Worm"];
+
+    /// <summary>Ids are unique in each table; a goal's target is a level, an enemy kind or a suit the game has, as its measure needs.</summary>
+    private static void CheckGoals(GoalsFile file, LevelsFile levels, StoreFile store, string shown, List<string> problems)
+    {
+        void Rows<T>(string table, List<T> rows) where T : GoalRow
+        {
+            var ids = new HashSet<string>(StringComparer.Ordinal);
+            for (var i = 0; i < rows.Count; i++)
+            {
+                var row = rows[i];
+                var at = $"$.{table}[{i}]";
+                if (!ids.Add(row.Id)) problems.Add($"{shown}: {at}.id: \"{row.Id}\" is named twice");
+                string[]? known = row.Measure switch
+                {
+                    GoalMeasure.Level => [.. levels.Levels.Select(l => l.Name)],
+                    GoalMeasure.Suit => [.. store.Suits.Select(s => s.Name)],
+                    GoalMeasure.Kills => EnemyKinds,
+                    _ => null,
+                };
+                var needsTarget = row.Measure is GoalMeasure.Level or GoalMeasure.Suit;
+                if (known == null && row.Target != null)
+                    problems.Add($"{shown}: {at}.target: a {row.Measure.ToString().ToLowerInvariant()} goal names no target");
+                else if (needsTarget && row.Target == null)
+                    problems.Add($"{shown}: {at}: a {row.Measure.ToString().ToLowerInvariant()} goal needs a target ({string.Join(", ", known!)})");
+                else if (known != null && row.Target != null && !known.Contains(row.Target))
+                    problems.Add($"{shown}: {at}.target: \"{row.Target}\" is none of {string.Join(", ", known)}");
+                if (row.Measure is GoalMeasure.Suit or GoalMeasure.StatsTop or GoalMeasure.Rank && row.OneRun)
+                    problems.Add($"{shown}: {at}.oneRun: a {row.Measure.ToString().ToLowerInvariant()} goal is not counted within a run");
+            }
+        }
+        Rows("missions", file.Missions);
+        for (var i = 0; i < file.Missions.Count; i++)
+        {
+            var m = file.Missions[i];
+            var longest = m.Describe().Length + 3 + 2 * GoalNumber(m).Length + 1 + m.Unit.Length;
+            if (longest > MaxMissionLine)
+                problems.Add($"{shown}: $.missions[{i}].text: with its count (\"{m.Describe()}\" and \"{GoalNumber(m)} / {GoalNumber(m)} {m.Unit}\") it is {longest} characters; the missions' card holds {MaxMissionLine}");
+        }
+        Rows("achievements", file.Achievements);
+        for (var i = 0; i < file.Missions.Count; i++)
+        {
+            if (file.Missions[i].Measure is GoalMeasure.Suit or GoalMeasure.StatsTop or GoalMeasure.Rank)
+                problems.Add($"{shown}: $.missions[{i}].measure: a mission counts what runs do (height, level, kills, rings, wallJumps, runs, fuelOutAbove, noHitAbove)");
+        }
     }
 
     private static void CheckLevels(LevelsFile file, string shown, IReadOnlySet<string>? colours, List<string> problems)
@@ -34,8 +88,8 @@ public static class DataRules
             if (!seen.Add(level.Name)) problems.Add($"{shown}: $.levels[{i}].name: \"{level.Name}\" is named twice");
             if (i > 0 && level.Size <= file.Levels[i - 1].Size)
                 problems.Add($"{shown}: $.levels[{i}].size: {level.Size} does not rise above the level before it ({file.Levels[i - 1].Size})");
-            if (colours != null && !colours.Contains(level.Name))
-                problems.Add($"{shown}: $.levels[{i}].name: the art has no colours for a level \"{level.Name}\"");
+            if (colours != null && !colours.Contains(level.Name) && level.Colours is not { Background: not null, Tiles: not null, Bar: not null, Stars: not null })
+                problems.Add($"{shown}: $.levels[{i}].colours: the art has no colours for a level \"{level.Name}\": give all four (background, tiles, bar, stars)");
         }
     }
 
@@ -129,6 +183,34 @@ public static class DataRules
         foreach (var name in SuitNames)
         {
             if (!seen.Contains(name) && file.Suits.TrueForAll(s => s.Name != name)) problems.Add($"{shown}: $.suits: no \"{name}\"");
+        }
+    }
+
+    private static void CheckTexts(TextsFile file, string shown, List<string> problems)
+    {
+        foreach (var key in GameTexts.Keys)
+        {
+            if (!file.Lines.ContainsKey(key)) problems.Add($"{shown}: $.lines: no \"{key}\", which the game says");
+        }
+        foreach (var key in file.Lines.Keys)
+        {
+            if (!GameTexts.Keys.Contains(key)) problems.Add($"{shown}: $.lines.{key}: the game has no text \"{key}\" (a typo?)");
+        }
+        // A line that asks for a number the game does not give it would stop the screen that shows it.
+        foreach (var (key, given) in GameTexts.FormatArguments)
+        {
+            if (!file.Lines.TryGetValue(key, out var line)) continue;
+            string? fault = null;
+            try
+            {
+                var asked = System.Text.CompositeFormat.Parse(line).MinimumArgumentCount;
+                if (asked > given) fault = $"asks for {{{asked - 1}}}, and the game gives it only {{0}} to {{{given - 1}}}";
+            }
+            catch (FormatException)
+            {
+                fault = "has a \"{\" or \"}\" that is not a {0}-style place (write {{ and }} for the signs themselves)";
+            }
+            if (fault != null) problems.Add($"{shown}: $.lines.{key}: \"{line}\" {fault}");
         }
     }
 

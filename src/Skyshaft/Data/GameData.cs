@@ -2,18 +2,19 @@ namespace Skyshaft.Data;
 
 /// <summary>
 /// The game's numbers in force: the level table, each level's patterns, the enemy variants, the
-/// store's stats and suits, and the start screen's texts, as read and checked from the data files.
+/// store's stats and suits, the start screen's texts, and the missions and achievements, as read and checked from the data files.
 /// Read-only once made; <see cref="Current"/> is the set this host plays with.
 /// </summary>
 public sealed class GameData
 {
-    public GameData(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts)
+    public GameData(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts, GoalsFile goals)
     {
         Levels = levels;
         Patterns = patterns;
         Enemies = enemies;
         Store = store;
         Texts = texts;
+        Goals = goals;
         // The suit names are the game's own strings: the save record shares one string between the
         // equipped suit and its entry in the unlock list, and its file says so.
         Suits = [.. store.Suits.Select(s => (string.Intern(s.Name), s.Price))];
@@ -29,6 +30,7 @@ public sealed class GameData
     public EnemiesFile Enemies { get; }
     public StoreFile Store { get; }
     public TextsFile Texts { get; }
+    public GoalsFile Goals { get; }
 
     /// <summary>The suits in the store's carousel order with their prices.</summary>
     public (string Name, int Price)[] Suits { get; }
@@ -46,6 +48,17 @@ public sealed class GameData
     public Dictionary<string, PatternTable> PatternTables { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, LevelRow> LevelsByName { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A level's colour ("background", "tiles", "bar" or "stars"): the level file's where it gives
+    /// one, else the art's (the data check has seen that one of them has it).
+    /// </summary>
+    public Platform.Rendering.Color LevelColour(Platform.Rendering.AssetStore assets, string level, string which)
+    {
+        var own = LevelsByName.TryGetValue(level, out var row) ? row.Colours : null;
+        var rgba = which switch { "background" => own?.Background, "tiles" => own?.Tiles, "bar" => own?.Bar, "stars" => own?.Stars, _ => null };
+        return rgba == null ? assets.LevelColor(level, which) : new Platform.Rendering.Color(rgba[0], rgba[1], rgba[2], rgba.Length > 3 ? rgba[3] : 1);
+    }
 
     /// <summary>The stats as the store file names them, in the order of the stat enumeration.</summary>
     public static readonly string[] StatOrder = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];

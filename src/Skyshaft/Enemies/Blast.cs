@@ -1,9 +1,11 @@
+using Skyshaft.Data;
+
 namespace Skyshaft.Enemies;
 
 /// <summary>A Puke's laser: switched on only while the Puke fires; it hurts on contact and cannot be hurt.</summary>
 public sealed class Blast : Enemy
 {
-    public const string KillText = "Blasted by a Puke";
+    public static string KillText => GameTexts.Get(GameTexts.BlastKill);
 
     protected override void Start()
     {

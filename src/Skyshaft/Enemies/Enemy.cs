@@ -1,9 +1,10 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
@@ -26,13 +27,16 @@ namespace Skyshaft.Enemies;
 public abstract class Enemy : Component, IEnemyContact
 {
     public const string BloodPrefab = "Particles/EnemyBlood";
-    public const string DefaultKillReason = "an enemy killed you";
+    public static string DefaultKillReason => GameTexts.Get(GameTexts.EnemyKill);
 
     private const float HitFreezeSeconds = 0.032f;
     private const short HitDelayFrames = 4;
     /// <summary>A kill refills this share of the tank.</summary>
     private const float KillFuelShare = 1f / 30f;
     private static readonly Color HitTint = new(1, 0.5f, 0.5f, 1);
+
+    /// <summary>The share of the tank a kill refills; set on the prefab.</summary>
+    public float fuelShare = KillFuelShare;
 
     private SpriteRenderer sprite = null!;
     private Rigidbody? body;
@@ -151,8 +155,9 @@ public abstract class Enemy : Component, IEnemyContact
     /// <summary>Fuel for the avatar, blood where the enemy was, the kill sound, and the enemy is gone.</summary>
     protected virtual void Death()
     {
-        launcher.AddFuel(launcher.GetMaxFuel() * KillFuelShare);
+        launcher.AddFuel(launcher.GetMaxFuel() * fuelShare);
         levelManager?.recorder?.Kill();
+        MissionTracker.current?.Kill(GetType().Name);
         Instantiate(BloodPrefab, transform.Position, Quaternion.Identity);
         MainSoundManager.playSound("kill");
         Host.Recycle(gameObject);

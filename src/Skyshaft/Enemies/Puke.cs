@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;
@@ -15,7 +16,8 @@ namespace Skyshaft.Enemies;
 /// </summary>
 public sealed class Puke : Enemy
 {
-    public const string KillText = "Puke";
+    /// <summary>What the results page says when one ends a run, unless its variant says otherwise (<see cref="killText"/>).</summary>
+    public static string KillText => GameTexts.Get(GameTexts.PukeKill);
     public const string AttackingParameter = "Attacking";
 
     private const float LaneWidth = 1.5f;
@@ -25,6 +27,11 @@ public sealed class Puke : Enemy
     private const float HarmlessBeyondX = 2.15f;
 
     // Set on the prefab.
+    /// <summary>The variant's own words for a run it ends; null: the kind's.</summary>
+    public string? killText;
+    /// <summary>Hits' worth of health per level multiplier.</summary>
+    public float healthMult = 5;
+    public short contactDamage = 1;
     public float pukeDelay;
     public float moveDelay;
 
@@ -80,8 +87,8 @@ public sealed class Puke : Enemy
             child.SetActive(false);
         }
         animator = GetComponent<Animator>()!;
-        hp = HealthMult * 5;
-        damage = 1;
+        hp = HealthMult * healthMult;
+        damage = contactDamage;
         moveTimer = 0;
         pukeTimer = 0;
 
@@ -100,7 +107,7 @@ public sealed class Puke : Enemy
         }
         goalLane = currLane + moveDir;
         faceDir = transform.Position.Y > 0 ? 1 : -1;
-        killReason = KillText;
+        killReason = killText ?? KillText;
     }
 
     protected override void Update()

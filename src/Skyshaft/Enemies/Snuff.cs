@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
@@ -19,7 +20,8 @@ public sealed class Snuff : Enemy
 {
     public enum State { walk1 = 0, sleep = 1, walk2 = 2 }
 
-    public const string KillText = "Slept on by a Snuff";
+    /// <summary>What the results page says when one ends a run, unless its variant says otherwise (<see cref="killText"/>).</summary>
+    public static string KillText => GameTexts.Get(GameTexts.SnuffKill);
     public const string WalkingParameter = "Walking";
 
     /// <summary>Snuffs come onto their wall at this height, just above the view.</summary>
@@ -34,6 +36,9 @@ public sealed class Snuff : Enemy
     private State state;
 
     // Set on the prefab.
+    /// <summary>The variant's own words for a run it ends; null: the kind's.</summary>
+    public string? killText;
+    public short contactDamage = 1;
     public float xoffset;
     public float walkSpeed;
     public float healthMult;
@@ -69,7 +74,7 @@ public sealed class Snuff : Enemy
         wheel = FindWheel();
         state = State.walk1;
         hp = healthMult * HealthMult;
-        damage = 1;
+        damage = contactDamage;
         var z = transform.Position.Z;
         if (transform.Position.X < 0)
         {
@@ -84,7 +89,7 @@ public sealed class Snuff : Enemy
         }
         if (waitTimer == 0) waitTimer = DefaultSleep;
         animator.SetBool(WalkingParameter, true);
-        killReason = KillText;
+        killReason = killText ?? KillText;
     }
 
     protected override void Update()

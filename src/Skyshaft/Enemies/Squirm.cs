@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Avatar;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
@@ -21,7 +22,8 @@ public sealed class Squirm : Enemy
     public enum State { start = 0, charging = 1, dashing = 2, bumped = 3, turning = 4 }
 
     public const string ChildPrefab = "Enemies/Squirm";
-    public const string KillText = "Bonked by a Squirm";
+    /// <summary>What the results page says when one ends a run, unless its variant says otherwise (<see cref="killText"/>).</summary>
+    public static string KillText => GameTexts.Get(GameTexts.SquirmKill);
     public const string AttackingParameter = "Attacking";
 
     /// <summary>Where a Squirm from the generator appears, just outside the walls.</summary>
@@ -40,6 +42,11 @@ public sealed class Squirm : Enemy
     private const float ShakeDiv = 0.5f;
 
     // Set on the prefab.
+    /// <summary>The variant's own words for a run it ends; null: the kind's.</summary>
+    public string? killText;
+    /// <summary>Hits' worth of health per level multiplier.</summary>
+    public float healthMult = 1;
+    public short contactDamage = 1;
     public float dashSpeed;
     public float chargeTimerMax;
     public float waitTimerMax;
@@ -83,8 +90,8 @@ public sealed class Squirm : Enemy
         animator = GetComponent<Animator>()!;
         wheel = FindWheel();
         cam = FindWithTag(Tags.MainCamera)!.GetComponent<Camera2D>()!;
-        hp = HealthMult;
-        damage = 1;
+        hp = healthMult * HealthMult;
+        damage = contactDamage;
         startX = 1.5f;
         chargeTimer = 0;
         turnTimer = 0;
@@ -98,7 +105,7 @@ public sealed class Squirm : Enemy
             var alpha = Angles.SignedAngle(new Vector2(s, 0), new Vector2(x, p.Y)) * Angles.Deg2Rad;
             startPos = new Vector3(s * startX, MathF.Tan(alpha) * s * startX, 0);
         }
-        killReason = KillText;
+        killReason = killText ?? KillText;
     }
 
     protected override void Update()
@@ -115,6 +122,8 @@ public sealed class Squirm : Enemy
                 if (Vector3.Distance(transform.Position, startPos) < ArriveDistance) Enter(State.charging);
                 break;
             case State.charging:
+                // From the first charging frame (the one after the charge began) until the first bumped one.
+                animator!.SetBool(AttackingParameter, true);
                 TurnToAvatar(ChargeTurnRate);
                 if (chargeTimer > 0) chargeTimer -= dt;
                 else Enter(State.dashing);
@@ -134,6 +143,7 @@ public sealed class Squirm : Enemy
                 cam.Shake(ShakeLength, ShakeStrength, ShakeDiv);
                 break;
             case State.bumped:
+                animator!.SetBool(AttackingParameter, false);
                 if (waitTimer > 0) waitTimer -= dt;
                 else Enter(State.turning);
                 transform.Translate(-transform.Up * bouncebackSpeed);
@@ -148,8 +158,9 @@ public sealed class Squirm : Enemy
     }
 
     /// <summary>
-    /// The steps of a change of state: a charge starts its timer and its sound and the attack
-    /// looks, which last through the dash until the Squirm is bumped; turning starts its timer.
+    /// The steps of a change of state: a charge starts its timer and its sound; turning starts its
+    /// timer. The attack looks follow the states themselves, from the first charging frame to the
+    /// first bumped one.
     /// </summary>
     private void Enter(State next)
     {
@@ -159,11 +170,6 @@ public sealed class Squirm : Enemy
             case State.charging:
                 chargeTimer = chargeTimerMax;
                 MainSoundManager.playSound("squirmCharge");
-                animator!.SetBool(AttackingParameter, true);
-                break;
-            case State.bumped:
-                // A split half is bumped before its start, and starts with the look of a new one.
-                animator?.SetBool(AttackingParameter, false);
                 break;
             case State.turning:
                 turnTimer = turnTimerMax;

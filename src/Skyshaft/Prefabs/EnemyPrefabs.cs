@@ -42,6 +42,18 @@ public static class EnemyPrefabs
         prefabs.Register("Enemies/Worm", BuildWorm, reusable: true);
     }
 
+    /// <summary>What every kind takes from its variant when the variant says it: contact damage and the kill's fuel.</summary>
+    private static void Tune(Enemy e, EnemyVariant t)
+    {
+        if (t.FuelReward is { } fuel) e.fuelShare = fuel;
+        switch (e)
+        {
+            case Squirm s when t.Damage is { } d: s.contactDamage = d; break;
+            case Puke p when t.Damage is { } d: p.contactDamage = d; break;
+            case Snuff n when t.Damage is { } d: n.contactDamage = d; break;
+        }
+    }
+
     /// <summary>
     /// One body for the enemy and its children's hit boxes (a Squirm's tail, a Puke's lasers), so
     /// the physics never tests them against each other. It is moved by its transform alone: no
@@ -73,6 +85,9 @@ public static class EnemyPrefabs
             s.waitTimerMax = t.WaitTime;
             s.turnTimerMax = t.TurnTime;
             s.isBig = t.Splits;
+            s.killText = t.KillText;
+            if (t.HealthMult is { } health) s.healthMult = health;
+            Tune(s, t);
         });
 
         var tail = go.Host.CreateChild(go, "Tail", new Vector3(0, -1f, 0));
@@ -100,6 +115,9 @@ public static class EnemyPrefabs
         {
             p.pukeDelay = t.PukeDelay;
             p.moveDelay = t.MoveDelay;
+            p.killText = t.KillText;
+            if (t.HealthMult is { } health) p.healthMult = health;
+            Tune(p, t);
         });
 
         var beam = assets.SpriteFrames("Enemies/Blast");
@@ -141,6 +159,8 @@ public static class EnemyPrefabs
             s.xoffset = t.XOffset;
             s.walkSpeed = t.WalkSpeed;
             s.healthMult = t.HealthMult;
+            s.killText = t.KillText;
+            Tune(s, t);
         });
     }
 

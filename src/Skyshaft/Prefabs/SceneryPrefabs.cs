@@ -88,6 +88,13 @@ public static class SceneryPrefabs
                 w.tile2 = Tile(1);
                 w.tile3 = Tile(2);
                 w.tile4 = Tile(3);
+                foreach (var level in Data.GameData.Current.Levels.Levels)
+                {
+                    if (assets.LevelPath(level.Name, "walls") is not { } set) continue;
+                    var frames = assets.SpriteFrames(set);
+                    if (frames.Length < 4) throw new AssetException(set, $"has {frames.Length} wall tiles where the walls need 4");
+                    w.levelTiles[level.Name] = [frames[0], frames[1], frames[2], frames[3]];
+                }
             });
             var backing = host.CreateChild(wall, "Backing");
             var picture = Tile(0);
@@ -108,6 +115,11 @@ public static class SceneryPrefabs
             b.pipes = Pipes;
             b.scaffholding = Scaffolding;
             b.maxDelay = BackgroundTileSpacing;
+            b.plate = assets.Sprite("Background/Tile");
+            foreach (var level in Data.GameData.Current.Levels.Levels)
+            {
+                if (assets.LevelPath(level.Name, "piece") is { } piece) b.levelPieces[level.Name] = assets.Sprite(piece);
+            }
         });
         BuildLevelTint(host, background);
     }
@@ -134,9 +146,9 @@ public static class SceneryPrefabs
         var starColors = new Color[count];
         for (var i = 0; i < count; i++)
         {
-            sky[i] = assets.LevelColor(names[i], "background");
-            tiles[i] = assets.LevelColor(names[i], "tiles");
-            starColors[i] = assets.LevelColor(names[i], "stars");
+            sky[i] = Data.GameData.Current.LevelColour(assets, names[i], "background");
+            tiles[i] = Data.GameData.Current.LevelColour(assets, names[i], "tiles");
+            starColors[i] = Data.GameData.Current.LevelColour(assets, names[i], "stars");
         }
         return host.CreateObject("LevelTint").AddComponent<Scenery.LevelTint>(t =>
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Skyshaft.Audio;
@@ -38,11 +37,7 @@ public sealed class LevelManager : Component
     // One wait serves every step of the count.
     private static readonly WaitForSeconds CountStepWait = new(CountStepSeconds);
 
-    /// <summary>What the results page says comes next: the next level by name and height, or that this is the top one.</summary>
-    public const string NextLevelLine = "next: {0} at {1}";
-    public const string TopLevelLine = "the top level: {0}";
-    private static readonly System.Text.CompositeFormat NextLevelFormat = System.Text.CompositeFormat.Parse(NextLevelLine);
-    private static readonly System.Text.CompositeFormat TopLevelFormat = System.Text.CompositeFormat.Parse(TopLevelLine);
+
     public const string BestPrefix = "Best before: ";
     public const string NoBestYet = "No best before this run";
     /// <summary>A new best's height counts up in about this many steps (under a second).</summary>
@@ -84,6 +79,7 @@ public sealed class LevelManager : Component
     public Text? resultsNextLevelText;
     public Text? resultsPurchaseText;
     public GameObject? resultsDoubled;
+    public MissionList? resultsMissions;
 
     /// <summary>The run is over and the pause before its save and report is running.</summary>
     private bool finishing;
@@ -208,11 +204,28 @@ public sealed class LevelManager : Component
         runMoney?.Show();
     }
 
-    /// <summary>Adds the run's money, the height times the multiplier, truncated, to the record.</summary>
+    /// <summary>
+    /// At the game over, before anything else of it reaches the disk: the record as the run's end
+    /// will leave it, with the run's money and best (<see cref="SaveData.SaveAhead"/>), so they are
+    /// kept however the program ends from here on.
+    /// </summary>
+    public void SaveAhead()
+    {
+        // The run's last mission rewards are in the record first, so they are on disk with it.
+        var goals = GetComponent<MissionTracker>();
+        goals?.EndRun(launcher.GetEndCause(), launcher.GetEndedOutOfFuel(), RunMoney());
+        SaveData.saveData!.SaveAhead(RunMoney(), lastHeight);
+        goals?.SaveProgress();
+    }
+
+    /// <summary>The run's money: the height times the multiplier, truncated.</summary>
+    private int RunMoney() => (int)(lastHeight * SaveData.saveData!.moneyMultiplier);
+
+    /// <summary>Adds the run's money to the record.</summary>
     public void AddMoney()
     {
         var save = SaveData.saveData!;
-        var added = (int)(lastHeight * save.moneyMultiplier);
+        var added = RunMoney();
         save.money += added;
         moneyAdded = added;
         if (Trace.Enabled) Trace.Event("money", Trace.F("added", added), Trace.F("money", save.money));
@@ -266,8 +279,8 @@ public sealed class LevelManager : Component
     {
         var reached = levelData.GetLevelName(lastHeight);
         var next = levelData.node?.Next;
-        if (next == null) return string.Format(CultureInfo.InvariantCulture, TopLevelFormat, reached);
-        return string.Format(CultureInfo.InvariantCulture, NextLevelFormat, next.Value.name, HeightFormat.Format(levelData.GetNextLevelHeight(lastHeight)));
+        if (next == null) return Data.GameTexts.Format(Data.GameTexts.TopLevel, reached);
+        return Data.GameTexts.Format(Data.GameTexts.NextLevel, next.Value.name, HeightFormat.Format(levelData.GetNextLevelHeight(lastHeight)));
     }
 
     /// <summary>The run's line in the history: what it earned, why it ended, where it got, what was bought before it, its path.</summary>
@@ -283,15 +296,14 @@ public sealed class LevelManager : Component
 
     /// <summary>
     /// After the run: a blank height label, a second's pause, the best height, a save, the run's
-    /// report, the results page. The money and best are on disk from the start of the pause
-    /// (<see cref="SaveData.SaveAhead"/>); a program closed during it finishes the run at once
+    /// report, the results page. The money and best are on disk from the game over
+    /// (<see cref="SaveAhead"/>); a program closed during the pause finishes the run at once
     /// (<see cref="OnApplicationQuit"/>).
     /// </summary>
     public IEnumerator FinishLevel()
     {
         heightText.text = "";
         finishing = true;
-        SaveData.saveData!.SaveAhead(lastHeight);
         yield return new WaitForSeconds(FinishDelay);
         if (!finishing) yield break;
         Finish();
@@ -381,6 +393,7 @@ public sealed class LevelManager : Component
         if (resultsNextLevelText != null) resultsNextLevelText.text = NextLevel();
         if (resultsPurchaseText != null) resultsPurchaseText.text = Store.UpgradeOffer.Line(SaveData.saveData!);
         resultsDoubled?.SetActive(moneyMult > 1);
+        if (resultsMissions != null && GetComponent<MissionTracker>() is { } tracker) resultsMissions.ShowRun(tracker);
         newBestBadge?.SetActive(newBest);
         if (recorder != null) runChart?.Show(recorder.Track, lastHeight);
         if (newBest) StartCoroutine(CelebrateBest());

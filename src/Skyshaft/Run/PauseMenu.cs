@@ -7,8 +7,9 @@ namespace Skyshaft.Run;
 /// <summary>
 /// Pausing a run. During the climb, Esc or P pauses, and so does the window losing focus or being
 /// minimised (when the player's settings say so): the run manager stops time, the music and the
-/// looping effect hold, and the pause card shows. Esc, P or the card's "Resume" goes on, from the
-/// next frame, so the press that resumed throws nothing; nothing resumes by itself. "Quit run"
+/// looping effect hold, and the pause card shows. Esc, P or the card's "Resume" goes on at the start
+/// of the next frame, before its time advances, so that whole frame runs and the press that
+/// resumed throws nothing; nothing resumes by itself. "Quit run"
 /// ends the run as a game over, "Gave up", with the money climbed so far.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -19,12 +20,15 @@ public sealed class PauseMenu : Component
     public LevelManager levelManager = null!;
     public GameObject? card;
 
+    /// <summary>A resume is asked for at the next frame's start.</summary>
     private bool resumeNext;
+    private Action resumeAtFrameStart = null!;
 
     public bool paused => levelManager.paused;
 
     protected override void Start()
     {
+        resumeAtFrameStart = ResumeAtFrameStart;
         Host.FocusLost += OnFocusLost;
         card?.SetActive(false);
     }
@@ -33,14 +37,8 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
-        if (resumeNext)
-        {
-            resumeNext = false;
-            Resume();
-            return;
-        }
         if (!Input.GetKeyDown(PauseKey) && !Input.GetKeyDown(BackKeyName)) return;
-        if (paused) resumeNext = true;
+        if (paused) RequestResume();
         else if (CanPause()) Pause("key");
     }
 
@@ -65,10 +63,21 @@ public sealed class PauseMenu : Component
         if (Trace.Enabled) Trace.Event("pause", Trace.F("why", why));
     }
 
-    /// <summary>The card's "Resume": the run goes on from the next frame.</summary>
+    /// <summary>The card's "Resume" (and the keys): the run goes on from the next frame's start.</summary>
     public void RequestResume()
     {
-        if (paused) resumeNext = true;
+        if (!paused || resumeNext) return;
+        resumeNext = true;
+        Host.AtNextFrameStart(resumeAtFrameStart);
+    }
+
+    private void ResumeAtFrameStart()
+    {
+        if (!resumeNext || !IsAlive) return;
+        resumeNext = false;
+        Resume();
+        // Told before the frame's clock moves on: the event belongs to the frame it starts.
+        if (Trace.Enabled) Trace.Listener!(new TraceEvent(Time.frameCount + 1, "resume", []));
     }
 
     private void Resume()
@@ -77,7 +86,6 @@ public sealed class PauseMenu : Component
         card?.SetActive(false);
         MainSoundManager.mainSoundManager?.Resume();
         levelManager.Resume();
-        if (Trace.Enabled) Trace.Event("resume");
     }
 
     /// <summary>The card's "Quit run": time runs again for the run's end, which the avatar plays out.</summary>
@@ -86,6 +94,7 @@ public sealed class PauseMenu : Component
         if (!paused) return;
         resumeNext = false;
         Resume();
+        if (Trace.Enabled) Trace.Event("resume");
         levelManager.launcher.GiveUp();
     }
 }

@@ -11,8 +11,6 @@ namespace Skyshaft.Run;
 /// </summary>
 public sealed class RunMoney : Component
 {
-    public const string EarnedPrefix = "+";
-
     public Text text = null!;
     public GameObject doubled = null!;
     public LevelManager levelManager = null!;
@@ -40,6 +38,6 @@ public sealed class RunMoney : Component
         if (amount == shown && launched == shownLaunched) return;
         shown = amount;
         shownLaunched = launched;
-        text.SetText(chars.AsSpan(0, MoneyFormat.Write(chars, amount, launched ? EarnedPrefix : default)));
+        text.SetText(chars.AsSpan(0, MoneyFormat.Write(chars, amount, launched ? Data.GameTexts.Get(Data.GameTexts.EarnedPrefix) : default)));
     }
 }

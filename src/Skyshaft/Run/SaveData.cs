@@ -150,12 +150,12 @@ public sealed class SaveData : Component
     }
 
     /// <summary>
-    /// At the very end of a run, before its own saves a second later: writes the record as they will
-    /// leave it (<paramref name="height"/> the best when it beats it; the record in memory changes
-    /// only then, as always), so the run's money and best are on disk however the program ends in
-    /// between. The trace tells the run's own saves, not this one.
+    /// At a run's game over, before its own saves a second later: writes the record as they will
+    /// leave it (<paramref name="money"/> added, <paramref name="height"/> the best when it beats
+    /// it; the record in memory changes as the run's end always changed it), so the run's money and
+    /// best are on disk however the program ends in between. The trace tells the run's own saves, not this one.
     /// </summary>
-    public void SaveAhead(float height)
+    public void SaveAhead(long money, float height)
     {
         if (keepOldFile)
         {
@@ -163,6 +163,7 @@ public sealed class SaveData : Component
             return;
         }
         var image = ToImage();
+        image.money += money;
         if (height > image.maxHeight) image.maxHeight = height;
         Write(NrbfWriter.ToBytes(image.ToGraph()), saved: null);
     }

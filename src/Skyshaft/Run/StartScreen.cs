@@ -11,8 +11,6 @@ namespace Skyshaft.Run;
 /// </summary>
 public sealed class StartScreen : Component
 {
-    public const string BestPrefix = "Best: ";
-
     public Text best = null!;
     public Text purchase = null!;
     public Text storeBadge = null!;
@@ -20,7 +18,7 @@ public sealed class StartScreen : Component
     protected override void Start()
     {
         var save = SaveData.saveData!;
-        best.text = save.maxHeight > 0 ? BestPrefix + HeightFormat.Format(save.maxHeight) : "";
+        best.text = save.maxHeight > 0 ? Data.GameTexts.Get(Data.GameTexts.StartBest) + HeightFormat.Format(save.maxHeight) : "";
         purchase.text = UpgradeOffer.Line(save);
         var ready = UpgradeOffer.Affordable(save);
         storeBadge.text = ready > 0 ? ready.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";

@@ -16,6 +16,13 @@ public sealed class WatchButtons : Component
     public Button best = null!;
     public LevelManager? levelManager;
 
+    /// <summary>Hidden from the build on: the page that holds them shows them only once they have asked the host.</summary>
+    protected override void Awake()
+    {
+        Show(last, false);
+        Show(best, false);
+    }
+
     protected override void Start()
     {
         last.onClick.AddListener(WatchLast);

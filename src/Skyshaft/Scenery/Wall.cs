@@ -12,7 +12,8 @@ namespace Skyshaft.Scenery;
 /// a newly drawn picture, so the column keeps its tile count and never shows a gap. The fresh tile
 /// is the old one moved up and redrawn, so the climb makes no garbage; a tile that the wheel or a
 /// hook holds goes through the spares instead (put away and at once handed out again), so that
-/// they see their hold go.
+/// they see their hold go. A fresh tile is drawn from the current level's set where the level has
+/// one (<see cref="levelTiles"/>), so a new level's walls scroll in from the top as the climb enters it.
 /// </summary>
 public sealed class Wall : Component
 {
@@ -26,6 +27,9 @@ public sealed class Wall : Component
     public Sprite tile2 = null!;
     public Sprite tile3 = null!;
     public Sprite tile4 = null!;
+    /// <summary>The four tiles of each level built of something other than the stone, by level name.</summary>
+    public readonly Dictionary<string, Sprite[]> levelTiles = new(StringComparer.Ordinal);
+    private LevelManager? levelManager;
     private Launcher? launcher;
     private Wheel? wheel;
     private readonly List<GameObject> hooks = new(4);
@@ -34,6 +38,10 @@ public sealed class Wall : Component
     private float lowestHeight;
 
     internal IReadOnlyList<GameObject> Tiles => tileList;
+
+    /// <summary>The world height of the lowest tile's centre, and a tile's height: where the column stands as it scrolls.</summary>
+    public float LowestTileY => tileList is { Count: > 0 } ? tileList[^1].Transform.Position.Y : 0;
+    public float TileHeight => tileHeight;
 
     protected override void Start()
     {
@@ -112,11 +120,19 @@ public sealed class Wall : Component
         return tile;
     }
 
-    private Sprite PickTile() => LooksRandom.Range(0, 4) switch
+    private Sprite PickTile() => CurrentTile(LooksRandom.Range(0, 4));
+
+    /// <summary>Tile <paramref name="pick"/> (0 to 3) of the set the current level is built of.</summary>
+    public Sprite CurrentTile(int pick)
     {
-        0 => tile1,
-        1 => tile2,
-        2 => tile4,
-        _ => tile3,
-    };
+        if (levelManager == null || !levelManager.IsAlive) levelManager = FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
+        if (levelManager != null && levelTiles.TryGetValue(levelManager.levelName, out var set)) return set[pick];
+        return pick switch
+        {
+            0 => tile1,
+            1 => tile2,
+            2 => tile4,
+            _ => tile3,
+        };
+    }
 }

@@ -49,7 +49,7 @@ public static class MainScene
         cam.AddComponent<Camera>(c =>
         {
             c.orthographicSize = CameraSize;
-            c.backgroundColor = assets.LevelColor(Data.GameData.Current.Levels.Levels[0].Name, "background");
+            c.backgroundColor = Data.GameData.Current.LevelColour(assets, Data.GameData.Current.Levels.Levels[0].Name, "background");
         });
         cam.AddComponent<Camera2D>();
 
@@ -76,6 +76,7 @@ public static class MainScene
         var manager = run.AddComponent<LevelManager>(m => m.levelData = levels);
         run.AddComponent<ObstaclesManager>();
         var recorder = run.AddComponent<RunRecorder>();
+        run.AddComponent<MissionTracker>(t => t.levelManager = manager);
 
         SceneryPrefabs.BuildScenery(host);
         WheelPrefabs.BuildTrailRenderer(host);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -28,14 +29,20 @@ public static class MainSceneUi
     public const float BarInset = 3;
     public static readonly Vector2 DotSize = new(9, 9);
     public const float HeightTextTop = -32;
-    /// <summary>The level banner hangs just under the height readout.</summary>
-    public const float BannerTop = -52;
+    /// <summary>The level's arrival: its name at three times the font across the upper view, its number under it.</summary>
+    public const float BannerTop = -150;
+    public const int BannerFont = 27;
+    /// <summary>The banner takes its level's bar colour this far toward white, so a dark level's name still reads over its sky.</summary>
+    public const float BannerLighten = 0.4f;
     // The money readout: the coin and the amount at the left under the level bar, "x2" under them.
     public const float MoneyTop = -31;
     public const float MoneyCoinX = 8;
     public static readonly Vector2 MoneyTextSize = new(76, 12);
     public const float DoubledTop = -45;
-    public const string DoubledText = "x2";
+    /// <summary>Enemies marked at the view's edges at once, at most.</summary>
+    public const int EdgeMarkerCount = 8;
+    /// <summary>The chevrons at twice their art, so they catch the eye at the edge of sight.</summary>
+    public const float EdgeMarkerScale = 2;
 
     // The bottom bars: icons from the tip sheet, then the framed bars.
     public const float BarsBottom = 28;
@@ -60,10 +67,11 @@ public static class MainSceneUi
     // The start screen: the game's name under the level bar, the best under it, and the Store
     // button with its label and the count of upgrades the money pays for.
     public const float LogoTop = -44;
+    /// <summary>The object that holds the start screen's name, best and offer (a replay's banner stands there instead).</summary>
+    public const string StartTitleName = "StartTitle";
     public const float StartBestTop = -90;
     public const float StartPurchaseTop = -103;
     public static readonly Vector2 StoreButtonSize = new(78, 28);
-    public const string StoreLabel = "STORE";
     public const float StartButtonBottom = 56;
     /// <summary>The hint stands between the start ring and the avatar, in world units.</summary>
     public static readonly Vector3 HintPosition = new(0, -1.6f, 0);
@@ -99,15 +107,12 @@ public static class MainSceneUi
     public const float WatchRowTop = -322;
     /// <summary>The reward's "x2" beside the money as it counts up.</summary>
     public const float ResultsDoubledX = 84;
-    public const string ResultsDoubledText = "x2";
     public const float NextLevelTop = -147;
     public const float ResultsBestTop = -160;
     /// <summary>The chart's heights along its foot, and what the next purchase needs.</summary>
     public const float ChartAxisLabelTop = -272;
     public const float ChartKeyTop = -288;
     public const float PurchaseLineTop = -302;
-    public const string ChartFromLabel = "0 m";
-    public const string ChartAxisLabel = "height";
     public static readonly Color StoreTint = new(0, 1, 1, 1);
     public const float NewBestTop = -177;
     public static readonly Vector2 ChartSize = new(200, 48);
@@ -142,6 +147,7 @@ public static class MainSceneUi
         var health = healthSlider.gameObject.AddComponent<HealthSlider>(h =>
         {
             h.fillArea = healthFillArea;
+            h.fill = healthSlider.fillRect!.GetComponent<Image>();
             h.dividerPrefab = HudPrefabs.HealthDivider;
         });
         fuel.slider = fuel.GetComponent<Slider>()!;
@@ -159,21 +165,34 @@ public static class MainSceneUi
         notice.rectTransform.Stretch(PanelBorder);
         noticeCard.gameObject.AddComponent<SaveNotice>(n => n.label = notice);
 
-        var bannerText = UiBuilder.Text(root, "LevelBanner", "", SmallFont * 2, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
-        bannerText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop), new Vector2(240, BigFont));
+        var bannerText = UiBuilder.Text(root, "LevelBanner", "", BannerFont, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
+        bannerText.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop), new Vector2(CanvasSize.X, BannerFont));
         bannerText.wrap = false;
         bannerText.outlineColor = assets.PaletteColor("outline");
+        var bannerNumber = UiBuilder.Text(root, "LevelBannerNumber", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
+        bannerNumber.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, BannerTop - BannerFont / 2 - 10), new Vector2(CanvasSize.X, 12));
+        bannerNumber.wrap = false;
+        bannerNumber.outlineColor = assets.PaletteColor("outline");
         var banner = bannerText.gameObject.AddComponent<LevelBanner>(b =>
         {
             b.levelManager = manager;
             b.text = bannerText;
+            b.number = bannerNumber;
+            foreach (var name in LevelNames()) b.colours[name] = Lighter(Data.GameData.Current.LevelColour(assets, name, "bar"), BannerLighten);
         });
 
+        var missionBanner = GoalsUi.Banner(host, root);
+        GoalsUi.StartCard(host, start);
+
+        EdgeMarkers(host, canvas, manager);
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings, out var resultsDoubled);
         // After the results page, so the line stands over its dimmed backdrop.
         SaveFailure(host, root);
         var story = ResultsStory(host, page.Transform.Children[0].GameObject);
         WatchRow(host, page.Transform.Children[0].GameObject, manager);
+        var resultsMissions = GoalsUi.ResultsCard(host, page);
+        manager.GetComponent<MissionTracker>()!.banner = missionBanner;
+        manager.resultsMissions = resultsMissions;
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
         var pause = PauseCard.Build(host, root, manager);
@@ -224,7 +243,7 @@ public static class MainSceneUi
         // (wider) one is drawn first and the earlier ones over it.
         for (var i = count - 1; i >= 0; i--)
         {
-            var image = Sliced(bar.gameObject, "Level " + names[i], segment, assets.LevelColor(names[i], "bar"));
+            var image = Sliced(bar.gameObject, "Level " + names[i], segment, Data.GameData.Current.LevelColour(assets, names[i], "bar"));
             image.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(
                 ProgressPanel.TargetWidth(i, 0, width, ProgressPanel.CurrentLevelShare, count), LevelBarSize.Y - 2 * BarInset));
             segments[i] = image.rectTransform;
@@ -253,7 +272,7 @@ public static class MainSceneUi
         text.rectTransform.pivot = new Vector2(0, 1);
         text.wrap = false;
         text.outlineColor = assets.PaletteColor("outline");
-        var doubled = UiBuilder.Text(root, "RunMoneyDoubled", DoubledText, SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("good"));
+        var doubled = UiBuilder.Text(root, "RunMoneyDoubled", GameTexts.Get(GameTexts.MoneyDoubled), SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("good"));
         doubled.rectTransform.Place(topLeft, new Vector2(MoneyCoinX + 2, DoubledTop), new Vector2(40, 12));
         doubled.rectTransform.pivot = new Vector2(0, 1);
         doubled.wrap = false;
@@ -296,7 +315,7 @@ public static class MainSceneUi
     private static Button StoreButton(GameHost host, GameObject root, out Text badge)
     {
         var assets = host.Assets;
-        var button = StyledButton(host, root, "ShopButton", StoreLabel, StoreTint);
+        var button = StyledButton(host, root, "ShopButton", GameTexts.Get(GameTexts.StoreButton), StoreTint);
         button.rectTransform.Place(new Vector2(1, 0), new Vector2(-8, StartButtonBottom), StoreButtonSize);
         button.rectTransform.pivot = new Vector2(1, 0);
         var label = button.label!.rectTransform;
@@ -315,7 +334,7 @@ public static class MainSceneUi
     {
         var assets = host.Assets;
         var top = new Vector2(0.5f, 1);
-        var holder = UiBuilder.Rect(root, "StartTitle");
+        var holder = UiBuilder.Rect(root, StartTitleName);
         holder.Stretch();
         var logoSprite = assets.Sprite("UI/Logo");
         var logo = UiBuilder.Image(holder.gameObject, "Logo", Color.White, logoSprite);
@@ -394,7 +413,7 @@ public static class MainSceneUi
         money.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX + IconSize.X, -88), new Vector2(ResultsMoneyWidth, BigFont));
         money.rectTransform.pivot = new Vector2(0, 1);
         money.wrap = false;
-        var doubled = UiBuilder.Text(cardGo, "ResultsDoubled", ResultsDoubledText, BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("good"));
+        var doubled = UiBuilder.Text(cardGo, "ResultsDoubled", GameTexts.Get(GameTexts.MoneyDoubled), BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("good"));
         doubled.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsDoubledX, -88), new Vector2(40, BigFont));
         doubled.rectTransform.pivot = new Vector2(0.5f, 1);
         doubled.outlineColor = assets.PaletteColor("outline");
@@ -494,9 +513,9 @@ public static class MainSceneUi
         });
 
         // Along the foot: where the run began and where it ended, by height.
-        var axisStart = UiBuilder.Text(card, "ChartFrom", ChartFromLabel, SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("textDim"));
+        var axisStart = UiBuilder.Text(card, "ChartFrom", GameTexts.Get(GameTexts.ChartFrom), SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("textDim"));
         axisStart.rectTransform.Place(top, new Vector2(0, ChartAxisLabelTop), new Vector2(ChartSize.X, 12));
-        var axisName = UiBuilder.Text(card, "ChartAxis", ChartAxisLabel, SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
+        var axisName = UiBuilder.Text(card, "ChartAxis", GameTexts.Get(GameTexts.ChartAxis), SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
         axisName.rectTransform.Place(top, new Vector2(0, ChartAxisLabelTop), new Vector2(ChartSize.X, 12));
         var axisEnd = UiBuilder.Text(card, "ChartTo", "", SmallFont, TextAnchor.MiddleRight, assets.PaletteColor("textDim"));
         axisEnd.rectTransform.Place(top, new Vector2(0, ChartAxisLabelTop), new Vector2(ChartSize.X, 12));
@@ -524,6 +543,29 @@ public static class MainSceneUi
         return new StoryControls(height, level, best, badge.gameObject, chart, burst, again, next, purchase);
     }
 
+    /// <summary>The chevrons for enemies about to come into view, under the HUD's cards.</summary>
+    private static void EdgeMarkers(GameHost host, Canvas canvas, LevelManager manager)
+    {
+        var frames = host.Assets.SpriteFrames("UI/EdgeMarker");
+        var holder = UiBuilder.Rect(canvas.gameObject, "EdgeMarkers");
+        holder.Stretch();
+        var markers = new Image[EdgeMarkerCount];
+        for (var i = 0; i < markers.Length; i++)
+        {
+            var image = UiBuilder.Image(holder.gameObject, "EdgeMarker", Color.White, frames[0]);
+            image.rectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(frames[0].Width, frames[0].Height) * EdgeMarkerScale);
+            image.raycastTarget = false;
+            markers[i] = image;
+        }
+        holder.gameObject.AddComponent<EdgeMarkers>(m =>
+        {
+            m.markers = markers;
+            m.pointing = frames;
+            m.canvas = canvas;
+            m.levelManager = manager;
+        });
+    }
+
     /// <summary>The keyboard's aim cursor, over everything else of the run; it takes no tap.</summary>
     private static void AimCursor(GameHost host, Canvas canvas)
     {
@@ -538,7 +580,9 @@ public static class MainSceneUi
         });
     }
 
-    /// <summary>The levels in order, as the art gives each its colours.</summary>
+    private static Color Lighter(Color c, float toWhite) =>
+        new(c.r + (1 - c.r) * toWhite, c.g + (1 - c.g) * toWhite, c.b + (1 - c.b) * toWhite, c.a);
+
     /// <summary>The level table's names, bottom first; the data check has seen that the art has colours for each.</summary>
     private static string[] LevelNames() => [.. Data.GameData.Current.Levels.Levels.Select(l => l.Name)];
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -20,7 +21,7 @@ public static class SettingsScene
     public const float SwitchesTop = -162;
     public const float SwitchRowHeight = 22;
     /// <summary>The switch for the faint copy of the best run that races the player.</summary>
-    public const string GhostLabel = "Ghost of best run";
+    public static string GhostLabel => GameTexts.Get(GameTexts.SwitchGhost);
     public static readonly Vector2 SwitchSize = new(50, 18);
     public const float ClearTop = -330;
 
@@ -35,21 +36,21 @@ public static class SettingsScene
 
         var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
         StoreUi.Backdrop(canvas);
-        var back = StoreUi.Button(canvas, "BackButton", "Back", TopLeft, new Vector2(8, -8), new Vector2(70, 24));
+        var back = StoreUi.Button(canvas, "BackButton", GameTexts.Get(GameTexts.Back), TopLeft, new Vector2(8, -8), new Vector2(70, 24));
         StoreUi.AddIcon(back, "UI/BackIcon");
-        StoreUi.Label(canvas, "Title", "Settings", Top, new Vector2(0, -44), new Vector2(200, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
+        StoreUi.Label(canvas, "Title", GameTexts.Get(GameTexts.SettingsTitle), Top, new Vector2(0, -44), new Vector2(200, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
 
         var box = StoreUi.Box(canvas, "Volumes", Top, new Vector2(0, -76), new Vector2(250, 78)).gameObject;
-        var music = VolumeRow(box, "Music", "UI/MusicIcon", -18);
-        var effects = VolumeRow(box, "Effects", "UI/SoundIcon", -58);
+        var music = VolumeRow(box, GameTexts.Get(GameTexts.Music), "UI/MusicIcon", -18);
+        var effects = VolumeRow(box, GameTexts.Get(GameTexts.Effects), "UI/SoundIcon", -58);
 
         var switches = new (string Name, string Label, Func<bool> Read, Action<bool> Write)[]
         {
-            ("fullscreen", "Fullscreen", () => host.Display.Fullscreen, on => PlayerControls.SetFullscreen(host, on)),
-            ("mute", "Mute", () => host.Audio.Muted, on => PlayerControls.SetMute(host, on)),
-            ("screenShake", "Screen shake", () => PlayerSettings.current.screenShake, on => Keep(s => s.screenShake = on)),
-            ("pauseWhenUnfocused", "Pause when unfocused", () => PlayerSettings.current.pauseWhenUnfocused, on => Keep(s => s.pauseWhenUnfocused = on)),
-            ("showFps", "Show FPS", () => PlayerSettings.current.showFps, PlayerControls.SetShowFps),
+            ("fullscreen", GameTexts.Get(GameTexts.SwitchFullscreen), () => host.Display.Fullscreen, on => PlayerControls.SetFullscreen(host, on)),
+            ("mute", GameTexts.Get(GameTexts.SwitchMute), () => host.Audio.Muted, on => PlayerControls.SetMute(host, on)),
+            ("screenShake", GameTexts.Get(GameTexts.SwitchScreenShake), () => PlayerSettings.current.screenShake, on => Keep(s => s.screenShake = on)),
+            ("pauseWhenUnfocused", GameTexts.Get(GameTexts.SwitchPauseWhenUnfocused), () => PlayerSettings.current.pauseWhenUnfocused, on => Keep(s => s.pauseWhenUnfocused = on)),
+            ("showFps", GameTexts.Get(GameTexts.SwitchShowFps), () => PlayerSettings.current.showFps, PlayerControls.SetShowFps),
             ("ghost", GhostLabel, () => PlayerSettings.current.ghost, on => Keep(s => s.ghost = on)),
         };
         var options = StoreUi.Box(canvas, "Switches", Top, new Vector2(0, SwitchesTop), new Vector2(250, switches.Length * SwitchRowHeight + 14)).gameObject;
@@ -69,19 +70,19 @@ public static class SettingsScene
             button.onClick.AddListener(toggle.Flip);
         }
 
-        var clear = StoreUi.Button(canvas, "ClearButton", "Clear data", Top, new Vector2(0, ClearTop), new Vector2(150, 28));
+        var clear = StoreUi.Button(canvas, "ClearButton", GameTexts.Get(GameTexts.ClearData), Top, new Vector2(0, ClearTop), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
         if (SkyshaftGame.Settings.Version is { } version)
             StoreUi.Label(canvas, "Version", "v" + version, BottomRight, new Vector2(-6, 6), new Vector2(200, 10), TextAnchor.LowerRight, "textDim");
 
         var panel = UiBuilder.Panel(canvas, "ClearPanel", assets.PaletteColor("overlay")).gameObject;
         var ask = StoreUi.Box(panel, "Ask", Centre, new Vector2(0, 20), new Vector2(236, 140), light: true).gameObject;
-        StoreUi.Label(ask, "Title", "Clear all data?", Top, new Vector2(0, -14), new Vector2(210, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
-        var warning = StoreUi.Label(ask, "Text", "Money, upgrades, suits, best height and run history go back to the start. Your volumes stay.",
+        StoreUi.Label(ask, "Title", GameTexts.Get(GameTexts.ClearTitle), Top, new Vector2(0, -14), new Vector2(210, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
+        var warning = StoreUi.Label(ask, "Text", GameTexts.Get(GameTexts.ClearWarning),
             Top, new Vector2(0, -40), new Vector2(210, 50), TextAnchor.UpperCenter);
         warning.wrap = true;
-        var cancel = StoreUi.Button(ask, "CancelButton", "Cancel", Bottom, new Vector2(-56, 12), new Vector2(96, 26));
-        var confirm = StoreUi.Button(ask, "ConfirmButton", "Clear", Bottom, new Vector2(56, 12), new Vector2(96, 26));
+        var cancel = StoreUi.Button(ask, "CancelButton", GameTexts.Get(GameTexts.Cancel), Bottom, new Vector2(-56, 12), new Vector2(96, 26));
+        var confirm = StoreUi.Button(ask, "ConfirmButton", GameTexts.Get(GameTexts.Clear), Bottom, new Vector2(56, 12), new Vector2(96, 26));
         confirm.label!.color = assets.PaletteColor("bad");
 
         var settings = canvas.AddComponent<SettingsManager>(m =>

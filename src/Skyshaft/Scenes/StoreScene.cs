@@ -19,8 +19,7 @@ public static class StoreScene
     public const string Music = "Music/Store";
 
     public static readonly string[] StatTitles = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
-    /// <summary>On each stat's icon: the icon opens the stat's tip.</summary>
-    public const string InfoMark = "?";
+
 
     public static readonly string[] Tips =
     [
@@ -32,7 +31,7 @@ public static class StoreScene
         "How hard the chain pulls you toward a wall the wheel bites, for quicker wall jumps across the shaft.",
     ];
 
-    public const float CarouselSpacing = 50f;
+    public const float CarouselSpacing = UIScrollRectSnap.Spacing;
     public const float RowHeight = 38f;
     public const float RowStep = 42f;
     public const float FirstRowTop = -182f;
@@ -111,9 +110,9 @@ public static class StoreScene
             suit.GetComponent<Image>()!.sprite = assets.Sprite("UI/Panel_light");
             suit.transition = ButtonTransition.ColorTint;
             var portrait = UiBuilder.Image(suit.gameObject, "Portrait", Color.White, assets.Sprite(Suits.Picture(name) + "_portrait"));
-            portrait.rectTransform.Place(Left, new Vector2(30, 2), new Vector2(56, 56));
-            StoreUi.Label(suit.gameObject, "Name", name, Left, new Vector2(104, 14), new Vector2(130, 18), TextAnchor.MiddleLeft, "text", StoreUi.LargeFont);
-            var priceText = StoreUi.Label(suit.gameObject, "PriceText", "", Left, new Vector2(104, -14), new Vector2(130, 14), TextAnchor.MiddleLeft, "money");
+            portrait.rectTransform.Place(Left, new Vector2(14, 2), new Vector2(56, 56));
+            StoreUi.Label(suit.gameObject, "Name", name, Left, new Vector2(80, 14), new Vector2(124, 18), TextAnchor.MiddleLeft, "text", StoreUi.LargeFont);
+            var priceText = StoreUi.Label(suit.gameObject, "PriceText", "", Left, new Vector2(80, -14), new Vector2(124, 14), TextAnchor.MiddleLeft, "money");
             var launcher = suit.gameObject.AddComponent<StoreLauncher>(l =>
             {
                 l.launcherName = name;
@@ -162,7 +161,7 @@ public static class StoreScene
             info.rectTransform.Place(Left, new Vector2(6, 0), new Vector2(16, 16));
             infos[i] = info;
             // The "?" on the icon's corner says the icon opens the stat's tip.
-            var ask = StoreUi.Label(info.gameObject, "Ask", InfoMark, new Vector2(1, 0), new Vector2(4, -2), new Vector2(8, 10), TextAnchor.MiddleCenter, "money");
+            var ask = StoreUi.Label(info.gameObject, "Ask", Data.GameTexts.Get(Data.GameTexts.TipMark), new Vector2(1, 0), new Vector2(4, -2), new Vector2(8, 10), TextAnchor.MiddleCenter, "money");
             ask.outlineColor = assets.PaletteColor("outline");
             ask.raycastTarget = false;
 

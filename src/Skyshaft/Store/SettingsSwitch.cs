@@ -1,7 +1,8 @@
 using Skyshaft.Audio;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Store;
 
@@ -11,8 +12,8 @@ namespace Skyshaft.Store;
 /// </summary>
 public sealed class SettingsSwitch : Component
 {
-    public const string OnText = "On";
-    public const string OffText = "Off";
+    public static string OnText => GameTexts.Get(GameTexts.On);
+    public static string OffText => GameTexts.Get(GameTexts.Off);
     /// <summary>An "On" switch is lit in the store's cyan; "Off" stays plain.</summary>
     public static readonly Color OnTint = new(0, 1, 1, 1);
 

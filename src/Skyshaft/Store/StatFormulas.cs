@@ -26,10 +26,13 @@ public static class StatFormulas
     public static int HighestKept(StatName stat) => Math.Max(TopLevel[(int)stat], FormerTopLevel[(int)stat]);
 
     /// <summary>The stat's value at level <paramref name="n"/>: its formula, with the store file's numbers.</summary>
-    public static float Value(StatName stat, int n)
+    public static float Value(StatName stat, int n) => Value(GameData.Current, stat, n);
+
+    /// <summary>The stat's value at level <paramref name="n"/> with the numbers of <paramref name="data"/>.</summary>
+    public static float Value(GameData data, StatName stat, int n)
     {
         if ((uint)stat >= (uint)GameData.StatOrder.Length) return 0;
-        var c = Constants(stat).Value;
+        var c = data.Stats[(int)stat].Value;
         return stat switch
         {
             StatName.Speed => c.Scale * (n - 1) * MathF.Pow(n, c.Power) + c.Add,
@@ -61,12 +64,12 @@ public static class StatFormulas
     /// </summary>
     public static string Describe(StatName stat, float value) => stat switch
     {
-        StatName.Health => Whole(value) + " HP",
-        StatName.Damage => Whole(value) + " dmg",
-        StatName.Speed => ClimbSpeed(value).ToString(ClimbSpeed(value) < 10 ? "0.#" : "0", CultureInfo.InvariantCulture) + " m/s",
-        StatName.Fuel => (value / (Avatar.Launcher.FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture) + " s",
-        StatName.Throw => Whole(value) + " m/s",
-        StatName.Pull => Whole(value) + " N",
+        StatName.Health => Whole(value) + GameTexts.Get(GameTexts.UnitHealth),
+        StatName.Damage => Whole(value) + GameTexts.Get(GameTexts.UnitDamage),
+        StatName.Speed => ClimbSpeed(value).ToString(ClimbSpeed(value) < 10 ? "0.#" : "0", CultureInfo.InvariantCulture) + GameTexts.Get(GameTexts.UnitSpeed),
+        StatName.Fuel => (value / (Avatar.Launcher.FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture) + GameTexts.Get(GameTexts.UnitFuel),
+        StatName.Throw => Whole(value) + GameTexts.Get(GameTexts.UnitThrow),
+        StatName.Pull => Whole(value) + GameTexts.Get(GameTexts.UnitPull),
         _ => Whole(value),
     };
 

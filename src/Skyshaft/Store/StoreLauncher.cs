@@ -1,8 +1,9 @@
 using System.Globalization;
 using Skyshaft.Audio;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Store;
@@ -15,9 +16,9 @@ namespace Skyshaft.Store;
 /// </summary>
 public sealed class StoreLauncher : Component
 {
-    public const string LockedText = "(locked)";
-    public const string EquipText = "Equip";
-    public const string EquippedText = "Equipped";
+    public static string LockedText => GameTexts.Get(GameTexts.Locked);
+    public static string EquipText => GameTexts.Get(GameTexts.Equip);
+    public static string EquippedText => GameTexts.Get(GameTexts.Equipped);
 
     public string launcherName = "";
     public int price;
@@ -85,6 +86,7 @@ public sealed class StoreLauncher : Component
         save.SetLauncherUnlock(launcherName, UnlockStatus.purchased);
         save.money -= price;
         RunHistory.NotePurchase(launcherName, 0, price);
+        Achievements.AfterPurchase(Host.Files, price);
         priceText.text = "";
         Equip();
         StoreSoundManager.playSound(SoundNames.SuitPurchase);

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Skyshaft.Audio;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Store;
@@ -15,7 +16,8 @@ namespace Skyshaft.Store;
 /// 3. the value label;
 /// 4. not held, the first repeat one second away.
 /// Each frame: a price the money cannot pay greys the button; while the press that bought goes on
-/// (any pointer down), the row buys again after a second and then every tenth of a second. The
+/// (any pointer down), the row buys again a second after the press (60 frames: the frame of the
+/// press does not count, the UI hears it before the updates) and then every tenth of a second. The
 /// countdown carries what is left over from one repeat to the next and forgives the float's
 /// rounding, so at 60 frames a second the repeats come exactly six frames apart.
 /// The value label reads the stat in the player's units, with what the next level gives after an
@@ -28,7 +30,7 @@ public sealed class StoreSlider : Component
     /// <summary>Seconds before the first repeat of a held press, then between repeats.</summary>
     public const float FirstRepeat = 1f;
     public const float RepeatInterval = 0.1f;
-    public const string MaxLabel = "Max";
+    public static string MaxLabel => GameTexts.Get(GameTexts.Max);
     public const float GreyedAlpha = 0.5f;
     /// <summary>A countdown this close to zero has run out: sums of frame times land a hair above it.</summary>
     public const float RepeatTolerance = 1e-4f;
@@ -48,6 +50,8 @@ public sealed class StoreSlider : Component
     public float holdDelay;
 
     private Text? label;
+    /// <summary>The frame of the last press of the button, whose own time is not part of the wait.</summary>
+    private int pressedAt = -1;
 
     protected override void Start()
     {
@@ -70,7 +74,7 @@ public sealed class StoreSlider : Component
             button.interactable = false;
             Fade();
         }
-        if (!hold) return;
+        if (!hold || pressedAt == Time.frameCount) return;
         if (Input.GetMouseButton(0) || Input.touchCount > 0)
         {
             holdDelay -= Time.deltaTime;
@@ -92,6 +96,7 @@ public sealed class StoreSlider : Component
     public void PressButton()
     {
         hold = true;
+        pressedAt = Time.frameCount;
         var save = SaveData.saveData!;
         if (save.money < price || !button.interactable)
         {
@@ -101,8 +106,10 @@ public sealed class StoreSlider : Component
         save.money -= price;
         StoreSoundManager.playSound(SoundNames.ButtonConfirm);
         RunHistory.NotePurchase(stat.ToString(), sliderAmnt + 1, price);
+        var paid = price;
         IncreaseSlider();
         ApplyValueToSaveData(Calc());
+        Achievements.AfterPurchase(Host.Files, paid);
         price = priceCalc();
         ShowPrice();
         ShowValues();

@@ -14,9 +14,11 @@ namespace Skyshaft.Store;
 public sealed class UIScrollRectSnap : Component
 {
     /// <summary>The width of one suit button; the distance between suits adds the layout's spacing.</summary>
-    public const float SuitWidth = 250f;
-    /// <summary>The last suit's goal: four steps of 300 with a spacing of 50.</summary>
-    public const float LastGoal = -1200f;
+    public const float SuitWidth = 210f;
+    /// <summary>The room between two suits in the row.</summary>
+    public const float Spacing = 50f;
+    /// <summary>The last suit's goal: four steps of a suit and its spacing.</summary>
+    public const float LastGoal = -4 * (SuitWidth + Spacing);
     public const float GlidePerFrame = 0.7f;
 
     public HorizontalLayout layout = null!;

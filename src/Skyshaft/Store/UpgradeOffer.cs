@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text;
+using Skyshaft.Data;
 using Skyshaft.Run;
 
 namespace Skyshaft.Store;
@@ -10,13 +9,6 @@ namespace Skyshaft.Store;
 /// </summary>
 public static class UpgradeOffer
 {
-    public const string ReadyOne = "1 upgrade to buy in the store";
-    public const string ReadyMany = "{0} upgrades to buy in the store";
-    public const string MoreFor = "{0} more for {1}";
-    public const string AllBought = "Every upgrade is at its top";
-
-    private static readonly CompositeFormat ReadyManyFormat = CompositeFormat.Parse(ReadyMany);
-    private static readonly CompositeFormat MoreForFormat = CompositeFormat.Parse(MoreFor);
 
     /// <summary>The stat's upgrade level in the record.</summary>
     public static int Level(SaveData save, StatName stat) => stat switch
@@ -66,9 +58,9 @@ public static class UpgradeOffer
     public static string Line(SaveData save)
     {
         var ready = Affordable(save);
-        if (ready == 1) return ReadyOne;
-        if (ready > 1) return string.Format(CultureInfo.InvariantCulture, ReadyManyFormat, ready);
-        if (!Cheapest(save, out var stat, out var price)) return AllBought;
-        return string.Format(CultureInfo.InvariantCulture, MoreForFormat, MoneyFormat.Format(price - save.money), stat);
+        if (ready == 1) return GameTexts.Get(GameTexts.OfferOne);
+        if (ready > 1) return GameTexts.Format(GameTexts.OfferMany, ready);
+        if (!Cheapest(save, out var stat, out var price)) return GameTexts.Get(GameTexts.OfferAllBought);
+        return GameTexts.Format(GameTexts.OfferMoreFor, MoneyFormat.Format(price - save.money), stat);
     }
 }

@@ -3,15 +3,16 @@ using System.Runtime.InteropServices;
 namespace Skyshaft.Desktop;
 
 /// <summary>
-/// Checks that the X display can be opened before the window library tries: it crashes the whole
-/// process when the display is set but unreachable, where a clear message is wanted instead.
+/// Checks that the X display can be opened before the window library tries, so a missing or
+/// unreachable display is said plainly (a window library's own words for it name its drivers, or
+/// it crashes). A Wayland session is left to the window library.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
     /// <summary>Null when a window can be tried; otherwise why not.</summary>
     public static string? Problem()
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return "there is no display to open a window on (set DISPLAY, or run with --headless)";

@@ -1,0 +1,104 @@
+namespace Skyshaft.Data;
+
+/// <summary>
+/// The game's own words from the text file's "lines", by key. Every key the game uses is listed
+/// here once (<see cref="Keys"/>); the data check wants each in the file and no other, so a new text
+/// is a line in texts.json and a key here.
+/// </summary>
+public static class GameTexts
+{
+    // Why a run ended, as the results page says it.
+    public const string OutOfFuel = "outOfFuel";
+    public const string GaveUp = "gaveUp";
+    public const string EnemyKill = "enemyKill";
+    public const string SquirmKill = "squirmKill";
+    public const string PukeKill = "pukeKill";
+    public const string BlastKill = "blastKill";
+    public const string SnuffKill = "snuffKill";
+
+    // The store's buttons and labels.
+    public const string Max = "max";
+    public const string Locked = "locked";
+    public const string Equip = "equip";
+    public const string Equipped = "equipped";
+
+    // The settings' switches and the keys' one-word answers.
+    public const string On = "on";
+    public const string Off = "off";
+    public const string SoundOff = "soundOff";
+    public const string SoundOn = "soundOn";
+    public const string Fullscreen = "fullscreen";
+    public const string Windowed = "windowed";
+
+    // The settings screen.
+    public const string Back = "back";
+    public const string SettingsTitle = "settingsTitle";
+    public const string Music = "music";
+    public const string Effects = "effects";
+    public const string SwitchFullscreen = "switchFullscreen";
+    public const string SwitchMute = "switchMute";
+    public const string SwitchScreenShake = "switchScreenShake";
+    public const string SwitchPauseWhenUnfocused = "switchPauseWhenUnfocused";
+    public const string SwitchShowFps = "switchShowFps";
+    public const string SwitchGhost = "switchGhost";
+    public const string ClearData = "clearData";
+    public const string ClearTitle = "clearTitle";
+    public const string ClearWarning = "clearWarning";
+    public const string Cancel = "cancel";
+    public const string Clear = "clear";
+
+    // The HUD, the start screen, the results page and the store's rows: the numbers put into words.
+    public const string StoreButton = "storeButton";
+    public const string EarnedPrefix = "earnedPrefix";
+    public const string MoneyDoubled = "moneyDoubled";
+    public const string StartBest = "startBest";
+    public const string OfferOne = "offerOne";
+    public const string OfferMany = "offerMany";
+    public const string OfferMoreFor = "offerMoreFor";
+    public const string OfferAllBought = "offerAllBought";
+    public const string NextLevel = "nextLevel";
+    public const string TopLevel = "topLevel";
+    public const string LevelNumber = "levelNumber";
+    public const string ChartFrom = "chartFrom";
+    public const string ChartAxis = "chartAxis";
+    public const string TipMark = "tipMark";
+    public const string UnitHealth = "unitHealth";
+    public const string UnitDamage = "unitDamage";
+    public const string UnitSpeed = "unitSpeed";
+    public const string UnitFuel = "unitFuel";
+    public const string UnitThrow = "unitThrow";
+    public const string UnitPull = "unitPull";
+
+    // The missions' card and banner.
+    public const string MissionRank = "missionRank";
+    public const string MissionDone = "missionDone";
+    public const string MissionComplete = "missionComplete";
+    public const string MissionRankRaised = "missionRankRaised";
+
+    /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
+    public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
+    {
+        [OfferMany] = 1, [OfferMoreFor] = 2, [NextLevel] = 2, [TopLevel] = 1, [LevelNumber] = 2,
+        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1,
+    };
+
+    public static readonly string[] Keys =
+    [
+        OutOfFuel, GaveUp, EnemyKill, SquirmKill, PukeKill, BlastKill, SnuffKill,
+        Max, Locked, Equip, Equipped,
+        On, Off, SoundOff, SoundOn, Fullscreen, Windowed,
+        Back, SettingsTitle, Music, Effects, SwitchFullscreen, SwitchMute, SwitchScreenShake, SwitchPauseWhenUnfocused, SwitchShowFps, SwitchGhost,
+        ClearData, ClearTitle, ClearWarning, Cancel, Clear,
+        StoreButton, EarnedPrefix, MoneyDoubled, StartBest, OfferOne, OfferMany, OfferMoreFor, OfferAllBought,
+        NextLevel, TopLevel, LevelNumber, ChartFrom, ChartAxis, TipMark,
+        UnitHealth, UnitDamage, UnitSpeed, UnitFuel, UnitThrow, UnitPull,
+        MissionRank, MissionDone, MissionComplete, MissionRankRaised,
+    ];
+
+    /// <summary>A line that takes numbers or names, filled in (invariant culture).</summary>
+    public static string Format(string key, params ReadOnlySpan<object?> values) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(key), values);
+
+    /// <summary>The text of a key in the data in force (the check has seen that every key is there).</summary>
+    public static string Get(string key) => GameData.Current.Texts.Lines.TryGetValue(key, out var text) ? text : key;
+}
