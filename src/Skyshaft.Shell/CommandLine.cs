@@ -55,7 +55,8 @@ internal static class CommandLine
             string? message = error.SymbolResult switch
             {
                 // Ours, written as they should be read.
-                _ when error.Message.StartsWith('-') || error.Message.StartsWith(SaveArgumentPrefix, StringComparison.Ordinal) => error.Message,
+                _ when error.Message.StartsWith('-') || error.Message.StartsWith(SaveArgumentPrefix, StringComparison.Ordinal)
+                    || error.Message.StartsWith(StatsArgumentPrefix, StringComparison.Ordinal) => error.Message,
                 OptionResult { Tokens.Count: 0 } o => $"{o.Option.Name} expects {Expected(o.Option.HelpName)}",
                 ArgumentResult { Tokens.Count: 0 } a => $"{a.Argument.Name} is missing",
                 _ when error.Message.StartsWith("Unrecognized", StringComparison.Ordinal) => null, // told above, token by token
@@ -69,6 +70,7 @@ internal static class CommandLine
     }
 
     private const string SaveArgumentPrefix = "save ";
+    private const string StatsArgumentPrefix = "stats ";
 
     /// <summary>"a, b or c".</summary>
     private static string Listed(List<string> names) =>
@@ -178,6 +180,12 @@ internal static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself: runs, the store between them, now and then the settings" };
         var runs = WholeNumber("--runs", "Autoplay: exit after N runs", least: 1);
         var replay = FileName("--replay", "Play a replay file (see replays/ in the data folder) from its recorded state; the player's files stay untouched");
+        var daily = new Option<string?>("--daily")
+        {
+            Description = "Play the daily climb: the day's shaft (today's in UTC, or DATE as 2027-01-02) with its fixed loadout; the career is left as it is",
+            HelpName = "DATE",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var attractAfter = new Option<float?>("--attract-after")
         {
             Description = "Seconds without input on the start screen before a demo run plays (0: never; default 30 in the window, never headless)",
@@ -193,7 +201,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, watch, autoplay, runs, attractAfter, replay,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, watch, autoplay, runs, attractAfter, replay, daily,
         };
         root.SetAction(parse =>
         {
@@ -222,8 +230,16 @@ internal static class CommandLine
                     return Fail($"{CrashAtFrame.Variable}={crashText}: expected a frame number from 1");
                 crashAt = f;
             }
+            DateOnly? dailyDate = null;
+            if (parse.GetResult(daily) != null)
+            {
+                var dateText = parse.GetValue(daily);
+                dailyDate = dateText == null ? Daily.DailyClimb.Today() : Daily.DailyClimb.ParseDate(dateText);
+                if (dailyDate == null) return FailUsage($"--daily expects a date as in 2027-01-02, got {Quote(dateText!)}");
+            }
             var options = new RunOptions
             {
+                Daily = dailyDate,
                 Arguments = [.. parse.Tokens.Select(t => t.Value)],
                 CrashAtFrame = crashAt,
                 DataDir = parse.GetValue(dataDir),
@@ -250,6 +266,8 @@ internal static class CommandLine
             };
             if (options.Replay != null && (options.Script != null || options.Autoplay || parse.GetResult(scene) is { Implicit: false } || options.Seed != null))
                 return FailUsage("--replay plays what was recorded: leave out --script, --autoplay, --scene and --seed");
+            if (options.Daily != null && (options.Replay != null || parse.GetResult(scene) is { Implicit: false } || options.Seed != null))
+                return FailUsage("--daily plays the day's shaft from its own seed: leave out --replay, --scene and --seed");
             if (options.Headless && captures.Count > 0) return FailUsage("--capture-at needs a window: leave out --headless");
             if (options.Headless && options.FrameLog != null) return FailUsage("--frame-log times the window's frames: leave out --headless");
             if (options.Headless && options.StartupLog != null) return FailUsage("--startup-log times the window's start: leave out --headless");
@@ -287,6 +305,24 @@ internal static class CommandLine
         restore.SetAction(parse => SaveCommand.Restore(parse.GetValue(dataDir), parse.GetValue(backupNumber), Console.Out, Console.Error));
         var save = new Command("save", "Show, export, import or restore the save record") { show, export, import, restore };
         root.Subcommands.Add(save);
+
+        var progressBackup = new Argument<int?>("N")
+        {
+            Description = "The backup to restore, 1 the newest; leave out to list them",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)) return value;
+                result.AddError($"{StatsArgumentPrefix}restore expects the number of a backup, got {Quote(text)}");
+                return null;
+            },
+        };
+        var statsRestore = new Command("restore", "List the progress record's backups, or restore one by number (undoes clearing the data)") { progressBackup };
+        statsRestore.SetAction(parse => StatsCommand.Restore(parse.GetValue(dataDir), parse.GetValue(progressBackup), Console.Out, Console.Error));
+        var stats = new Command("stats", "Print the lifetime statistics, missions and achievements as JSON") { statsRestore };
+        stats.SetAction(parse => StatsCommand.Show(parse.GetValue(dataDir), Console.Out, Console.Error));
+        root.Subcommands.Add(stats);
 
         var checkFolder = new Argument<string?>("FOLDER") { Description = "A folder laid out as the assets folder (data/..., Enemies/...), checked as mods over the shipped files; default: the data folder's mods", Arity = ArgumentArity.ZeroOrOne };
         var check = new Command("check", "Print every problem of a mods folder laid over the shipped data files") { checkFolder };

@@ -6,7 +6,7 @@ using Skyshaft.Store;
 namespace Skyshaft;
 
 /// <summary>
-/// Every class-wide field of the game as one host left it: the data in force, the save record, the advert manager
+/// Every class-wide field of the game as one host left it: the data in force, the save record, the progress record, the advert manager
 /// with its trips and reward, the purchases held for the run history, the settings, the freeze,
 /// the sound managers and the overlay. Another host (a watched replay) starts them afresh; giving
 /// them back lets the first host play on as if it had never stood aside.
@@ -17,6 +17,8 @@ public sealed class GameClassState
     private readonly Data.DataSet data = SkyshaftGame.Data;
     private readonly PlayerSettings player = PlayerSettings.current;
     private readonly SaveData? saveData = SaveData.saveData;
+    private readonly Goals.PlayerProgress? progress = Goals.PlayerProgress.current;
+    private readonly MissionTracker? missionTracker = MissionTracker.current;
     private readonly (string, byte[])? lastSaveWritten = SaveFiles.LastWritten;
     private readonly AdsManager? adsManager = AdsManager.adsManager;
     private readonly bool gameFreeze = LevelManager.gameFreeze;
@@ -39,6 +41,8 @@ public sealed class GameClassState
         SkyshaftGame.RestoreInstall(settings, data);
         PlayerSettings.current = player;
         SaveData.saveData = saveData;
+        Goals.PlayerProgress.current = progress;
+        MissionTracker.current = missionTracker;
         SaveFiles.LastWritten = lastSaveWritten;
         AdsManager.adsManager = adsManager;
         LevelManager.gameFreeze = gameFreeze;

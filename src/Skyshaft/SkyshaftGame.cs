@@ -83,6 +83,8 @@ public static class SkyshaftGame
     private static void ResetClassState()
     {
         SaveData.saveData = null;
+        Goals.PlayerProgress.current = null;
+        MissionTracker.current = null;
         LevelManager.gameFreeze = false;
         LevelManager.runsStarted = 0;
         MainSoundManager.ResetClassState();

@@ -96,6 +96,7 @@ public static class SoundFiles
         ("SoundEffects/newBest", SoundKind.OneShot),
         ("SoundEffects/levelArrive", SoundKind.OneShot),
         ("SoundEffects/lowHealth", SoundKind.OneShot),
+        ("SoundEffects/missionComplete", SoundKind.OneShot),
         ("SoundEffects/wheelAgainstWall", SoundKind.Loop),
         ("SoundEffects/Money_Loop", SoundKind.Loop),
         ("Music/Main", SoundKind.Music),

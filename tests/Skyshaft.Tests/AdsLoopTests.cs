@@ -30,12 +30,14 @@ public class AdsLoopTests
     private static long EndRun(StoreFixture f, float height)
     {
         var before = f.Save.money;
+        var missionsBefore = Skyshaft.Goals.PlayerProgress.current?.Record.MissionMoney ?? 0;
         var manager = f.Find<LevelManager>();
         manager.lastHeight = height;
         f.Find<Launcher>().LAUNCH();
         for (var i = 0; i < 600 && manager.panel is { ActiveSelf: false }; i++) f.Frame();
         Assert.True(manager.panel!.ActiveSelf);
-        return f.Save.money - before;
+        // The run's own money: a mission it completed pays on top, never doubled.
+        return f.Save.money - before - (Skyshaft.Goals.PlayerProgress.current!.Record.MissionMoney - missionsBefore);
     }
 
     [Fact]
@@ -87,7 +89,7 @@ public class AdsLoopTests
     [Fact]
     public void The_next_run_uses_the_equipped_suit_and_the_settings_volumes()
     {
-        using var f = new StoreFixture(s => s.money = 1000).Open(SkyshaftGame.MainScene);
+        using var f = new StoreFixture(s => s.money = Skyshaft.Data.GameData.Current.Suits[1].Price).Open(SkyshaftGame.MainScene);
         Assert.Equal("Jump", f.Find<Launcher>().name);
         Trip(f);
         f.Click(f.CentreOf("ArrowRight"));

@@ -490,9 +490,51 @@ public sealed class DataFileTests : IDisposable
         image.launcherSpeed = StatFormulas.Value(StatName.Speed, 20);
         Assert.Empty(image.Mend());
         Assert.Equal(20, image.sliderSpeed);
-        image.sliderSpeed = 26; // beyond every top level: mended as before
+        var shippedTop = DataLoader.BuiltInData.TopLevels[(int)StatName.Speed];
+        image.sliderSpeed = (short)(shippedTop + 1); // beyond every top level: mended as before
         Assert.Single(image.Mend());
-        Assert.Equal(25, image.sliderSpeed);
+        Assert.Equal(shippedTop, image.sliderSpeed);
+    }
+
+    [Fact]
+    public void A_record_keeps_the_levels_it_bought_before_the_store_was_tuned()
+    {
+        var image = Run.SaveDataSerialized.Defaults();
+        image.sliderThrow = (short)StatFormulas.FormerTopLevel[(int)StatName.Throw];
+        image.launcherThrow = StatFormulas.Value(StatName.Throw, image.sliderThrow);
+        Assert.True(image.sliderThrow > StatFormulas.TopLevel[(int)StatName.Throw]);
+        Assert.Empty(image.Mend());
+        Assert.Equal(StatFormulas.FormerTopLevel[(int)StatName.Throw], image.sliderThrow);
+    }
+
+    [Fact]
+    public void No_value_put_anywhere_in_a_data_file_escapes_the_check()
+    {
+        JsonNode?[] values = [null, -1, 0, 1e30, "", "Sky", new string('x', 500), new JsonArray(), new JsonObject(), JsonNode.Parse("[[[[1]]]]"), true, 2.5];
+        var random = new Random(25);
+        foreach (var name in DataLoader.FileNames)
+        {
+            for (var round = 0; round < 40; round++)
+            {
+                var node = Shipped(name);
+                var spots = new List<(JsonNode Parent, object Key)>();
+                void Walk(JsonNode? n)
+                {
+                    if (n is JsonObject o) foreach (var (k, v) in o) { spots.Add((o, k)); Walk(v); }
+                    if (n is JsonArray a) for (var i = 0; i < a.Count; i++) { spots.Add((a, i)); Walk(a[i]); }
+                }
+                Walk(node);
+                var (parent, key) = spots[random.Next(spots.Count)];
+                var value = values[random.Next(values.Length)]?.DeepClone();
+                if (parent is JsonObject po) po[(string)key] = value;
+                else ((JsonArray)parent)[(int)key] = value;
+                Mod(DataLoader.Folder + "/" + name, node.ToJsonString());
+                var set = DataLoader.Load(AssetRoot, Mods);
+                if (set.Problems.Count == 0) continue; // some values are as good as the shipped ones
+                Assert.StartsWith("Mods set aside: ", set.Notice);
+                Assert.Equal(7, set.Data.Levels.Levels.Count);
+            }
+        }
     }
 
     private static void CopyFolder(string from, string to)

@@ -81,7 +81,9 @@ public sealed class RunEndTests
         var end = End(height, multiplier);
         using var _ = end.Run;
 
-        Assert.Equal(added, end.Run.Save.money - end.MoneyBefore);
+        // A mission the run completed pays on top of the run's money.
+        var missions = end.Named("mission-complete").Sum(e => Convert.ToInt64(end.Field(e, "reward"), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(added + missions, end.Run.Save.money - end.MoneyBefore);
         Assert.Equal(added, (int)end.Field(end.Named("money").Single(), "added")!);
         var expected = Enumerable.Range(1, steps).Select(k => Skyshaft.Run.MoneyFormat.Format(Math.Min((long)k * step, added)));
         Assert.Equal(expected, end.Counts);
@@ -89,7 +91,7 @@ public sealed class RunEndTests
         Assert.True(end.LoopSoundedWhileCounting);
         Assert.False(Skyshaft.Audio.MainSoundManager.mainSoundManager!.loopSfxSource!.isPlaying);
         // The loop starts as the page opens and gives way to the beep, even when there is nothing to count.
-        var sounds = end.Named("sound").Select(e => (string)e.Fields[0].Value!).Where(n => n is not "Music/Main" and not "SoundEffects/newBest" and not "SoundEffects/levelArrive").ToList();
+        var sounds = end.Named("sound").Select(e => (string)e.Fields[0].Value!).Where(n => n is not "Music/Main" and not "SoundEffects/newBest" and not "SoundEffects/levelArrive" and not "SoundEffects/missionComplete").ToList();
         Assert.Equal(["SoundEffects/Money_Loop", "SoundEffects/beep"], sounds);
     }
 

@@ -17,6 +17,7 @@ public static class Generator
         ParticleArtMaker.Make(art);
         Ui.Make(art);
         Story.Make(art);
+        Badges.Make(art);
         Font.Make(art);
         return art;
     }

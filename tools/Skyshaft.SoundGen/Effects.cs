@@ -451,6 +451,24 @@ internal static class Effects
         return LowPass(o, _ => 6500);
     }
 
+    /// <summary>A mission done: a coin's double ping over a short plucked rise, lighter than a new best, bright enough to hear mid-climb.</summary>
+    public static float[] MissionComplete()
+    {
+        float[] o = Buffer(0.8);
+        double[] notes = [72, 76, 79];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            double f = DetMath.MidiToHz(notes[i]);
+            Mix(o, Tone(0.3, _ => f, t => Perc(t, 0.002, 0.12), (p, dt) => Osc.Pulse(p, dt, 0.5)), 0.06 * i, 0.22);
+        }
+        foreach (var (at, midi) in new[] { (0.2, 88.0), (0.29, 91.0) })
+        {
+            double f = DetMath.MidiToHz(midi);
+            Mix(o, Fm(0.45, _ => f, 3.5, t => 1.4 * DetMath.Exp(-t / 0.06), t => Perc(t, 0.001, 0.22)), at, 0.5);
+        }
+        return LowPass(o, _ => 7500);
+    }
+
     /// <summary>A heartbeat: a soft lub and a quieter dub, low and muffled, with a breath of noise on each: one hit from the end.</summary>
     public static float[] LowHealth()
     {

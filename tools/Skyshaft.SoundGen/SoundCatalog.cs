@@ -42,6 +42,7 @@ internal static class SoundCatalog
         new("SoundEffects/newBest", SoundKind.OneShot, Effects.NewBest),
         new("SoundEffects/levelArrive", SoundKind.OneShot, Effects.LevelArrive),
         new("SoundEffects/lowHealth", SoundKind.OneShot, Effects.LowHealth),
+        new("SoundEffects/missionComplete", SoundKind.OneShot, Effects.MissionComplete),
         new("SoundEffects/wheelAgainstWall", SoundKind.Loop, Effects.WheelAgainstWall),
         new("SoundEffects/Money_Loop", SoundKind.Loop, Effects.MoneyLoop),
         new("Music/Main", SoundKind.Music, () => Songs.Climb().Render()),

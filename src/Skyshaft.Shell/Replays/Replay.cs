@@ -217,6 +217,7 @@ internal sealed class Replay
         Run.SaveData.FileName => (int)Run.SaveData.MaxFileBytes,
         Run.RunHistory.FileName => Run.RunHistory.MaxFileBytes,
         "/" + PlayerSettings.FileName => PlayerSettings.MaxBytes,
+        Goals.PlayerProgress.FileName => Goals.ProgressRecord.MaxBytes,
         _ => PlainFile.DefaultMaxBytes,
     };
 

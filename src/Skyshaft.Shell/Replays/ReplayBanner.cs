@@ -35,8 +35,8 @@ internal sealed class ReplayBanner : Component
         var size = 4 * Screen.height / 100;
         if (Playback.Ended)
         {
-            // Between the progress bar and the results card, with "Back" low on the view.
-            Label(new Rect(0, 6 * Screen.height / 100, w, size), Title, size, TitleColor);
+            // Over the dimmed progress bar, clear of the results card, with "Back" at the foot under it.
+            Label(new Rect(0, Screen.height / 100, w, size), Title, size, TitleColor);
             BackButton(w, size);
             return;
         }
@@ -55,7 +55,7 @@ internal sealed class ReplayBanner : Component
     {
         var bw = w * 0.4f;
         var bh = size * 1.6f;
-        var button = new Rect((w - bw) / 2, Screen.height * 0.93f - bh, bw, bh);
+        var button = new Rect((w - bw) / 2, Screen.height * 0.99f - bh, bw, bh);
         Playback.BackButton = button;
         var rim = MathF.Max(2, size / 8f);
         Gui.Box(button, ButtonRim);

@@ -7,8 +7,8 @@ namespace Skyshaft.Shell.Replays;
 
 /// <summary>
 /// Records each run as a <see cref="Replay"/>. A run begins when the run scene is built: the
-/// recorder then takes the save record (as it stands in memory), the ring file, the run history
-/// and the player's settings, and from then
+/// recorder then takes the save record and the progress record (as they stand in memory), the ring
+/// file, the run history and the player's settings, and from then
 /// on every frame's delta time and the input the game sees. The recording ends a few seconds
 /// after the run ends (the results page has counted up by then), when the scene is left, or when
 /// the session closes; a run that never launched, or that the start screen's demo played, is
@@ -18,7 +18,7 @@ namespace Skyshaft.Shell.Replays;
 internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, string dataHash)
 {
     /// <summary>The data files a run reads as it plays, kept with its replay.</summary>
-    public static readonly string[] DataFileNames = [SaveData.FileName, PlayerData.FileName, RunHistory.FileName, "/" + PlayerSettings.FileName];
+    public static readonly string[] DataFileNames = [SaveData.FileName, PlayerData.FileName, RunHistory.FileName, "/" + PlayerSettings.FileName, Goals.PlayerProgress.FileName];
 
     /// <summary>Seconds of the results page kept after the run ends.</summary>
     public const float ResultsTail = 4f;
@@ -29,11 +29,19 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
     private string scene = "";
     private DateTime startedAt;
     private List<ReplayDataFile> dataFiles = [];
+    private ReplayDataFile? onlyFile;
     private int width, height;
     private Launcher? avatar;
     private LevelManager? manager;
     private bool launched, done, demo;
     private float reached, tail;
+    private string cause = "";
+
+    /// <summary>Told in the frame the run being recorded launches.</summary>
+    public Action? Launched { get; set; }
+
+    /// <summary>Told of each run's replay as it is kept, with the cause its results page named ("" for a run left halfway).</summary>
+    public Action<Replay, string>? Kept { get; set; }
 
     public ReplayLibrary Library => library;
 
@@ -78,11 +86,14 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
         scene = sceneName;
         startedAt = DateTime.UtcNow;
         dataFiles = [];
-        foreach (var name in DataFileNames)
+        if (onlyFile != null) dataFiles.Add(onlyFile);
+        foreach (var name in onlyFile != null ? [] : DataFileNames)
         {
             var bytes = name switch
             {
                 SaveData.FileName when SaveData.saveData != null => SaveData.saveData.Snapshot(),
+                // As it stands in memory: the missions the run will count, as the player saw them.
+                Goals.PlayerProgress.FileName when !host.Files.InScratch => Goals.PlayerProgress.For(host.Files).Snapshot(),
                 // The best runs only: all the replayed run reads of its history (its ghost, the best before it).
                 RunHistory.FileName => RunHistory.BestRunsFile(host.Files),
                 _ => ReadFile(name),
@@ -95,9 +106,13 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
         manager = null;
         launched = done = demo = false;
         reached = tail = 0;
+        cause = "";
         writer.Reset();
         frames = writer;
     }
+
+    /// <summary>The replays carry this file alone, none of the data folder's (a daily climb's description).</summary>
+    public void CarryOnly(ReplayDataFile file) => onlyFile = file;
 
     /// <summary>The frame's input as the game is about to see it.</summary>
     public void Frame(float delta, bool real, InputState input)
@@ -116,7 +131,13 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
         if (manager == null || manager.gameObject.IsDestroyed) manager = host.FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
         if (avatar != null)
         {
+            if (!launched && avatar.GetLaunched() && !demo)
+            {
+                launched = true;
+                Launched?.Invoke();
+            }
             launched |= avatar.GetLaunched();
+            if (!done && avatar.GetDone()) cause = avatar.GetEndCause();
             done |= avatar.GetDone();
         }
         if (manager != null) reached = manager.GetLastHeight();
@@ -149,6 +170,7 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
             FrameCount = recorded.Count,
             Frames = recorded.ToArray(),
         };
+        Kept?.Invoke(replay, done ? cause : "");
         // Packed and written on the data folder's writer; the shelf hears of the file once it is there.
         string? path = null;
         writing = replay;

@@ -53,6 +53,7 @@ public sealed class MainSoundManager : Component
     public static AudioClip? hurt4;
     public static AudioClip? bestPassed;
     public static AudioClip? levelArrive;
+    public static AudioClip? missionComplete;
     public static AudioClip? lowHealth;
     public static AudioClip? lowFuel;
     public static AudioClip? tapIgnored;
@@ -105,6 +106,7 @@ public sealed class MainSoundManager : Component
         newBest = Load(assets, SoundNames.NewBest);
         levelArrive = Load(assets, SoundNames.LevelArrive);
         lowHealth = Load(assets, SoundNames.LowHealth);
+        missionComplete = Load(assets, SoundNames.MissionComplete);
         wheelAgainstWall = Load(assets, SoundNames.WheelAgainstWall);
         MoneyLoop = Load(assets, SoundNames.MoneyLoop);
     }
@@ -143,6 +145,7 @@ public sealed class MainSoundManager : Component
         SoundNames.NewBest => newBest,
         SoundNames.LevelArrive => levelArrive,
         SoundNames.LowHealth => lowHealth,
+        SoundNames.MissionComplete => missionComplete,
         _ => null,
     };
 
@@ -225,7 +228,7 @@ public sealed class MainSoundManager : Component
         for (var i = 0; i < ClassWideClips; i++) ClassWideClip(i) = kept.Clips[i];
     }
 
-    private const int ClassWideClips = 31;
+    private const int ClassWideClips = 32;
 
     /// <summary>The class-wide clips by number, so keeping, restoring and clearing them cannot miss one.</summary>
     private static ref AudioClip? ClassWideClip(int i)
@@ -263,6 +266,7 @@ public sealed class MainSoundManager : Component
             case 28: return ref MoneyLoop;
             case 29: return ref levelArrive;
             case 30: return ref lowHealth;
+            case 31: return ref missionComplete;
             default: throw new ArgumentOutOfRangeException(nameof(i));
         }
     }

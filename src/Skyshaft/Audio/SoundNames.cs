@@ -2,7 +2,7 @@ namespace Skyshaft.Audio;
 
 /// <summary>
 /// The names callers play effects under. Each clip is the file "SoundEffects/" + its name, except
-/// the money loop, whose file is "SoundEffects/Money_Loop". The first 27 are one-shots; the last two
+/// the money loop, whose file is "SoundEffects/Money_Loop". The first 30 are one-shots; the last two
 /// are loops and only <see cref="MainSoundManager.PlayLoop"/> plays them.
 /// </summary>
 public static class SoundNames
@@ -38,16 +38,17 @@ public static class SoundNames
     public const string NewBest = "newBest";
     public const string LevelArrive = "levelArrive";
     public const string LowHealth = "lowHealth";
+    public const string MissionComplete = "missionComplete";
     public const string WheelAgainstWall = "wheelAgainstWall";
     public const string MoneyLoop = "MoneyLoop";
 
-    /// <summary>The 29 one-shot effects, in the order the run's manager loads them.</summary>
+    /// <summary>The 30 one-shot effects, in the order the run's manager loads them.</summary>
     public static readonly string[] OneShots =
     [
         ButtonConfirm, ButtonDeny, SuitMove, SuitPurchase, Beep, WheelLaunch, WheelThrow, Hit, Kill,
         WallJump, Laser, LaserCharge, PukeDie, SquirmHit, SquirmCharge, SquirmDash, SquirmDie,
         SnuffSleep, SnuffDie, Hurt1, Hurt2, Hurt3, Hurt4, BestPassed, LowFuel, TapIgnored, NewBest,
-        LevelArrive, LowHealth,
+        LevelArrive, LowHealth, MissionComplete,
     ];
 
     /// <summary>The two looping effects.</summary>

@@ -219,6 +219,7 @@ public abstract class Launcher : Component
         MainSoundManager.playSound(HurtSounds[GameRandom.Range(0, HurtSounds.Length)]);
         deathText = enemy.getKillReason();
         levelManager?.recorder?.Hit();
+        MissionTracker.current?.Hit();
         if (Trace.Enabled) Trace.Event("hurt", Trace.F("damage", damage), Trace.F("hp", hp));
     }
 
@@ -283,7 +284,7 @@ public abstract class Launcher : Component
         {
             // The cause as the results page will name it (GetDeathText settles it only then).
             Trace.Event("game-over", Trace.F("height", levelManager.GetLastHeight()), Trace.F("hp", hp),
-                Trace.F("deathText", gaveUp ? GaveUp : hp > 0 ? OutOfFuel : deathText));
+                Trace.F("deathText", GetEndCause()));
         }
     }
 
@@ -311,6 +312,12 @@ public abstract class Launcher : Component
 
     public virtual bool GetLaunched() => launched;
     public virtual bool GetDone() => done;
+
+    /// <summary>Why the run ended, as the results page will name it (<see cref="GetDeathText"/> settles it only then).</summary>
+    public virtual string GetEndCause() => gaveUp ? GaveUp : hp > 0 ? OutOfFuel : deathText;
+
+    /// <summary>The run ended with fuel gone and health left, not given up.</summary>
+    public virtual bool GetEndedOutOfFuel() => !gaveUp && hp > 0;
     public virtual float GetSpeed() => speed;
     public virtual float GetMaxSpeed() => maxSpeed;
     public virtual float GetFuel() => fuel;

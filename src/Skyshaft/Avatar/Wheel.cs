@@ -74,6 +74,8 @@ public sealed class Wheel : Component
     private Vector3 flipEndPos;
     private float retractTimer;
     private float retractTimerMax;
+    /// <summary>The wheel's last hook was a wall: the jump it pulls is a wall jump.</summary>
+    private bool bitWall;
     private Vector2 lastRetractPos;
     /// <summary>What the wheel caught: a wall tile or enemy put away (and maybe used again) is no longer held.</summary>
     private HeldObject hooked;
@@ -268,6 +270,8 @@ public sealed class Wheel : Component
             ringDelay -= Time.deltaTime;
             return;
         }
+        // The start ring launches the climb; the rings after it are the ones a player catches.
+        if (launcher.GetLaunched()) Run.MissionTracker.current?.Ring();
         launcher.LAUNCH();
         launcher.AddSpeed(launcher.GetMaxSpeed());
         ring.GetComponent<Ring>()?.Done();
@@ -303,6 +307,9 @@ public sealed class Wheel : Component
         flipEndPos = new Vector3(0, start.Y, 0);
         trailRenderer?.StartTrails();
         MainSoundManager.playSound(SoundNames.WallJump);
+        // Only a jump off a wall counts as one; the launch off the start ring swings the same way.
+        if (bitWall) Run.MissionTracker.current?.WallJump();
+        bitWall = false;
         if (Trace.Enabled) Trace.Event("wall-jump", Trace.F("x", start.X), Trace.F("y", start.Y));
     }
 
@@ -382,6 +389,7 @@ public sealed class Wheel : Component
         if (state != WheelState.thrown || other.tag != Tags.Wall) return;
         Hold(other.gameObject);
         state = WheelState.hooked;
+        bitWall = true;
         if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", Tags.Wall));
     }
 

@@ -171,3 +171,68 @@ public sealed class TextsFile
     public List<string> EasterEggs { get; set; } = [];
     public Dictionary<string, string> Lines { get; set; } = [];
 }
+
+/// <summary>goals.json: the missions, drawn three at a time in the file's order, and the achievements.</summary>
+public sealed class GoalsFile
+{
+    public int MissionsPerRank { get; set; }
+    public List<MissionRow> Missions { get; set; } = [];
+    public List<AchievementRow> Achievements { get; set; } = [];
+}
+
+/// <summary>What a goal counts (see the schema's "measure").</summary>
+public enum GoalMeasure
+{
+    Height,
+    Level,
+    Kills,
+    Rings,
+    WallJumps,
+    Runs,
+    FuelOutAbove,
+    NoHitAbove,
+    Suit,
+    StatsTop,
+    Rank,
+}
+
+/// <summary>One goal: what it counts, of what (an enemy kind, a level, a suit), how many, and whether within one run.</summary>
+public abstract class GoalRow
+{
+    public string Id { get; set; } = "";
+    [System.Text.Json.Serialization.JsonConverter(typeof(System.Text.Json.Serialization.JsonStringEnumConverter<GoalMeasure>))]
+    public GoalMeasure Measure { get; set; }
+    public string? Target { get; set; }
+    public int Goal { get; set; }
+    public bool OneRun { get; set; }
+    public string Text { get; set; } = "";
+
+    /// <summary>What counting reaches the goal at: the goal's number, or 1 for a level, a height to run dry above, a suit or the stats' top.</summary>
+    public long Needed() => Measure is GoalMeasure.Level or GoalMeasure.FuelOutAbove or GoalMeasure.Suit or GoalMeasure.StatsTop ? 1 : Goal;
+
+    /// <summary>The text with its number in ("Kill 3 Squirms").</summary>
+    public string Describe() => Text.Replace("{goal}", Goal.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+}
+
+/// <summary>A mission: its money, and the word its progress counts ("Squirms").</summary>
+public sealed class MissionRow : GoalRow
+{
+    public int Reward { get; set; }
+    public string Unit { get; set; } = "";
+}
+
+/// <summary>An achievement: its title; <see cref="GoalRow.Text"/> is its condition.</summary>
+public sealed class AchievementRow : GoalRow
+{
+    public string Title { get; set; } = "";
+}
+
+/// <summary>daily.json: the loadout of the daily climb, the same for every player: the suit and each stat's level.</summary>
+public sealed class DailyFile
+{
+    public string Suit { get; set; } = "";
+    public Dictionary<string, int> Levels { get; set; } = [];
+
+    /// <summary>Each stat's level in the order of the stat enumeration.</summary>
+    public int[] LevelsInOrder() => [.. GameData.StatOrder.Select(s => Levels[s])];
+}

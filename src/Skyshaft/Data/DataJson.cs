@@ -10,4 +10,6 @@ namespace Skyshaft.Data;
 [JsonSerializable(typeof(EnemiesFile))]
 [JsonSerializable(typeof(StoreFile))]
 [JsonSerializable(typeof(TextsFile))]
+[JsonSerializable(typeof(GoalsFile))]
+[JsonSerializable(typeof(DailyFile))]
 public sealed partial class DataJson : JsonSerializerContext;

@@ -15,7 +15,7 @@ public static class DataRules
 
     public const string EnemyFolder = "Enemies";
 
-    public static void Check(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts,
+    public static void Check(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts, GoalsFile goals, DailyFile daily,
         IReadOnlyDictionary<string, string> shown, Func<string, bool> assetExists, IReadOnlySet<string>? levelColours, List<string> problems)
     {
         CheckLevels(levels, shown[DataLoader.Levels], levelColours, problems);
@@ -23,6 +23,70 @@ public static class DataRules
         CheckPatterns(patterns, levels, enemies, shown, problems);
         CheckStore(store, shown[DataLoader.Store], assetExists, problems);
         CheckTexts(texts, shown[DataLoader.Texts], problems);
+        CheckGoals(goals, levels, store, shown[DataLoader.Goals], problems);
+        CheckDaily(daily, store, shown[DataLoader.Daily], problems);
+    }
+
+    /// <summary>
+    /// The daily loadout wears a suit of the store. A level past its stat's top is played at the top
+    /// (a mod that lowers a top level still plays a daily climb, marked as modded).
+    /// </summary>
+    private static void CheckDaily(DailyFile daily, StoreFile store, string shown, List<string> problems)
+    {
+        if (!store.Suits.Exists(s => s.Name == daily.Suit)) problems.Add($"{shown}: $.suit: \"{daily.Suit}\" is no suit of the store");
+    }
+
+    /// <summary>A mission's text and its count ("2 / 3 Squirms") share one line of the card: this many characters of the pixel font.</summary>
+    public const int MaxMissionLine = 38;
+
+    private static string GoalNumber(GoalRow row) => row.Needed().ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The enemy kinds a kill goal may name (the classes that die to the wheel).</summary>
+    public static readonly string[] EnemyKinds = ["Squirm", "Puke", "Snuff", "Sore", "Worm"];
+
+    /// <summary>Ids are unique in each table; a goal's target is a level, an enemy kind or a suit the game has, as its measure needs.</summary>
+    private static void CheckGoals(GoalsFile file, LevelsFile levels, StoreFile store, string shown, List<string> problems)
+    {
+        void Rows<T>(string table, List<T> rows) where T : GoalRow
+        {
+            var ids = new HashSet<string>(StringComparer.Ordinal);
+            for (var i = 0; i < rows.Count; i++)
+            {
+                var row = rows[i];
+                var at = $"$.{table}[{i}]";
+                if (!ids.Add(row.Id)) problems.Add($"{shown}: {at}.id: \"{row.Id}\" is named twice");
+                string[]? known = row.Measure switch
+                {
+                    GoalMeasure.Level => [.. levels.Levels.Select(l => l.Name)],
+                    GoalMeasure.Suit => [.. store.Suits.Select(s => s.Name)],
+                    GoalMeasure.Kills => EnemyKinds,
+                    _ => null,
+                };
+                var needsTarget = row.Measure is GoalMeasure.Level or GoalMeasure.Suit;
+                if (known == null && row.Target != null)
+                    problems.Add($"{shown}: {at}.target: a {row.Measure.ToString().ToLowerInvariant()} goal names no target");
+                else if (needsTarget && row.Target == null)
+                    problems.Add($"{shown}: {at}: a {row.Measure.ToString().ToLowerInvariant()} goal needs a target ({string.Join(", ", known!)})");
+                else if (known != null && row.Target != null && !known.Contains(row.Target))
+                    problems.Add($"{shown}: {at}.target: \"{row.Target}\" is none of {string.Join(", ", known)}");
+                if (row.Measure is GoalMeasure.Suit or GoalMeasure.StatsTop or GoalMeasure.Rank && row.OneRun)
+                    problems.Add($"{shown}: {at}.oneRun: a {row.Measure.ToString().ToLowerInvariant()} goal is not counted within a run");
+            }
+        }
+        Rows("missions", file.Missions);
+        for (var i = 0; i < file.Missions.Count; i++)
+        {
+            var m = file.Missions[i];
+            var longest = m.Describe().Length + 3 + 2 * GoalNumber(m).Length + 1 + m.Unit.Length;
+            if (longest > MaxMissionLine)
+                problems.Add($"{shown}: $.missions[{i}].text: with its count (\"{m.Describe()}\" and \"{GoalNumber(m)} / {GoalNumber(m)} {m.Unit}\") it is {longest} characters; the missions' card holds {MaxMissionLine}");
+        }
+        Rows("achievements", file.Achievements);
+        for (var i = 0; i < file.Missions.Count; i++)
+        {
+            if (file.Missions[i].Measure is GoalMeasure.Suit or GoalMeasure.StatsTop or GoalMeasure.Rank)
+                problems.Add($"{shown}: $.missions[{i}].measure: a mission counts what runs do (height, level, kills, rings, wallJumps, runs, fuelOutAbove, noHitAbove)");
+        }
     }
 
     private static void CheckLevels(LevelsFile file, string shown, IReadOnlySet<string>? colours, List<string> problems)

@@ -69,10 +69,17 @@ public static class GameTexts
     public const string UnitThrow = "unitThrow";
     public const string UnitPull = "unitPull";
 
+    // The missions' card and banner.
+    public const string MissionRank = "missionRank";
+    public const string MissionDone = "missionDone";
+    public const string MissionComplete = "missionComplete";
+    public const string MissionRankRaised = "missionRankRaised";
+
     /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
     public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
     {
         [OfferMany] = 1, [OfferMoreFor] = 2, [NextLevel] = 2, [TopLevel] = 1, [LevelNumber] = 2,
+        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1,
     };
 
     public static readonly string[] Keys =
@@ -85,6 +92,7 @@ public static class GameTexts
         StoreButton, EarnedPrefix, MoneyDoubled, StartBest, OfferOne, OfferMany, OfferMoreFor, OfferAllBought,
         NextLevel, TopLevel, LevelNumber, ChartFrom, ChartAxis, TipMark,
         UnitHealth, UnitDamage, UnitSpeed, UnitFuel, UnitThrow, UnitPull,
+        MissionRank, MissionDone, MissionComplete, MissionRankRaised,
     ];
 
     /// <summary>A line that takes numbers or names, filled in (invariant culture).</summary>

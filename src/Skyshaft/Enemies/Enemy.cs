@@ -157,6 +157,7 @@ public abstract class Enemy : Component, IEnemyContact
     {
         launcher.AddFuel(launcher.GetMaxFuel() * fuelShare);
         levelManager?.recorder?.Kill();
+        MissionTracker.current?.Kill(GetType().Name);
         Instantiate(BloodPrefab, transform.Position, Quaternion.Identity);
         MainSoundManager.playSound("kill");
         Host.Recycle(gameObject);

@@ -79,6 +79,7 @@ public sealed class LevelManager : Component
     public Text? resultsNextLevelText;
     public Text? resultsPurchaseText;
     public GameObject? resultsDoubled;
+    public MissionList? resultsMissions;
 
     /// <summary>The run is over and the pause before its save and report is running.</summary>
     private bool finishing;
@@ -208,7 +209,14 @@ public sealed class LevelManager : Component
     /// will leave it, with the run's money and best (<see cref="SaveData.SaveAhead"/>), so they are
     /// kept however the program ends from here on.
     /// </summary>
-    public void SaveAhead() => SaveData.saveData!.SaveAhead(RunMoney(), lastHeight);
+    public void SaveAhead()
+    {
+        // The run's last mission rewards are in the record first, so they are on disk with it.
+        var goals = GetComponent<MissionTracker>();
+        goals?.EndRun(launcher.GetEndCause(), launcher.GetEndedOutOfFuel(), RunMoney());
+        SaveData.saveData!.SaveAhead(RunMoney(), lastHeight);
+        goals?.SaveProgress();
+    }
 
     /// <summary>The run's money: the height times the multiplier, truncated.</summary>
     private int RunMoney() => (int)(lastHeight * SaveData.saveData!.moneyMultiplier);
@@ -385,6 +393,7 @@ public sealed class LevelManager : Component
         if (resultsNextLevelText != null) resultsNextLevelText.text = NextLevel();
         if (resultsPurchaseText != null) resultsPurchaseText.text = Store.UpgradeOffer.Line(SaveData.saveData!);
         resultsDoubled?.SetActive(moneyMult > 1);
+        if (resultsMissions != null && GetComponent<MissionTracker>() is { } tracker) resultsMissions.ShowRun(tracker);
         newBestBadge?.SetActive(newBest);
         if (recorder != null) runChart?.Show(recorder.Track, lastHeight);
         if (newBest) StartCoroutine(CelebrateBest());

@@ -5,7 +5,7 @@ using Skyshaft.Platform.UI;
 namespace Skyshaft.Run;
 
 /// <summary>
-/// One line on the start screen when the old save could not be read, saying where it was kept,
+/// One line on the start screen when the old save (or the progress file) could not be read, saying where it was kept,
 /// and one when a data file or a mod was refused at start, saying which and why. The save's is
 /// shown on the first start screen after the problem, the data's on every start screen of the
 /// session (the game plays without those files all along), or once instead the line of a live
@@ -19,6 +19,9 @@ public sealed class SaveNotice : Component
     protected override void Start()
     {
         var problem = SaveData.saveData?.TakeLoadProblem();
+        // The progress file's, the same way (never in the demo's scratch folder).
+        var progressProblem = Host.Files.InScratch ? null : Goals.PlayerProgress.For(Host.Files).TakeLoadProblem();
+        if (progressProblem != null) problem = problem == null ? progressProblem : problem + "\n" + progressProblem;
         var refused = SkyshaftGame.ReloadNotice ?? SkyshaftGame.Data?.Notice;
         // A reload that took effect is news, in the plain text colour; everything else here is a problem.
         if (problem == null && SkyshaftGame.ReloadNotice != null && SkyshaftGame.ReloadTaken) label.color = Host.Assets.PaletteColor("text");

@@ -76,6 +76,7 @@ public static class MainScene
         var manager = run.AddComponent<LevelManager>(m => m.levelData = levels);
         run.AddComponent<ObstaclesManager>();
         var recorder = run.AddComponent<RunRecorder>();
+        run.AddComponent<MissionTracker>(t => t.levelManager = manager);
 
         SceneryPrefabs.BuildScenery(host);
         WheelPrefabs.BuildTrailRenderer(host);

@@ -181,12 +181,18 @@ public static class MainSceneUi
             foreach (var name in LevelNames()) b.colours[name] = Lighter(Data.GameData.Current.LevelColour(assets, name, "bar"), BannerLighten);
         });
 
+        var missionBanner = GoalsUi.Banner(host, root);
+        GoalsUi.StartCard(host, start);
+
         EdgeMarkers(host, canvas, manager);
         var page = ResultsPage(host, root, out var money, out var cause, out var pageShop, out var pageSettings, out var resultsDoubled);
         // After the results page, so the line stands over its dimmed backdrop.
         SaveFailure(host, root);
         var story = ResultsStory(host, page.Transform.Children[0].GameObject);
         WatchRow(host, page.Transform.Children[0].GameObject, manager);
+        var resultsMissions = GoalsUi.ResultsCard(host, page);
+        manager.GetComponent<MissionTracker>()!.banner = missionBanner;
+        manager.resultsMissions = resultsMissions;
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
         var pause = PauseCard.Build(host, root, manager);

@@ -62,6 +62,7 @@ public sealed class SettingsManager : Component
         var save = SaveData.saveData!;
         save.Delete();
         RunHistory.Clear(Host.Files);
+        Goals.PlayerProgress.For(Host.Files).Clear();
         ChangeBGVolume();
         ChangeSFXVolume();
         panel.SetActive(false);

@@ -106,8 +106,10 @@ public sealed class StoreSlider : Component
         save.money -= price;
         StoreSoundManager.playSound(SoundNames.ButtonConfirm);
         RunHistory.NotePurchase(stat.ToString(), sliderAmnt + 1, price);
+        var paid = price;
         IncreaseSlider();
         ApplyValueToSaveData(Calc());
+        Achievements.AfterPurchase(Host.Files, paid);
         price = priceCalc();
         ShowPrice();
         ShowValues();

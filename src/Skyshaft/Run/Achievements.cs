@@ -1,0 +1,58 @@
+using Skyshaft.Data;
+using Skyshaft.Goals;
+using Skyshaft.Platform;
+
+namespace Skyshaft.Run;
+
+/// <summary>
+/// The achievements of the goals file: each unlocks once, when what it counts reaches its goal, at
+/// the end of a run or after a purchase in the store, and keeps the date it did.
+/// </summary>
+public static class Achievements
+{
+    /// <summary>What the goals read of the save record: the suits bought, the stats at their top, the rank.</summary>
+    public static GoalWorld World(ProgressRecord record)
+    {
+        var save = SaveData.saveData;
+        var top = GameData.Current.TopLevels;
+        var statsTop = save != null && top.Length == 6
+            && save.sliderHealth >= top[0] && save.sliderDamage >= top[1] && save.sliderSpeed >= top[2]
+            && save.sliderFuel >= top[3] && save.sliderThrow >= top[4] && save.sliderPull >= top[5];
+        return new GoalWorld(
+            suit => save != null && save.CheckLauncherUnlockStatus(suit) == UnlockStatus.purchased,
+            statsTop,
+            record.Rank(GameData.Current.Goals));
+    }
+
+    /// <summary>Unlocks every achievement now reached (with <paramref name="run"/>, the run just ended, if any); the ones it unlocked.</summary>
+    public static List<AchievementRow> Unlock(ProgressRecord record, RunTally? run, in GoalWorld world)
+    {
+        var now = DateTime.UtcNow;
+        var unlocked = new List<AchievementRow>();
+        foreach (var row in GameData.Current.Goals.Achievements)
+        {
+            if (record.Unlocked.ContainsKey(row.Id) || record.Unlocked.Count >= ProgressRecord.MaxEntries) continue;
+            // The run is already in the statistics when it has ended; only one-run goals read it.
+            if (GoalCount.Lifetime(row, record, row.OneRun ? run : null, world) < row.Needed()) continue;
+            record.Unlocked[row.Id] = now;
+            unlocked.Add(row);
+            if (Trace.Enabled) Trace.Event("achievement", Trace.F("id", row.Id), Trace.F("title", row.Title));
+        }
+        return unlocked;
+    }
+
+    /// <summary>
+    /// After a purchase in the store: the money spent goes into the statistics and the achievements
+    /// of suits and stats are looked at; the ones it unlocked, for the store's toast. Nothing while
+    /// the data folder is a scratch one.
+    /// </summary>
+    public static List<AchievementRow> AfterPurchase(Platform.Files.DataFolder files, long price)
+    {
+        if (files.InScratch) return [];
+        var progress = PlayerProgress.For(files);
+        progress.Record.MoneySpent += Math.Max(0, price);
+        var unlocked = Unlock(progress.Record, null, World(progress.Record));
+        progress.Save();
+        return unlocked;
+    }
+}
