@@ -75,11 +75,18 @@ public static class GameTexts
     public const string MissionComplete = "missionComplete";
     public const string MissionRankRaised = "missionRankRaised";
 
+    // The achievements' toast and page, and the statistics page.
+    public const string AchievementUnlocked = "achievementUnlocked";
+    public const string AchievementsTitle = "achievementsTitle";
+    public const string AchievementsCount = "achievementsCount";
+    public const string StatsTitle = "statsTitle";
+    public const string TapToClose = "tapToClose";
+
     /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
     public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
     {
         [OfferMany] = 1, [OfferMoreFor] = 2, [NextLevel] = 2, [TopLevel] = 1, [LevelNumber] = 2,
-        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1,
+        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1, [AchievementUnlocked] = 1, [AchievementsCount] = 2,
     };
 
     public static readonly string[] Keys =
@@ -93,6 +100,7 @@ public static class GameTexts
         NextLevel, TopLevel, LevelNumber, ChartFrom, ChartAxis, TipMark,
         UnitHealth, UnitDamage, UnitSpeed, UnitFuel, UnitThrow, UnitPull,
         MissionRank, MissionDone, MissionComplete, MissionRankRaised,
+        AchievementUnlocked, AchievementsTitle, AchievementsCount, StatsTitle, TapToClose,
     ];
 
     /// <summary>A line that takes numbers or names, filled in (invariant culture).</summary>

@@ -24,6 +24,8 @@ public sealed class MissionTracker : Component
     public LevelManager levelManager = null!;
     /// <summary>Says a completed mission in the run; optional, tests play without it.</summary>
     public MissionBanner? banner;
+    /// <summary>Says the achievements the run unlocked; optional too.</summary>
+    public AchievementToast? toast;
 
     public readonly RunTally Tally = new();
     private PlayerProgress? progress;
@@ -162,6 +164,7 @@ public sealed class MissionTracker : Component
         }
         record.DrawMissions(goals);
         unlocked.AddRange(Achievements.Unlock(record, Tally, Achievements.World(record)));
+        if (unlocked.Count > 0) toast?.Show(unlocked);
     }
 
     /// <summary>Writes the record as the run's end left it (after the save record, which holds the rewards it paid).</summary>
