@@ -87,6 +87,9 @@ internal sealed class WindowRunner
 
         var capture = new ViewCapture(window);
         var viewer = options.Replay != null ? new ReplayViewer(ReplayPlayback.Open(options.Replay, options), null) : null;
+        // A daily climb plays in a folder of its own; the window's settings stay the player's.
+        using var daily = options.Daily is { } day ? Shell.Daily.DailyRun.Open(day, options) : null;
+        var played = daily?.Options ?? options;
         bool devicePulls;
         using (StartupLog.Step("sound device"))
             devicePulls = window.Audio.Open();
@@ -97,7 +100,7 @@ internal sealed class WindowRunner
         {
             GameSession started;
             using (StartupLog.Step("game"))
-                started = GameSession.Start(viewer?.Playback.SessionOptions(options) ?? options, window.Input, capture, devicePulls, window.Display, viewer?.Playback, player);
+                started = GameSession.Start(viewer?.Playback.SessionOptions(options) ?? played, window.Input, capture, devicePulls, window.Display, viewer?.Playback, player);
             using (StartupLog.Step("pictures decoded"))
                 window.DecodePictures(started.Host.Assets.Root);
             // The sound effects, which the first frame sets up; the other scenes' music waits.

@@ -180,6 +180,12 @@ internal static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "The game plays itself: runs, the store between them, now and then the settings" };
         var runs = WholeNumber("--runs", "Autoplay: exit after N runs", least: 1);
         var replay = FileName("--replay", "Play a replay file (see replays/ in the data folder) from its recorded state; the player's files stay untouched");
+        var daily = new Option<string?>("--daily")
+        {
+            Description = "Play the daily climb: the day's shaft (today's in UTC, or DATE as 2027-01-02) with its fixed loadout; the career is left as it is",
+            HelpName = "DATE",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var attractAfter = new Option<float?>("--attract-after")
         {
             Description = "Seconds without input on the start screen before a demo run plays (0: never; default 30 in the window, never headless)",
@@ -195,7 +201,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Skyshaft: climb the shaft, throw the wheel, buy upgrades.")
         {
-            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, watch, autoplay, runs, attractAfter, replay,
+            dataDir, seed, window, fullscreen, mute, scene, script, trace, traceUi, frames, captureAt, frameLog, startupLog, headless, audioOut, adsGameId, watch, autoplay, runs, attractAfter, replay, daily,
         };
         root.SetAction(parse =>
         {
@@ -224,8 +230,16 @@ internal static class CommandLine
                     return Fail($"{CrashAtFrame.Variable}={crashText}: expected a frame number from 1");
                 crashAt = f;
             }
+            DateOnly? dailyDate = null;
+            if (parse.GetResult(daily) != null)
+            {
+                var dateText = parse.GetValue(daily);
+                dailyDate = dateText == null ? Daily.DailyClimb.Today() : Daily.DailyClimb.ParseDate(dateText);
+                if (dailyDate == null) return FailUsage($"--daily expects a date as in 2027-01-02, got {Quote(dateText!)}");
+            }
             var options = new RunOptions
             {
+                Daily = dailyDate,
                 Arguments = [.. parse.Tokens.Select(t => t.Value)],
                 CrashAtFrame = crashAt,
                 DataDir = parse.GetValue(dataDir),
@@ -252,6 +266,8 @@ internal static class CommandLine
             };
             if (options.Replay != null && (options.Script != null || options.Autoplay || parse.GetResult(scene) is { Implicit: false } || options.Seed != null))
                 return FailUsage("--replay plays what was recorded: leave out --script, --autoplay, --scene and --seed");
+            if (options.Daily != null && (options.Replay != null || parse.GetResult(scene) is { Implicit: false } || options.Seed != null))
+                return FailUsage("--daily plays the day's shaft from its own seed: leave out --replay, --scene and --seed");
             if (options.Headless && captures.Count > 0) return FailUsage("--capture-at needs a window: leave out --headless");
             if (options.Headless && options.FrameLog != null) return FailUsage("--frame-log times the window's frames: leave out --headless");
             if (options.Headless && options.StartupLog != null) return FailUsage("--startup-log times the window's start: leave out --headless");

@@ -20,6 +20,8 @@ internal sealed class GameSession : IDisposable
     private readonly UiTextWatcher? uiTexts;
     private int runsBegun;
     private bool replayEnded;
+    /// <summary>A daily climb's save record, made from its loadout: every run of the session starts from it.</summary>
+    private byte[]? dailyRecord;
 
     private GameSession(RunOptions options, GameHost host, ShellInput input, ScriptInputSource? script, TraceWriter? trace, bool traceUi)
     {
@@ -140,13 +142,20 @@ internal sealed class GameSession : IDisposable
                 Trace.Event("data", Trace.F("modded", data.Modded), Trace.F("hash", data.Hash), Trace.F("mods", data.Mods.ToArray()));
         }
         var recorder = options.Record && playback == null ? new ReplayRecorder(host, ReplayLibrary.In(host.Files), data.Hash) : null;
+        byte[]? dailyRecord = null;
+        if (options.Daily is { } day)
+        {
+            dailyRecord = Daily.DailyClimb.RecordBytes(data.Data.Daily, data.Data);
+            // A daily replay carries the climb, not the player's files.
+            recorder?.CarryOnly(new ReplayDataFile(Daily.DailyClimb.ReplayFileName, Daily.DailyClimb.ReplayFile(day, data.Data.Daily)));
+        }
         input.Recorder = recorder;
         if (options.CrashAtFrame is { } crashAt) CrashAtFrame.Install(host, crashAt);
         var session = new GameSession(options, host, input, script, trace, options.TraceUi)
         {
             Font = font, Autoplayer = autoplayer, Attract = attract, Seed = seed, Recorder = recorder, Playback = playback,
             ModsFolder = modsFolder, Watcher = options.Watch && playback == null ? new DataWatcher(host.Assets.Root, modsFolder) : null,
-            runSeed = seed, runScene = options.Scene,
+            runSeed = seed, runScene = options.Scene, dailyRecord = dailyRecord,
         };
         input.Seen = session.Seen;
         host.SceneBuilding = session.OnSceneBuilding;
@@ -238,7 +247,10 @@ internal sealed class GameSession : IDisposable
             return;
         }
         if (Watcher?.TakeChanges() is { Count: > 0 } changes) Reload(changes);
-        runSeed = RunSeed(Seed, runsBegun++);
+        // Every run of a daily climb is the day's shaft with the day's loadout, whatever the last one earned.
+        runSeed = dailyRecord != null ? Seed : RunSeed(Seed, runsBegun);
+        runsBegun++;
+        if (dailyRecord != null) Run.SaveData.saveData?.Restore(dailyRecord);
         runScene = scene;
         GameHost.Reseed(runSeed);
         Recorder?.Begin(runSeed, scene);

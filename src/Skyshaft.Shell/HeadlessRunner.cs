@@ -23,6 +23,8 @@ internal static class HeadlessRunner
         signals ??= StopSignals.Process;
         using var stopListener = signals.Listen();
         if (options.Replay != null) return RunReplay(options, signals);
+        using var daily = options.Daily is { } day ? Daily.DailyRun.Open(day, options) : null;
+        if (daily != null) options = daily.Options;
         var frames = options.Frames ?? 0;
         using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, display: null);
         var autoplayer = session.Autoplayer;

@@ -48,6 +48,8 @@ internal sealed record RunOptions
     public bool Record { get; init; } = true;
     /// <summary>A replay file to play instead of playing.</summary>
     public string? Replay { get; init; }
+    /// <summary>The day whose daily climb this plays (UTC), else null.</summary>
+    public DateOnly? Daily { get; init; }
     /// <summary>Autoplay: stop after this many runs (null: play on).</summary>
     public int? Runs { get; init; }
 

@@ -79,11 +79,11 @@ public class SceneryTests
     }
 
     [Theory]
-    [InlineData(100f, "Walls/Wall")]
-    [InlineData(1500f, "Walls/Plate")]
-    [InlineData(20_000f, "Walls/Hull")]
-    [InlineData(80_000f, "Walls/Rock")]
-    public void Fresh_wall_tiles_are_of_the_level_the_climb_is_in(float height, string looks)
+    [InlineData(100f, "Walls/Wall", "Background/Tile")]
+    [InlineData(1500f, "Walls/Plate", "Background/Balloon")]
+    [InlineData(20_000f, "Walls/Hull", "Background/Satellite")]
+    [InlineData(80_000f, "Walls/Rock", "Background/Boulder")]
+    public void Fresh_wall_tiles_and_background_pieces_are_of_the_level_the_climb_is_in(float height, string looks, string piece)
     {
         using var run = new RunHost();
         run.Avatar.LAUNCH();
@@ -94,6 +94,10 @@ public class SceneryTests
         Assert.Equal(2, walls.Count);
         foreach (var wall in walls)
             Assert.All(wall.Tiles, t => Assert.StartsWith(looks, t.GetComponent<SpriteRenderer>()!.sprite!.ResourcePath, StringComparison.Ordinal));
+        var background = run.Host.FindComponent<BackGroundManager>()!;
+        run.Frame(200); // a few pieces drift in
+        Assert.NotEmpty(background.Tiles);
+        Assert.All(background.Tiles, t => Assert.Equal(piece, t.GetComponent<SpriteRenderer>()!.sprite!.ResourcePath));
     }
 
     [Fact]

@@ -14,7 +14,8 @@ public sealed record SpriteArt(string Path, Canvas Image, int Ppu, float PivotX,
 }
 
 /// <param name="Walls">The level's wall tiles (a strip of four), or null for the stone of the lower sky.</param>
-public sealed record LevelArt(string Name, Rgba Background, Rgba Tiles, Rgba Bar, Rgba Stars, string? Walls = null);
+/// <param name="Piece">The loose piece that drifts past in the level's background, or null for the plate of the lower sky.</param>
+public sealed record LevelArt(string Name, Rgba Background, Rgba Tiles, Rgba Bar, Rgba Stars, string? Walls = null, string? Piece = null);
 
 public sealed record ParticleArt(string Path, string Sprite, Rgba StartColor, Rgba EndColor,
     float[] StartSize, float[] StartSpeed, float[] Lifetime, float Rate, int Burst, float Gravity, float Spread);

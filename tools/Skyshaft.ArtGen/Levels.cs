@@ -4,7 +4,8 @@ namespace Skyshaft.ArtGen;
 /// Colours of the seven levels, from daylight to meteor glow, and the named UI colours.
 /// "tiles" tints the background tiles, pipes and scaffolding (multiplied); "stars" tints the
 /// star layer (its alpha is how much of it shows); "bar" fills the level's slice of the progress bar;
-/// "walls" names the strip of wall tiles the level is built of (the stone ones where it is missing).
+/// "walls" names the strip of wall tiles the level is built of (the stone ones where it is missing);
+/// "piece" the loose piece drifting past behind (the riveted plate where it is missing).
 /// </summary>
 public static class Levels
 {
@@ -17,11 +18,11 @@ public static class Levels
     {
         art.Levels.Add(new("Sky", F(0.45f, 0.72f, 0.95f), F(0.78f, 0.9f, 1f, 0.6f), F(0.36f, 0.76f, 1f), F(1, 1, 1, 0)));
         art.Levels.Add(new("High Sky", F(0.25f, 0.47f, 0.86f), F(0.58f, 0.72f, 0.98f, 0.6f), F(0.2f, 0.42f, 0.95f), F(1, 1, 1, 0.08f)));
-        art.Levels.Add(new("Atmosphere", F(0.4f, 0.26f, 0.5f), F(0.9f, 0.6f, 0.62f, 0.6f), F(0.98f, 0.56f, 0.28f), F(1, 0.9f, 0.8f, 0.35f), "Walls/Plate"));
-        art.Levels.Add(new("Space", F(0.07f, 0.07f, 0.18f), F(0.42f, 0.44f, 0.66f, 0.55f), F(0.5f, 0.38f, 0.92f), F(1, 1, 1, 0.85f), "Walls/Hull"));
-        art.Levels.Add(new("Outer Space", F(0.02f, 0.02f, 0.05f), F(0.34f, 0.3f, 0.5f, 0.55f), F(0.8f, 0.3f, 0.86f), F(0.9f, 0.92f, 1, 1), "Walls/Hull"));
-        art.Levels.Add(new("Moon", F(0.3f, 0.3f, 0.33f), F(0.7f, 0.7f, 0.72f, 0.6f), F(0.8f, 0.8f, 0.76f), F(1, 1, 1, 0.4f), "Walls/Rock"));
-        art.Levels.Add(new("Meteorite", F(0.27f, 0.06f, 0.05f), F(0.86f, 0.42f, 0.28f, 0.6f), F(0.98f, 0.26f, 0.12f), F(1, 0.7f, 0.5f, 0.45f), "Walls/Rock"));
+        art.Levels.Add(new("Atmosphere", F(0.4f, 0.26f, 0.5f), F(0.9f, 0.6f, 0.62f, 0.6f), F(0.98f, 0.56f, 0.28f), F(1, 0.9f, 0.8f, 0.35f), "Walls/Plate", "Background/Balloon"));
+        art.Levels.Add(new("Space", F(0.07f, 0.07f, 0.18f), F(0.42f, 0.44f, 0.66f, 0.55f), F(0.5f, 0.38f, 0.92f), F(1, 1, 1, 0.85f), "Walls/Hull", "Background/Satellite"));
+        art.Levels.Add(new("Outer Space", F(0.02f, 0.02f, 0.05f), F(0.34f, 0.3f, 0.5f, 0.55f), F(0.8f, 0.3f, 0.86f), F(0.9f, 0.92f, 1, 1), "Walls/Hull", "Background/Satellite"));
+        art.Levels.Add(new("Moon", F(0.3f, 0.3f, 0.33f), F(0.7f, 0.7f, 0.72f, 0.6f), F(0.8f, 0.8f, 0.76f), F(1, 1, 1, 0.4f), "Walls/Rock", "Background/Boulder"));
+        art.Levels.Add(new("Meteorite", F(0.27f, 0.06f, 0.05f), F(0.86f, 0.42f, 0.28f, 0.6f), F(0.98f, 0.26f, 0.12f), F(1, 0.7f, 0.5f, 0.45f), "Walls/Rock", "Background/Boulder"));
 
         art.Palette.Add(("text", Pal.White));
         art.Palette.Add(("textDim", Rgba.Hex(0xa4a8cc)));

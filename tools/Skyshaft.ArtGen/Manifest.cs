@@ -43,6 +43,7 @@ public static class Manifest
                 Colour(w, "bar", l.Bar);
                 Colour(w, "stars", l.Stars);
                 if (l.Walls != null) w.WriteString("walls", l.Walls);
+                if (l.Piece != null) w.WriteString("piece", l.Piece);
                 w.WriteEndObject();
             }
             w.WriteEndObject();

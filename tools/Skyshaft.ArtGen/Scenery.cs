@@ -23,6 +23,10 @@ public static class Scenery
         foreach (var (path, material) in WallSets)
             art.World(path, Canvas.Strip(Enumerable.Range(0, 4).Select(i => Wall(i, material)).ToArray()), frames: 4);
         art.World("Background/Tile", BackgroundTile());
+        // The loose pieces drifting past the higher levels, in greys for the level colour to tint.
+        art.World("Background/Balloon", Balloon());
+        art.World("Background/Satellite", Satellite());
+        art.World("Background/Boulder", Boulder());
         art.World("Background/Stars", Stars());
         art.World("Background/Pipes", Pipes());
         art.World("Background/Scaffolding", Scaffolding());
@@ -210,6 +214,47 @@ public static class Scenery
             c.Circle(x, y, r, g.Dark);
             c.Circle(x + 0.6f, y + 0.6f, r - 1, g.Mid.Mix(g.Dark, 0.4f));
         }
+    }
+
+    /// <summary>A weather balloon on its line, for the thin air.</summary>
+    public static Canvas Balloon()
+    {
+        var c = new Canvas(24, 24);
+        var n = Pal.Neutral;
+        c.Ball(12, 8, 6.5f, 7, n);
+        c.Line(12, 15, 12, 19, n.Dark);
+        c.ShadedRect(10, 19, 5, 4, Pal.Neutral);
+        c.Set(9, 5, n.Highlight); c.Set(10, 4, n.Highlight);
+        return c.Outline(Pal.Outline);
+    }
+
+    /// <summary>A small satellite with its two panels, for space.</summary>
+    public static Canvas Satellite()
+    {
+        var c = new Canvas(24, 24);
+        var n = Pal.Neutral;
+        c.ShadedRect(9, 8, 6, 8, n);
+        foreach (var x0 in new[] { 1, 16 })
+        {
+            c.Rect(x0, 9, 7, 6, n.Dark);
+            for (int x = x0 + 1; x < x0 + 7; x += 2) c.Rect(x, 10, 1, 4, n.Light);
+        }
+        c.Line(12, 8, 12, 3, n.Light);
+        c.Set(12, 2, n.Highlight);
+        return c.Outline(Pal.Outline);
+    }
+
+    /// <summary>A drifting boulder with a crater or two, for the moon and the meteor.</summary>
+    public static Canvas Boulder()
+    {
+        var c = new Canvas(24, 24);
+        var n = Pal.Neutral;
+        c.Ball(12, 12.5f, 9, 8, n);
+        c.Circle(15, 15, 2.5f, n.Dark);
+        c.Circle(15.6f, 15.6f, 1.5f, n.Mid);
+        c.Circle(8, 15, 1.5f, n.Dark);
+        c.Circle(11, 8, 1.2f, n.Mid);
+        return c.Outline(Pal.Outline);
     }
 
     /// <summary>A riveted plate of the far wall, in greys so the level colour can tint it.</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using SDL;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Files;
 using StbImageSharp;
 using static SDL.SDL3;
 
@@ -23,7 +24,7 @@ internal readonly unsafe struct SdlTexture(SDL_Texture* handle, int width, int h
 internal sealed unsafe class SdlTextures : IDisposable
 {
     /// <summary>Larger files are no picture of ours: refused before they are read.</summary>
-    public const long MaxFileBytes = 16 << 20;
+    public const int MaxFileBytes = 16 << 20;
 
     private readonly Dictionary<string, SdlTexture> loaded = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, ImageResult> decoded = new(StringComparer.Ordinal);
@@ -49,20 +50,21 @@ internal sealed unsafe class SdlTextures : IDisposable
         }
     }
 
-    /// <summary>A PNG file as RGBA pixels; null, with why, when it is missing, too large or broken.</summary>
+    /// <summary>A PNG file as RGBA pixels; null, with why, when it is missing, no plain file, too large or broken.</summary>
     public static ImageResult? ReadPicture(string file, out string? problem)
     {
         problem = null;
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists) problem = "there is no such file";
-            else if (info.Length > MaxFileBytes) problem = $"it is larger than {MaxFileBytes >> 20} MB";
-            else return ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+            return ImageResult.FromMemory(PlainFile.Read(file, MaxFileBytes), ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            problem = $"it is no picture that can be read ({e.Message})";
         }
         return null;
     }

@@ -29,6 +29,7 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
     private string scene = "";
     private DateTime startedAt;
     private List<ReplayDataFile> dataFiles = [];
+    private ReplayDataFile? onlyFile;
     private int width, height;
     private Launcher? avatar;
     private LevelManager? manager;
@@ -78,7 +79,8 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
         scene = sceneName;
         startedAt = DateTime.UtcNow;
         dataFiles = [];
-        foreach (var name in DataFileNames)
+        if (onlyFile != null) dataFiles.Add(onlyFile);
+        foreach (var name in onlyFile != null ? [] : DataFileNames)
         {
             var bytes = name switch
             {
@@ -100,6 +102,9 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
         writer.Reset();
         frames = writer;
     }
+
+    /// <summary>The replays carry this file alone, none of the data folder's (a daily climb's description).</summary>
+    public void CarryOnly(ReplayDataFile file) => onlyFile = file;
 
     /// <summary>The frame's input as the game is about to see it.</summary>
     public void Frame(float delta, bool real, InputState input)

@@ -226,3 +226,13 @@ public sealed class AchievementRow : GoalRow
 {
     public string Title { get; set; } = "";
 }
+
+/// <summary>daily.json: the loadout of the daily climb, the same for every player: the suit and each stat's level.</summary>
+public sealed class DailyFile
+{
+    public string Suit { get; set; } = "";
+    public Dictionary<string, int> Levels { get; set; } = [];
+
+    /// <summary>Each stat's level in the order of the stat enumeration.</summary>
+    public int[] LevelsInOrder() => [.. GameData.StatOrder.Select(s => Levels[s])];
+}

@@ -11,4 +11,5 @@ namespace Skyshaft.Data;
 [JsonSerializable(typeof(StoreFile))]
 [JsonSerializable(typeof(TextsFile))]
 [JsonSerializable(typeof(GoalsFile))]
+[JsonSerializable(typeof(DailyFile))]
 public sealed partial class DataJson : JsonSerializerContext;

@@ -41,9 +41,10 @@ public static class DataLoader
     public const string Store = "store.json";
     public const string Texts = "texts.json";
     public const string Goals = "goals.json";
+    public const string Daily = "daily.json";
 
     /// <summary>Every data file, in the order they are read and hashed.</summary>
-    public static readonly string[] FileNames = [Levels, Patterns, Enemies, Store, Texts, Goals];
+    public static readonly string[] FileNames = [Levels, Patterns, Enemies, Store, Texts, Goals, Daily];
 
     private static readonly Dictionary<string, JsonSchema> Schemas = new(StringComparer.Ordinal);
     private static readonly Lock SchemasLock = new();
@@ -166,7 +167,7 @@ public static class DataLoader
 
         var data = new GameData(
             (LevelsFile)inForce[Levels].Parsed!, (PatternsFile)inForce[Patterns].Parsed!, (EnemiesFile)inForce[Enemies].Parsed!,
-            (StoreFile)inForce[Store].Parsed!, (TextsFile)inForce[Texts].Parsed!, (GoalsFile)inForce[Goals].Parsed!);
+            (StoreFile)inForce[Store].Parsed!, (TextsFile)inForce[Texts].Parsed!, (GoalsFile)inForce[Goals].Parsed!, (DailyFile)inForce[Daily].Parsed!);
         var sources = new List<DataSource>();
         foreach (var name in FileNames)
         {
@@ -217,7 +218,7 @@ public static class DataLoader
         foreach (var (name, f) in files) shown[name] = f.Shown;
         DataRules.Check(
             (LevelsFile)files[Levels].Parsed!, (PatternsFile)files[Patterns].Parsed!, (EnemiesFile)files[Enemies].Parsed!,
-            (StoreFile)files[Store].Parsed!, (TextsFile)files[Texts].Parsed!, (GoalsFile)files[Goals].Parsed!, shown, assetExists, colours, problems);
+            (StoreFile)files[Store].Parsed!, (TextsFile)files[Texts].Parsed!, (GoalsFile)files[Goals].Parsed!, (DailyFile)files[Daily].Parsed!, shown, assetExists, colours, problems);
         return problems;
     }
 
@@ -269,6 +270,7 @@ public static class DataLoader
         Store => DataJson.Default.StoreFile,
         Texts => DataJson.Default.TextsFile,
         Goals => DataJson.Default.GoalsFile,
+        Daily => DataJson.Default.DailyFile,
         _ => throw new ArgumentException($"no data file {name}", nameof(name)),
     };
 
@@ -347,7 +349,7 @@ public static class DataLoader
             foreach (var name in FileNames) files[name].Parsed = Parse(name, files[name].Shown, files[name].Bytes!, problems);
             if (problems.Count > 0) throw new InvalidDataException("the built-in data does not check: " + problems[0]);
             return builtInData = new GameData((LevelsFile)files[Levels].Parsed!, (PatternsFile)files[Patterns].Parsed!, (EnemiesFile)files[Enemies].Parsed!,
-                (StoreFile)files[Store].Parsed!, (TextsFile)files[Texts].Parsed!, (GoalsFile)files[Goals].Parsed!);
+                (StoreFile)files[Store].Parsed!, (TextsFile)files[Texts].Parsed!, (GoalsFile)files[Goals].Parsed!, (DailyFile)files[Daily].Parsed!);
         }
     }
 

@@ -15,7 +15,7 @@ public static class DataRules
 
     public const string EnemyFolder = "Enemies";
 
-    public static void Check(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts, GoalsFile goals,
+    public static void Check(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts, GoalsFile goals, DailyFile daily,
         IReadOnlyDictionary<string, string> shown, Func<string, bool> assetExists, IReadOnlySet<string>? levelColours, List<string> problems)
     {
         CheckLevels(levels, shown[DataLoader.Levels], levelColours, problems);
@@ -24,6 +24,16 @@ public static class DataRules
         CheckStore(store, shown[DataLoader.Store], assetExists, problems);
         CheckTexts(texts, shown[DataLoader.Texts], problems);
         CheckGoals(goals, levels, store, shown[DataLoader.Goals], problems);
+        CheckDaily(daily, store, shown[DataLoader.Daily], problems);
+    }
+
+    /// <summary>
+    /// The daily loadout wears a suit of the store. A level past its stat's top is played at the top
+    /// (a mod that lowers a top level still plays a daily climb, marked as modded).
+    /// </summary>
+    private static void CheckDaily(DailyFile daily, StoreFile store, string shown, List<string> problems)
+    {
+        if (!store.Suits.Exists(s => s.Name == daily.Suit)) problems.Add($"{shown}: $.suit: \"{daily.Suit}\" is no suit of the store");
     }
 
     /// <summary>A mission's text and its count ("2 / 3 Squirms") share one line of the card: this many characters of the pixel font.</summary>

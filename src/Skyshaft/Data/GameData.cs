@@ -2,12 +2,12 @@ namespace Skyshaft.Data;
 
 /// <summary>
 /// The game's numbers in force: the level table, each level's patterns, the enemy variants, the
-/// store's stats and suits, the start screen's texts, and the missions and achievements, as read and checked from the data files.
+/// store's stats and suits, the start screen's texts, the missions and achievements, and the daily climb's loadout, as read and checked from the data files.
 /// Read-only once made; <see cref="Current"/> is the set this host plays with.
 /// </summary>
 public sealed class GameData
 {
-    public GameData(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts, GoalsFile goals)
+    public GameData(LevelsFile levels, PatternsFile patterns, EnemiesFile enemies, StoreFile store, TextsFile texts, GoalsFile goals, DailyFile daily)
     {
         Levels = levels;
         Patterns = patterns;
@@ -15,6 +15,7 @@ public sealed class GameData
         Store = store;
         Texts = texts;
         Goals = goals;
+        Daily = daily;
         // The suit names are the game's own strings: the save record shares one string between the
         // equipped suit and its entry in the unlock list, and its file says so.
         Suits = [.. store.Suits.Select(s => (string.Intern(s.Name), s.Price))];
@@ -31,6 +32,7 @@ public sealed class GameData
     public StoreFile Store { get; }
     public TextsFile Texts { get; }
     public GoalsFile Goals { get; }
+    public DailyFile Daily { get; }
 
     /// <summary>The suits in the store's carousel order with their prices.</summary>
     public (string Name, int Price)[] Suits { get; }

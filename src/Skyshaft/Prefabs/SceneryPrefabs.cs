@@ -115,6 +115,11 @@ public static class SceneryPrefabs
             b.pipes = Pipes;
             b.scaffholding = Scaffolding;
             b.maxDelay = BackgroundTileSpacing;
+            b.plate = assets.Sprite("Background/Tile");
+            foreach (var level in Data.GameData.Current.Levels.Levels)
+            {
+                if (assets.LevelPath(level.Name, "piece") is { } piece) b.levelPieces[level.Name] = assets.Sprite(piece);
+            }
         });
         BuildLevelTint(host, background);
     }

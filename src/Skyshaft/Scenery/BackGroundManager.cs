@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;
 
 namespace Skyshaft.Scenery;
@@ -24,6 +25,10 @@ public sealed class BackGroundManager : Component
     public string scaffholding = "Background/Scaffolding";
     public string pipes = "Background/Pipes";
     public float maxDelay = 3f;
+    /// <summary>The loose piece that drifts past in each higher level, by level name; the others show the tile prefab's own plate.</summary>
+    public readonly Dictionary<string, Sprite> levelPieces = new(StringComparer.Ordinal);
+    public Sprite? plate;
+    private LevelManager? levelManager;
     private Launcher? launcher;
     private float spawnDelay;
     private List<GameObject> tileList = null!;
@@ -79,7 +84,12 @@ public sealed class BackGroundManager : Component
     {
         var x = LooksRandom.Range(-3f, 3f);
         var z = LooksRandom.Range(1, 5);
-        tileList.Insert(0, Piece(tilePrefab, new Vector3(x, 6f, z)));
+        var tile = Piece(tilePrefab, new Vector3(x, 6f, z));
+        if (levelManager == null || !levelManager.IsAlive) levelManager = FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
+        // A reused piece is redrawn as the level it now drifts through.
+        if (tile.GetComponent<SpriteRenderer>() is { } sr && plate != null)
+            sr.sprite = levelManager != null && levelPieces.TryGetValue(levelManager.levelName, out var piece) ? piece : plate;
+        tileList.Insert(0, tile);
     }
 
     private void UpdateTiles(float v)
