@@ -103,7 +103,12 @@ internal sealed class GameSession : IDisposable
         player ??= PlayerSettings.Load(host.Files.Home);
         var modsFolder = options.ModsDir ?? Path.Combine(host.Files.Home, Data.DataLoader.ModsFolder);
         var data = LoadData(host, modsFolder);
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data });
+        SkyshaftGame.Install(host, new GameSettings
+        {
+            AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data,
+            // A daily climb plays a copy with a fixed loadout: it is no part of the player's career.
+            CountsProgress = options.Daily == null,
+        });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {

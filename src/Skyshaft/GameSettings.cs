@@ -14,4 +14,7 @@ public sealed class GameSettings
 
     /// <summary>The data files in force as the front end loaded them (mods and all); null: the shipped files beside the program.</summary>
     public Data.DataSet? Data { get; init; }
+
+    /// <summary>The runs are the player's own and count for the missions, achievements and statistics; false for a daily climb's copy.</summary>
+    public bool CountsProgress { get; init; } = true;
 }

@@ -210,11 +210,11 @@ public sealed class ProgressTests : IDisposable
         using var run = new RunHost(dir);
         run.Save.SetLauncherUnlock("Float", Run.UnlockStatus.purchased);
 
-        var unlocked = Achievements.AfterPurchase(run.Host.Files, 500);
+        var unlocked = Achievements.AfterPurchase(run.Host, 500);
 
         Assert.Contains(unlocked, a => a.Id == "suitFloat");
         Assert.Equal(500, PlayerProgress.current!.Record.MoneySpent);
-        Assert.Empty(Achievements.AfterPurchase(run.Host.Files, 0)); // once only
+        Assert.Empty(Achievements.AfterPurchase(run.Host, 0)); // once only
     }
 
     [Theory]

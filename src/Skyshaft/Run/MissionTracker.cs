@@ -6,8 +6,8 @@ namespace Skyshaft.Run;
 
 /// <summary>
 /// Counts the player's run for the missions, the achievements and the lifetime statistics.
-/// 1. At Start it takes the host's progress record; a run in a scratch folder (the start screen's
-///    demo) counts nothing at all. A watched replay counts in its own folder, which is thrown away.
+/// 1. At Start it takes the host's progress record; the start screen's demo (a scratch folder) and a
+///    daily climb count nothing at all. A watched replay counts in its own folder, which is thrown away.
 /// 2. The avatar, the wheel and the enemies report kills, rings, wall jumps and hits as they happen;
 ///    each frame of the climb adds its height and time and checks the three missions: one that
 ///    reaches its goal is completed at once, pays its reward into the save record and is announced.
@@ -52,9 +52,16 @@ public sealed class MissionTracker : Component
 
     protected override void Awake() => current = this;
 
+    /// <summary>Whether this host's runs are the player's to count: not the demo's scratch folder, not a daily climb's copy.</summary>
+    public static bool Counts(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return !host.Files.InScratch && SkyshaftGame.Settings.CountsProgress;
+    }
+
     protected override void Start()
     {
-        if (Host.Files.InScratch) return;
+        if (!Counts(Host)) return;
         progress = PlayerProgress.For(Host.Files);
         var goals = GameData.Current.Goals;
         Rank = progress.Record.Rank(goals);
