@@ -89,7 +89,7 @@ public class AdsLoopTests
     [Fact]
     public void The_next_run_uses_the_equipped_suit_and_the_settings_volumes()
     {
-        using var f = new StoreFixture(s => s.money = 1000).Open(SkyshaftGame.MainScene);
+        using var f = new StoreFixture(s => s.money = Skyshaft.Data.GameData.Current.Suits[1].Price).Open(SkyshaftGame.MainScene);
         Assert.Equal("Jump", f.Find<Launcher>().name);
         Trip(f);
         f.Click(f.CentreOf("ArrowRight"));

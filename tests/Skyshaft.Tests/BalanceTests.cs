@@ -108,9 +108,9 @@ public sealed class BalanceTests
     public static TheoryData<double, double, double, double, int, bool> Effects => new()
     {
         // height without, with; flight without, with; seeds ahead of 5; gains
-        { 1000, 1060, 20, 20, 4, true },
-        { 1000, 1040, 20, 21.5, 5, true },
-        { 1000, 1040, 20, 20.5, 5, false },
+        { 1000, 1030, 20, 20, 4, true },
+        { 1000, 1010, 20, 20.5, 5, true },
+        { 1000, 1010, 20, 20.2, 5, false },
         { 1000, 1200, 20, 25, 3, false },
         { 1000, 900, 20, 19, 0, false },
     };
@@ -119,16 +119,12 @@ public sealed class BalanceTests
     [MemberData(nameof(Effects))]
     public void A_level_gains_something_by_the_margin_on_most_seeds(double heightWithout, double heightWith, double flightWithout, double flightWith, int ahead, bool gains)
     {
-        var effect = new LevelEffect(StatName.Pull, 3, 480)
-        {
-            Without = [1, 1, 1, 1, 1, 3],
-            HeightWithout = heightWithout,
-            HeightWith = heightWith,
-            FlightWithout = flightWithout,
-            FlightWith = flightWith,
-            SeedsBetter = ahead,
-        };
-        Assert.Equal(gains, effect.Gains(5));
+        var measure = new EffectMeasure([1, 1, 1, 1, 1, 3], heightWithout, heightWith, flightWithout, flightWith, ahead);
+        Assert.Equal(gains, measure.Gains(5));
+        // Either save's gain is the level's.
+        var nothing = new EffectMeasure([1, 1, 1, 1, 1, 3], 1000, 1000, 20, 20, 0);
+        Assert.Equal(gains, new LevelEffect(StatName.Pull, 3, 480) { WhenBought = nothing, AtEnd = measure }.Gains(5));
+        Assert.Equal(gains, new LevelEffect(StatName.Pull, 3, 480) { WhenBought = measure }.Gains(5));
     }
 
     [Theory]

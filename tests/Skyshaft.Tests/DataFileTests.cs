@@ -490,9 +490,21 @@ public sealed class DataFileTests : IDisposable
         image.launcherSpeed = StatFormulas.Value(StatName.Speed, 20);
         Assert.Empty(image.Mend());
         Assert.Equal(20, image.sliderSpeed);
-        image.sliderSpeed = 26; // beyond every top level: mended as before
+        var shippedTop = DataLoader.BuiltInData.TopLevels[(int)StatName.Speed];
+        image.sliderSpeed = (short)(shippedTop + 1); // beyond every top level: mended as before
         Assert.Single(image.Mend());
-        Assert.Equal(25, image.sliderSpeed);
+        Assert.Equal(shippedTop, image.sliderSpeed);
+    }
+
+    [Fact]
+    public void A_record_keeps_the_levels_it_bought_before_the_store_was_tuned()
+    {
+        var image = Run.SaveDataSerialized.Defaults();
+        image.sliderThrow = (short)StatFormulas.FormerTopLevel[(int)StatName.Throw];
+        image.launcherThrow = StatFormulas.Value(StatName.Throw, image.sliderThrow);
+        Assert.True(image.sliderThrow > StatFormulas.TopLevel[(int)StatName.Throw]);
+        Assert.Empty(image.Mend());
+        Assert.Equal(StatFormulas.FormerTopLevel[(int)StatName.Throw], image.sliderThrow);
     }
 
     [Fact]

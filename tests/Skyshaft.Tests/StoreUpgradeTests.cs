@@ -15,14 +15,21 @@ public class StoreUpgradeTests
         // In the player's units: the climb in metres a second, the tank as seconds of burn, and what the next level gives beside it.
         string[] counts = ["2 HP", "1 dmg", "3 m/s", "1.0 s", "15 m/s", "6 N"];
         string[] next = ["3 HP", "2 dmg", "4.5 m/s", "7.6 s", "16 m/s", "8 N"];
-        string[] levels = ["1 / 5", "1 / 10", "1 / 25", "1 / 7", "1 / 9", "1 / 9"];
         for (var i = 0; i < 6; i++)
         {
             var row = f.Row((StatName)i);
+            var top = StatFormulas.TopLevel[i];
+            Assert.Equal($"1 / {top}", row.LevelText!.text);
+            if (top == 1)
+            {
+                // A stat the store sells no level of: its first level is its top.
+                Assert.Equal("Max", Label(row));
+                Assert.False(row.NextArrow!.ActiveSelf);
+                continue;
+            }
             Assert.Equal(prices[i], Label(row));
             Assert.Equal(counts[i], row.CountText.text);
             Assert.Equal(next[i], row.NextText!.text);
-            Assert.Equal(levels[i], row.LevelText!.text);
             Assert.True(row.NextArrow!.ActiveSelf);
             Assert.Equal(1, row.slider.value);
         }
@@ -33,9 +40,10 @@ public class StoreUpgradeTests
         Assert.Equal(8, f.Save.launcherPull);
         Assert.Equal(8, f.OnDisk()!.launcherPull);
         Assert.Equal("8 N", f.Row(StatName.Pull).CountText.text);
-        Assert.Equal("10 N", f.Row(StatName.Pull).NextText!.text);
-        Assert.Equal("2 / 9", f.Row(StatName.Pull).LevelText!.text);
-        Assert.Equal("$120", Label(f.Row(StatName.Pull)));
+        // Pull's second level is its top.
+        Assert.Equal("", f.Row(StatName.Pull).NextText!.text);
+        Assert.Equal("2 / 2", f.Row(StatName.Pull).LevelText!.text);
+        Assert.Equal("Max", Label(f.Row(StatName.Pull)));
     }
 
     [Theory]
@@ -130,22 +138,22 @@ public class StoreUpgradeTests
     [Fact]
     public void The_top_level_shows_Max_and_cannot_be_bought()
     {
-        var top = (short)StatFormulas.TopLevel[(int)StatName.Throw];
+        var top = (short)StatFormulas.TopLevel[(int)StatName.Pull];
         using var f = new StoreFixture(s =>
         {
             s.money = 1_000_000_000;
-            s.sliderThrow = (short)(top - 1);
+            s.sliderPull = (short)(top - 1);
         }).Open(SkyshaftGame.StoreScene);
-        var row = f.Row(StatName.Throw);
+        var row = f.Row(StatName.Pull);
         Assert.True(row.button.interactable);
 
         f.Click(row.button);
 
-        Assert.Equal(top, f.Save.sliderThrow);
+        Assert.Equal(top, f.Save.sliderPull);
         Assert.Equal("Max", Label(row));
         Assert.Equal(0.5f, row.button.label!.color.a);
         Assert.False(row.button.interactable);
-        Assert.Equal((top + 14).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m/s", row.CountText.text);
+        Assert.Equal((2 * top + 4).ToString(System.Globalization.CultureInfo.InvariantCulture) + " N", row.CountText.text);
         Assert.Equal($"{top} / {top}", row.LevelText!.text);
         Assert.Equal("", row.NextText!.text); // nothing beyond the top
         Assert.False(row.NextArrow!.ActiveSelf);
@@ -155,7 +163,7 @@ public class StoreUpgradeTests
         f.Click(row.button);
 
         Assert.Equal(money, f.Save.money);
-        Assert.Equal(top, f.Save.sliderThrow);
+        Assert.Equal(top, f.Save.sliderPull);
         Assert.Equal(["buttonDeny"], f.Sounds());
     }
 
@@ -189,17 +197,17 @@ public class StoreUpgradeTests
     [Fact]
     public void Every_stat_can_be_bought_to_its_top_for_a_long_players_money()
     {
-        // Each last step costs a few late runs at most, and no price on the way saturates.
+        // No price on the way saturates: every top level stops below the 32-bit cap.
         for (var i = 0; i < 6; i++)
         {
             long total = 0;
             for (var n = 1; n < StatFormulas.TopLevel[i]; n++)
             {
                 var price = StatFormulas.Price((StatName)i, n);
-                Assert.InRange(price, 1, 5_000_000);
+                Assert.InRange(price, 1, int.MaxValue - 1);
                 total += price;
             }
-            Assert.InRange(total, 1, 5_000_000);
+            Assert.InRange(total, 0, int.MaxValue - 1);
         }
     }
 

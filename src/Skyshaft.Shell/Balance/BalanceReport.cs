@@ -190,35 +190,33 @@ internal static class BalanceReport
     private static void Effects(StringBuilder md, IReadOnlyList<(string Player, IReadOnlyList<LevelEffect> Effects)> measured, BalanceSetup setup)
     {
         md.AppendLine("## What each upgrade level gains").AppendLine();
-        md.AppendLine(Inv, $"Each level is measured, for each player model, from the first career's save as it stood before the visit that bought it: {setup.EffectRuns} runs on each of " +
-            $"{setup.EffectSeeds} seeds without the level and, on the same seeds, with it, buying nothing. Height and flight are medians over all those runs; " +
-            $"\"seeds ahead\" counts the seeds whose median height or flight was higher with the level. A level gains something when its height or its flight " +
-            $"is at least {LevelEffect.Margin * 100:0}% higher with it and at least {LevelEffect.SeedsAhead(setup.EffectSeeds)} of the seeds are ahead.");
+        md.AppendLine(Invariant($"Each level is measured for each player model from two saves of its first career: as it stood before the visit that bought the level ") +
+            Invariant($"(\"when bought\"), and as it stood at the career's end with the stat put at the level (\"at the end\"). From each, {setup.EffectRuns} runs on each of ") +
+            Invariant($"{setup.EffectSeeds} seeds without the level and, on the same seeds, with it, buying nothing. Height and flight are medians over those runs, with the change; ") +
+            Invariant($"\"ahead\" counts the seeds whose median height or flight was higher with the level. A level gains something when, from either save, its height or ") +
+            Invariant($"its flight is at least {LevelEffect.Margin * 100:0}% higher with it and at least {LevelEffect.SeedsAhead(setup.EffectSeeds)} of the seeds are ahead."));
         md.AppendLine();
         foreach (var (player, effects) in measured) EffectTable(md, player, effects, setup);
-        if (measured.Count < 2) return;
         var none = measured[0].Effects.Where((e, i) => measured.All(m => !m.Effects[i].Gains(setup.EffectSeeds))).Select(e => $"{e.Stat} {e.Level}→{e.Level + 1}").ToList();
-        md.AppendLine("Levels that gain for no player model: " + (none.Count == 0 ? "none." : string.Join(", ", none) + "."));
+        md.AppendLine((measured.Count > 1 ? "Levels that gain for no player model: " : "Levels that gain nothing: ") + (none.Count == 0 ? "none." : string.Join(", ", none) + "."));
         md.AppendLine();
     }
 
     private static void EffectTable(StringBuilder md, string player, IReadOnlyList<LevelEffect> effects, BalanceSetup setup)
     {
         md.AppendLine(Inv, $"### {player}").AppendLine();
-        md.AppendLine("| stat | level | price | height without → with | flight s without → with | seeds ahead | gains |");
-        md.AppendLine("|---|---:|---:|---:|---:|---:|---|");
+        md.AppendLine("| stat | level | price | when bought: height | flight s | ahead | at the end: height | flight s | ahead | gains |");
+        md.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---|");
         foreach (var e in effects)
         {
-            if (e.Without == null)
-            {
-                md.AppendLine(Inv, $"| {e.Stat} | {e.Level}→{e.Level + 1} | {e.Price:#,0} | – | – | – | not bought in the career |");
-                continue;
-            }
-            md.AppendLine(Inv, $"| {e.Stat} | {e.Level}→{e.Level + 1} | {e.Price:#,0} | {e.HeightWithout:#,0} → {e.HeightWith:#,0} ({Gain(e.HeightWithout, e.HeightWith)}) | " +
-                $"{e.FlightWithout:0.0} → {e.FlightWith:0.0} ({Gain(e.FlightWithout, e.FlightWith)}) | {e.SeedsBetter} of {setup.EffectSeeds} | {(e.Gains(setup.EffectSeeds) ? "yes" : "**no**")} |");
+            md.AppendLine(Inv, $"| {e.Stat} | {e.Level}→{e.Level + 1} | {e.Price:#,0} | {Cells(e.WhenBought, setup)} | {Cells(e.AtEnd, setup)} | {(e.Gains(setup.EffectSeeds) ? "yes" : "**no**")} |");
         }
         md.AppendLine();
     }
+
+    private static string Cells(EffectMeasure? m, BalanceSetup setup) => m == null
+        ? "not bought | – | –"
+        : Invariant($"{m.HeightWithout:#,0} → {m.HeightWith:#,0} ({Gain(m.HeightWithout, m.HeightWith)}) | {m.FlightWithout:0.0} → {m.FlightWith:0.0} ({Gain(m.FlightWithout, m.FlightWith)}) | {m.SeedsBetter} of {setup.EffectSeeds}");
 
     private static string Gain(double without, double with) =>
         without > 0 ? ((with - without) / without * 100).ToString("+0;-0;0", Inv) + "%" : "–";

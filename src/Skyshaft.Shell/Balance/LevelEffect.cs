@@ -3,82 +3,81 @@ using Skyshaft.Store;
 
 namespace Skyshaft.Shell.Balance;
 
+/// <summary>Runs from one save without a level and, on the same seeds, with it: the medians and how many seeds came out ahead.</summary>
+internal sealed record EffectMeasure(IReadOnlyList<int> Without, double HeightWithout, double HeightWith, double FlightWithout, double FlightWith, int SeedsBetter)
+{
+    public bool Gains(int seeds) =>
+        SeedsBetter >= LevelEffect.SeedsAhead(seeds) &&
+        (HeightWith >= HeightWithout * (1 + LevelEffect.Margin) || FlightWith >= FlightWithout * (1 + LevelEffect.Margin));
+}
+
 /// <summary>
-/// What one more level of a stat gains: runs from the same save and seeds without it and with it,
-/// buying nothing. <see cref="Without"/> is null for a level the career never bought.
+/// What one more level of a stat gains, measured from two saves of a career: as it stood before
+/// the visit that bought the level (<see cref="WhenBought"/>, null for a level the career never
+/// bought), and as it stood at the career's end with the stat put at the level (<see cref="AtEnd"/>),
+/// where a level bought early for little shows what it is worth once the runs are long.
 /// </summary>
 internal sealed record LevelEffect(StatName Stat, int Level, long Price)
 {
     /// <summary>A level gains something when height or flight grows by at least this share...</summary>
-    public const double Margin = 0.05;
+    public const double Margin = 0.02;
 
     /// <summary>...and this many of the seeds are ahead with it: four of five.</summary>
     public static int SeedsAhead(int seeds) => (seeds * 4 + 4) / 5;
 
-    public IReadOnlyList<int>? Without { get; init; }
-    public double HeightWithout { get; init; }
-    public double HeightWith { get; init; }
-    public double FlightWithout { get; init; }
-    public double FlightWith { get; init; }
-    public int SeedsBetter { get; init; }
+    public EffectMeasure? WhenBought { get; init; }
+    public EffectMeasure? AtEnd { get; init; }
 
-    public bool Gains(int seeds) =>
-        Without != null && SeedsBetter >= SeedsAhead(seeds) &&
-        (HeightWith >= HeightWithout * (1 + Margin) || FlightWith >= FlightWithout * (1 + Margin));
+    public bool Gains(int seeds) => WhenBought?.Gains(seeds) == true || AtEnd?.Gains(seeds) == true;
 
     /// <summary>
-    /// Measures every level of every stat from <paramref name="career"/>'s saves: the levels as they
-    /// stood before the visit that bought the level, with the stat at the level and at one more,
-    /// played by the career's own player model.
+    /// Measures every level of every stat from <paramref name="career"/>'s saves, played by the
+    /// career's own player model, buying nothing and never watching the advert.
     /// </summary>
     public static List<LevelEffect> Measure(BalanceSetup setup, Career career, CareerRunner runner, string player)
     {
         var effects = new List<LevelEffect>();
-        var jobs = new List<CareerJob>();
+        var saves = new List<(int Effect, bool AtEnd, int[] Without)>();
+        int[] end = [.. career.Runs[^1].Levels];
         foreach (var stat in Enum.GetValues<StatName>())
         {
             for (var level = 1; level < StatFormulas.TopLevel[(int)stat]; level++)
             {
-                var effect = new LevelEffect(stat, level, StatFormulas.Price(stat, level));
-                var before = LevelsBefore(career, stat, level);
-                if (before != null)
-                {
-                    effect = effect with { Without = before };
-                    var with = before.ToArray();
-                    with[(int)stat] = level + 1;
-                    for (var seed = 1; seed <= setup.EffectSeeds; seed++)
-                    {
-                        jobs.Add(Probe(career, effects.Count, seed, before, setup));
-                        jobs.Add(Probe(career, effects.Count, seed, with, setup));
-                    }
-                }
-                effects.Add(effect);
+                if (LevelsBefore(career, stat, level) is { } before) saves.Add((effects.Count, false, before));
+                var late = end.ToArray();
+                late[(int)stat] = level;
+                saves.Add((effects.Count, true, late));
+                effects.Add(new LevelEffect(stat, level, StatFormulas.Price(stat, level)));
+            }
+        }
+        var jobs = new List<CareerJob>();
+        foreach (var (effect, _, without) in saves)
+        {
+            var with = without.ToArray();
+            with[(int)effects[effect].Stat]++;
+            for (var seed = 1; seed <= setup.EffectSeeds; seed++)
+            {
+                jobs.Add(Probe(career, seed, without, setup));
+                jobs.Add(Probe(career, seed, with, setup));
             }
         }
         var played = runner.Play($"level effects, {player}", jobs);
         var next = 0;
-        for (var e = 0; e < effects.Count; e++)
+        foreach (var (effect, atEnd, without) in saves)
         {
-            if (effects[e].Without == null) continue;
-            var without = new List<CareerLine>();
-            var with = new List<CareerLine>();
+            var a = new List<CareerLine>();
+            var b = new List<CareerLine>();
             var better = 0;
             for (var seed = 1; seed <= setup.EffectSeeds; seed++)
             {
-                var a = played[next++].Runs;
-                var b = played[next++].Runs;
-                without.AddRange(a);
-                with.AddRange(b);
-                if (MedianHeight(b) > MedianHeight(a) || MedianFlight(b) > MedianFlight(a)) better++;
+                var runsWithout = played[next++].Runs;
+                var runsWith = played[next++].Runs;
+                a.AddRange(runsWithout);
+                b.AddRange(runsWith);
+                if (MedianHeight(runsWith) > MedianHeight(runsWithout) || MedianFlight(runsWith) > MedianFlight(runsWithout)) better++;
             }
-            effects[e] = effects[e] with
-            {
-                HeightWithout = MedianHeight(without),
-                HeightWith = MedianHeight(with),
-                FlightWithout = MedianFlight(without),
-                FlightWith = MedianFlight(with),
-                SeedsBetter = better,
-            };
+            var measure = new EffectMeasure(without, MedianHeight(a), MedianHeight(b), MedianFlight(a), MedianFlight(b), better);
+            effects[effect] = atEnd ? effects[effect] with { AtEnd = measure } : effects[effect] with { WhenBought = measure };
         }
         return effects;
     }
@@ -87,13 +86,14 @@ internal sealed record LevelEffect(StatName Stat, int Level, long Price)
 
     private static double MedianFlight(IEnumerable<CareerLine> runs) => CareerStats.Median(runs.Select(r => (double)r.Seconds));
 
-    private static CareerJob Probe(Career career, int effect, int seed, IReadOnlyList<int> levels, BalanceSetup setup) =>
-        new($"effect {effect}", new CareerPlan
+    private static CareerJob Probe(Career career, int seed, IReadOnlyList<int> levels, BalanceSetup setup) =>
+        new("level effect", new CareerPlan
         {
             Seed = seed,
             Runs = setup.EffectRuns,
             Hours = 1000,
             Levels = levels,
+            Data = career.Job.Plan.Data,
             Style = career.Job.Plan.Style with { Buying = BuyingStrategy.Nothing, Adverts = AdvertHabit.Never },
         });
 

@@ -99,19 +99,22 @@ public sealed class SaveDataSerialized
 
     /// <summary>
     /// A stat's value runs from its default (or its first level's, if lower) to its top level's in the
-    /// store, as the data in force or the built-in data has it, whichever is higher: a mod with lower
-    /// top levels never mends a record's progress away.
+    /// store, as the data in force or the built-in data has it, or as the store sold it before its
+    /// tuning, whichever is highest: neither a mod with lower top levels nor the tuning ever mends a
+    /// record's progress away.
     /// </summary>
     private static SaveMember Stat(string name, float defaultValue, StatName stat, FieldOf<SaveData, float> live, FieldOf<SaveDataSerialized, float> image)
     {
         var (now, shipped) = (Data.GameData.Current, Data.DataLoader.BuiltInData);
-        var top = MathF.Max(StatFormulas.Value(now, stat, now.TopLevels[(int)stat]), StatFormulas.Value(shipped, stat, shipped.TopLevels[(int)stat]));
+        var top = MathF.Max(StatFormulas.Value(now, stat, HighestKept(stat)), StatFormulas.Value(shipped, stat, shipped.TopLevels[(int)stat]));
         return SaveMember.Single(name, defaultValue, MathF.Min(defaultValue, StatFormulas.Value(stat, 1)), top, live, image);
     }
 
-    /// <summary>An upgrade level runs from 1 to the stat's top level (the higher of the data in force and the built-in data).</summary>
+    /// <summary>An upgrade level runs from 1 to the stat's top level (the highest of the data in force, the built-in data and the former top).</summary>
     private static SaveMember Level(string name, StatName stat, FieldOf<SaveData, short> live, FieldOf<SaveDataSerialized, short> image) =>
-        SaveMember.Int16(name, 1, 1, (short)Math.Max(StatFormulas.TopLevel[(int)stat], Data.DataLoader.BuiltInData.TopLevels[(int)stat]), live, image);
+        SaveMember.Int16(name, 1, 1, (short)HighestKept(stat), live, image);
+
+    private static int HighestKept(StatName stat) => Math.Max(StatFormulas.HighestKept(stat), Data.DataLoader.BuiltInData.TopLevels[(int)stat]);
 
     /// <summary>The suits of a fresh record; added one by one, so the list has the capacity and change count of a list filled that way.</summary>
     public static List<UnlockData> DefaultUnlocks()

@@ -11,13 +11,19 @@ public static class StatFormulas
 {
     /// <summary>
     /// The top level of each stat (the slider's maximum), by <see cref="StatName"/>, from the store
-    /// file. As shipped, the last step of Health, Damage, Fuel, Throw and Pull costs 0.5 to 1.7
-    /// million, a handful of late runs each (a run into "Moon" and beyond earns 50 000 to 200 000),
-    /// about 6.7 million for all five. Speed, the stat that earns the money, costs 156 000 in all and
-    /// stops at about 957, where the walls still read as they scroll; the next Health level (100
-    /// million) would be out of anyone's reach.
+    /// file. Each level sold gains something measurable in a balance career (README, "The tuned
+    /// career"); a stat whose next level gains nothing stops below it.
     /// </summary>
     public static int[] TopLevel => GameData.Current.TopLevels;
+
+    /// <summary>
+    /// The top levels the store sold before its tuning. A record bought up to them keeps what it
+    /// bought (the row shows "Max"), though the store sells no such level now.
+    /// </summary>
+    public static readonly int[] FormerTopLevel = [5, 10, 25, 7, 9, 9];
+
+    /// <summary>The highest level a record may hold: the top level, or what the store once sold.</summary>
+    public static int HighestKept(StatName stat) => Math.Max(TopLevel[(int)stat], FormerTopLevel[(int)stat]);
 
     /// <summary>The stat's value at level <paramref name="n"/>: its formula, with the store file's numbers.</summary>
     public static float Value(StatName stat, int n) => Value(GameData.Current, stat, n);
