@@ -56,7 +56,8 @@ public sealed class MissionTracker : Component
     public static bool Counts(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return !host.Files.InScratch && SkyshaftGame.Settings.CountsProgress;
+        // A daily climb plays a copy with the day's loadout: no part of the player's career.
+        return !host.Files.InScratch && SkyshaftGame.Settings.Daily == null;
     }
 
     protected override void Start()
