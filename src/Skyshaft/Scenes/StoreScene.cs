@@ -184,7 +184,9 @@ public static class StoreScene
             arrow.rectTransform.Place(Left, new Vector2(114, 8), new Vector2(7, 7));
             var next = StoreUi.Label(go, "NextText", "", Left, new Vector2(123, 8), new Vector2(50, 12), TextAnchor.MiddleLeft, "good");
             next.wrap = false;
-            var bar = StoreUi.Slider(go, "Slider", 1, StatFormulas.TopLevel[i], 1, interactable: false, "accent");
+            // The bar runs from level 1 to the top; a stat whose first level is its top shows it full.
+            var top = StatFormulas.TopLevel[i];
+            var bar = StoreUi.Slider(go, "Slider", Math.Min(1, top - 1), top, 1, interactable: false, "accent");
             bar.rectTransform.Place(Left, new Vector2(30, -8), new Vector2(94, 8));
             bar.wholeNumbers = true;
             var level = StoreUi.Label(go, "LevelText", "", Left, new Vector2(128, -8), new Vector2(44, 12), TextAnchor.MiddleRight, "textDim");
