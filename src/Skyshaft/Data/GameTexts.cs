@@ -100,7 +100,6 @@ public static class GameTexts
     public const string HistoryKey = "historyKey";
     public const string HistoryWatchLast = "historyWatchLast";
     public const string HistoryWatchBest = "historyWatchBest";
-    public const string TapToClose = "tapToClose";
 
     // The advert's card.
     public const string AdvertTag = "advertTag";
@@ -122,11 +121,18 @@ public static class GameTexts
     public const string ReplayBack = "replayBack";
     public const string ReplaySpeed = "replaySpeed";
 
+    // The achievements' toast and page, and the statistics page.
+    public const string AchievementUnlocked = "achievementUnlocked";
+    public const string AchievementsTitle = "achievementsTitle";
+    public const string AchievementsCount = "achievementsCount";
+    public const string StatsTitle = "statsTitle";
+    public const string TapToClose = "tapToClose";
+
     /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
     public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
     {
         [OfferMany] = 1, [OfferMoreFor] = 2, [NextLevel] = 2, [TopLevel] = 1, [LevelNumber] = 2,
-        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1,
+        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1, [AchievementUnlocked] = 1, [AchievementsCount] = 2,
         [AdvertSuit] = 1, [ReplaySpeed] = 1,
     };
 
@@ -143,9 +149,10 @@ public static class GameTexts
         MissionRank, MissionDone, MissionComplete, MissionRankRaised,
         ResultsTitle, NewBest, PlayAgain, SettingsButton, WatchRun, WatchBest,
         ChartTitle, ChartKeySpeed, ChartKeyFuel, ChartKeyHealth, ChartKeyHit, ChartKeyKill, Paused, Resume, QuitRun,
-        Runs, UpgradesTitle, WatchAdvert, HistoryTitle, HistoryKey, HistoryWatchLast, HistoryWatchBest, TapToClose,
+        Runs, UpgradesTitle, WatchAdvert, HistoryTitle, HistoryKey, HistoryWatchLast, HistoryWatchBest,
         AdvertTag, AdvertClose, AdvertSkip, AdvertContinue, AdvertRewardIn, AdvertEndsIn, AdvertRewardEarned, AdvertNewLook, AdvertSuit, AdvertWhere,
         Demo, DemoHint, Replay, ReplayKeys, ReplayBack, ReplaySpeed,
+        AchievementUnlocked, AchievementsTitle, AchievementsCount, StatsTitle, TapToClose,
     ];
 
     /// <summary>A line that takes numbers or names, filled in (invariant culture).</summary>

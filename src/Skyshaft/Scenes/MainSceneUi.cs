@@ -191,7 +191,9 @@ public static class MainSceneUi
         var story = ResultsStory(host, page.Transform.Children[0].GameObject);
         WatchRow(host, page.Transform.Children[0].GameObject, manager);
         var resultsMissions = GoalsUi.ResultsCard(host, page);
-        manager.GetComponent<MissionTracker>()!.banner = missionBanner;
+        var tracker = manager.GetComponent<MissionTracker>()!;
+        tracker.banner = missionBanner;
+        tracker.toast = AchievementToast.Build(host, root, GoalsUi.ToastTop, GoalsUi.ToastSize);
         manager.resultsMissions = resultsMissions;
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();

@@ -82,10 +82,21 @@ public static class StoreScene
         for (var i = 0; i < info.Length; i++) info[i].onClick.AddListener(explanation.ShowFor((StatName)i));
         var history = BuildHistory(canvas);
         historyButton.onClick.AddListener(history.Open);
+        // Beside the run history, opened from it: the lifetime numbers and the achievements.
+        var stats = StoreGoalsUi.Stats(canvas);
+        var achievements = StoreGoalsUi.Achievements(canvas);
+        var historyBox = history.gameObject;
+        var statsButton = StoreUi.Button(historyBox, "StatsButton", Data.GameTexts.Get(Data.GameTexts.StatsTitle), Top, new Vector2(-56, -328), new Vector2(100, 24));
+        var achievementsButton = StoreUi.Button(historyBox, "AchievementsButton", Data.GameTexts.Get(Data.GameTexts.AchievementsTitle), Top, new Vector2(56, -328), new Vector2(100, 24));
+        statsButton.onClick.AddListener(() => { history.Close(); stats.Open(); });
+        achievementsButton.onClick.AddListener(() => { history.Close(); achievements.Open(); });
+        AchievementToast.Build(host, canvas, -36, GoalsUi.ToastSize);
 
         canvas.AddComponent<BackKey>(k => k.onBack = () =>
         {
-            if (history.IsShowing) history.Close();
+            if (stats.IsShowing) stats.Close();
+            else if (achievements.IsShowing) achievements.Close();
+            else if (history.IsShowing) history.Close();
             else if (explanation.IsShowing) explanation.Hide();
             else manager.LoadLaunch();
         });
@@ -219,7 +230,7 @@ public static class StoreScene
         var assets = canvas.Host.Assets;
         var overlay = UiBuilder.Panel(canvas, "HistoryOverlay", assets.PaletteColor("overlay"));
         var close = overlay.gameObject.AddComponent<Button>(b => b.transition = ButtonTransition.None);
-        var box = StoreUi.Box(overlay.gameObject, "History", Centre, new Vector2(0, 10), new Vector2(250, 346), light: true).gameObject;
+        var box = StoreUi.Box(overlay.gameObject, "History", Centre, new Vector2(0, 10), StoreGoalsUi.BoxSize, light: true).gameObject;
         StoreUi.Label(box, "Title", GameTexts.Get(GameTexts.HistoryTitle), Top, new Vector2(0, -14), new Vector2(220, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
         var summary = StoreUi.Label(box, "Summary", "", Top, new Vector2(0, -40), new Vector2(226, 12), TextAnchor.MiddleCenter, "money");
         var topLabel = StoreUi.Label(box, "TopLabel", "", TopLeft, new Vector2(12, -56), new Vector2(120, 12), TextAnchor.MiddleLeft, "textDim");
