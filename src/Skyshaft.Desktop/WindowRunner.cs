@@ -48,6 +48,8 @@ internal sealed class WindowRunner
     private readonly Skyshaft.Platform.UI.UiDrawList bars = new();
     private GameSession session = null!;
     private ReplayViewer? viewer;
+    private Shell.Daily.DailySide? daily;
+    private int framesShown;
     private FrameLog? frameLog;
     private int pacedAt;
     private bool minimised;
@@ -87,9 +89,8 @@ internal sealed class WindowRunner
 
         var capture = new ViewCapture(window);
         var viewer = options.Replay != null ? new ReplayViewer(ReplayPlayback.Open(options.Replay, options), null) : null;
-        // A daily climb plays in a folder of its own; the window's settings stay the player's.
-        using var daily = options.Daily is { } day ? Shell.Daily.DailyRun.Open(day, options) : null;
-        var played = daily?.Options ?? options;
+        // A daily climb asked for on the command line plays over the career, as the start screen's button does.
+        var played = options with { Daily = null };
         bool devicePulls;
         using (StartupLog.Step("sound device"))
             devicePulls = window.Audio.Open();
@@ -131,6 +132,7 @@ internal sealed class WindowRunner
             window.SetIcon(runner.session.Host.Assets.FullPath(IconSprite, ".png"));
             window.UseFont(runner.session.Font, runner.session.Host.Assets);
             StartupLog.Ended("sound and icon", afterBegan);
+            if (options.Daily is { } day) runner.session.Desk?.Ask(day);
             runner.Loop();
             return 0;
         }
@@ -145,6 +147,12 @@ internal sealed class WindowRunner
             if (windowOpen) RememberWindow(window, player);
             // A game made for a window that never opened is closed unseen.
             if (!startedTaken) DisposeUnused(starting, preparing);
+            // Closed while a daily climb plays: it ends first (its run kept and scored), then the career closes as always.
+            if (runner.daily != null)
+            {
+                runner.session = runner.daily.End();
+                runner.daily = null;
+            }
             // Closed while a watched replay plays: it ends first, and the game it left then closes as always.
             if (runner.viewer?.Watched is { } watched)
             {
@@ -241,6 +249,12 @@ internal sealed class WindowRunner
             // A scripted run steps by the fixed frame of headless runs, so it replays the same way.
             session.Step(fixedStep ? HeadlessRunner.FrameTime : window.FrameSeconds, real: !fixedStep);
             if (session.Shelf?.Requested is { } watch && Watch(watch)) return true;
+            if (session.Desk?.Requested is { } day && PlayDaily(day)) return true;
+            if (daily != null && session.DailyLeft)
+            {
+                LeaveDaily();
+                return true;
+            }
         }
         session.Host.Audio.ReportFaults(); // faults met on the device's thread, said here
         var stepEnd = FrameLog.Now();
@@ -292,6 +306,9 @@ internal sealed class WindowRunner
         {
             throw session.Crashed(e, frame, "drawing");
         }
+        // A daily climb over the career ends a timed run at the career's count of window frames.
+        framesShown++;
+        if (daily != null) return options.Frames is not { } last || framesShown < last;
         return !session.FramesDone;
     }
 
@@ -315,6 +332,35 @@ internal sealed class WindowRunner
         viewer = new ReplayViewer(playback, watched);
         Use(watched.Session);
         return true;
+    }
+
+    /// <summary>The day's climb, played from the next frame over the career; false when it cannot start (said once).</summary>
+    private bool PlayDaily(DateOnly day)
+    {
+        var desk = session.Desk!;
+        desk.Forget();
+        try
+        {
+            daily = Shell.Daily.DailySide.Begin(session, day, later, desk.Scores,
+                dailyOptions => GameSession.Start(dailyOptions, window.Input, capture, devicePulls, window.Display, null, player));
+        }
+        catch (StartupException e)
+        {
+            Log.Warn(e.Message);
+            return false;
+        }
+        Use(daily.Session);
+        return true;
+    }
+
+    /// <summary>Back to the career's start screen; the climb's folder goes once its session has written all it asked to.</summary>
+    private void LeaveDaily()
+    {
+        var ended = daily!;
+        daily = null;
+        Use(ended.End());
+        // The career comes back to a fresh start screen, which reads today's line again.
+        session.Host.LoadScene(SkyshaftGame.MainScene);
     }
 
     /// <summary>Back to the game as the "Watch" button left it; the replay's folder goes once its session has written all it asked to.</summary>

@@ -106,7 +106,7 @@ internal sealed class GameSession : IDisposable
         var dailyPage = options.Daily is { } date
             ? new Run.DailyPage
             {
-                Title = Daily.DailyClimb.Title(date), Loadout = Daily.DailyClimb.Describe(data.Data.Daily),
+                Title = Daily.DailyClimb.Title(date), Day = Daily.DailyClimb.ShortDate(date), Loadout = Daily.DailyClimb.Describe(data.Data.Daily),
                 Modded = data.Hash != Data.DataLoader.OwnDataHash, Practice = true,
             }
             : null;
@@ -167,7 +167,11 @@ internal sealed class GameSession : IDisposable
         input.Seen = session.Seen;
         host.SceneBuilding = session.OnSceneBuilding;
         // Only a window can leave for a replay and come back.
-        if (recorder != null && pointer != null) host.Replays = session.Shelf = new ReplayShelf(recorder);
+        // A daily climb's results page leads back to the career, never into another replay.
+        if (recorder != null && pointer != null && options.Daily == null) host.Replays = session.Shelf = new ReplayShelf(recorder);
+        // The window's career offers the day's climb on its start screen.
+        if (pointer != null && playback == null && options.Daily == null)
+            host.Daily = session.Desk = new Daily.DailyDesk(new Daily.DailyScores(Goals.PlayerProgress.For(host.Files), host.Files));
         try
         {
             if (playback != null && Trace.Enabled)
@@ -246,8 +250,15 @@ internal sealed class GameSession : IDisposable
         return (int)(z & int.MaxValue);
     }
 
+    /// <summary>The day's climb the career's start screen offers; null elsewhere.</summary>
+    public Daily.DailyDesk? Desk { get; private set; }
+
+    /// <summary>A daily climb's player has left its results page (for the store or the settings): the climb is over.</summary>
+    public bool DailyLeft { get; private set; }
+
     private void OnSceneBuilding(string scene)
     {
+        if (scene != SkyshaftGame.MainScene && dailyRecord != null) DailyLeft = true;
         if (scene != SkyshaftGame.MainScene)
         {
             Recorder?.End(leftScene: true);

@@ -116,8 +116,9 @@ public sealed class KeyboardAimTests : IDisposable
         session.Step(1f / 60);
         var focused = session.Host.Ui.Focused;
         Assert.NotNull(focused);
-        keys.Next.Add((true, KeyName.Right));
-        keys.Next.Add((false, KeyName.Right));
+        // The first in reading order is "Daily climb" at the top; Down moves to the buttons at the foot.
+        keys.Next.Add((true, KeyName.Down));
+        keys.Next.Add((false, KeyName.Down));
         session.Step(1f / 60);
         Assert.NotSame(focused, session.Host.Ui.Focused); // the arrow moved the focus, not the cursor
         Assert.False(session.Input.Aim.Shown);

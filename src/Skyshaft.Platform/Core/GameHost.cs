@@ -92,6 +92,8 @@ public sealed class GameHost
     public IAdvertisingService? Advertising { get; set; }
     /// <summary>The kept runs the game can offer to watch; null when the host keeps none (or is playing one).</summary>
     public IReplayService? Replays { get; set; }
+    /// <summary>The daily climb the start screen offers; null when the host offers none (headless, a replay, the climb itself).</summary>
+    public IDailyClimbService? Daily { get; set; }
 
     /// <summary>Name of the scene last loaded.</summary>
     public string SceneName => scenes.Current;

@@ -374,6 +374,8 @@ internal sealed partial class Autoplayer : IInputSource
 
     // ---- between runs ----
 
+    private static readonly char[] NoMoney = ['$', '0'];
+
     private void Results(InputState state, int resultsIndex)
     {
         var texts = view.Texts;
@@ -382,8 +384,9 @@ internal sealed partial class Autoplayer : IInputSource
         {
             if (texts[i].chars.StartsWith('$')) { moneyText = texts[i]; break; }
         }
-        if (moneyText == null) return;
-        var money = moneyText.chars;
+        // A daily climb's page shows no money: it pays none.
+        if (moneyText == null && SkyshaftGame.Settings.Daily == null) return;
+        var money = moneyText != null ? moneyText.chars : NoMoney;
         if (!money.SequenceEqual(moneyShown.AsSpan(0, moneyLength)))
         {
             if (money.Length > moneyShown.Length) moneyShown = new char[money.Length * 2];
@@ -410,7 +413,9 @@ internal sealed partial class Autoplayer : IInputSource
         }
         if (FramesSinceTap < SettleFrames) return;
         var toSettings = runsPlayed % SettingsEvery == 0;
-        if (!TapButton(state, GameTexts.Get(toSettings ? GameTexts.SettingsButton : GameTexts.StoreButton))) TapButton(state, GameTexts.Get(toSettings ? GameTexts.StoreButton : GameTexts.SettingsButton));
+        if (!TapButton(state, GameTexts.Get(toSettings ? GameTexts.SettingsButton : GameTexts.StoreButton))
+            && !TapButton(state, GameTexts.Get(toSettings ? GameTexts.StoreButton : GameTexts.SettingsButton)))
+            TapButton(state, Run.DailyStart.BackLabel);
     }
 
     private void Shop(InputState state)

@@ -34,7 +34,10 @@ internal static class DailyClimb
     public static int SeedOf(DateOnly date) => GameSession.RunSeed(DaySalt, date.DayNumber + 1);
 
     /// <summary>"Daily climb, 2 Jan".</summary>
-    public static string Title(DateOnly date) => "Daily climb, " + date.ToString("d MMM", CultureInfo.InvariantCulture);
+    public static string Title(DateOnly date) => "Daily climb, " + ShortDate(date);
+
+    /// <summary>"2 Jan", as the pages show a day.</summary>
+    public static string ShortDate(DateOnly date) => date.ToString("d MMM", CultureInfo.InvariantCulture);
 
     public static string DateText(DateOnly date) => date.ToString(DateFormat, CultureInfo.InvariantCulture);
 

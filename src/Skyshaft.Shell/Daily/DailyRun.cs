@@ -75,6 +75,7 @@ internal sealed class DailyRun : IDisposable
         ArgumentNullException.ThrowIfNull(scores);
         var page = SkyshaftGame.Settings.Daily;
         ShowDays(page, scores);
+        page?.Practice = !Counts || DailyClimb.Today() != Date || scores.AttemptUsed(Date);
         var recorder = session.Recorder;
         if (recorder == null || !Counts) return;
         var attempt = false;
@@ -96,14 +97,20 @@ internal sealed class DailyRun : IDisposable
     private static void ShowDays(Run.DailyPage? page, DailyScores scores)
     {
         if (page == null) return;
-        page.BestDay = scores.Best() is var (date, score) ? $"Best day: {ShortDate(date)}, {Run.HeightFormat.Format(score.Height)}" : "";
+        if (scores.Best() is var (date, score))
+        {
+            page.BestDate = DailyClimb.ShortDate(date);
+            page.BestHeight = score.Height;
+        }
         var days = scores.Days();
-        var lines = new string[days.Count];
-        for (var i = 0; i < days.Count; i++) lines[i] = $"{ShortDate(days[i].Date)}: {Run.HeightFormat.Format(days[i].Score.Height)}";
+        var lines = new Run.DailyDayLine[days.Count];
+        for (var i = 0; i < days.Count; i++)
+        {
+            var (day, played) = days[i];
+            lines[i] = new Run.DailyDayLine($"{DailyClimb.ShortDate(day)}: {Run.HeightFormat.Format(played.Height)}", played.Ended ? played.Cause : "Left before the end");
+        }
         page.Days = lines;
     }
-
-    private static string ShortDate(DateOnly date) => date.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture);
 
     public void Dispose() => TryDelete(Folder);
 

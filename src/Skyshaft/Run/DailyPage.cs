@@ -19,13 +19,26 @@ public sealed class DailyPage
     /// <summary>The run being played does not count: the day's attempt was used, or it is another day's shaft.</summary>
     public bool Practice { get; set; }
 
-    /// <summary>"Best day: 1 Jan, 2,345 m", or "" before any.</summary>
-    public string BestDay { get; set; } = "";
+    /// <summary>The day's date as the pages show it: "2 Jan".</summary>
+    public required string Day { get; init; }
 
-    /// <summary>The days played, the newest first, one line each ("2 Jan  1,234 m").</summary>
-    public IReadOnlyList<string> Days { get; set; } = [];
+    /// <summary>The player's highest day before this run ("1 Jan") and its height; 0 before any.</summary>
+    public string BestDate { get; set; } = "";
+    public float BestHeight { get; set; }
+
+    /// <summary>The days played, the newest first: "2 Jan: 1,234 m" and its cause.</summary>
+    public IReadOnlyList<DailyDayLine> Days { get; set; } = [];
+
+    /// <summary>"Best day: 1 Jan, 2,345 m", this run's day when it counts and beats it; "" before any day.</summary>
+    public string BestDay(float height) =>
+        !Practice && !Modded && height > BestHeight ? $"Best day: {Day}, {HeightFormat.Format(height)}"
+        : BestHeight > 0 ? $"Best day: {BestDate}, {HeightFormat.Format(BestHeight)}"
+        : "";
 
     /// <summary>What the results page says of the run: "Daily climb, 2 Jan: 1,234 m", and what kind of run it was.</summary>
     public string Result(float height) =>
         $"{Title}: {HeightFormat.Format(height)}{(Modded ? " (modded)" : Practice ? " (practice)" : "")}";
 }
+
+/// <summary>One played day on the days card: "2 Jan: 1,234 m" and what ended it.</summary>
+public sealed record DailyDayLine(string Day, string Cause);

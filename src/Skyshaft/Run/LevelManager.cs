@@ -395,9 +395,27 @@ public sealed class LevelManager : Component
         resultsDoubled?.SetActive(moneyMult > 1);
         if (resultsMissions != null && GetComponent<MissionTracker>() is { } tracker) resultsMissions.ShowRun(tracker);
         newBestBadge?.SetActive(newBest);
+        if (SkyshaftGame.Settings.Daily is { } daily) ShowDaily(daily);
         if (recorder != null) runChart?.Show(recorder.Track, lastHeight);
-        if (newBest) StartCoroutine(CelebrateBest());
+        if (newBest && SkyshaftGame.Settings.Daily == null) StartCoroutine(CelebrateBest());
         else ShowHeight(HeightFormat.Metres(lastHeight));
+    }
+
+    /// <summary>The results card's coin before the money, which a daily climb does not pay.</summary>
+    public const string MoneyIconName = "MoneyIcon";
+
+    /// <summary>A daily climb's page: the day and its height where the offer stands, the best day where the best does; no money, no career best.</summary>
+    private void ShowDaily(DailyPage daily)
+    {
+        if (resultsPurchaseText != null) resultsPurchaseText.text = daily.Result(lastHeight);
+        if (resultsBestText != null) resultsBestText.text = daily.BestDay(lastHeight);
+        newBestBadge?.SetActive(false);
+        if (heightResultsText?.transform.Parent is not { } card) return;
+        heightResultsText.gameObject.SetActive(false);
+        foreach (var child in card.Children)
+        {
+            if (child.GameObject.Name == MoneyIconName) child.GameObject.SetActive(false);
+        }
     }
 
     private void ShowHeight(long metres)

@@ -223,6 +223,8 @@ public static class MainSceneUi
         manager.runChart = story.Chart;
         manager.burst = story.Burst;
 
+        if (SkyshaftGame.Settings.Daily != null) DailyPages(host, root, start, tip, storeBadge, [shop, pageShop], [settings.gameObject, pageSettings.gameObject]);
+
         return new MainSceneControls(canvas, progress, height, fuel, health, tip, hint, fps, settings, shop,
             page, money, cause, pageShop, pageSettings, notice, pause, banner, story.PlayAgain, story.Height, story.Level,
             story.Best, story.Badge, story.Chart, story.Burst);
@@ -350,6 +352,7 @@ public static class MainSceneUi
         purchase.rectTransform.Place(top, new Vector2(0, StartPurchaseTop), new Vector2(250, 12));
         purchase.outlineColor = assets.PaletteColor("outline");
         purchase.wrap = false;
+        DailyRow(host, holder.gameObject);
         holder.gameObject.AddComponent<StartScreen>(s =>
         {
             s.best = best;
@@ -358,6 +361,78 @@ public static class MainSceneUi
         });
         return holder.gameObject;
     }
+
+    /// <summary>"Daily climb" and the line on today's attempt, between the offer and the tip.</summary>
+    private static void DailyRow(GameHost host, GameObject holder)
+    {
+        var assets = host.Assets;
+        var top = new Vector2(0.5f, 1);
+        var button = StyledButton(host, holder, "DailyButton", "DAILY CLIMB", null);
+        button.rectTransform.Place(top, new Vector2(-DailyRowGap, DailyRowTop), DailyButtonSize);
+        var today = UiBuilder.Text(holder, "DailyToday", "", SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("text"));
+        today.rectTransform.Place(top, new Vector2(DailyRowGap, DailyRowTop), new Vector2(DailyTodayWidth, DailyButtonSize.Y));
+        today.outlineColor = assets.PaletteColor("outline");
+        today.wrap = false;
+        holder.AddComponent<DailyButton>(d =>
+        {
+            d.button = button;
+            d.today = today;
+        });
+    }
+
+    /// <summary>A daily climb's own pieces (only its scene has them): the days card where the missions' stands, and what the start screen and the results page say.</summary>
+    private static void DailyPages(GameHost host, GameObject root, GameObject start, TooltipText tip, Text storeBadge, Button[] back, GameObject[] careerOnly)
+    {
+        var assets = host.Assets;
+        var card = Sliced(start, "DailyDays", assets.Sprite("UI/Panel"), Color.White);
+        card.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, GoalsUi.StartCardBottom), DaysCardSize);
+        card.rectTransform.pivot = new Vector2(0.5f, 0);
+        var top = new Vector2(0.5f, 1);
+        var width = DaysCardSize.X - 2 * GoalsUi.Border;
+        var heading = UiBuilder.Text(card.gameObject, "DailyDaysHeading", "", SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("accent"));
+        heading.rectTransform.Place(top, new Vector2(0, -GoalsUi.Border), new Vector2(width, GoalsUi.LineHeight + 2));
+        heading.wrap = false;
+        var lines = new Text[DaysShown];
+        var causes = new Text[DaysShown];
+        for (var i = 0; i < DaysShown; i++)
+        {
+            var y = -GoalsUi.Border - DailyStart.LineHeight - 4 - DailyStart.LineHeight * i;
+            lines[i] = UiBuilder.Text(card.gameObject, "DailyDay" + i, "", SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("text"));
+            lines[i].rectTransform.Place(top, new Vector2(0, y), new Vector2(width, GoalsUi.LineHeight));
+            lines[i].wrap = false;
+            causes[i] = UiBuilder.Text(card.gameObject, "DailyDayCause" + i, "", SmallFont, TextAnchor.MiddleRight, assets.PaletteColor("health"));
+            causes[i].rectTransform.Place(top, new Vector2(0, y), new Vector2(width, GoalsUi.LineHeight));
+            causes[i].wrap = false;
+        }
+        var best = start.Transform.Children;
+        Text? title = null, status = null;
+        foreach (var child in best)
+        {
+            if (child.GameObject.Name == "StartBest") title = child.GameObject.GetComponent<Text>();
+            if (child.GameObject.Name == "StartPurchase") status = child.GameObject.GetComponent<Text>();
+        }
+        root.AddComponent<DailyStart>(d =>
+        {
+            d.title = title!;
+            d.status = status!;
+            d.storeBadge = storeBadge;
+            d.tip = tip.text;
+            d.daysHeading = heading;
+            d.daysCard = card.rectTransform;
+            d.dayLines = lines;
+            d.dayCauses = causes;
+            d.backButtons = back;
+            d.careerOnly = careerOnly;
+        });
+    }
+
+    public static readonly Vector2 DaysCardSize = new(258, DailyStart.CardPadding + DailyStart.LineHeight * (DaysShown + 1));
+    public const int DaysShown = 6;
+
+    public const float DailyRowTop = -122;
+    public const float DailyRowGap = 58;
+    public static readonly Vector2 DailyButtonSize = new(100, 18);
+    public const float DailyTodayWidth = 110;
 
     /// <summary>A button on the UI art: stretched by its corners, swapped to its pressed look while held.</summary>
     internal static Button StyledButton(GameHost host, GameObject parent, string name, string label, Color? tint)
@@ -409,7 +484,7 @@ public static class MainSceneUi
         cause = UiBuilder.Text(cardGo, "DeathText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
         cause.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(206, 2 * SmallFont + 4));
         // The coin leads the amount, which grows to its right as it counts up.
-        var coin = UiBuilder.Image(cardGo, "MoneyIcon", Color.White, assets.Sprite("UI/Money"));
+        var coin = UiBuilder.Image(cardGo, LevelManager.MoneyIconName, Color.White, assets.Sprite("UI/Money"));
         coin.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX, -90), IconSize);
         money = UiBuilder.Text(cardGo, "HeightResultsText", "", BigFont, TextAnchor.MiddleLeft, assets.PaletteColor("money"));
         money.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX + IconSize.X, -88), new Vector2(ResultsMoneyWidth, BigFont));

@@ -1,0 +1,54 @@
+using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
+
+namespace Skyshaft.Run;
+
+/// <summary>
+/// A daily climb's start screen and pages, set at Start from <see cref="GameSettings.Daily"/>: the
+/// day's title and whether this run counts where the best and the offer stand, the loadout in the
+/// tip's card, the player's days in a card of their own, and "Back" (to the career) where the
+/// store's buttons were; the career's settings button goes.
+/// </summary>
+public sealed class DailyStart : Component
+{
+    public Text title = null!;
+    public Text status = null!;
+    public Text storeBadge = null!;
+    public RichText tip = null!;
+    public Text daysHeading = null!;
+    public RectTransform daysCard = null!;
+    public Text[] dayLines = [];
+    public Text[] dayCauses = [];
+    public Button[] backButtons = [];
+    public GameObject[] careerOnly = [];
+
+    public const string BackLabel = "BACK";
+    public const int LineHeight = 10;
+    public const int CardPadding = 14;
+
+    protected override void Start()
+    {
+        if (SkyshaftGame.Settings.Daily is not { } daily) return;
+        title.text = daily.Title + (daily.Modded ? " (modded)" : "");
+        status.text = daily.Modded ? "Modded data: this climb is no score"
+            : daily.Practice ? "Today's attempt is used: practice"
+            : "One attempt a day: this one counts";
+        storeBadge.text = "";
+        tip.text = daily.Loadout;
+        daysHeading.text = daily.Days.Count == 0 ? "Your days: none yet" : "Your days";
+        for (var i = 0; i < dayLines.Length; i++)
+        {
+            var line = i < daily.Days.Count ? daily.Days[i] : null;
+            dayLines[i].text = line?.Day ?? "";
+            dayCauses[i].text = line?.Cause ?? "";
+        }
+        // The card grows with the days it lists, so a first climb keeps the hint under the ring clear.
+        var shown = Math.Min(dayLines.Length, daily.Days.Count);
+        daysCard.sizeDelta = new System.Numerics.Vector2(daysCard.sizeDelta.X, CardPadding + LineHeight * (shown + 1));
+        foreach (var b in backButtons)
+        {
+            if (b.label is { } label) label.text = BackLabel;
+        }
+        foreach (var go in careerOnly) go.SetActive(false);
+    }
+}
