@@ -6,7 +6,8 @@ namespace Skyshaft.Shell.Replays;
 
 /// <summary>
 /// "REPLAY" across the top of a replay, with its speed or "PAUSED" and the keys that change them;
-/// at its end, above the results page, "REPLAY" alone and under the page a "BACK" button. The
+/// over the results page, one line above the card ("REPLAY 2X"), and at the end "REPLAY" alone
+/// and a "BACK" button in the card's empty row of "Watch" buttons. The
 /// start screen's name, best and offer, which stand where the banner does, give way to it.
 /// </summary>
 internal sealed class ReplayBanner : Component
@@ -17,6 +18,9 @@ internal sealed class ReplayBanner : Component
     private const string BackLabel = "BACK";
     private static readonly string[] SpeedTexts = ["1X", "2X", "4X"];
     private const string PausedText = "PAUSED";
+    private static readonly string[] StateTexts = [.. SpeedTexts, PausedText];
+    /// <summary>Over the results page, the state stands beside the title, on the one line above the card.</summary>
+    private static readonly string[] TopTexts = [.. StateTexts.Select(state => Title + " " + state)];
     private static readonly Color TitleColor = new(0.45f, 0.85f, 1f, 1f);
     private static readonly Color ShadowColor = new(0.106f, 0.078f, 0.149f, 0.85f);
     private static readonly Color ButtonColor = new(0.106f, 0.078f, 0.149f, 0.9f);
@@ -33,11 +37,13 @@ internal sealed class ReplayBanner : Component
     {
         var w = Screen.width;
         var size = 4 * Screen.height / 100;
-        if (Playback.Ended)
+        if (Playback.Ended || Host.Ui.Find(Scenes.MainSceneUi.ResultsPageName) != null)
         {
-            // Over the dimmed progress bar, clear of the results card, with "Back" at the foot under it.
-            Label(new Rect(0, Screen.height / 100, w, size), Title, size, TitleColor);
-            BackButton(w, size);
+            // The results card fills the middle, so the banner stands over the dimmed progress bar,
+            // clear of its title, from the moment the page opens; at the end "BACK" joins it.
+            Label(new Rect(0, Screen.height / 100, w, size), Playback.Ended ? Title : TopTexts[State()], size, TitleColor);
+            if (Playback.Ended) BackButton(w, size);
+            else Playback.BackButton = default;
             return;
         }
         Playback.BackButton = default;
@@ -45,9 +51,8 @@ internal sealed class ReplayBanner : Component
         // Under the height readout.
         var top = 11 * Screen.height / 100;
         Label(new Rect(0, top, w, size), Title, size, TitleColor);
-        var state = Playback.Paused ? PausedText : SpeedTexts[Speed()];
         var small = size * 6 / 10;
-        Label(new Rect(0, top + size * 1.3f, w, small), state, small, Color.White);
+        Label(new Rect(0, top + size * 1.3f, w, small), StateTexts[State()], small, Color.White);
         Label(new Rect(0, top + size * 1.3f + small * 1.4f, w, small), Keys, small * 3 / 4, Color.White);
     }
 
@@ -55,13 +60,20 @@ internal sealed class ReplayBanner : Component
     {
         var bw = w * 0.4f;
         var bh = size * 1.6f;
-        var button = new Rect((w - bw) / 2, Screen.height * 0.99f - bh, bw, bh);
+        // In the card's row of "Watch" buttons, which a replay leaves empty: the foot of the view
+        // is the mission card's. Without that row, at the foot.
+        var button = Host.Ui.Find(Scenes.MainSceneUi.WatchRowName) is { } row
+            ? new Rect((w - bw) / 2, row.ViewRect.y, bw, row.ViewRect.height)
+            : new Rect((w - bw) / 2, Screen.height * 0.99f - bh, bw, bh);
         Playback.BackButton = button;
         var rim = MathF.Max(2, size / 8f);
         Gui.Box(button, ButtonRim);
         Gui.Box(new Rect(button.x + rim, button.y + rim, button.width - 2 * rim, button.height - 2 * rim), ButtonColor);
-        Label(button, BackLabel, size, TitleColor);
+        Label(button, BackLabel, size * 3 / 4, TitleColor);
     }
+
+    /// <summary>Which of the speeds, or paused (the last).</summary>
+    private int State() => Playback.Paused ? SpeedTexts.Length : Speed();
 
     private int Speed() => Playback.Speed switch { 4 => 2, 2 => 1, _ => 0 };
 
