@@ -282,7 +282,7 @@ public sealed class StoreGoalsTests
         Assert.True(stats.IsShowing);
         Assert.Equal("3", stats.values[0].text);
         Assert.Equal("$" + GameData.Current.Suits.Single(s => s.Name == "Float").Price.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
-            stats.values[Array.FindIndex(stats.names, n => n.text == "Money spent")].text);
+            stats.values[Array.FindIndex(stats.names, n => n.text == GameTexts.Get(GameTexts.StatSpent))].text);
         Assert.Equal("Squirms 2", stats.killLabels[0].text);
         f.Key("Escape");
         Assert.False(stats.IsShowing);
