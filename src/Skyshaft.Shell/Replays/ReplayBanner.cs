@@ -8,7 +8,8 @@ namespace Skyshaft.Shell.Replays;
 /// <summary>
 /// "REPLAY" across the top of a replay, with its speed or "PAUSED" and the keys that change them;
 /// at its end, above the results page, "REPLAY" alone and under the page a "BACK" button. The
-/// start screen's name, best and offer, which stand where the banner does, give way to it.
+/// start screen's name, best and offer, which stand where the banner does, give way to it. A
+/// daily climb's replay says at its end whether it checked ("Daily climb, 2 Jan: 1,234 m, checked").
 /// </summary>
 internal sealed class ReplayBanner : Component
 {
@@ -17,6 +18,7 @@ internal sealed class ReplayBanner : Component
     private static readonly Color TitleColor = new(0.45f, 0.85f, 1f, 1f);
     private static readonly Color ShadowColor = new(0.106f, 0.078f, 0.149f, 0.85f);
     private static readonly Color ButtonColor = new(0.106f, 0.078f, 0.149f, 0.9f);
+    private static readonly Color FailColor = new(1f, 0.45f, 0.4f, 1f);
     private static readonly Color ButtonRim = new(0.45f, 0.85f, 1f, 1f);
 
     // The words are read once, so drawing makes no strings.
@@ -31,6 +33,8 @@ internal sealed class ReplayBanner : Component
 
     public ReplayPlayback Playback { get; set; } = null!;
 
+    private (string Line, bool Checked)? verdict;
+
     protected override bool HasGui => true;
 
     protected override void OnGUI()
@@ -41,6 +45,13 @@ internal sealed class ReplayBanner : Component
         {
             // Over the dimmed progress bar, clear of the results card, with "Back" at the foot under it.
             Label(new Rect(0, Screen.height / 100, w, size), title, size, TitleColor);
+            // A daily replay says, under the title, what it proves.
+            if (Playback.Day != null)
+            {
+                verdict ??= Playback.DailyVerdict(SkyshaftGame.Snapshot(Host).Height);
+                var line = size * 6 / 10;
+                Label(new Rect(0, Screen.height / 100 + size * 1.2f, w, line), verdict!.Value.Line, line, verdict.Value.Checked ? Color.White : FailColor);
+            }
             BackButton(w, size);
             return;
         }
