@@ -177,7 +177,7 @@ public sealed class ReplayTests
             framesOverResults++;
             foreach (var c in draw.Commands)
             {
-                if (c.Text is { } text && text.StartsWith("REPLAY", StringComparison.Ordinal))
+                if (c.Text is { } text && text.StartsWith(Skyshaft.Data.GameTexts.Get(Skyshaft.Data.GameTexts.Replay), StringComparison.Ordinal))
                     Assert.Equal(0, c.Dest.Intersect(card.ViewRect).height);
             }
         }
