@@ -105,7 +105,10 @@ internal static class HeadlessRunner
         {
             audio.StopRecording();
         }
-        return 0;
+        // A daily replay says what it proves.
+        if (playback.DailyVerdict(SkyshaftGame.Snapshot(session.Host).Height) is not var (line, isChecked)) return 0;
+        Console.Out.WriteLine(line);
+        return isChecked ? 0 : 1;
     }
 
     /// <summary>With --audio-out, records what the mixer mixes to that file; a file that cannot be made stops the start.</summary>

@@ -149,6 +149,97 @@ public sealed class DailyClimbTests
         Assert.Equal(3, mended.Count);
     }
 
+    /// <summary>Plays a replay headless in a fresh folder; its exit code and what it printed.</summary>
+    private static (int Code, string Output) Check(string replay, string dataDir)
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            var code = HeadlessRunner.Run(new RunOptions { Headless = true, DataDir = dataDir, Replay = replay });
+            return (code, output.ToString().Trim());
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+    }
+
+    private static Shell.Replays.Replay With(Shell.Replays.Replay r, byte[]? frames = null, int? frameCount = null, float? reached = null,
+        IReadOnlyList<Shell.Replays.ReplayDataFile>? files = null) => new()
+    {
+        GameVersion = r.GameVersion, GameplayVersion = r.GameplayVersion, DataHash = r.DataHash, Seed = r.Seed, Scene = r.Scene,
+        StartedAt = r.StartedAt, Width = r.Width, Height = r.Height, DataFiles = files ?? r.DataFiles, Reached = reached ?? r.Reached,
+        Finished = r.Finished, FrameCount = frameCount ?? r.FrameCount, Frames = frames ?? r.Frames,
+    };
+
+    [Fact]
+    public void A_daily_replay_carries_only_the_climb_and_is_checked_elsewhere_while_tampering_is_caught()
+    {
+        using var player = new TempFolder();
+        using var work = new TempFolder();
+        var today = DailyClimb.Today();
+        AutoplayDaily(player.Path, today, work.File("a.jsonl"));
+        var path = player.File($"daily/{DailyClimb.DateText(today)}.skyreplay");
+        var replay = Shell.Replays.Replay.Load(path);
+        Assert.Equal([DailyClimb.ReplayFileName], replay.DataFiles.Select(f => f.Name));
+        Assert.Equal(DailyClimb.SeedOf(today), replay.Seed);
+
+        var title = DailyClimb.Title(today);
+        using (var checker = new TempFolder())
+            Assert.Equal((0, $"{title}: {Run.HeightFormat.Format(replay.Reached)}, checked"), Check(path, checker.Path));
+
+        // A career run's input under this day's claim climbs elsewhere.
+        Assert.Equal(0, HeadlessRunner.Run(new RunOptions { Headless = true, DataDir = work.File("career"), Seed = 5, Autoplay = true, Runs = 1 }));
+        var other = Shell.Replays.Replay.Load(work.File("career/replays/best.skyreplay"));
+        var loadout = DailyClimb.ReadReplayFile(replay.DataFiles[0].Bytes).Loadout;
+        loadout.Levels["Speed"] += 3;
+        var cases = new (string Name, Shell.Replays.Replay Tampered, string Says)[]
+        {
+            ("input", With(replay, frames: other.Frames, frameCount: other.FrameCount), "not checked: it climbs to"),
+            ("height", With(replay, reached: replay.Reached + 100), "not checked: it climbs to"),
+            ("loadout", With(replay, files: [new(DailyClimb.ReplayFileName, DailyClimb.ReplayFile(today, loadout))]), "not checked: its loadout is not the day's"),
+        };
+        foreach (var (name, tampered, says) in cases)
+        {
+            File.WriteAllBytes(work.File(name + ".skyreplay"), tampered.ToBytes());
+            using var checker = new TempFolder();
+            var (code, output) = Check(work.File(name + ".skyreplay"), checker.Path);
+            Assert.Equal(1, code);
+            Assert.StartsWith($"{title}: {says}", output);
+        }
+    }
+
+    [Fact]
+    public void A_daily_replay_on_other_data_says_so_in_one_line()
+    {
+        using var player = new TempFolder();
+        using var work = new TempFolder();
+        var today = DailyClimb.Today();
+        AutoplayDaily(player.Path, today, work.File("a.jsonl"));
+        using var checker = new TempFolder();
+        Directory.CreateDirectory(checker.File("mods/data"));
+        var texts = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Platform.Rendering.AssetStore.FindDefaultRoot(), "data", "texts.json")))!;
+        texts["tips"]![0] = "A tip of our own";
+        File.WriteAllText(checker.File("mods/data/texts.json"), texts.ToJsonString());
+        var error = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            var code = CommandLine.Build().Parse(["--headless", "--data-dir", checker.Path, "--replay", player.File($"daily/{DailyClimb.DateText(today)}.skyreplay")]).Invoke();
+            Assert.Equal(1, code);
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"skyshaft: error: {DailyClimb.Title(today)}: ", line);
+        Assert.Contains("other game data", line);
+    }
+
     [Theory]
     [InlineData("2027-13-01")]
     [InlineData("yesterday")]

@@ -105,7 +105,7 @@ internal static class BalanceCharts
             price.LegendText = $"next price, seed {g.Careers[c].Seed}";
         }
         LogAxis(plot);
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Alignment.LowerRight);
         return plot;
     }
 
