@@ -103,7 +103,14 @@ internal sealed class GameSession : IDisposable
         player ??= PlayerSettings.Load(host.Files.Home);
         var modsFolder = options.ModsDir ?? Path.Combine(host.Files.Home, Data.DataLoader.ModsFolder);
         var data = LoadData(host, modsFolder);
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data });
+        var dailyPage = options.Daily is { } date
+            ? new Run.DailyPage
+            {
+                Title = Daily.DailyClimb.Title(date), Loadout = Daily.DailyClimb.Describe(data.Data.Daily),
+                Modded = data.Hash != Data.DataLoader.OwnDataHash, Practice = true,
+            }
+            : null;
+        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data, Daily = dailyPage });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {

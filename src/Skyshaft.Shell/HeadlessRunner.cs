@@ -23,10 +23,31 @@ internal static class HeadlessRunner
         signals ??= StopSignals.Process;
         using var stopListener = signals.Listen();
         if (options.Replay != null) return RunReplay(options, signals);
-        using var daily = options.Daily is { } day ? Daily.DailyRun.Open(day, options) : null;
-        if (daily != null) options = daily.Options;
+        if (options.Daily is { } day) return RunDaily(day, options, signals);
+        return Play(options, signals, follow: null);
+    }
+
+    /// <summary>Plays the daily climb in its own folder; its scores and replays reach the player's once the session has ended.</summary>
+    private static int RunDaily(DateOnly day, RunOptions options, StopSignals signals)
+    {
+        using var daily = Daily.DailyRun.Open(day, options);
+        var playerFiles = new Platform.Files.DataFolder(Platform.Files.DataFolder.Resolve(options.DataDir, Product.Identity), Product.Identity);
+        var scores = new Daily.DailyScores(Goals.PlayerProgress.Load(playerFiles, daily.Data.Data.Goals), playerFiles);
+        try
+        {
+            return Play(daily.Options, signals, session => daily.Follow(session, scores));
+        }
+        finally
+        {
+            playerFiles.Writes.Drain();
+        }
+    }
+
+    private static int Play(RunOptions options, StopSignals signals, Action<GameSession>? follow)
+    {
         var frames = options.Frames ?? 0;
         using var session = GameSession.Start(options, pointer: null, capture: null, devicePulls: false, display: null);
+        follow?.Invoke(session);
         var autoplayer = session.Autoplayer;
         if (options.Frames == null)
         {
@@ -84,7 +105,10 @@ internal static class HeadlessRunner
         {
             audio.StopRecording();
         }
-        return 0;
+        // A daily replay says what it proves.
+        if (playback.DailyVerdict(SkyshaftGame.Snapshot(session.Host).Height) is not var (line, isChecked)) return 0;
+        Console.Out.WriteLine(line);
+        return isChecked ? 0 : 1;
     }
 
     /// <summary>With --audio-out, records what the mixer mixes to that file; a file that cannot be made stops the start.</summary>

@@ -12,6 +12,9 @@ public sealed class GameSettings
     /// <summary>The player's settings file as read at start; null: the defaults, kept in memory only.</summary>
     public PlayerSettings? Player { get; init; }
 
+    /// <summary>The daily climb being played, for its pages; null in the career.</summary>
+    public Run.DailyPage? Daily { get; init; }
+
     /// <summary>The data files in force as the front end loaded them (mods and all); null: the shipped files beside the program.</summary>
     public Data.DataSet? Data { get; init; }
 }

@@ -55,8 +55,16 @@ public class AudioClipTests
         File.WriteAllBytes(garbage, "RIFF\x10\0\0\0WAVEjunkjunkjunk"u8.ToArray());
         var missing = TempFile("missing.wav");
         var tooSlow = WriteTone(2000, 1, 100f, 0.1f);
+        // A sound swapped for a FIFO (a mod's, after it was checked) is refused at once, not waited on.
+        var pipe = TempFile("pipe.wav");
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe);
+            mkfifo.WaitForExit();
+        }
+        else pipe = missing;
 
-        foreach (var file in new[] { garbage, missing, tooSlow })
+        foreach (var file in new[] { garbage, missing, tooSlow, pipe })
         {
             var e = Assert.Throws<AssetException>(() => AudioClip.LoadWav("SoundEffects/hit", file));
             Assert.Equal("SoundEffects/hit", e.ResourcePath);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 using Skyshaft.Shell;
@@ -16,9 +17,11 @@ internal sealed class AutoplaySession : IDisposable
     public readonly List<TraceEvent> Events = new();
     public readonly HashSet<string> ScenesSeen = new();
 
-    public AutoplaySession(int runs, int seed = 1, bool listen = true)
+    /// <param name="prepare">Lays files into the data folder (mods, say) before the session starts.</param>
+    public AutoplaySession(int runs, int seed = 1, bool listen = true, Action<string>? prepare = null)
     {
         Directory.CreateDirectory(Dir);
+        prepare?.Invoke(Dir);
         Session = GameSession.Start(new RunOptions { Headless = true, Autoplay = true, Runs = runs, DataDir = Dir, Seed = seed }, null, null, false, null);
         if (listen) Trace.Listener = Events.Add;
     }
@@ -44,6 +47,8 @@ internal sealed class AutoplaySession : IDisposable
     {
         Trace.Listener = null;
         Session.Dispose();
+        // A session on mods leaves their data in force for whatever runs next without a host.
+        GameData.Current = DataLoader.Shipped().Data;
         Directory.Delete(Dir, recursive: true);
     }
 }
@@ -112,6 +117,29 @@ public sealed class AutoplayTests
         // Each run's money as the results page showed it is what the game added.
         var added = play.Events.Where(e => e.Name == "money").Select(e => Convert.ToInt64(e.Fields.Single(f => f.Key == "added").Value, CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(added, runs.Select(r => r.Money));
+    }
+
+    [Fact]
+    public void A_mod_that_renames_the_buttons_it_reads_still_gets_played_through_results_store_and_settings()
+    {
+        using var play = new AutoplaySession(runs: Autoplayer.SettingsEvery + 1, prepare: dir =>
+        {
+            var texts = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Skyshaft.Platform.Rendering.AssetStore.FindDefaultRoot(), DataLoader.Folder, "texts.json")))!;
+            var lines = texts["lines"]!;
+            (string Key, string Text)[] renamed =
+            [
+                (GameTexts.ResultsTitle, "HOW IT WENT"), (GameTexts.StoreButton, "SHOP"), (GameTexts.SettingsButton, "OPTIONS"), (GameTexts.Back, "Leave"),
+                (GameTexts.WatchAdvert, "Double up"), (GameTexts.AdvertTag, "SPONSOR"), (GameTexts.AdvertSkip, "Pass"), (GameTexts.AdvertContinue, "Onward"),
+            ];
+            foreach (var (key, text) in renamed) lines[key] = text;
+            var mod = Path.Combine(dir, DataLoader.ModsFolder, DataLoader.Folder, "texts.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(mod)!);
+            File.WriteAllText(mod, texts.ToJsonString());
+        });
+        Assert.Equal("HOW IT WENT", GameTexts.Get(GameTexts.ResultsTitle)); // the mod is in force
+        Assert.True(play.PlayOut(40_000), $"only {play.Player.Runs.Count} runs were played on the renamed texts");
+        Assert.Contains(SkyshaftGame.StoreScene, play.ScenesSeen);
+        Assert.Contains(SkyshaftGame.SettingsScene, play.ScenesSeen);
     }
 
     [Fact]

@@ -147,4 +147,22 @@ public sealed class BalanceTests
         }
         Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_data_folder_plays_over_the_shipped_data_and_one_the_game_would_refuse_is_told()
+    {
+        var folder = Directory.CreateTempSubdirectory("skyshaft-balance-test-").FullName;
+        var shipped = File.ReadAllText(Path.Combine(Skyshaft.Platform.Rendering.AssetStore.FindDefaultRoot(), "data", "store.json"));
+        var top = Skyshaft.Data.DataLoader.Shipped().Data.TopLevels[(int)StatName.Speed];
+
+        Assert.Null(BalanceData.Load(folder, out var empty));
+        Assert.Contains("holds none of", empty, StringComparison.Ordinal);
+
+        File.WriteAllText(Path.Combine(folder, "store.json"), shipped.Replace($"\"Speed\": {{\"topLevel\": {top}", "\"Speed\": {\"topLevel\": 33", StringComparison.Ordinal));
+        Assert.Equal(33, BalanceData.Load(folder, out _)!.TopLevels[(int)StatName.Speed]);
+
+        File.WriteAllText(Path.Combine(folder, "store.json"), "{\"stats\":");
+        Assert.Null(BalanceData.Load(folder, out var broken));
+        Assert.Contains("store.json", broken, StringComparison.Ordinal);
+    }
 }

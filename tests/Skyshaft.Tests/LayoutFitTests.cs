@@ -91,6 +91,16 @@ public sealed class LayoutFitTests : IDisposable
             store.Host.Objects.First(o => o.Name == "HistoryButton").GetComponent<Button>()!.Click();
             Steps(store, 2);
             Fits(store, "the run history");
+            foreach (var (button, page) in new[] { ("StatsButton", "the statistics"), ("AchievementsButton", "the achievements") })
+            {
+                store.Host.Objects.First(o => o.Name == "HistoryButton").GetComponent<Button>()!.Click();
+                Steps(store, 2);
+                store.Host.Objects.First(o => o.Name == button).GetComponent<Button>()!.Click();
+                Steps(store, 2);
+                Fits(store, page);
+                store.Host.Objects.First(o => o.Name == (page == "the statistics" ? "StatsOverlay" : "AchievementsOverlay")).GetComponent<Button>()!.Click();
+                Steps(store, 2);
+            }
         }
         using var settings = Start(width, height, SkyshaftGame.SettingsScene);
         Steps(settings, 2);

@@ -205,16 +205,33 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_daily_climb_counts_no_missions_or_achievements_where_a_career_run_does()
+    {
+        using var work = new TempFolder();
+        string[] Goals(string trace) =>
+        [
+            .. File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
+                .Where(l => l.TryGetProperty("event", out var e) && (e.GetString()!.StartsWith("mission-", StringComparison.Ordinal) || e.GetString() == "achievement"))
+                .Select(l => l.GetProperty("event").GetString()!),
+        ];
+        Assert.Equal(0, Shell.HeadlessRunner.Run(new Shell.RunOptions { Headless = true, DataDir = work.File("daily"), Daily = Shell.Daily.DailyClimb.Today(), Autoplay = true, Runs = 1, Trace = work.File("daily.jsonl") }));
+        Assert.Equal(0, Shell.HeadlessRunner.Run(new Shell.RunOptions { Headless = true, DataDir = work.File("career"), Seed = 3, Autoplay = true, Runs = 1, Trace = work.File("career.jsonl") }));
+
+        Assert.Empty(Goals(work.File("daily.jsonl")));
+        Assert.Contains("achievement", Goals(work.File("career.jsonl"))); // the first launch
+    }
+
+    [Fact]
     public void A_purchase_counts_as_money_spent_and_unlocks_the_suits_achievement()
     {
         using var run = new RunHost(dir);
         run.Save.SetLauncherUnlock("Float", Run.UnlockStatus.purchased);
 
-        var unlocked = Achievements.AfterPurchase(run.Host.Files, 500);
+        var unlocked = Achievements.AfterPurchase(run.Host, 500);
 
         Assert.Contains(unlocked, a => a.Id == "suitFloat");
         Assert.Equal(500, PlayerProgress.current!.Record.MoneySpent);
-        Assert.Empty(Achievements.AfterPurchase(run.Host.Files, 0)); // once only
+        Assert.Empty(Achievements.AfterPurchase(run.Host, 0)); // once only
     }
 
     [Theory]
@@ -234,5 +251,54 @@ public sealed class ProgressTests : IDisposable
         var set = DataLoader.Load(Platform.Rendering.AssetStore.FindDefaultRoot(), Path.Combine(dir, "mods"));
 
         Assert.Contains(set.Problems, p => p.Contains("goals.json", StringComparison.Ordinal) && p.Contains(problem, StringComparison.Ordinal));
+    }
+}
+
+/// <summary>The store's pages of the statistics and the achievements, and the toast of an achievement unlocked there.</summary>
+public sealed class StoreGoalsTests
+{
+    [Fact]
+    public void Buying_a_suit_unlocks_its_achievement_with_a_toast_and_the_pages_show_the_record()
+    {
+        using var f = new StoreFixture(save => save.money = 10_000).Open(SkyshaftGame.StoreScene);
+        f.Suit("Float").Purchase();
+        f.Frame();
+        var progress = PlayerProgress.For(f.Host.Files).Record;
+        progress.Runs = 3;
+        progress.Kills["Squirm"] = 2;
+        progress.Levels["Sky"] = 3;
+
+        var toast = f.Find<AchievementToast>();
+        Assert.True(toast.Showing);
+        Assert.Equal(GameTexts.Format(GameTexts.AchievementUnlocked, "Light on your feet"), toast.text.text);
+        f.Frame((int)(AchievementToast.ShowSeconds * 60) + 2);
+        Assert.False(toast.card.ActiveSelf);
+
+        f.Click(f.CentreOf("HistoryButton"));
+        f.Frame();
+        f.Click(f.CentreOf("StatsButton"));
+        f.Frame();
+        var stats = f.Find<Store.StatsPanel>();
+        Assert.True(stats.IsShowing);
+        Assert.Equal("3", stats.values[0].text);
+        Assert.Equal("$" + GameData.Current.Suits.Single(s => s.Name == "Float").Price.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
+            stats.values[Array.FindIndex(stats.names, n => n.text == GameTexts.Get(GameTexts.StatSpent))].text);
+        Assert.Equal("Squirms 2", stats.killLabels[0].text);
+        f.Key("Escape");
+        Assert.False(stats.IsShowing);
+
+        f.Click(f.CentreOf("HistoryButton"));
+        f.Frame();
+        f.Click(f.CentreOf("AchievementsButton"));
+        f.Frame();
+        var page = f.Find<Store.AchievementsPanel>();
+        var all = GameData.Current.Goals.Achievements;
+        var suit = all.FindIndex(a => a.Id == "suitFloat");
+        var locked = all.FindIndex(a => a.Id == "suitGolden");
+        Assert.Equal("Light on your feet", page.titles[suit].text);
+        Assert.NotEqual("", page.dates[suit].text);
+        Assert.Equal("Buy the Golden suit", page.titles[locked].text); // locked: its condition, greyed
+        Assert.Equal("", page.dates[locked].text);
+        Assert.NotEqual(page.titles[suit].color, page.titles[locked].color);
     }
 }

@@ -11,6 +11,8 @@ public sealed class AudioClip
 {
     /// <summary>Longest sound a file may hold; a header claiming more is treated as broken.</summary>
     public const int MaxSeconds = 600;
+    /// <summary>Largest WAV file read: ten minutes of CD-quality stereo and room to spare.</summary>
+    public const int MaxFileBytes = 128 << 20;
     public const int MinFileRate = 4000;
     public const int MaxFileRate = 192000;
 
@@ -43,7 +45,8 @@ public sealed class AudioClip
         int rate;
         try
         {
-            using var reader = new WaveFileReader(file);
+            // Read as every file of the game is (a mod swapped for a FIFO or a huge file is refused at once), then decoded from memory.
+            using var reader = new WaveFileReader(new MemoryStream(Files.PlainFile.Read(file, MaxFileBytes), writable: false));
             var provider = reader.ToSampleProvider();
             var channels = provider.WaveFormat.Channels;
             rate = provider.WaveFormat.SampleRate;

@@ -15,6 +15,8 @@ public sealed class AssetStore
 {
     public const float DefaultPixelsPerUnit = 16f;
     public const string ManifestFile = "art.json";
+    /// <summary>The manifest is some tens of kilobytes; past this it is no manifest of ours.</summary>
+    public const int MaxManifestBytes = 4 << 20;
 
     private readonly Dictionary<string, Sprite[]> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
@@ -152,7 +154,7 @@ public sealed class AssetStore
                 var file = Path.Combine(Root, ManifestFile);
                 try
                 {
-                    manifest = JsonDocument.Parse(File.ReadAllBytes(file));
+                    manifest = JsonDocument.Parse(Files.PlainFile.Read(file, MaxManifestBytes));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
                 {
@@ -205,7 +207,7 @@ public sealed class AssetStore
         Span<byte> head = stackalloc byte[24];
         try
         {
-            using var fs = File.OpenRead(file);
+            using var fs = Files.PlainFile.OpenRead(file, long.MaxValue);
             if (fs.Read(head) != 24) throw new AssetException(resourcePath, $"{file} is too short to be a PNG");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

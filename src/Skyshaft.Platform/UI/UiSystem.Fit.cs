@@ -2,7 +2,8 @@ namespace Skyshaft.Platform.UI;
 
 /// <summary>
 /// Whether a screen fits its view: every shown text within its box as the font measures it, and
-/// no two controls a tap or a key could reach on top of one another. A layout test runs it over
+/// no two controls a tap or a key could reach on top of one another (one inside the other is fine:
+/// the inner one is on top). A layout test runs it over
 /// each screen at the view sizes the game allows; the game never needs it while it plays.
 /// </summary>
 public sealed partial class UiSystem
@@ -38,6 +39,8 @@ public sealed partial class UiSystem
         {
             for (var b = a + 1; b < reachable.Count; b++)
             {
+                // A control inside another (a page's buttons on its tap-to-close backdrop) lies on top of it, not in its way.
+                if (Inside(reachable[a].Control, reachable[b].Control) || Inside(reachable[b].Control, reachable[a].Control)) continue;
                 var overlap = reachable[a].Screen.Intersect(reachable[b].Screen);
                 if (overlap.width > FitTolerance && overlap.height > FitTolerance)
                     faults.Add($"controls \"{reachable[a].Control.name}\" and \"{reachable[b].Control.name}\" overlap by {overlap.width:0}x{overlap.height:0} px");
@@ -46,6 +49,15 @@ public sealed partial class UiSystem
     }
 
     private readonly UiDrawList fitList = new();
+
+    private static bool Inside(Component inner, Component outer)
+    {
+        for (var p = inner.transform.Parent; p != null; p = p.Parent)
+        {
+            if (p == outer.transform) return true;
+        }
+        return false;
+    }
 
     private void CheckFit(Text text, Rect view)
     {

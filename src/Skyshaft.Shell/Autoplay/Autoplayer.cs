@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 using Skyshaft.Run;
@@ -181,7 +182,7 @@ internal sealed partial class Autoplayer : IInputSource
     {
         view.LookAtUi();
         if (Advert(state)) return;
-        var results = view.IndexOf("RESULTS");
+        var results = view.IndexOf(GameTexts.Get(GameTexts.ResultsTitle));
         if (results >= 0)
         {
             Results(state, results);
@@ -409,7 +410,7 @@ internal sealed partial class Autoplayer : IInputSource
         }
         if (FramesSinceTap < SettleFrames) return;
         var toSettings = runsPlayed % SettingsEvery == 0;
-        if (!TapButton(state, toSettings ? "SETTINGS" : "STORE")) TapButton(state, toSettings ? "STORE" : "SETTINGS");
+        if (!TapButton(state, GameTexts.Get(toSettings ? GameTexts.SettingsButton : GameTexts.StoreButton))) TapButton(state, GameTexts.Get(toSettings ? GameTexts.StoreButton : GameTexts.SettingsButton));
     }
 
     private void Shop(InputState state)
@@ -420,14 +421,14 @@ internal sealed partial class Autoplayer : IInputSource
         if (!advertWatched && style.WatchesAdvert(storeVisits))
         {
             advertWatched = true;
-            if (TapButton(state, "2x money: watch")) return;
+            if (TapButton(state, GameTexts.Get(GameTexts.WatchAdvert))) return;
         }
         if (purchases < PurchasesPerVisit && Buy(state))
         {
             purchases++;
             return;
         }
-        TapButton(state, "Back");
+        TapButton(state, GameTexts.Get(GameTexts.Back));
     }
 
     /// <summary>Taps the buy button of the upgrade its strategy picks; false when it buys nothing more this visit.</summary>
@@ -528,14 +529,14 @@ internal sealed partial class Autoplayer : IInputSource
         if (sceneFrames < 2 * SettleFrames || FramesSinceTap < StoreStepFrames) return;
         view.LookAtUi();
         if (Advert(state)) return;
-        TapButton(state, "Back");
+        TapButton(state, GameTexts.Get(GameTexts.Back));
     }
 
     /// <summary>An advert on screen: sits through it and leaves by "Continue" or "Skip" when offered. True while one shows.</summary>
     private bool Advert(InputState state)
     {
-        if (!view.Shows("ADVERT")) return false;
-        if (FramesSinceTap >= StoreStepFrames && !TapButton(state, "Continue")) TapButton(state, "Skip");
+        if (!view.Shows(GameTexts.Get(GameTexts.AdvertTag))) return false;
+        if (FramesSinceTap >= StoreStepFrames && !TapButton(state, GameTexts.Get(GameTexts.AdvertContinue))) TapButton(state, GameTexts.Get(GameTexts.AdvertSkip));
         return true;
     }
 }

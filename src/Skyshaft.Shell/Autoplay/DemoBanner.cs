@@ -1,4 +1,5 @@
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -14,8 +15,6 @@ namespace Skyshaft.Shell.Autoplay;
 /// </summary>
 internal sealed class DemoBanner : Component
 {
-    private const string Title = "DEMO";
-    private const string Hint = "TAP TO PLAY";
     private const float CanvasWidth = 270;
     /// <summary>The readout's bottom edge is 50 units from the top, the tip's top edge 104.</summary>
     private const float TopWhilePlaying = 58;
@@ -25,6 +24,8 @@ internal sealed class DemoBanner : Component
     /// <summary>Twice the font's cell, and the hint one cell, so both land on whole font pixels.</summary>
     private const float TitleSize = 18, HintSize = 9, HintGap = 3;
 
+    private readonly string title = GameTexts.Get(GameTexts.Demo);
+    private readonly string hint = GameTexts.Get(GameTexts.DemoHint);
     private Launcher? launcher;
     private LevelBanner? levelBanner;
     private static readonly Color TitleColor = new(1f, 0.85f, 0.2f, 1f);
@@ -44,10 +45,10 @@ internal sealed class DemoBanner : Component
         var over = launcher != null && launcher.GetDone();
         var top = (over ? TopOverResults : levelBanner is { Showing: true } ? TopUnderLevelName : TopWhilePlaying) * unit;
         var size = (int)(TitleSize * unit);
-        Label(new Rect(0, top, w, size), Title, size);
+        Label(new Rect(0, top, w, size), title, size);
         // The hint blinks, once a second.
         if (!over && Time.unscaledTime % 1f < 0.6f)
-            Label(new Rect(0, top + (TitleSize + HintGap) * unit, w, HintSize * unit), Hint, (int)(HintSize * unit));
+            Label(new Rect(0, top + (TitleSize + HintGap) * unit, w, HintSize * unit), hint, (int)(HintSize * unit));
     }
 
     private void Label(Rect r, string text, int size)

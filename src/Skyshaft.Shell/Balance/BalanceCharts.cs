@@ -63,7 +63,7 @@ internal static class BalanceCharts
         }
         LevelLines(plot);
         LogAxis(plot);
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Alignment.LowerRight);
         return plot;
     }
 
@@ -105,7 +105,7 @@ internal static class BalanceCharts
             price.LegendText = $"next price, seed {g.Careers[c].Seed}";
         }
         LogAxis(plot);
-        plot.ShowLegend(Alignment.UpperLeft);
+        plot.ShowLegend(Alignment.LowerRight);
         return plot;
     }
 
@@ -126,8 +126,10 @@ internal static class BalanceCharts
         var target = plot.Add.HorizontalLine(10);
         target.LineColor = Colors.Gray;
         target.LinePattern = LinePattern.Dashed;
-        target.LabelText = "10 runs";
-        target.LabelOppositeAxis = true;
+        var said = plot.Add.Text("10 runs", 0, 10);
+        said.LabelFontSize = 11;
+        said.LabelFontColor = Colors.DimGray;
+        said.LabelAlignment = Alignment.LowerLeft;
         plot.Axes.SetLimitsY(0, Math.Max(12, g.Careers.Select((_, c) => g.PurchaseGaps(c).Select(x => x.Runs).DefaultIfEmpty(0).Max()).DefaultIfEmpty(0).Max() + 2));
         plot.ShowLegend(Alignment.UpperLeft);
         return plot;

@@ -13,8 +13,9 @@ namespace Skyshaft.Shell.Daily;
 /// </summary>
 internal sealed class DailyRun : IDisposable
 {
-    private DailyRun(DateOnly date, DataSet data, string folder, RunOptions options)
+    private DailyRun(DateOnly date, DataSet data, string folder, RunOptions options, RunOptions given)
     {
+        Given = given;
         Date = date;
         Data = data;
         Folder = folder;
@@ -22,6 +23,8 @@ internal sealed class DailyRun : IDisposable
     }
 
     public DateOnly Date { get; }
+    /// <summary>The options the player gave (the player's own data folder among them).</summary>
+    public RunOptions Given { get; }
     /// <summary>The data the climb plays on: the shipped files and the player's mods, as a career run would.</summary>
     public DataSet Data { get; }
     public string Folder { get; }
@@ -55,8 +58,52 @@ internal sealed class DailyRun : IDisposable
             Daily = date,
             Disk = null,
         };
-        return new DailyRun(date, data, folder, options);
+        return new DailyRun(date, data, folder, options, given);
     }
+
+    /// <summary>The climb is on the game's own data: only then is it a score.</summary>
+    public bool Counts => Data.Hash == DataLoader.OwnDataHash;
+
+    /// <summary>
+    /// Keeps the session's runs in the player's <paramref name="scores"/>: the first run of today's
+    /// shaft that launches today, while today's attempt is unused, is the day's attempt from its
+    /// launch on; every other run is practice. On modded data nothing is kept.
+    /// </summary>
+    public void Follow(GameSession session, DailyScores scores)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(scores);
+        var page = SkyshaftGame.Settings.Daily;
+        ShowDays(page, scores);
+        var recorder = session.Recorder;
+        if (recorder == null || !Counts) return;
+        var attempt = false;
+        recorder.Launched = () =>
+        {
+            attempt = DailyClimb.Today() == Date && !scores.AttemptUsed(Date);
+            if (attempt) scores.Launched(Date);
+            page?.Practice = !attempt;
+        };
+        recorder.Kept = (replay, cause) =>
+        {
+            scores.Kept(Date, attempt, replay, cause);
+            attempt = false;
+            ShowDays(page, scores);
+        };
+    }
+
+    /// <summary>Puts the player's days on the pages.</summary>
+    private static void ShowDays(Run.DailyPage? page, DailyScores scores)
+    {
+        if (page == null) return;
+        page.BestDay = scores.Best() is var (date, score) ? $"Best day: {ShortDate(date)}, {Run.HeightFormat.Format(score.Height)}" : "";
+        var days = scores.Days();
+        var lines = new string[days.Count];
+        for (var i = 0; i < days.Count; i++) lines[i] = $"{ShortDate(days[i].Date)}: {Run.HeightFormat.Format(days[i].Score.Height)}";
+        page.Days = lines;
+    }
+
+    private static string ShortDate(DateOnly date) => date.ToString("d MMM", System.Globalization.CultureInfo.InvariantCulture);
 
     public void Dispose() => TryDelete(Folder);
 

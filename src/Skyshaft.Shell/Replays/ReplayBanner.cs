@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -6,26 +7,40 @@ namespace Skyshaft.Shell.Replays;
 
 /// <summary>
 /// "REPLAY" across the top of a replay, with its speed or "PAUSED" and the keys that change them;
-/// at its end, above the results page, "REPLAY" alone and under the page a "BACK" button. The
-/// start screen's name, best and offer, which stand where the banner does, give way to it.
+/// over the results page, one line above the card ("REPLAY 2X"), and at the end "REPLAY" alone
+/// and a "BACK" button in the card's empty row of "Watch" buttons. The start screen's name, best and offer, which stand where the banner does, give way to it. A
+/// daily climb's replay says at its end whether it checked ("Daily climb, 2 Jan: 1,234 m, checked").
 /// </summary>
 internal sealed class ReplayBanner : Component
 {
     public const string ObjectName = "ReplayBanner";
-    private const string Title = "REPLAY";
-    private const string Keys = "SPACE PAUSE  1 2 4 SPEED  ESC BACK";
-    private const string BackLabel = "BACK";
-    private static readonly string[] SpeedTexts = ["1X", "2X", "4X"];
-    private const string PausedText = "PAUSED";
+    private static readonly int[] Speeds = [1, 2, 4];
     private static readonly Color TitleColor = new(0.45f, 0.85f, 1f, 1f);
     private static readonly Color ShadowColor = new(0.106f, 0.078f, 0.149f, 0.85f);
     private static readonly Color ButtonColor = new(0.106f, 0.078f, 0.149f, 0.9f);
+    private static readonly Color FailColor = new(1f, 0.45f, 0.4f, 1f);
     private static readonly Color ButtonRim = new(0.45f, 0.85f, 1f, 1f);
+
+    // The words are read once, so drawing makes no strings.
+    private readonly string title = GameTexts.Get(GameTexts.Replay);
+    private readonly string keys = GameTexts.Get(GameTexts.ReplayKeys);
+    private readonly string backLabel = GameTexts.Get(GameTexts.ReplayBack);
+    private readonly string[] stateTexts;
+    /// <summary>Over the results page, the state stands beside the title, on the one line above the card.</summary>
+    private readonly string[] topTexts;
+
+    public ReplayBanner()
+    {
+        stateTexts = [.. Array.ConvertAll(Speeds, s => GameTexts.Format(GameTexts.ReplaySpeed, s)), GameTexts.Get(GameTexts.Paused)];
+        topTexts = Array.ConvertAll(stateTexts, s => title + " " + s);
+    }
 
     private readonly GuiStyle style = new() { alignment = TextAnchor.MiddleCenter, textColor = TitleColor };
     private readonly GuiStyle shadow = new() { alignment = TextAnchor.MiddleCenter, textColor = ShadowColor };
 
     public ReplayPlayback Playback { get; set; } = null!;
+
+    private (string Line, bool Checked)? verdict;
 
     protected override bool HasGui => true;
 
@@ -33,10 +48,23 @@ internal sealed class ReplayBanner : Component
     {
         var w = Screen.width;
         var size = 4 * Screen.height / 100;
-        if (Playback.Ended)
+        if (Playback.Ended || Host.Ui.Find(Scenes.MainSceneUi.ResultsPageName) != null)
         {
-            // Over the dimmed progress bar, clear of the results card, with "Back" at the foot under it.
-            Label(new Rect(0, Screen.height / 100, w, size), Title, size, TitleColor);
+            // The results card fills the middle, so the banner stands over the dimmed progress bar,
+            // clear of its title, from the moment the page opens; at the end "BACK" joins it.
+            Label(new Rect(0, Screen.height / 100, w, size), Playback.Ended ? title : topTexts[State()], size, TitleColor);
+            if (!Playback.Ended)
+            {
+                Playback.BackButton = default;
+                return;
+            }
+            // A daily replay says, under the title, what it proves.
+            if (Playback.Day != null)
+            {
+                verdict ??= Playback.DailyVerdict(SkyshaftGame.Snapshot(Host).Height);
+                var line = size * 6 / 10;
+                Label(new Rect(0, Screen.height / 100 + size * 1.2f, w, line), verdict!.Value.Line, line, verdict.Value.Checked ? Color.White : FailColor);
+            }
             BackButton(w, size);
             return;
         }
@@ -44,26 +72,32 @@ internal sealed class ReplayBanner : Component
         Host.Ui.Find(Scenes.MainSceneUi.StartTitleName)?.gameObject.SetActive(false);
         // Under the height readout.
         var top = 11 * Screen.height / 100;
-        Label(new Rect(0, top, w, size), Title, size, TitleColor);
-        var state = Playback.Paused ? PausedText : SpeedTexts[Speed()];
+        Label(new Rect(0, top, w, size), title, size, TitleColor);
         var small = size * 6 / 10;
-        Label(new Rect(0, top + size * 1.3f, w, small), state, small, Color.White);
-        Label(new Rect(0, top + size * 1.3f + small * 1.4f, w, small), Keys, small * 3 / 4, Color.White);
+        Label(new Rect(0, top + size * 1.3f, w, small), stateTexts[State()], small, Color.White);
+        Label(new Rect(0, top + size * 1.3f + small * 1.4f, w, small), keys, small * 3 / 4, Color.White);
     }
 
     private void BackButton(int w, int size)
     {
         var bw = w * 0.4f;
         var bh = size * 1.6f;
-        var button = new Rect((w - bw) / 2, Screen.height * 0.99f - bh, bw, bh);
+        // In the card's row of "Watch" buttons, which a replay leaves empty: the foot of the view
+        // is the mission card's. Without that row, at the foot.
+        var button = Host.Ui.Find(Scenes.MainSceneUi.WatchRowName) is { } row
+            ? new Rect((w - bw) / 2, row.ViewRect.y, bw, row.ViewRect.height)
+            : new Rect((w - bw) / 2, Screen.height * 0.99f - bh, bw, bh);
         Playback.BackButton = button;
         var rim = MathF.Max(2, size / 8f);
         Gui.Box(button, ButtonRim);
         Gui.Box(new Rect(button.x + rim, button.y + rim, button.width - 2 * rim, button.height - 2 * rim), ButtonColor);
-        Label(button, BackLabel, size, TitleColor);
+        Label(button, backLabel, size * 3 / 4, TitleColor);
     }
 
-    private int Speed() => Playback.Speed switch { 4 => 2, 2 => 1, _ => 0 };
+    /// <summary>Which of the speeds, or paused (the last).</summary>
+    private int State() => Playback.Paused ? Speeds.Length : Speed();
+
+    private int Speed() => Math.Max(0, Array.IndexOf(Speeds, Playback.Speed));
 
     private void Label(Rect r, string text, int size, Color color)
     {

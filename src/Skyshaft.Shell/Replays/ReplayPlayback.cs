@@ -83,7 +83,10 @@ internal sealed class ReplayPlayback : IDisposable
     {
         var replay = Replays.Replay.Load(path);
         var name = System.IO.Path.GetFileName(path);
-        if (replay.OtherData(GameDataHash.InForce(given), name) is { } other) throw new ReplayException(other);
+        var data = Data.DataLoader.Load(given.AssetRoot ?? Platform.Rendering.AssetStore.FindDefaultRoot(), given.ResolveModsDir());
+        var daily = DailyOf(replay, name);
+        if (replay.OtherData(data.Hash, name) is { } other)
+            throw new ReplayException(daily != null ? $"{Shell.Daily.DailyClimb.Title(daily.Value.Date)}: {other}" : other);
         if (replay.FrameCount == 0) throw new ReplayException($"{name} holds no frames: there is nothing to play");
         // Every frame is read once up front, so a damaged one is found before the replay starts.
         var check = new ReplayFrameReader(replay.Frames, replay.FrameCount);
@@ -93,10 +96,15 @@ internal sealed class ReplayPlayback : IDisposable
         {
             scratch = Platform.Files.DataFolder.NewScratchFolder(Product.Identity);
             var files = new Platform.Files.DataFolder(scratch);
+            // A daily climb plays from the save record its loadout makes, as it did when recorded.
+            if (daily != null) files.WriteAtomic(Run.SaveData.FileName, Shell.Daily.DailyClimb.RecordBytes(daily.Value.Loadout, data.Data));
             // Only the files a run reads, by their own names: a file cannot put anything elsewhere.
-            foreach (var f in replay.DataFiles)
+            else
             {
-                if (Array.IndexOf(ReplayRecorder.DataFileNames, f.Name) >= 0) files.WriteAtomic(f.Name, f.Bytes);
+                foreach (var f in replay.DataFiles)
+                {
+                    if (Array.IndexOf(ReplayRecorder.DataFileNames, f.Name) >= 0) files.WriteAtomic(f.Name, f.Bytes);
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -104,12 +112,52 @@ internal sealed class ReplayPlayback : IDisposable
             if (scratch != null) TryDelete(scratch);
             throw new ReplayException($"cannot set up a folder to play the replay in: {e.Message}");
         }
-        return new ReplayPlayback(replay, path, scratch);
+        return new ReplayPlayback(replay, path, scratch) { Day = daily, DayLoadout = data.Data.Daily };
+    }
+
+    /// <summary>The daily climb a replay carries (its date and loadout), else null.</summary>
+    private static (DateOnly Date, Data.DailyFile Loadout)? DailyOf(Replay replay, string name)
+    {
+        var file = replay.DataFiles.FirstOrDefault(f => f.Name == Shell.Daily.DailyClimb.ReplayFileName);
+        if (file == null) return null;
+        try
+        {
+            return Shell.Daily.DailyClimb.ReadReplayFile(file.Bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ReplayException($"{name} is a damaged replay ({e.Message})");
+        }
+    }
+
+    /// <summary>The daily climb this replay is of, else null.</summary>
+    public (DateOnly Date, Data.DailyFile Loadout)? Day { get; private init; }
+
+    /// <summary>The loadout of the daily climb in force here, which a daily replay must have been played with.</summary>
+    private Data.DailyFile? DayLoadout { get; init; }
+
+    /// <summary>
+    /// What a daily replay proves, once played to <paramref name="height"/>: "Daily climb, 2 Jan:
+    /// 1,234 m, checked" when it is the day's seed and loadout and it climbed to the height it
+    /// claims; otherwise the same title and why it is not checked. Null for a replay of the career.
+    /// </summary>
+    public (string Line, bool Checked)? DailyVerdict(float height)
+    {
+        if (Day is not var (date, loadout)) return null;
+        var title = Shell.Daily.DailyClimb.Title(date);
+        string? wrong =
+            Replay.Seed != Shell.Daily.DailyClimb.SeedOf(date) ? "its seed is not the day's"
+            : !Shell.Daily.DailyClimb.Same(loadout, DayLoadout!) ? $"its loadout is not the day's ({Shell.Daily.DailyClimb.Describe(DayLoadout!)})"
+            : !Ended ? "it was not played to its end"
+            : height != Replay.Reached ? $"it climbs to {Run.HeightFormat.Format(height)}, not the {Run.HeightFormat.Format(Replay.Reached)} it claims"
+            : null;
+        return wrong == null ? ($"{title}: {Run.HeightFormat.Format(height)}, checked", true) : ($"{title}: not checked: {wrong}", false);
     }
 
     /// <summary>The session's options: the replay's seed and scene, its scratch folder, no recording.</summary>
     public RunOptions SessionOptions(RunOptions given) => new()
     {
+        Daily = Day?.Date,
         DataDir = Scratch,
         Seed = Replay.Seed,
         Scene = Replay.Scene,

@@ -35,6 +35,13 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
     private LevelManager? manager;
     private bool launched, done, demo;
     private float reached, tail;
+    private string cause = "";
+
+    /// <summary>Told in the frame the run being recorded launches.</summary>
+    public Action? Launched { get; set; }
+
+    /// <summary>Told of each run's replay as it is kept, with the cause its results page named ("" for a run left halfway).</summary>
+    public Action<Replay, string>? Kept { get; set; }
 
     public ReplayLibrary Library => library;
 
@@ -99,6 +106,7 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
         manager = null;
         launched = done = demo = false;
         reached = tail = 0;
+        cause = "";
         writer.Reset();
         frames = writer;
     }
@@ -123,7 +131,13 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
         if (manager == null || manager.gameObject.IsDestroyed) manager = host.FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
         if (avatar != null)
         {
+            if (!launched && avatar.GetLaunched() && !demo)
+            {
+                launched = true;
+                Launched?.Invoke();
+            }
             launched |= avatar.GetLaunched();
+            if (!done && avatar.GetDone()) cause = avatar.GetEndCause();
             done |= avatar.GetDone();
         }
         if (manager != null) reached = manager.GetLastHeight();
@@ -156,6 +170,7 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
             FrameCount = recorded.Count,
             Frames = recorded.ToArray(),
         };
+        Kept?.Invoke(replay, done ? cause : "");
         // Packed and written on the data folder's writer; the shelf hears of the file once it is there.
         string? path = null;
         writing = replay;

@@ -39,6 +39,9 @@ public static class DataRules
     /// <summary>A mission's text and its count ("2 / 3 Squirms") share one line of the card: this many characters of the pixel font.</summary>
     public const int MaxMissionLine = 38;
 
+    /// <summary>A locked achievement's condition takes one row of its page: this many characters.</summary>
+    public const int MaxAchievementLine = 34;
+
     private static string GoalNumber(GoalRow row) => row.Needed().ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The enemy kinds a kill goal may name (the classes that die to the wheel).</summary>
@@ -82,6 +85,12 @@ public static class DataRules
                 problems.Add($"{shown}: $.missions[{i}].text: with its count (\"{m.Describe()}\" and \"{GoalNumber(m)} / {GoalNumber(m)} {m.Unit}\") it is {longest} characters; the missions' card holds {MaxMissionLine}");
         }
         Rows("achievements", file.Achievements);
+        for (var i = 0; i < file.Achievements.Count; i++)
+        {
+            var condition = file.Achievements[i].Describe();
+            if (condition.Length > MaxAchievementLine)
+                problems.Add($"{shown}: $.achievements[{i}].text: \"{condition}\" is {condition.Length} characters; the achievements' page holds {MaxAchievementLine}");
+        }
         for (var i = 0; i < file.Missions.Count; i++)
         {
             if (file.Missions[i].Measure is GoalMeasure.Suit or GoalMeasure.StatsTop or GoalMeasure.Rank)

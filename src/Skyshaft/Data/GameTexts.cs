@@ -75,11 +75,80 @@ public static class GameTexts
     public const string MissionComplete = "missionComplete";
     public const string MissionRankRaised = "missionRankRaised";
 
+    // The results page and the pause card.
+    public const string ResultsTitle = "resultsTitle";
+    public const string NewBest = "newBest";
+    public const string PlayAgain = "playAgain";
+    public const string SettingsButton = "settingsButton";
+    public const string WatchRun = "watchRun";
+    public const string WatchBest = "watchBest";
+    public const string ChartTitle = "chartTitle";
+    public const string ChartKeySpeed = "chartKeySpeed";
+    public const string ChartKeyFuel = "chartKeyFuel";
+    public const string ChartKeyHealth = "chartKeyHealth";
+    public const string ChartKeyHit = "chartKeyHit";
+    public const string ChartKeyKill = "chartKeyKill";
+    public const string Paused = "paused";
+    public const string Resume = "resume";
+    public const string QuitRun = "quitRun";
+
+    // The store's top row, its offer and the run history.
+    public const string Runs = "runs";
+    public const string UpgradesTitle = "upgradesTitle";
+    public const string WatchAdvert = "watchAdvert";
+    public const string HistoryTitle = "historyTitle";
+    public const string HistoryKey = "historyKey";
+    public const string HistoryWatchLast = "historyWatchLast";
+    public const string HistoryWatchBest = "historyWatchBest";
+
+    // The advert's card.
+    public const string AdvertTag = "advertTag";
+    public const string AdvertClose = "advertClose";
+    public const string AdvertSkip = "advertSkip";
+    public const string AdvertContinue = "advertContinue";
+    public const string AdvertRewardIn = "advertRewardIn";
+    public const string AdvertEndsIn = "advertEndsIn";
+    public const string AdvertRewardEarned = "advertRewardEarned";
+    public const string AdvertNewLook = "advertNewLook";
+    public const string AdvertSuit = "advertSuit";
+    public const string AdvertWhere = "advertWhere";
+
+    // The shell's banners over a demo and a replay.
+    public const string Demo = "demo";
+    public const string DemoHint = "demoHint";
+    public const string Replay = "replay";
+    public const string ReplayKeys = "replayKeys";
+    public const string ReplayBack = "replayBack";
+    public const string ReplaySpeed = "replaySpeed";
+
+    // The achievements' toast and page, and the statistics page.
+    public const string AchievementUnlocked = "achievementUnlocked";
+    public const string AchievementsTitle = "achievementsTitle";
+    public const string AchievementsCount = "achievementsCount";
+    public const string StatsTitle = "statsTitle";
+    public const string TapToClose = "tapToClose";
+    public const string StatRuns = "statRuns";
+    public const string StatTime = "statTime";
+    public const string StatHeight = "statHeight";
+    public const string StatBest = "statBest";
+    public const string StatRunMoney = "statRunMoney";
+    public const string StatMissionMoney = "statMissionMoney";
+    public const string StatSpent = "statSpent";
+    public const string StatRings = "statRings";
+    public const string StatWallJumps = "statWallJumps";
+    public const string StatHits = "statHits";
+    public const string StatMissions = "statMissions";
+    public const string StatDeaths = "statDeaths";
+    public const string StatKills = "statKills";
+    public const string StatLevels = "statLevels";
+    public const string AchievementsMore = "achievementsMore";
+
     /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
     public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
     {
         [OfferMany] = 1, [OfferMoreFor] = 2, [NextLevel] = 2, [TopLevel] = 1, [LevelNumber] = 2,
-        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1,
+        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1, [AchievementUnlocked] = 1, [AchievementsCount] = 2, [AchievementsMore] = 1,
+        [AdvertSuit] = 1, [ReplaySpeed] = 1,
     };
 
     public static readonly string[] Keys =
@@ -93,6 +162,13 @@ public static class GameTexts
         NextLevel, TopLevel, LevelNumber, ChartFrom, ChartAxis, TipMark,
         UnitHealth, UnitDamage, UnitSpeed, UnitFuel, UnitThrow, UnitPull,
         MissionRank, MissionDone, MissionComplete, MissionRankRaised,
+        ResultsTitle, NewBest, PlayAgain, SettingsButton, WatchRun, WatchBest,
+        ChartTitle, ChartKeySpeed, ChartKeyFuel, ChartKeyHealth, ChartKeyHit, ChartKeyKill, Paused, Resume, QuitRun,
+        Runs, UpgradesTitle, WatchAdvert, HistoryTitle, HistoryKey, HistoryWatchLast, HistoryWatchBest,
+        AdvertTag, AdvertClose, AdvertSkip, AdvertContinue, AdvertRewardIn, AdvertEndsIn, AdvertRewardEarned, AdvertNewLook, AdvertSuit, AdvertWhere,
+        Demo, DemoHint, Replay, ReplayKeys, ReplayBack, ReplaySpeed,
+        AchievementUnlocked, AchievementsTitle, AchievementsCount, StatsTitle, TapToClose,
+        StatRuns, StatTime, StatHeight, StatBest, StatRunMoney, StatMissionMoney, StatSpent, StatRings, StatWallJumps, StatHits, StatMissions, StatDeaths, StatKills, StatLevels, AchievementsMore,
     ];
 
     /// <summary>A line that takes numbers or names, filled in (invariant culture).</summary>

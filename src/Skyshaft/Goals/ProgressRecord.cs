@@ -12,11 +12,26 @@ public sealed class ActiveMission(string id, long count)
 }
 
 /// <summary>
+/// One day's daily climb: the counted attempt's height and cause (0 and "" while it climbs; it
+/// counts from its launch, so a quit or a closed window is the day's score), and the best of the
+/// practice runs after it.
+/// </summary>
+public sealed class DailyScore(float height, string cause, bool ended)
+{
+    public float Height { get; set; } = height;
+    public string Cause { get; set; } = cause;
+    /// <summary>The attempt's run ended (speed or health ran out, or the player gave up), rather than being left halfway.</summary>
+    public bool Ended { get; set; } = ended;
+    public float PracticeBest { get; set; }
+}
+
+/// <summary>
 /// The player's lifetime statistics, missions and achievements: "/progress.json" in the data folder,
 /// kept apart from the save record. Only runs the player plays add to it. The file is JSON:
 /// <c>{"format":1,"stats":{"runs":10,"secondsPlayed":412.5,...,"kills":{"Squirm":3},"deaths":{"Ran out of fuel":7},
 /// "levels":{"Sky":10,"High Sky":2}},"missions":{"drawn":4,"completed":1,"active":[{"id":"kills3","count":2},...]},
-/// "achievements":{"liftOff":"2027-01-03T01:50:00Z"}}</c>. A member of the wrong kind, a negative or
+/// "achievements":{"liftOff":"2027-01-03T01:50:00Z"},"daily":{"2027-01-02":{"height":1234.5,"cause":"Ran out of fuel","ended":true,"practiceBest":0}}}</c>
+/// (the daily climbs' section only once one was played). A member of the wrong kind, a negative or
 /// endless number, an unknown or repeated mission is mended on reading (<see cref="FromJson"/> says
 /// which); the maps are bounded so a hostile file cannot grow without end.
 /// </summary>
@@ -54,6 +69,12 @@ public sealed class ProgressRecord
     public readonly List<ActiveMission> Active = [];
     /// <summary>When each unlocked achievement was, UTC.</summary>
     public readonly Dictionary<string, DateTime> Unlocked = new(StringComparer.Ordinal);
+
+    /// <summary>The daily climbs played, by UTC date ("2027-01-02"): each day's counted attempt, kept apart from the career.</summary>
+    public readonly SortedDictionary<string, DailyScore> Daily = new(StringComparer.Ordinal);
+
+    /// <summary>Days of daily climbs kept; past this the oldest goes.</summary>
+    public const int MaxDailyDays = 1000;
 
     public int Rank(GoalsFile goals) => (int)Math.Min(int.MaxValue, Completed / Math.Max(1, goals.MissionsPerRank));
 
@@ -123,9 +144,25 @@ public sealed class ProgressRecord
             w.WriteEndArray();
             w.WriteEndObject();
             w.WriteStartObject("achievements");
-            foreach (var (id, when) in Unlocked.OrderBy(u => u.Value).ThenBy(u => u.Key, StringComparer.Ordinal))
+            // In the order of the times as written (whole seconds), so a record read back writes the same bytes.
+            foreach (var (id, when) in Unlocked.OrderBy(u => u.Value.Ticks / TimeSpan.TicksPerSecond).ThenBy(u => u.Key, StringComparer.Ordinal))
                 w.WriteString(id, when.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
             w.WriteEndObject();
+            // Only once a daily climb was played, so a career's file stays as it was without one.
+            if (Daily.Count > 0)
+            {
+                w.WriteStartObject("daily");
+                foreach (var (date, score) in Daily)
+                {
+                    w.WriteStartObject(date);
+                    w.WriteNumber("height", score.Height);
+                    w.WriteString("cause", score.Cause);
+                    w.WriteBoolean("ended", score.Ended);
+                    w.WriteNumber("practiceBest", score.PracticeBest);
+                    w.WriteEndObject();
+                }
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return stream.ToArray();
@@ -207,8 +244,34 @@ public sealed class ProgressRecord
                 }
             }
         }
+        ReadDaily(root, r.Daily, fixes);
         r.DrawMissions(goals);
         return r;
+    }
+
+    private static void ReadDaily(JsonElement root, SortedDictionary<string, DailyScore> into, List<string> fixes)
+    {
+        if (!root.TryGetProperty("daily", out var days)) return;
+        if (days.ValueKind != JsonValueKind.Object)
+        {
+            fixes.Add("daily was no object");
+            return;
+        }
+        foreach (var p in days.EnumerateObject())
+        {
+            if (into.Count >= MaxDailyDays || into.ContainsKey(p.Name) || p.Value.ValueKind != JsonValueKind.Object
+                || !DateOnly.TryParseExact(p.Name, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
+            {
+                fixes.Add($"daily dropped {Shown(p.Name)}");
+                continue;
+            }
+            var cause = p.Value.TryGetProperty("cause", out var c) && c.ValueKind == JsonValueKind.String ? c.GetString()! : "";
+            var ended = p.Value.TryGetProperty("ended", out var e) && e.ValueKind == JsonValueKind.True;
+            into[p.Name] = new DailyScore((float)Amount(p.Value, "height", fixes), cause.Length > MaxKeyChars ? cause[..MaxKeyChars] : cause, ended)
+            {
+                PracticeBest = (float)Amount(p.Value, "practiceBest", fixes),
+            };
+        }
     }
 
     private static JsonElement? Section(JsonElement root, string name, List<string> fixes)

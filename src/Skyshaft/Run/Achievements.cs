@@ -43,13 +43,14 @@ public static class Achievements
 
     /// <summary>
     /// After a purchase in the store: the money spent goes into the statistics and the achievements
-    /// of suits and stats are looked at; the ones it unlocked, for the store's toast. Nothing while
-    /// the data folder is a scratch one.
+    /// of suits and stats are looked at; the ones it unlocked, for the store's toast. Nothing for a
+    /// host whose runs do not count (<see cref="MissionTracker.Counts"/>).
     /// </summary>
-    public static List<AchievementRow> AfterPurchase(Platform.Files.DataFolder files, long price)
+    public static List<AchievementRow> AfterPurchase(GameHost host, long price)
     {
-        if (files.InScratch) return [];
-        var progress = PlayerProgress.For(files);
+        ArgumentNullException.ThrowIfNull(host);
+        if (!MissionTracker.Counts(host)) return [];
+        var progress = PlayerProgress.For(host.Files);
         progress.Record.MoneySpent += Math.Max(0, price);
         var unlocked = Unlock(progress.Record, null, World(progress.Record));
         progress.Save();

@@ -6,8 +6,8 @@ namespace Skyshaft.Run;
 
 /// <summary>
 /// Counts the player's run for the missions, the achievements and the lifetime statistics.
-/// 1. At Start it takes the host's progress record; a run in a scratch folder (the start screen's
-///    demo) counts nothing at all. A watched replay counts in its own folder, which is thrown away.
+/// 1. At Start it takes the host's progress record; the start screen's demo (a scratch folder) and a
+///    daily climb count nothing at all. A watched replay counts in its own folder, which is thrown away.
 /// 2. The avatar, the wheel and the enemies report kills, rings, wall jumps and hits as they happen;
 ///    each frame of the climb adds its height and time and checks the three missions: one that
 ///    reaches its goal is completed at once, pays its reward into the save record and is announced.
@@ -24,6 +24,8 @@ public sealed class MissionTracker : Component
     public LevelManager levelManager = null!;
     /// <summary>Says a completed mission in the run; optional, tests play without it.</summary>
     public MissionBanner? banner;
+    /// <summary>Says the achievements the run unlocked; optional too.</summary>
+    public AchievementToast? toast;
 
     public readonly RunTally Tally = new();
     private PlayerProgress? progress;
@@ -50,9 +52,17 @@ public sealed class MissionTracker : Component
 
     protected override void Awake() => current = this;
 
+    /// <summary>Whether this host's runs are the player's to count: not the demo's scratch folder, not a daily climb's copy.</summary>
+    public static bool Counts(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        // A daily climb plays a copy with the day's loadout: no part of the player's career.
+        return !host.Files.InScratch && SkyshaftGame.Settings.Daily == null;
+    }
+
     protected override void Start()
     {
-        if (Host.Files.InScratch) return;
+        if (!Counts(Host)) return;
         progress = PlayerProgress.For(Host.Files);
         var goals = GameData.Current.Goals;
         Rank = progress.Record.Rank(goals);
@@ -162,6 +172,7 @@ public sealed class MissionTracker : Component
         }
         record.DrawMissions(goals);
         unlocked.AddRange(Achievements.Unlock(record, Tally, Achievements.World(record)));
+        if (unlocked.Count > 0) toast?.Show(unlocked);
     }
 
     /// <summary>Writes the record as the run's end left it (after the save record, which holds the rewards it paid).</summary>

@@ -19,8 +19,8 @@ public sealed class SaveNotice : Component
     protected override void Start()
     {
         var problem = SaveData.saveData?.TakeLoadProblem();
-        // The progress file's, the same way (never in the demo's scratch folder).
-        var progressProblem = Host.Files.InScratch ? null : Goals.PlayerProgress.For(Host.Files).TakeLoadProblem();
+        // The progress file's, the same way (not for the demo or a daily climb, which count nothing).
+        var progressProblem = MissionTracker.Counts(Host) ? Goals.PlayerProgress.For(Host.Files).TakeLoadProblem() : null;
         if (progressProblem != null) problem = problem == null ? progressProblem : problem + "\n" + progressProblem;
         var refused = SkyshaftGame.ReloadNotice ?? SkyshaftGame.Data?.Notice;
         // A reload that took effect is news, in the plain text colour; everything else here is a problem.

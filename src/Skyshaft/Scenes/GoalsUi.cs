@@ -13,7 +13,8 @@ namespace Skyshaft.Scenes;
 /// </summary>
 public static class GoalsUi
 {
-    public const float BannerTop = -214;
+    /// <summary>Under the height and over the level banner: the avatar rests at the middle, so the middle stays clear.</summary>
+    public const float BannerTop = -70;
     public static readonly Vector2 CardSize = new(258, 56);
     /// <summary>The start screen's card stands over the start buttons; the results page's under its card.</summary>
     public const float StartCardBottom = 94;
@@ -22,6 +23,9 @@ public static class GoalsUi
     public static readonly Vector2 ResultsCardSize = new(238, 56);
     public const float ResultsCardX = 10;
     public const int LineHeight = 10;
+    /// <summary>The achievements' toast, over the level bar (the results page leaves it showing).</summary>
+    public const float ToastTop = -2;
+    public static readonly Vector2 ToastSize = new(250, 22);
     public const int Border = 5;
     public static readonly Vector2 BadgeSize = new(16, 16);
     /// <summary>UI/RankBadge0 to UI/RankBadge6, as the art makes them.</summary>

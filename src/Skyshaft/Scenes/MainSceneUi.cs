@@ -69,6 +69,8 @@ public static class MainSceneUi
     public const float LogoTop = -44;
     /// <summary>The object that holds the start screen's name, best and offer (a replay's banner stands there instead).</summary>
     public const string StartTitleName = "StartTitle";
+    /// <summary>The results page, and the row of its card that holds the "Watch" buttons (empty while a replay is watched).</summary>
+    public const string ResultsPageName = "ResultsPage", WatchRowName = "WatchRow";
     public const float StartBestTop = -90;
     public const float StartPurchaseTop = -103;
     public static readonly Vector2 StoreButtonSize = new(78, 28);
@@ -191,7 +193,9 @@ public static class MainSceneUi
         var story = ResultsStory(host, page.Transform.Children[0].GameObject);
         WatchRow(host, page.Transform.Children[0].GameObject, manager);
         var resultsMissions = GoalsUi.ResultsCard(host, page);
-        manager.GetComponent<MissionTracker>()!.banner = missionBanner;
+        var tracker = manager.GetComponent<MissionTracker>()!;
+        tracker.banner = missionBanner;
+        tracker.toast = AchievementToast.Build(host, root, GoalsUi.ToastTop, GoalsUi.ToastSize);
         manager.resultsMissions = resultsMissions;
 
         var fps = host.CreateObject("FPSDisplay").AddComponent<FPSDisplay>();
@@ -397,12 +401,12 @@ public static class MainSceneUi
     private static GameObject ResultsPage(GameHost host, GameObject root, out Text money, out Text cause, out Button shop, out Button settings, out GameObject resultsDoubled)
     {
         var assets = host.Assets;
-        var page = UiBuilder.Panel(root, "ResultsPage", assets.PaletteColor("overlay"));
+        var page = UiBuilder.Panel(root, ResultsPageName, assets.PaletteColor("overlay"));
         var card = Sliced(page.gameObject, "ResultsPanel", assets.Sprite("UI/ResultsPanel"), Color.White);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, ResultsRaise), ResultsSize);
         var cardGo = card.gameObject;
 
-        var title = UiBuilder.Text(cardGo, "Title", "RESULTS", BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
+        var title = UiBuilder.Text(cardGo, "Title", GameTexts.Get(GameTexts.ResultsTitle), BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, BigFont));
         cause = UiBuilder.Text(cardGo, "DeathText", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("health"));
         cause.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(206, 2 * SmallFont + 4));
@@ -420,10 +424,10 @@ public static class MainSceneUi
         doubled.gameObject.SetActive(false);
         resultsDoubled = doubled.gameObject;
 
-        shop = StyledButton(host, cardGo, "StoreButton", "STORE", StoreTint);
+        shop = StyledButton(host, cardGo, "StoreButton", GameTexts.Get(GameTexts.StoreButton), StoreTint);
         shop.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
         shop.rectTransform.pivot = new Vector2(0.5f, 0);
-        settings = StyledButton(host, cardGo, "SettingsButton", "SETTINGS", null);
+        settings = StyledButton(host, cardGo, "SettingsButton", GameTexts.Get(GameTexts.SettingsButton), null);
         settings.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(ResultsButtonGap, ResultsButtonBottom), ResultsButtonSize);
         settings.rectTransform.pivot = new Vector2(0.5f, 0);
 
@@ -434,11 +438,11 @@ public static class MainSceneUi
     /// <summary>"Watch" for this run and for the best one, in the card over the ways on; each only while the host keeps it.</summary>
     private static WatchButtons WatchRow(GameHost host, GameObject card, LevelManager manager)
     {
-        var row = UiBuilder.Rect(card, "WatchRow");
+        var row = UiBuilder.Rect(card, WatchRowName);
         row.Place(new Vector2(0.5f, 1), new Vector2(0, WatchRowTop), new Vector2(2 * WatchButtonGap + WatchButtonSize.X, WatchButtonSize.Y));
-        var last = StyledButton(host, row.gameObject, "WatchLastButton", "WATCH RUN", null);
+        var last = StyledButton(host, row.gameObject, "WatchLastButton", GameTexts.Get(GameTexts.WatchRun), null);
         last.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-WatchButtonGap, 0), WatchButtonSize);
-        var best = StyledButton(host, row.gameObject, "WatchBestButton", "WATCH BEST", null);
+        var best = StyledButton(host, row.gameObject, "WatchBestButton", GameTexts.Get(GameTexts.WatchBest), null);
         best.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(WatchButtonGap, 0), WatchButtonSize);
         return row.gameObject.AddComponent<WatchButtons>(w =>
         {
@@ -474,7 +478,7 @@ public static class MainSceneUi
 
         var badge = UiBuilder.Rect(card, "NewBest");
         badge.Place(top, new Vector2(0, NewBestTop), new Vector2(206, BigFont));
-        var badgeText = UiBuilder.Text(badge.gameObject, "NewBestText", "NEW BEST!", BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("money"));
+        var badgeText = UiBuilder.Text(badge.gameObject, "NewBestText", GameTexts.Get(GameTexts.NewBest), BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("money"));
         badgeText.wrap = false;
         badgeText.shadowColor = assets.PaletteColor("outline");
         var burstRoot = UiBuilder.Rect(badge.gameObject, "Burst");
@@ -490,7 +494,7 @@ public static class MainSceneUi
         });
         badge.gameObject.SetActive(false);
 
-        var title = UiBuilder.Text(card, "ChartTitle", "Why the run ended", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
+        var title = UiBuilder.Text(card, "ChartTitle", GameTexts.Get(GameTexts.ChartTitle), SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("textDim"));
         title.rectTransform.Place(top, new Vector2(0, ChartTop + 20), new Vector2(206, 12));
         var back = Sliced(card, "ChartBack", assets.Sprite("UI/Panel"), Color.White);
         back.rectTransform.Place(top, new Vector2(0, ChartTop + 6), ChartSize + new Vector2(12, 12));
@@ -522,7 +526,10 @@ public static class MainSceneUi
         chart.endLabel = axisEnd;
 
         // The key: each word in its series' colour.
-        (string Word, string Colour)[] key = [("speed", "accent"), ("fuel", "fuel"), ("health", "health"), ("| hit", "bad"), ("| kill", "good")];
+        (string Word, string Colour)[] key = [
+            (GameTexts.Get(GameTexts.ChartKeySpeed), "accent"), (GameTexts.Get(GameTexts.ChartKeyFuel), "fuel"), (GameTexts.Get(GameTexts.ChartKeyHealth), "health"),
+            (GameTexts.Get(GameTexts.ChartKeyHit), "bad"), (GameTexts.Get(GameTexts.ChartKeyKill), "good"),
+        ];
         var x = -100f;
         foreach (var (word, colour) in key)
         {
@@ -537,7 +544,7 @@ public static class MainSceneUi
         purchase.rectTransform.Place(top, new Vector2(0, PurchaseLineTop), new Vector2(206, 12));
         purchase.wrap = false;
 
-        var again = StyledButton(host, card, "PlayAgainButton", "PLAY AGAIN", assets.PaletteColor("good"));
+        var again = StyledButton(host, card, "PlayAgainButton", GameTexts.Get(GameTexts.PlayAgain), assets.PaletteColor("good"));
         again.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, ResultsButtonBottom), PlayAgainSize);
         again.rectTransform.pivot = new Vector2(0.5f, 0);
         return new StoryControls(height, level, best, badge.gameObject, chart, burst, again, next, purchase);

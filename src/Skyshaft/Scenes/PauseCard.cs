@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -9,9 +10,6 @@ namespace Skyshaft.Scenes;
 /// <summary>The pause card of a run: a dimmed screen, "PAUSED", and the buttons "Resume" and "Quit run".</summary>
 public static class PauseCard
 {
-    public const string Title = "PAUSED";
-    public const string ResumeLabel = "Resume";
-    public const string QuitLabel = "Quit run";
     public static readonly Vector2 CardSize = new(180, 132);
     public static readonly Vector2 ButtonSize = new(120, 28);
 
@@ -22,11 +20,11 @@ public static class PauseCard
         var card = MainSceneUi.Sliced(page, "PausePanel", assets.Sprite("UI/ResultsPanel"), Color.White);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, MainSceneUi.ResultsRaise), CardSize);
         var cardGo = card.gameObject;
-        var title = UiBuilder.Text(cardGo, "Title", Title, MainSceneUi.BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
+        var title = UiBuilder.Text(cardGo, "Title", GameTexts.Get(GameTexts.Paused), MainSceneUi.BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(160, MainSceneUi.BigFont));
-        var resume = MainSceneUi.StyledButton(host, cardGo, "ResumeButton", ResumeLabel, MainSceneUi.StoreTint);
+        var resume = MainSceneUi.StyledButton(host, cardGo, "ResumeButton", GameTexts.Get(GameTexts.Resume), MainSceneUi.StoreTint);
         resume.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 58), ButtonSize);
-        var quit = MainSceneUi.StyledButton(host, cardGo, "QuitButton", QuitLabel, null);
+        var quit = MainSceneUi.StyledButton(host, cardGo, "QuitButton", GameTexts.Get(GameTexts.QuitRun), null);
         quit.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 22), ButtonSize);
 
         var menu = host.CreateObject("PauseMenu").AddComponent<PauseMenu>(m =>

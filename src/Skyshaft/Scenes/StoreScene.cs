@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -53,7 +54,7 @@ public static class StoreScene
         StoreUi.Backdrop(canvas);
         var manager = canvas.AddComponent<StoreManager>();
 
-        var back = StoreUi.Button(canvas, "BackButton", "Back", TopLeft, new Vector2(8, -8), new Vector2(70, 24));
+        var back = StoreUi.Button(canvas, "BackButton", GameTexts.Get(GameTexts.Back), TopLeft, new Vector2(8, -8), new Vector2(70, 24));
         StoreUi.AddIcon(back, "UI/BackIcon");
         back.onClick.AddListener(manager.LoadLaunch);
 
@@ -63,7 +64,7 @@ public static class StoreScene
         var money = StoreUi.Label(moneyBox.gameObject, "MoneyText", "", Right, new Vector2(-7, 0), new Vector2(84, 12), TextAnchor.MiddleRight, "money");
         money.gameObject.AddComponent<StoreMoney>(m => m.text = money);
 
-        var historyButton = StoreUi.Button(canvas, "HistoryButton", "Runs", TopLeft, new Vector2(84, -8), new Vector2(62, 24));
+        var historyButton = StoreUi.Button(canvas, "HistoryButton", GameTexts.Get(GameTexts.Runs), TopLeft, new Vector2(84, -8), new Vector2(62, 24));
         StoreUi.AddIcon(historyButton, "UI/HistoryIcon");
 
         var suitsTitle = StoreUi.Label(canvas, "SuitsTitle", SuitsTitle.Plain, Top, new Vector2(0, -40), new Vector2(300, 12), TextAnchor.MiddleCenter, "textDim");
@@ -72,7 +73,7 @@ public static class StoreScene
 
         var info = BuildRows(canvas);
 
-        var offer = StoreUi.Button(canvas, "WatchAdButton", "2x money: watch", Bottom, new Vector2(0, 14), new Vector2(150, 26));
+        var offer = StoreUi.Button(canvas, "WatchAdButton", GameTexts.Get(GameTexts.WatchAdvert), Bottom, new Vector2(0, 14), new Vector2(150, 26));
         StoreUi.AddIcon(offer, "UI/AdIcon");
         offer.gameObject.AddComponent<WatchAdButton>(w => w.speed = AdButtonSpeed);
 
@@ -81,10 +82,21 @@ public static class StoreScene
         for (var i = 0; i < info.Length; i++) info[i].onClick.AddListener(explanation.ShowFor((StatName)i));
         var history = BuildHistory(canvas);
         historyButton.onClick.AddListener(history.Open);
+        // Beside the run history, opened from it: the lifetime numbers and the achievements.
+        var stats = StoreGoalsUi.Stats(canvas);
+        var achievements = StoreGoalsUi.Achievements(canvas);
+        var historyBox = history.gameObject;
+        var statsButton = StoreUi.Button(historyBox, "StatsButton", Data.GameTexts.Get(Data.GameTexts.StatsTitle), Top, new Vector2(-56, -328), new Vector2(100, 24));
+        var achievementsButton = StoreUi.Button(historyBox, "AchievementsButton", Data.GameTexts.Get(Data.GameTexts.AchievementsTitle), Top, new Vector2(56, -328), new Vector2(100, 24));
+        statsButton.onClick.AddListener(() => { history.Close(); stats.Open(); });
+        achievementsButton.onClick.AddListener(() => { history.Close(); achievements.Open(); });
+        AchievementToast.Build(host, canvas, -36, GoalsUi.ToastSize);
 
         canvas.AddComponent<BackKey>(k => k.onBack = () =>
         {
-            if (history.IsShowing) history.Close();
+            if (stats.IsShowing) stats.Close();
+            else if (achievements.IsShowing) achievements.Close();
+            else if (history.IsShowing) history.Close();
             else if (explanation.IsShowing) explanation.Hide();
             else manager.LoadLaunch();
         });
@@ -146,7 +158,7 @@ public static class StoreScene
     {
         var assets = canvas.Host.Assets;
         var icons = assets.SpriteFrames("UI/StatIcons");
-        StoreUi.Label(canvas, "UpgradesTitle", "Upgrades", Top, new Vector2(0, -160), new Vector2(120, 12), TextAnchor.MiddleCenter, "textDim");
+        StoreUi.Label(canvas, "UpgradesTitle", GameTexts.Get(GameTexts.UpgradesTitle), Top, new Vector2(0, -160), new Vector2(120, 12), TextAnchor.MiddleCenter, "textDim");
         Decoration(canvas, new Vector2(-74, -154));
         Decoration(canvas, new Vector2(74, -154));
 
@@ -173,7 +185,9 @@ public static class StoreScene
             arrow.rectTransform.Place(Left, new Vector2(114, 8), new Vector2(7, 7));
             var next = StoreUi.Label(go, "NextText", "", Left, new Vector2(123, 8), new Vector2(50, 12), TextAnchor.MiddleLeft, "good");
             next.wrap = false;
-            var bar = StoreUi.Slider(go, "Slider", 1, StatFormulas.TopLevel[i], 1, interactable: false, "accent");
+            // The bar runs from level 1 to the top; a stat whose first level is its top shows it full.
+            var top = StatFormulas.TopLevel[i];
+            var bar = StoreUi.Slider(go, "Slider", Math.Min(1, top - 1), top, 1, interactable: false, "accent");
             bar.rectTransform.Place(Left, new Vector2(30, -8), new Vector2(94, 8));
             bar.wholeNumbers = true;
             var level = StoreUi.Label(go, "LevelText", "", Left, new Vector2(128, -8), new Vector2(44, 12), TextAnchor.MiddleRight, "textDim");
@@ -216,8 +230,8 @@ public static class StoreScene
         var assets = canvas.Host.Assets;
         var overlay = UiBuilder.Panel(canvas, "HistoryOverlay", assets.PaletteColor("overlay"));
         var close = overlay.gameObject.AddComponent<Button>(b => b.transition = ButtonTransition.None);
-        var box = StoreUi.Box(overlay.gameObject, "History", Centre, new Vector2(0, 10), new Vector2(250, 346), light: true).gameObject;
-        StoreUi.Label(box, "Title", "Run history", Top, new Vector2(0, -14), new Vector2(220, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
+        var box = StoreUi.Box(overlay.gameObject, "History", Centre, new Vector2(0, 10), StoreGoalsUi.BoxSize, light: true).gameObject;
+        StoreUi.Label(box, "Title", GameTexts.Get(GameTexts.HistoryTitle), Top, new Vector2(0, -14), new Vector2(220, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
         var summary = StoreUi.Label(box, "Summary", "", Top, new Vector2(0, -40), new Vector2(226, 12), TextAnchor.MiddleCenter, "money");
         var topLabel = StoreUi.Label(box, "TopLabel", "", TopLeft, new Vector2(12, -56), new Vector2(120, 12), TextAnchor.MiddleLeft, "textDim");
         StoreUi.Box(box, "ChartBack", Top, new Vector2(0, -68), HistoryChartSize + new Vector2(8, 8));
@@ -247,16 +261,16 @@ public static class StoreScene
         panel.summary = summary;
         panel.lastRun = last;
         panel.topLabel = topLabel;
-        StoreUi.Label(box, "Key", "Green: bought after that run", Top, new Vector2(0, -268), new Vector2(226, 12), TextAnchor.MiddleCenter, "good");
+        StoreUi.Label(box, "Key", GameTexts.Get(GameTexts.HistoryKey), Top, new Vector2(0, -268), new Vector2(226, 12), TextAnchor.MiddleCenter, "good");
         // "Watch" for the last and the best kept run, under the chart's key.
-        var watchLast = StoreUi.Button(box, "WatchLastButton", "Watch last", Top, new Vector2(-56, -300), new Vector2(100, 24));
-        var watchBest = StoreUi.Button(box, "WatchBestButton", "Watch best", Top, new Vector2(56, -300), new Vector2(100, 24));
+        var watchLast = StoreUi.Button(box, "WatchLastButton", GameTexts.Get(GameTexts.HistoryWatchLast), Top, new Vector2(-56, -300), new Vector2(100, 24));
+        var watchBest = StoreUi.Button(box, "WatchBestButton", GameTexts.Get(GameTexts.HistoryWatchBest), Top, new Vector2(56, -300), new Vector2(100, 24));
         box.AddComponent<WatchButtons>(w =>
         {
             w.last = watchLast;
             w.best = watchBest;
         });
-        StoreUi.Label(box, "Close", "Tap to close", Bottom, new Vector2(0, 8), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
+        StoreUi.Label(box, "Close", GameTexts.Get(GameTexts.TapToClose), Bottom, new Vector2(0, 8), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
         close.onClick.AddListener(panel.Close);
         overlay.gameObject.SetActive(false);
         return panel;
@@ -278,7 +292,7 @@ public static class StoreScene
             StoreUi.Label(go, "Title", StatTitles[i], TopLeft, new Vector2(54, -18), new Vector2(170, 18), TextAnchor.MiddleLeft, "text", StoreUi.LargeFont);
             var text = StoreUi.Label(go, "Text", Tips[i], Top, new Vector2(0, -54), new Vector2(212, 70), TextAnchor.UpperLeft);
             text.wrap = true;
-            StoreUi.Label(go, "Close", "Tap to close", Bottom, new Vector2(0, 8), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
+            StoreUi.Label(go, "Close", GameTexts.Get(GameTexts.TapToClose), Bottom, new Vector2(0, 8), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
             go.SetActive(false);
             tips[i] = go;
         }

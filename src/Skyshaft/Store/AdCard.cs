@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
 using Skyshaft.Platform.UI;
@@ -51,11 +52,11 @@ public sealed class AdCard : Component
             host.DontDestroyOnLoad(canvas);
             var shade = assets.PaletteColor("overlay");
             UiBuilder.Panel(canvas, "Shade", shade with { a = 0.92f });
-            StoreUi.Label(canvas, "Tag", "ADVERT", new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(120, 12), TextAnchor.MiddleCenter, "textDim");
+            StoreUi.Label(canvas, "Tag", GameTexts.Get(GameTexts.AdvertTag), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(120, 12), TextAnchor.MiddleCenter, "textDim");
             var image = rewarded ? RewardCard(canvas, suit) : SuitCard(canvas, suit);
             image.rectTransform.Place(new Vector2(0.5f, 0.5f), CardAt + new Vector2(0, SlideFrom), CardSize);
             var count = StoreUi.Label(canvas, "Countdown", "", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(250, 20), TextAnchor.MiddleCenter, "money");
-            var close = StoreUi.Button(canvas, "AdvertButton", rewarded ? "Close" : "Skip", new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(110, 26));
+            var close = StoreUi.Button(canvas, "AdvertButton", GameTexts.Get(rewarded ? GameTexts.AdvertClose : GameTexts.AdvertSkip), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(110, 26));
             var ad = canvas.AddComponent<AdCard>(a =>
             {
                 a.placement = placement;
@@ -65,7 +66,7 @@ public sealed class AdCard : Component
                 a.countdown = count;
                 a.button = close;
                 a.service = service;
-                a.counts = Counts(rewarded ? "Reward in " : "Ends in ", seconds);
+                a.counts = Counts(GameTexts.Get(rewarded ? GameTexts.AdvertRewardIn : GameTexts.AdvertEndsIn), seconds);
             });
             close.onClick.AddListener(ad.Press);
             return ad;
@@ -80,11 +81,11 @@ public sealed class AdCard : Component
     {
         var box = StoreUi.Box(canvas, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize, light: true);
         var go = box.gameObject;
-        StoreUi.Label(go, "Title", "NEW LOOK?", new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(220, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
+        StoreUi.Label(go, "Title", GameTexts.Get(GameTexts.AdvertNewLook), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(220, 18), TextAnchor.MiddleCenter, "text", StoreUi.LargeFont);
         var portrait = UiBuilder.Image(go, "Portrait", Platform.Rendering.Color.White, canvas.Host.Assets.Sprite(Suits.Picture(suit) + "_portrait"));
         portrait.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(168, 168)); // three texels a unit, crisp
-        StoreUi.Label(go, "Suit", "The " + suit + " suit", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(220, 18), TextAnchor.MiddleCenter, "money", StoreUi.LargeFont);
-        StoreUi.Label(go, "Where", "in the store now", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(220, 12), TextAnchor.MiddleCenter, "textDim");
+        StoreUi.Label(go, "Suit", GameTexts.Format(GameTexts.AdvertSuit, suit), new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(220, 18), TextAnchor.MiddleCenter, "money", StoreUi.LargeFont);
+        StoreUi.Label(go, "Where", GameTexts.Get(GameTexts.AdvertWhere), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(220, 12), TextAnchor.MiddleCenter, "textDim");
         return box;
     }
 
@@ -112,9 +113,9 @@ public sealed class AdCard : Component
                 Close();
                 return;
             }
-            countdown.text = "Reward earned: 2x money next run!";
+            countdown.text = GameTexts.Get(GameTexts.AdvertRewardEarned);
             var label = button.label;
-            if (label != null) label.text = "Continue";
+            if (label != null) label.text = GameTexts.Get(GameTexts.AdvertContinue);
             return;
         }
         ShowCount();

@@ -86,7 +86,7 @@ public sealed class StoreLauncher : Component
         save.SetLauncherUnlock(launcherName, UnlockStatus.purchased);
         save.money -= price;
         RunHistory.NotePurchase(launcherName, 0, price);
-        Achievements.AfterPurchase(Host.Files, price);
+        Host.FindComponent<AchievementToast>()?.Show(Achievements.AfterPurchase(Host, price));
         priceText.text = "";
         Equip();
         StoreSoundManager.playSound(SoundNames.SuitPurchase);

@@ -109,7 +109,7 @@ public sealed class StoreSlider : Component
         var paid = price;
         IncreaseSlider();
         ApplyValueToSaveData(Calc());
-        Achievements.AfterPurchase(Host.Files, paid);
+        Host.FindComponent<AchievementToast>()?.Show(Achievements.AfterPurchase(Host, paid));
         price = priceCalc();
         ShowPrice();
         ShowValues();

@@ -1,0 +1,31 @@
+namespace Skyshaft.Run;
+
+/// <summary>
+/// What the pages of a daily climb say, from the front end that plays it: the day's title, the
+/// loadout in words, whether this run is practice or on modded data, and the player's days.
+/// The results page and the start screen read it through <see cref="GameSettings.Daily"/>.
+/// </summary>
+public sealed class DailyPage
+{
+    /// <summary>"Daily climb, 2 Jan".</summary>
+    public required string Title { get; init; }
+
+    /// <summary>The loadout in one line: "Winged suit; health 3, damage 5, ...".</summary>
+    public required string Loadout { get; init; }
+
+    /// <summary>Played on other data than the game's own: shown, and never a score.</summary>
+    public bool Modded { get; init; }
+
+    /// <summary>The run being played does not count: the day's attempt was used, or it is another day's shaft.</summary>
+    public bool Practice { get; set; }
+
+    /// <summary>"Best day: 1 Jan, 2,345 m", or "" before any.</summary>
+    public string BestDay { get; set; } = "";
+
+    /// <summary>The days played, the newest first, one line each ("2 Jan  1,234 m").</summary>
+    public IReadOnlyList<string> Days { get; set; } = [];
+
+    /// <summary>What the results page says of the run: "Daily climb, 2 Jan: 1,234 m", and what kind of run it was.</summary>
+    public string Result(float height) =>
+        $"{Title}: {HeightFormat.Format(height)}{(Modded ? " (modded)" : Practice ? " (practice)" : "")}";
+}
