@@ -41,7 +41,8 @@ internal sealed class WindowRunner
     private readonly IWindowBackend window;
     private readonly PlayerSettings player;
     private readonly ViewCapture capture;
-    private readonly bool devicePulls;
+    /// <summary>The sound device pulls the mixer: known once it opened, after the first frame.</summary>
+    private bool devicePulls;
     /// <summary>Sessions after the first (a watched replay, the game again after it) trace, capture and stop on nothing.</summary>
     private readonly RunOptions later;
     private readonly BarScenery barScenery = new();
@@ -56,13 +57,12 @@ internal sealed class WindowRunner
     /// <summary>The assets' generation the uploaded pictures are of; -1 until the first frame takes the one the game started with.</summary>
     private int picturesOf = -1;
 
-    private WindowRunner(RunOptions options, IWindowBackend window, PlayerSettings player, ViewCapture capture, bool devicePulls, ReplayViewer? viewer)
+    private WindowRunner(RunOptions options, IWindowBackend window, PlayerSettings player, ViewCapture capture, ReplayViewer? viewer)
     {
         this.options = options;
         this.window = window;
         this.player = player;
         this.capture = capture;
-        this.devicePulls = devicePulls;
         this.viewer = viewer;
         later = options with { Seed = null, Script = null, Trace = null, Captures = [], Frames = null, Replay = null };
         fixedStep = options.Script != null;
@@ -90,17 +90,15 @@ internal sealed class WindowRunner
         // A daily climb plays in a folder of its own; the window's settings stay the player's.
         using var daily = options.Daily is { } day ? Shell.Daily.DailyRun.Open(day, options) : null;
         var played = daily?.Options ?? options;
-        bool devicePulls;
-        using (StartupLog.Step("sound device"))
-            devicePulls = window.Audio.Open();
         // The game is made, its pictures and sounds read and the frame log opened while the window
-        // opens: none of them needs the window, and each takes less time than it does.
+        // opens: none of them needs the window, and each takes less time than it does. The sound
+        // device opens after the first frame is shown (until then the mixer keeps frame time).
         var preparing = Task.Run(() => options.FrameLog != null ? new FrameLog(options.FrameLog) : null);
         var starting = Task.Run(() =>
         {
             GameSession started;
             using (StartupLog.Step("game"))
-                started = GameSession.Start(viewer?.Playback.SessionOptions(options) ?? played, window.Input, capture, devicePulls, window.Display, viewer?.Playback, player);
+                started = GameSession.Start(viewer?.Playback.SessionOptions(options) ?? played, window.Input, capture, devicePulls: false, window.Display, viewer?.Playback, player);
             using (StartupLog.Step("pictures decoded"))
                 window.DecodePictures(started.Host.Assets.Root);
             // The sound effects, which the first frame sets up; the other scenes' music waits.
@@ -108,7 +106,7 @@ internal sealed class WindowRunner
                 started.Host.Assets.PreloadClips(SoundNames.Folder);
             return started;
         });
-        var runner = new WindowRunner(options, window, player, capture, devicePulls, viewer);
+        var runner = new WindowRunner(options, window, player, capture, viewer);
         var windowOpen = false;
         var startedTaken = false;
         try
@@ -127,10 +125,9 @@ internal sealed class WindowRunner
             }
             startedTaken = true;
             var afterBegan = StartupLog.Begin();
-            window.Audio.Play(runner.session.Host.Audio);
             window.SetIcon(runner.session.Host.Assets.FullPath(IconSprite, ".png"));
             window.UseFont(runner.session.Font, runner.session.Host.Assets);
-            StartupLog.Ended("sound and icon", afterBegan);
+            StartupLog.Ended("icon and font", afterBegan);
             runner.Loop();
             return 0;
         }
@@ -281,6 +278,7 @@ internal sealed class WindowRunner
             if (firstFrame)
             {
                 StartupLog.Ended("first present", presentBegan);
+                OpenSound();
                 // The other scenes' music is read while the game plays, not while its first frame is made.
                 var assets = session.Host.Assets;
                 _ = Task.Run(() => assets.PreloadClips());
@@ -293,6 +291,19 @@ internal sealed class WindowRunner
             throw session.Crashed(e, frame, "drawing");
         }
         return !session.FramesDone;
+    }
+
+    /// <summary>
+    /// Opens the sound device, once the first frame is shown: SDL's audio takes as long to start
+    /// as a frame lasts, and the first frame has nothing to say yet. The device pulls the mixer
+    /// from the next frame on; with none, the frames keep advancing it.
+    /// </summary>
+    private void OpenSound()
+    {
+        using (StartupLog.Step("sound device"))
+            devicePulls = window.Audio.Open();
+        session.Host.AudioDevicePulls = devicePulls;
+        window.Audio.Play(session.Host.Audio);
     }
 
     /// <summary>A "Watch" button's replay, played from the next frame; false when it cannot be opened (said once).</summary>
