@@ -2,6 +2,7 @@ using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Replays;
 
@@ -10,6 +11,9 @@ namespace Skyshaft.Shell.Replays;
 /// over the results page, one line above the card ("REPLAY 2X"), and at the end "REPLAY" alone
 /// and a "BACK" button in the card's empty row of "Watch" buttons. The start screen's name, best and offer, which stand where the banner does, give way to it. A
 /// daily climb's replay says at its end whether it checked ("Daily climb, 2 Jan: 1,234 m, checked").
+/// While a mission's banner shows under the readout, the banner steps below it; over the results
+/// the achievements' toast has the line above the card first, and at the end, where nothing counts
+/// down any more, it gives way.
 /// </summary>
 internal sealed class ReplayBanner : Component
 {
@@ -38,6 +42,12 @@ internal sealed class ReplayBanner : Component
     private readonly GuiStyle style = new() { alignment = TextAnchor.MiddleCenter, textColor = TitleColor };
     private readonly GuiStyle shadow = new() { alignment = TextAnchor.MiddleCenter, textColor = ShadowColor };
 
+    /// <summary>A mission's banner and its line fill 61 to 96 of the HUD's 270 units across; the replay's stands below them.</summary>
+    private const float CanvasWidth = 270, TopUnderMissionBanner = 98;
+
+    private MissionBanner? missionBanner;
+    private AchievementToast? toast;
+
     public ReplayPlayback Playback { get; set; } = null!;
 
     private (string Line, bool Checked)? verdict;
@@ -50,6 +60,17 @@ internal sealed class ReplayBanner : Component
         var size = 4 * Screen.height / 100;
         if (Playback.Ended || Host.Ui.Find(Scenes.MainSceneUi.ResultsPageName) != null)
         {
+            if (toast == null || !toast.IsAlive) toast = Host.FindComponent<AchievementToast>();
+            // The toast counts down with the run: until the end it has the line, then the run stands still and it gives way.
+            if (toast is { Showing: true })
+            {
+                if (!Playback.Ended)
+                {
+                    Playback.BackButton = default;
+                    return;
+                }
+                toast.card.SetActive(false);
+            }
             // The results card fills the middle, so the banner stands over the dimmed progress bar,
             // clear of its title, from the moment the page opens; at the end "BACK" joins it.
             Label(new Rect(0, Screen.height / 100, w, size), Playback.Ended ? title : topTexts[State()], size, TitleColor);
@@ -70,8 +91,9 @@ internal sealed class ReplayBanner : Component
         }
         Playback.BackButton = default;
         Host.Ui.Find(Scenes.MainSceneUi.StartTitleName)?.gameObject.SetActive(false);
-        // Under the height readout.
-        var top = 11 * Screen.height / 100;
+        // Under the height readout, and under a mission's banner while it shows.
+        if (missionBanner == null || !missionBanner.IsAlive) missionBanner = Host.FindComponent<MissionBanner>();
+        var top = missionBanner is { Showing: true } ? TopUnderMissionBanner * w / CanvasWidth : 11 * Screen.height / 100;
         Label(new Rect(0, top, w, size), title, size, TitleColor);
         var small = size * 6 / 10;
         Label(new Rect(0, top + size * 1.3f, w, small), stateTexts[State()], small, Color.White);
