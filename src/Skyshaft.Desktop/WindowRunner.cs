@@ -72,11 +72,8 @@ internal sealed class WindowRunner
     {
         // A logout or Ctrl+C closes the window as its close button does: the run's files on disk, the window's place kept.
         using var stopListener = StopSignals.Process.Listen();
-        foreach (var c in options.Captures)
-        {
-            if (options.Frames is { } last && c.Frame > last)
-                throw new StartupException($"--capture-at {c.Frame}:{c.Path} comes after the last frame (--frames {last})");
-        }
+        if (options.Frames is { } last && FirstAfter(options.Captures, last) is { } late)
+            throw new StartupException($"--capture-at {late.Frame}:{late.Path} comes after the last frame (--frames {last})");
         using IWindowBackend window = new SdlWindow();
 
         // The player's settings open the window as it was left: its size, place and fullscreen.
@@ -129,6 +126,11 @@ internal sealed class WindowRunner
             window.UseFont(runner.session.Font, runner.session.Host.Assets);
             StartupLog.Ended("icon and font", afterBegan);
             runner.Loop();
+            // A run that ended sooner (a replay shorter than --frames, a window closed early) never
+            // took the captures after its end: that is no success.
+            var reached = runner.session.Host.FrameCount;
+            if (FirstAfter(options.Captures, reached) is { } missed)
+                throw new StartupException($"--capture-at {missed.Frame}:{missed.Path} was not taken: the run ended at frame {reached}");
             return 0;
         }
         catch (GameCrashException crash)
@@ -154,6 +156,16 @@ internal sealed class WindowRunner
             runner.viewer?.Dispose();
             window.Audio.Close();
         }
+    }
+
+    /// <summary>The first capture asked for after frame <paramref name="last"/>, which a run that ends there never takes.</summary>
+    internal static CaptureRequest? FirstAfter(IReadOnlyList<CaptureRequest> captures, long last)
+    {
+        foreach (var c in captures)
+        {
+            if (c.Frame > last) return c;
+        }
+        return null;
     }
 
     /// <summary>A window that only says <paramref name="message"/> (the data folder is in use), until the player closes it or presses a key.</summary>
