@@ -41,7 +41,8 @@ internal sealed class WindowRunner
     private readonly IWindowBackend window;
     private readonly PlayerSettings player;
     private readonly ViewCapture capture;
-    private readonly bool devicePulls;
+    /// <summary>The sound device pulls the mixer: known once it opened, after the first frame.</summary>
+    private bool devicePulls;
     /// <summary>Sessions after the first (a watched replay, the game again after it) trace, capture and stop on nothing.</summary>
     private readonly RunOptions later;
     private readonly BarScenery barScenery = new();
@@ -58,13 +59,12 @@ internal sealed class WindowRunner
     /// <summary>The assets' generation the uploaded pictures are of; -1 until the first frame takes the one the game started with.</summary>
     private int picturesOf = -1;
 
-    private WindowRunner(RunOptions options, IWindowBackend window, PlayerSettings player, ViewCapture capture, bool devicePulls, ReplayViewer? viewer)
+    private WindowRunner(RunOptions options, IWindowBackend window, PlayerSettings player, ViewCapture capture, ReplayViewer? viewer)
     {
         this.options = options;
         this.window = window;
         this.player = player;
         this.capture = capture;
-        this.devicePulls = devicePulls;
         this.viewer = viewer;
         later = options with { Seed = null, Script = null, Trace = null, Captures = [], Frames = null, Replay = null };
         fixedStep = options.Script != null;
@@ -74,11 +74,8 @@ internal sealed class WindowRunner
     {
         // A logout or Ctrl+C closes the window as its close button does: the run's files on disk, the window's place kept.
         using var stopListener = StopSignals.Process.Listen();
-        foreach (var c in options.Captures)
-        {
-            if (options.Frames is { } last && c.Frame > last)
-                throw new StartupException($"--capture-at {c.Frame}:{c.Path} comes after the last frame (--frames {last})");
-        }
+        if (options.Frames is { } last && FirstAfter(options.Captures, last) is { } late)
+            throw new StartupException($"--capture-at {late.Frame}:{late.Path} comes after the last frame (--frames {last})");
         using IWindowBackend window = new SdlWindow();
 
         // The player's settings open the window as it was left: its size, place and fullscreen.
@@ -91,17 +88,15 @@ internal sealed class WindowRunner
         var viewer = options.Replay != null ? new ReplayViewer(ReplayPlayback.Open(options.Replay, options), null) : null;
         // A daily climb asked for on the command line plays over the career, as the start screen's button does.
         var played = options with { Daily = null };
-        bool devicePulls;
-        using (StartupLog.Step("sound device"))
-            devicePulls = window.Audio.Open();
         // The game is made, its pictures and sounds read and the frame log opened while the window
-        // opens: none of them needs the window, and each takes less time than it does.
+        // opens: none of them needs the window, and each takes less time than it does. The sound
+        // device opens after the first frame is shown (until then the mixer keeps frame time).
         var preparing = Task.Run(() => options.FrameLog != null ? new FrameLog(options.FrameLog) : null);
         var starting = Task.Run(() =>
         {
             GameSession started;
             using (StartupLog.Step("game"))
-                started = GameSession.Start(viewer?.Playback.SessionOptions(options) ?? played, window.Input, capture, devicePulls, window.Display, viewer?.Playback, player);
+                started = GameSession.Start(viewer?.Playback.SessionOptions(options) ?? played, window.Input, capture, devicePulls: false, window.Display, viewer?.Playback, player);
             using (StartupLog.Step("pictures decoded"))
                 window.DecodePictures(started.Host.Assets.Root);
             // The sound effects, which the first frame sets up; the other scenes' music waits.
@@ -109,7 +104,7 @@ internal sealed class WindowRunner
                 started.Host.Assets.PreloadClips(SoundNames.Folder);
             return started;
         });
-        var runner = new WindowRunner(options, window, player, capture, devicePulls, viewer);
+        var runner = new WindowRunner(options, window, player, capture, viewer);
         var windowOpen = false;
         var startedTaken = false;
         try
@@ -128,12 +123,16 @@ internal sealed class WindowRunner
             }
             startedTaken = true;
             var afterBegan = StartupLog.Begin();
-            window.Audio.Play(runner.session.Host.Audio);
             window.SetIcon(runner.session.Host.Assets.FullPath(IconSprite, ".png"));
             window.UseFont(runner.session.Font, runner.session.Host.Assets);
-            StartupLog.Ended("sound and icon", afterBegan);
+            StartupLog.Ended("icon and font", afterBegan);
             if (options.Daily is { } day) runner.session.Desk?.Ask(day);
             runner.Loop();
+            // A run that ended sooner (a replay shorter than --frames, a window closed early) never
+            // took the captures after its end: that is no success.
+            var reached = runner.session.Host.FrameCount;
+            if (FirstAfter(options.Captures, reached) is { } missed)
+                throw new StartupException($"--capture-at {missed.Frame}:{missed.Path} was not taken: the run ended at frame {reached}");
             return 0;
         }
         catch (GameCrashException crash)
@@ -165,6 +164,16 @@ internal sealed class WindowRunner
             runner.viewer?.Dispose();
             window.Audio.Close();
         }
+    }
+
+    /// <summary>The first capture asked for after frame <paramref name="last"/>, which a run that ends there never takes.</summary>
+    internal static CaptureRequest? FirstAfter(IReadOnlyList<CaptureRequest> captures, long last)
+    {
+        foreach (var c in captures)
+        {
+            if (c.Frame > last) return c;
+        }
+        return null;
     }
 
     /// <summary>A window that only says <paramref name="message"/> (the data folder is in use), until the player closes it or presses a key.</summary>
@@ -295,6 +304,7 @@ internal sealed class WindowRunner
             if (firstFrame)
             {
                 StartupLog.Ended("first present", presentBegan);
+                OpenSound();
                 // The other scenes' music is read while the game plays, not while its first frame is made.
                 var assets = session.Host.Assets;
                 _ = Task.Run(() => assets.PreloadClips());
@@ -310,6 +320,19 @@ internal sealed class WindowRunner
         framesShown++;
         if (daily != null) return options.Frames is not { } last || framesShown < last;
         return !session.FramesDone;
+    }
+
+    /// <summary>
+    /// Opens the sound device, once the first frame is shown: SDL's audio takes as long to start
+    /// as a frame lasts, and the first frame has nothing to say yet. The device pulls the mixer
+    /// from the next frame on; with none, the frames keep advancing it.
+    /// </summary>
+    private void OpenSound()
+    {
+        using (StartupLog.Step("sound device"))
+            devicePulls = window.Audio.Open();
+        session.Host.AudioDevicePulls = devicePulls;
+        window.Audio.Play(session.Host.Audio);
     }
 
     /// <summary>A "Watch" button's replay, played from the next frame; false when it cannot be opened (said once).</summary>

@@ -87,6 +87,7 @@ public static class SkyshaftGame
         MissionTracker.current = null;
         LevelManager.gameFreeze = false;
         LevelManager.runsStarted = 0;
+        ObstaclesManager.enemyHealthMult = ObstaclesManager.BaseHealthMult;
         MainSoundManager.ResetClassState();
         StoreSoundManager.ResetClassState();
         Store.AdsManager.adsManager = null;

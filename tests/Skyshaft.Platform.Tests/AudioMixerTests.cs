@@ -413,6 +413,23 @@ public class AudioMixerTests
             Log.Sink = previousSink;
         }
     }
+
+    [Fact]
+    public void Frames_keep_the_mixer_s_clock_until_a_device_opened_later_pulls_it()
+    {
+        var dir = TempDir();
+        var host = new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir });
+        host.Frame(1f / 60);
+        var framed = host.Audio.SamplesMixed;
+        Assert.InRange(framed, Rate / 60, Rate / 60 + 1);
+
+        // The window's device opens after its first frame: from then on only the device moves the clock.
+        host.AudioDevicePulls = true;
+        host.Frame(1f / 60);
+        Assert.Equal(framed, host.Audio.SamplesMixed);
+        host.Audio.Read(new float[300]);
+        Assert.Equal(framed + 300, host.Audio.SamplesMixed);
+    }
 }
 
 public class AudioLimiterTests

@@ -305,10 +305,23 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_can_take_no_lock_file_plays_on_unlocked()
+    public void A_folder_that_can_take_no_lock_file_plays_on_unlocked_and_says_why_in_words()
     {
         File.WriteAllBytes(Path.Combine(dir, "file"), [1]);
-        using var none = DataFolderLock.Take(Path.Combine(dir, "file"), App);
-        Assert.False(none.Held);
+        var warnings = new List<string>();
+        var previousSink = Log.Sink;
+        Log.Sink = (_, m) => warnings.Add(m);
+        try
+        {
+            using var none = DataFolderLock.Take(Path.Combine(dir, "file"), App);
+            Assert.False(none.Held);
+        }
+        finally
+        {
+            Log.Sink = previousSink;
+        }
+        var warning = Assert.Single(warnings);
+        Assert.Contains("(the data folder is a file)", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain("already exists", warning, StringComparison.Ordinal);
     }
 }

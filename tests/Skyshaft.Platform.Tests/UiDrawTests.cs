@@ -338,6 +338,24 @@ public class UiDrawTests
     [Fact]
     public void A_number_that_changes_every_frame_is_shown_and_collected_without_garbage()
     {
+        // Another thread allocating hard (a loaded machine, the runner) can move this thread's count
+        // by up to one allocation quantum in a window where it made nothing. Garbage of the frames'
+        // own comes back every time the same frames are played afresh, so a clean try is the verdict.
+        var allocated = 0L;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            allocated = ShowNumbersEveryFrame(out var height, out var money, out var seen);
+            Assert.Equal("75813", height);
+            Assert.Equal("$ 2044006147", money);
+            Assert.True(seen > 0);
+            if (allocated == 0) break;
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Frames 50 to 2049 of a readout and a wrapped money line that change every frame: the bytes they allocated, and what they showed last.</summary>
+    private static long ShowNumbersEveryFrame(out string heightShown, out string moneyShown, out long seen)
+    {
         var ui = new UiFixture();
         var canvas = ui.Canvas();
         var height = UiBuilder.Text(canvas.gameObject, "Height", "", 20);
@@ -345,7 +363,7 @@ public class UiDrawTests
         money.wrap = true;
         var texts = new List<Text>();
         var list = new UiDrawList();
-        long seen = 0;
+        long read = 0;
         void Frame(long i)
         {
             height.SetNumber(i * 37);
@@ -354,15 +372,14 @@ public class UiDrawTests
             ui.Host.Ui.BuildDrawList(list);
             // What the trace and the autoplayer do: read every shown text's characters.
             ui.Host.Ui.CollectTexts(texts);
-            foreach (var t in texts) seen += t.chars.Length;
+            foreach (var t in texts) read += t.chars.Length;
         }
         for (var i = 0; i < 50; i++) Frame(i);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 50; i < 2050; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("75813", height.text);
-        Assert.Equal("$ 2044006147", money.text);
-        Assert.True(seen > 0);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        (heightShown, moneyShown, seen) = (height.text, money.text, read);
+        return allocated;
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class DataFileTests : IDisposable
     {
         foreach (var name in DataLoader.FileNames)
         {
-            Assert.Empty(DataLoader.SchemaCheck(name, DataLoader.Embedded(name)));
+            Assert.Empty(DataSchemas.Check(name, DataLoader.Embedded(name)));
             Assert.Equal(DataLoader.Embedded(name), File.ReadAllBytes(Path.Combine(AssetRoot, DataLoader.Folder, name)));
         }
         Assert.Equal(DataLoader.OwnDataHash, DataLoader.Load(AssetRoot, null).Hash);

@@ -205,6 +205,23 @@ public sealed class ProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_daily_climb_counts_no_missions_or_achievements_where_a_career_run_does()
+    {
+        using var work = new TempFolder();
+        string[] Goals(string trace) =>
+        [
+            .. File.ReadLines(trace).Select(l => JsonDocument.Parse(l).RootElement)
+                .Where(l => l.TryGetProperty("event", out var e) && (e.GetString()!.StartsWith("mission-", StringComparison.Ordinal) || e.GetString() == "achievement"))
+                .Select(l => l.GetProperty("event").GetString()!),
+        ];
+        Assert.Equal(0, Shell.HeadlessRunner.Run(new Shell.RunOptions { Headless = true, DataDir = work.File("daily"), Daily = Shell.Daily.DailyClimb.Today(), Autoplay = true, Runs = 1, Trace = work.File("daily.jsonl") }));
+        Assert.Equal(0, Shell.HeadlessRunner.Run(new Shell.RunOptions { Headless = true, DataDir = work.File("career"), Seed = 3, Autoplay = true, Runs = 1, Trace = work.File("career.jsonl") }));
+
+        Assert.Empty(Goals(work.File("daily.jsonl")));
+        Assert.Contains("achievement", Goals(work.File("career.jsonl"))); // the first launch
+    }
+
+    [Fact]
     public void A_purchase_counts_as_money_spent_and_unlocks_the_suits_achievement()
     {
         using var run = new RunHost(dir);
@@ -265,7 +282,7 @@ public sealed class StoreGoalsTests
         Assert.True(stats.IsShowing);
         Assert.Equal("3", stats.values[0].text);
         Assert.Equal("$" + GameData.Current.Suits.Single(s => s.Name == "Float").Price.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
-            stats.values[Array.FindIndex(stats.names, n => n.text == "Money spent")].text);
+            stats.values[Array.FindIndex(stats.names, n => n.text == GameTexts.Get(GameTexts.StatSpent))].text);
         Assert.Equal("Squirms 2", stats.killLabels[0].text);
         f.Key("Escape");
         Assert.False(stats.IsShowing);

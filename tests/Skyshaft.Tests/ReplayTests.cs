@@ -153,6 +153,46 @@ public sealed class ReplayTests
         Assert.True(playback.BackRequested);
     }
 
+    [Fact]
+    public void Over_the_results_page_the_banner_keeps_off_the_card_and_Back_stands_in_the_cards_empty_watch_row()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("taps.txt"), Script);
+        string kept;
+        using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 4, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null))
+        {
+            for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
+            kept = session.Recorder!.LastKept!;
+        }
+        using var playback = ReplayPlayback.Open(kept, new RunOptions());
+        using var replay = GameSession.Start(playback.SessionOptions(new RunOptions { Headless = true }), null, null, false, null, playback);
+        var draw = new UiDrawList();
+        var framesOverResults = 0;
+        do
+        {
+            draw.Clear();
+            replay.Host.Ui.BuildDrawList(draw);
+            if (replay.Host.Ui.Find("ResultsPanel") is not { } card) continue;
+            framesOverResults++;
+            foreach (var c in draw.Commands)
+            {
+                if (c.Text is { } text && text.StartsWith(Skyshaft.Data.GameTexts.Get(Skyshaft.Data.GameTexts.Replay), StringComparison.Ordinal))
+                    Assert.Equal(0, c.Dest.Intersect(card.ViewRect).height);
+            }
+        }
+        while (replay.StepReplay() > 0);
+        Assert.True(framesOverResults > 60);
+
+        draw.Clear();
+        replay.Host.Ui.BuildDrawList(draw);
+        var back = playback.BackButton;
+        var missions = replay.Host.Ui.Find("ResultsMissions")!.ViewRect;
+        Assert.True(back.width > 0);
+        Assert.Equal(0, back.Intersect(missions).height);
+        Assert.Equal(back, back.Intersect(replay.Host.Ui.Find("ResultsPanel")!.ViewRect));
+    }
+
     [Theory]
     [InlineData(null, false)]
     [InlineData(100_000, true)]

@@ -127,12 +127,15 @@ public sealed class SaveCommandTests : IDisposable
         Assert.False(File.Exists(Backup(1)));
     }
 
-    [Fact]
-    public void The_first_bad_member_is_named()
+    [Theory]
+    [InlineData("\"sliderPull\": 1", "\"sliderPull\": 99", "sliderPull is 99, expected a whole number from 1 to 9")]
+    [InlineData("\"money\": 0", "\"money\": 5.0", "money is 5.0, expected a whole number from 0 to 1000000000000000")]
+    public void The_first_bad_member_is_named(string from, string to, string message)
     {
-        var json = Record.Defaults().ToJson(withFormat: true).Replace("\"sliderPull\": 1", "\"sliderPull\": 99", StringComparison.Ordinal);
-        var e = Assert.Throws<FormatException>(() => Record.FromJson(System.Text.Encoding.UTF8.GetBytes(json)));
-        Assert.Equal("sliderPull is 99, expected a number from 1 to 9", e.Message);
+        var json = Record.Defaults().ToJson(withFormat: true);
+        Assert.Contains(from, json, StringComparison.Ordinal);
+        var e = Assert.Throws<FormatException>(() => Record.FromJson(System.Text.Encoding.UTF8.GetBytes(json.Replace(from, to, StringComparison.Ordinal))));
+        Assert.Equal(message, e.Message);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Skyshaft.Enemies;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 using Skyshaft.Shell;
@@ -122,5 +123,20 @@ public sealed class WatchedReplayTests
         Assert.Equal(2, SaveFiles.Read(new Platform.Files.DataFolder(data.Path), SaveFiles.FileName, out _, out _).moneyMultiplier);
         Assert.Equal(3, AdsManager.adsManager!.runTracker);
         Assert.Equal([new RunPurchase("Fuel", 2, 5)], RunHistory.PendingPurchases);
+    }
+
+    [Fact]
+    public void A_new_host_starts_its_enemies_at_their_base_health_whatever_level_the_last_one_reached()
+    {
+        using var first = new TempFolder();
+        using (var session = GameSession.Start(new RunOptions { Headless = true, DataDir = first.Path, Seed = 2, AttractAfter = 0 }, null, null, false, null))
+        {
+            session.Step(HeadlessRunner.FrameTime);
+            // A climb that got to the Moon leaves the toughness of its enemies behind it.
+            ObstaclesManager.enemyHealthMult = 4;
+        }
+        using var second = new TempFolder();
+        using var next = GameSession.Start(new RunOptions { Headless = true, DataDir = second.Path, Seed = 2, AttractAfter = 0 }, null, null, false, null);
+        Assert.Equal(ObstaclesManager.BaseHealthMult, ObstaclesManager.enemyHealthMult);
     }
 }

@@ -38,7 +38,6 @@ public sealed class GameHost
     private readonly SceneLoader scenes;
     private readonly InputState input = new();
     private readonly IInputSource? inputSource;
-    private readonly bool audioDevicePulls;
     private List<Action> frameStarts = [];
     private List<Action> startingNow = [];
     private readonly List<GameObject> recycleQueue = [];
@@ -54,7 +53,7 @@ public sealed class GameHost
         Log.Prefix = options.App.Name;
         Input.Use(input);
         inputSource = options.Input;
-        audioDevicePulls = options.AudioDevicePulls;
+        AudioDevicePulls = options.AudioDevicePulls;
         starts = new StartScheduler(this);
         objects = new ObjectRegistry(this, starts);
         prefabs = new PrefabBuilder(this, objects, starts);
@@ -84,6 +83,13 @@ public sealed class GameHost
     public AssetStore Assets { get; }
     public PhysicsWorld Physics { get; }
     public AudioMixer Audio { get; }
+
+    /// <summary>
+    /// True when a sound device pulls <see cref="Audio"/>; otherwise each frame advances it by frame
+    /// time. A window opens its device once its first frame is shown, and says so here then.
+    /// </summary>
+    public bool AudioDevicePulls { get; set; }
+
     public RenderRegistry Rendering { get; }
     public UiSystem Ui { get; }
     public IScreenCapture ScreenCapture { get; set; }
@@ -147,7 +153,7 @@ public sealed class GameHost
         Coroutines.ResumeAll();
 
         Rendering.Advance(Time.deltaTime);
-        if (audioDevicePulls) Audio.ReportFaults();
+        if (AudioDevicePulls) Audio.ReportFaults();
         else Audio.AdvanceBy(Time.unscaledDeltaTime);
 
         for (var i = 0; i < recycleQueue.Count; i++) prefabs.Recycle(recycleQueue[i]);

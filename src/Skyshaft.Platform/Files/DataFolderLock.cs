@@ -38,7 +38,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warn($"the data folder {folder} cannot be locked ({e.Message}): another copy of the game could use it at the same time");
+            Log.Warn($"the data folder {folder} cannot be locked ({DataFolder.Describe(e, Path.GetFullPath(folder), path)}): another copy of the game could use it at the same time");
             return new DataFolderLock(null);
         }
     }

@@ -9,8 +9,9 @@ namespace Skyshaft.Shell.Autoplay;
 
 /// <summary>
 /// "DEMO" across the view while the start screen's demo plays, and how to play instead: under the
-/// height readout and above the start screen's tip while the run goes on; once it is over, where
-/// the readout was (it is blank then), above the results card, without the hint.
+/// height readout and above the start screen's tip while the run goes on; once it is over, in the
+/// band above the results card, without the hint, once the achievements' toast has left that band. The start
+/// screen's name gives way to it, as it does to a replay's banner.
 /// Places are in the HUD's canvas units (270 across the view).
 /// </summary>
 internal sealed class DemoBanner : Component
@@ -18,16 +19,18 @@ internal sealed class DemoBanner : Component
     private const float CanvasWidth = 270;
     /// <summary>The readout's bottom edge is 50 units from the top, the tip's top edge 104.</summary>
     private const float TopWhilePlaying = 58;
-    private const float TopOverResults = 31;
-    /// <summary>While a level's name shows under the readout (52 to 70), the banner steps below it.</summary>
-    private const float TopUnderLevelName = 74;
+    /// <summary>The results card's top edge is 31 units down.</summary>
+    private const float TopOverResults = 6;
+    /// <summary>While a mission's banner and its line show under the readout (61 to 96), the banner steps below them.</summary>
+    private const float TopUnderMissionBanner = 98;
     /// <summary>Twice the font's cell, and the hint one cell, so both land on whole font pixels.</summary>
     private const float TitleSize = 18, HintSize = 9, HintGap = 3;
 
     private readonly string title = GameTexts.Get(GameTexts.Demo);
     private readonly string hint = GameTexts.Get(GameTexts.DemoHint);
     private Launcher? launcher;
-    private LevelBanner? levelBanner;
+    private MissionBanner? missionBanner;
+    private AchievementToast? toast;
     private static readonly Color TitleColor = new(1f, 0.85f, 0.2f, 1f);
     private static readonly Color ShadowColor = new(0.106f, 0.078f, 0.149f, 0.85f);
 
@@ -41,9 +44,16 @@ internal sealed class DemoBanner : Component
         var w = Screen.width;
         var unit = w / CanvasWidth;
         if (launcher == null || !launcher.IsAlive) launcher = Host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
-        if (levelBanner == null || !levelBanner.IsAlive) levelBanner = Host.FindComponent<LevelBanner>();
+        if (missionBanner == null || !missionBanner.IsAlive) missionBanner = Host.FindComponent<MissionBanner>();
         var over = launcher != null && launcher.GetDone();
-        var top = (over ? TopOverResults : levelBanner is { Showing: true } ? TopUnderLevelName : TopWhilePlaying) * unit;
+        if (over)
+        {
+            if (toast == null || !toast.IsAlive) toast = Host.FindComponent<AchievementToast>();
+            if (toast is { Showing: true }) return;
+        }
+        // The start screen's name, best and offer stand where the banner does until the launch: they give way to it.
+        if (!over) Host.Ui.Find(Scenes.MainSceneUi.StartTitleName)?.gameObject.SetActive(false);
+        var top = (over ? TopOverResults : missionBanner is { Showing: true } ? TopUnderMissionBanner : TopWhilePlaying) * unit;
         var size = (int)(TitleSize * unit);
         Label(new Rect(0, top, w, size), title, size);
         // The hint blinks, once a second.

@@ -48,8 +48,8 @@ internal static class BalanceCommand
         var save = new Option<string?>("--save") { Description = "Start every career from this record (a file \"save export\" wrote) instead of an empty save", HelpName = "FILE" };
         var data = new Option<string[]>("--data") { Description = "A folder of data files (as assets/data) to play with over the shipped ones; give two or more to compare them", HelpName = "DIR", Arity = ArgumentArity.OneOrMore, AllowMultipleArgumentsPerToken = true };
         var jobs = Whole("--jobs", "Careers played at once (default: the cores, at most 4)", 1);
-        var output = new Option<string>("--out") { Description = "The report folder (default balance-report)", HelpName = "DIR", DefaultValueFactory = _ => "balance-report" };
-        var effects = new Option<bool>("--effects") { Description = "Also measure what each upgrade level gains, with and without it, from the first group's saves" };
+        var output = new Option<string>("--out") { Description = "The report folder", HelpName = "DIR", DefaultValueFactory = _ => "balance-report" };
+        var effects = new Option<bool>("--effects") { Description = "Also measure what each upgrade level gains, with and without it, for each player model" };
         var effectRuns = Whole("--effect-runs", "Runs per seed of each effect measurement (default 6)", 1);
         var effectSeeds = Whole("--effect-seeds", "Seeds of each effect measurement (default 5)", 1);
 

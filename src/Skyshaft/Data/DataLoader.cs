@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using Json.Schema;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Rendering;
 
@@ -46,8 +45,7 @@ public static class DataLoader
     /// <summary>Every data file, in the order they are read and hashed.</summary>
     public static readonly string[] FileNames = [Levels, Patterns, Enemies, Store, Texts, Goals, Daily];
 
-    private static readonly Dictionary<string, JsonSchema> Schemas = new(StringComparer.Ordinal);
-    private static readonly Lock SchemasLock = new();
+    private static readonly Lock PreloadLock = new();
     private static DataSet? shipped;
     private static string? shippedRoot;
 
@@ -81,7 +79,7 @@ public static class DataLoader
     {
         var root = Path.GetFullPath(assetRoot);
         var task = Task.Run(() => LoadNow(root, modsFolder, ModsFolder));
-        lock (SchemasLock) preload = (root, modsFolder, task);
+        lock (PreloadLock) preload = (root, modsFolder, task);
         return task;
     }
 
@@ -91,7 +89,7 @@ public static class DataLoader
     {
         assetRoot = Path.GetFullPath(assetRoot);
         Task<DataSet>? early = null;
-        lock (SchemasLock)
+        lock (PreloadLock)
         {
             if (preload is { } p && p.Root == assetRoot && p.Mods == modsFolder && modsShownAs == ModsFolder)
             {
@@ -239,7 +237,7 @@ public static class DataLoader
             // The built-in files are held to their schemas by the tests: only other bytes need the
             // validator, which costs a start far more than the reading does.
             var before = problems.Count;
-            if (!bytes.AsSpan().SequenceEqual(EmbeddedCached(name))) SchemaProblems(name, shown, doc.RootElement, problems);
+            if (!bytes.AsSpan().SequenceEqual(EmbeddedCached(name))) DataSchemas.Check(name, shown, doc.RootElement, problems);
             if (problems.Count > before) return null;
             try
             {
@@ -251,15 +249,6 @@ public static class DataLoader
                 return null;
             }
         }
-    }
-
-    /// <summary>What the schema alone says of a file's bytes (the tests hold the built-in files to it).</summary>
-    internal static List<string> SchemaCheck(string name, byte[] bytes)
-    {
-        var problems = new List<string>();
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
-        SchemaProblems(name, name, doc.RootElement, problems);
-        return problems;
     }
 
     private static JsonTypeInfo TypeInfo(string name) => name switch
@@ -286,29 +275,6 @@ public static class DataLoader
         return "not valid JSON: " + message;
     }
 
-    private static void SchemaProblems(string name, string shown, JsonElement root, List<string> problems)
-    {
-        var results = SchemaFor(name).Evaluate(root, new EvaluationOptions { OutputFormat = OutputFormat.Hierarchical });
-        if (results.IsValid) return;
-        var before = problems.Count;
-        Failures(results, shown, problems);
-        if (problems.Count == before) problems.Add($"{shown}: does not match its schema");
-    }
-
-    /// <summary>The errors of the failed nodes whose failure made their parents fail: a branch that failed where another passed says nothing.</summary>
-    private static void Failures(EvaluationResults node, string shown, List<string> problems)
-    {
-        if (node.Errors != null)
-        {
-            foreach (var (_, message) in node.Errors) problems.Add($"{shown}: {JsonPath(node.InstanceLocation.ToString())}: {message}");
-        }
-        if (node.Details == null) return;
-        foreach (var detail in node.Details)
-        {
-            if (!detail.IsValid) Failures(detail, shown, problems);
-        }
-    }
-
     /// <summary>"/levels/0/size" as the path a reader of the file knows: "$.levels[0].size".</summary>
     public static string JsonPath(string pointer)
     {
@@ -321,19 +287,6 @@ public static class DataLoader
             else path.Append("[\"").Append(part.Replace("\"", "\\\"", StringComparison.Ordinal)).Append("\"]");
         }
         return path.ToString();
-    }
-
-    private static JsonSchema SchemaFor(string name)
-    {
-        lock (SchemasLock)
-        {
-            if (Schemas.TryGetValue(name, out var schema)) return schema;
-            var schemaName = Path.ChangeExtension(name, ".schema.json");
-            var text = Encoding.UTF8.GetString(Embedded(schemaName));
-            schema = JsonSchema.FromText(text, new BuildOptions { SchemaRegistry = new SchemaRegistry() }, new Uri("file:///skyshaft/data/" + schemaName));
-            Schemas[name] = schema;
-            return schema;
-        }
     }
 
     private static GameData? builtInData;
@@ -517,7 +470,6 @@ public static class DataLoader
         }
     }
 
-    /// <summary>The hash of a set that is the program's own: the gameplay version and build stand for it.</summary>
     /// <summary>The files of <paramref name="now"/> that differ from (or are not in) <paramref name="before"/>, and those gone from it.</summary>
     public static List<string> Changed(DataSet before, DataSet now)
     {
@@ -532,7 +484,11 @@ public static class DataLoader
         return changed;
     }
 
-    public static readonly string OwnDataHash = Convert.ToHexStringLower(SHA256.HashData(ReadOnlySpan<byte>.Empty));
+    /// <summary>
+    /// The hash of a set that is the program's own, where the gameplay version and build stand for
+    /// it: the SHA-256 of no bytes, written out so that a start need not load the hashing to know it.
+    /// </summary>
+    public const string OwnDataHash = "e3b0c44298fc1c149afbf4c8996fb92427ae41e4649b934ca495991b7852b855";
 
     /// <summary>
     /// <see cref="OwnDataHash"/> when the data files are the ones built into the program and no mod is

@@ -127,12 +127,27 @@ public static class GameTexts
     public const string AchievementsCount = "achievementsCount";
     public const string StatsTitle = "statsTitle";
     public const string TapToClose = "tapToClose";
+    public const string StatRuns = "statRuns";
+    public const string StatTime = "statTime";
+    public const string StatHeight = "statHeight";
+    public const string StatBest = "statBest";
+    public const string StatRunMoney = "statRunMoney";
+    public const string StatMissionMoney = "statMissionMoney";
+    public const string StatSpent = "statSpent";
+    public const string StatRings = "statRings";
+    public const string StatWallJumps = "statWallJumps";
+    public const string StatHits = "statHits";
+    public const string StatMissions = "statMissions";
+    public const string StatDeaths = "statDeaths";
+    public const string StatKills = "statKills";
+    public const string StatLevels = "statLevels";
+    public const string AchievementsMore = "achievementsMore";
 
     /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
     public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
     {
         [OfferMany] = 1, [OfferMoreFor] = 2, [NextLevel] = 2, [TopLevel] = 1, [LevelNumber] = 2,
-        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1, [AchievementUnlocked] = 1, [AchievementsCount] = 2,
+        [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1, [AchievementUnlocked] = 1, [AchievementsCount] = 2, [AchievementsMore] = 1,
         [AdvertSuit] = 1, [ReplaySpeed] = 1,
     };
 
@@ -153,6 +168,7 @@ public static class GameTexts
         AdvertTag, AdvertClose, AdvertSkip, AdvertContinue, AdvertRewardIn, AdvertEndsIn, AdvertRewardEarned, AdvertNewLook, AdvertSuit, AdvertWhere,
         Demo, DemoHint, Replay, ReplayKeys, ReplayBack, ReplaySpeed,
         AchievementUnlocked, AchievementsTitle, AchievementsCount, StatsTitle, TapToClose,
+        StatRuns, StatTime, StatHeight, StatBest, StatRunMoney, StatMissionMoney, StatSpent, StatRings, StatWallJumps, StatHits, StatMissions, StatDeaths, StatKills, StatLevels, AchievementsMore,
     ];
 
     /// <summary>A line that takes numbers or names, filled in (invariant culture).</summary>

@@ -26,8 +26,11 @@ public sealed partial class ObstaclesManager
     public const string SnuffPrefab = "Enemies/Snuff";
     public const string Snuff1Prefab = "Enemies/Snuff1";
 
+    /// <summary>The enemies' own health, before any level makes them tougher: how every run and every host begins.</summary>
+    public const float BaseHealthMult = 1;
+
     /// <summary>Health multiplier for the enemies that start from now on; set at every pick.</summary>
-    public static float enemyHealthMult = 1;
+    public static float enemyHealthMult = BaseHealthMult;
 
     private GameObject? enemyObj;
     private Roster<Enemy> enemyList = null!;
@@ -60,7 +63,7 @@ public sealed partial class ObstaclesManager
         enemyList = new Roster<Enemy>(16);
         snuffList = new Roster<Snuff>(8);
         snuffsAllowed = true;
-        enemyHealthMult = 1;
+        enemyHealthMult = BaseHealthMult;
     }
 
     protected override void Update()

@@ -112,7 +112,8 @@ public abstract class SaveMember
         Func<object?, T?> convert, JsonRead<T> readJson) : SaveMember(name)
         where T : struct, INumber<T>
     {
-        public override string Expected => $"a number from {Show(min)} to {Show(max)}";
+        // A JSON number with a fraction or an exponent (5.0, 1e3) is no whole number to a strict reader: say so.
+        public override string Expected => $"{(typeof(T) == typeof(float) ? "a number" : "a whole number")} from {Show(min)} to {Show(max)}";
         public override void SetDefault(SaveData s) => live(s) = defaultValue;
         public override void SetDefault(SaveDataSerialized s) => image(s) = defaultValue;
         public override void CopyToImage(SaveData from, SaveDataSerialized to) => image(to) = live(from);

@@ -69,6 +69,8 @@ public static class MainSceneUi
     public const float LogoTop = -44;
     /// <summary>The object that holds the start screen's name, best and offer (a replay's banner stands there instead).</summary>
     public const string StartTitleName = "StartTitle";
+    /// <summary>The results page, and the row of its card that holds the "Watch" buttons (empty while a replay is watched).</summary>
+    public const string ResultsPageName = "ResultsPage", WatchRowName = "WatchRow";
     public const float StartBestTop = -90;
     public const float StartPurchaseTop = -103;
     public static readonly Vector2 StoreButtonSize = new(78, 28);
@@ -474,7 +476,7 @@ public static class MainSceneUi
     private static GameObject ResultsPage(GameHost host, GameObject root, out Text money, out Text cause, out Button shop, out Button settings, out GameObject resultsDoubled)
     {
         var assets = host.Assets;
-        var page = UiBuilder.Panel(root, "ResultsPage", assets.PaletteColor("overlay"));
+        var page = UiBuilder.Panel(root, ResultsPageName, assets.PaletteColor("overlay"));
         var card = Sliced(page.gameObject, "ResultsPanel", assets.Sprite("UI/ResultsPanel"), Color.White);
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, ResultsRaise), ResultsSize);
         var cardGo = card.gameObject;
@@ -511,7 +513,7 @@ public static class MainSceneUi
     /// <summary>"Watch" for this run and for the best one, in the card over the ways on; each only while the host keeps it.</summary>
     private static WatchButtons WatchRow(GameHost host, GameObject card, LevelManager manager)
     {
-        var row = UiBuilder.Rect(card, "WatchRow");
+        var row = UiBuilder.Rect(card, WatchRowName);
         row.Place(new Vector2(0.5f, 1), new Vector2(0, WatchRowTop), new Vector2(2 * WatchButtonGap + WatchButtonSize.X, WatchButtonSize.Y));
         var last = StyledButton(host, row.gameObject, "WatchLastButton", GameTexts.Get(GameTexts.WatchRun), null);
         last.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-WatchButtonGap, 0), WatchButtonSize);

@@ -47,7 +47,7 @@ public sealed class AchievementsPanel : Component
             if (i == titles.Length - 1 && all.Count > titles.Length)
             {
                 icons[i].gameObject.SetActive(false);
-                titles[i].text = string.Create(CultureInfo.InvariantCulture, $"and {all.Count - i} more");
+                titles[i].text = GameTexts.Format(GameTexts.AchievementsMore, all.Count - i);
                 titles[i].color = lockedColour;
                 dates[i].text = "";
                 continue;

@@ -60,18 +60,18 @@ public sealed class StatsPanel : Component
         var deaths = r.Deaths.Count == 0 ? "-" : r.Deaths.MaxBy(d => d.Value).Key;
         return
         [
-            ("Runs", N(r.Runs)),
-            ("Time climbing", time),
-            ("Height in all", HeightFormat.Format((float)Math.Min(r.TotalHeight, float.MaxValue))),
-            ("Best height", HeightFormat.Format(r.BestHeight)),
-            ("Money from runs", "$" + N(r.MoneyEarned)),
-            ("Money from missions", "$" + N(r.MissionMoney)),
-            ("Money spent", "$" + N(r.MoneySpent)),
-            ("Rings caught", N(r.Rings)),
-            ("Wall jumps", N(r.WallJumps)),
-            ("Hits taken", N(r.HitsTaken)),
-            ("Missions done", string.Create(CultureInfo.InvariantCulture, $"{N(r.Completed)} (rank {r.Rank(goals)})")),
-            ("Most runs ended by", deaths),
+            (GameTexts.Get(GameTexts.StatRuns), N(r.Runs)),
+            (GameTexts.Get(GameTexts.StatTime), time),
+            (GameTexts.Get(GameTexts.StatHeight), HeightFormat.Format((float)Math.Min(r.TotalHeight, float.MaxValue))),
+            (GameTexts.Get(GameTexts.StatBest), HeightFormat.Format(r.BestHeight)),
+            (GameTexts.Get(GameTexts.StatRunMoney), "$" + N(r.MoneyEarned)),
+            (GameTexts.Get(GameTexts.StatMissionMoney), "$" + N(r.MissionMoney)),
+            (GameTexts.Get(GameTexts.StatSpent), "$" + N(r.MoneySpent)),
+            (GameTexts.Get(GameTexts.StatRings), N(r.Rings)),
+            (GameTexts.Get(GameTexts.StatWallJumps), N(r.WallJumps)),
+            (GameTexts.Get(GameTexts.StatHits), N(r.HitsTaken)),
+            (GameTexts.Get(GameTexts.StatMissions), string.Create(CultureInfo.InvariantCulture, $"{N(r.Completed)} (rank {r.Rank(goals)})")),
+            (GameTexts.Get(GameTexts.StatDeaths), deaths),
         ];
     }
 
