@@ -240,6 +240,50 @@ public sealed class DailyClimbTests
         Assert.Contains("other game data", line);
     }
 
+    /// <summary>A window's pointer that never moves: the career then offers the daily climb.</summary>
+    private sealed class StillPointer : Platform.IInputSource
+    {
+        public void Poll(Platform.InputState state) { }
+    }
+
+    [Fact]
+    public void From_the_career_the_daily_climb_plays_aside_scores_the_day_and_gives_the_career_back_as_it_was()
+    {
+        using var data = new TempFolder();
+        var options = new RunOptions { DataDir = data.Path, Seed = 2, AttractAfter = 0 };
+        using var live = GameSession.Start(options, new StillPointer(), null, false, null);
+        for (var i = 0; i < 10; i++) live.Step(HeadlessRunner.FrameTime);
+        var desk = Assert.IsType<DailyDesk>(live.Host.Daily);
+        Assert.Equal("Today: not played yet", desk.TodayLine);
+        var career = Run.SaveData.saveData!;
+        career.money = 77;
+        var frame = live.Host.FrameCount;
+
+        desk.Play();
+        Assert.Equal(DailyClimb.Today(), desk.Requested);
+        desk.Forget();
+        var daily = DailySide.Begin(live, DailyClimb.Today(), options with { Seed = null, Autoplay = true, Runs = 1 }, desk.Scores,
+            dailyOptions => GameSession.Start(dailyOptions, new StillPointer(), null, false, null));
+        Assert.NotSame(career, Run.SaveData.saveData);
+        Assert.Null(daily.Session.Host.Daily); // the climb offers no climb of its own
+        Assert.Null(daily.Session.Shelf);
+        var autoplayer = daily.Session.Autoplayer!;
+        for (var i = 0; i < 20_000 && !autoplayer.Finished; i++) daily.Session.Step(HeadlessRunner.FrameTime);
+        Assert.True(autoplayer.Finished);
+        Assert.Same(live, daily.End());
+
+        Assert.Same(career, Run.SaveData.saveData);
+        Assert.Equal(77, career.money);
+        Assert.Equal(frame, live.Host.FrameCount);
+        live.Host.Files.Writes.Drain();
+        var score = Progress(data.Path).Daily[DailyClimb.DateText(DailyClimb.Today())];
+        Assert.True(score.Height > 0);
+        Assert.StartsWith("Today: " + Run.HeightFormat.Format(score.Height), desk.TodayLine);
+        Assert.True(File.Exists(desk.Scores.ReplayPath(DailyClimb.Today())));
+        // The career's own record stands in memory for its next save: the day's score stays in it.
+        Assert.Same(Goals.PlayerProgress.For(live.Host.Files).Record, desk.Scores.Record);
+    }
+
     [Theory]
     [InlineData("2027-13-01")]
     [InlineData("yesterday")]
