@@ -255,6 +255,7 @@ public sealed class DailyClimbTests
         for (var i = 0; i < 10; i++) live.Step(HeadlessRunner.FrameTime);
         var desk = Assert.IsType<DailyDesk>(live.Host.Daily);
         Assert.Equal("Today: not played yet", desk.TodayLine);
+        Assert.NotNull(live.Host.FindComponent<Run.RunMoney>());
         var career = Run.SaveData.saveData!;
         career.money = 77;
         var frame = live.Host.FrameCount;
@@ -267,6 +268,7 @@ public sealed class DailyClimbTests
         Assert.NotSame(career, Run.SaveData.saveData);
         Assert.Null(daily.Session.Host.Daily); // the climb offers no climb of its own
         Assert.Null(daily.Session.Shelf);
+        Assert.Null(daily.Session.Host.FindComponent<Run.RunMoney>()); // the climb pays nothing, so no money shows
         var autoplayer = daily.Session.Autoplayer!;
         for (var i = 0; i < 20_000 && !autoplayer.Finished; i++) daily.Session.Step(HeadlessRunner.FrameTime);
         Assert.True(autoplayer.Finished);

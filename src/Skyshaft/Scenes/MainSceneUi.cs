@@ -141,7 +141,7 @@ public static class MainSceneUi
         height.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, HeightTextTop), new Vector2(200, BigFont));
         height.wrap = false;
         height.outlineColor = assets.PaletteColor("outline"); // reads over every level's sky and every enemy
-        RunMoney(host, root, manager);
+        if (SkyshaftGame.Settings.Daily == null) RunMoney(host, root, manager); // a daily climb pays nothing, so it shows no money
 
         var fuelBar = Bar(host, root, "Fuel", FuelIconX, FuelIcon, FuelBarX, FuelBarSize, "UI/FuelBar", out _);
         var fuel = fuelBar.gameObject.AddComponent<FuelSlider>(f => f.fill = fuelBar.fillRect!.GetComponent<Image>());
