@@ -1,5 +1,3 @@
-using Skyshaft.Platform;
-
 namespace Skyshaft.Shell.Daily;
 
 /// <summary>
@@ -12,16 +10,14 @@ namespace Skyshaft.Shell.Daily;
 /// </summary>
 internal sealed class DailySide
 {
-    private readonly EngineClassState engine;
-    private readonly GameClassState game;
+    private readonly SetAsideState aside;
 
-    private DailySide(GameSession live, DailyRun run, GameSession session, EngineClassState engine, GameClassState game)
+    private DailySide(GameSession live, DailyRun run, GameSession session, SetAsideState aside)
     {
         Live = live;
         Run = run;
         Session = session;
-        this.engine = engine;
-        this.game = game;
+        this.aside = aside;
     }
 
     public GameSession Live { get; }
@@ -35,22 +31,19 @@ internal sealed class DailySide
         ArgumentNullException.ThrowIfNull(start);
         // What the career queued reaches its folder before the climb's state takes over.
         live.Host.Files.Writes.Settle();
-        var engine = EngineClassState.Keep();
-        var game = GameClassState.Keep();
-        Trace.Listener = null;
+        var aside = SetAsideState.Keep();
         DailyRun? run = null;
         try
         {
             run = DailyRun.Open(date, later);
             var session = start(run.Options);
             run.Follow(session, scores);
-            return new DailySide(live, run, session, engine, game);
+            return new DailySide(live, run, session, aside);
         }
         catch
         {
             run?.Dispose();
-            engine.Restore();
-            game.Restore();
+            aside.Restore();
             throw;
         }
     }
@@ -65,8 +58,7 @@ internal sealed class DailySide
         finally
         {
             Run.Dispose();
-            engine.Restore();
-            game.Restore();
+            aside.Restore();
         }
         return Live;
     }

@@ -1,5 +1,3 @@
-using Skyshaft.Platform;
-
 namespace Skyshaft.Shell.Replays;
 
 /// <summary>
@@ -15,16 +13,14 @@ namespace Skyshaft.Shell.Replays;
 /// </summary>
 internal sealed class WatchedReplay
 {
-    private readonly EngineClassState engine;
-    private readonly GameClassState game;
+    private readonly SetAsideState aside;
 
-    private WatchedReplay(GameSession live, ReplayPlayback playback, GameSession session, EngineClassState engine, GameClassState game)
+    private WatchedReplay(GameSession live, ReplayPlayback playback, GameSession session, SetAsideState aside)
     {
         Live = live;
         Playback = playback;
         Session = session;
-        this.engine = engine;
-        this.game = game;
+        this.aside = aside;
     }
 
     /// <summary>The session that stands aside, and plays on after.</summary>
@@ -39,19 +35,15 @@ internal sealed class WatchedReplay
     /// </summary>
     public static WatchedReplay Begin(GameSession live, ReplayPlayback playback, RunOptions later, Func<RunOptions, ReplayPlayback, GameSession> start)
     {
-        var engine = EngineClassState.Keep();
-        var game = GameClassState.Keep();
-        // The live session's trace, if it has one, is not the replay's.
-        Trace.Listener = null;
+        var aside = SetAsideState.Keep();
         try
         {
-            return new WatchedReplay(live, playback, start(playback.SessionOptions(later), playback), engine, game);
+            return new WatchedReplay(live, playback, start(playback.SessionOptions(later), playback), aside);
         }
         catch
         {
             playback.Dispose();
-            engine.Restore();
-            game.Restore();
+            aside.Restore();
             throw;
         }
     }
@@ -66,8 +58,7 @@ internal sealed class WatchedReplay
         finally
         {
             Playback.Dispose();
-            engine.Restore();
-            game.Restore();
+            aside.Restore();
         }
         return Live;
     }
