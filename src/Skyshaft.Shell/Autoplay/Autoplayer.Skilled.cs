@@ -49,16 +49,7 @@ internal sealed partial class Autoplayer
     private void PlaySkilled(InputState state)
     {
         if (sceneFrames == 1) firstSeen.Clear();
-        if (!view.TryFind(Tags.Launcher, out _, out var avatar) || !view.TryFind(Tags.Wheel, out _, out var wheel)) return;
-        framesSinceThrow++;
-        if (framesSinceThrow is 2 or 3)
-        {
-            var flown = Vector2.Distance(wheel, lastWheel) * 60f;
-            if (flown > 1f) wheelSpeed = flown;
-        }
-        lastWheel = wheel;
-        if (lastRingTarget >= 0) MarkRingReached(wheel);
-        WatchMovers();
+        if (!Follow(out var avatar, out var wheel)) return;
         for (var i = 0; i < seen.Count; i++) firstSeen.TryAdd(seen[i].Id, host.FrameCount);
         // What is not noticed yet is not there for this player.
         for (var i = seen.Count - 1; i >= 0; i--)

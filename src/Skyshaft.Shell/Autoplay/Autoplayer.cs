@@ -203,11 +203,15 @@ internal sealed partial class Autoplayer : IInputSource
         }
     }
 
-    private void Play(InputState state)
+    /// <summary>
+    /// What both players follow each frame: where the avatar and the wheel are, how fast the wheel
+    /// flies (from its second and third frame out), whether it reached the ring aimed at, and the movers;
+    /// false while either is out of sight.
+    /// </summary>
+    private bool Follow(out Vector2 avatar, out Vector2 wheel)
     {
-        if (!view.TryFind(Tags.Launcher, out _, out var avatar) || !view.TryFind(Tags.Wheel, out _, out var wheel)) return;
-
-        // How fast the wheel flies, from its second and third frame out.
+        wheel = default;
+        if (!view.TryFind(Tags.Launcher, out _, out avatar) || !view.TryFind(Tags.Wheel, out _, out wheel)) return false;
         framesSinceThrow++;
         if (framesSinceThrow is 2 or 3)
         {
@@ -216,8 +220,13 @@ internal sealed partial class Autoplayer : IInputSource
         }
         lastWheel = wheel;
         if (lastRingTarget >= 0) MarkRingReached(wheel);
-
         WatchMovers();
+        return true;
+    }
+
+    private void Play(InputState state)
+    {
+        if (!Follow(out var avatar, out var wheel)) return;
         if (Vector2.Distance(wheel, avatar) > AtHandDistance || FramesSinceTap < TapGapFrames) return;
 
         if (BestRing(avatar, out var ringId, out var ringAim))
