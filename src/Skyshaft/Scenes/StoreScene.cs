@@ -17,8 +17,6 @@ namespace Skyshaft.Scenes;
 /// </summary>
 public static class StoreScene
 {
-    public const string Music = "Music/Store";
-
     public static readonly string[] StatTitles = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
 
 
@@ -48,7 +46,7 @@ public static class StoreScene
         host.CreateObject("SaveData").AddComponent<SaveData>();
         AdsManager.Create(host);
         host.CreateObject("Main Camera", Tags.MainCamera).AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
-        StoreSoundManager.Create(host, Music);
+        StoreSoundManager.Create(host, SoundNames.StoreMusic);
 
         var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
         StoreUi.Backdrop(canvas);
