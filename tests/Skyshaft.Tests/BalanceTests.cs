@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Autoplay;

@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Store;
 
