@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
 using Skyshaft.Store;
 

@@ -507,7 +507,7 @@ internal sealed partial class Autoplayer : IInputSource
         var last = runs.Count > 0 ? runs[^1] : default;
         var enemyEnded = runs.Count > 0 && last.DeathText != Avatar.Launcher.OutOfFuel && last.DeathText != Avatar.Launcher.GaveUp;
         if (!enemyEnded) return Cheapest(0, StatRows.Length);
-        const int health = (int)Store.StatName.Health, damage = (int)Store.StatName.Damage;
+        const int health = (int)Data.StatName.Health, damage = (int)Data.StatName.Damage;
         var goal = -1;
         var goalPrice = long.MaxValue;
         for (var i = health; i <= damage; i++)

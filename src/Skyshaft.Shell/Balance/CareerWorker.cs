@@ -1,11 +1,11 @@
 using System.Text.Json;
 using Skyshaft.Avatar;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Serialization;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Shell.View;
-using Skyshaft.Store;
 
 namespace Skyshaft.Shell.Balance;
 

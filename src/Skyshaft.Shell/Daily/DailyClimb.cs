@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Skyshaft.Data;
 using Skyshaft.Platform.Serialization;
-using Skyshaft.Run;
-using Skyshaft.Store;
 
 namespace Skyshaft.Shell.Daily;
 

@@ -2,9 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
-using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 

@@ -1,4 +1,4 @@
-namespace Skyshaft.Store;
+namespace Skyshaft.Data;
 
 /// <summary>The six upgradeable stats, in the order of the save record's stat and level fields.</summary>
 public enum StatName

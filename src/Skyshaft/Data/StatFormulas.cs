@@ -1,7 +1,6 @@
 using System.Globalization;
-using Skyshaft.Data;
 
-namespace Skyshaft.Store;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// What each stat is worth at an upgrade level n, and what the step from n to n + 1 costs. Worked
@@ -67,7 +66,7 @@ public static class StatFormulas
         StatName.Health => Whole(value) + GameTexts.Get(GameTexts.UnitHealth),
         StatName.Damage => Whole(value) + GameTexts.Get(GameTexts.UnitDamage),
         StatName.Speed => ClimbSpeed(value).ToString(ClimbSpeed(value) < 10 ? "0.#" : "0", CultureInfo.InvariantCulture) + GameTexts.Get(GameTexts.UnitSpeed),
-        StatName.Fuel => (value / (Avatar.Launcher.FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture) + GameTexts.Get(GameTexts.UnitFuel),
+        StatName.Fuel => (value / (FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture) + GameTexts.Get(GameTexts.UnitFuel),
         StatName.Throw => Whole(value) + GameTexts.Get(GameTexts.UnitThrow),
         StatName.Pull => Whole(value) + GameTexts.Get(GameTexts.UnitPull),
         _ => Whole(value),
@@ -80,6 +79,9 @@ public static class StatFormulas
 
     /// <summary>The frame rate the per-frame steps are tuned for.</summary>
     public const float FramesPerSecond = 60f;
+
+    /// <summary>Fuel burnt each frame while the jetpack runs: a tank of 1 lasts 1 / (0.017 × 60) s.</summary>
+    public const float FuelBurn = 0.017f;
 
     /// <summary>Truncation toward zero; anything past the 32-bit range (or not a number) is the top price.</summary>
     internal static int Floor(float x)

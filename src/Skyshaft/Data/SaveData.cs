@@ -2,7 +2,7 @@ using System.Globalization;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The player's progress and preferences, one live record for the whole life of the game.
