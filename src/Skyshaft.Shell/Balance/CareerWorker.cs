@@ -133,7 +133,8 @@ internal static class CareerWorker
             {
                 runsSeen = player.RunsPlayed;
                 var r = player.Runs[^1];
-                pending = new CareerLine(r.Run, watch.Seconds, r.Height, r.Money, r.DeathText, watch.Level, watch.Cut, watch.Hits, [], 0, null, LevelsOf(SaveData.saveData!));
+                pending = new CareerLine(r.Run, watch.Seconds, r.Height, r.Money, r.DeathText, watch.Level, watch.Cut, watch.Hits, [], 0, null, LevelsOf(SaveData.saveData!),
+                    r.Throws.Count, r.Throws.Quick, r.Throws.MostInASecond);
                 playSeconds += watch.Seconds + StoreSeconds;
             }
         }
