@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyshaft.Data;
-using Skyshaft.Platform.UI;
 using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
 using Skyshaft.Scenes;
 using Skyshaft.Store;
 

@@ -60,7 +60,8 @@ internal sealed partial class Autoplayer : IInputSource
     private static readonly string[] EnemyTags = [Tags.Enemy, Tags.SquirmTail, Tags.Worm];
     /// <summary>What a Puke's laser looks like: drawn as an enemy, but only to be kept away from.</summary>
     private const string BeamLook = "Enemies/Blast";
-    private static readonly string[] StatRows = ["HealthRow", "DamageRow", "SpeedRow", "FuelRow", "ThrowRow", "PullRow"];
+    /// <summary>The store's rows by stat, named as the store scene names them.</summary>
+    private static readonly string[] StatRows = [.. Data.StatTable.All.Select(s => s.Key + "Row")];
 
     private readonly GameHost host;
     private readonly PlayerView view;

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
-using Skyshaft.Platform.Serialization;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Serialization;
 using Skyshaft.Run;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Shell.View;
@@ -79,21 +79,11 @@ internal static class CareerWorker
     /// <summary>A stat's level and the value that level gives, as a purchase leaves them.</summary>
     internal static void SetLevel(SaveDataSerialized image, StatName stat, int level)
     {
-        var value = StatFormulas.Value(stat, level);
-        var l = (short)level;
-        switch (stat)
-        {
-            case StatName.Health: image.sliderHealth = l; image.launcherHealth = value; break;
-            case StatName.Damage: image.sliderDamage = l; image.launcherDamage = value; break;
-            case StatName.Speed: image.sliderSpeed = l; image.launcherSpeed = value; break;
-            case StatName.Fuel: image.sliderFuel = l; image.launcherFuel = value; break;
-            case StatName.Throw: image.sliderThrow = l; image.launcherThrow = value; break;
-            default: image.sliderPull = l; image.launcherPull = value; break;
-        }
+        image.StatLevel(stat) = (short)level;
+        image.StatValue(stat) = StatFormulas.Value(stat, level);
     }
 
-    internal static int[] LevelsOf(SaveData save) =>
-        [save.sliderHealth, save.sliderDamage, save.sliderSpeed, save.sliderFuel, save.sliderThrow, save.sliderPull];
+    internal static int[] LevelsOf(SaveData save) => [.. StatTable.All.Select(s => (int)save.StatLevel(s.Stat))];
 
     private static void Play(CareerPlan plan, string dir, TextWriter output)
     {
