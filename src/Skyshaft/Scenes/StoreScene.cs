@@ -17,8 +17,6 @@ namespace Skyshaft.Scenes;
 /// </summary>
 public static class StoreScene
 {
-    public const string Music = "Music/Store";
-
     public const float CarouselSpacing = UIScrollRectSnap.Spacing;
     public const float RowHeight = 38f;
     public const float RowStep = 42f;
@@ -35,7 +33,7 @@ public static class StoreScene
         host.CreateObject("SaveData").AddComponent<SaveData>();
         AdsManager.Create(host);
         host.CreateObject("Main Camera", Tags.MainCamera).AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
-        StoreSoundManager.Create(host, Music);
+        StoreSoundManager.Create(host, SoundNames.StoreMusic);
 
         var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
         StoreUi.Backdrop(canvas);
