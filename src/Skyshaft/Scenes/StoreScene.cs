@@ -10,14 +10,12 @@ using Skyshaft.Store;
 namespace Skyshaft.Scenes;
 
 /// <summary>
-/// The scene "Store": the money and the way back at the top, the suit carousel, the six upgrade
+/// The scene "Store": the money and the way back at the top, the suit carousel, the upgrade
 /// rows with their tips, and the floating offer of the rewarded video at the bottom.
 /// Canvas units of the 270 x 480 reference screen, y up.
 /// </summary>
 public static class StoreScene
 {
-    public const string Music = "Music/Store";
-
     public const float CarouselSpacing = UIScrollRectSnap.Spacing;
     public const float RowHeight = 38f;
     public const float RowStep = 42f;
@@ -34,7 +32,7 @@ public static class StoreScene
         host.CreateObject("SaveData").AddComponent<SaveData>();
         AdsManager.Create(host);
         host.CreateObject("Main Camera", Tags.MainCamera).AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
-        StoreSoundManager.Create(host, Music);
+        StoreSoundManager.Create(host, SoundNames.StoreMusic);
 
         var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
         StoreUi.Backdrop(canvas);
@@ -139,7 +137,7 @@ public static class StoreScene
         arrow.onClick.AddListener(move);
     }
 
-    /// <summary>The six rows; their info buttons, by stat, open the tips.</summary>
+    /// <summary>A row for each stat; their info buttons, by stat, open the tips.</summary>
     private static Button[] BuildRows(GameObject canvas)
     {
         var assets = canvas.Host.Assets;
