@@ -1,7 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Skyshaft.Data;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;
@@ -15,6 +15,18 @@ public class StatTableTests
         Assert.Equal(Enum.GetValues<StatName>(), StatTable.All.Select(s => s.Stat));
         var fields = StatTable.All.SelectMany(s => new[] { s.ValueField, s.LevelField }).ToList();
         Assert.Equal(fields.Count, fields.Distinct(StringComparer.Ordinal).Count());
+    }
+
+    [Theory]
+    [InlineData("store.schema.json", "stats")]
+    [InlineData("daily.schema.json", "levels")]
+    public void The_data_files_schemas_want_every_stat_of_the_table_and_no_other(string schema, string member)
+    {
+        var path = Path.Combine(Platform.Rendering.AssetStore.FindDefaultRoot(), DataLoader.Folder, schema);
+        var stats = JsonNode.Parse(File.ReadAllText(path))!["properties"]![member]!;
+        Assert.Equal(StatTable.Keys, stats["required"]!.AsArray().Select(k => k!.GetValue<string>()));
+        Assert.Equal(StatTable.Keys, stats["properties"]!.AsObject().Select(p => p.Key));
+        Assert.False(stats["additionalProperties"]!.GetValue<bool>());
     }
 
     public static TheoryData<string, string> BrokenTables => new()
@@ -53,8 +65,8 @@ public class StatTableTests
             live.StatValue(stat.Stat) = 100 + (int)stat.Stat;
             live.StatLevel(stat.Stat) = (short)(10 + (int)stat.Stat);
         }
-        var image = Run.SaveDataSerialized.Defaults();
-        foreach (var m in Run.SaveDataSerialized.Members) m.CopyToImage(live, image);
+        var image = Data.SaveDataSerialized.Defaults();
+        foreach (var m in Data.SaveDataSerialized.Members) m.CopyToImage(live, image);
 
         // The file's own member names, as "save show" prints them, carry each stat's numbers.
         using var json = JsonDocument.Parse(image.ToJson());

@@ -6,7 +6,6 @@ using Skyshaft.Platform.Serialization;
 using Skyshaft.Run;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Shell.View;
-using Skyshaft.Store;
 
 namespace Skyshaft.Shell.Balance;
 
@@ -21,7 +20,7 @@ internal sealed record CareerPlan
     public double Hours { get; init; } = 7;
     /// <summary>A record that "save export" wrote to start from; null starts from an empty save.</summary>
     public string? Save { get; init; }
-    /// <summary>The six stats' levels to start from, by <see cref="StatName"/> (instead of <see cref="Save"/>).</summary>
+    /// <summary>Each stat's level to start from, by <see cref="StatName"/> (instead of <see cref="Save"/>).</summary>
     public IReadOnlyList<int>? Levels { get; init; }
     /// <summary>A folder of data files to play with over the shipped ones; null plays the shipped data.</summary>
     public string? Data { get; init; }

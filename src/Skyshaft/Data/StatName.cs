@@ -1,6 +1,6 @@
 namespace Skyshaft.Data;
 
-/// <summary>The six upgradeable stats, in the order of the save record's stat and level fields.</summary>
+/// <summary>The upgradeable stats (each a row of <see cref="StatTable"/>), in the order of the save record's stat and level fields.</summary>
 public enum StatName
 {
     Health = 0,

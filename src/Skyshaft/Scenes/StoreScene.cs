@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyshaft.Audio;
-using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
@@ -11,7 +10,7 @@ using Skyshaft.Store;
 namespace Skyshaft.Scenes;
 
 /// <summary>
-/// The scene "Store": the money and the way back at the top, the suit carousel, the six upgrade
+/// The scene "Store": the money and the way back at the top, the suit carousel, the upgrade
 /// rows with their tips, and the floating offer of the rewarded video at the bottom.
 /// Canvas units of the 270 x 480 reference screen, y up.
 /// </summary>
@@ -138,7 +137,7 @@ public static class StoreScene
         arrow.onClick.AddListener(move);
     }
 
-    /// <summary>The six rows; their info buttons, by stat, open the tips.</summary>
+    /// <summary>A row for each stat; their info buttons, by stat, open the tips.</summary>
     private static Button[] BuildRows(GameObject canvas)
     {
         var assets = canvas.Host.Assets;
