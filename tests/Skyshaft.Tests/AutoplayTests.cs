@@ -69,7 +69,8 @@ public sealed class AutoplayTests
         // The throw event gives the direction from the avatar to the released point.
         var firstThrow = play.Events.First(e => e.Name == "throw");
         var aim = new System.Numerics.Vector2(Value(firstThrow, "x"), Value(firstThrow, "y"));
-        Assert.True(System.Numerics.Vector2.Distance(aim, new(toRing.X, toRing.Y)) < 0.3f, $"the first throw aimed {aim}, not at the ring ({toRing})");
+        // It lands around the ring by the player's hand: within four spreads.
+        Assert.True(System.Numerics.Vector2.Distance(aim, new(toRing.X, toRing.Y)) < 4 * Autoplayer.CasualAimSpread, $"the first throw aimed {aim}, not at the ring ({toRing})");
         var hook = play.Events.First(e => e.Name == "wheel-hook");
         Assert.Equal(Tags.Ring, hook.Fields.Single(f => f.Key == "what").Value);
         Assert.Contains(play.Events, e => e.Name == "launch");

@@ -32,7 +32,7 @@ public sealed class DailyClimbTests
         Assert.Equal(data.Daily.Suit, record.launcher);
         Assert.Equal(Run.UnlockStatus.purchased, record.launcherUnlocks.Single(u => u.name == data.Daily.Suit).unlockStatus);
         Assert.Equal(data.Daily.Levels["Speed"], record.sliderSpeed);
-        Assert.Equal(Store.StatFormulas.Value(data, Store.StatName.Speed, record.sliderSpeed), record.launcherSpeed);
+        Assert.Equal(Store.StatFormulas.Value(data, Data.StatName.Speed, record.sliderSpeed), record.launcherSpeed);
         Assert.Equal(0, record.money);
         Assert.Empty(record.Mend()); // a record the game could have written
     }

@@ -141,7 +141,7 @@ internal sealed class EnemyFixture : IDisposable
     }
 
     /// <summary>How often the effect of that sound name was played.</summary>
-    public int Sounds(string name) => Count("sound", SoundNames.Path(name));
+    public int Sounds(string name) => Count("sound", SoundTable.PathOf(name));
 
     private static bool HasField(TraceEvent e, string key, object value)
     {

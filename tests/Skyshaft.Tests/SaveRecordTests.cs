@@ -155,7 +155,7 @@ public sealed class SaveRecordTests : IDisposable
             _ => m,
         }));
 
-        Assert.Equal(((short)1, (short)Skyshaft.Store.StatFormulas.HighestKept(Skyshaft.Store.StatName.Speed), mended, (short)0), (run.Save.sliderHealth, run.Save.sliderSpeed, run.Save.money, run.Save.squirmBonks));
+        Assert.Equal(((short)1, (short)Skyshaft.Store.StatFormulas.HighestKept(Skyshaft.Data.StatName.Speed), mended, (short)0), (run.Save.sliderHealth, run.Save.sliderSpeed, run.Save.money, run.Save.squirmBonks));
         Assert.Equal(4, run.Save.Mended.Count);
         Assert.Single(Warnings(run));
     }

@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;
@@ -142,7 +143,7 @@ public class StoreSuitTests
     {
         using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
         var tips = f.Find<ExplanationManager>(includeInactive: true);
-        tips.ShowSpeed();
+        tips.Show(StatName.Speed);
         f.Key(Store.BackKey.Key);
         Assert.False(tips.IsShowing);
         Assert.Equal(SkyshaftGame.StoreScene, f.Host.SceneName);

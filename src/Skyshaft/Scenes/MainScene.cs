@@ -21,7 +21,6 @@ public static class MainScene
 {
     public static readonly Vector2 CanvasSize = new(270, 480);
     public const float CameraSize = 5f;
-    public const string Music = "Music/Main";
     public const float MusicCutoff = 700f;
     public static readonly Vector2 ButtonSize = new(64, 22);
 
@@ -58,7 +57,7 @@ public static class MainScene
         var music = host.CreateChild(sound, "Music");
         var musicSource = music.AddComponent<AudioSource>(a =>
         {
-            a.clip = assets.Clip(Music);
+            a.clip = assets.Clip(SoundNames.MainMusic);
             a.loop = true;
             a.playOnAwake = true;
         });

@@ -9,18 +9,6 @@ namespace Skyshaft.Store;
 /// </summary>
 public static class UpgradeOffer
 {
-
-    /// <summary>The stat's upgrade level in the record.</summary>
-    public static int Level(SaveData save, StatName stat) => stat switch
-    {
-        StatName.Health => save.sliderHealth,
-        StatName.Damage => save.sliderDamage,
-        StatName.Speed => save.sliderSpeed,
-        StatName.Fuel => save.sliderFuel,
-        StatName.Throw => save.sliderThrow,
-        _ => save.sliderPull,
-    };
-
     /// <summary>How many upgrades below their top the record's money pays the next level of.</summary>
     public static int Affordable(SaveData save)
     {
@@ -29,7 +17,7 @@ public static class UpgradeOffer
         for (var i = 0; i < StatFormulas.TopLevel.Length; i++)
         {
             var stat = (StatName)i;
-            var level = Level(save, stat);
+            var level = save.StatLevel(stat);
             if (level < StatFormulas.TopLevel[i] && StatFormulas.Price(stat, level) <= save.money) n++;
         }
         return n;
@@ -44,7 +32,7 @@ public static class UpgradeOffer
         for (var i = 0; i < StatFormulas.TopLevel.Length; i++)
         {
             var stat = (StatName)i;
-            var level = Level(save, stat);
+            var level = save.StatLevel(stat);
             if (level >= StatFormulas.TopLevel[i]) continue;
             var p = StatFormulas.Price(stat, level);
             if (p >= price) continue;
@@ -61,6 +49,6 @@ public static class UpgradeOffer
         if (ready == 1) return GameTexts.Get(GameTexts.OfferOne);
         if (ready > 1) return GameTexts.Format(GameTexts.OfferMany, ready);
         if (!Cheapest(save, out var stat, out var price)) return GameTexts.Get(GameTexts.OfferAllBought);
-        return GameTexts.Format(GameTexts.OfferMoreFor, MoneyFormat.Format(price - save.money), stat);
+        return GameTexts.Format(GameTexts.OfferMoreFor, MoneyFormat.Format(price - save.money), GameTexts.Get(StatTable.Of(stat).TitleKey));
     }
 }
