@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Store;
@@ -41,7 +40,7 @@ internal sealed class AutoplaySession : IDisposable
         return Player.Finished;
     }
 
-    public Skyshaft.Run.SaveDataSerialized SaveOnDisk() => Skyshaft.Run.SaveDataSerialized.FromBytes(File.ReadAllBytes(Host.Files.PathOf(SaveData.FileName)));
+    public Skyshaft.Data.SaveDataSerialized SaveOnDisk() => Skyshaft.Data.SaveDataSerialized.FromBytes(File.ReadAllBytes(Host.Files.PathOf(SaveData.FileName)));
 
     public void Dispose()
     {

@@ -1,10 +1,9 @@
 using System.Text.Json;
 using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Shell;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Shell.Balance;
-using Skyshaft.Store;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 

@@ -2,7 +2,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyshaft.Data;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;
@@ -66,8 +65,8 @@ public class StatTableTests
             live.StatValue(stat.Stat) = 100 + (int)stat.Stat;
             live.StatLevel(stat.Stat) = (short)(10 + (int)stat.Stat);
         }
-        var image = Run.SaveDataSerialized.Defaults();
-        foreach (var m in Run.SaveDataSerialized.Members) m.CopyToImage(live, image);
+        var image = Data.SaveDataSerialized.Defaults();
+        foreach (var m in Data.SaveDataSerialized.Members) m.CopyToImage(live, image);
 
         // The file's own member names, as "save show" prints them, carry each stat's numbers.
         using var json = JsonDocument.Parse(image.ToJson());

@@ -6,7 +6,6 @@ using Skyshaft.Platform.Serialization;
 using Skyshaft.Run;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Shell.View;
-using Skyshaft.Store;
 
 namespace Skyshaft.Shell.Balance;
 

@@ -1,6 +1,5 @@
 using Skyshaft.Data;
 using Skyshaft.Shell.Autoplay;
-using Skyshaft.Store;
 
 namespace Skyshaft.Shell.Balance;
 

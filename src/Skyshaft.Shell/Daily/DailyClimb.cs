@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Skyshaft.Data;
 using Skyshaft.Platform.Serialization;
-using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Daily;
 

@@ -1,6 +1,6 @@
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Audio;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Audio;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skyshaft.Avatar;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Prefabs;
 

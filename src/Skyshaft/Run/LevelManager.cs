@@ -4,8 +4,8 @@ using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
-using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 

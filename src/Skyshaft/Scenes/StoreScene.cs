@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyshaft.Audio;
-using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;

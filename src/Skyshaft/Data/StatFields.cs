@@ -1,6 +1,4 @@
-using Skyshaft.Data;
-
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The save record's two fields of each stat (its value and its level), in the live record and in

@@ -1,9 +1,8 @@
 using System.Globalization;
-using Skyshaft.Data;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
+using Skyshaft.Platform;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The player's progress and preferences, one live record for the whole life of the game.

@@ -1,11 +1,9 @@
 using System.Buffers;
-using System.Text;
 using System.Text.Json;
-using Skyshaft.Avatar;
-using Skyshaft.Data;
+using System.Text;
 using Skyshaft.Platform.Serialization;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The image of the save record that goes to and comes from "/saveData.dix": the 21 fields of

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Skyshaft.Data;
 
-namespace Skyshaft.Store;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// What each stat is worth at an upgrade level n, and what the step from n to n + 1 costs, with the
@@ -50,7 +49,7 @@ public static class StatFormulas
     {
         StatReadout.Whole => value.ToString("0.##", CultureInfo.InvariantCulture),
         StatReadout.ClimbSpeed => ClimbSpeed(value).ToString(ClimbSpeed(value) < 10 ? "0.#" : "0", CultureInfo.InvariantCulture),
-        StatReadout.BurnSeconds => (value / (Avatar.Launcher.FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture),
+        StatReadout.BurnSeconds => (value / (FuelBurn * FramesPerSecond)).ToString("0.0", CultureInfo.InvariantCulture),
         _ => throw new ArgumentOutOfRangeException(nameof(readout), readout, "no such readout"),
     };
 
@@ -59,4 +58,7 @@ public static class StatFormulas
 
     /// <summary>The frame rate the per-frame steps are tuned for.</summary>
     public const float FramesPerSecond = 60f;
+
+    /// <summary>Fuel burnt each frame while the jetpack runs: a tank of 1 lasts 1 / (0.017 × 60) s.</summary>
+    public const float FuelBurn = 0.017f;
 }
