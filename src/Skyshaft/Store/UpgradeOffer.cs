@@ -13,12 +13,11 @@ public static class UpgradeOffer
     public static int Affordable(SaveData save)
     {
         ArgumentNullException.ThrowIfNull(save);
-        var n = 0;
-        for (var i = 0; i < StatFormulas.TopLevel.Length; i++)
+        var (data, n) = (GameData.Current, 0);
+        foreach (var stat in StatTable.All)
         {
-            var stat = (StatName)i;
-            var level = save.StatLevel(stat);
-            if (level < StatFormulas.TopLevel[i] && StatFormulas.Price(stat, level) <= save.money) n++;
+            var level = save.StatLevel(stat.Stat);
+            if (level < stat.TopLevel(data) && stat.Price(data, level) <= save.money) n++;
         }
         return n;
     }
@@ -29,15 +28,15 @@ public static class UpgradeOffer
         ArgumentNullException.ThrowIfNull(save);
         cheapest = default;
         price = long.MaxValue;
-        for (var i = 0; i < StatFormulas.TopLevel.Length; i++)
+        var data = GameData.Current;
+        foreach (var stat in StatTable.All)
         {
-            var stat = (StatName)i;
-            var level = save.StatLevel(stat);
-            if (level >= StatFormulas.TopLevel[i]) continue;
-            var p = StatFormulas.Price(stat, level);
+            var level = save.StatLevel(stat.Stat);
+            if (level >= stat.TopLevel(data)) continue;
+            var p = stat.Price(data, level);
             if (p >= price) continue;
             price = p;
-            cheapest = stat;
+            cheapest = stat.Stat;
         }
         return price != long.MaxValue;
     }
