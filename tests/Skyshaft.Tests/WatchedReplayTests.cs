@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Reflection;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
 using Skyshaft.Platform;
-using Skyshaft.Run;
-using Skyshaft.Shell;
 using Skyshaft.Shell.Replays;
+using Skyshaft.Shell;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;
@@ -30,8 +30,8 @@ public sealed class WatchedReplayTests
         ["Skyshaft.Platform.ContactInterests.byType"] = "what a component type listens for, the same in every host",
         ["Skyshaft.Platform.UpdateOverrides.known"] = "which component types have an Update, the same in every host",
         ["Skyshaft.Run.EndOfRunWarmUp.started"] = "the program's one warm-up of the run's end",
-        ["Skyshaft.Run.SaveDataSerialized.members"] = "a table made again whenever the data in force is other",
-        ["Skyshaft.Run.SaveDataSerialized.membersFor"] = "a table made again whenever the data in force is other",
+        ["Skyshaft.Data.SaveDataSerialized.members"] = "a table made again whenever the data in force is other",
+        ["Skyshaft.Data.SaveDataSerialized.membersFor"] = "a table made again whenever the data in force is other",
         ["Skyshaft.Shell.Product.version"] = "the program's version",
         ["Skyshaft.Shell.CommandLine.commandLineBegan"] = "when the program read its command line",
         ["Skyshaft.Shell.Startup.ProcessClock.started"] = "when the process started",

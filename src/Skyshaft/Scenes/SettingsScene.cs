@@ -17,7 +17,6 @@ namespace Skyshaft.Scenes;
 /// </summary>
 public static class SettingsScene
 {
-    public const string Music = "Music/Settings";
     public const float SwitchesTop = -162;
     public const float SwitchRowHeight = 22;
     /// <summary>The switch for the faint copy of the best run that races the player.</summary>
@@ -32,7 +31,7 @@ public static class SettingsScene
         var assets = host.Assets;
         host.CreateObject("SaveData").AddComponent<SaveData>();
         host.CreateObject("Main Camera", Tags.MainCamera).AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
-        StoreSoundManager.Create(host, Music);
+        StoreSoundManager.Create(host, SoundNames.SettingsMusic);
 
         var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
         StoreUi.Backdrop(canvas);

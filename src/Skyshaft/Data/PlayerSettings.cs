@@ -2,7 +2,7 @@ using System.Text.Json;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 
-namespace Skyshaft;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The player's settings of this machine, kept in <see cref="FileName"/> in the data folder: the
