@@ -44,7 +44,7 @@ public sealed class Transform
     private void Touch()
     {
         Version = Interlocked.Increment(ref clock);
-        if (GameObject.uiRect != null) GameObject.Host.Ui.LayoutChanged();
+        if (GameObject.uiRect is { } ui) GameObject.Host.Ui.LayoutChanged(ui);
     }
 
     private static int parentings;
