@@ -137,6 +137,9 @@ public static class GameTexts
     public const string StatLevels = "statLevels";
     public const string AchievementsMore = "achievementsMore";
 
+    // The daily climb: the start screen's button.
+    public const string DailyClimb = "dailyClimb";
+
     /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
     public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
     {
@@ -162,6 +165,7 @@ public static class GameTexts
         Demo, DemoHint, Replay, ReplayKeys, ReplayBack, ReplaySpeed,
         AchievementUnlocked, AchievementsTitle, AchievementsCount, StatsTitle, TapToClose,
         StatRuns, StatTime, StatHeight, StatBest, StatRunMoney, StatMissionMoney, StatSpent, StatRings, StatWallJumps, StatHits, StatMissions, StatDeaths, StatKills, StatLevels, AchievementsMore,
+        DailyClimb,
         // Each upgrade's title, tip and unit, named by the stat table.
         .. StatTable.TextKeys,
     ];
