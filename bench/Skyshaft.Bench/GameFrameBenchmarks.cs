@@ -120,7 +120,7 @@ public class GameFrameBenchmarks
     /// <summary>A player some hours in: faster, harder-hitting, longer throws; set before the avatar starts.</summary>
     internal static void MidGameSave()
     {
-        var save = Skyshaft.Run.SaveData.saveData!;
+        var save = Skyshaft.Data.SaveData.saveData!;
         save.launcherSpeed = 25;
         save.launcherDamage = 4;
         save.launcherThrow = 25;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Bench;

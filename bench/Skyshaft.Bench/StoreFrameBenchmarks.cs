@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 using Skyshaft.Store;
 
 namespace Skyshaft.Bench;

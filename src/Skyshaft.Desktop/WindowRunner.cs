@@ -1,13 +1,14 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Desktop.Sdl;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
-using Skyshaft.Shell;
+using Skyshaft.Platform;
 using Skyshaft.Shell.Crash;
 using Skyshaft.Shell.Replays;
 using Skyshaft.Shell.Startup;
 using Skyshaft.Shell.View;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 

@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Platform.Services;
 using Skyshaft.Platform;
 using Skyshaft.Shell.Crash;
@@ -268,7 +269,7 @@ internal sealed class GameSession : IDisposable
         // Every run of a daily climb is the day's shaft with the day's loadout, whatever the last one earned.
         runSeed = dailyRecord != null ? Seed : RunSeed(Seed, runsBegun);
         runsBegun++;
-        if (dailyRecord != null) Run.SaveData.saveData?.Restore(dailyRecord);
+        if (dailyRecord != null) Data.SaveData.saveData?.Restore(dailyRecord);
         runScene = scene;
         GameHost.Reseed(runSeed);
         Recorder?.Begin(runSeed, scene);

@@ -1,4 +1,5 @@
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
 using Skyshaft.Run;
 using Skyshaft.Store;

@@ -1,3 +1,5 @@
+using Skyshaft.Data;
+
 namespace Skyshaft;
 
 /// <summary>What the front end hands the game at start (from the command line); read through <see cref="SkyshaftGame.Settings"/>.</summary>

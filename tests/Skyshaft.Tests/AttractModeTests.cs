@@ -1,8 +1,8 @@
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Run;
-using Skyshaft.Shell;
 using Skyshaft.Shell.Autoplay;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Store;
@@ -41,7 +40,7 @@ internal sealed class AutoplaySession : IDisposable
         return Player.Finished;
     }
 
-    public Skyshaft.Run.SaveDataSerialized SaveOnDisk() => Skyshaft.Run.SaveDataSerialized.FromBytes(File.ReadAllBytes(Host.Files.PathOf(SaveData.FileName)));
+    public Skyshaft.Data.SaveDataSerialized SaveOnDisk() => Skyshaft.Data.SaveDataSerialized.FromBytes(File.ReadAllBytes(Host.Files.PathOf(SaveData.FileName)));
 
     public void Dispose()
     {
@@ -69,7 +68,8 @@ public sealed class AutoplayTests
         // The throw event gives the direction from the avatar to the released point.
         var firstThrow = play.Events.First(e => e.Name == "throw");
         var aim = new System.Numerics.Vector2(Value(firstThrow, "x"), Value(firstThrow, "y"));
-        Assert.True(System.Numerics.Vector2.Distance(aim, new(toRing.X, toRing.Y)) < 0.3f, $"the first throw aimed {aim}, not at the ring ({toRing})");
+        // It lands around the ring by the player's hand: within four spreads.
+        Assert.True(System.Numerics.Vector2.Distance(aim, new(toRing.X, toRing.Y)) < 4 * Autoplayer.CasualAimSpread, $"the first throw aimed {aim}, not at the ring ({toRing})");
         var hook = play.Events.First(e => e.Name == "wheel-hook");
         Assert.Equal(Tags.Ring, hook.Fields.Single(f => f.Key == "what").Value);
         Assert.Contains(play.Events, e => e.Name == "launch");

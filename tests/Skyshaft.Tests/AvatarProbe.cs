@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skyshaft.Avatar;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Physics;
+using Skyshaft.Platform;
 using Skyshaft.Prefabs;
 
 namespace Skyshaft.Tests;

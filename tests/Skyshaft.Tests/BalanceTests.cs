@@ -1,9 +1,9 @@
 using System.Text.Json;
+using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Shell;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Shell.Balance;
-using Skyshaft.Store;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 
@@ -54,24 +54,41 @@ public sealed class BalanceTests
         Assert.All(runs, r => Assert.Equal((long)r.Height, r.Money));
     }
 
-    [Fact]
-    public void The_skilled_player_taps_at_most_four_times_a_second()
+    [Theory]
+    [InlineData(PlayerModel.Casual)]
+    [InlineData(PlayerModel.Skilled)]
+    public void Each_player_taps_at_most_four_times_a_second_and_its_lines_count_the_throws(PlayerModel player)
     {
         var throws = new List<int>();
         Trace.Listener = e =>
         {
             if (e.Name == "throw") throws.Add(e.Frame);
         };
+        List<CareerLine> runs;
         try
         {
-            Play(new CareerPlan { Seed = 3, Runs = 4, Levels = [3, 3, 10, 3, 3, 3], Style = new AutoplayStyle(PlayerModel.Skilled, BuyingStrategy.Nothing) });
+            runs = Play(new CareerPlan { Seed = 3, Runs = 4, Levels = [3, 3, 10, 3, 3, 3], Style = new AutoplayStyle(player, BuyingStrategy.Nothing) });
         }
         finally
         {
             Trace.Listener = null;
         }
         Assert.True(throws.Count > 20, $"only {throws.Count} throws");
-        for (var i = 1; i < throws.Count; i++) Assert.True(throws[i] - throws[i - 1] >= Autoplayer.SkilledTapGapFrames, $"throws at frames {throws[i - 1]} and {throws[i]}");
+        for (var i = 1; i < throws.Count; i++) Assert.True(throws[i] - throws[i - 1] >= Autoplayer.TapGapFrames, $"throws at frames {throws[i - 1]} and {throws[i]}");
+        // Every throw is a tap the tally counted; a tap the game took for no throw (the wheel not back yet) is counted too.
+        Assert.InRange(runs.Sum(r => r.Throws), throws.Count, throws.Count * 11 / 10);
+        Assert.All(runs, r => Assert.True(r.QuickThrows == 0 && r.MostThrowsASecond is > 0 and <= 4, $"run {r.Run}: {r}"));
+    }
+
+    [Fact]
+    public void A_throw_tally_counts_quick_throws_and_the_most_in_a_second()
+    {
+        var tally = default(ThrowTally);
+        // Eight a second for a second, then one every half second.
+        foreach (var frame in new[] { 0, 8, 16, 24, 32, 40, 48, 56, 100, 130, 160 }) tally.Add(frame);
+        Assert.Equal(11, tally.Count);
+        Assert.Equal(7, tally.Quick);
+        Assert.Equal(8, tally.MostInASecond);
     }
 
     private static CareerLine Line(int run, float seconds, int level, bool bought, long? nextPrice = 100, long moneyAfter = 0) =>
@@ -131,7 +148,7 @@ public sealed class BalanceTests
     [InlineData("balance --player expert", "--player expects casual, skilled, got 'expert'")]
     [InlineData("balance --hours 0", "--hours expects hours above 0")]
     [InlineData("balance --seeds 0", "--seeds expects a whole number from 1, got '0'")]
-    [InlineData("balance career --levels 1,2,3", "--levels expects six levels from 1, got '1,2,3'")]
+    [InlineData("balance career --levels 1,2,3", "--levels expects 6 levels from 1, one for each stat (Health,Damage,Speed,Fuel,Throw,Pull), got '1,2,3'")]
     public void A_balance_command_line_it_cannot_play_is_told(string line, string message)
     {
         var error = new StringWriter();

@@ -285,7 +285,7 @@ public sealed class CommandLineRunTests : IDisposable
     {
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        var image = new Skyshaft.Run.SaveDataSerialized { launcher = "Float", money = 1234, maxHeight = 56.5f };
+        var image = new Skyshaft.Data.SaveDataSerialized { launcher = "Float", money = 1234, maxHeight = 56.5f };
         File.WriteAllBytes(Path.Combine(data, "saveData.dix"), Skyshaft.Platform.Serialization.NrbfWriter.ToBytes(image.ToGraph()));
         var output = new StringWriter();
         Assert.Equal(0, SaveCommand.Show(data, output, new StringWriter()));

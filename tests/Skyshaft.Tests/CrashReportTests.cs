@@ -68,7 +68,7 @@ public sealed partial class CrashReportTests : IDisposable
     public void A_crash_in_a_later_run_replays_from_that_run_with_its_files()
     {
         var first = Path.Combine(dir, "first");
-        const int crashAt = 1500;
+        const int crashAt = 1900;
         Assert.Equal(1, Run(crashAt.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--headless", "--seed", "4", "--autoplay", "--frames", "3000", "--data-dir", first, "--trace", Path.Combine(dir, "first.jsonl")));
         var report = File.ReadAllText(Report(first));

@@ -30,9 +30,9 @@ public sealed class DailyClimbTests
         Assert.Equal(DailyClimb.RecordBytes(data.Daily, data), DailyClimb.RecordBytes(data.Daily, data));
         var record = DailyClimb.Record(data.Daily, data);
         Assert.Equal(data.Daily.Suit, record.launcher);
-        Assert.Equal(Run.UnlockStatus.purchased, record.launcherUnlocks.Single(u => u.name == data.Daily.Suit).unlockStatus);
+        Assert.Equal(Data.UnlockStatus.purchased, record.launcherUnlocks.Single(u => u.name == data.Daily.Suit).unlockStatus);
         Assert.Equal(data.Daily.Levels["Speed"], record.sliderSpeed);
-        Assert.Equal(Store.StatFormulas.Value(data, Store.StatName.Speed, record.sliderSpeed), record.launcherSpeed);
+        Assert.Equal(Data.StatFormulas.Value(data, Data.StatName.Speed, record.sliderSpeed), record.launcherSpeed);
         Assert.Equal(0, record.money);
         Assert.Empty(record.Mend()); // a record the game could have written
     }
@@ -256,7 +256,7 @@ public sealed class DailyClimbTests
         var desk = Assert.IsType<DailyDesk>(live.Host.Daily);
         Assert.Equal("Today: not played yet", desk.TodayLine);
         Assert.NotNull(live.Host.FindComponent<Run.RunMoney>());
-        var career = Run.SaveData.saveData!;
+        var career = Data.SaveData.saveData!;
         career.money = 77;
         var frame = live.Host.FrameCount;
 
@@ -265,7 +265,7 @@ public sealed class DailyClimbTests
         desk.Forget();
         var daily = DailySide.Begin(live, DailyClimb.Today(), options with { Seed = null, Autoplay = true, Runs = 1 }, desk.Scores,
             dailyOptions => GameSession.Start(dailyOptions, new StillPointer(), null, false, null));
-        Assert.NotSame(career, Run.SaveData.saveData);
+        Assert.NotSame(career, Data.SaveData.saveData);
         Assert.Null(daily.Session.Host.Daily); // the climb offers no climb of its own
         Assert.Null(daily.Session.Shelf);
         Assert.Null(daily.Session.Host.FindComponent<Run.RunMoney>()); // the climb pays nothing, so no money shows
@@ -274,7 +274,7 @@ public sealed class DailyClimbTests
         Assert.True(autoplayer.Finished);
         Assert.Same(live, daily.End());
 
-        Assert.Same(career, Run.SaveData.saveData);
+        Assert.Same(career, Data.SaveData.saveData);
         Assert.Equal(77, career.money);
         Assert.Equal(frame, live.Host.FrameCount);
         live.Host.Files.Writes.Drain();

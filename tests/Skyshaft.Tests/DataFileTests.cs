@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Skyshaft.Data;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Store;
 
 namespace Skyshaft.Tests;
 
@@ -70,8 +69,8 @@ public sealed class DataFileTests : IDisposable
                 Assert.Equal(values[stat][n - 1], StatFormulas.Value((StatName)stat, n), 0.01f);
             }
         }
-        Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], Avatar.Suits.All.Select(s => s.Name));
-        Assert.Equal(0, Avatar.Suits.All[0].Price);
+        Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], Data.Suits.All.Select(s => s.Name));
+        Assert.Equal(0, Data.Suits.All[0].Price);
     }
 
     /// <summary>Every level's table, a row a line: the timer, then each entry (a Snuff group with its five arguments).</summary>
@@ -236,7 +235,7 @@ public sealed class DataFileTests : IDisposable
         var tint = session.Host.Objects.Single(o => o.Name == "LevelTint").GetComponent<Scenery.LevelTint>()!;
         Assert.Equal("Core", tint.levelNames[^1]);
         Assert.Equal(new Platform.Rendering.Color(1, 0.5f, 0, 1), GameData.Current.LevelColour(session.Host.Assets, "Core", "bar"));
-        var levels = session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!;
+        var levels = session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Data.LevelData>()!;
         Assert.Equal("Core", levels.GetLevelName(300000));
         Assert.Equal(6, GameData.Current.PatternTables["Core"].HealthMult);
     }
@@ -466,7 +465,7 @@ public sealed class DataFileTests : IDisposable
         levels["levels"]![0]!["size"] = 40;
         SaveAndRestart(levels.ToJsonString());
         Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
-        Assert.Equal(40, session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!.GetNextLevelHeight(0));
+        Assert.Equal(40, session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Data.LevelData>()!.GetNextLevelHeight(0));
         Platform.UI.Text Label() => session.Host.Objects.Single(o => o.Name == "SaveNoticeText").GetComponent<Platform.UI.Text>()!;
         string Notice() => Label().text;
         Assert.Equal("Reloaded data/levels.json", Notice());
@@ -485,7 +484,7 @@ public sealed class DataFileTests : IDisposable
         Edit(DataLoader.Store, n => n["stats"]!["Speed"]!["topLevel"] = 5);
         GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
         Assert.Equal(5, StatFormulas.TopLevel[(int)StatName.Speed]);
-        var image = Run.SaveDataSerialized.Defaults();
+        var image = Data.SaveDataSerialized.Defaults();
         image.sliderSpeed = 20;
         image.launcherSpeed = StatFormulas.Value(StatName.Speed, 20);
         Assert.Empty(image.Mend());
@@ -499,7 +498,7 @@ public sealed class DataFileTests : IDisposable
     [Fact]
     public void A_record_keeps_the_levels_it_bought_before_the_store_was_tuned()
     {
-        var image = Run.SaveDataSerialized.Defaults();
+        var image = Data.SaveDataSerialized.Defaults();
         image.sliderThrow = (short)StatFormulas.FormerTopLevel[(int)StatName.Throw];
         image.launcherThrow = StatFormulas.Value(StatName.Throw, image.sliderThrow);
         Assert.True(image.sliderThrow > StatFormulas.TopLevel[(int)StatName.Throw]);

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform;
 using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
@@ -69,7 +70,7 @@ internal sealed class EnemyFixture : IDisposable
         ObstaclesManager.enemyHealthMult = 1;
         Trace.Listener = Events.Add;
 
-        Host.Prefabs.Register(Avatar.Suits.Folder + Avatar.Suits.Jump, go =>
+        Host.Prefabs.Register(Data.Suits.Folder + Data.Suits.Jump, go =>
         {
             go.Tag = Tags.Launcher;
             go.Layer = Layers.Avatar;
@@ -141,7 +142,7 @@ internal sealed class EnemyFixture : IDisposable
     }
 
     /// <summary>How often the effect of that sound name was played.</summary>
-    public int Sounds(string name) => Count("sound", SoundNames.Path(name));
+    public int Sounds(string name) => Count("sound", SoundTable.PathOf(name));
 
     private static bool HasField(TraceEvent e, string key, object value)
     {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Files;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Tests;

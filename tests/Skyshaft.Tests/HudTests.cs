@@ -1,6 +1,7 @@
 using System.Numerics;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 using Skyshaft.Scenes;
 

@@ -225,7 +225,7 @@ public sealed class ProgressTests : IDisposable
     public void A_purchase_counts_as_money_spent_and_unlocks_the_suits_achievement()
     {
         using var run = new RunHost(dir);
-        run.Save.SetLauncherUnlock("Float", Run.UnlockStatus.purchased);
+        run.Save.SetLauncherUnlock("Float", Data.UnlockStatus.purchased);
 
         var unlocked = Achievements.AfterPurchase(run.Host, 500);
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
-using Skyshaft.Shell;
+using Skyshaft.Platform;
 using Skyshaft.Shell.Replays;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 
@@ -404,15 +405,15 @@ public sealed class ReplayTests
         // A slow disk: the write ahead of the save holds it up until a moment after the session is told to end.
         using var disk = new ManualResetEventSlim();
         writes.Add(() => disk.Wait(TimeSpan.FromSeconds(10)));
-        Skyshaft.Run.SaveData.saveData!.money = 77;
-        Skyshaft.Run.SaveData.saveData.Save();
+        Skyshaft.Data.SaveData.saveData!.money = 77;
+        Skyshaft.Data.SaveData.saveData.Save();
         Assert.False(File.Exists(data.File("saveData.dix")));
 
         _ = Task.Delay(200).ContinueWith(_ => disk.Set(), TaskScheduler.Default);
         session.Dispose();
         Assert.Equal(0, writes.Queued);
         var home = new Platform.Files.DataFolder(data.Path);
-        Assert.Equal(77, Skyshaft.Run.SaveFiles.Read(home, Skyshaft.Run.SaveFiles.FileName, out _, out _).money);
+        Assert.Equal(77, Skyshaft.Data.SaveFiles.Read(home, Skyshaft.Data.SaveFiles.FileName, out _, out _).money);
     }
 
     private static Replay Run(DateTime at, float reached, bool finished = true, int frames = 0, byte[]? encoded = null,

@@ -1,6 +1,6 @@
 using System.Runtime.Serialization.Formatters.Binary;
-using GameRingData = Skyshaft.Enemies.RingData;
-using RingFile = Skyshaft.Enemies.PlayerData;
+using GameRingData = Skyshaft.Data.RingData;
+using RingFile = Skyshaft.Data.RingFile;
 
 namespace Skyshaft.Tests;
 

@@ -1,4 +1,5 @@
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 
@@ -82,7 +83,7 @@ public class RunManagerTests
 
         run.Manager.SetRing(y, 10);
 
-        Assert.Equal(stored ? [new Skyshaft.Enemies.RingData(y, 10)] : [], generator.Rings);
+        Assert.Equal(stored ? [new Skyshaft.Data.RingData(y, 10)] : [], generator.Rings);
     }
 
     [Fact]

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Runtime.Serialization.Formatters.Binary;
-using System.Text;
 using System.Text.Json;
-using Skyshaft.Platform;
+using System.Text;
+using Skyshaft.Data;
 using Skyshaft.Platform.Serialization;
-using Game = Skyshaft.Run;
+using Skyshaft.Platform;
+using Game = Skyshaft.Data;
 
 namespace Skyshaft.Tests;
 
@@ -64,7 +65,7 @@ public class RunSaveTests
         s.launcherHealth = 5.5f;
         s.launcherDamage = BitConverter.Int32BitsToSingle(0x3F80_0001); // the next float after 1
         s.launcherSpeed = 5f + 1f / 3f;
-        s.launcherFuel = Skyshaft.Store.StatFormulas.Value(Skyshaft.Store.StatName.Fuel, 7);
+        s.launcherFuel = Skyshaft.Data.StatFormulas.Value(Skyshaft.Data.StatName.Fuel, 7);
         s.launcherThrow = 23;
         s.launcherPull = 22;
         s.sliderHealth = 5;

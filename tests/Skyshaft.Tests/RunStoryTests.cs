@@ -1,8 +1,9 @@
 using System.Numerics;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
@@ -696,9 +697,9 @@ public sealed class StoreStoryTests
     public void Purchases_wait_for_the_next_run_and_a_refused_one_is_not_noted()
     {
         using var f = new StoreFixture(s => s.money = 8 + 5).Open("Store");
-        f.Click(f.Row(Skyshaft.Store.StatName.Speed).button);
-        f.Click(f.Row(Skyshaft.Store.StatName.Fuel).button);
-        f.Click(f.Row(Skyshaft.Store.StatName.Pull).button); // 30: refused
+        f.Click(f.Row(Skyshaft.Data.StatName.Speed).button);
+        f.Click(f.Row(Skyshaft.Data.StatName.Fuel).button);
+        f.Click(f.Row(Skyshaft.Data.StatName.Pull).button); // 30: refused
         Assert.Equal([new RunPurchase("Speed", 2, 8), new RunPurchase("Fuel", 2, 5)], RunHistory.PendingPurchases);
     }
 
@@ -708,7 +709,7 @@ public sealed class StoreStoryTests
         using var f = new StoreFixture();
         PlayerSettings.current = PlayerSettings.Load(f.DataDir);
         f.Open("Settings");
-        var button = f.Find<Skyshaft.Platform.UI.Button>(b => b.gameObject.Name == Skyshaft.Scenes.SettingsScene.GhostLabel + "Switch");
+        var button = f.Find<Skyshaft.Store.SettingsSwitch>(s => s.settingName == "ghost").button;
         Assert.Equal(Skyshaft.Store.SettingsSwitch.OnText, button.label!.text);
 
         f.Click(button);

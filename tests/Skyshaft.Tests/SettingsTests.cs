@@ -13,7 +13,7 @@ public class SettingsTests
         s.sliderSpeed = 7;
         s.launcherSpeed = 90;
         s.maxHeight = 800;
-        s.SetLauncherUnlock("Float", Skyshaft.Run.UnlockStatus.purchased);
+        s.SetLauncherUnlock("Float", Skyshaft.Data.UnlockStatus.purchased);
         s.launcher = "Float";
         s.BackgroundVolume = 0.25f;
         s.SFXVolume = 0.5f;
@@ -90,7 +90,7 @@ public class SettingsTests
         Assert.Equal(5, s.launcherSpeed);
         Assert.Equal(0, s.maxHeight);
         Assert.Equal("Jump", s.launcher);
-        Assert.Equal(Skyshaft.Run.UnlockStatus.unlocked, s.CheckLauncherUnlockStatus("Float"));
+        Assert.Equal(Skyshaft.Data.UnlockStatus.unlocked, s.CheckLauncherUnlockStatus("Float"));
         Assert.Equal(0.25f, s.BackgroundVolume);
         Assert.Equal(0.5f, s.SFXVolume);
         var disk = f.OnDisk()!;

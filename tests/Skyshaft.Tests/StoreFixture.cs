@@ -1,7 +1,7 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 using Skyshaft.Scenes;
 using Skyshaft.Store;
 
@@ -151,8 +151,8 @@ public sealed class StoreFixture : IDisposable
     public int Count(string eventName) => Events.Count(e => e.Name == eventName);
 
     /// <summary>The record as the file holds it now, or null when there is no file.</summary>
-    public Skyshaft.Run.SaveDataSerialized? OnDisk() =>
-        Host.Files.Exists(SaveData.FileName) ? Skyshaft.Run.SaveDataSerialized.FromBytes(Host.Files.ReadAllBytes(SaveData.FileName)) : null;
+    public Skyshaft.Data.SaveDataSerialized? OnDisk() =>
+        Host.Files.Exists(SaveData.FileName) ? Skyshaft.Data.SaveDataSerialized.FromBytes(Host.Files.ReadAllBytes(SaveData.FileName)) : null;
 
     public void Dispose()
     {

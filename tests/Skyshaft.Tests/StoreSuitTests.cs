@@ -1,15 +1,16 @@
+using Skyshaft.Data;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;
 
 public class StoreSuitTests
 {
-    private static int PriceOf(string suit) => Array.Find(Avatar.Suits.All, s => s.Name == suit).Price;
+    private static int PriceOf(string suit) => Array.Find(Data.Suits.All, s => s.Name == suit).Price;
 
     [Fact]
     public void Suit_prices_rise_along_the_carousel_and_Jump_comes_owned()
     {
-        var suits = Avatar.Suits.All;
+        var suits = Data.Suits.All;
         Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], suits.Select(s => s.Name));
         for (var i = 2; i < suits.Length; i++) Assert.True(suits[i].Price > suits[i - 1].Price);
         using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
@@ -30,7 +31,7 @@ public class StoreSuitTests
         if (buys)
         {
             Assert.Equal(0, f.Save.money);
-            Assert.Equal(Skyshaft.Run.UnlockStatus.purchased, f.Save.CheckLauncherUnlockStatus("Winged"));
+            Assert.Equal(Skyshaft.Data.UnlockStatus.purchased, f.Save.CheckLauncherUnlockStatus("Winged"));
             Assert.Equal("Winged", f.Save.launcher);
             var disk = f.OnDisk()!;
             Assert.Equal("Winged", disk.launcher);
@@ -43,7 +44,7 @@ public class StoreSuitTests
         else
         {
             Assert.Equal(price - 1, f.Save.money);
-            Assert.Equal(Skyshaft.Run.UnlockStatus.unlocked, f.Save.CheckLauncherUnlockStatus("Winged"));
+            Assert.Equal(Skyshaft.Data.UnlockStatus.unlocked, f.Save.CheckLauncherUnlockStatus("Winged"));
             Assert.Equal("Jump", f.Save.launcher);
             Assert.Equal(0, f.Count("save"));
             Assert.Equal(["buttonDeny"], f.Sounds());
@@ -79,7 +80,7 @@ public class StoreSuitTests
         f.Frame();
 
         Assert.Equal(1_000_000, f.Save.money);
-        Assert.Equal(Skyshaft.Run.UnlockStatus.locked, f.Save.CheckLauncherUnlockStatus("Float"));
+        Assert.Equal(Skyshaft.Data.UnlockStatus.locked, f.Save.CheckLauncherUnlockStatus("Float"));
         Assert.Empty(f.Sounds());
     }
 
@@ -108,7 +109,7 @@ public class StoreSuitTests
     {
         using var f = new StoreFixture(s =>
         {
-            s.SetLauncherUnlock("Astro", Skyshaft.Run.UnlockStatus.purchased);
+            s.SetLauncherUnlock("Astro", Skyshaft.Data.UnlockStatus.purchased);
             s.launcher = "Astro";
         }).Open(SkyshaftGame.StoreScene);
         var snap = f.Find<UIScrollRectSnap>();
@@ -142,7 +143,7 @@ public class StoreSuitTests
     {
         using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
         var tips = f.Find<ExplanationManager>(includeInactive: true);
-        tips.ShowSpeed();
+        tips.Show(StatName.Speed);
         f.Key(Store.BackKey.Key);
         Assert.False(tips.IsShowing);
         Assert.Equal(SkyshaftGame.StoreScene, f.Host.SceneName);
@@ -155,9 +156,9 @@ public class StoreSuitTests
 
 public sealed class SuitsTitleTests
 {
-    private static void AllAtTop(Skyshaft.Run.SaveData s)
+    private static void AllAtTop(Skyshaft.Data.SaveData s)
     {
-        var top = Skyshaft.Store.StatFormulas.TopLevel;
+        var top = Skyshaft.Data.StatFormulas.TopLevel;
         s.sliderHealth = (short)top[0];
         s.sliderDamage = (short)top[1];
         s.sliderSpeed = (short)top[2];
@@ -178,7 +179,7 @@ public sealed class SuitsTitleTests
         f.Frame();
         Assert.Equal(Skyshaft.Store.SuitsTitle.UpgradesDone, title.text);
 
-        foreach (var name in new[] { "Float", "Winged", "Astro", "Golden" }) f.Save.SetLauncherUnlock(name, Skyshaft.Run.UnlockStatus.purchased);
+        foreach (var name in new[] { "Float", "Winged", "Astro", "Golden" }) f.Save.SetLauncherUnlock(name, Skyshaft.Data.UnlockStatus.purchased);
         f.Frame();
         Assert.Equal(Skyshaft.Store.SuitsTitle.Plain, title.text);
     }

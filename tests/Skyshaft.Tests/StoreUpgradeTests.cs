@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
 using Skyshaft.Store;
 
@@ -220,10 +221,10 @@ public class StoreUpgradeTests
 
         f.Click(f.Row(StatName.Fuel).gameObject.GetComponentInChildren<Button>()!); // the row's info icon comes first
 
-        Assert.True(tips.fuelTip.ActiveSelf);
-        Assert.False(tips.healthTip.ActiveSelf);
+        Assert.True(tips.tips[(int)StatName.Fuel].ActiveSelf);
+        Assert.False(tips.tips[(int)StatName.Health].ActiveSelf);
         f.Click(f.CentreOf("FuelTip"));
         Assert.False(tips.overlayPanel.ActiveSelf);
-        Assert.False(tips.fuelTip.ActiveSelf);
+        Assert.False(tips.tips[(int)StatName.Fuel].ActiveSelf);
     }
 }

@@ -1,5 +1,5 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Replays;
 using Skyshaft.Store;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
 using Skyshaft.Platform.Physics;
-using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
 

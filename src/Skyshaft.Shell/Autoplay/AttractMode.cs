@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Autoplay;
 

@@ -3,7 +3,7 @@ namespace Skyshaft.Shell.Autoplay;
 /// <summary>How the self-playing player plays a run.</summary>
 public enum PlayerModel
 {
-    /// <summary>What <c>--autoplay</c> plays: it reacts to what it sees at once and aims true.</summary>
+    /// <summary>What <c>--autoplay</c> plays: the ring first, then the nearest enemy, with a wall jump every so often.</summary>
     Casual,
 
     /// <summary>A practised player within a person's limits: see <see cref="Autoplayer"/>'s skilled play.</summary>

@@ -4,9 +4,9 @@ using Skyshaft.Platform;
 namespace Skyshaft.Shell.Autoplay;
 
 /// <summary>
-/// The skilled player: a practised person, held to what a person can do. It acts only on what has
-/// been on screen for <see cref="ReactionFrames"/> (a quarter of a second), taps at most four times
-/// a second, and every throw lands within a spread of <see cref="AimSpread"/> around its aim.
+/// The skilled player: a practised person, held to what a person can do as the casual player is
+/// (<see cref="ReactionFrames"/>, <see cref="TapGapFrames"/>), with a steadier hand: every throw
+/// lands within a spread of <see cref="SkilledAimSpread"/> around its aim.
 /// Each time the wheel is at hand it reads the next <see cref="LookAheadSeconds"/> from what it
 /// sees, enemies going on as they move and lasers as they stand (a hopping Puke fires where it
 /// lands), and weighs three courses: staying in the middle, or a wall jump to either side. Then:
@@ -20,12 +20,8 @@ namespace Skyshaft.Shell.Autoplay;
 /// </summary>
 internal sealed partial class Autoplayer
 {
-    /// <summary>Nothing newer on screen than this is reacted to: 0.25 s.</summary>
-    public const int ReactionFrames = 15;
-    /// <summary>Four taps a second at most.</summary>
-    public const int SkilledTapGapFrames = 15;
-    /// <summary>The standard deviation of where a throw lands around its aim, in world units, each axis.</summary>
-    public const float AimSpread = 0.12f;
+    /// <summary>The standard deviation of where the skilled player's throw lands around its aim, in world units, each axis.</summary>
+    public const float SkilledAimSpread = 0.12f;
     /// <summary>How far ahead it reads the enemies' courses.</summary>
     public const float LookAheadSeconds = 1f;
     private const float LookStep = 0.05f;
@@ -43,20 +39,10 @@ internal sealed partial class Autoplayer
     private const string PukeLook = "Enemies/Puke";
     private const string SoreLook = "Enemies/Sore";
 
-    private readonly Random aimSpread;
-    private readonly Dictionary<int, int> firstSeen = new(64);
-
     private void PlaySkilled(InputState state)
     {
-        if (sceneFrames == 1) firstSeen.Clear();
         if (!Follow(out var avatar, out var wheel)) return;
-        for (var i = 0; i < seen.Count; i++) firstSeen.TryAdd(seen[i].Id, host.FrameCount);
-        // What is not noticed yet is not there for this player.
-        for (var i = seen.Count - 1; i >= 0; i--)
-        {
-            if (host.FrameCount - firstSeen[seen[i].Id] < ReactionFrames) seen.RemoveAt(i);
-        }
-        if (Vector2.Distance(wheel, avatar) > AtHandDistance || FramesSinceTap < SkilledTapGapFrames) return;
+        if (Vector2.Distance(wheel, avatar) > AtHandDistance || FramesSinceTap < TapGapFrames) return;
 
         if (Danger(avatar, 0) >= DodgeDanger)
         {
@@ -66,31 +52,17 @@ internal sealed partial class Autoplayer
             if (MathF.Min(left, right) == 0 && WallPoint(avatar, side, out var away))
             {
                 wallSide = side;
-                ThrowSpread(state, away);
+                Throw(state, away);
                 return;
             }
         }
         if (BestRing(avatar, out var ringId, out var ringAim))
         {
             lastRingTarget = ringId;
-            ThrowSpread(state, ringAim);
+            Throw(state, ringAim);
             return;
         }
-        if (WeakestInReach(avatar, out var enemyAim)) ThrowSpread(state, enemyAim);
-    }
-
-    private void ThrowSpread(InputState state, Vector2 aim)
-    {
-        aim += new Vector2(Gaussian(), Gaussian()) * AimSpread;
-        Throw(state, aim);
-    }
-
-    private float Gaussian()
-    {
-        // Box–Muller; 1 - u keeps the logarithm off zero.
-        var u = 1.0 - aimSpread.NextDouble();
-        var v = aimSpread.NextDouble();
-        return (float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(2.0 * Math.PI * v));
+        if (WeakestInReach(avatar, out var enemyAim)) Throw(state, enemyAim);
     }
 
     /// <summary>Where the avatar would be <paramref name="t"/> seconds from now: staying (side 0), or on a wall jump to that side.</summary>

@@ -9,7 +9,11 @@ namespace Skyshaft.Shell.Autoplay;
 /// <summary>
 /// A player that plays itself. It sees what a player sees (<see cref="PlayerView"/>) and acts as a
 /// player does: a tap is a press in one frame and a release in the next at a view pixel, fed to
-/// the engine's input like the window's pointer, so every tap takes the game's own path.
+/// the engine's input like the window's pointer, so every tap takes the game's own path. It is held
+/// to what a person can do: it reacts to nothing that has been on screen for less than
+/// <see cref="ReactionFrames"/>, taps at most four times a second (<see cref="TapGapFrames"/>),
+/// throws land around their aim with a spread (<see cref="CasualAimSpread"/>) and never past the
+/// view's edge.
 ///
 /// Each frame, before the game's frame (the view is the one last drawn):
 /// 1. a tap pressed last frame is released;
@@ -27,8 +31,15 @@ namespace Skyshaft.Shell.Autoplay;
 /// </summary>
 internal sealed partial class Autoplayer : IInputSource
 {
-    // Pace and aim: a quick but human player.
-    public const int TapGapFrames = 8;
+    // Pace, reaction and aim: what a person can do, for both players.
+    /// <summary>Four taps a second at most.</summary>
+    public const int TapGapFrames = 15;
+    /// <summary>Nothing newer on screen than this is reacted to: 0.25 s.</summary>
+    public const int ReactionFrames = 15;
+    /// <summary>The standard deviation of where the casual player's throw lands around its aim, in world units, each axis (the shaft is about 4.4 wide).</summary>
+    public const float CasualAimSpread = 0.2f;
+    /// <summary>A throw aimed nearer the view's edge than this (world units) is kept this far inside: a finger taps the screen, not past it.</summary>
+    public const float EdgeMargin = 0.1f;
     public const int WallJumpGapFrames = 75;
     public const int SettleFrames = 45;
     public const int StoreStepFrames = 20;
@@ -49,7 +60,8 @@ internal sealed partial class Autoplayer : IInputSource
     private static readonly string[] EnemyTags = [Tags.Enemy, Tags.SquirmTail, Tags.Worm];
     /// <summary>What a Puke's laser looks like: drawn as an enemy, but only to be kept away from.</summary>
     private const string BeamLook = "Enemies/Blast";
-    private static readonly string[] StatRows = ["HealthRow", "DamageRow", "SpeedRow", "FuelRow", "ThrowRow", "PullRow"];
+    /// <summary>The store's rows by stat, named as the store scene names them.</summary>
+    private static readonly string[] StatRows = [.. Data.StatTable.All.Select(s => s.Key + "Row")];
 
     private readonly GameHost host;
     private readonly PlayerView view;
@@ -60,6 +72,11 @@ internal sealed partial class Autoplayer : IInputSource
     private readonly Dictionary<int, Vector2> lastPositions = new(64);
     private readonly Dictionary<int, Vector2> positions = new(64);
     private readonly HashSet<int> usedRings = new();
+    /// <summary>When each object on screen was first seen (frame), for the reaction time.</summary>
+    private readonly Dictionary<int, int> firstSeen = new(64);
+    /// <summary>The player's own hand: where its throws land around their aim, apart from the game's random streams.</summary>
+    private readonly Random aimSpread;
+    private ThrowTally throws;
     private readonly List<RunRecord> runs = new();
     private int runsPlayed;
 
@@ -91,7 +108,7 @@ internal sealed partial class Autoplayer : IInputSource
     /// <param name="runs">Runs to play; 0 plays on for good.</param>
     /// <param name="checkSave">Whether the save file on disk is readable, asked after every run.</param>
     /// <param name="style">How it plays and shops; null is <see cref="AutoplayStyle.Default"/>.</param>
-    /// <param name="seed">Seeds the skilled player's own aim spread, apart from the game's random streams.</param>
+    /// <param name="seed">Seeds the player's own aim spread, apart from the game's random streams.</param>
     public Autoplayer(GameHost host, int runs, Func<bool>? checkSave = null, AutoplayStyle? style = null, int seed = 0)
     {
         this.host = host;
@@ -176,6 +193,8 @@ internal sealed partial class Autoplayer : IInputSource
         moneyLength = 0;
         usedRings.Clear();
         lastPositions.Clear();
+        firstSeen.Clear();
+        throws = default;
     }
 
     private void PlayMain(InputState state)
@@ -221,6 +240,12 @@ internal sealed partial class Autoplayer : IInputSource
         lastWheel = wheel;
         if (lastRingTarget >= 0) MarkRingReached(wheel);
         WatchMovers();
+        for (var i = 0; i < seen.Count; i++) firstSeen.TryAdd(seen[i].Id, host.FrameCount);
+        // What is not noticed yet is not there for a person.
+        for (var i = seen.Count - 1; i >= 0; i--)
+        {
+            if (host.FrameCount - firstSeen[seen[i].Id] < ReactionFrames) seen.RemoveAt(i);
+        }
         return true;
     }
 
@@ -235,6 +260,8 @@ internal sealed partial class Autoplayer : IInputSource
             Throw(state, ringAim);
             return;
         }
+        // Until the height counts, the climb has not begun: the start ring is all there is to throw at.
+        if (hudHeight <= 0) return;
         var danger = NearestEnemy(avatar, out var enemyAim, out var enemyAt);
         if (danger < wheelSpeed * ReachSeconds)
         {
@@ -255,10 +282,24 @@ internal sealed partial class Autoplayer : IInputSource
         }
     }
 
-    private void Throw(InputState state, Vector2 world)
+    /// <summary>A throw at a world point: it lands around it by the player's spread, inside the view.</summary>
+    private void Throw(InputState state, Vector2 aim)
     {
+        var spread = style.Player == PlayerModel.Skilled ? SkilledAimSpread : CasualAimSpread;
+        aim += new Vector2(Gaussian(), Gaussian()) * spread;
+        var half = PlayerView.HalfView() - new Vector2(EdgeMargin);
+        aim = Vector2.Clamp(aim, -half, half);
         framesSinceThrow = 0;
-        Tap(state, PlayerView.ToScreen(world));
+        throws.Add(host.FrameCount);
+        Tap(state, PlayerView.ToScreen(aim));
+    }
+
+    private float Gaussian()
+    {
+        // Box–Muller; 1 - u keeps the logarithm off zero.
+        var u = 1.0 - aimSpread.NextDouble();
+        var v = aimSpread.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(2.0 * Math.PI * v));
     }
 
     /// <summary>Remembers where rings and enemies are this frame, to see how they move.</summary>
@@ -412,7 +453,7 @@ internal sealed partial class Autoplayer : IInputSource
             var death = resultsIndex + 1 < texts.Count ? texts[resultsIndex + 1].text : "";
             // Input is polled before the clock counts the frame in, so the frame is named here.
             var frame = host.FrameCount + 1;
-            var record = new RunRecord(++runsPlayed, frame, hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true);
+            var record = new RunRecord(++runsPlayed, frame, hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true, throws);
             if (runs.Count == KeptRuns) runs.RemoveAt(0);
             runs.Add(record);
             Trace.Listener?.Invoke(new TraceEvent(frame, "autoplay-run", [Trace.F("run", record.Run), Trace.F("height", record.Height), Trace.F("money", record.Money),
@@ -507,7 +548,7 @@ internal sealed partial class Autoplayer : IInputSource
         var last = runs.Count > 0 ? runs[^1] : default;
         var enemyEnded = runs.Count > 0 && last.DeathText != Avatar.Launcher.OutOfFuel && last.DeathText != Avatar.Launcher.GaveUp;
         if (!enemyEnded) return Cheapest(0, StatRows.Length);
-        const int health = (int)Store.StatName.Health, damage = (int)Store.StatName.Damage;
+        const int health = (int)Data.StatName.Health, damage = (int)Data.StatName.Damage;
         var goal = -1;
         var goalPrice = long.MaxValue;
         for (var i = health; i <= damage; i++)

@@ -49,7 +49,7 @@ internal static class BalanceReport
         md.AppendLine().Append("|---|");
         foreach (var _ in groups) md.Append("---:|");
         md.AppendLine();
-        Row(md, groups, "top levels (Health, Damage, Speed, Fuel, Throw, Pull)", g => string.Join(", ", g.Data.TopLevels));
+        Row(md, groups, $"top levels ({string.Join(", ", Data.StatTable.Keys)})", g => string.Join(", ", g.Data.TopLevels));
         Row(md, groups, "suit prices", g => string.Join(", ", g.Data.Suits.Skip(1).Select(s => s.Price.ToString("#,0", Inv))));
         Row(md, groups, "careers", g => g.Careers.Count.ToString(Inv) + (g.Careers.Count(c => c.Failure != null) is > 0 and var f ? $" ({f} failed)" : ""));
         Row(md, groups, "runs per career", g => Spread(g.Careers.Select(c => (double)c.Runs.Count), "0"));
@@ -76,6 +76,13 @@ internal static class BalanceReport
         Row(md, groups, "unspent money at the end", g => Spread(g.Careers.Select(c => c.Runs.Count > 0 ? (double)c.Runs[^1].MoneyAfter : 0), "#,0"));
         Row(md, groups, "best height", g => Spread(g.Careers.Select(c => c.Runs.Count > 0 ? (double)c.Runs.Max(r => r.Height) : 0), "#,0"));
         Row(md, groups, "health lost a minute of flight", g => g.HitsPerMinute().ToString("0.00", Inv));
+        Row(md, groups, "throws: most in any second (gaps under 0.25 s)", g =>
+        {
+            var runs = g.Careers.SelectMany(c => c.Runs).ToList();
+            var gaps = runs.Sum(r => Math.Max(r.Throws - 1, 0));
+            var quick = runs.Sum(r => r.QuickThrows);
+            return Invariant($"{(runs.Count > 0 ? runs.Max(r => r.MostThrowsASecond) : 0)} ({(gaps > 0 ? quick * 100.0 / gaps : 0):0.#}%)");
+        });
         Row(md, groups, "runs cut at 30 minutes", g => g.Careers.Sum(c => c.Runs.Count(r => r.Cut)).ToString(Inv));
         md.AppendLine();
         foreach (var g in groups)

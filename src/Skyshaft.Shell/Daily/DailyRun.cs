@@ -1,6 +1,5 @@
 using Skyshaft.Data;
 using Skyshaft.Platform.Files;
-using Skyshaft.Run;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Shell.Daily;

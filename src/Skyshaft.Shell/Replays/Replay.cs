@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Skyshaft.Data;
 using Skyshaft.Platform.Files;
 
 namespace Skyshaft.Shell.Replays;
@@ -214,8 +215,8 @@ internal sealed class Replay
     /// <summary>A data file in a replay is bounded as the game bounds the file itself.</summary>
     private static int DataFileLimit(string name) => name switch
     {
-        Run.SaveData.FileName => (int)Run.SaveData.MaxFileBytes,
-        Run.RunHistory.FileName => Run.RunHistory.MaxFileBytes,
+        Data.SaveData.FileName => (int)Data.SaveData.MaxFileBytes,
+        Data.RunHistory.FileName => Data.RunHistory.MaxFileBytes,
         "/" + PlayerSettings.FileName => PlayerSettings.MaxBytes,
         Goals.PlayerProgress.FileName => Goals.ProgressRecord.MaxBytes,
         _ => PlainFile.DefaultMaxBytes,

@@ -97,7 +97,7 @@ internal sealed class ReplayPlayback : IDisposable
             scratch = Platform.Files.DataFolder.NewScratchFolder(Product.Identity);
             var files = new Platform.Files.DataFolder(scratch);
             // A daily climb plays from the save record its loadout makes, as it did when recorded.
-            if (daily != null) files.WriteAtomic(Run.SaveData.FileName, Shell.Daily.DailyClimb.RecordBytes(daily.Value.Loadout, data.Data));
+            if (daily != null) files.WriteAtomic(Data.SaveData.FileName, Shell.Daily.DailyClimb.RecordBytes(daily.Value.Loadout, data.Data));
             // Only the files a run reads, by their own names: a file cannot put anything elsewhere.
             else
             {

@@ -1,5 +1,5 @@
+using Skyshaft.Data;
 using Skyshaft.Platform.Services;
-using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Replays;
 

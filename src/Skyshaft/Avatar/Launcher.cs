@@ -33,8 +33,6 @@ public abstract class Launcher : Component
     public static string OutOfFuel => GameTexts.Get(GameTexts.OutOfFuel);
     public static string GaveUp => GameTexts.Get(GameTexts.GaveUp);
 
-    /// <summary>Fuel burnt each frame while the jetpack runs: a tank of 1 lasts 1 / (0.017 × 60) s.</summary>
-    public const float FuelBurn = 0.017f;
     private const float DragFraction = 1f / 100f;
     private const float HeightPerSpeed = 1f / 100f;
     private const float InvincibilitySeconds = 2f;
@@ -131,7 +129,7 @@ public abstract class Launcher : Component
 
         if (fuel > 0)
         {
-            fuel -= FuelBurn;
+            fuel -= StatFormulas.FuelBurn;
             if (fuel < 0) fuel = 0;
             if (!jpStillGoing)
             {

@@ -19,7 +19,7 @@ public sealed class GameData
         // The suit names are the game's own strings: the save record shares one string between the
         // equipped suit and its entry in the unlock list, and its file says so.
         Suits = [.. store.Suits.Select(s => (string.Intern(s.Name), s.Price))];
-        Stats = [.. StatOrder.Select(s => store.Stats[s])];
+        Stats = [.. StatTable.Keys.Select(s => store.Stats[s])];
         TopLevels = [.. Stats.Select(s => s.TopLevel)];
         foreach (var level in levels.Levels) LevelsByName[level.Name] = level;
         foreach (var level in levels.Levels) PatternTables[level.Name] = new PatternTable(level, patterns.Levels[level.Name]);
@@ -61,9 +61,6 @@ public sealed class GameData
         var rgba = which switch { "background" => own?.Background, "tiles" => own?.Tiles, "bar" => own?.Bar, "stars" => own?.Stars, _ => null };
         return rgba == null ? assets.LevelColor(level, which) : new Platform.Rendering.Color(rgba[0], rgba[1], rgba[2], rgba.Length > 3 ? rgba[3] : 1);
     }
-
-    /// <summary>The stats as the store file names them, in the order of the stat enumeration.</summary>
-    public static readonly string[] StatOrder = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
 
     private static GameData? current;
 

@@ -2,8 +2,8 @@ namespace Skyshaft.Data;
 
 /// <summary>
 /// The game's own words from the text file's "lines", by key. Every key the game uses is listed
-/// here once (<see cref="Keys"/>); the data check wants each in the file and no other, so a new text
-/// is a line in texts.json and a key here.
+/// here once (<see cref="Keys"/>; the upgrades' own come from <see cref="StatTable"/>); the data check
+/// wants each in the file and no other, so a new text is a line in texts.json and a key here.
 /// </summary>
 public static class GameTexts
 {
@@ -62,12 +62,6 @@ public static class GameTexts
     public const string ChartFrom = "chartFrom";
     public const string ChartAxis = "chartAxis";
     public const string TipMark = "tipMark";
-    public const string UnitHealth = "unitHealth";
-    public const string UnitDamage = "unitDamage";
-    public const string UnitSpeed = "unitSpeed";
-    public const string UnitFuel = "unitFuel";
-    public const string UnitThrow = "unitThrow";
-    public const string UnitPull = "unitPull";
 
     // The missions' card and banner.
     public const string MissionRank = "missionRank";
@@ -143,6 +137,9 @@ public static class GameTexts
     public const string StatLevels = "statLevels";
     public const string AchievementsMore = "achievementsMore";
 
+    // The daily climb: the start screen's button.
+    public const string DailyClimb = "dailyClimb";
+
     /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
     public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
     {
@@ -160,7 +157,6 @@ public static class GameTexts
         ClearData, ClearTitle, ClearWarning, Cancel, Clear,
         StoreButton, EarnedPrefix, MoneyDoubled, StartBest, OfferOne, OfferMany, OfferMoreFor, OfferAllBought,
         NextLevel, TopLevel, LevelNumber, ChartFrom, ChartAxis, TipMark,
-        UnitHealth, UnitDamage, UnitSpeed, UnitFuel, UnitThrow, UnitPull,
         MissionRank, MissionDone, MissionComplete, MissionRankRaised,
         ResultsTitle, NewBest, PlayAgain, SettingsButton, WatchRun, WatchBest,
         ChartTitle, ChartKeySpeed, ChartKeyFuel, ChartKeyHealth, ChartKeyHit, ChartKeyKill, Paused, Resume, QuitRun,
@@ -169,6 +165,9 @@ public static class GameTexts
         Demo, DemoHint, Replay, ReplayKeys, ReplayBack, ReplaySpeed,
         AchievementUnlocked, AchievementsTitle, AchievementsCount, StatsTitle, TapToClose,
         StatRuns, StatTime, StatHeight, StatBest, StatRunMoney, StatMissionMoney, StatSpent, StatRings, StatWallJumps, StatHits, StatMissions, StatDeaths, StatKills, StatLevels, AchievementsMore,
+        DailyClimb,
+        // Each upgrade's title, tip and unit, named by the stat table.
+        .. StatTable.TextKeys,
     ];
 
     /// <summary>A line that takes numbers or names, filled in (invariant culture).</summary>

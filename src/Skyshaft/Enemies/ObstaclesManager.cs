@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skyshaft.Avatar;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Serialization;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
@@ -46,11 +47,11 @@ public sealed partial class ObstaclesManager : Component
     /// </summary>
     public void SaveRingData()
     {
-        var bytes = PlayerData.ToBytes(ringDataList, ringDataList.Capacity, ringListChanges);
+        var bytes = RingFile.ToBytes(ringDataList, ringDataList.Capacity, ringListChanges);
         var files = Host.Files;
         var rings = ringDataList.Count;
         files.Writes.Add(
-            () => files.WriteAtomic(PlayerData.FileName, bytes),
+            () => files.WriteAtomic(RingFile.FileName, bytes),
             done: () =>
             {
                 if (Trace.Enabled) Trace.Event("ring file written", Trace.F("rings", rings));
@@ -61,10 +62,10 @@ public sealed partial class ObstaclesManager : Component
     /// <summary>Replaces this run's rings with the file's; a missing or unreadable file changes nothing.</summary>
     public void LoadRingData()
     {
-        if (!Host.Files.Exists(PlayerData.FileName)) return;
+        if (!Host.Files.Exists(RingFile.FileName)) return;
         try
         {
-            ringDataList = PlayerData.FromBytes(Host.Files.ReadAllBytes(PlayerData.FileName));
+            ringDataList = RingFile.FromBytes(Host.Files.ReadAllBytes(RingFile.FileName));
         }
         catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
         {

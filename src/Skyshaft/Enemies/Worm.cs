@@ -1,7 +1,8 @@
 using System.Numerics;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;

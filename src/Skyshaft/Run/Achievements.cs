@@ -14,10 +14,7 @@ public static class Achievements
     public static GoalWorld World(ProgressRecord record)
     {
         var save = SaveData.saveData;
-        var top = GameData.Current.TopLevels;
-        var statsTop = save != null && top.Length == 6
-            && save.sliderHealth >= top[0] && save.sliderDamage >= top[1] && save.sliderSpeed >= top[2]
-            && save.sliderFuel >= top[3] && save.sliderThrow >= top[4] && save.sliderPull >= top[5];
+        var statsTop = save != null && save.StatsAllAtTop(GameData.Current);
         return new GoalWorld(
             suit => save != null && save.CheckLauncherUnlockStatus(suit) == UnlockStatus.purchased,
             statsTop,

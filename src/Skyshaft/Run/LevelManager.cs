@@ -2,9 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
-using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 
@@ -332,17 +333,11 @@ public sealed class LevelManager : Component
         var save = SaveData.saveData!;
         if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
         save.Save();
-        Host.Analytics.CustomEvent("Single_Run",
-        [
-            new("height_reached", lastHeight),
-            new("sliderHealth", save.sliderHealth),
-            new("sliderDamage", save.sliderDamage),
-            new("sliderSpeed", save.sliderSpeed),
-            new("sliderFuel", save.sliderFuel),
-            new("sliderThrow", save.sliderThrow),
-            new("sliderPull", save.sliderPull),
-            new("Time_Played", gameTime),
-        ]);
+        // The height, each stat's level under its save field's name, the time.
+        var values = new List<KeyValuePair<string, object>>(StatTable.All.Length + 2) { new("height_reached", lastHeight) };
+        foreach (var stat in StatTable.All) values.Add(new(stat.LevelField, save.StatLevel(stat.Stat)));
+        values.Add(new("Time_Played", gameTime));
+        Host.Analytics.CustomEvent("Single_Run", values);
         WriteHistory();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Run;

@@ -1,6 +1,7 @@
 using Skyshaft.Avatar;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 

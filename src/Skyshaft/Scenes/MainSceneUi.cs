@@ -75,8 +75,11 @@ public static class MainSceneUi
     public const float StartPurchaseTop = -103;
     public static readonly Vector2 StoreButtonSize = new(78, 28);
     public const float StartButtonBottom = 56;
-    /// <summary>The hint stands between the start ring and the avatar, in world units.</summary>
-    public static readonly Vector3 HintPosition = new(0, -1.6f, 0);
+    /// <summary>
+    /// The hint taps the start ring: its finger in the ring's lower half, "TAP HERE" just under it at
+    /// every point of its bob (world units), so the missions card fits between it and the avatar.
+    /// </summary>
+    public static readonly Vector3 HintPosition = new(0, -0.54f, 0);
     public static readonly Vector2 HintSize = new(52, 46);
     /// <summary>One canvas unit of the hint is one pixel of the run's 48-pixel world unit.</summary>
     public const float HintUnitsPerPixel = 1f / 48f;
@@ -369,10 +372,13 @@ public static class MainSceneUi
     {
         var assets = host.Assets;
         var top = new Vector2(0.5f, 1);
-        var button = StyledButton(host, holder, "DailyButton", "DAILY CLIMB", null);
-        button.rectTransform.Place(top, new Vector2(-DailyRowGap, DailyRowTop), DailyButtonSize);
+        // The button and the line beside it are centred as one row, so the longest line keeps off the wall.
+        var rowLeft = -(DailyButtonSize.X + DailyRowSpacing + DailyTodayWidth) / 2;
+        var button = StyledButton(host, holder, "DailyButton", GameTexts.Get(GameTexts.DailyClimb), null);
+        button.rectTransform.Place(top, new Vector2(rowLeft + DailyButtonSize.X / 2, DailyRowTop), DailyButtonSize);
         var today = UiBuilder.Text(holder, "DailyToday", "", SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("text"));
-        today.rectTransform.Place(top, new Vector2(DailyRowGap, DailyRowTop), new Vector2(DailyTodayWidth, DailyButtonSize.Y));
+        today.rectTransform.Place(top, new Vector2(rowLeft + DailyButtonSize.X + DailyRowSpacing + DailyTodayWidth / 2, DailyRowTop),
+            new Vector2(DailyTodayWidth, DailyButtonSize.Y));
         today.outlineColor = assets.PaletteColor("outline");
         today.wrap = false;
         holder.AddComponent<DailyButton>(d =>
@@ -387,7 +393,7 @@ public static class MainSceneUi
     {
         var assets = host.Assets;
         var card = Sliced(start, "DailyDays", assets.Sprite("UI/Panel"), Color.White);
-        card.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, GoalsUi.StartCardBottom), DaysCardSize);
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, GoalsUi.StartCardBottom), DaysCardSize);
         card.rectTransform.pivot = new Vector2(0.5f, 0);
         var top = new Vector2(0.5f, 1);
         var width = DaysCardSize.X - 2 * GoalsUi.Border;
@@ -429,12 +435,14 @@ public static class MainSceneUi
     }
 
     public static readonly Vector2 DaysCardSize = new(258, DailyStart.CardPadding + DailyStart.LineHeight * (DaysShown + 1));
-    public const int DaysShown = 6;
+    /// <summary>The newest days: the card stays between the start hint and the avatar.</summary>
+    public const int DaysShown = 3;
 
     public const float DailyRowTop = -122;
-    public const float DailyRowGap = 58;
-    public static readonly Vector2 DailyButtonSize = new(100, 18);
-    public const float DailyTodayWidth = 110;
+    public const float DailyRowSpacing = 6;
+    public static readonly Vector2 DailyButtonSize = new(76, 18);
+    /// <summary>Room for the longest line on today's attempt, "Today: 12,345 m (left)".</summary>
+    public const float DailyTodayWidth = 132;
 
     /// <summary>A button on the UI art: stretched by its corners, swapped to its pressed look while held.</summary>
     internal static Button StyledButton(GameHost host, GameObject parent, string name, string label, Color? tint)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;

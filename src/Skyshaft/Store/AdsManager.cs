@@ -1,7 +1,7 @@
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Services;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Store;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skyshaft.Audio;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Store;

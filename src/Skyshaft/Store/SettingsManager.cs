@@ -1,7 +1,7 @@
 using Skyshaft.Audio;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Store;
 

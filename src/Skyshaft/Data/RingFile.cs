@@ -1,12 +1,12 @@
 using Skyshaft.Platform.Serialization;
 
-namespace Skyshaft.Enemies;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The ring file "/ringData.dat": an MS-NRBF graph with the root class <c>PlayerData</c> whose one
 /// member <c>PDringDataList</c> is the runtime's list of <c>RingData</c> structs.
 /// </summary>
-public static class PlayerData
+public static class RingFile
 {
     public const string FileName = "/ringData.dat";
 

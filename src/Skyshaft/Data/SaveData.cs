@@ -1,8 +1,8 @@
 using System.Globalization;
-using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
+using Skyshaft.Platform;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The player's progress and preferences, one live record for the whole life of the game.
@@ -54,6 +54,22 @@ public sealed class SaveData : Component
     public List<UnlockData> launcherUnlocks = null!;
 
     private bool keepOldFile;
+
+    /// <summary>The record's value of a stat (launcherHealth for Health), as <see cref="StatTable"/> names the field.</summary>
+    public ref float StatValue(StatName stat) => ref StatFields.Of(stat).Value.Live(this);
+
+    /// <summary>The record's upgrade level of a stat (sliderHealth for Health).</summary>
+    public ref short StatLevel(StatName stat) => ref StatFields.Of(stat).Level.Live(this);
+
+    /// <summary>Whether every stat stands at its top level in <paramref name="data"/>.</summary>
+    public bool StatsAllAtTop(GameData data)
+    {
+        foreach (var stat in StatTable.All)
+        {
+            if (StatLevel(stat.Stat) < stat.TopLevel(data)) return false;
+        }
+        return true;
+    }
 
     private const string UnreadableInTheWay = "the old save cannot be read nor moved aside, and is not saved over";
 

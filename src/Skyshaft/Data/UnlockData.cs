@@ -1,4 +1,4 @@
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>The status of one suit, by name, as the save record keeps it.</summary>
 [Serializable]

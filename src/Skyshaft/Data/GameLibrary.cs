@@ -1,4 +1,4 @@
-namespace Skyshaft;
+namespace Skyshaft.Data;
 
 /// <summary>The library name the game's save files carry for their classes.</summary>
 public static class GameLibrary

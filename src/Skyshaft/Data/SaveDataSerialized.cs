@@ -1,11 +1,9 @@
 using System.Buffers;
-using System.Text;
 using System.Text.Json;
-using Skyshaft.Avatar;
+using System.Text;
 using Skyshaft.Platform.Serialization;
-using Skyshaft.Store;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The image of the save record that goes to and comes from "/saveData.dix": the 21 fields of
@@ -58,7 +56,7 @@ public sealed class SaveDataSerialized
     {
         get
         {
-            var data = Data.GameData.Current;
+            var data = GameData.Current;
             if (membersFor != data)
             {
                 members = MakeMembers();
@@ -69,23 +67,13 @@ public sealed class SaveDataSerialized
     }
 
     private static IReadOnlyList<SaveMember>? members;
-    private static Data.GameData? membersFor;
+    private static GameData? membersFor;
 
     private static IReadOnlyList<SaveMember> MakeMembers() =>
     [
         SaveMember.Text("launcher", Suits.First, static s => ref s.launcher, static s => ref s.launcher),
-        Stat("launcherHealth", 2, StatName.Health, static s => ref s.launcherHealth, static s => ref s.launcherHealth),
-        Stat("launcherDamage", 1, StatName.Damage, static s => ref s.launcherDamage, static s => ref s.launcherDamage),
-        Stat("launcherSpeed", 5, StatName.Speed, static s => ref s.launcherSpeed, static s => ref s.launcherSpeed),
-        Stat("launcherFuel", 1, StatName.Fuel, static s => ref s.launcherFuel, static s => ref s.launcherFuel),
-        Stat("launcherThrow", 15, StatName.Throw, static s => ref s.launcherThrow, static s => ref s.launcherThrow),
-        Stat("launcherPull", 5, StatName.Pull, static s => ref s.launcherPull, static s => ref s.launcherPull),
-        Level("sliderHealth", StatName.Health, static s => ref s.sliderHealth, static s => ref s.sliderHealth),
-        Level("sliderDamage", StatName.Damage, static s => ref s.sliderDamage, static s => ref s.sliderDamage),
-        Level("sliderSpeed", StatName.Speed, static s => ref s.sliderSpeed, static s => ref s.sliderSpeed),
-        Level("sliderFuel", StatName.Fuel, static s => ref s.sliderFuel, static s => ref s.sliderFuel),
-        Level("sliderThrow", StatName.Throw, static s => ref s.sliderThrow, static s => ref s.sliderThrow),
-        Level("sliderPull", StatName.Pull, static s => ref s.sliderPull, static s => ref s.sliderPull),
+        .. StatTable.All.Select(StatValue),
+        .. StatTable.All.Select(StatLevel),
         SaveMember.Single("gameTime", 0, 0, float.MaxValue, static s => ref s.gameTime, static s => ref s.gameTime),
         SaveMember.Single("BackgroundVolume", 1, 0, 1, static s => ref s.BackgroundVolume, static s => ref s.BackgroundVolume),
         SaveMember.Single("SFXVolume", 1, 0, 1, static s => ref s.SFXVolume, static s => ref s.SFXVolume),
@@ -103,18 +91,29 @@ public sealed class SaveDataSerialized
     /// tuning, whichever is highest: neither a mod with lower top levels nor the tuning ever mends a
     /// record's progress away.
     /// </summary>
-    private static SaveMember Stat(string name, float defaultValue, StatName stat, FieldOf<SaveData, float> live, FieldOf<SaveDataSerialized, float> image)
+    private static SaveMember StatValue(StatEntry stat)
     {
-        var (now, shipped) = (Data.GameData.Current, Data.DataLoader.BuiltInData);
-        var top = MathF.Max(StatFormulas.Value(now, stat, HighestKept(stat)), StatFormulas.Value(shipped, stat, shipped.TopLevels[(int)stat]));
-        return SaveMember.Single(name, defaultValue, MathF.Min(defaultValue, StatFormulas.Value(stat, 1)), top, live, image);
+        var (now, shipped) = (GameData.Current, DataLoader.BuiltInData);
+        var top = MathF.Max(stat.Value(now, HighestKept(stat)), stat.Value(shipped, stat.TopLevel(shipped)));
+        var field = StatFields.Of(stat.Stat).Value;
+        return SaveMember.Single(stat.ValueField, stat.RecordDefault, MathF.Min(stat.RecordDefault, stat.Value(now, 1)), top, field.Live, field.Image);
     }
 
     /// <summary>An upgrade level runs from 1 to the stat's top level (the highest of the data in force, the built-in data and the former top).</summary>
-    private static SaveMember Level(string name, StatName stat, FieldOf<SaveData, short> live, FieldOf<SaveDataSerialized, short> image) =>
-        SaveMember.Int16(name, 1, 1, (short)HighestKept(stat), live, image);
+    private static SaveMember StatLevel(StatEntry stat)
+    {
+        var field = StatFields.Of(stat.Stat).Level;
+        return SaveMember.Int16(stat.LevelField, 1, 1, (short)HighestKept(stat), field.Live, field.Image);
+    }
 
-    private static int HighestKept(StatName stat) => Math.Max(StatFormulas.HighestKept(stat), Data.DataLoader.BuiltInData.TopLevels[(int)stat]);
+    private static int HighestKept(StatEntry stat) =>
+        Math.Max(Math.Max(stat.TopLevel(GameData.Current), stat.FormerTopLevel), stat.TopLevel(DataLoader.BuiltInData));
+
+    /// <summary>The image's value of a stat (its launcherHealth for Health), as <see cref="StatTable"/> names the field.</summary>
+    public ref float StatValue(StatName stat) => ref StatFields.Of(stat).Value.Image(this);
+
+    /// <summary>The image's upgrade level of a stat (its sliderHealth for Health).</summary>
+    public ref short StatLevel(StatName stat) => ref StatFields.Of(stat).Level.Image(this);
 
     /// <summary>The suits of a fresh record; added one by one, so the list has the capacity and change count of a list filled that way.</summary>
     public static List<UnlockData> DefaultUnlocks()

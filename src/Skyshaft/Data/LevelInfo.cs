@@ -1,4 +1,4 @@
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>One named height band: how tall it is and what it is called.</summary>
 public readonly struct LevelInfo(int size, string name)

@@ -1,4 +1,4 @@
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>Where a suit stands for the player; stored as a 32-bit integer.</summary>
 public enum UnlockStatus

@@ -5,7 +5,7 @@ using System.Text.Json;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>Something bought between two runs: an upgrade level (<see cref="Level"/> is the new level) or a suit (level 0).</summary>
 public readonly record struct RunPurchase(string Item, int Level, long Price);

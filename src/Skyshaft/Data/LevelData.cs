@@ -1,7 +1,6 @@
-using Skyshaft.Data;
 using Skyshaft.Platform;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The levels from "Sky" to "Meteorite" as the level file lists them, walked forward as the height grows. Each query first walks

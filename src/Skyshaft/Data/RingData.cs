@@ -1,4 +1,4 @@
-namespace Skyshaft.Enemies;
+namespace Skyshaft.Data;
 
 /// <summary>Where a run ended: the avatar's world height and a round count (always 10).</summary>
 public readonly struct RingData(float _height, short _rounds)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>One finished run as the history keeps it.</summary>
 /// <param name="Ghost">The avatar's path at <see cref="RunTrack.SampleSeconds"/>: x, y and the height as z.</param>

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Skyshaft.Platform.Serialization;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>A field of a record, by reference, so one table entry reads and writes it in either record.</summary>
 public delegate ref T FieldOf<in TRecord, T>(TRecord record);

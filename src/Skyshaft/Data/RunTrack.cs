@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>One look at the run, taken ten times a second from the launch on.</summary>
 /// <param name="Position">Where the avatar was in the world (x, y) and the height it had reached (z).</param>

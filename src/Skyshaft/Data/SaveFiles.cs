@@ -2,7 +2,7 @@ using System.Globalization;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Serialization;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The save record's files in the data folder: "/saveData.dix" and up to three backups of the

@@ -1,6 +1,4 @@
-using Skyshaft.Data;
-
-namespace Skyshaft.Avatar;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// The five suits, in the store's carousel order with their prices as the store file gives them:
@@ -35,15 +33,3 @@ public static class Suits
         return false;
     }
 }
-
-// The five suits play alike; they differ only in their prefabs' sprites, animations and colliders.
-
-public sealed class Jump : Launcher;
-
-public sealed class Float : Launcher;
-
-public sealed class Winged : Launcher;
-
-public sealed class Astro : Launcher;
-
-public sealed class Golden : Launcher;
