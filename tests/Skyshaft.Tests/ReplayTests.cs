@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Skyshaft.Data;
-using Skyshaft.Platform.UI;
+using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Shell.Replays;
+using Skyshaft.Platform.UI;
 using Skyshaft.Shell;
+using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Tests;
 

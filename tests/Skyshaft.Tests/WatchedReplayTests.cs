@@ -2,9 +2,10 @@ using System.Collections;
 using System.Reflection;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Game;
 using Skyshaft.Platform;
-using Skyshaft.Shell.Replays;
 using Skyshaft.Shell;
+using Skyshaft.Shell.Replays;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;

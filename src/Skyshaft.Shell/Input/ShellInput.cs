@@ -1,4 +1,5 @@
 using Skyshaft.Platform;
+using Skyshaft.Run;
 using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Shell.Input;

@@ -1,8 +1,7 @@
 using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
-namespace Skyshaft;
+namespace Skyshaft.Run;
 
 /// <summary>
 /// The player's switches that work on every screen (the M and F11 keys, the Settings screen):
