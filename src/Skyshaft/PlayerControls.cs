@@ -5,38 +5,19 @@ using Skyshaft.Run;
 namespace Skyshaft;
 
 /// <summary>
-/// The player's switches that work on every screen (the M and F11 keys, the Settings screen):
-/// each takes effect at once, is kept in the settings file, and says a short word on screen.
+/// The player's switches as they work on every screen (the M, F11 and F3 keys, the Settings
+/// screen's rows): each takes effect at once, is kept in the settings file, and those that say
+/// something say a short word on screen.
 /// </summary>
 public static class PlayerControls
 {
-    public static string SoundOff => GameTexts.Get(GameTexts.SoundOff);
-    public static string SoundOn => GameTexts.Get(GameTexts.SoundOn);
-    public static string FullscreenOn => GameTexts.Get(GameTexts.Fullscreen);
-    public static string FullscreenOff => GameTexts.Get(GameTexts.Windowed);
-
-    public static void SetMute(GameHost host, bool on)
+    public static void Set(GameHost host, SettingSwitch setting, bool on)
     {
-        host.Audio.Muted = on;
+        ArgumentNullException.ThrowIfNull(setting);
+        setting.ApplyToHost?.Invoke(host, on);
         var settings = PlayerSettings.current;
-        settings.mute = on;
+        setting.Of(settings) = on;
         settings.Save();
-        ScreenOverlay.Say(on ? SoundOff : SoundOn);
-    }
-
-    public static void SetFullscreen(GameHost host, bool on)
-    {
-        host.Display.Fullscreen = on;
-        var settings = PlayerSettings.current;
-        settings.fullscreen = on;
-        settings.Save();
-        ScreenOverlay.Say(on ? FullscreenOn : FullscreenOff);
-    }
-
-    public static void SetShowFps(bool on)
-    {
-        var settings = PlayerSettings.current;
-        settings.showFps = on;
-        settings.Save();
+        if (setting.Says is { } says) ScreenOverlay.Say(GameTexts.Get(on ? says.On : says.Off));
     }
 }

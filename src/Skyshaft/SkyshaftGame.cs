@@ -83,6 +83,7 @@ public static class SkyshaftGame
     private static void ResetClassState()
     {
         SaveData.saveData = null;
+        SaveFiles.LastWritten = null;
         Goals.PlayerProgress.current = null;
         MissionTracker.current = null;
         LevelManager.gameFreeze = false;

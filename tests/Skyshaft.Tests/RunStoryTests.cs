@@ -729,7 +729,7 @@ public sealed class StoreStoryTests
         using var f = new StoreFixture();
         PlayerSettings.current = PlayerSettings.Load(f.DataDir);
         f.Open("Settings");
-        var button = f.Find<Skyshaft.Platform.UI.Button>(b => b.gameObject.Name == Skyshaft.Scenes.SettingsScene.GhostLabel + "Switch");
+        var button = f.Find<Skyshaft.Store.SettingsSwitch>(s => s.settingName == "ghost").button;
         Assert.Equal(Skyshaft.Store.SettingsSwitch.OnText, button.label!.text);
 
         f.Click(button);

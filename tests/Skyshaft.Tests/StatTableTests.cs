@@ -109,6 +109,13 @@ public class StatTableTests
         Assert.Equal("Health", GameTexts.Get(StatTable.Of(StatName.Health).TitleKey));
     }
 
+    [Fact]
+    public void The_icon_sheet_has_a_picture_for_each_stat()
+    {
+        var icons = Scenes.StoreScene.StatIcons(new Platform.Rendering.AssetStore(Platform.Rendering.AssetStore.FindDefaultRoot()));
+        Assert.Equal(StatTable.All.Length, icons.Length);
+    }
+
     private static List<string> Texts(Platform.GameObject go)
     {
         var labels = new List<Text>();

@@ -41,7 +41,11 @@ public sealed class Transform
         }
     }
 
-    private void Touch() => Version = Interlocked.Increment(ref clock);
+    private void Touch()
+    {
+        Version = Interlocked.Increment(ref clock);
+        if (GameObject.uiRect != null) GameObject.Host.Ui.LayoutChanged();
+    }
 
     private static int parentings;
 
@@ -155,6 +159,7 @@ public sealed class Transform
         Parent = parent;
         parent?.children.Add(this);
         Interlocked.Increment(ref parentings);
+        if (GameObject.uiRect != null) GameObject.Host.Ui.TreeChanged();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -172,5 +177,6 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
         Interlocked.Increment(ref parentings);
+        if (GameObject.uiRect != null) GameObject.Host.Ui.TreeChanged();
     }
 }

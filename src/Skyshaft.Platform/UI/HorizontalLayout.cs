@@ -12,22 +12,36 @@ public sealed class HorizontalLayout : Component
 {
     private RectTransform? rt;
 
-    public float spacing { get; set; }
-    public float paddingLeft { get; set; }
-    public float paddingRight { get; set; }
-    public float paddingTop { get; set; }
-    public float paddingBottom { get; set; }
+    private float gap;
+    private float left;
+    private float right;
+    private float top;
+    private float bottom;
+    private TextAnchor alignment = TextAnchor.MiddleLeft;
+
+    public float spacing { get => gap; set { gap = value; Host.Ui.LayoutChanged(); } }
+    public float paddingLeft { get => left; set { left = value; Host.Ui.LayoutChanged(); } }
+    public float paddingRight { get => right; set { right = value; Host.Ui.LayoutChanged(); } }
+    public float paddingTop { get => top; set { top = value; Host.Ui.LayoutChanged(); } }
+    public float paddingBottom { get => bottom; set { bottom = value; Host.Ui.LayoutChanged(); } }
     /// <summary>Where the row sits: left, centre or right, and its children upper, middle or lower.</summary>
-    public TextAnchor childAlignment { get; set; } = TextAnchor.MiddleLeft;
+    public TextAnchor childAlignment { get => alignment; set { alignment = value; Host.Ui.LayoutChanged(); } }
 
     public RectTransform rectTransform => rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
-    internal override void OnAttached() => rectTransform.layout = this;
+    internal override void OnAttached()
+    {
+        rectTransform.layout = this;
+        Host.Ui.LayoutChanged();
+    }
 
     internal override void OnDetached()
     {
         if (rt != null && rt.layout == this) rt.layout = null;
+        Host.Ui.LayoutChanged();
     }
+
+    internal override void OnEnabledChanged() => Host.Ui.LayoutChanged();
 
     /// <summary>Places the children inside <paramref name="own"/>, this object's rectangle in canvas units.</summary>
     internal void Apply(Rect own)

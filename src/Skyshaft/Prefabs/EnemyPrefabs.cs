@@ -15,13 +15,6 @@ namespace Skyshaft.Prefabs;
 /// </summary>
 public static class EnemyPrefabs
 {
-    /// <summary>Draw order: lasers behind the bodies, the bodies behind the walls (20), so that
-    /// Pukes waiting outside the walls stay hidden.</summary>
-    public const int LaserOrder = 10;
-    public const int TailOrder = 11;
-    public const int BodyOrder = 12;
-    public const int ShellOrder = 13;
-
     /// <summary>How far a Puke's lasers reach from its mouth: past the avatar's spot at the centre.</summary>
     public const float LaserLength = 6.5f;
 
@@ -69,7 +62,7 @@ public static class EnemyPrefabs
         var path = "Enemies/" + look;
         go.Tag = Tags.Squirm;
         go.Transform.LocalScale = new Vector3(t.Scale, t.Scale, 1);
-        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
+        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = DrawOrder.EnemyBody; });
         go.AddComponent<Animator>(a =>
         {
             a.AddState(look, assets.SpriteFrames(path), assets.SpriteFps(path));
@@ -92,7 +85,7 @@ public static class EnemyPrefabs
 
         var tail = go.Host.CreateChild(go, "Tail", new Vector3(0, -1f, 0));
         tail.Tag = Tags.SquirmTail;
-        tail.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path + "_tail"); sr.sortingOrder = TailOrder; });
+        tail.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path + "_tail"); sr.sortingOrder = DrawOrder.EnemyTail; });
         tail.AddComponent<CircleCollider>(c => { c.isTrigger = true; c.radius = 0.3f; c.offset = new Vector2(0, -0.25f); });
         tail.AddComponent<Squirmtail>(s => s.squirm = squirm);
     }
@@ -103,7 +96,7 @@ public static class EnemyPrefabs
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
         go.Tag = Tags.Enemy;
-        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
+        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = DrawOrder.EnemyBody; });
         go.AddComponent<Animator>(a =>
         {
             a.AddState(look, assets.SpriteFrames(path), assets.SpriteFps(path));
@@ -132,7 +125,7 @@ public static class EnemyPrefabs
                 sr.sprite = beam[0];
                 sr.drawMode = SpriteDrawMode.Tiled;
                 sr.size = new Vector2(beam[0].WorldSize.X, LaserLength);
-                sr.sortingOrder = LaserOrder;
+                sr.sortingOrder = DrawOrder.Laser;
             });
             laser.AddComponent<Animator>(a => a.AddState("Blast", beam, beamFps));
             laser.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector2(0.25f, LaserLength); c.offset = new Vector2(0, -LaserLength / 2); });
@@ -147,7 +140,7 @@ public static class EnemyPrefabs
         var path = "Enemies/" + look;
         go.Tag = Tags.Enemy;
         go.Layer = Layers.Snuff;
-        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
+        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = DrawOrder.EnemyBody; });
         go.AddComponent<Animator>(a =>
         {
             a.AddState(look + "_sleeping", assets.SpriteFrames(path + "_sleeping"), 0);
@@ -169,13 +162,13 @@ public static class EnemyPrefabs
     {
         var assets = go.Host.Assets;
         go.Tag = Tags.Enemy;
-        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore"); sr.sortingOrder = BodyOrder; });
+        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore"); sr.sortingOrder = DrawOrder.EnemyBody; });
         go.AddComponent<CircleCollider>(c => { c.isTrigger = true; c.radius = 0.45f; });
         go.AddComponent<Sore>();
 
         var shell = go.Host.CreateChild(go, "Shell");
         shell.Tag = Tags.Enemy;
-        shell.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore_shell"); sr.sortingOrder = ShellOrder; });
+        shell.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore_shell"); sr.sortingOrder = DrawOrder.EnemyShell; });
         for (var k = 0; k < 4; k++)
         {
             var a = (41f + 90f * k) * Angles.Deg2Rad;
@@ -190,7 +183,7 @@ public static class EnemyPrefabs
     {
         var assets = go.Host.Assets;
         go.Tag = Tags.Enemy;
-        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Worm"); sr.sortingOrder = ShellOrder + 1; });
+        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Worm"); sr.sortingOrder = DrawOrder.WormHead; });
         go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector2(4.5f, 2.6f); c.offset = new Vector2(0, 1f); });
         go.AddComponent<Worm>();
 
@@ -202,7 +195,7 @@ public static class EnemyPrefabs
             sr.sprite = ring;
             sr.drawMode = SpriteDrawMode.Tiled;
             sr.size = new Vector2(ring.WorldSize.X, 12f);
-            sr.sortingOrder = ShellOrder;
+            sr.sortingOrder = DrawOrder.EnemyShell;
         });
     }
 }

@@ -18,17 +18,7 @@ public static class WheelPrefabs
     public const string Afterimage = "Launchers/Afterimage";
     /// <summary>The wheel's outline that blinks at the avatar when a tap finds the wheel still out.</summary>
     public const string WheelCue = "Launchers/WheelCue";
-    /// <summary>Over the avatar (20), under the walls' blood and sprays.</summary>
-    public const int WheelCueOrder = 21;
 
-    /// <summary>
-    /// Draw order just behind the walls and the avatar (both 20): the idle wheel rides on the
-    /// avatar without hiding it, and a biting wheel sinks its teeth under the wall's face.
-    /// </summary>
-    public const int AfterimageOrder = 17;
-    public const int ChainOrder = 18;
-    public const int WheelOrder = 19;
-    public const int HookOrder = 19;
 
     /// <summary>
     /// Inside the drawn rim (22 px at 16 px a unit), so the teeth sink into the stone; about the
@@ -51,14 +41,14 @@ public static class WheelPrefabs
         host.Physics.IgnoreLayerCollision(Layers.Wheel, Layers.Avatar);
         host.Prefabs.Register(WheelCue, go =>
         {
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(WheelCue); sr.sortingOrder = WheelCueOrder; sr.enabled = false; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(WheelCue); sr.sortingOrder = DrawOrder.WheelCue; sr.enabled = false; });
             go.AddComponent<TapCue>();
         });
         host.Prefabs.Register(Wheel, go =>
         {
             go.Tag = Tags.Wheel;
             go.Layer = Layers.Wheel;
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Wheel); sr.sortingOrder = WheelOrder; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Wheel); sr.sortingOrder = DrawOrder.Wheel; });
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; rb.linearDrag = 0; });
             go.AddComponent<CircleCollider>(c => c.radius = WheelRadius);
             go.AddComponent<Wheel>();
@@ -73,7 +63,7 @@ public static class WheelPrefabs
                 sr.sprite = link;
                 sr.drawMode = SpriteDrawMode.Tiled;
                 sr.size = new Vector2(link.WorldSize.X, 0);
-                sr.sortingOrder = ChainOrder;
+                sr.sortingOrder = DrawOrder.Chain;
             });
             go.AddComponent<Chain>();
         });
@@ -82,14 +72,14 @@ public static class WheelPrefabs
             go.Tag = Tags.Hook;
             // On the layer rays pass through, so its own ray never stops at itself.
             go.Layer = Layers.IgnoreRaycast;
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Hook); sr.sortingOrder = HookOrder; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Hook); sr.sortingOrder = DrawOrder.Wheel; });
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
             go.AddComponent<CircleCollider>(c => { c.radius = HookRadius; c.isTrigger = true; });
             go.AddComponent<Hook>();
         }, reusable: true);
         host.Prefabs.Register(Afterimage, go =>
         {
-            go.AddComponent<SpriteRenderer>(sr => sr.sortingOrder = AfterimageOrder);
+            go.AddComponent<SpriteRenderer>(sr => sr.sortingOrder = DrawOrder.Afterimage);
             go.AddComponent<TrailInstance>();
         });
     }

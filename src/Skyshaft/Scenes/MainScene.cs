@@ -33,10 +33,6 @@ public static class MainScene
     public static readonly Vector2 BestLineSize = new(6f, 3f / 16f);
     /// <summary>The "BEST" tag sits on the line near the left wall.</summary>
     public static readonly Vector3 BestLabelAt = new(-1.95f, 0.06f, 0);
-    /// <summary>In front of the background and the start screen's clouds, behind rings, enemies and the avatar.</summary>
-    public const int BestMarkerOrder = 1;
-    /// <summary>Behind the wheel's afterimages (17) and the avatar (20).</summary>
-    public const int GhostOrder = 16;
 
     public static void Build(GameHost host)
     {
@@ -108,14 +104,14 @@ public static class MainScene
             sr.sprite = assets.Sprite("Run/BestLine");
             sr.drawMode = SpriteDrawMode.Tiled;
             sr.size = BestLineSize;
-            sr.sortingOrder = BestMarkerOrder;
+            sr.sortingOrder = DrawOrder.BestMarker;
         });
         var tag = host.CreateChild(marker, "BestLabel");
         tag.Transform.LocalPosition = BestLabelAt;
         var label = tag.AddComponent<SpriteRenderer>(sr =>
         {
             sr.sprite = assets.Sprite("Run/BestLabel");
-            sr.sortingOrder = BestMarkerOrder;
+            sr.sortingOrder = DrawOrder.BestMarker;
         });
         marker.AddComponent<BestMarker>(b =>
         {
@@ -132,7 +128,7 @@ public static class MainScene
         var ghost = host.CreateObject("Ghost");
         ghost.AddComponent<SpriteRenderer>(sr =>
         {
-            sr.sortingOrder = GhostOrder;
+            sr.sortingOrder = DrawOrder.Ghost;
             sr.enabled = false;
         });
         ghost.AddComponent<Ghost>(g =>
