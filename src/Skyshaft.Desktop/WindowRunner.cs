@@ -179,13 +179,15 @@ internal sealed class WindowRunner
     }
 
     /// <summary>A window that only says <paramref name="message"/> (the data folder is in use), until the player closes it or presses a key.</summary>
-    public static void ShowNotice(string message)
+    public static void ShowNotice(string message, RunOptions options)
     {
         using var stopListener = StopSignals.Process.Listen();
         try
         {
             using var window = new SdlWindow();
-            window.Open(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            // The size the game itself would open at with these options (the saved one is in the folder another copy holds).
+            var (width, height) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            window.Open(width, height);
             CrashScreen.Show(window, message);
         }
         catch (StartupException)

@@ -121,14 +121,17 @@ public sealed class CommandLineRunTests : IDisposable
 
         var headless = RunForErrors(["--headless", "--frames", "5"]);
         string? shown = null;
+        (int, int)? shownAt = null;
         var ranWindow = false;
-        var window = CommandLine.Run(["--data-dir", data], _ => { ranWindow = true; return 0; }, noticeInWindow: line => shown = line);
+        var window = CommandLine.Run(["--data-dir", data, "--window", "360x640"], _ => { ranWindow = true; return 0; },
+            noticeInWindow: (line, options) => (shown, shownAt) = (line, options.Window));
 
         var said = $"skyshaft: error: Skyshaft is already running with the data folder {data}: close it first, or play with another --data-dir";
         Assert.Equal((1, said), (headless.Code, Assert.Single(headless.Lines)));
         Assert.Equal(1, window);
         Assert.False(ranWindow);
         Assert.Equal(said["skyshaft: error: ".Length..], shown);
+        Assert.Equal((360, 640), shownAt); // the notice's window opens as --window asks
         Assert.Equal(before, Listing(data));
     }
 

@@ -244,5 +244,7 @@ public sealed class SessionSettingsTests : IDisposable
         Assert.Equal("run", (string?)runLine["event"]);
         Assert.True((bool)runLine["settings"]!["mute"]!);
         Assert.True((bool)runLine["settings"]!["pauseWhenUnfocused"]!);
+        Assert.Equal(PlayerSettings.Members.Select(m => m.Key), runLine["settings"]!.AsObject().Select(p => p.Key));
+        Assert.True((bool)runLine["settings"]!["ghost"]!);
     }
 }

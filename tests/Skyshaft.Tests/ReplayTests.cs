@@ -352,6 +352,33 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void The_run_history_offers_one_Watch_button_in_the_middle_when_the_last_run_is_the_best()
+    {
+        using var data = new TempFolder();
+        var library = new ReplayLibrary(data.File(ReplayLibrary.FolderName));
+        (bool Last, bool Best, float LastX) History()
+        {
+            using var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, Scene = SkyshaftGame.StoreScene, AttractAfter = 0 },
+                new StillPointer(), null, false, null);
+            GameObject Find(string name) => session.Host.Objects.First(o => o.Name == name);
+            session.Step(HeadlessRunner.FrameTime);
+            Find("HistoryButton").GetComponent<Platform.UI.Button>()!.Click();
+            session.Step(HeadlessRunner.FrameTime);
+            session.Step(HeadlessRunner.FrameTime);
+            var last = Find("WatchLastButton");
+            return (last.ActiveInHierarchy, Find("WatchBestButton").ActiveInHierarchy, last.GetComponent<Platform.UI.RectTransform>()!.anchoredPosition.X);
+        }
+
+        library.Add(Run(DateTime.UtcNow.AddMinutes(-2), 300)); // the last run and the best
+        Assert.Equal((true, false, 0f), History());
+
+        library.Add(Run(DateTime.UtcNow.AddMinutes(-1), 100)); // a lower last run: two runs, two buttons
+        var (last, best, x) = History();
+        Assert.True(last && best);
+        Assert.True(x < 0, $"Watch last stands left of the middle, at {x}");
+    }
+
+    [Fact]
     public void The_run_just_played_stays_on_offer_while_its_replay_is_still_being_written()
     {
         using var data = new TempFolder();

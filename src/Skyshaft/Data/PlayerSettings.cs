@@ -162,11 +162,7 @@ public sealed class PlayerSettings
         return stream.ToArray();
     }
 
-    /// <summary>The settings in force, as the trace's first line lists them.</summary>
+    /// <summary>The settings in force, as the trace's first line lists them: every member, in table order.</summary>
     public IReadOnlyList<KeyValuePair<string, object?>> TraceFields() =>
-    [
-        new("fullscreen", fullscreen), new("mute", mute), new("pauseWhenUnfocused", pauseWhenUnfocused),
-        new("screenShake", screenShake), new("showFps", showFps),
-        new("windowWidth", windowWidth), new("windowHeight", windowHeight), new("windowX", windowX), new("windowY", windowY),
-    ];
+        [.. Members.Select(m => new KeyValuePair<string, object?>(m.Key, m.Value(this)))];
 }

@@ -414,7 +414,7 @@ public sealed class LevelManager : Component
         }
     }
 
-    private void ShowHeight(long metres)
+    private void ShowHeight(double metres)
     {
         if (resultsHeightText == null) return;
         resultsHeightText.SetText(heightChars.AsSpan(0, HeightFormat.Write(heightChars, metres)));
@@ -424,8 +424,9 @@ public sealed class LevelManager : Component
     private IEnumerator CelebrateBest()
     {
         var metres = HeightFormat.Metres(lastHeight);
-        var step = Math.Max(1, metres / HeightCountSteps);
-        for (long shown = 0; shown < metres; shown += step)
+        var whole = (long)metres;
+        var step = Math.Max(1, whole / HeightCountSteps);
+        for (long shown = 0; shown < whole; shown += step)
         {
             ShowHeight(shown);
             yield return CountStepWait;
