@@ -1,4 +1,4 @@
-namespace Skyshaft;
+namespace Skyshaft.Names;
 
 /// <summary>
 /// Every layer the run's sprites and particles are drawn on, back to front: the sorting orders,
