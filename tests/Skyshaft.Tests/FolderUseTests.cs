@@ -20,8 +20,6 @@ public sealed class FolderUseTests
     /// <summary>The pairs not taken apart yet; each leaves this list with the change that breaks it.</summary>
     private static readonly (string A, string B)[] NotYetOneWay =
     [
-        (FolderGraph.RootFolder, "Avatar"), (FolderGraph.RootFolder, "Enemies"), (FolderGraph.RootFolder, "Prefabs"),
-        (FolderGraph.RootFolder, "Run"), (FolderGraph.RootFolder, "Scenes"), (FolderGraph.RootFolder, "Store"),
         ("Avatar", "Enemies"), ("Avatar", "Prefabs"), ("Avatar", "Run"), ("Enemies", "Prefabs"), ("Enemies", "Run"), ("Run", "Store"),
     ];
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Platform;
 using Skyshaft.Prefabs;
 using Skyshaft.Run;
 

@@ -9,7 +9,9 @@ namespace Skyshaft.Data;
 /// window's size and place, fullscreen, mute, pausing when the window loses focus, screen shake
 /// and flashes, the frame-rate readout, and the ghost of the best run. (The volumes belong to the save record.) Every change
 /// is written at once, whole, by one rename. A file that cannot be read is set aside, once, with
-/// a message, and the defaults are used; a value of the wrong kind is its default alone.
+/// a message, and the defaults are used; a value of the wrong kind is its default alone. Every
+/// member is a row of <see cref="Members"/>: a new switch is its field, its row there and its label
+/// in texts.json.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -19,23 +21,62 @@ public sealed class PlayerSettings
     /// <summary>Where an unreadable file is moved, beside it, so nothing the player had is lost.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
-    private const string WindowWidthKey = "windowWidth", WindowHeightKey = "windowHeight", WindowXKey = "windowX", WindowYKey = "windowY";
-    private const string FullscreenKey = "fullscreen", MuteKey = "mute", PauseWhenUnfocusedKey = "pauseWhenUnfocused";
-    private const string ScreenShakeKey = "screenShake", ShowFpsKey = "showFps", GhostKey = "ghost";
-
-    /// <summary>The settings of the host last installed.</summary>
-    public static PlayerSettings current = new();
-
     /// <summary>The window's size and position in screen units when it was last closed; null: not known yet.</summary>
     public int? windowWidth, windowHeight, windowX, windowY;
     public bool fullscreen;
     public bool mute;
-    public bool pauseWhenUnfocused = true;
     /// <summary>Off is the reduced-motion choice: no camera shakes, no hit flash, no blinking.</summary>
-    public bool screenShake = true;
+    public bool screenShake;
+    public bool pauseWhenUnfocused;
     public bool showFps;
     /// <summary>A faint copy of the best run climbs along with each run.</summary>
-    public bool ghost = true;
+    public bool ghost;
+
+    /// <summary>Borderless fullscreen, which F11 and Alt+Enter flip too.</summary>
+    public static readonly SettingSwitch FullscreenSwitch = new("fullscreen", false, static s => ref s.fullscreen)
+    {
+        HostState = static host => host.Display.Fullscreen,
+        ApplyToHost = static (host, on) => host.Display.Fullscreen = on,
+        Says = (GameTexts.Fullscreen, GameTexts.Windowed),
+    };
+
+    /// <summary>The sound off, which M flips too.</summary>
+    public static readonly SettingSwitch MuteSwitch = new("mute", false, static s => ref s.mute)
+    {
+        HostState = static host => host.Audio.Muted,
+        ApplyToHost = static (host, on) => host.Audio.Muted = on,
+        Says = (GameTexts.SoundOff, GameTexts.SoundOn),
+    };
+
+    /// <summary>The frame-rate readout, which F3 flips too.</summary>
+    public static readonly SettingSwitch ShowFpsSwitch = new("showFps", false, static s => ref s.showFps);
+
+    /// <summary>Every member of the file, in the file's order; the switches in the order of the Settings screen's rows.</summary>
+    public static IReadOnlyList<PlayerSetting> Members { get; } =
+    [
+        PlayerSetting.Number("windowWidth", static s => ref s.windowWidth),
+        PlayerSetting.Number("windowHeight", static s => ref s.windowHeight),
+        PlayerSetting.Number("windowX", static s => ref s.windowX),
+        PlayerSetting.Number("windowY", static s => ref s.windowY),
+        FullscreenSwitch,
+        MuteSwitch,
+        new SettingSwitch("screenShake", true, static s => ref s.screenShake),
+        new SettingSwitch("pauseWhenUnfocused", true, static s => ref s.pauseWhenUnfocused),
+        ShowFpsSwitch,
+        new SettingSwitch("ghost", true, static s => ref s.ghost),
+    ];
+
+    /// <summary>The members the player turns on and off, in table order.</summary>
+    public static IReadOnlyList<SettingSwitch> Switches { get; } = [.. Members.OfType<SettingSwitch>()];
+
+    /// <summary>The settings of the host last installed.</summary>
+    public static PlayerSettings current = new();
+
+    /// <summary>The defaults of every member.</summary>
+    public PlayerSettings()
+    {
+        foreach (var member in Members) member.SetDefault(this);
+    }
 
     /// <summary>The file these settings are written to; null keeps them in memory only (tests).</summary>
     public string? FilePath { get; private set; }
@@ -94,23 +135,8 @@ public sealed class PlayerSettings
 
     private void Read(JsonElement root)
     {
-        windowWidth = Int(root, WindowWidthKey);
-        windowHeight = Int(root, WindowHeightKey);
-        windowX = Int(root, WindowXKey);
-        windowY = Int(root, WindowYKey);
-        fullscreen = Bool(root, FullscreenKey, fullscreen);
-        mute = Bool(root, MuteKey, mute);
-        pauseWhenUnfocused = Bool(root, PauseWhenUnfocusedKey, pauseWhenUnfocused);
-        screenShake = Bool(root, ScreenShakeKey, screenShake);
-        showFps = Bool(root, ShowFpsKey, showFps);
-        ghost = Bool(root, GhostKey, ghost);
+        foreach (var member in Members) member.Read(root, this);
     }
-
-    private static int? Int(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : null;
-
-    private static bool Bool(JsonElement root, string key, bool fallback) =>
-        root.TryGetProperty(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
 
     /// <summary>Writes the settings to their file, whole; a failure is said once and play goes on.</summary>
     public void Save()
@@ -132,32 +158,13 @@ public sealed class PlayerSettings
         using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            WriteInt(json, WindowWidthKey, windowWidth);
-            WriteInt(json, WindowHeightKey, windowHeight);
-            WriteInt(json, WindowXKey, windowX);
-            WriteInt(json, WindowYKey, windowY);
-            json.WriteBoolean(FullscreenKey, fullscreen);
-            json.WriteBoolean(MuteKey, mute);
-            json.WriteBoolean(PauseWhenUnfocusedKey, pauseWhenUnfocused);
-            json.WriteBoolean(ScreenShakeKey, screenShake);
-            json.WriteBoolean(ShowFpsKey, showFps);
-            json.WriteBoolean(GhostKey, ghost);
+            foreach (var member in Members) member.Write(json, this);
             json.WriteEndObject();
         }
         return stream.ToArray();
     }
 
-    private static void WriteInt(Utf8JsonWriter json, string key, int? value)
-    {
-        if (value is { } v) json.WriteNumber(key, v);
-        else json.WriteNull(key);
-    }
-
-    /// <summary>The settings in force, as the trace's first line lists them.</summary>
+    /// <summary>The settings in force, as the trace's first line lists them: every member, in table order.</summary>
     public IReadOnlyList<KeyValuePair<string, object?>> TraceFields() =>
-    [
-        new(FullscreenKey, fullscreen), new(MuteKey, mute), new(PauseWhenUnfocusedKey, pauseWhenUnfocused),
-        new(ScreenShakeKey, screenShake), new(ShowFpsKey, showFps),
-        new(WindowWidthKey, windowWidth), new(WindowHeightKey, windowHeight), new(WindowXKey, windowX), new(WindowYKey, windowY),
-    ];
+        [.. Members.Select(m => new KeyValuePair<string, object?>(m.Key, m.Value(this)))];
 }

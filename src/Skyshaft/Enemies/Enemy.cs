@@ -2,9 +2,10 @@ using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
-using Skyshaft.Platform.Serialization;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Serialization;
 using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;

@@ -41,7 +41,7 @@ public sealed class FPSDisplay : Component
         if (Input.GetKeyDown(ToggleKey))
         {
             visible = !visible;
-            PlayerControls.SetShowFps(visible);
+            PlayerControls.Set(Host, PlayerSettings.ShowFpsSwitch, visible);
         }
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * Smoothing;
     }

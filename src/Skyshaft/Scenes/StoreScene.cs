@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -17,9 +18,16 @@ namespace Skyshaft.Scenes;
 public static class StoreScene
 {
     public const float CarouselSpacing = UIScrollRectSnap.Spacing;
-    public const float RowHeight = 38f;
-    public const float RowStep = 42f;
+    /// <summary>
+    /// The upgrade rows stand from under their heading down to 50 units above the foot of the shortest
+    /// view, clear of the offer's bob: six rows 42 apart fill it, more share it in thinner rows.
+    /// </summary>
     public const float FirstRowTop = -182f;
+    public const float RowsFoot = -430f;
+    public const float MaxRowStep = 42f;
+    public const float RowGap = 4f;
+    public static readonly float RowStep = MathF.Min(MaxRowStep, (FirstRowTop - RowsFoot + RowGap) / StatTable.All.Length);
+    public static readonly float RowHeight = RowStep - RowGap;
     /// <summary>The offer's bob: it swings about 3 units either side of its rest height.</summary>
     public const float AdButtonSpeed = 0.15f;
 
@@ -137,11 +145,24 @@ public static class StoreScene
         arrow.onClick.AddListener(move);
     }
 
+    /// <summary>The sheet of the stats' icons: one picture for each stat, in the stat table's order.</summary>
+    public const string StatIconSheet = "UI/StatIcons";
+
+    /// <summary>The stats' icons by stat; a sheet that lacks one for a stat is an error naming the sheet and the stat.</summary>
+    public static Sprite[] StatIcons(AssetStore assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        var icons = assets.SpriteFrames(StatIconSheet);
+        if (icons.Length < StatTable.All.Length)
+            throw new AssetException(StatIconSheet, $"has {icons.Length} pictures, so the stat {StatTable.All[icons.Length].Key} has no icon");
+        return icons;
+    }
+
     /// <summary>A row for each stat; their info buttons, by stat, open the tips.</summary>
     private static Button[] BuildRows(GameObject canvas)
     {
         var assets = canvas.Host.Assets;
-        var icons = assets.SpriteFrames("UI/StatIcons");
+        var icons = StatIcons(assets);
         StoreUi.Label(canvas, "UpgradesTitle", GameTexts.Get(GameTexts.UpgradesTitle), Top, new Vector2(0, -160), new Vector2(120, 12), TextAnchor.MiddleCenter, "textDim");
         Decoration(canvas, new Vector2(-74, -154));
         Decoration(canvas, new Vector2(74, -154));
@@ -263,7 +284,7 @@ public static class StoreScene
     private static ExplanationManager BuildTips(GameObject canvas)
     {
         var assets = canvas.Host.Assets;
-        var icons = assets.SpriteFrames("UI/StatIcons");
+        var icons = StatIcons(assets);
         var overlay = UiBuilder.Panel(canvas, "TipOverlay", assets.PaletteColor("overlay"));
         var close = overlay.gameObject.AddComponent<Button>(b => b.transition = ButtonTransition.None);
         var tips = new GameObject[StatTable.All.Length];
