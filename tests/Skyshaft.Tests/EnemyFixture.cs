@@ -100,7 +100,7 @@ internal sealed class EnemyFixture : IDisposable
         Frame();
         Launcher = (TestLauncher)LevelManager.launcher;
         // The avatar's own start would make its wheel; this one does not.
-        Wheel = Host.Instantiate(WheelPrefabs.Wheel, Launcher.transform.Position, Quaternion.Identity).GetComponent<Wheel>()!;
+        Wheel = Host.Instantiate(Avatar.Launcher.WheelPrefab, Launcher.transform.Position, Quaternion.Identity).GetComponent<Wheel>()!;
         Frame();
     }
 
