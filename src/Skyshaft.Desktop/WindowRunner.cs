@@ -2,13 +2,14 @@ using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Data;
 using Skyshaft.Desktop.Sdl;
-using Skyshaft.Platform.Files;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Files;
+using Skyshaft.Shell;
 using Skyshaft.Shell.Crash;
 using Skyshaft.Shell.Replays;
 using Skyshaft.Shell.Startup;
 using Skyshaft.Shell.View;
-using Skyshaft.Shell;
 
 namespace Skyshaft.Desktop;
 
@@ -386,7 +387,7 @@ internal sealed class WindowRunner
         daily = null;
         Use(ended.End());
         // The career comes back to a fresh start screen, which reads today's line again.
-        session.Host.LoadScene(SkyshaftGame.MainScene);
+        session.Host.LoadScene(SceneNames.Main);
     }
 
     /// <summary>Back to the game as the "Watch" button left it; the replay's folder goes once its session has written all it asked to.</summary>

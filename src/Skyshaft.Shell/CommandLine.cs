@@ -1,7 +1,8 @@
-using System.CommandLine.Parsing;
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Shell.Crash;
@@ -149,15 +150,15 @@ internal static class CommandLine
         // A scene's name in any case ("store") is that scene.
         var scene = new Option<string>("--scene")
         {
-            Description = $"Scene to start in: {SkyshaftGame.MainScene}, {SkyshaftGame.StoreScene} or {SkyshaftGame.SettingsScene}",
+            Description = $"Scene to start in: {SceneNames.Main}, {SceneNames.Store} or {SceneNames.Settings}",
             HelpName = "NAME",
-            DefaultValueFactory = _ => SkyshaftGame.MainScene,
+            DefaultValueFactory = _ => SceneNames.Main,
             CustomParser = result =>
             {
                 var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-                var name = Array.Find(SkyshaftGame.SceneNames, n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
-                if (name == null) result.AddError($"--scene expects one of {string.Join(", ", SkyshaftGame.SceneNames)}, got {Quote(text)}");
-                return name ?? SkyshaftGame.MainScene;
+                var name = Array.Find(SceneNames.All, n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
+                if (name == null) result.AddError($"--scene expects one of {string.Join(", ", SceneNames.All)}, got {Quote(text)}");
+                return name ?? SceneNames.Main;
             },
         };
         var script = FileName("--script", "Input script: timed presses, releases and keys, one a line (see the README)");
@@ -247,7 +248,7 @@ internal static class CommandLine
                 Window = size,
                 Fullscreen = parse.GetValue(fullscreen),
                 Mute = parse.GetValue(mute),
-                Scene = parse.GetValue(scene) ?? SkyshaftGame.MainScene,
+                Scene = parse.GetValue(scene) ?? SceneNames.Main,
                 Script = parse.GetValue(script),
                 Trace = parse.GetValue(trace),
                 TraceUi = parse.GetValue(traceUi),

@@ -2,8 +2,8 @@ using System.Text.Json;
 using NAudio.Wave;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
-using Skyshaft.Shell.View;
 using Skyshaft.Shell;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Tests;
 
@@ -273,7 +273,7 @@ public sealed class CommandLineRunTests : IDisposable
         using var stream = new MemoryStream();
         using (var trace = new TraceWriter(stream))
         {
-            trace.WriteFrame(5, "Main", 1, new Skyshaft.FrameSnapshot(true, true, false, float.NaN, float.PositiveInfinity, 1, 2, new(float.NegativeInfinity, 0.5f), "idle", 0));
+            trace.WriteFrame(5, "Main", 1, new Skyshaft.Game.FrameSnapshot(true, true, false, float.NaN, float.PositiveInfinity, 1, 2, new(float.NegativeInfinity, 0.5f), "idle", 0));
             trace.WriteEvent(new Skyshaft.Platform.TraceEvent(5, "hit", [new("damage", float.NaN)]));
             stream.Flush();
             var lines = System.Text.Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);

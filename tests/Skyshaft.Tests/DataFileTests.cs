@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform.Rendering;
 
 namespace Skyshaft.Tests;
@@ -238,7 +239,7 @@ public sealed class DataFileTests : IDisposable
         CopyFolder(Mods, Path.Combine(data, DataLoader.ModsFolder));
         using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = data, Headless = true, Record = false }, null, null, false, null);
         session.Step(1f / 60);
-        Assert.Empty(SkyshaftGame.Data.Problems);
+        Assert.Empty(InstalledGame.Data.Problems);
         var tint = session.Host.Objects.Single(o => o.Name == "LevelTint").GetComponent<Scenery.LevelTint>()!;
         Assert.Equal("Core", tint.levelNames[^1]);
         Assert.Equal(new Platform.Rendering.Color(1, 0.5f, 0, 1), GameData.Current.LevelColour(session.Host.Assets, "Core", "bar"));
@@ -312,7 +313,7 @@ public sealed class DataFileTests : IDisposable
         CopyFolder(NewVariantMod, Path.Combine(dir, "data", DataLoader.ModsFolder));
         using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Headless = true, Autoplay = true, Record = false },
             null, null, false, null);
-        Assert.Equal(["data/enemies.json", "data/patterns.json"], SkyshaftGame.Data.Mods);
+        Assert.Equal(["data/enemies.json", "data/patterns.json"], InstalledGame.Data.Mods);
         Enemies.Squirm? spawned = null;
         for (var frame = 0; frame < 3000 && spawned == null; frame++)
         {
@@ -464,7 +465,7 @@ public sealed class DataFileTests : IDisposable
             Assert.True(watcher.HasChanges);
             session.Step(1f / 60);
             Assert.Same(before, GameData.Current); // never mid-run
-            session.Host.LoadSceneNow(SkyshaftGame.MainScene);
+            session.Host.LoadSceneNow(SceneNames.Main);
             session.Step(1f / 60);
         }
 
@@ -477,7 +478,7 @@ public sealed class DataFileTests : IDisposable
         string Notice() => Label().text;
         Assert.Equal("Reloaded data/levels.json", Notice());
         Assert.Equal(session.Host.Assets.PaletteColor("text"), Label().color);
-        Assert.True(SkyshaftGame.Data.Modded);
+        Assert.True(InstalledGame.Data.Modded);
 
         SaveAndRestart("{\"levels\": [}");
         Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);

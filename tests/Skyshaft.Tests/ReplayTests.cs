@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Skyshaft.Data;
-using Skyshaft.Platform.UI;
+using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Shell.Replays;
+using Skyshaft.Platform.UI;
 using Skyshaft.Shell;
+using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Tests;
 
@@ -357,7 +358,7 @@ public sealed class ReplayTests
         var library = new ReplayLibrary(data.File(ReplayLibrary.FolderName));
         (bool Last, bool Best, float LastX) History()
         {
-            using var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, Scene = SkyshaftGame.StoreScene, AttractAfter = 0 },
+            using var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, Scene = SceneNames.Store, AttractAfter = 0 },
                 new StillPointer(), null, false, null);
             GameObject Find(string name) => session.Host.Objects.First(o => o.Name == name);
             session.Step(HeadlessRunner.FrameTime);

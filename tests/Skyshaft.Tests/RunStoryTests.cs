@@ -1,9 +1,10 @@
 using System.Numerics;
 using Skyshaft.Data;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
-using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
@@ -20,7 +21,7 @@ public sealed class RunStoryTests
         var files = run.Host.Files;
         foreach (var entry in history ?? []) RunHistory.Append(files, entry);
         if (ghost is { } on) PlayerSettings.current.ghost = on;
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         run.Frame();
         return run;
     }
@@ -136,7 +137,7 @@ public sealed class RunStoryTests
     {
         using var run = Start();
         run.Save.launcherFuel = 3; // 176 frames of burn, the last 20 % of them about 35
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         run.Frame();
         var avatar = run.Avatar;
         var fuel = One<FuelSlider>(run);

@@ -1,4 +1,5 @@
 using Skyshaft.Data;
+using Skyshaft.Game;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;

@@ -57,7 +57,7 @@ public sealed class MissionTracker : Component
     {
         ArgumentNullException.ThrowIfNull(host);
         // A daily climb plays a copy with the day's loadout: no part of the player's career.
-        return !host.Files.InScratch && SkyshaftGame.Settings.Daily == null;
+        return !host.Files.InScratch && InstalledGame.Settings.Daily == null;
     }
 
     protected override void Start()

@@ -1,4 +1,4 @@
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// Heights as players read them: whole metres with thousands separated, "1,251 m". A count of a
