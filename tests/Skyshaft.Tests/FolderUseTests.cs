@@ -20,7 +20,7 @@ public sealed class FolderUseTests
     /// <summary>The pairs not taken apart yet; each leaves this list with the change that breaks it.</summary>
     private static readonly (string A, string B)[] NotYetOneWay =
     [
-        ("Avatar", "Run"), ("Enemies", "Run"),
+        ("Avatar", "Run"),
     ];
 
     [Fact]
