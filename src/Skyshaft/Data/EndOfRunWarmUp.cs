@@ -1,10 +1,9 @@
 using System.Buffers;
 using System.Numerics;
 using System.Text.Json;
-using Skyshaft.Data;
 using Skyshaft.Platform.Serialization;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// Runs the code a run's end uses for the first time once, on a worker, as the first run launches
