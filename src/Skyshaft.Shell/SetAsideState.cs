@@ -1,3 +1,4 @@
+using Skyshaft.Game;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Shell;

@@ -75,6 +75,12 @@ public class UiKeptLayoutTests
         s.Ui.Host.Ui.BuildDrawList(kept); // laid out and kept before the change
 
         Change(s, change);
+        // What game code reads of a rectangle straight after the change, before any walk.
+        var keptRects = Rects(s);
+        s.Ui.Host.Ui.ForgetLayout();
+        Assert.Equal(Rects(s), keptRects);
+        s.Ui.Host.Ui.UpdateLayout();
+
         if (change != "destroyed") s.Ui.Frame(); // the pointer's layout, as in a frame
         var keptDraw = Describe(s.Ui.Host, kept);
         var keptHits = Hits(s.Ui.Host);
@@ -151,6 +157,12 @@ public class UiKeptLayoutTests
             default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
         }
         _ = host;
+    }
+
+    private static List<string> Rects(Screenful s)
+    {
+        RectTransform[] all = [s.Card.rectTransform, s.Label.rectTransform, s.Bar.rectTransform, s.Row.rectTransform, .. s.Cells, s.List, s.Content, s.Buy.rectTransform];
+        return [.. all.Select(r => r.IsAlive ? $"{r.name} {r.CanvasRect} {r.width}" : r.name + " gone")];
     }
 
     private static List<string> Describe(GameHost host, UiDrawList list)

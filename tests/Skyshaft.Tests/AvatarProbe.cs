@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
-using Skyshaft.Platform.Physics;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Physics;
 using Skyshaft.Prefabs;
 
 namespace Skyshaft.Tests;

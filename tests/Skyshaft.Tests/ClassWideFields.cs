@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json.Serialization;
+using Skyshaft.Game;
 using Skyshaft.Platform;
 using Skyshaft.Shell;
 

@@ -1,5 +1,8 @@
 using System.Reflection;
 using System.Runtime.Loader;
+using Skyshaft.Data;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Shell;
 
@@ -37,15 +40,15 @@ public sealed class ClassWideResetTests
         {
             // A climb left for the store leaves its track behind as the next run's.
             session.Step(HeadlessRunner.FrameTime);
-            session.Host.LoadScene(SkyshaftGame.StoreScene);
+            session.Host.LoadScene(SceneNames.Store);
             session.Step(HeadlessRunner.FrameTime);
         }
         // What those runs do not reach: the toughness of the Moon's enemies, a session closed on its frozen results, a live
         // reload's line that no start screen showed, a window's own view size, a warning said once.
         Enemies.ObstaclesManager.enemyHealthMult = 4;
         Run.LevelManager.gameFreeze = true;
-        SkyshaftGame.ReloadNotice = "data/levels.json: reloaded";
-        SkyshaftGame.ReloadTaken = true;
+        InstalledGame.ReloadNotice = "data/levels.json: reloaded";
+        InstalledGame.ReloadTaken = true;
         Screen.SetSize(540, 1260);
         Log.WarnOnce("class-wide-reset-test", "said once");
         var values = NewGame(ClassWideFields.GameAssemblies, data.Path);

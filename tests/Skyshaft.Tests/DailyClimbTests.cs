@@ -188,7 +188,7 @@ public sealed class DailyClimbTests
 
         var title = DailyClimb.Title(today);
         using (var checker = new TempFolder())
-            Assert.Equal((0, $"{title}: {Run.HeightFormat.Format(replay.Reached)}, checked"), Check(path, checker.Path));
+            Assert.Equal((0, $"{title}: {Data.HeightFormat.Format(replay.Reached)}, checked"), Check(path, checker.Path));
 
         // A career run's input under this day's claim climbs elsewhere.
         Assert.Equal(0, HeadlessRunner.Run(new RunOptions { Headless = true, DataDir = work.File("career"), Seed = 5, Autoplay = true, Runs = 1 }));
@@ -280,7 +280,7 @@ public sealed class DailyClimbTests
         live.Host.Files.Writes.Drain();
         var score = Progress(data.Path).Daily[DailyClimb.DateText(DailyClimb.Today())];
         Assert.True(score.Height > 0);
-        Assert.StartsWith("Today: " + Run.HeightFormat.Format(score.Height), desk.TodayLine);
+        Assert.StartsWith("Today: " + Data.HeightFormat.Format(score.Height), desk.TodayLine);
         Assert.True(File.Exists(desk.Scores.ReplayPath(DailyClimb.Today())));
         // The career's own record stands in memory for its next save: the day's score stays in it.
         Assert.Same(Goals.PlayerProgress.For(live.Host.Files).Record, desk.Scores.Record);

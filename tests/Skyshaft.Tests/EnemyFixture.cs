@@ -3,10 +3,11 @@ using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Platform;
 using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
@@ -99,7 +100,7 @@ internal sealed class EnemyFixture : IDisposable
         Frame();
         Launcher = (TestLauncher)LevelManager.launcher;
         // The avatar's own start would make its wheel; this one does not.
-        Wheel = Host.Instantiate(WheelPrefabs.Wheel, Launcher.transform.Position, Quaternion.Identity).GetComponent<Wheel>()!;
+        Wheel = Host.Instantiate(Avatar.Launcher.WheelPrefab, Launcher.transform.Position, Quaternion.Identity).GetComponent<Wheel>()!;
         Frame();
     }
 

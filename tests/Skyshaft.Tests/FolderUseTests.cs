@@ -21,9 +21,7 @@ public sealed class FolderUseTests
     /// <summary>The pairs not taken apart yet; each leaves this list with the change that breaks it.</summary>
     private static readonly (string A, string B)[] NotYetOneWay =
     [
-        (FolderGraph.RootFolder, "Avatar"), (FolderGraph.RootFolder, "Enemies"), (FolderGraph.RootFolder, "Prefabs"),
-        (FolderGraph.RootFolder, "Run"), (FolderGraph.RootFolder, "Scenes"), (FolderGraph.RootFolder, "Store"),
-        ("Avatar", "Enemies"), ("Avatar", "Prefabs"), ("Avatar", "Run"), ("Enemies", "Prefabs"), ("Enemies", "Run"), ("Run", "Store"),
+        ("Avatar", "Run"), ("Enemies", "Run"),
     ];
 
     [Fact]
@@ -37,6 +35,11 @@ public sealed class FolderUseTests
             "these folders of src/Skyshaft use each other both ways (move a type to the folder it belongs to, or hand the lower folder what it needs: an interface or an event it owns):\n" +
             string.Join("\n", pairs.Select(p => $"{p.A} <-> {p.B}: {Example(graph, p.A, p.B)}; {Example(graph, p.B, p.A)}")));
     }
+
+    [Fact]
+    public void Nothing_of_the_game_lives_in_its_root_namespace() =>
+        Assert.False(Game.Value.Uses.ContainsKey(FolderGraph.RootFolder),
+            "src/Skyshaft has code in the namespace Skyshaft itself: give it the folder it belongs to (shared names go in Names, the game's wiring in Game)");
 
     [Fact]
     public void The_READMEs_layout_picture_shows_the_folders_as_they_use_each_other()

@@ -1,3 +1,4 @@
+using Skyshaft.Names;
 using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Tests;
@@ -25,7 +26,7 @@ public sealed class KeptLayoutPlayTests
                 Assert.Fail($"frame {frames} in {play.Host.SceneName}: kept layout drew\n{string.Join('\n', keptLines.Except(freshLines))}\nwhere a fresh one drew\n{string.Join('\n', freshLines.Except(keptLines))}");
         }
         Assert.True(play.Player.Finished);
-        Assert.Contains(Skyshaft.SkyshaftGame.StoreScene, play.ScenesSeen);
+        Assert.Contains(SceneNames.Store, play.ScenesSeen);
     }
 
     private static List<string> Describe(UiDrawList list)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -22,7 +23,7 @@ public sealed class LayoutFitTests : IDisposable
     /// <summary>A window and the logical view it shows.</summary>
     public static TheoryData<int, int, int> Views => new() { { 360, 640, 960 }, { 540, 1260, 1260 } };
 
-    private GameSession Start(int width, int height, string scene = SkyshaftGame.MainScene)
+    private GameSession Start(int width, int height, string scene = SceneNames.Main)
     {
         var session = GameSession.Start(new RunOptions
         {
@@ -129,7 +130,7 @@ public sealed class LayoutFitTests : IDisposable
     [MemberData(nameof(Views))]
     public void The_store_its_history_and_the_settings_fit(int width, int height, int viewHeight)
     {
-        using (var store = Start(width, height, SkyshaftGame.StoreScene))
+        using (var store = Start(width, height, SceneNames.Store))
         {
             Steps(store, 2);
             Assert.Equal((540, viewHeight), (Screen.width, Screen.height));
@@ -148,7 +149,7 @@ public sealed class LayoutFitTests : IDisposable
                 Steps(store, 2);
             }
         }
-        using var settings = Start(width, height, SkyshaftGame.SettingsScene);
+        using var settings = Start(width, height, SceneNames.Settings);
         Steps(settings, 2);
         Fits(settings, "the settings");
     }

@@ -1,7 +1,8 @@
 using Skyshaft.Avatar;
 using Skyshaft.Data;
-using Skyshaft.Platform.UI;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
 using Skyshaft.Run;
 using Skyshaft.Store;
 
@@ -116,7 +117,7 @@ public sealed class PlayerSettingsTests : IDisposable
 
 public class SettingsSwitchTests
 {
-    private static StoreFixture Open() => new StoreFixture(beforeInstall: _ => { }).Open(SkyshaftGame.SettingsScene);
+    private static StoreFixture Open() => new StoreFixture(beforeInstall: _ => { }).Open(SceneNames.Settings);
 
     private static SettingsSwitch Switch(StoreFixture f, string name) => f.Find<SettingsSwitch>(s => s.settingName == name);
 
@@ -164,7 +165,7 @@ public class SettingsSwitchTests
     [Fact]
     public void The_volume_sliders_show_their_value_in_per_cent()
     {
-        using var f = new StoreFixture(s => s.BackgroundVolume = 0.25f).Open(SkyshaftGame.SettingsScene);
+        using var f = new StoreFixture(s => s.BackgroundVolume = 0.25f).Open(SceneNames.Settings);
         f.Frame();
         Assert.Equal("25%", f.Host.Objects.Single(o => o.Name == "MusicPercent").GetComponent<Text>()!.text);
         Assert.Equal("100%", f.Host.Objects.Single(o => o.Name == "EffectsPercent").GetComponent<Text>()!.text);
@@ -243,5 +244,7 @@ public sealed class SessionSettingsTests : IDisposable
         Assert.Equal("run", (string?)runLine["event"]);
         Assert.True((bool)runLine["settings"]!["mute"]!);
         Assert.True((bool)runLine["settings"]!["pauseWhenUnfocused"]!);
+        Assert.Equal(PlayerSettings.Members.Select(m => m.Key), runLine["settings"]!.AsObject().Select(p => p.Key));
+        Assert.True((bool)runLine["settings"]!["ghost"]!);
     }
 }

@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Skyshaft.Data;
-using Skyshaft.Platform.UI;
+using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Shell.Replays;
+using Skyshaft.Platform.UI;
 using Skyshaft.Shell;
+using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Tests;
 
@@ -348,6 +349,33 @@ public sealed class ReplayTests
         Assert.Null(headless.Host.Replays);
         Assert.True(headless.Host.Objects.First(o => o.Name == "ResultsPage").ActiveInHierarchy);
         Assert.False(headless.Host.Objects.First(o => o.Name == "WatchLastButton").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_run_history_offers_one_Watch_button_in_the_middle_when_the_last_run_is_the_best()
+    {
+        using var data = new TempFolder();
+        var library = new ReplayLibrary(data.File(ReplayLibrary.FolderName));
+        (bool Last, bool Best, float LastX) History()
+        {
+            using var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, Scene = SceneNames.Store, AttractAfter = 0 },
+                new StillPointer(), null, false, null);
+            GameObject Find(string name) => session.Host.Objects.First(o => o.Name == name);
+            session.Step(HeadlessRunner.FrameTime);
+            Find("HistoryButton").GetComponent<Platform.UI.Button>()!.Click();
+            session.Step(HeadlessRunner.FrameTime);
+            session.Step(HeadlessRunner.FrameTime);
+            var last = Find("WatchLastButton");
+            return (last.ActiveInHierarchy, Find("WatchBestButton").ActiveInHierarchy, last.GetComponent<Platform.UI.RectTransform>()!.anchoredPosition.X);
+        }
+
+        library.Add(Run(DateTime.UtcNow.AddMinutes(-2), 300)); // the last run and the best
+        Assert.Equal((true, false, 0f), History());
+
+        library.Add(Run(DateTime.UtcNow.AddMinutes(-1), 100)); // a lower last run: two runs, two buttons
+        var (last, best, x) = History();
+        Assert.True(last && best);
+        Assert.True(x < 0, $"Watch last stands left of the middle, at {x}");
     }
 
     [Fact]

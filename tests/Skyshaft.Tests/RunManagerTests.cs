@@ -1,5 +1,6 @@
 using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 
@@ -138,7 +139,7 @@ public class RunManagerTests
     public void The_play_clock_begins_at_the_saved_time_and_stops_when_the_run_is_done()
     {
         using var run = new RunHost(beforeLoad: h => ProbeLauncher.Install(h), loadMain: false);
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         SaveData.saveData!.gameTime = 100;
         run.Frame();
         var manager = run.Manager;
@@ -161,7 +162,7 @@ public class RunManagerTests
     public void The_run_manager_creates_the_avatar_of_the_equipped_suit(string suit, Type expected)
     {
         using var run = new RunHost(loadMain: false);
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         SaveData.saveData!.launcher = suit;
         run.Frame();
 
@@ -175,8 +176,8 @@ public class RunManagerTests
     }
 
     [Theory]
-    [InlineData(true, SkyshaftGame.StoreScene)]
-    [InlineData(false, SkyshaftGame.SettingsScene)]
+    [InlineData(true, SceneNames.Store)]
+    [InlineData(false, SceneNames.Settings)]
     public void The_start_screen_buttons_leave_for_the_store_and_the_settings(bool store, string scene)
     {
         using var run = new RunHost();

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Skyshaft.Data;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
-using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
@@ -20,7 +21,7 @@ public sealed class RunStoryTests
         var files = run.Host.Files;
         foreach (var entry in history ?? []) RunHistory.Append(files, entry);
         if (ghost is { } on) PlayerSettings.current.ghost = on;
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         run.Frame();
         return run;
     }
@@ -136,7 +137,7 @@ public sealed class RunStoryTests
     {
         using var run = Start();
         run.Save.launcherFuel = 3; // 176 frames of burn, the last 20 % of them about 35
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         run.Frame();
         var avatar = run.Avatar;
         var fuel = One<FuelSlider>(run);
@@ -616,8 +617,28 @@ public sealed class RunHistoryFileTests : IDisposable
     [InlineData(1251.7f, "1,251 m")]
     [InlineData(1_000_000, "1,000,000 m")]
     [InlineData(-5, "0 m")]
+    [InlineData(float.NaN, "0 m")]
+    [InlineData(999_999_900, "999,999,872 m")] // the nearest float
+    // A billion and more is written short, cut down to three digits, so a mended or hand-made record fits its line.
+    [InlineData(1e9f, "1.00B m")]
+    [InlineData(1_990_000_000f, "1.99B m")]
+    [InlineData(45_678_000_000f, "45.6B m")]
+    [InlineData(123_456_000_000_000f, "123T m")]
+    [InlineData(3e38f, "3.00e38 m")]
+    [InlineData(float.MaxValue, "3.40e38 m")]
     public void Heights_read_in_whole_metres_with_thousands_separated(float height, string text) =>
         Assert.Equal(text, HeightFormat.Format(height));
+
+    [Theory]
+    [InlineData(0, "$0")]
+    [InlineData(123_456_789, "$123,456,789")]
+    [InlineData(999_999_999, "$999,999,999")]
+    [InlineData(1_999_999_999, "$1.99B")] // cut down, never rounded up
+    [InlineData(999_999_999_999, "$999B")]
+    [InlineData(1_000_000_000_000_000, "$1.00e15")] // the record's ceiling
+    [InlineData(long.MaxValue, "$9.22e18")]
+    public void Money_reads_with_thousands_separated_and_short_from_a_billion(long amount, string text) =>
+        Assert.Equal(text, MoneyFormat.Format(amount));
 
     [Theory]
     [InlineData(0f, 0f)]

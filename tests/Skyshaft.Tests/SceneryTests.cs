@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;

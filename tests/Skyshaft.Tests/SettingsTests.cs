@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Names;
 using Skyshaft.Platform.UI;
 using Skyshaft.Store;
 
@@ -17,7 +18,7 @@ public class SettingsTests
         s.launcher = "Float";
         s.BackgroundVolume = 0.25f;
         s.SFXVolume = 0.5f;
-    }).Open(SkyshaftGame.SettingsScene);
+    }).Open(SceneNames.Settings);
 
     private static Vector2 At(Slider slider, float share)
     {
@@ -127,11 +128,11 @@ public class SettingsTests
 
         f.Key(Store.BackKey.Key);
         Assert.False(settings.panel.ActiveSelf);
-        Assert.Equal(SkyshaftGame.SettingsScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Settings, f.Host.SceneName);
         Assert.Equal(0, f.Count("save"));
 
         f.Key(Store.BackKey.Key);
-        Assert.Equal(SkyshaftGame.MainScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Main, f.Host.SceneName);
         Assert.Equal(0.99f, f.OnDisk()!.BackgroundVolume, 0.02f);
         Assert.Equal(12345, f.OnDisk()!.money);
     }

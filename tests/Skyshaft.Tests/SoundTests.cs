@@ -1,7 +1,9 @@
 using Skyshaft.Audio;
 using Skyshaft.Data;
-using Skyshaft.Platform.Audio;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Audio;
 
 namespace Skyshaft.Tests;
 
@@ -11,7 +13,7 @@ public sealed class SoundManagerTests
     private static (RunHost Run, MainSoundManager Sound, List<string> Played) Start(Action<SaveData>? save = null)
     {
         var run = new RunHost(loadMain: false);
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         save?.Invoke(run.Save);
         var played = new List<string>();
         Trace.Listener = e =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 
@@ -56,10 +57,10 @@ public class SquirmTests
 
         var tail = squirm.gameObject.GetComponentInChildren<Squirmtail>()!;
         Assert.Equal(Tags.SquirmTail, tail.tag);
-        Assert.True(fx.SendsWheelHome(tail.WheelHit));
+        Assert.True(fx.SendsWheelHome(tail.Hooked));
         Assert.Equal(1, squirm.Health);
         Assert.True(LevelManager.gameFreeze);
-        Assert.True(fx.SendsWheelHome(tail.WheelHit)); // inside the hit delay: no damage, but the wheel still goes home
+        Assert.True(fx.SendsWheelHome(tail.Hooked)); // inside the hit delay: no damage, but the wheel still goes home
         Assert.Equal(1, squirm.Health);
         Assert.Equal(bonks + 2, SaveData.saveData.squirmBonks);
     }

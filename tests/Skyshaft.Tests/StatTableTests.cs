@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform.UI;
 using Skyshaft.Store;
 
@@ -95,7 +96,7 @@ public class StatTableTests
     [Fact]
     public void The_store_has_a_row_and_a_tip_for_each_stat_with_its_words_from_the_text_file()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var tips = f.Find<ExplanationManager>(includeInactive: true);
         Assert.Equal(StatTable.All.Length, tips.tips.Length);
         foreach (var stat in StatTable.All)

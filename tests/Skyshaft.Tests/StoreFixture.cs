@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skyshaft.Data;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 using Skyshaft.Scenes;
@@ -35,8 +37,8 @@ public sealed class StoreFixture : IDisposable
         beforeInstall?.Invoke(Host);
         SkyshaftGame.Install(Host);
         SaveData.saveData = null; // the record of an earlier test's host
-        Host.Scenes.Register(SkyshaftGame.StoreScene, StoreScene.Build);
-        Host.Scenes.Register(SkyshaftGame.SettingsScene, SettingsScene.Build);
+        Host.Scenes.Register(SceneNames.Store, StoreScene.Build);
+        Host.Scenes.Register(SceneNames.Settings, SettingsScene.Build);
         Log.Sink = (_, message) => Messages.Add(message);
         Trace.Listener = e => Events.Add(e);
         if (prepare != null)

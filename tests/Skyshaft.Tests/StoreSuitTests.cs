@@ -1,4 +1,5 @@
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;
@@ -13,7 +14,7 @@ public class StoreSuitTests
         var suits = Data.Suits.All;
         Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], suits.Select(s => s.Name));
         for (var i = 2; i < suits.Length; i++) Assert.True(suits[i].Price > suits[i - 1].Price);
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         Assert.Equal("Equipped", f.Suit("Jump").priceText.text);
         Assert.Equal("$" + PriceOf("Float"), f.Suit("Float").priceText.text);
     }
@@ -24,7 +25,7 @@ public class StoreSuitTests
     public void Buying_a_suit_with_exactly_its_price_owns_equips_and_saves_it(int spare, bool buys)
     {
         var price = PriceOf("Winged");
-        using var f = new StoreFixture(s => s.money = price + spare).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = price + spare).Open(SceneNames.Store);
         f.Suit("Winged").ButtonPress();
         f.Frame();
 
@@ -54,7 +55,7 @@ public class StoreSuitTests
     [Fact]
     public void Pressing_the_equipped_suit_saves_again_and_changes_nothing_else()
     {
-        using var f = new StoreFixture(s => s.money = 77).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = 77).Open(SceneNames.Store);
 
         f.Click(f.Suit("Jump"));
 
@@ -71,7 +72,7 @@ public class StoreSuitTests
         {
             s.money = 1_000_000;
             s.launcherUnlocks.RemoveAll(u => u.name == "Float");
-        }).Open(SkyshaftGame.StoreScene);
+        }).Open(SceneNames.Store);
         var suit = f.Suit("Float");
         Assert.Equal("(locked)", suit.priceText.text);
         Assert.False(suit.GetComponent<Platform.UI.Button>()!.interactable);
@@ -87,7 +88,7 @@ public class StoreSuitTests
     [Fact]
     public void The_arrows_stop_at_both_ends_with_a_refusal_and_the_row_glides_to_the_choice()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var snap = f.Find<UIScrollRectSnap>();
         Assert.Equal(260, snap.mult); // a 210-wide card and the 50 between
 
@@ -111,7 +112,7 @@ public class StoreSuitTests
         {
             s.SetLauncherUnlock("Astro", Skyshaft.Data.UnlockStatus.purchased);
             s.launcher = "Astro";
-        }).Open(SkyshaftGame.StoreScene);
+        }).Open(SceneNames.Store);
         var snap = f.Find<UIScrollRectSnap>();
 
         Assert.Equal(-3 * snap.mult, snap.buttonGoal);
@@ -122,7 +123,7 @@ public class StoreSuitTests
     [Fact]
     public void Dragging_the_row_holds_it_under_the_pointer_and_letting_go_glides_back()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var snap = f.Find<UIScrollRectSnap>();
         var start = f.CentreOf("Carousel");
 
@@ -141,15 +142,15 @@ public class StoreSuitTests
     [Fact]
     public void Esc_closes_an_open_tip_first_then_leads_to_the_run_without_saving()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var tips = f.Find<ExplanationManager>(includeInactive: true);
         tips.Show(StatName.Speed);
         f.Key(Store.BackKey.Key);
         Assert.False(tips.IsShowing);
-        Assert.Equal(SkyshaftGame.StoreScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Store, f.Host.SceneName);
 
         f.Key(Store.BackKey.Key);
-        Assert.Equal(SkyshaftGame.MainScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Main, f.Host.SceneName);
         Assert.Equal(0, f.Count("save"));
     }
 }
@@ -171,7 +172,7 @@ public sealed class SuitsTitleTests
     [Fact]
     public void Once_the_last_upgrade_is_bought_the_suits_heading_says_money_buys_suits_until_none_is_left_for_sale()
     {
-        using var f = new StoreFixture(AllAtTop).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(AllAtTop).Open(SceneNames.Store);
         var title = f.Find<Skyshaft.Store.SuitsTitle>().text;
         Assert.Equal(Skyshaft.Store.SuitsTitle.Plain, title.text);
 

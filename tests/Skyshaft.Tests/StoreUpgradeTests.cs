@@ -1,4 +1,5 @@
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform.UI;
 using Skyshaft.Store;
 
@@ -11,7 +12,7 @@ public class StoreUpgradeTests
     [Fact]
     public void A_fresh_record_shows_the_first_prices_and_values_and_the_first_pull_writes_8()
     {
-        using var f = new StoreFixture(s => s.money = 30).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = 30).Open(SceneNames.Store);
         string[] prices = ["$1000", "$300", "$8", "$5", "$30", "$30"];
         // In the player's units: the climb in metres a second, the tank as seconds of burn, and what the next level gives beside it.
         string[] counts = ["2 HP", "1 dmg", "3 m/s", "1.0 s", "15 m/s", "6 N"];
@@ -52,7 +53,7 @@ public class StoreUpgradeTests
     [InlineData(299, false)]
     public void Buying_takes_exactly_the_price_and_saves_and_one_short_is_refused(long money, bool buys)
     {
-        using var f = new StoreFixture(s => s.money = money).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = money).Open(SceneNames.Store);
         var before = f.OnDisk()!;
 
         f.Click(f.Row(StatName.Damage).button);
@@ -83,7 +84,7 @@ public class StoreUpgradeTests
     public void Holding_buys_at_the_press_after_a_second_then_every_tenth_while_money_lasts()
     {
         // Speed costs 8, 11, 18, 32, 57, 98: money for the first five levels and 1 over.
-        using var f = new StoreFixture(s => s.money = 8 + 11 + 18 + 32 + 57 + 1).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = 8 + 11 + 18 + 32 + 57 + 1).Open(SceneNames.Store);
         var row = f.Row(StatName.Speed);
         var bought = new List<int>();
         var level = row.sliderAmnt;
@@ -144,7 +145,7 @@ public class StoreUpgradeTests
         {
             s.money = 1_000_000_000;
             s.sliderPull = (short)(top - 1);
-        }).Open(SkyshaftGame.StoreScene);
+        }).Open(SceneNames.Store);
         var row = f.Row(StatName.Pull);
         Assert.True(row.button.interactable);
 
@@ -215,7 +216,7 @@ public class StoreUpgradeTests
     [Fact]
     public void The_tip_buttons_open_their_tip_and_a_tap_closes_it()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var tips = f.Find<ExplanationManager>(includeInactive: true);
         Assert.False(tips.overlayPanel.ActiveSelf);
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Enemies;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Run;

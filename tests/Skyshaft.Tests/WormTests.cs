@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform.Physics;
 
 namespace Skyshaft.Tests;

@@ -19,29 +19,35 @@ public sealed class HorizontalLayout : Component
     private float bottom;
     private TextAnchor alignment = TextAnchor.MiddleLeft;
 
-    public float spacing { get => gap; set { gap = value; Host.Ui.LayoutChanged(); } }
-    public float paddingLeft { get => left; set { left = value; Host.Ui.LayoutChanged(); } }
-    public float paddingRight { get => right; set { right = value; Host.Ui.LayoutChanged(); } }
-    public float paddingTop { get => top; set { top = value; Host.Ui.LayoutChanged(); } }
-    public float paddingBottom { get => bottom; set { bottom = value; Host.Ui.LayoutChanged(); } }
+    public float spacing { get => gap; set { gap = value; Moved(); } }
+    public float paddingLeft { get => left; set { left = value; Moved(); } }
+    public float paddingRight { get => right; set { right = value; Moved(); } }
+    public float paddingTop { get => top; set { top = value; Moved(); } }
+    public float paddingBottom { get => bottom; set { bottom = value; Moved(); } }
     /// <summary>Where the row sits: left, centre or right, and its children upper, middle or lower.</summary>
-    public TextAnchor childAlignment { get => alignment; set { alignment = value; Host.Ui.LayoutChanged(); } }
+    public TextAnchor childAlignment { get => alignment; set { alignment = value; Moved(); } }
 
     public RectTransform rectTransform => rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
     internal override void OnAttached()
     {
         rectTransform.layout = this;
-        Host.Ui.LayoutChanged();
+        Moved();
     }
 
     internal override void OnDetached()
     {
         if (rt != null && rt.layout == this) rt.layout = null;
-        Host.Ui.LayoutChanged();
+        Moved();
     }
 
-    internal override void OnEnabledChanged() => Host.Ui.LayoutChanged();
+    internal override void OnEnabledChanged() => Moved();
+
+    /// <summary>The row's children are laid out again (before they are placed).</summary>
+    private void Moved()
+    {
+        if (rt != null) Host.Ui.LayoutChanged(rt);
+    }
 
     /// <summary>Places the children inside <paramref name="own"/>, this object's rectangle in canvas units.</summary>
     internal void Apply(Rect own)

@@ -22,10 +22,10 @@ public sealed class RectTransform : Component
     private Vector2 size = new(100, 100);
 
     // A change tells the UI to lay out again; setting what is already there does not.
-    public Vector2 anchorMin { get => min; set { if (value != min) { min = value; Host.Ui.LayoutChanged(); } } }
-    public Vector2 anchorMax { get => max; set { if (value != max) { max = value; Host.Ui.LayoutChanged(); } } }
-    public Vector2 pivot { get => pivotPoint; set { if (value != pivotPoint) { pivotPoint = value; Host.Ui.LayoutChanged(); } } }
-    public Vector2 sizeDelta { get => size; set { if (value != size) { size = value; Host.Ui.LayoutChanged(); } } }
+    public Vector2 anchorMin { get => min; set { if (value != min) { min = value; Host.Ui.LayoutChanged(this); } } }
+    public Vector2 anchorMax { get => max; set { if (value != max) { max = value; Host.Ui.LayoutChanged(this); } } }
+    public Vector2 pivot { get => pivotPoint; set { if (value != pivotPoint) { pivotPoint = value; Host.Ui.LayoutChanged(this); } } }
+    public Vector2 sizeDelta { get => size; set { if (value != size) { size = value; Host.Ui.LayoutChanged(this); } } }
 
     public Vector2 anchoredPosition
     {
@@ -43,6 +43,8 @@ public sealed class RectTransform : Component
     internal RectMask? mask;
     internal ScrollRect? scroll;
     internal PointerTrigger? trigger;
+    /// <summary>Where the UI's kept layout last had it, or -1.</summary>
+    internal int laidAt = -1;
 
     internal override void OnAttached()
     {
@@ -97,6 +99,7 @@ public sealed class RectTransform : Component
     {
         get
         {
+            if (Host.Ui.TryKeptRect(this, out var kept)) return kept;
             var p = parent;
             if (p != null) return Place(p.CanvasRect);
             var c = GetComponent<Canvas>();

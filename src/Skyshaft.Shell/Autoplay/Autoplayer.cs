@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 using Skyshaft.Run;
@@ -147,7 +148,7 @@ internal sealed partial class Autoplayer : IInputSource
             sceneFrames = 0;
             purchases = 0;
             advertWatched = false;
-            if (scene == SkyshaftGame.StoreScene) storeVisits++;
+            if (scene == SceneNames.Store) storeVisits++;
         }
         sceneFrames++;
         if (LevelManager.runsStarted != runsSeen)
@@ -159,9 +160,9 @@ internal sealed partial class Autoplayer : IInputSource
 
         switch (scene)
         {
-            case SkyshaftGame.MainScene: PlayMain(state); break;
-            case SkyshaftGame.StoreScene: Shop(state); break;
-            case SkyshaftGame.SettingsScene: LookAtSettings(state); break;
+            case SceneNames.Main: PlayMain(state); break;
+            case SceneNames.Store: Shop(state); break;
+            case SceneNames.Settings: LookAtSettings(state); break;
         }
     }
 
@@ -435,7 +436,7 @@ internal sealed partial class Autoplayer : IInputSource
             if (texts[i].chars.StartsWith('$')) { moneyText = texts[i]; break; }
         }
         // A daily climb's page shows no money: it pays none.
-        if (moneyText == null && SkyshaftGame.Settings.Daily == null) return;
+        if (moneyText == null && InstalledGame.Settings.Daily == null) return;
         var money = moneyText != null ? moneyText.chars : NoMoney;
         if (!money.SequenceEqual(moneyShown.AsSpan(0, moneyLength)))
         {

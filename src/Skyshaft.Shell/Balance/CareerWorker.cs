@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
 using Skyshaft.Run;
@@ -109,7 +110,7 @@ internal static class CareerWorker
             if (host.SceneName != scene)
             {
                 scene = host.SceneName;
-                if (scene == SkyshaftGame.MainScene)
+                if (scene == SceneNames.Main)
                 {
                     if (pending != null) Emit(output, AfterStore(pending));
                     pending = null;
@@ -117,7 +118,7 @@ internal static class CareerWorker
                     watch.Begin(host);
                 }
             }
-            if (scene == SkyshaftGame.MainScene) watch.Frame();
+            if (scene == SceneNames.Main) watch.Frame();
             // Counted, not listed: the autoplayer keeps only its latest runs' records.
             if (player.RunsPlayed > runsSeen)
             {

@@ -14,7 +14,7 @@ internal sealed class DailyDesk(DailyScores scores) : IDailyClimbService
     public DateOnly? Requested { get; private set; }
 
     public string TodayLine => scores.Of(DailyClimb.Today()) is { } score
-        ? "Today: " + Run.HeightFormat.Format(score.Height) + (score.Ended ? "" : " (left)")
+        ? "Today: " + Data.HeightFormat.Format(score.Height) + (score.Ended ? "" : " (left)")
         : "Today: not played yet";
 
     public void Play() => Requested ??= DailyClimb.Today();

@@ -1,5 +1,6 @@
 using Skyshaft.Data;
 using Skyshaft.Platform;
+using Skyshaft.Run;
 using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Shell.Input;

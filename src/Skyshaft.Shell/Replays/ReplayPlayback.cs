@@ -149,9 +149,9 @@ internal sealed class ReplayPlayback : IDisposable
             Replay.Seed != Shell.Daily.DailyClimb.SeedOf(date) ? "its seed is not the day's"
             : !Shell.Daily.DailyClimb.Same(loadout, DayLoadout!) ? $"its loadout is not the day's ({Shell.Daily.DailyClimb.Describe(DayLoadout!)})"
             : !Ended ? "it was not played to its end"
-            : height != Replay.Reached ? $"it climbs to {Run.HeightFormat.Format(height)}, not the {Run.HeightFormat.Format(Replay.Reached)} it claims"
+            : height != Replay.Reached ? $"it climbs to {Data.HeightFormat.Format(height)}, not the {Data.HeightFormat.Format(Replay.Reached)} it claims"
             : null;
-        return wrong == null ? ($"{title}: {Run.HeightFormat.Format(height)}, checked", true) : ($"{title}: not checked: {wrong}", false);
+        return wrong == null ? ($"{title}: {Data.HeightFormat.Format(height)}, checked", true) : ($"{title}: not checked: {wrong}", false);
     }
 
     /// <summary>The session's options: the replay's seed and scene, its scratch folder, no recording.</summary>

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Platform;
-using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
@@ -27,6 +27,10 @@ namespace Skyshaft.Avatar;
 /// </summary>
 public abstract class Launcher : Component
 {
+    public const string WheelPrefab = "Launchers/Wheel";
+    public const string ChainPrefab = "Launchers/Chain";
+    /// <summary>The wheel's outline that blinks at the avatar when a tap finds the wheel still out.</summary>
+    public const string WheelCuePrefab = "Launchers/WheelCue";
     public const string JetpackTrailPrefab = "Particles/JetpackTrail";
     public const string JetpackPuffPrefab = "Particles/JetpackPuff";
     public const string BloodPrefab = "Particles/LauncherBlood";
@@ -81,8 +85,8 @@ public abstract class Launcher : Component
         camera = Camera.main!;
         levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         var position = transform.Position;
-        Instantiate(WheelPrefabs.Wheel, position, Quaternion.Identity);
-        Instantiate(WheelPrefabs.Chain, position, Quaternion.Identity);
+        Instantiate(WheelPrefab, position, Quaternion.Identity);
+        Instantiate(ChainPrefab, position, Quaternion.Identity);
         wheel = FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
         rb = GetComponent<Rigidbody>()!;
         sr = GetComponent<SpriteRenderer>()!;
@@ -107,7 +111,7 @@ public abstract class Launcher : Component
         done = false;
         gaveUp = false;
         deathText = "";
-        tapCue = Instantiate(WheelPrefabs.WheelCue, position, Quaternion.Identity).GetComponent<TapCue>();
+        tapCue = Instantiate(WheelCuePrefab, position, Quaternion.Identity).GetComponent<TapCue>();
     }
 
     protected override void Update()

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Data;
-using Skyshaft.Enemies;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
@@ -275,7 +275,7 @@ public sealed class Wheel : Component
         if (launcher.GetLaunched()) Run.MissionTracker.current?.Ring();
         launcher.LAUNCH();
         launcher.AddSpeed(launcher.GetMaxSpeed());
-        ring.GetComponent<Ring>()?.Done();
+        ring.GetComponent<IWheelTarget>()?.Done();
         state = WheelState.retracting;
         if (Trace.Enabled) Trace.Event("ring-launch", Trace.F("speed", launcher.GetSpeed()));
     }
@@ -405,7 +405,7 @@ public sealed class Wheel : Component
                 var ring = other.gameObject;
                 transform.Position = ring.Transform.Position;
                 Hold(ring);
-                ring.GetComponent<Ring>()?.Hooked();
+                ring.GetComponent<IWheelTarget>()?.Hooked();
                 state = WheelState.hooked;
                 cam?.Shake(RingShakeLength, RingShakeStrength, RingShakeDiv);
                 MainSoundManager.playSound(SoundNames.WheelLaunch);
@@ -416,7 +416,7 @@ public sealed class Wheel : Component
                 cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
                 Hold(other.gameObject);
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", tag));
-                other.GetComponent<Enemy>()?.Hooked();
+                other.GetComponent<IWheelTarget>()?.Hooked();
                 if (tag == Tags.Squirm) squirmTailCheck = true;
             }
         }
@@ -426,7 +426,7 @@ public sealed class Wheel : Component
             cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
             Hold(other.gameObject);
             if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", Tags.SquirmTail));
-            other.GetComponent<Squirmtail>()?.WheelHit();
+            other.GetComponent<IWheelTarget>()?.Hooked();
         }
     }
 

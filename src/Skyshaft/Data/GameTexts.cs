@@ -32,12 +32,6 @@ public static class GameTexts
     public const string SettingsTitle = "settingsTitle";
     public const string Music = "music";
     public const string Effects = "effects";
-    public const string SwitchFullscreen = "switchFullscreen";
-    public const string SwitchMute = "switchMute";
-    public const string SwitchScreenShake = "switchScreenShake";
-    public const string SwitchPauseWhenUnfocused = "switchPauseWhenUnfocused";
-    public const string SwitchShowFps = "switchShowFps";
-    public const string SwitchGhost = "switchGhost";
     public const string ClearData = "clearData";
     public const string ClearTitle = "clearTitle";
     public const string ClearWarning = "clearWarning";
@@ -150,7 +144,7 @@ public static class GameTexts
         OutOfFuel, GaveUp, EnemyKill, BlastKill,
         Max, Locked, Equip, Equipped,
         On, Off, SoundOff, SoundOn, Fullscreen, Windowed,
-        Back, SettingsTitle, Music, Effects, SwitchFullscreen, SwitchMute, SwitchScreenShake, SwitchPauseWhenUnfocused, SwitchShowFps, SwitchGhost,
+        Back, SettingsTitle, Music, Effects,
         ClearData, ClearTitle, ClearWarning, Cancel, Clear,
         StoreButton, EarnedPrefix, MoneyDoubled, StartBest, OfferOne, OfferMany, OfferMoreFor, OfferAllBought,
         NextLevel, TopLevel, LevelNumber, ChartFrom, ChartAxis, TipMark,
@@ -167,6 +161,8 @@ public static class GameTexts
         .. EnemyKinds.KillTexts,
         // Each upgrade's title, tip and unit, named by the stat table.
         .. StatTable.TextKeys,
+        // Each switch's label on the Settings screen, named by the settings table.
+        .. PlayerSettings.Switches.Select(s => s.LabelKey),
     ];
 
     /// <summary>A line that takes numbers or names, filled in (invariant culture).</summary>

@@ -54,17 +54,16 @@ public sealed class SettingSwitch : PlayerSetting
 {
     private readonly FieldOf<PlayerSettings, bool> field;
 
-    public SettingSwitch(string key, bool defaultValue, FieldOf<PlayerSettings, bool> field, string label) : base(key)
+    public SettingSwitch(string key, bool defaultValue, FieldOf<PlayerSettings, bool> field) : base(key)
     {
         Default = defaultValue;
         this.field = field;
-        Label = label;
     }
 
     public bool Default { get; }
 
-    /// <summary>The row's label, a key of <see cref="GameTexts"/>.</summary>
-    public string Label { get; }
+    /// <summary>The key of the row's label in texts.json: "switch" and the setting's key ("switchGhost").</summary>
+    public string LabelKey => "switch" + char.ToUpperInvariant(Key[0]) + Key[1..];
 
     /// <summary>The host's own state of the setting, for one that lives there too; null: the setting alone holds it.</summary>
     public Func<GameHost, bool>? HostState { get; init; }

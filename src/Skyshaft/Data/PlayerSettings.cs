@@ -9,7 +9,9 @@ namespace Skyshaft.Data;
 /// window's size and place, fullscreen, mute, pausing when the window loses focus, screen shake
 /// and flashes, the frame-rate readout, and the ghost of the best run. (The volumes belong to the save record.) Every change
 /// is written at once, whole, by one rename. A file that cannot be read is set aside, once, with
-/// a message, and the defaults are used; a value of the wrong kind is its default alone.
+/// a message, and the defaults are used; a value of the wrong kind is its default alone. Every
+/// member is a row of <see cref="Members"/>: a new switch is its field, its row there and its label
+/// in texts.json.
 /// </summary>
 public sealed class PlayerSettings
 {
@@ -31,7 +33,7 @@ public sealed class PlayerSettings
     public bool ghost;
 
     /// <summary>Borderless fullscreen, which F11 and Alt+Enter flip too.</summary>
-    public static readonly SettingSwitch FullscreenSwitch = new("fullscreen", false, static s => ref s.fullscreen, GameTexts.SwitchFullscreen)
+    public static readonly SettingSwitch FullscreenSwitch = new("fullscreen", false, static s => ref s.fullscreen)
     {
         HostState = static host => host.Display.Fullscreen,
         ApplyToHost = static (host, on) => host.Display.Fullscreen = on,
@@ -39,7 +41,7 @@ public sealed class PlayerSettings
     };
 
     /// <summary>The sound off, which M flips too.</summary>
-    public static readonly SettingSwitch MuteSwitch = new("mute", false, static s => ref s.mute, GameTexts.SwitchMute)
+    public static readonly SettingSwitch MuteSwitch = new("mute", false, static s => ref s.mute)
     {
         HostState = static host => host.Audio.Muted,
         ApplyToHost = static (host, on) => host.Audio.Muted = on,
@@ -47,7 +49,7 @@ public sealed class PlayerSettings
     };
 
     /// <summary>The frame-rate readout, which F3 flips too.</summary>
-    public static readonly SettingSwitch ShowFpsSwitch = new("showFps", false, static s => ref s.showFps, GameTexts.SwitchShowFps);
+    public static readonly SettingSwitch ShowFpsSwitch = new("showFps", false, static s => ref s.showFps);
 
     /// <summary>Every member of the file, in the file's order; the switches in the order of the Settings screen's rows.</summary>
     public static IReadOnlyList<PlayerSetting> Members { get; } =
@@ -58,10 +60,10 @@ public sealed class PlayerSettings
         PlayerSetting.Number("windowY", static s => ref s.windowY),
         FullscreenSwitch,
         MuteSwitch,
-        new SettingSwitch("screenShake", true, static s => ref s.screenShake, GameTexts.SwitchScreenShake),
-        new SettingSwitch("pauseWhenUnfocused", true, static s => ref s.pauseWhenUnfocused, GameTexts.SwitchPauseWhenUnfocused),
+        new SettingSwitch("screenShake", true, static s => ref s.screenShake),
+        new SettingSwitch("pauseWhenUnfocused", true, static s => ref s.pauseWhenUnfocused),
         ShowFpsSwitch,
-        new SettingSwitch("ghost", true, static s => ref s.ghost, GameTexts.SwitchGhost),
+        new SettingSwitch("ghost", true, static s => ref s.ghost),
     ];
 
     /// <summary>The members the player turns on and off, in table order.</summary>
@@ -162,11 +164,7 @@ public sealed class PlayerSettings
         return stream.ToArray();
     }
 
-    /// <summary>The settings in force, as the trace's first line lists them.</summary>
+    /// <summary>The settings in force, as the trace's first line lists them: every member, in table order.</summary>
     public IReadOnlyList<KeyValuePair<string, object?>> TraceFields() =>
-    [
-        new("fullscreen", fullscreen), new("mute", mute), new("pauseWhenUnfocused", pauseWhenUnfocused),
-        new("screenShake", screenShake), new("showFps", showFps),
-        new("windowWidth", windowWidth), new("windowHeight", windowHeight), new("windowX", windowX), new("windowY", windowY),
-    ];
+        [.. Members.Select(m => new KeyValuePair<string, object?>(m.Key, m.Value(this)))];
 }

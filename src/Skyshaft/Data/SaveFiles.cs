@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyshaft.Game;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Serialization;
 

@@ -2,9 +2,10 @@ using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Platform;
 using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
@@ -24,7 +25,7 @@ namespace Skyshaft.Enemies;
 /// puts back its look and every field its start does not set (<see cref="OnReuse"/>), then starts
 /// again at the next frame, so it plays exactly as a new one.
 /// </summary>
-public abstract class Enemy : Component, IEnemyContact
+public abstract class Enemy : Component, IEnemyContact, IWheelTarget
 {
     public const string BloodPrefab = "Particles/EnemyBlood";
     public static string DefaultKillReason => GameTexts.Get(GameTexts.EnemyKill);

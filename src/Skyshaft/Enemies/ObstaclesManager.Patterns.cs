@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Enemies;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
-using Skyshaft.Platform.Serialization;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Serialization;
 using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
@@ -13,6 +14,7 @@ namespace Skyshaft.Enemies;
 /// </summary>
 public sealed partial class ObstaclesManager : Component
 {
+    public const string RingPrefab = "Ring";
 
     private LevelManager levelManager = null!;
     private Launcher launcher = null!;
@@ -32,7 +34,7 @@ public sealed partial class ObstaclesManager : Component
     }
 
     /// <summary>Places the start ring. Stored rings of earlier runs are not placed again.</summary>
-    public void GenerateRings() => Instantiate(Prefabs.SceneryPrefabs.Ring, Vector3.Zero, Quaternion.Identity);
+    public void GenerateRings() => Instantiate(RingPrefab, Vector3.Zero, Quaternion.Identity);
 
     public void AddRing(float yPos, short rounds)
     {

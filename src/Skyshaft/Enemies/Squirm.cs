@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skyshaft.Audio;
-using Skyshaft.Data;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Platform;
 
 namespace Skyshaft.Prefabs;
 

@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 
@@ -28,7 +29,7 @@ public sealed class DailyStart : Component
 
     protected override void Start()
     {
-        if (SkyshaftGame.Settings.Daily is not { } daily) return;
+        if (InstalledGame.Settings.Daily is not { } daily) return;
         title.text = daily.Title + (daily.Modded ? " (modded)" : "");
         status.text = daily.Modded ? "Modded data: this climb is no score"
             : daily.Practice ? "Today's attempt is used: practice"

@@ -4,8 +4,9 @@ using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
-using Skyshaft.Platform.UI;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Run;
 
@@ -260,16 +261,16 @@ public sealed class LevelManager : Component
     public void LoadStore()
     {
         Store.AdsManager.adsManager?.triggerAd();
-        Host.LoadScene(SkyshaftGame.StoreScene);
+        Host.LoadScene(SceneNames.Store);
     }
 
-    public void LoadSettings() => Host.LoadScene(SkyshaftGame.SettingsScene);
+    public void LoadSettings() => Host.LoadScene(SceneNames.Settings);
 
     /// <summary>The next run at once, in a fresh scene: not a trip to the store, so no advert counts it.</summary>
     public void PlayAgain()
     {
         if (Trace.Enabled) Trace.Event("play-again");
-        Host.LoadScene(SkyshaftGame.MainScene);
+        Host.LoadScene(SceneNames.Main);
     }
 
     /// <summary>The level the run reached, by name.</summary>
@@ -290,7 +291,7 @@ public sealed class LevelManager : Component
         // A demo run plays in a scratch folder and must not take the player's purchases with it.
         var purchases = Host.Files.InScratch ? [] : RunHistory.TakePurchases();
         var path = recorder != null ? recorder.Track.Path() : [];
-        var data = SkyshaftGame.Data?.Hash;
+        var data = InstalledGame.Data?.Hash;
         RunHistory.Append(Host.Files, new RunHistoryEntry(DateTime.UtcNow, lastHeight, moneyAdded, launcher.GetDeathText(),
             ReachedLevel(), purchases, path, data == Data.DataLoader.OwnDataHash ? null : data));
     }
@@ -390,9 +391,9 @@ public sealed class LevelManager : Component
         resultsDoubled?.SetActive(moneyMult > 1);
         if (resultsMissions != null && GetComponent<MissionTracker>() is { } tracker) resultsMissions.ShowRun(tracker);
         newBestBadge?.SetActive(newBest);
-        if (SkyshaftGame.Settings.Daily is { } daily) ShowDaily(daily);
+        if (InstalledGame.Settings.Daily is { } daily) ShowDaily(daily);
         if (recorder != null) runChart?.Show(recorder.Track, lastHeight);
-        if (newBest && SkyshaftGame.Settings.Daily == null) StartCoroutine(CelebrateBest());
+        if (newBest && InstalledGame.Settings.Daily == null) StartCoroutine(CelebrateBest());
         else ShowHeight(HeightFormat.Metres(lastHeight));
     }
 
@@ -413,7 +414,7 @@ public sealed class LevelManager : Component
         }
     }
 
-    private void ShowHeight(long metres)
+    private void ShowHeight(double metres)
     {
         if (resultsHeightText == null) return;
         resultsHeightText.SetText(heightChars.AsSpan(0, HeightFormat.Write(heightChars, metres)));
@@ -423,8 +424,9 @@ public sealed class LevelManager : Component
     private IEnumerator CelebrateBest()
     {
         var metres = HeightFormat.Metres(lastHeight);
-        var step = Math.Max(1, metres / HeightCountSteps);
-        for (long shown = 0; shown < metres; shown += step)
+        var whole = (long)metres;
+        var step = Math.Max(1, whole / HeightCountSteps);
+        for (long shown = 0; shown < whole; shown += step)
         {
             ShowHeight(shown);
             yield return CountStepWait;

@@ -1,7 +1,8 @@
 using Skyshaft.Avatar;
 using Skyshaft.Data;
-using Skyshaft.Platform.UI;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Run;
 

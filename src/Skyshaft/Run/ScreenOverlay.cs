@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -13,7 +14,6 @@ namespace Skyshaft.Run;
 public sealed class ScreenOverlay : Component
 {
     public const float SaySeconds = 1.2f;
-    public const int SortingOrder = 100;
     public static readonly Vector2 IconSize = new(16, 16);
     public static readonly Vector2 IconCorner = new(6, 6);
     public static readonly Vector2 WordSize = new(120, 24);
@@ -77,7 +77,7 @@ public sealed class ScreenOverlay : Component
     public static ScreenOverlay Build(GameHost host)
     {
         var assets = host.Assets;
-        var canvas = UiBuilder.Canvas(host, "Overlay", new Vector2(270, 480), SortingOrder);
+        var canvas = UiBuilder.Canvas(host, "Overlay", new Vector2(270, 480), DrawOrder.OverlayCanvas);
         var root = canvas.gameObject;
         var icon = UiBuilder.Image(root, "MuteIcon", Color.White, assets.Sprite("UI/MuteIcon"));
         icon.rectTransform.Place(Vector2.Zero, IconCorner, IconSize);

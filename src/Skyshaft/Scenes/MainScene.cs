@@ -3,11 +3,12 @@ using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
-using Skyshaft.Platform;
 using Skyshaft.Prefabs;
 using Skyshaft.Run;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -20,7 +21,8 @@ public static class SettingsScene
     public const float SwitchesTop = -162;
     public const float SwitchRowHeight = 22;
     public static readonly Vector2 SwitchSize = new(50, 18);
-    public const float ClearTop = -330;
+    /// <summary>The clear button stands this far under the switches, however many there are.</summary>
+    public const float ClearGap = 22;
 
     private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
 
@@ -42,11 +44,12 @@ public static class SettingsScene
         var effects = VolumeRow(box, GameTexts.Get(GameTexts.Effects), "UI/SoundIcon", -58);
 
         var switches = PlayerSettings.Switches;
-        var options = StoreUi.Box(canvas, "Switches", Top, new Vector2(0, SwitchesTop), new Vector2(250, switches.Count * SwitchRowHeight + 14)).gameObject;
+        var switchesHeight = switches.Count * SwitchRowHeight + 14;
+        var options = StoreUi.Box(canvas, "Switches", Top, new Vector2(0, SwitchesTop), new Vector2(250, switchesHeight)).gameObject;
         for (var i = 0; i < switches.Count; i++)
         {
             var setting = switches[i];
-            var label = GameTexts.Get(setting.Label);
+            var label = GameTexts.Get(setting.LabelKey);
             var y = -8 - i * SwitchRowHeight;
             StoreUi.Label(options, label + "Label", label, TopLeft, new Vector2(12, y - 4), new Vector2(170, 12));
             var button = StoreUi.Button(options, label + "Switch", SettingsSwitch.OffText, new Vector2(1, 1), new Vector2(-10, y), SwitchSize);
@@ -60,9 +63,9 @@ public static class SettingsScene
             button.onClick.AddListener(toggle.Flip);
         }
 
-        var clear = StoreUi.Button(canvas, "ClearButton", GameTexts.Get(GameTexts.ClearData), Top, new Vector2(0, ClearTop), new Vector2(150, 28));
+        var clear = StoreUi.Button(canvas, "ClearButton", GameTexts.Get(GameTexts.ClearData), Top, new Vector2(0, SwitchesTop - switchesHeight - ClearGap), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
-        if (SkyshaftGame.Settings.Version is { } version)
+        if (InstalledGame.Settings.Version is { } version)
             StoreUi.Label(canvas, "Version", "v" + version, BottomRight, new Vector2(-6, 6), new Vector2(200, 10), TextAnchor.LowerRight, "textDim");
 
         var panel = UiBuilder.Panel(canvas, "ClearPanel", assets.PaletteColor("overlay")).gameObject;

@@ -1,7 +1,7 @@
 using Skyshaft.Data;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
 using Skyshaft.Platform.UI;
-using Skyshaft.Platform;
 
 namespace Skyshaft.Store;
 
@@ -60,7 +60,7 @@ public sealed class AdsManager : Component, IAdvertisingListener
     {
         if (adsManager != this) return;
         testMode = false;
-        gameID = SkyshaftGame.Settings.AdsGameId ?? DefaultGameId;
+        gameID = InstalledGame.Settings.AdsGameId ?? DefaultGameId;
         service = Host.Advertising ??= new EmbeddedAdvertising(Host);
         Guard("start", () =>
         {

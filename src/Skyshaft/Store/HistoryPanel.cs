@@ -1,10 +1,9 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
-using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 

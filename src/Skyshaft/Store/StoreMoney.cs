@@ -1,7 +1,6 @@
 using Skyshaft.Data;
-using Skyshaft.Platform.UI;
 using Skyshaft.Platform;
-using Skyshaft.Run;
+using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Store;
 

@@ -1,5 +1,4 @@
 using Skyshaft.Data;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 

@@ -1,6 +1,6 @@
 using Skyshaft.Platform.Physics;
 
-namespace Skyshaft;
+namespace Skyshaft.Names;
 
 /// <summary>The collision layers the game puts its objects on (the rest stay on layer 0).</summary>
 public static class Layers

@@ -1,8 +1,10 @@
-namespace Skyshaft;
+namespace Skyshaft.Names;
 
 /// <summary>
 /// Every layer the run's sprites and particles are drawn on, back to front: the sorting orders,
 /// each a layer of its own, so no two kinds of thing are left to the order they were made in.
+/// Then the canvases, which all draw over the world, in an order of their own: a scene's own
+/// screen (the heads-up display, the store's and the settings' pages) keeps the default, 0.
 /// </summary>
 public static class DrawOrder
 {
@@ -44,4 +46,9 @@ public static class DrawOrder
     public const int Spray = 24;
     /// <summary>Blood, in front of everything in the shaft.</summary>
     public const int Blood = 25;
+
+    /// <summary>The short words said on screen ("Sound off") and the muted speaker, over every scene's screen.</summary>
+    public const int OverlayCanvas = 100;
+    /// <summary>An advert, over everything.</summary>
+    public const int AdvertCanvas = 1000;
 }

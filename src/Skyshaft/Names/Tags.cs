@@ -1,6 +1,6 @@
 using Skyshaft.Platform.Rendering;
 
-namespace Skyshaft;
+namespace Skyshaft.Names;
 
 /// <summary>Every tag the game gives its objects and looks them up by.</summary>
 public static class Tags

@@ -1,8 +1,7 @@
 using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
-namespace Skyshaft;
+namespace Skyshaft.Run;
 
 /// <summary>
 /// The player's switches as they work on every screen (the M, F11 and F3 keys, the Settings

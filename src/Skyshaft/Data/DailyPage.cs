@@ -1,4 +1,4 @@
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// What the pages of a daily climb say, from the front end that plays it: the day's title, the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skyshaft;
+namespace Skyshaft.Game;
 
 /// <summary>What the trace records of the game each frame.</summary>
 public readonly record struct FrameSnapshot(

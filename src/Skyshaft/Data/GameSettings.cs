@@ -1,8 +1,6 @@
-using Skyshaft.Data;
+namespace Skyshaft.Data;
 
-namespace Skyshaft;
-
-/// <summary>What the front end hands the game at start (from the command line); read through <see cref="SkyshaftGame.Settings"/>.</summary>
+/// <summary>What the front end hands the game at start (from the command line); read through <see cref="InstalledGame.Settings"/>.</summary>
 public sealed class GameSettings
 {
     /// <summary>The game id for the advertising service (--ads-game-id); null leaves the game's default.</summary>
@@ -15,8 +13,8 @@ public sealed class GameSettings
     public PlayerSettings? Player { get; init; }
 
     /// <summary>The daily climb being played, for its pages; null in the career.</summary>
-    public Run.DailyPage? Daily { get; init; }
+    public DailyPage? Daily { get; init; }
 
     /// <summary>The data files in force as the front end loaded them (mods and all); null: the shipped files beside the program.</summary>
-    public Data.DataSet? Data { get; init; }
+    public DataSet? Data { get; init; }
 }

@@ -4,7 +4,7 @@ using Skyshaft.Enemies;
 using Skyshaft.Run;
 using Skyshaft.Store;
 
-namespace Skyshaft;
+namespace Skyshaft.Game;
 
 /// <summary>
 /// Every class-wide field of the game as one host left it: the data in force, the save record, the progress record, the advert manager
@@ -14,8 +14,8 @@ namespace Skyshaft;
 /// </summary>
 public sealed class GameClassState
 {
-    private readonly GameSettings settings = SkyshaftGame.Settings;
-    private readonly Data.DataSet data = SkyshaftGame.Data;
+    private readonly GameSettings settings = InstalledGame.Settings;
+    private readonly Data.DataSet data = InstalledGame.Data;
     private readonly PlayerSettings player = PlayerSettings.current;
     private readonly SaveData? saveData = SaveData.saveData;
     private readonly Goals.PlayerProgress? progress = Goals.PlayerProgress.current;

@@ -3,11 +3,12 @@ using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Prefabs;
 using Skyshaft.Run;
 
-namespace Skyshaft;
+namespace Skyshaft.Game;
 
 /// <summary>
 /// The game's entry: registers its scenes and prefabs on a host and resets its class-wide state.
@@ -15,31 +16,21 @@ namespace Skyshaft;
 /// </summary>
 public static class SkyshaftGame
 {
-    public const string MainScene = "Main";
-    public const string StoreScene = "Store";
-    public const string SettingsScene = "Settings";
-    /// <summary>Every scene a run may start in.</summary>
-    public static readonly string[] SceneNames = [MainScene, StoreScene, SettingsScene];
-
-    /// <summary>The front end's settings of the host last installed.</summary>
-    public static GameSettings Settings { get; private set; } = new();
-
-    /// <summary>The data files in force for the host last installed: what plays, where it came from, what was refused.</summary>
-    public static DataSet Data { get; private set; } = null!;
-
     public static void Install(GameHost host, GameSettings? settings = null)
     {
-        Settings = settings ?? new GameSettings();
-        Data = Settings.Data ?? DataLoader.Shipped(host.Assets.Root);
-        GameData.Current = Data.Data;
-        if (Data.AssetOverrides.Count > 0) host.Assets.UseOverrides(Data.AssetOverrides);
-        ReloadNotice = null;
-        ReloadTaken = false;
+        var install = settings ?? new GameSettings();
+        var data = install.Data ?? DataLoader.Shipped(host.Assets.Root);
+        InstalledGame.Settings = install;
+        InstalledGame.Data = data;
+        GameData.Current = data.Data;
+        if (data.AssetOverrides.Count > 0) host.Assets.UseOverrides(data.AssetOverrides);
+        InstalledGame.ReloadNotice = null;
+        InstalledGame.ReloadTaken = false;
         ResetClassState();
-        PlayerSettings.current = Settings.Player ?? new PlayerSettings();
-        host.Scenes.Register(MainScene, Scenes.MainScene.Build);
-        host.Scenes.Register(StoreScene, Scenes.StoreScene.Build);
-        host.Scenes.Register(SettingsScene, Scenes.SettingsScene.Build);
+        PlayerSettings.current = install.Player ?? new PlayerSettings();
+        host.Scenes.Register(SceneNames.Main, Scenes.MainScene.Build);
+        host.Scenes.Register(SceneNames.Store, Scenes.StoreScene.Build);
+        host.Scenes.Register(SceneNames.Settings, Scenes.SettingsScene.Build);
         LauncherPrefabs.Register(host.Prefabs);
         ParticlePrefabs.Register(host.Prefabs);
         HudPrefabs.Register(host.Prefabs);
@@ -56,26 +47,20 @@ public static class SkyshaftGame
     /// </summary>
     public static void UseData(GameHost host, DataSet data, string notice)
     {
-        Data = data;
+        InstalledGame.Data = data;
         GameData.Current = data.Data;
         host.Assets.UseOverrides(data.AssetOverrides);
         host.DestroySpares();
         EnemyPrefabs.Register(host);
-        ReloadNotice = notice;
-        ReloadTaken = true;
+        InstalledGame.ReloadNotice = notice;
+        InstalledGame.ReloadTaken = true;
     }
-
-    /// <summary>The one line a live reload leaves for the next start screen (what took effect, or why it did not); null for none.</summary>
-    public static string? ReloadNotice { get; set; }
-
-    /// <summary>The reload of <see cref="ReloadNotice"/> took effect (news, not a problem).</summary>
-    public static bool ReloadTaken { get; set; }
 
     /// <summary>Puts back the settings and data of a host that stood aside (see <see cref="GameClassState"/>).</summary>
     internal static void RestoreInstall(GameSettings settings, DataSet data)
     {
-        Settings = settings;
-        Data = data;
+        InstalledGame.Settings = settings;
+        InstalledGame.Data = data;
         GameData.Current = data.Data;
     }
 

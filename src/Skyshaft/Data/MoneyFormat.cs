@@ -1,4 +1,4 @@
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>Money as players read it: a dollar sign and the thousands separated, "$12,345".</summary>
 public static class MoneyFormat
