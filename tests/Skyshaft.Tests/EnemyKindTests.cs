@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Game;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Tests;
