@@ -8,6 +8,7 @@ namespace Skyshaft.Tests;
 /// do. When the picture is out of date, make it again with
 /// <c>SKYSHAFT_LAYOUT=write dotnet test tests/Skyshaft.Tests -c Release --filter FolderUseTests</c>.
 /// </summary>
+[Collection(ClassWideStateFree.Name)]
 public sealed class FolderUseTests
 {
     public const string WriteVariable = "SKYSHAFT_LAYOUT";

@@ -17,7 +17,7 @@ namespace Skyshaft.Enemies;
 public sealed class Puke : Enemy
 {
     /// <summary>What the results page says when one ends a run, unless its variant says otherwise (<see cref="killText"/>).</summary>
-    public static string KillText => GameTexts.Get(GameTexts.PukeKill);
+    public static string KillText => GameTexts.Get(EnemyKinds.Puke.KillText);
     public const string AttackingParameter = "Attacking";
 
     private const float LaneWidth = 1.5f;

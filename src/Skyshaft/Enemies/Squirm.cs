@@ -23,7 +23,7 @@ public sealed class Squirm : Enemy
 
     public const string ChildPrefab = "Enemies/Squirm";
     /// <summary>What the results page says when one ends a run, unless its variant says otherwise (<see cref="killText"/>).</summary>
-    public static string KillText => GameTexts.Get(GameTexts.SquirmKill);
+    public static string KillText => GameTexts.Get(EnemyKinds.Squirm.KillText);
     public const string AttackingParameter = "Attacking";
 
     /// <summary>Where a Squirm from the generator appears, just outside the walls.</summary>
