@@ -11,10 +11,7 @@ public static class GameTexts
     public const string OutOfFuel = "outOfFuel";
     public const string GaveUp = "gaveUp";
     public const string EnemyKill = "enemyKill";
-    public const string SquirmKill = "squirmKill";
-    public const string PukeKill = "pukeKill";
     public const string BlastKill = "blastKill";
-    public const string SnuffKill = "snuffKill";
 
     // The store's buttons and labels.
     public const string Max = "max";
@@ -180,7 +177,7 @@ public static class GameTexts
 
     public static readonly string[] Keys =
     [
-        OutOfFuel, GaveUp, EnemyKill, SquirmKill, PukeKill, BlastKill, SnuffKill,
+        OutOfFuel, GaveUp, EnemyKill, BlastKill,
         Max, Locked, Equip, Equipped,
         On, Off, SoundOff, SoundOn, Fullscreen, Windowed,
         Back, SettingsTitle, Music, Effects,
@@ -197,6 +194,8 @@ public static class GameTexts
         StatRuns, StatTime, StatHeight, StatBest, StatRunMoney, StatMissionMoney, StatSpent, StatRings, StatWallJumps, StatHits, StatMissions, StatDeaths, StatKills, StatLevels, AchievementsMore,
         DailyClimb, DailyBack, DailyTitle, DailyModdedTitle, DailyStatusModded, DailyStatusPractice, DailyStatusCounts, DailyDaysNone, DailyDays, DailyBestDay, DailyResult, DailyResultModded, DailyResultPractice, DailyToday, DailyTodayLeft, DailyTodayNone, DailyDayLine, DailyLeftEarly,
         SuitsTitle, SuitsUpgradesDone, HistoryNone, HistoryBest, HistoryLast, StatHoursMinutes, StatMinutesSeconds, StatMissionsRank, StatNoDeaths, ResultsBestBefore, ResultsNoBest, FirstTip,
+        // What a run ended by each kind of enemy says, named by the enemy kinds.
+        .. EnemyKinds.KillTexts,
         // Each upgrade's title, tip and unit, named by the stat table.
         .. StatTable.TextKeys,
         // Each switch's label on the Settings screen, named by the settings table.

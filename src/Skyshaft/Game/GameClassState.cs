@@ -1,4 +1,5 @@
 using Skyshaft.Audio;
+using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
 using Skyshaft.Run;
@@ -22,7 +23,7 @@ public sealed class GameClassState
     private readonly MissionTracker? missionTracker = MissionTracker.current;
     private readonly (string, byte[])? lastSaveWritten = SaveFiles.LastWritten;
     private readonly AdsManager? adsManager = AdsManager.adsManager;
-    private readonly bool gameFreeze = LevelManager.gameFreeze;
+    private readonly bool gameFreeze = GameFreeze.on;
     private readonly int runsStarted = LevelManager.runsStarted;
     private readonly float enemyHealthMult = ObstaclesManager.enemyHealthMult;
     private readonly MainSoundManager.ClassState mainSounds = MainSoundManager.KeepClassState();
@@ -46,7 +47,7 @@ public sealed class GameClassState
         MissionTracker.current = missionTracker;
         SaveFiles.LastWritten = lastSaveWritten;
         AdsManager.adsManager = adsManager;
-        LevelManager.gameFreeze = gameFreeze;
+        GameFreeze.on = gameFreeze;
         LevelManager.runsStarted = runsStarted;
         ObstaclesManager.enemyHealthMult = enemyHealthMult;
         MainSoundManager.RestoreClassState(mainSounds);

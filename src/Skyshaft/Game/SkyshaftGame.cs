@@ -71,7 +71,7 @@ public static class SkyshaftGame
         SaveFiles.LastWritten = null;
         Goals.PlayerProgress.current = null;
         MissionTracker.current = null;
-        LevelManager.gameFreeze = false;
+        GameFreeze.on = false;
         LevelManager.runsStarted = 0;
         ObstaclesManager.enemyHealthMult = ObstaclesManager.BaseHealthMult;
         MainSoundManager.ResetClassState();

@@ -52,6 +52,14 @@ public sealed class PlayerProgress
         return problem;
     }
 
+    /// <summary>Whether this host's runs are the player's to count: not the demo's scratch folder, not a daily climb's copy.</summary>
+    public static bool Counts(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        // A daily climb plays a copy with the day's loadout: no part of the player's career.
+        return !host.Files.InScratch && InstalledGame.Settings.Daily == null;
+    }
+
     /// <summary>The host's record, read from its data folder the first time it is asked for.</summary>
     public static PlayerProgress For(DataFolder files)
     {

@@ -52,17 +52,9 @@ public sealed class MissionTracker : Component
 
     protected override void Awake() => current = this;
 
-    /// <summary>Whether this host's runs are the player's to count: not the demo's scratch folder, not a daily climb's copy.</summary>
-    public static bool Counts(GameHost host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        // A daily climb plays a copy with the day's loadout: no part of the player's career.
-        return !host.Files.InScratch && InstalledGame.Settings.Daily == null;
-    }
-
     protected override void Start()
     {
-        if (!Counts(Host)) return;
+        if (!PlayerProgress.Counts(Host)) return;
         progress = PlayerProgress.For(Host.Files);
         var goals = GameData.Current.Goals;
         Rank = progress.Record.Rank(goals);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Data;
+using Skyshaft.Goals;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;

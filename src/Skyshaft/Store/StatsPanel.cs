@@ -40,7 +40,7 @@ public sealed class StatsPanel : Component
             names[i].text = i < rows.Count ? rows[i].Name : "";
             values[i].text = i < rows.Count ? rows[i].Value : "";
         }
-        Bars(kills, killLabels, [.. DataRules.EnemyKinds.Select(k => (k + "s", record.KillCount(k)))], killColour);
+        Bars(kills, killLabels, [.. EnemyKinds.Names.Select(k => (k + "s", record.KillCount(k)))], killColour);
         Bars(levels, levelLabels, [.. GameData.Current.Levels.Levels.Select(l => (l.Name, record.Levels.GetValueOrDefault(l.Name)))], levelColour);
         overlay.SetActive(true);
     }
