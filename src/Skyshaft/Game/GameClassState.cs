@@ -9,13 +9,13 @@ namespace Skyshaft.Game;
 
 /// <summary>
 /// Every class-wide field of the game as one host left it: the data in force, the save record, the progress record, the advert manager
-/// with its trips and reward, the purchases held for the run history, the settings, the freeze,
+/// with its trips and reward, the purchases held for the run history, the options and settings, the freeze,
 /// the sound managers and the overlay. Another host (a watched replay) starts them afresh; giving
 /// them back lets the first host play on as if it had never stood aside.
 /// </summary>
 public sealed class GameClassState
 {
-    private readonly GameSettings settings = InstalledGame.Settings;
+    private readonly InstallOptions options = InstalledGame.Options;
     private readonly Data.DataSet data = InstalledGame.Data;
     private readonly PlayerSettings player = PlayerSettings.current;
     private readonly SaveData? saveData = SaveData.saveData;
@@ -40,7 +40,7 @@ public sealed class GameClassState
     /// <summary>Puts every field back as <see cref="Keep"/> found it.</summary>
     public void Restore()
     {
-        SkyshaftGame.RestoreInstall(settings, data);
+        SkyshaftGame.RestoreInstall(options, data);
         PlayerSettings.current = player;
         SaveData.saveData = saveData;
         Goals.PlayerProgress.current = progress;

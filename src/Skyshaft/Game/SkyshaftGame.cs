@@ -16,11 +16,11 @@ namespace Skyshaft.Game;
 /// </summary>
 public static class SkyshaftGame
 {
-    public static void Install(GameHost host, GameSettings? settings = null)
+    public static void Install(GameHost host, InstallOptions? options = null)
     {
-        var install = settings ?? new GameSettings();
+        var install = options ?? new InstallOptions();
         var data = install.Data ?? DataLoader.Shipped(host.Assets.Root);
-        InstalledGame.Settings = install;
+        InstalledGame.Options = install;
         InstalledGame.Data = data;
         GameData.Current = data.Data;
         if (data.AssetOverrides.Count > 0) host.Assets.UseOverrides(data.AssetOverrides);
@@ -56,10 +56,10 @@ public static class SkyshaftGame
         InstalledGame.ReloadTaken = true;
     }
 
-    /// <summary>Puts back the settings and data of a host that stood aside (see <see cref="GameClassState"/>).</summary>
-    internal static void RestoreInstall(GameSettings settings, DataSet data)
+    /// <summary>Puts back the options and data of a host that stood aside (see <see cref="GameClassState"/>).</summary>
+    internal static void RestoreInstall(InstallOptions options, DataSet data)
     {
-        InstalledGame.Settings = settings;
+        InstalledGame.Options = options;
         InstalledGame.Data = data;
         GameData.Current = data.Data;
     }

@@ -411,9 +411,9 @@ public sealed class LevelManager : Component, IRunManager
         resultsDoubled?.SetActive(moneyMult > 1);
         if (resultsMissions != null && GetComponent<MissionTracker>() is { } tracker) resultsMissions.ShowRun(tracker);
         newBestBadge?.SetActive(newBest);
-        if (InstalledGame.Settings.Daily is { } daily) ShowDaily(daily);
+        if (InstalledGame.Options.Daily is { } daily) ShowDaily(daily);
         if (recorder != null) runChart?.Show(recorder.Track, lastHeight);
-        if (newBest && InstalledGame.Settings.Daily == null) StartCoroutine(CelebrateBest());
+        if (newBest && InstalledGame.Options.Daily == null) StartCoroutine(CelebrateBest());
         else ShowHeight(HeightFormat.Metres(lastHeight));
     }
 
