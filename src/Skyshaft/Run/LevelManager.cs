@@ -45,10 +45,22 @@ public sealed class LevelManager : Component
     /// <summary>A new best's height counts up in about this many steps (under a second).</summary>
     private const long HeightCountSteps = 45;
 
-    public static bool gameFreeze;
+    public static bool gameFreeze
+    {
+        get => gameFreezeSlot.Value;
+        set => gameFreezeSlot.Value = value;
+    }
+
+    private static readonly ClassWide<bool> gameFreezeSlot = new(static () => false);
 
     /// <summary>Runs whose run manager has started since the host was made: a new value is a new run, however its scene was loaded.</summary>
-    public static int runsStarted;
+    public static int runsStarted
+    {
+        get => runsStartedSlot.Value;
+        set => runsStartedSlot.Value = value;
+    }
+
+    private static readonly ClassWide<int> runsStartedSlot = new(static () => 0);
 
     public float freezeCounter;
     public GameObject? panel;
