@@ -113,7 +113,7 @@ internal sealed class GameSession : IDisposable
                 Modded = data.Hash != Data.DataLoader.OwnDataHash, Practice = true,
             }
             : null;
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data, Daily = dailyPage });
+        SkyshaftGame.Install(host, new InstallOptions { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data, Daily = dailyPage });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {

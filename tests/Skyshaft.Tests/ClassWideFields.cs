@@ -36,7 +36,7 @@ internal static class ClassWideFields
         ["Skyshaft.Data.DataSchemas.Built"] = "the data files' schemas, built once",
         ["Skyshaft.Data.DataLoader.preload"] = "the data files a window starts reading as it opens, taken by the start they were read for",
         ["Skyshaft.Platform.Log.<Sink>k__BackingField"] = "where messages go: the program's, changed only by tests that listen to them",
-        ["Skyshaft.Run.EndOfRunWarmUp.started"] = "the program's one warm-up of the run's end",
+        ["Skyshaft.Data.EndOfRunWarmUp.started"] = "the program's one warm-up of the run's end",
         ["Skyshaft.Data.SaveDataSerialized.members"] = "a table made again whenever the data in force is other",
         ["Skyshaft.Data.SaveDataSerialized.membersFor"] = "a table made again whenever the data in force is other",
         ["Skyshaft.Shell.Product.version"] = "the program's version",

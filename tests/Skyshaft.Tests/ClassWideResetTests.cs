@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.Loader;
+using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Game;
 using Skyshaft.Names;
@@ -46,7 +47,7 @@ public sealed class ClassWideResetTests
         // What those runs do not reach: the toughness of the Moon's enemies, a session closed on its frozen results, a live
         // reload's line that no start screen showed, a window's own view size, a warning said once.
         Enemies.ObstaclesManager.enemyHealthMult = 4;
-        Run.LevelManager.gameFreeze = true;
+        GameFreeze.on = true;
         InstalledGame.ReloadNotice = "data/levels.json: reloaded";
         InstalledGame.ReloadTaken = true;
         Screen.SetSize(540, 1260);

@@ -110,7 +110,7 @@ internal sealed class EnemyFixture : IDisposable
     /// <summary>Frames until the freeze of a hit is over (the frame that lifts it included).</summary>
     public void FramesUntilUnfrozen()
     {
-        for (var guard = 0; LevelManager.gameFreeze && guard < 10; guard++) Frame();
+        for (var guard = 0; GameFreeze.on && guard < 10; guard++) Frame();
     }
 
     /// <summary>Puts the wheel in flight, runs the strike, and tells whether the strike called the wheel home.</summary>

@@ -73,7 +73,7 @@ internal sealed class DailyRun : IDisposable
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(scores);
-        var page = InstalledGame.Settings.Daily;
+        var page = InstalledGame.Options.Daily;
         ShowDays(page, scores);
         page?.Practice = !Counts || DailyClimb.Today() != Date || scores.AttemptUsed(Date);
         var recorder = session.Recorder;

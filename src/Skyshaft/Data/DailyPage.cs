@@ -3,7 +3,7 @@ namespace Skyshaft.Data;
 /// <summary>
 /// What the pages of a daily climb say, from the front end that plays it: the day's title, the
 /// loadout in words, whether this run is practice or on modded data, and the player's days.
-/// The results page and the start screen read it through <see cref="GameSettings.Daily"/>.
+/// The results page and the start screen read it through <see cref="InstallOptions.Daily"/>.
 /// </summary>
 public sealed class DailyPage
 {

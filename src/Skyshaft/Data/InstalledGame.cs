@@ -3,20 +3,20 @@ using Skyshaft.Platform;
 namespace Skyshaft.Data;
 
 /// <summary>
-/// What the host last installed plays with: the front end's settings, the data files in force, and
+/// What the host last installed plays with: the front end's options, the data files in force, and
 /// the word a live reload left for the next start screen. The game's entry sets them; every part
 /// of the game reads them here.
 /// </summary>
 public static class InstalledGame
 {
-    /// <summary>The front end's settings of the host last installed.</summary>
-    public static GameSettings Settings
+    /// <summary>What the front end handed the host last installed.</summary>
+    public static InstallOptions Options
     {
-        get => settings.Value;
-        internal set => settings.Value = value;
+        get => options.Value;
+        internal set => options.Value = value;
     }
 
-    private static readonly ClassWide<GameSettings> settings = new(static () => new());
+    private static readonly ClassWide<InstallOptions> options = new(static () => new());
 
     /// <summary>The data files in force for the host last installed: what plays, where it came from, what was refused.</summary>
     public static DataSet Data

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -112,7 +112,7 @@ public sealed class Puke : Enemy
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         base.Update();
         if (launcher.GetDone()) return;
         Move();

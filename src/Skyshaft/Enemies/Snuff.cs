@@ -1,10 +1,10 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -94,7 +94,7 @@ public sealed class Snuff : Enemy
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         base.Update();
         if (launcher.GetDone()) return;
         Movement();

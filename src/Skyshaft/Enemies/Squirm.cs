@@ -5,7 +5,6 @@ using Skyshaft.Data;
 using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -111,7 +110,7 @@ public sealed class Squirm : Enemy
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         base.Update();
         if (launcher.GetDone()) return;
         var dt = Time.deltaTime;

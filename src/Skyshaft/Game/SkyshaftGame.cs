@@ -10,17 +10,17 @@ using Skyshaft.Run;
 namespace Skyshaft.Game;
 
 /// <summary>
-/// The game's entry: puts the settings and data in force and registers the scenes and prefabs on a
+/// The game's entry: puts the options and data in force and registers the scenes and prefabs on a
 /// new host (which has started every class-wide field of the game afresh).
 /// Every front end (window, headless runner, tests) starts the game through here.
 /// </summary>
 public static class SkyshaftGame
 {
-    public static void Install(GameHost host, GameSettings? settings = null)
+    public static void Install(GameHost host, InstallOptions? options = null)
     {
-        var install = settings ?? new GameSettings();
+        var install = options ?? new InstallOptions();
         var data = install.Data ?? DataLoader.Shipped(host.Assets.Root);
-        InstalledGame.Settings = install;
+        InstalledGame.Options = install;
         InstalledGame.Data = data;
         GameData.Current = data.Data;
         if (data.AssetOverrides.Count > 0) host.Assets.UseOverrides(data.AssetOverrides);

@@ -63,7 +63,7 @@ public sealed class PlayerProgress
     {
         ArgumentNullException.ThrowIfNull(host);
         // A daily climb plays a copy with the day's loadout: no part of the player's career.
-        return !host.Files.InScratch && InstalledGame.Settings.Daily == null;
+        return !host.Files.InScratch && InstalledGame.Options.Daily == null;
     }
 
     /// <summary>The host's record, read from its data folder the first time it is asked for.</summary>

@@ -5,7 +5,7 @@ using Skyshaft.Platform.UI;
 namespace Skyshaft.Run;
 
 /// <summary>
-/// A daily climb's start screen and pages, set at Start from <see cref="GameSettings.Daily"/>: the
+/// A daily climb's start screen and pages, set at Start from <see cref="InstallOptions.Daily"/>: the
 /// day's title and whether this run counts where the best and the offer stand, the loadout in the
 /// tip's card, the player's days in a card of their own, and "Back" (to the career) where the
 /// store's buttons were; the career's settings button goes.
@@ -29,7 +29,7 @@ public sealed class DailyStart : Component
 
     protected override void Start()
     {
-        if (InstalledGame.Settings.Daily is not { } daily) return;
+        if (InstalledGame.Options.Daily is not { } daily) return;
         title.text = daily.Title + (daily.Modded ? " (modded)" : "");
         status.text = daily.Modded ? "Modded data: this climb is no score"
             : daily.Practice ? "Today's attempt is used: practice"

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Platform;
 
@@ -42,7 +43,7 @@ public sealed class RunRecorder : Component
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         var launcher = levelManager.launcher;
         if (launcher == null || !launcher.GetLaunched() || launcher.GetDone()) return;
         // The launch frame is sample 0; the clock runs from the frame after.

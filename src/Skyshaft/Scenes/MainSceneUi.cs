@@ -145,7 +145,7 @@ public static class MainSceneUi
         height.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, HeightTextTop), new Vector2(200, BigFont));
         height.wrap = false;
         height.outlineColor = assets.PaletteColor("outline"); // reads over every level's sky and every enemy
-        if (InstalledGame.Settings.Daily == null) RunMoney(host, root, manager); // a daily climb pays nothing, so it shows no money
+        if (InstalledGame.Options.Daily == null) RunMoney(host, root, manager); // a daily climb pays nothing, so it shows no money
 
         var fuelBar = Bar(host, root, "Fuel", FuelIconX, FuelIcon, FuelBarX, FuelBarSize, "UI/FuelBar", out _);
         var fuel = fuelBar.gameObject.AddComponent<FuelSlider>(f => f.fill = fuelBar.fillRect!.GetComponent<Image>());
@@ -229,7 +229,7 @@ public static class MainSceneUi
         manager.runChart = story.Chart;
         manager.burst = story.Burst;
 
-        if (InstalledGame.Settings.Daily != null) DailyPages(host, root, start, tip, storeBadge, [shop, pageShop], [settings.gameObject, pageSettings.gameObject]);
+        if (InstalledGame.Options.Daily != null) DailyPages(host, root, start, tip, storeBadge, [shop, pageShop], [settings.gameObject, pageSettings.gameObject]);
 
         return new MainSceneControls(canvas, progress, height, fuel, health, tip, hint, fps, settings, shop,
             page, money, cause, pageShop, pageSettings, notice, pause, banner, story.PlayAgain, story.Height, story.Level,

@@ -66,7 +66,7 @@ public sealed class AdsManager : Component, IAdvertisingListener
     {
         if (adsManager != this) return;
         testMode = false;
-        gameID = InstalledGame.Settings.AdsGameId ?? DefaultGameId;
+        gameID = InstalledGame.Options.AdsGameId ?? DefaultGameId;
         service = Host.Advertising ??= new EmbeddedAdvertising(Host);
         Guard("start", () =>
         {
