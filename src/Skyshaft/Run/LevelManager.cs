@@ -42,7 +42,13 @@ public sealed class LevelManager : Component, IRunManager
     private const long HeightCountSteps = 45;
 
     /// <summary>Runs whose run manager has started since the host was made: a new value is a new run, however its scene was loaded.</summary>
-    public static int runsStarted;
+    public static int runsStarted
+    {
+        get => runsStartedSlot.Value;
+        set => runsStartedSlot.Value = value;
+    }
+
+    private static readonly ClassWide<int> runsStartedSlot = new(static () => 0);
 
     public float freezeCounter;
     public GameObject? panel;
