@@ -24,6 +24,7 @@ internal static class ClassWideFields
     /// <summary>Class-wide fields that are no session's state, each with its reason.</summary>
     public static readonly Dictionary<string, string> NotSessionState = new(StringComparer.Ordinal)
     {
+        ["Skyshaft.Platform.ClassWideState.Fields"] = "the class-wide fields themselves, each listed once as its class is first used",
         ["Skyshaft.Platform.Transform.clock"] = "change stamps only ever move on, for every host alike",
         ["Skyshaft.Platform.Transform.parentings"] = "change stamps only ever move on, for every host alike",
         ["Skyshaft.Platform.ContactInterests.byType"] = "what a component type listens for, the same in every host",

@@ -55,7 +55,7 @@ public sealed class ClassWideResetTests
         var values = NewGame(ClassWideFields.GameAssemblies, data.Path);
 
         Assert.Equal(freshValues.Keys.Order(), values.Keys.Order());
-        Assert.Contains("Skyshaft.Data.SaveData.saveData", values.Keys);
+        Assert.Contains("Skyshaft.Data.SaveData.saveDataSlot", values.Keys);
         var kept = values.Where(v => freshValues[v.Key] != v.Value).Select(v => $"{v.Key}\n  fresh:  {Clip(freshValues[v.Key])}\n  played: {Clip(v.Value)}").ToList();
         Assert.True(kept.Count == 0, "not started afresh by a new session:\n" + string.Join("\n", kept));
     }

@@ -32,7 +32,7 @@ internal static class DailyClimb
     public static int SeedOf(DateOnly date) => GameSession.RunSeed(DaySalt, date.DayNumber + 1);
 
     /// <summary>"Daily climb, 2 Jan".</summary>
-    public static string Title(DateOnly date) => "Daily climb, " + ShortDate(date);
+    public static string Title(DateOnly date) => GameTexts.Format(GameTexts.DailyTitle, ShortDate(date));
 
     /// <summary>"2 Jan", as the pages show a day.</summary>
     public static string ShortDate(DateOnly date) => date.ToString("d MMM", CultureInfo.InvariantCulture);

@@ -107,7 +107,8 @@ internal sealed class DailyRun : IDisposable
         for (var i = 0; i < days.Count; i++)
         {
             var (day, played) = days[i];
-            lines[i] = new DailyDayLine($"{DailyClimb.ShortDate(day)}: {HeightFormat.Format(played.Height)}", played.Ended ? played.Cause : "Left before the end");
+            lines[i] = new DailyDayLine(GameTexts.Format(GameTexts.DailyDayLine, DailyClimb.ShortDate(day), HeightFormat.Format(played.Height)),
+                played.Ended ? played.Cause : GameTexts.Get(GameTexts.DailyLeftEarly));
         }
         page.Days = lines;
     }

@@ -1,3 +1,5 @@
+using Skyshaft.Platform;
+
 namespace Skyshaft.Avatar;
 
 /// <summary>
@@ -7,5 +9,11 @@ namespace Skyshaft.Avatar;
 /// </summary>
 public static class GameFreeze
 {
-    public static bool on;
+    public static bool on
+    {
+        get => onSlot.Value;
+        set => onSlot.Value = value;
+    }
+
+    private static readonly ClassWide<bool> onSlot = new(static () => false);
 }

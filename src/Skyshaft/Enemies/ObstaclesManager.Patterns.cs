@@ -31,7 +31,13 @@ public sealed partial class ObstaclesManager
     public const float BaseHealthMult = 1;
 
     /// <summary>Health multiplier for the enemies that start from now on; set at every pick.</summary>
-    public static float enemyHealthMult = BaseHealthMult;
+    public static float enemyHealthMult
+    {
+        get => enemyHealthMultSlot.Value;
+        set => enemyHealthMultSlot.Value = value;
+    }
+
+    private static readonly ClassWide<float> enemyHealthMultSlot = new(static () => BaseHealthMult);
 
     private GameObject? enemyObj;
     private Roster<Enemy> enemyList = null!;

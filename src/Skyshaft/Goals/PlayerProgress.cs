@@ -26,7 +26,13 @@ public sealed class PlayerProgress
     public const int BackupCount = 3;
 
     /// <summary>The record of the host last installed; null until a host asks for it.</summary>
-    public static PlayerProgress? current;
+    public static PlayerProgress? current
+    {
+        get => currentSlot.Value;
+        set => currentSlot.Value = value;
+    }
+
+    private static readonly ClassWide<PlayerProgress?> currentSlot = new(static () => null);
 
     private readonly DataFolder files;
     private bool keepOldFile;

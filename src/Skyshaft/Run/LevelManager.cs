@@ -38,13 +38,17 @@ public sealed class LevelManager : Component, IRunManager
     private static readonly WaitForSeconds CountStepWait = new(CountStepSeconds);
 
 
-    public const string BestPrefix = "Best before: ";
-    public const string NoBestYet = "No best before this run";
     /// <summary>A new best's height counts up in about this many steps (under a second).</summary>
     private const long HeightCountSteps = 45;
 
     /// <summary>Runs whose run manager has started since the host was made: a new value is a new run, however its scene was loaded.</summary>
-    public static int runsStarted;
+    public static int runsStarted
+    {
+        get => runsStartedSlot.Value;
+        set => runsStartedSlot.Value = value;
+    }
+
+    private static readonly ClassWide<int> runsStartedSlot = new(static () => 0);
 
     public float freezeCounter;
     public GameObject? panel;
@@ -407,7 +411,7 @@ public sealed class LevelManager : Component, IRunManager
     private void ShowStory(string level, bool newBest)
     {
         if (resultsLevelText != null) resultsLevelText.text = level.ToUpperInvariant();
-        if (resultsBestText != null) resultsBestText.text = bestAtStart > 0 ? BestPrefix + HeightFormat.Format(bestAtStart) : NoBestYet;
+        if (resultsBestText != null) resultsBestText.text = bestAtStart > 0 ? Data.GameTexts.Format(Data.GameTexts.ResultsBestBefore, HeightFormat.Format(bestAtStart)) : Data.GameTexts.Get(Data.GameTexts.ResultsNoBest);
         if (resultsNextLevelText != null) resultsNextLevelText.text = NextLevel();
         if (resultsPurchaseText != null) resultsPurchaseText.text = Store.UpgradeOffer.Line(SaveData.saveData!);
         resultsDoubled?.SetActive(moneyMult > 1);

@@ -14,7 +14,13 @@ namespace Skyshaft.Run;
 /// </summary>
 public sealed class RunRecorder : Component
 {
-    private static RunTrack? spare;
+    private static readonly ClassWide<RunTrack?> spareTrack = new(static () => null);
+
+    private static RunTrack? spare
+    {
+        get => spareTrack.Value;
+        set => spareTrack.Value = value;
+    }
 
     private LevelManager levelManager = null!;
     private float nextSample;
@@ -34,12 +40,6 @@ public sealed class RunRecorder : Component
     protected override void Start() => levelManager = GetComponent<LevelManager>()!;
 
     protected override void OnDestroy() => spare = Track;
-
-    internal static void ResetClassState() => spare = null;
-
-    internal static RunTrack? KeepClassState() => spare;
-
-    internal static void RestoreClassState(RunTrack? kept) => spare = kept;
 
     protected override void Update()
     {
