@@ -133,6 +133,7 @@ public static class GameTexts
     public const string DailyBack = "dailyBack";
     public const string DailyTitle = "dailyTitle";
     public const string DailyModdedTitle = "dailyModdedTitle";
+    public const string DailyPracticeTitle = "dailyPracticeTitle";
     public const string DailyStatusModded = "dailyStatusModded";
     public const string DailyStatusPractice = "dailyStatusPractice";
     public const string DailyStatusCounts = "dailyStatusCounts";
@@ -172,7 +173,7 @@ public static class GameTexts
         [OfferMany] = 1, [OfferMoreFor] = 2, [NextLevel] = 2, [TopLevel] = 1, [LevelNumber] = 2,
         [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1, [AchievementUnlocked] = 1, [AchievementsCount] = 2, [AchievementsMore] = 1,
         [AdvertSuit] = 1, [ReplaySpeed] = 1,
-        [HistoryBest] = 3, [HistoryLast] = 2, [StatHoursMinutes] = 2, [StatMinutesSeconds] = 2, [StatMissionsRank] = 2, [ResultsBestBefore] = 1, [DailyTitle] = 1, [DailyModdedTitle] = 1, [DailyBestDay] = 2, [DailyResult] = 2, [DailyResultModded] = 2, [DailyResultPractice] = 2, [DailyToday] = 1, [DailyTodayLeft] = 1, [DailyDayLine] = 2,
+        [HistoryBest] = 3, [HistoryLast] = 2, [StatHoursMinutes] = 2, [StatMinutesSeconds] = 2, [StatMissionsRank] = 2, [ResultsBestBefore] = 1, [DailyTitle] = 1, [DailyModdedTitle] = 1, [DailyPracticeTitle] = 1, [DailyBestDay] = 2, [DailyResult] = 2, [DailyResultModded] = 2, [DailyResultPractice] = 2, [DailyToday] = 1, [DailyTodayLeft] = 1, [DailyDayLine] = 2,
     };
 
     public static readonly string[] Keys =
@@ -192,7 +193,7 @@ public static class GameTexts
         Demo, DemoHint, Replay, ReplayKeys, ReplayBack, ReplaySpeed,
         AchievementUnlocked, AchievementsTitle, AchievementsCount, StatsTitle, TapToClose,
         StatRuns, StatTime, StatHeight, StatBest, StatRunMoney, StatMissionMoney, StatSpent, StatRings, StatWallJumps, StatHits, StatMissions, StatDeaths, StatKills, StatLevels, AchievementsMore,
-        DailyClimb, DailyBack, DailyTitle, DailyModdedTitle, DailyStatusModded, DailyStatusPractice, DailyStatusCounts, DailyDaysNone, DailyDays, DailyBestDay, DailyResult, DailyResultModded, DailyResultPractice, DailyToday, DailyTodayLeft, DailyTodayNone, DailyDayLine, DailyLeftEarly,
+        DailyClimb, DailyBack, DailyTitle, DailyModdedTitle, DailyPracticeTitle, DailyStatusModded, DailyStatusPractice, DailyStatusCounts, DailyDaysNone, DailyDays, DailyBestDay, DailyResult, DailyResultModded, DailyResultPractice, DailyToday, DailyTodayLeft, DailyTodayNone, DailyDayLine, DailyLeftEarly,
         SuitsTitle, SuitsUpgradesDone, HistoryNone, HistoryBest, HistoryLast, StatHoursMinutes, StatMinutesSeconds, StatMissionsRank, StatNoDeaths, ResultsBestBefore, ResultsNoBest, FirstTip,
         // What a run ended by each kind of enemy says, named by the enemy kinds.
         .. EnemyKinds.KillTexts,
