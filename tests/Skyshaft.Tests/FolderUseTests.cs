@@ -28,6 +28,17 @@ public sealed class FolderUseTests
             string.Join("\n", pairs.Select(p => $"{p.A} <-> {p.B}: {Example(graph, p.A, p.B)}; {Example(graph, p.B, p.A)}")));
     }
 
+    [Theory]
+    [InlineData("Data")]
+    [InlineData("Names")]
+    public void A_leaf_uses_nothing_else_of_the_game(string leaf)
+    {
+        var graph = Game.Value;
+        Assert.True(graph.Uses.ContainsKey(leaf), $"src/Skyshaft has no folder {leaf}");
+        Assert.True(graph.Uses[leaf].Count == 0,
+            $"{leaf} is a leaf, which every folder may use, so it uses none of them: " + string.Join("; ", graph.Uses[leaf].Select(to => Example(graph, leaf, to))));
+    }
+
     [Fact]
     public void Nothing_of_the_game_lives_in_its_root_namespace() =>
         Assert.False(Game.Value.Uses.ContainsKey(FolderGraph.RootFolder),
