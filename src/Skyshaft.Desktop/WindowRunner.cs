@@ -196,9 +196,9 @@ internal sealed class WindowRunner
         }
         catch (Exception e) when (Shell.Crash.NativeLibraryFailure.Find(e) != null)
         {
-            // The window library itself will not load: Windows still has its message box, where a
-            // program started from Explorer has no terminal; elsewhere the line on the terminal (and in the log) stands alone.
-            if (OperatingSystem.IsWindows()) Program.ShowErrorBox(message);
+            // The window library itself will not load: the system's own message box says it, where a
+            // program started from a menu or Explorer has no terminal (the line is on stderr and in the log too).
+            SystemMessageBox.Show(message);
         }
     }
 

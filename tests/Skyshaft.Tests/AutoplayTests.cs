@@ -186,12 +186,14 @@ public sealed class AutoplayTests
     [InlineData(new[] { "--headless", "--autoplay", "--runs", "0" }, "--runs must be at least 1")]
     public void The_command_line_refuses_an_autoplay_it_cannot_end(string[] args, string message)
     {
+        // A scratch folder of its own: the player's, or another run's lock, must not decide the answer.
+        using var data = new TempFolder();
         var error = new StringWriter();
         var old = Console.Error;
         Console.SetError(error);
         try
         {
-            Assert.Equal(1, CommandLine.Run(args));
+            Assert.Equal(1, CommandLine.Run([.. args, "--data-dir", data.Path]));
         }
         finally
         {

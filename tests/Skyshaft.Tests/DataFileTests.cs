@@ -130,8 +130,7 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(17, Run.TooltipText.Tips.Count);
 
         Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm1"]!["killText"] = "Outrun by a quick Squirm");
-        GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
-        using var fx = new EnemyFixture(launched: false);
+        using var fx = new EnemyFixture(launched: false, data: DataLoader.Load(AssetRoot, Mods).Data);
         var quick = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm1"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
         var plain = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
         fx.Frame();
@@ -158,7 +157,11 @@ public sealed class DataFileTests : IDisposable
     /// <summary>Each case writes one bad mod file; its line names the file, the JSON path and what is wrong.</summary>
     public static readonly TheoryData<string, string> BrokenMods = new()
     {
-        { "bad JSON", "mods/data/levels.json: $ (line 1): not valid JSON: " },
+        // Broken JSON is said in the game's words, where it breaks (columns in characters, from 1).
+        { "bad JSON", "mods/data/levels.json: line 1, column 13: not valid JSON: '}' cannot stand there" },
+        { "JSON cut short", "mods/data/texts.json: line 2, column 14: not valid JSON: the file ends before its JSON does (a closing bracket, brace or quote is missing)" },
+        { "a line break in a text", "mods/data/texts.json: line 1, column 15: not valid JSON: a line break cannot stand there (inside a quoted text, write \\n)" },
+        { "a byte that is no text", "mods/data/texts.json: line 1, column 12: not valid JSON: a byte that is no UTF-8 text" },
         { "wrong type", "mods/data/levels.json: $.levels[0].size: " },
         { "unknown kind", "mods/data/patterns.json: $.levels.Sky[1].spawns[0].enemy: there is no enemy \"Gloop\" in data/enemies.json" },
         { "out of range", "mods/data/patterns.json: $.levels[\"High Sky\"][0].spawns[0].group.amount: " },
@@ -170,7 +173,7 @@ public sealed class DataFileTests : IDisposable
         { "absolute path", "mods/data/enemies.json: $.pukes.Puke.look: \"/etc/passwd\" is not a relative path" },
         { "huge file", "mods/data/texts.json: cannot be read: it is larger than 262144 bytes" },
         { "a FIFO", "mods/data/texts.json: cannot be read: it is empty or not a plain file" },
-        { "too deep", "mods/data/texts.json: " },
+        { "too deep", "mods/data/texts.json: line 1, column 17: not valid JSON: it nests more than 16 brackets and braces deep" },
         { "not a picture", "mods/Enemies/Puke.png: is not a PNG picture" },
         { "not a game file", "mods/notes.txt: is not a data file (.json), a picture (.png) or a sound (.wav)" },
         { "a schema", "mods/data/levels.schema.json: is no data file of the game" },
@@ -203,6 +206,9 @@ public sealed class DataFileTests : IDisposable
                 System.Diagnostics.Process.Start("mkfifo", Path.Combine(Mods, "data", DataLoader.Texts))!.WaitForExit();
                 break;
             case "too deep": Mod("data/texts.json", new string('[', 100) + new string(']', 100)); break;
+            case "JSON cut short": Mod("data/texts.json", "{\"tips\": [\n  \"Fly, über\""); break;
+            case "a line break in a text": Mod("data/texts.json", "{\"tips\": [\"two\nlines\"]}"); break;
+            case "a byte that is no text": Mod("data/texts.json", ""); File.WriteAllBytes(Path.Combine(Mods, "data", "texts.json"), [.. "{\"tips\": [\""u8, 0xFF, .. "\"]}"u8]); break;
             case "not a picture": Mod("Enemies/Puke.png", "not a picture"); break;
             case "not a game file": Mod("notes.txt", "my mods"); break;
             case "a schema": Mod("data/levels.schema.json", "{}"); break;
@@ -327,9 +333,8 @@ public sealed class DataFileTests : IDisposable
             """[{"timer": 5, "spawns": [{"enemy": "Squirm3", "x": {"int": [-5, 5]}, "y": 3.5}]}, {"timer": 5, "spawns": [{"enemy": "Squirm3", "x": -3, "y": 3.5}, {"enemy": "Puke", "x": 1, "y": 3}]}]"""));
         var set = DataLoader.Load(AssetRoot, Mods);
         Assert.Empty(set.Problems);
-        GameData.Current = set.Data;
 
-        using var fx = new EnemyFixture(launched: true, seed: 3);
+        using var fx = new EnemyFixture(launched: true, seed: 3, data: set.Data);
         // Two rows: the first pick of a run is never row 0, so it is the Squirm3 beside a Puke.
         Assert.Equal(2, fx.Generator.Enemies.Count);
         var first = Assert.IsType<Enemies.Squirm>(fx.Generator.Enemies[0]);
@@ -475,7 +480,7 @@ public sealed class DataFileTests : IDisposable
 
         SaveAndRestart("{\"levels\": [}");
         Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
-        Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: $ (line 1): not valid JSON", Notice());
+        Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: line 1, column ", Notice());
         Assert.Equal(session.Host.Assets.PaletteColor("health"), Label().color);
     }
 

@@ -68,6 +68,25 @@ public sealed class FinishedRunTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void The_runs_statistics_and_missions_are_on_disk_at_the_game_over(bool backgroundWrites)
+    {
+        var run = EndRun(dir, 50, multiplier: 1, backgroundWrites);
+        var tracker = run.Manager.GetComponent<Run.MissionTracker>()!;
+        run.Host.Files.Writes.Settle();
+        // Killed now, in the second before the run's own end: the progress record has the run.
+        var killed = Goals.PlayerProgress.Read(run.Host.Files, Goals.PlayerProgress.FileName, Data.GameData.Current.Goals, out _);
+        Assert.Equal((1L, 50f), (killed.Runs, killed.BestHeight));
+        Assert.Equal(tracker.Tally.Seconds, killed.SecondsPlayed, 0.05);
+        // It is written once, beside the save, and the run's end writes it no more.
+        Assert.Equal(1, disk.Written.Count(f => f.StartsWith(".progress.json.", StringComparison.Ordinal)));
+        run.FramesUntil(() => run.Manager.panel!.ActiveSelf, 120);
+        run.Host.Files.Writes.Settle();
+        Assert.Equal(1, disk.Written.Count(f => f.StartsWith(".progress.json.", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Closing_during_the_pause_after_a_run_finishes_it(bool backgroundWrites)
     {
         var run = EndRun(dir, 50, multiplier: 2, backgroundWrites);

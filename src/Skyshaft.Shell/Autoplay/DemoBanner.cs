@@ -1,5 +1,6 @@
 using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Goals;
 using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;

@@ -4,7 +4,6 @@ using Skyshaft.Data;
 using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -14,8 +13,9 @@ namespace Skyshaft.Enemies;
 /// </summary>
 public sealed partial class ObstaclesManager : Component
 {
+    public const string RingPrefab = "Ring";
 
-    private LevelManager levelManager = null!;
+    private IRunManager levelManager = null!;
     private Launcher launcher = null!;
     private List<RingData> ringDataList = null!;
     private int ringListChanges;
@@ -24,7 +24,7 @@ public sealed partial class ObstaclesManager : Component
 
     protected override void Start()
     {
-        levelManager = GetComponent<LevelManager>()!;
+        levelManager = GetComponent<IRunManager>()!;
         launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         ringDataList = new List<RingData>();
         ringListChanges = 0;
@@ -33,7 +33,7 @@ public sealed partial class ObstaclesManager : Component
     }
 
     /// <summary>Places the start ring. Stored rings of earlier runs are not placed again.</summary>
-    public void GenerateRings() => Instantiate(Prefabs.SceneryPrefabs.Ring, Vector3.Zero, Quaternion.Identity);
+    public void GenerateRings() => Instantiate(RingPrefab, Vector3.Zero, Quaternion.Identity);
 
     public void AddRing(float yPos, short rounds)
     {

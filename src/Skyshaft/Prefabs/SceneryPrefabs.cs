@@ -14,7 +14,6 @@ public static class SceneryPrefabs
     public const string BackgroundTile = "Background/Tile";
     public const string Pipes = "Background/Pipes";
     public const string Scaffolding = "Background/Scaffolding";
-    public const string Ring = "Ring";
 
     public const string Stars = "Background/Stars";
 
@@ -46,7 +45,7 @@ public static class SceneryPrefabs
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Pipes"); sr.sortingOrder = DrawOrder.Pipes; }));
         host.Prefabs.Register(Scaffolding, go =>
             go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Scaffolding"); sr.sortingOrder = DrawOrder.Scaffolding; }));
-        host.Prefabs.Register(Ring, go =>
+        host.Prefabs.Register(ObstaclesManager.RingPrefab, go =>
         {
             go.Tag = Tags.Ring;
             var frames = assets.SpriteFrames("Ring");

@@ -13,12 +13,8 @@ namespace Skyshaft.Prefabs;
 /// </summary>
 public static class WheelPrefabs
 {
-    public const string Wheel = "Launchers/Wheel";
-    public const string Chain = "Launchers/Chain";
     public const string Hook = "Launchers/Hook";
     public const string Afterimage = "Launchers/Afterimage";
-    /// <summary>The wheel's outline that blinks at the avatar when a tap finds the wheel still out.</summary>
-    public const string WheelCue = "Launchers/WheelCue";
 
 
     /// <summary>
@@ -40,23 +36,23 @@ public static class WheelPrefabs
         // The wheel rides on the avatar and is caught inside its box, so the two bodies must pass
         // through each other: each has a layer of its own, and those two layers never collide.
         host.Physics.IgnoreLayerCollision(Layers.Wheel, Layers.Avatar);
-        host.Prefabs.Register(WheelCue, go =>
+        host.Prefabs.Register(Launcher.WheelCuePrefab, go =>
         {
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(WheelCue); sr.sortingOrder = DrawOrder.WheelCue; sr.enabled = false; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Launcher.WheelCuePrefab); sr.sortingOrder = DrawOrder.WheelCue; sr.enabled = false; });
             go.AddComponent<TapCue>();
         });
-        host.Prefabs.Register(Wheel, go =>
+        host.Prefabs.Register(Launcher.WheelPrefab, go =>
         {
             go.Tag = Tags.Wheel;
             go.Layer = Layers.Wheel;
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Wheel); sr.sortingOrder = DrawOrder.Wheel; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Launcher.WheelPrefab); sr.sortingOrder = DrawOrder.Wheel; });
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; rb.linearDrag = 0; });
             go.AddComponent<CircleCollider>(c => c.radius = WheelRadius);
             go.AddComponent<Wheel>();
         });
-        host.Prefabs.Register(Chain, go =>
+        host.Prefabs.Register(Launcher.ChainPrefab, go =>
         {
-            var art = assets.Sprite(Chain);
+            var art = assets.Sprite(Launcher.ChainPrefab);
             var link = new Sprite(art.ResourcePath, art.TexturePath, art.Frame, art.X, art.Y, art.Width, art.Height, art.Pivot, art.PixelsPerUnit * ChainScale.Y);
             go.Transform.LocalScale = ChainScale;
             go.AddComponent<SpriteRenderer>(sr =>

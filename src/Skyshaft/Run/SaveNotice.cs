@@ -1,5 +1,6 @@
 using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Goals;
 using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
@@ -22,7 +23,7 @@ public sealed class SaveNotice : Component
     {
         var problem = SaveData.saveData?.TakeLoadProblem();
         // The progress file's, the same way (not for the demo or a daily climb, which count nothing).
-        var progressProblem = MissionTracker.Counts(Host) ? Goals.PlayerProgress.For(Host.Files).TakeLoadProblem() : null;
+        var progressProblem = PlayerProgress.Counts(Host) ? Goals.PlayerProgress.For(Host.Files).TakeLoadProblem() : null;
         if (progressProblem != null) problem = problem == null ? progressProblem : problem + "\n" + progressProblem;
         var refused = InstalledGame.ReloadNotice ?? InstalledGame.Data?.Notice;
         // A reload that took effect is news, in the plain text colour; everything else here is a problem.

@@ -19,7 +19,13 @@ public sealed class ScreenOverlay : Component
     public static readonly Vector2 WordSize = new(120, 24);
     public const float WordRaise = 60;
 
-    private static ScreenOverlay? current;
+    private static readonly ClassWide<ScreenOverlay?> shown = new(static () => null);
+
+    private static ScreenOverlay? current
+    {
+        get => shown.Value;
+        set => shown.Value = value;
+    }
 
     public GameObject muteIcon = null!;
     public GameObject wordCard = null!;
@@ -39,12 +45,6 @@ public sealed class ScreenOverlay : Component
 
     /// <summary>The word on screen now, or null.</summary>
     public static string? Saying => current != null && current.IsAlive && current.wordLeft > 0 ? current.word.text : null;
-
-    internal static void ResetClassState() => current = null;
-
-    internal static ScreenOverlay? KeepClassState() => current;
-
-    internal static void RestoreClassState(ScreenOverlay? kept) => current = kept;
 
     protected override void Awake() => current = this;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Goals;
 using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Goals;
 using Skyshaft.Platform.UI;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 

@@ -3,7 +3,7 @@ using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Goals;
 
 /// <summary>
 /// A small card at the top of the screen for each achievement unlocked: the trophy and

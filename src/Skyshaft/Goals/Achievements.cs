@@ -1,8 +1,7 @@
 using Skyshaft.Data;
-using Skyshaft.Goals;
 using Skyshaft.Platform;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Goals;
 
 /// <summary>
 /// The achievements of the goals file: each unlocks once, when what it counts reaches its goal, at
@@ -41,12 +40,12 @@ public static class Achievements
     /// <summary>
     /// After a purchase in the store: the money spent goes into the statistics and the achievements
     /// of suits and stats are looked at; the ones it unlocked, for the store's toast. Nothing for a
-    /// host whose runs do not count (<see cref="MissionTracker.Counts"/>).
+    /// host whose runs do not count (<see cref="PlayerProgress.Counts"/>).
     /// </summary>
     public static List<AchievementRow> AfterPurchase(GameHost host, long price)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (!MissionTracker.Counts(host)) return [];
+        if (!PlayerProgress.Counts(host)) return [];
         var progress = PlayerProgress.For(host.Files);
         progress.Record.MoneySpent += Math.Max(0, price);
         var unlocked = Unlock(progress.Record, null, World(progress.Record));
