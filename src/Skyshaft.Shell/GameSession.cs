@@ -110,10 +110,11 @@ internal sealed class GameSession : IDisposable
             ? new Data.DailyPage
             {
                 Title = Daily.DailyClimb.Title(date), Day = Daily.DailyClimb.ShortDate(date), Loadout = Daily.DailyClimb.Describe(data.Data.Daily),
-                Modded = data.Hash != Data.DataLoader.OwnDataHash, Practice = true,
+                // A replay's page says what its run was; a climb being played learns it at the launch.
+                Modded = data.Hash != Data.DataLoader.OwnDataHash, Practice = playback?.Day is not { } replayed || replayed.Practice,
             }
             : null;
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data, Daily = dailyPage });
+        SkyshaftGame.Install(host, new InstallOptions { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data, Daily = dailyPage });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {

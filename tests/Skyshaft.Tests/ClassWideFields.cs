@@ -24,6 +24,7 @@ internal static class ClassWideFields
     /// <summary>Class-wide fields that are no session's state, each with its reason.</summary>
     public static readonly Dictionary<string, string> NotSessionState = new(StringComparer.Ordinal)
     {
+        ["Skyshaft.Platform.ClassWideState.Fields"] = "the class-wide fields themselves, each listed once as its class is first used",
         ["Skyshaft.Platform.Transform.clock"] = "change stamps only ever move on, for every host alike",
         ["Skyshaft.Platform.Transform.parentings"] = "change stamps only ever move on, for every host alike",
         ["Skyshaft.Platform.ContactInterests.byType"] = "what a component type listens for, the same in every host",
@@ -35,7 +36,7 @@ internal static class ClassWideFields
         ["Skyshaft.Data.DataSchemas.Built"] = "the data files' schemas, built once",
         ["Skyshaft.Data.DataLoader.preload"] = "the data files a window starts reading as it opens, taken by the start they were read for",
         ["Skyshaft.Platform.Log.<Sink>k__BackingField"] = "where messages go: the program's, changed only by tests that listen to them",
-        ["Skyshaft.Run.EndOfRunWarmUp.started"] = "the program's one warm-up of the run's end",
+        ["Skyshaft.Data.EndOfRunWarmUp.started"] = "the program's one warm-up of the run's end",
         ["Skyshaft.Data.SaveDataSerialized.members"] = "a table made again whenever the data in force is other",
         ["Skyshaft.Data.SaveDataSerialized.membersFor"] = "a table made again whenever the data in force is other",
         ["Skyshaft.Shell.Product.version"] = "the program's version",

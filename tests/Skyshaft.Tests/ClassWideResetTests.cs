@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.Loader;
+using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Game;
 using Skyshaft.Names;
@@ -46,7 +47,7 @@ public sealed class ClassWideResetTests
         // What those runs do not reach: the toughness of the Moon's enemies, a session closed on its frozen results, a live
         // reload's line that no start screen showed, a window's own view size, a warning said once.
         Enemies.ObstaclesManager.enemyHealthMult = 4;
-        Run.LevelManager.gameFreeze = true;
+        GameFreeze.on = true;
         InstalledGame.ReloadNotice = "data/levels.json: reloaded";
         InstalledGame.ReloadTaken = true;
         Screen.SetSize(540, 1260);
@@ -54,7 +55,7 @@ public sealed class ClassWideResetTests
         var values = NewGame(ClassWideFields.GameAssemblies, data.Path);
 
         Assert.Equal(freshValues.Keys.Order(), values.Keys.Order());
-        Assert.Contains("Skyshaft.Data.SaveData.saveData", values.Keys);
+        Assert.Contains("Skyshaft.Data.SaveData.saveDataSlot", values.Keys);
         var kept = values.Where(v => freshValues[v.Key] != v.Value).Select(v => $"{v.Key}\n  fresh:  {Clip(freshValues[v.Key])}\n  played: {Clip(v.Value)}").ToList();
         Assert.True(kept.Count == 0, "not started afresh by a new session:\n" + string.Join("\n", kept));
     }

@@ -107,6 +107,13 @@ public sealed class DailyClimbTests
         Assert.Equal(score.Height, later.PracticeBest, 0.01f);
         Assert.Equal(attemptReplay, File.ReadAllBytes(data.File($"daily/{key}.skyreplay")));
         Assert.True(File.Exists(data.File($"daily/{key}-practice.skyreplay")));
+        // Checked elsewhere, each says what it was: only the attempt is the day's score.
+        var title = DailyClimb.Title(today);
+        var height = HeightFormat.Format(score.Height);
+        using (var checker = new TempFolder())
+            Assert.Equal((0, $"{title}: {height}, checked"), Check(data.File($"daily/{key}.skyreplay"), checker.Path));
+        using (var checker = new TempFolder())
+            Assert.Equal((0, $"{title} (practice): {height}, checked"), Check(data.File($"daily/{key}-practice.skyreplay"), checker.Path));
 
         // Another day's shaft played today is practice of a day never attempted: nothing is kept.
         AutoplayDaily(data.Path, today.AddDays(-3), work.File("c.jsonl"));

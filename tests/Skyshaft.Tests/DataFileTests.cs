@@ -130,8 +130,7 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(17, Run.TooltipText.Tips.Count);
 
         Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm1"]!["killText"] = "Outrun by a quick Squirm");
-        GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
-        using var fx = new EnemyFixture(launched: false);
+        using var fx = new EnemyFixture(launched: false, data: DataLoader.Load(AssetRoot, Mods).Data);
         var quick = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm1"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
         var plain = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
         fx.Frame();
@@ -334,9 +333,8 @@ public sealed class DataFileTests : IDisposable
             """[{"timer": 5, "spawns": [{"enemy": "Squirm3", "x": {"int": [-5, 5]}, "y": 3.5}]}, {"timer": 5, "spawns": [{"enemy": "Squirm3", "x": -3, "y": 3.5}, {"enemy": "Puke", "x": 1, "y": 3}]}]"""));
         var set = DataLoader.Load(AssetRoot, Mods);
         Assert.Empty(set.Problems);
-        GameData.Current = set.Data;
 
-        using var fx = new EnemyFixture(launched: true, seed: 3);
+        using var fx = new EnemyFixture(launched: true, seed: 3, data: set.Data);
         // Two rows: the first pick of a run is never row 0, so it is the Squirm3 beside a Puke.
         Assert.Equal(2, fx.Generator.Enemies.Count);
         var first = Assert.IsType<Enemies.Squirm>(fx.Generator.Enemies[0]);

@@ -61,14 +61,12 @@ internal sealed class EnemyFixture : IDisposable
     public ObstaclesManager Generator = null!;
     public Wheel Wheel = null!;
 
-    public EnemyFixture(bool launched = false, int seed = 7)
+    /// <param name="data">The data files to play with (a new host starts with the shipped ones).</param>
+    public EnemyFixture(bool launched = false, int seed = 7, GameData? data = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { DataDirectory = dir, Seed = seed });
-        SaveData.saveData = null;
-        PlayerSettings.current = new PlayerSettings(); // a settings test before may have left shake off
-        LevelManager.gameFreeze = false;
-        ObstaclesManager.enemyHealthMult = 1;
+        if (data != null) GameData.Current = data;
         Trace.Listener = Events.Add;
 
         Host.Prefabs.Register(Data.Suits.Folder + Data.Suits.Jump, go =>
@@ -112,7 +110,7 @@ internal sealed class EnemyFixture : IDisposable
     /// <summary>Frames until the freeze of a hit is over (the frame that lifts it included).</summary>
     public void FramesUntilUnfrozen()
     {
-        for (var guard = 0; LevelManager.gameFreeze && guard < 10; guard++) Frame();
+        for (var guard = 0; GameFreeze.on && guard < 10; guard++) Frame();
     }
 
     /// <summary>Puts the wheel in flight, runs the strike, and tells whether the strike called the wheel home.</summary>

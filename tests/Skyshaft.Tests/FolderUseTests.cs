@@ -8,6 +8,7 @@ namespace Skyshaft.Tests;
 /// do. When the picture is out of date, make it again with
 /// <c>SKYSHAFT_LAYOUT=write dotnet test tests/Skyshaft.Tests -c Release --filter FolderUseTests</c>.
 /// </summary>
+[Collection(ClassWideStateFree.Name)]
 public sealed class FolderUseTests
 {
     public const string WriteVariable = "SKYSHAFT_LAYOUT";
@@ -17,22 +18,25 @@ public sealed class FolderUseTests
     private static readonly string Root = FindRoot();
     private static readonly Lazy<FolderGraph> Game = new(() => FolderGraph.Of("Skyshaft", GameSources(), References()));
 
-    /// <summary>The pairs not taken apart yet; each leaves this list with the change that breaks it.</summary>
-    private static readonly (string A, string B)[] NotYetOneWay =
-    [
-        ("Avatar", "Run"), ("Enemies", "Run"),
-    ];
-
     [Fact]
     public void No_two_folders_of_the_game_use_each_other_both_ways()
     {
         var graph = Game.Value;
-        var pairs = graph.TwoWayPairs.Except(NotYetOneWay).ToList();
-        var broken = NotYetOneWay.Except(graph.TwoWayPairs).ToList();
-        Assert.True(broken.Count == 0, "these pairs use each other one way now: take them out of NotYetOneWay: " + string.Join(", ", broken));
+        var pairs = graph.TwoWayPairs;
         Assert.True(pairs.Count == 0,
             "these folders of src/Skyshaft use each other both ways (move a type to the folder it belongs to, or hand the lower folder what it needs: an interface or an event it owns):\n" +
             string.Join("\n", pairs.Select(p => $"{p.A} <-> {p.B}: {Example(graph, p.A, p.B)}; {Example(graph, p.B, p.A)}")));
+    }
+
+    [Theory]
+    [InlineData("Data")]
+    [InlineData("Names")]
+    public void A_leaf_uses_nothing_else_of_the_game(string leaf)
+    {
+        var graph = Game.Value;
+        Assert.True(graph.Uses.ContainsKey(leaf), $"src/Skyshaft has no folder {leaf}");
+        Assert.True(graph.Uses[leaf].Count == 0,
+            $"{leaf} is a leaf, which every folder may use, so it uses none of them: " + string.Join("; ", graph.Uses[leaf].Select(to => Example(graph, leaf, to))));
     }
 
     [Fact]

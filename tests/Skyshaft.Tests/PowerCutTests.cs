@@ -29,7 +29,7 @@ public sealed class PowerCutTests : IDisposable
         var files = new Platform.Files.DataFolder(dir);
         var saved = Data.SaveFiles.Read(files, Data.SaveFiles.FileName, out _, out _);
         Assert.Equal((money, best), (saved.money, saved.maxHeight));
-        Data.RunHistory.ResetClassState();
+        _ = new Platform.GameHost(new Platform.HostOptions { DataDirectory = dir }); // the next start, which reads the history afresh
         Assert.Equal(2, Data.RunHistory.Read(files).Count);
         Assert.Equal(2, File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Length);
         var replays = Path.Combine(dir, ReplayLibrary.FolderName);
@@ -106,7 +106,7 @@ public sealed class LoopImagePowerCutTests : IDisposable
         var files = new Platform.Files.DataFolder(after);
         Assert.True(Data.SaveFiles.Read(files, Data.SaveFiles.FileName, out _, out _).maxHeight > 0);
         Assert.Single(File.ReadAllLines(Path.Combine(after, "analytics.jsonl")));
-        Data.RunHistory.ResetClassState();
+        _ = new Platform.GameHost(new Platform.HostOptions { DataDirectory = after }); // the next start, which reads the history afresh
         Assert.Single(Data.RunHistory.Read(files));
         Assert.True(Replay.Load(Assert.Single(Directory.GetFiles(Path.Combine(after, ReplayLibrary.FolderName), "run-*"))).Finished);
         Assert.Empty(Directory.GetFiles(after, "*.tmp", SearchOption.AllDirectories));

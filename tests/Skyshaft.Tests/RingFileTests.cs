@@ -4,6 +4,7 @@ using RingFile = Skyshaft.Data.RingFile;
 
 namespace Skyshaft.Tests;
 
+[Collection(ClassWideStateFree.Name)]
 public class RingFileTests
 {
     private static readonly string MirrorLibrary = typeof(PlayerData).Assembly.FullName!;

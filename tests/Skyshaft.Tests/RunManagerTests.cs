@@ -2,7 +2,6 @@ using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
 
@@ -93,13 +92,13 @@ public class RunManagerTests
         using var run = new RunHost();
         var manager = run.Manager;
         manager.FreezeGame(0.032f);
-        Assert.Equal((true, 0f), (LevelManager.gameFreeze, Time.timeScale));
+        Assert.Equal((true, 0f), (GameFreeze.on, Time.timeScale));
 
         // 0.032 - 1/60 is still above 0: the first frame stays frozen, the second lifts the freeze.
         run.Frame();
-        Assert.Equal((true, 0f, 0f), (LevelManager.gameFreeze, Time.timeScale, Time.deltaTime));
+        Assert.Equal((true, 0f, 0f), (GameFreeze.on, Time.timeScale, Time.deltaTime));
         run.Frame();
-        Assert.Equal((false, 1f, 0f), (LevelManager.gameFreeze, Time.timeScale, Time.deltaTime));
+        Assert.Equal((false, 1f, 0f), (GameFreeze.on, Time.timeScale, Time.deltaTime));
         run.Frame();
         Assert.Equal(RunHost.Dt, Time.deltaTime);
     }
@@ -115,10 +114,10 @@ public class RunManagerTests
         manager.FreezeGame(0.032f);
 
         Assert.Equal(0.032f, manager.freezeCounter);
-        Assert.Equal(2, run.FramesUntil(() => !LevelManager.gameFreeze));
+        Assert.Equal(2, run.FramesUntil(() => !GameFreeze.on));
         manager.FreezeGame(0.01f);
         manager.FreezeGame(0.05f);
-        Assert.Equal(3, run.FramesUntil(() => !LevelManager.gameFreeze));
+        Assert.Equal(3, run.FramesUntil(() => !GameFreeze.on));
     }
 
     [Fact]

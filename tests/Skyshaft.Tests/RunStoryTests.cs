@@ -471,7 +471,6 @@ public sealed class RunHistoryFileTests : IDisposable
     {
         _ = new GameHost(new HostOptions { DataDirectory = dir }); // a fresh host: every warning may be said again
         Log.Sink = (level, message) => { if (level == LogLevel.Warning) warnings.Add(message); };
-        RunHistory.ResetClassState();
     }
 
     public void Dispose()
@@ -589,7 +588,7 @@ public sealed class RunHistoryFileTests : IDisposable
         var path = Enumerable.Range(0, 1200).Select(i => new Vector3(i % 7 * 0.37f, i % 5 * 1.13f, i * 1.7f)).ToArray();
         for (var i = 1; i <= RunHistory.MaxRuns + 2; i++) RunHistory.Append(files, Entry(i, path));
         Assert.True(new FileInfo(Path.Combine(dir, "history.jsonl")).Length > PlainFile.DefaultMaxBytes);
-        RunHistory.ResetClassState(); // as a new session finds it
+        _ = new GameHost(new HostOptions { DataDirectory = dir }); // as a new session finds it
         var runs = RunHistory.Read(files);
         Assert.Equal(RunHistory.MaxRuns, runs.Count);
         Assert.Equal((3f, 102f), (runs[0].Height, runs[^1].Height));

@@ -1,6 +1,5 @@
 using Skyshaft.Audio;
 using Skyshaft.Data;
-using Skyshaft.Game;
 using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
@@ -232,7 +231,7 @@ public sealed class SoundTableTests
     {
         using (new RunHost()) { }
         Assert.NotNull(MainSoundManager.OneShotClip(SoundNames.Hit));
-        var kept = GameClassState.Keep();
+        var kept = ClassWideState.Keep();
         using var run = new RunHost(loadMain: false);
         Assert.Null(MainSoundManager.OneShotClip(SoundNames.Hit));
         Assert.Null(StoreSoundManager.clips.Get(SoundNames.Beep, SoundKind.Effect));

@@ -43,8 +43,8 @@ public sealed class WatchedReplayTests
         var frame = live.Host.FrameCount;
 
         var fields = ClassWideFields.All();
-        Assert.Contains(fields, f => f.Name == "saveData");
-        Assert.Contains(fields, f => f.Name == "pending");
+        Assert.Contains(fields, f => f.Name == "saveDataSlot");
+        Assert.Contains(fields, f => f.Name == "purchases");
         var before = fields.Select(ClassWideFields.Held).ToList();
         var (path, _) = live.Shelf!.Requested!.Value;
         live.Shelf.Forget();

@@ -168,7 +168,7 @@ public sealed class WheelFixture : IDisposable
 
     public void Dispose()
     {
-        LevelManager.gameFreeze = false;
+        GameFreeze.on = false;
         PlayerSettings.current = new PlayerSettings(); // the next test starts from the default settings
         Time.timeScale = 1;
         run.Dispose();

@@ -436,7 +436,7 @@ internal sealed partial class Autoplayer : IInputSource
             if (texts[i].chars.StartsWith('$')) { moneyText = texts[i]; break; }
         }
         // A daily climb's page shows no money: it pays none.
-        if (moneyText == null && InstalledGame.Settings.Daily == null) return;
+        if (moneyText == null && InstalledGame.Options.Daily == null) return;
         var money = moneyText != null ? moneyText.chars : NoMoney;
         if (!money.SequenceEqual(moneyShown.AsSpan(0, moneyLength)))
         {

@@ -32,7 +32,7 @@ internal static class DailyClimb
     public static int SeedOf(DateOnly date) => GameSession.RunSeed(DaySalt, date.DayNumber + 1);
 
     /// <summary>"Daily climb, 2 Jan".</summary>
-    public static string Title(DateOnly date) => "Daily climb, " + ShortDate(date);
+    public static string Title(DateOnly date) => GameTexts.Format(GameTexts.DailyTitle, ShortDate(date));
 
     /// <summary>"2 Jan", as the pages show a day.</summary>
     public static string ShortDate(DateOnly date) => date.ToString("d MMM", CultureInfo.InvariantCulture);
@@ -79,8 +79,8 @@ internal static class DailyClimb
         return $"{loadout.Suit} suit; {string.Join(", ", parts)}";
     }
 
-    /// <summary>What a daily replay carries of its climb: the date and the loadout, as JSON.</summary>
-    public static byte[] ReplayFile(DateOnly date, DailyFile loadout)
+    /// <summary>What a daily replay carries of its climb: the date and the loadout, as JSON, and "practice" for a run that was not the day's attempt.</summary>
+    public static byte[] ReplayFile(DateOnly date, DailyFile loadout, bool practice = false)
     {
         ArgumentNullException.ThrowIfNull(loadout);
         using var stream = new MemoryStream();
@@ -88,6 +88,7 @@ internal static class DailyClimb
         {
             w.WriteStartObject();
             w.WriteString("date", DateText(date));
+            if (practice) w.WriteBoolean("practice", true);
             w.WriteString("suit", loadout.Suit);
             w.WriteStartObject("levels");
             var levels = loadout.LevelsInOrder();
@@ -99,7 +100,7 @@ internal static class DailyClimb
     }
 
     /// <summary>Reads what <see cref="ReplayFile"/> wrote; an <see cref="InvalidDataException"/> when it is not that.</summary>
-    public static (DateOnly Date, DailyFile Loadout) ReadReplayFile(ReadOnlySpan<byte> bytes)
+    public static (DateOnly Date, DailyFile Loadout, bool Practice) ReadReplayFile(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length > MaxReplayFileBytes) throw new InvalidDataException("its daily climb is too long");
         try
@@ -114,7 +115,8 @@ internal static class DailyClimb
                 if (level is < 1 or > short.MaxValue) throw new InvalidDataException($"its daily climb's {stat} level {level} is out of range");
                 loadout.Levels[stat] = level;
             }
-            return (date, loadout);
+            var practice = root.TryGetProperty("practice", out var p) && p.GetBoolean();
+            return (date, loadout, practice);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {

@@ -73,7 +73,7 @@ internal sealed class DailyRun : IDisposable
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(scores);
-        var page = InstalledGame.Settings.Daily;
+        var page = InstalledGame.Options.Daily;
         ShowDays(page, scores);
         page?.Practice = !Counts || DailyClimb.Today() != Date || scores.AttemptUsed(Date);
         var recorder = session.Recorder;
@@ -107,7 +107,8 @@ internal sealed class DailyRun : IDisposable
         for (var i = 0; i < days.Count; i++)
         {
             var (day, played) = days[i];
-            lines[i] = new DailyDayLine($"{DailyClimb.ShortDate(day)}: {HeightFormat.Format(played.Height)}", played.Ended ? played.Cause : "Left before the end");
+            lines[i] = new DailyDayLine(GameTexts.Format(GameTexts.DailyDayLine, DailyClimb.ShortDate(day), HeightFormat.Format(played.Height)),
+                played.Ended ? played.Cause : GameTexts.Get(GameTexts.DailyLeftEarly));
         }
         page.Days = lines;
     }

@@ -57,6 +57,14 @@ internal sealed class Replay
     /// <summary>The frames, as <see cref="ReplayFrameWriter"/> encodes them.</summary>
     public required byte[] Frames { get; init; }
 
+    /// <summary>The same replay carrying other data files.</summary>
+    public Replay WithDataFiles(IReadOnlyList<ReplayDataFile> files) => new()
+    {
+        GameVersion = GameVersion, GameplayVersion = GameplayVersion, DataHash = DataHash, Seed = Seed, Scene = Scene,
+        StartedAt = StartedAt, Width = Width, Height = Height, DataFiles = files, Reached = Reached, Finished = Finished,
+        FrameCount = FrameCount, Frames = Frames,
+    };
+
     public byte[] ToBytes()
     {
         using var file = new MemoryStream();

@@ -116,7 +116,7 @@ internal sealed class ReplayPlayback : IDisposable
     }
 
     /// <summary>The daily climb a replay carries (its date and loadout), else null.</summary>
-    private static (DateOnly Date, Data.DailyFile Loadout)? DailyOf(Replay replay, string name)
+    private static (DateOnly Date, Data.DailyFile Loadout, bool Practice)? DailyOf(Replay replay, string name)
     {
         var file = replay.DataFiles.FirstOrDefault(f => f.Name == Shell.Daily.DailyClimb.ReplayFileName);
         if (file == null) return null;
@@ -131,7 +131,7 @@ internal sealed class ReplayPlayback : IDisposable
     }
 
     /// <summary>The daily climb this replay is of, else null.</summary>
-    public (DateOnly Date, Data.DailyFile Loadout)? Day { get; private init; }
+    public (DateOnly Date, Data.DailyFile Loadout, bool Practice)? Day { get; private init; }
 
     /// <summary>The loadout of the daily climb in force here, which a daily replay must have been played with.</summary>
     private Data.DailyFile? DayLoadout { get; init; }
@@ -143,8 +143,9 @@ internal sealed class ReplayPlayback : IDisposable
     /// </summary>
     public (string Line, bool Checked)? DailyVerdict(float height)
     {
-        if (Day is not var (date, loadout)) return null;
-        var title = Shell.Daily.DailyClimb.Title(date);
+        if (Day is not var (date, loadout, practice)) return null;
+        // A practice run says so: only the day's attempt is its score.
+        var title = practice ? Data.GameTexts.Format(Data.GameTexts.DailyPracticeTitle, Shell.Daily.DailyClimb.Title(date)) : Shell.Daily.DailyClimb.Title(date);
         string? wrong =
             Replay.Seed != Shell.Daily.DailyClimb.SeedOf(date) ? "its seed is not the day's"
             : !Shell.Daily.DailyClimb.Same(loadout, DayLoadout!) ? $"its loadout is not the day's ({Shell.Daily.DailyClimb.Describe(DayLoadout!)})"

@@ -26,12 +26,26 @@ public sealed class MainSoundManager : Component
     public AudioSource? loopSfxSource;
     public LowPassFilter? filter;
 
-    public static MainSoundManager? mainSoundManager;
+    public static MainSoundManager? mainSoundManager
+    {
+        get => mainSoundManagerSlot.Value;
+        set => mainSoundManagerSlot.Value = value;
+    }
+
+    private static readonly ClassWide<MainSoundManager?> mainSoundManagerSlot = new(static () => null);
 
     /// <summary>Every effect and loop of the <see cref="SoundTable"/>, loaded when the manager starts.</summary>
-    public static readonly SoundClips clips = new();
+    public static SoundClips clips => clipsSlot.Value;
 
-    public static AudioSource? sfxAudioSource;
+    private static readonly ClassWide<SoundClips> clipsSlot = new(static () => new SoundClips());
+
+    public static AudioSource? sfxAudioSource
+    {
+        get => sfxAudioSourceSlot.Value;
+        set => sfxAudioSourceSlot.Value = value;
+    }
+
+    private static readonly ClassWide<AudioSource?> sfxAudioSourceSlot = new(static () => null);
 
     protected override void Awake() => mainSoundManager = this;
 
@@ -101,18 +115,4 @@ public sealed class MainSoundManager : Component
 
     /// <summary>True when no one-shot effect is sounding (also before any manager started).</summary>
     public static bool isDoneSFX() => sfxAudioSource == null || !sfxAudioSource.IsAlive || !sfxAudioSource.isPlaying;
-
-    /// <summary>The class-wide manager, effect source and clips, as <see cref="KeepClassState"/> took them (no clips: none loaded).</summary>
-    internal sealed record ClassState(MainSoundManager? Manager, AudioSource? Effects, AudioClip?[]? Clips);
-
-    /// <summary>Forgets the class-wide sources and clips of an earlier host.</summary>
-    internal static void ResetClassState() => RestoreClassState(new ClassState(null, null, null));
-
-    internal static ClassState KeepClassState() => new(mainSoundManager, sfxAudioSource, clips.Keep());
-
-    internal static void RestoreClassState(ClassState kept)
-    {
-        (mainSoundManager, sfxAudioSource) = (kept.Manager, kept.Effects);
-        clips.Restore(kept.Clips);
-    }
 }

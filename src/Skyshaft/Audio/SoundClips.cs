@@ -31,16 +31,6 @@ public sealed class SoundClips : IEnumerable<AudioClip?>
         return row >= 0 && SoundTable.All[row].Kind == kind ? clips[row] : null;
     }
 
-    /// <summary>The slots as they stand, for <see cref="Restore"/>.</summary>
-    public AudioClip?[] Keep() => (AudioClip?[])clips.Clone();
-
-    /// <summary>Puts back what <see cref="Keep"/> took; null empties every slot.</summary>
-    public void Restore(AudioClip?[]? kept)
-    {
-        if (kept == null) Array.Clear(clips);
-        else kept.CopyTo(clips, 0);
-    }
-
     public IEnumerator<AudioClip?> GetEnumerator() => ((IEnumerable<AudioClip?>)clips).GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

@@ -17,10 +17,24 @@ public sealed class StoreSoundManager : Component
     /// <summary>The store's music skips its quiet opening on every entry.</summary>
     public const float MusicStartSeconds = 8f;
 
-    public static StoreSoundManager? storeSoundManager;
+    public static StoreSoundManager? storeSoundManager
+    {
+        get => storeSoundManagerSlot.Value;
+        set => storeSoundManagerSlot.Value = value;
+    }
+
+    private static readonly ClassWide<StoreSoundManager?> storeSoundManagerSlot = new(static () => null);
     /// <summary>The interface effects of the <see cref="SoundTable"/>, loaded when the manager starts.</summary>
-    public static readonly SoundClips clips = new();
-    public static AudioSource? sfxAudioSource;
+    public static SoundClips clips => clipsSlot.Value;
+
+    private static readonly ClassWide<SoundClips> clipsSlot = new(static () => new SoundClips());
+    public static AudioSource? sfxAudioSource
+    {
+        get => sfxAudioSourceSlot.Value;
+        set => sfxAudioSourceSlot.Value = value;
+    }
+
+    private static readonly ClassWide<AudioSource?> sfxAudioSourceSlot = new(static () => null);
 
     public AudioSource? musicSource;
 
@@ -79,19 +93,5 @@ public sealed class StoreSoundManager : Component
             a.loop = true;
         });
         return go.AddComponent<StoreSoundManager>(m => m.musicSource = music);
-    }
-
-    /// <summary>The class-wide manager, effect source and clips, as <see cref="KeepClassState"/> took them (no clips: none loaded).</summary>
-    internal sealed record ClassState(StoreSoundManager? Manager, AudioSource? Effects, AudioClip?[]? Clips);
-
-    /// <summary>Forgets the class-wide sources and clips of an earlier host.</summary>
-    internal static void ResetClassState() => RestoreClassState(new ClassState(null, null, null));
-
-    internal static ClassState KeepClassState() => new(storeSoundManager, sfxAudioSource, clips.Keep());
-
-    internal static void RestoreClassState(ClassState kept)
-    {
-        (storeSoundManager, sfxAudioSource) = (kept.Manager, kept.Effects);
-        clips.Restore(kept.Clips);
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Skyshaft.Data;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
 
@@ -34,7 +33,7 @@ public sealed class Camera2D : Component
     protected override void Update()
     {
         SetResolution();
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         var depth = transform.Position.Z;
         if (shakeLength > 0)
         {

@@ -5,7 +5,6 @@ using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
 
@@ -135,7 +134,7 @@ public sealed class Wheel : Component
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         var launched = launcher.GetLaunched();
         switch (state)
         {
@@ -272,7 +271,7 @@ public sealed class Wheel : Component
             return;
         }
         // The start ring launches the climb; the rings after it are the ones a player catches.
-        if (launcher.GetLaunched()) Run.MissionTracker.current?.Ring();
+        if (launcher.GetLaunched()) launcher.RunManager.RingCaught();
         launcher.LAUNCH();
         launcher.AddSpeed(launcher.GetMaxSpeed());
         ring.GetComponent<IWheelTarget>()?.Done();
@@ -309,7 +308,7 @@ public sealed class Wheel : Component
         trailRenderer?.StartTrails();
         MainSoundManager.playSound(SoundNames.WallJump);
         // Only a jump off a wall counts as one; the launch off the start ring swings the same way.
-        if (bitWall) Run.MissionTracker.current?.WallJump();
+        if (bitWall) launcher.RunManager.WallJumped();
         bitWall = false;
         if (Trace.Enabled) Trace.Event("wall-jump", Trace.F("x", start.X), Trace.F("y", start.Y));
     }

@@ -3,7 +3,7 @@ namespace Skyshaft.Data;
 /// <summary>
 /// What the pages of a daily climb say, from the front end that plays it: the day's title, the
 /// loadout in words, whether this run is practice or on modded data, and the player's days.
-/// The results page and the start screen read it through <see cref="GameSettings.Daily"/>.
+/// The results page and the start screen read it through <see cref="InstallOptions.Daily"/>.
 /// </summary>
 public sealed class DailyPage
 {
@@ -31,13 +31,13 @@ public sealed class DailyPage
 
     /// <summary>"Best day: 1 Jan, 2,345 m", this run's day when it counts and beats it; "" before any day.</summary>
     public string BestDay(float height) =>
-        !Practice && !Modded && height > BestHeight ? $"Best day: {Day}, {HeightFormat.Format(height)}"
-        : BestHeight > 0 ? $"Best day: {BestDate}, {HeightFormat.Format(BestHeight)}"
+        !Practice && !Modded && height > BestHeight ? GameTexts.Format(GameTexts.DailyBestDay, Day, HeightFormat.Format(height))
+        : BestHeight > 0 ? GameTexts.Format(GameTexts.DailyBestDay, BestDate, HeightFormat.Format(BestHeight))
         : "";
 
     /// <summary>What the results page says of the run: "Daily climb, 2 Jan: 1,234 m", and what kind of run it was.</summary>
     public string Result(float height) =>
-        $"{Title}: {HeightFormat.Format(height)}{(Modded ? " (modded)" : Practice ? " (practice)" : "")}";
+        GameTexts.Format(Modded ? GameTexts.DailyResultModded : Practice ? GameTexts.DailyResultPractice : GameTexts.DailyResult, Title, HeightFormat.Format(height));
 }
 
 /// <summary>One played day on the days card: "2 Jan: 1,234 m" and what ended it.</summary>

@@ -1,3 +1,4 @@
+using Skyshaft.Platform;
 namespace Skyshaft.Data;
 
 /// <summary>
@@ -62,12 +63,12 @@ public sealed class GameData
         return rgba == null ? assets.LevelColor(level, which) : new Platform.Rendering.Color(rgba[0], rgba[1], rgba[2], rgba.Length > 3 ? rgba[3] : 1);
     }
 
-    private static GameData? current;
+    private static readonly ClassWide<GameData?> inForce = new(static () => null);
 
     /// <summary>The data this host plays with: what the front end loaded, else the shipped files beside the program.</summary>
     public static GameData Current
     {
-        get => current ??= DataLoader.Shipped().Data;
-        set => current = value;
+        get => inForce.Value ??= DataLoader.Shipped().Data;
+        set => inForce.Value = value;
     }
 }

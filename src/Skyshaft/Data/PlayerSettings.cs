@@ -70,7 +70,13 @@ public sealed class PlayerSettings
     public static IReadOnlyList<SettingSwitch> Switches { get; } = [.. Members.OfType<SettingSwitch>()];
 
     /// <summary>The settings of the host last installed.</summary>
-    public static PlayerSettings current = new();
+    public static PlayerSettings current
+    {
+        get => currentSlot.Value;
+        set => currentSlot.Value = value;
+    }
+
+    private static readonly ClassWide<PlayerSettings> currentSlot = new(static () => new PlayerSettings());
 
     /// <summary>The defaults of every member.</summary>
     public PlayerSettings()

@@ -31,8 +31,16 @@ public static class RunHistory
     /// <summary>No history of ours comes near this: a hundred runs of ten minutes and more each.</summary>
     public const int MaxFileBytes = 32 << 20;
 
-    private static readonly List<RunPurchase> pending = [];
-    private static History? kept;
+    private static readonly ClassWide<List<RunPurchase>> purchases = new(static () => []);
+    private static readonly ClassWide<History?> inMemory = new(static () => null);
+
+    private static List<RunPurchase> pending => purchases.Value;
+
+    private static History? kept
+    {
+        get => inMemory.Value;
+        set => inMemory.Value = value;
+    }
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Purchases made since the last run ended.</summary>
@@ -46,22 +54,6 @@ public static class RunHistory
         var taken = new List<RunPurchase>(pending);
         pending.Clear();
         return taken;
-    }
-
-    internal static void ResetClassState()
-    {
-        pending.Clear();
-        kept = null;
-    }
-
-    /// <summary>The purchases held for the next run's line and the lines in memory, for <see cref="RestoreClassState"/>.</summary>
-    internal static (RunPurchase[] Pending, History? Kept) KeepClassState() => ([.. pending], kept);
-
-    internal static void RestoreClassState((RunPurchase[] Pending, History? Kept) state)
-    {
-        pending.Clear();
-        pending.AddRange(state.Pending);
-        kept = state.Kept;
     }
 
     /// <summary>Adds a run's line, keeping the last <see cref="MaxRuns"/>; a folder that cannot be written is said once, and play goes on.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Skyshaft.Platform.Serialization;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Serialization;
 
 namespace Skyshaft.Data;
 
@@ -29,7 +29,13 @@ public sealed class SaveData : Component
     /// <summary>What the start screen and the results page say while <see cref="SaveProblem"/> is set, before the reason.</summary>
     public const string NotSavingText = "Progress is not being saved: ";
 
-    public static SaveData? saveData;
+    public static SaveData? saveData
+    {
+        get => saveDataSlot.Value;
+        set => saveDataSlot.Value = value;
+    }
+
+    private static readonly ClassWide<SaveData?> saveDataSlot = new(static () => null);
 
     public string launcher = null!;
     public float launcherHealth;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Skyshaft.Game;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Serialization;
 
@@ -23,13 +23,12 @@ public static class SaveFiles
     /// The record last written, and where: a save file that still holds exactly these bytes is a
     /// record known to read, so a save keeps it as the backup without decoding it again.
     /// </summary>
-    private static (string Path, byte[] Bytes)? lastWritten;
+    private static readonly ClassWide<(string Path, byte[] Bytes)?> written = new(static () => null);
 
-    /// <summary>The save this program wrote last, for <see cref="GameClassState"/>.</summary>
-    internal static (string Path, byte[] Bytes)? LastWritten
+    private static (string Path, byte[] Bytes)? lastWritten
     {
-        get => lastWritten;
-        set => lastWritten = value;
+        get => written.Value;
+        set => written.Value = value;
     }
 
     /// <summary>"/saveData.backup1.dix" for the newest backup, up to <see cref="BackupCount"/>.</summary>

@@ -6,7 +6,6 @@ using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -45,7 +44,7 @@ public abstract class Enemy : Component, IEnemyContact, IWheelTarget
     private (Sprite? Picture, Color Color, bool FlipX, bool FlipY) builtLook;
 
     protected virtual Launcher launcher { get; set; } = null!;
-    protected virtual LevelManager levelManager { get; set; } = null!;
+    protected virtual IRunManager levelManager { get; set; } = null!;
     protected virtual Wheel? wheel { get; set; }
     protected virtual float hp { get; set; }
     protected virtual short damage { get; set; }
@@ -106,7 +105,7 @@ public abstract class Enemy : Component, IEnemyContact, IWheelTarget
     protected override void Start()
     {
         launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
-        levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
+        levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<IRunManager>()!;
         lastRelevantPos = launcher.transform.Position;
         wheel = null;
         frameHitDelay = 0;
@@ -119,7 +118,7 @@ public abstract class Enemy : Component, IEnemyContact, IWheelTarget
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         if (hp <= 0) Death();
         if (frameHitDelay >= 1)
         {
@@ -157,8 +156,7 @@ public abstract class Enemy : Component, IEnemyContact, IWheelTarget
     protected virtual void Death()
     {
         launcher.AddFuel(launcher.GetMaxFuel() * fuelShare);
-        levelManager?.recorder?.Kill();
-        MissionTracker.current?.Kill(GetType().Name);
+        levelManager?.EnemyKilled(GetType().Name);
         Instantiate(BloodPrefab, transform.Position, Quaternion.Identity);
         MainSoundManager.playSound("kill");
         Host.Recycle(gameObject);

@@ -4,7 +4,6 @@ using Skyshaft.Data;
 using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -16,7 +15,7 @@ public sealed partial class ObstaclesManager : Component
 {
     public const string RingPrefab = "Ring";
 
-    private LevelManager levelManager = null!;
+    private IRunManager levelManager = null!;
     private Launcher launcher = null!;
     private List<RingData> ringDataList = null!;
     private int ringListChanges;
@@ -25,7 +24,7 @@ public sealed partial class ObstaclesManager : Component
 
     protected override void Start()
     {
-        levelManager = GetComponent<LevelManager>()!;
+        levelManager = GetComponent<IRunManager>()!;
         launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         ringDataList = new List<RingData>();
         ringListChanges = 0;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
@@ -11,22 +10,20 @@ using Skyshaft.Run;
 namespace Skyshaft.Game;
 
 /// <summary>
-/// The game's entry: registers its scenes and prefabs on a host and resets its class-wide state.
+/// The game's entry: puts the options and data in force and registers the scenes and prefabs on a
+/// new host (which has started every class-wide field of the game afresh).
 /// Every front end (window, headless runner, tests) starts the game through here.
 /// </summary>
 public static class SkyshaftGame
 {
-    public static void Install(GameHost host, GameSettings? settings = null)
+    public static void Install(GameHost host, InstallOptions? options = null)
     {
-        var install = settings ?? new GameSettings();
+        var install = options ?? new InstallOptions();
         var data = install.Data ?? DataLoader.Shipped(host.Assets.Root);
-        InstalledGame.Settings = install;
+        InstalledGame.Options = install;
         InstalledGame.Data = data;
         GameData.Current = data.Data;
         if (data.AssetOverrides.Count > 0) host.Assets.UseOverrides(data.AssetOverrides);
-        InstalledGame.ReloadNotice = null;
-        InstalledGame.ReloadTaken = false;
-        ResetClassState();
         PlayerSettings.current = install.Player ?? new PlayerSettings();
         host.Scenes.Register(SceneNames.Main, Scenes.MainScene.Build);
         host.Scenes.Register(SceneNames.Store, Scenes.StoreScene.Build);
@@ -54,32 +51,6 @@ public static class SkyshaftGame
         EnemyPrefabs.Register(host);
         InstalledGame.ReloadNotice = notice;
         InstalledGame.ReloadTaken = true;
-    }
-
-    /// <summary>Puts back the settings and data of a host that stood aside (see <see cref="GameClassState"/>).</summary>
-    internal static void RestoreInstall(GameSettings settings, DataSet data)
-    {
-        InstalledGame.Settings = settings;
-        InstalledGame.Data = data;
-        GameData.Current = data.Data;
-    }
-
-    /// <summary>Class-wide fields belong to one host; a new host starts them afresh (a host that plays on after another gets them back through <see cref="GameClassState"/>).</summary>
-    private static void ResetClassState()
-    {
-        SaveData.saveData = null;
-        SaveFiles.LastWritten = null;
-        Goals.PlayerProgress.current = null;
-        MissionTracker.current = null;
-        LevelManager.gameFreeze = false;
-        LevelManager.runsStarted = 0;
-        ObstaclesManager.enemyHealthMult = ObstaclesManager.BaseHealthMult;
-        MainSoundManager.ResetClassState();
-        StoreSoundManager.ResetClassState();
-        Store.AdsManager.adsManager = null;
-        ScreenOverlay.ResetClassState();
-        RunHistory.ResetClassState();
-        RunRecorder.ResetClassState();
     }
 
     /// <summary>The state of the run for the trace; all zero outside a run.</summary>

@@ -26,7 +26,13 @@ public sealed class PlayerProgress
     public const int BackupCount = 3;
 
     /// <summary>The record of the host last installed; null until a host asks for it.</summary>
-    public static PlayerProgress? current;
+    public static PlayerProgress? current
+    {
+        get => currentSlot.Value;
+        set => currentSlot.Value = value;
+    }
+
+    private static readonly ClassWide<PlayerProgress?> currentSlot = new(static () => null);
 
     private readonly DataFolder files;
     private bool keepOldFile;
@@ -57,7 +63,7 @@ public sealed class PlayerProgress
     {
         ArgumentNullException.ThrowIfNull(host);
         // A daily climb plays a copy with the day's loadout: no part of the player's career.
-        return !host.Files.InScratch && InstalledGame.Settings.Daily == null;
+        return !host.Files.InScratch && InstalledGame.Options.Daily == null;
     }
 
     /// <summary>The host's record, read from its data folder the first time it is asked for.</summary>

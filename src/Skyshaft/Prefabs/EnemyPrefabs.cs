@@ -27,14 +27,25 @@ public static class EnemyPrefabs
             if (layer is not (Layers.Snuff or Layers.Wheel or Layers.Avatar or Layers.CleanUp))
                 host.Physics.IgnoreLayerCollision(Layers.Snuff, layer);
         }
+        // One line for each of the enemy kinds: its variants' builder, or its own prefab's.
         var prefabs = host.Prefabs;
         var enemies = GameData.Current.Enemies;
-        foreach (var (name, t) in enemies.Squirms) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => BuildSquirm(go, t.Look ?? name, t), reusable: true);
-        foreach (var (name, t) in enemies.Pukes) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => BuildPuke(go, t.Look ?? name, t), reusable: true);
-        foreach (var (name, t) in enemies.Snuffs) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => BuildSnuff(go, t.Look ?? name, t), reusable: true);
-        prefabs.Register("Enemies/Sore", BuildSore, reusable: true);
-        prefabs.Register("Enemies/Worm", BuildWorm, reusable: true);
+        Variants(prefabs, enemies, EnemyKinds.Squirm, BuildSquirm);
+        Variants(prefabs, enemies, EnemyKinds.Puke, BuildPuke);
+        Variants(prefabs, enemies, EnemyKinds.Snuff, BuildSnuff);
+        Own(prefabs, EnemyKinds.Sore, BuildSore);
+        Own(prefabs, EnemyKinds.Worm, BuildWorm);
     }
+
+    /// <summary>A prefab for each variant of <paramref name="kind"/>, "Enemies/" and its name, drawn with its look.</summary>
+    private static void Variants<T>(PrefabRegistry prefabs, EnemiesFile enemies, EnemyKind.Tuned<T> kind, Action<GameObject, string, T> build) where T : EnemyVariant
+    {
+        foreach (var (name, t) in kind.Variants(enemies)) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => build(go, t.Look ?? name, t), reusable: true);
+    }
+
+    /// <summary>The one prefab of a kind without variants, "Enemies/" and its name.</summary>
+    private static void Own(PrefabRegistry prefabs, EnemyKind.Fixed kind, Action<GameObject> build) =>
+        prefabs.Register(PatternTable.EnemyPrefabPath(kind.Name), build, reusable: true);
 
     /// <summary>What every kind takes from its variant when the variant says it: contact damage and the kill's fuel.</summary>
     private static void Tune(Enemy e, EnemyVariant t)

@@ -25,11 +25,9 @@ namespace Skyshaft.Run;
 /// and the clock runs on scaled time. A pause (<see cref="Pause"/>) holds the game as a freeze
 /// does, with no end of its own; a hit's freeze it interrupts goes on after <see cref="Resume"/>.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed class LevelManager : Component, IRunManager
 {
     public static readonly Vector3 AvatarStart = new(0, -3.23f, 0);
-    public const string ScreenshotFile = "/screenshot.png";
-    public const int EndRingRounds = 10;
 
     /// <summary>The time between the end of a run and its save and report.</summary>
     private const float FinishDelay = 1f;
@@ -40,15 +38,17 @@ public sealed class LevelManager : Component
     private static readonly WaitForSeconds CountStepWait = new(CountStepSeconds);
 
 
-    public const string BestPrefix = "Best before: ";
-    public const string NoBestYet = "No best before this run";
     /// <summary>A new best's height counts up in about this many steps (under a second).</summary>
     private const long HeightCountSteps = 45;
 
-    public static bool gameFreeze;
-
     /// <summary>Runs whose run manager has started since the host was made: a new value is a new run, however its scene was loaded.</summary>
-    public static int runsStarted;
+    public static int runsStarted
+    {
+        get => runsStartedSlot.Value;
+        set => runsStartedSlot.Value = value;
+    }
+
+    private static readonly ClassWide<int> runsStartedSlot = new(static () => 0);
 
     public float freezeCounter;
     public GameObject? panel;
@@ -108,7 +108,7 @@ public sealed class LevelManager : Component
     protected override void Start()
     {
         SetLauncher();
-        gameFreeze = false;
+        GameFreeze.on = false;
         freezeCounter = 0;
         obstaclesManager = GetComponent<ObstaclesManager>()!;
         levelName = Data.GameData.Current.Levels.Levels[0].Name;
@@ -121,12 +121,12 @@ public sealed class LevelManager : Component
     protected override void Update()
     {
         if (paused) return;
-        if (gameFreeze)
+        if (GameFreeze.on)
         {
             freezeCounter -= Time.unscaledDeltaTime;
             if (freezeCounter < 0)
             {
-                gameFreeze = false;
+                GameFreeze.on = false;
                 Time.timeScale = 1;
             }
             return;
@@ -161,8 +161,8 @@ public sealed class LevelManager : Component
     protected override void OnDestroy()
     {
         paused = false;
-        if (!gameFreeze) return;
-        gameFreeze = false;
+        if (!GameFreeze.on) return;
+        GameFreeze.on = false;
         Time.timeScale = 1;
     }
 
@@ -170,7 +170,7 @@ public sealed class LevelManager : Component
     public void FreezeGame(float freezeCounter)
     {
         this.freezeCounter = freezeCounter;
-        gameFreeze = true;
+        GameFreeze.on = true;
         Time.timeScale = 0;
     }
 
@@ -179,8 +179,8 @@ public sealed class LevelManager : Component
     {
         if (paused) return;
         paused = true;
-        frozenWhenPaused = gameFreeze;
-        gameFreeze = true;
+        frozenWhenPaused = GameFreeze.on;
+        GameFreeze.on = true;
         Time.timeScale = 0;
     }
 
@@ -189,8 +189,8 @@ public sealed class LevelManager : Component
     {
         if (!paused) return;
         paused = false;
-        gameFreeze = frozenWhenPaused;
-        Time.timeScale = gameFreeze ? 0 : 1;
+        GameFreeze.on = frozenWhenPaused;
+        Time.timeScale = GameFreeze.on ? 0 : 1;
     }
 
     /// <summary>Adds to the height and shows its whole metres ("1,251 m").</summary>
@@ -257,6 +257,32 @@ public sealed class LevelManager : Component
     public void HideTooltip() => toolTip?.SetActive(false);
 
     public void HideStartScreen() => startScreen?.SetActive(false);
+
+    public void Launched()
+    {
+        HideSettingsButton();
+        HideShopButton();
+        HideTooltip();
+        HideStartScreen();
+    }
+
+    public void AvatarHit()
+    {
+        recorder?.Hit();
+        MissionTracker.current?.Hit();
+    }
+
+    public void EnemyKilled(string kind)
+    {
+        recorder?.Kill();
+        MissionTracker.current?.Kill(kind);
+    }
+
+    public void RingCaught() => MissionTracker.current?.Ring();
+
+    public void WallJumped() => MissionTracker.current?.WallJump();
+
+    string IRunManager.LevelName => levelName;
 
     public void LoadStore()
     {
@@ -385,15 +411,15 @@ public sealed class LevelManager : Component
     private void ShowStory(string level, bool newBest)
     {
         if (resultsLevelText != null) resultsLevelText.text = level.ToUpperInvariant();
-        if (resultsBestText != null) resultsBestText.text = bestAtStart > 0 ? BestPrefix + HeightFormat.Format(bestAtStart) : NoBestYet;
+        if (resultsBestText != null) resultsBestText.text = bestAtStart > 0 ? Data.GameTexts.Format(Data.GameTexts.ResultsBestBefore, HeightFormat.Format(bestAtStart)) : Data.GameTexts.Get(Data.GameTexts.ResultsNoBest);
         if (resultsNextLevelText != null) resultsNextLevelText.text = NextLevel();
         if (resultsPurchaseText != null) resultsPurchaseText.text = Store.UpgradeOffer.Line(SaveData.saveData!);
         resultsDoubled?.SetActive(moneyMult > 1);
         if (resultsMissions != null && GetComponent<MissionTracker>() is { } tracker) resultsMissions.ShowRun(tracker);
         newBestBadge?.SetActive(newBest);
-        if (InstalledGame.Settings.Daily is { } daily) ShowDaily(daily);
+        if (InstalledGame.Options.Daily is { } daily) ShowDaily(daily);
         if (recorder != null) runChart?.Show(recorder.Track, lastHeight);
-        if (newBest && InstalledGame.Settings.Daily == null) StartCoroutine(CelebrateBest());
+        if (newBest && InstalledGame.Options.Daily == null) StartCoroutine(CelebrateBest());
         else ShowHeight(HeightFormat.Metres(lastHeight));
     }
 

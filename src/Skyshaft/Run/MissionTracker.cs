@@ -19,7 +19,13 @@ namespace Skyshaft.Run;
 public sealed class MissionTracker : Component
 {
     /// <summary>The tracker of the run playing, or null outside a run.</summary>
-    public static MissionTracker? current;
+    public static MissionTracker? current
+    {
+        get => currentSlot.Value;
+        set => currentSlot.Value = value;
+    }
+
+    private static readonly ClassWide<MissionTracker?> currentSlot = new(static () => null);
 
     public LevelManager levelManager = null!;
     /// <summary>Says a completed mission in the run; optional, tests play without it.</summary>

@@ -21,7 +21,13 @@ public sealed class ScreenOverlay : Component
     /// <summary>Under the climb's height and money (down to 57 units from the top), over the screen's name.</summary>
     public const float WordTop = -52;
 
-    private static ScreenOverlay? current;
+    private static readonly ClassWide<ScreenOverlay?> shown = new(static () => null);
+
+    private static ScreenOverlay? current
+    {
+        get => shown.Value;
+        set => shown.Value = value;
+    }
 
     public GameObject muteIcon = null!;
     public GameObject wordCard = null!;
@@ -41,12 +47,6 @@ public sealed class ScreenOverlay : Component
 
     /// <summary>The word on screen now, or null.</summary>
     public static string? Saying => current != null && current.IsAlive && current.wordLeft > 0 ? current.word.text : null;
-
-    internal static void ResetClassState() => current = null;
-
-    internal static ScreenOverlay? KeepClassState() => current;
-
-    internal static void RestoreClassState(ScreenOverlay? kept) => current = kept;
 
     protected override void Awake() => current = this;
 

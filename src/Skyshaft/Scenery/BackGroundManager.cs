@@ -54,7 +54,7 @@ public sealed class BackGroundManager : Component
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         var v = launcher?.GetSpeed() ?? 0f;
         if (spawnDelay <= 0)

@@ -53,7 +53,7 @@ public sealed class Wall : Component
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         ShiftTilesDown();
     }

@@ -58,7 +58,8 @@ public static class MainSceneUi
     public const int HealthIcon = 5;
 
     // The start screen.
-    public const string FirstTip = "Throw your wheel <sprite=3> at the ring to launch";
+    /// <summary>The tip of a player's first start, before any run: how to begin.</summary>
+    public static string FirstTip => GameTexts.Get(GameTexts.FirstTip);
     public static readonly Vector2 TipSize = new(246, 52);
     /// <summary>The tip hangs below the game's name and the save notice, above the start ring.</summary>
     public const float TipTop = -140;
@@ -145,7 +146,7 @@ public static class MainSceneUi
         height.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, HeightTextTop), new Vector2(200, BigFont));
         height.wrap = false;
         height.outlineColor = assets.PaletteColor("outline"); // reads over every level's sky and every enemy
-        if (InstalledGame.Settings.Daily == null) RunMoney(host, root, manager); // a daily climb pays nothing, so it shows no money
+        if (InstalledGame.Options.Daily == null) RunMoney(host, root, manager); // a daily climb pays nothing, so it shows no money
 
         var fuelBar = Bar(host, root, "Fuel", FuelIconX, FuelIcon, FuelBarX, FuelBarSize, "UI/FuelBar", out _);
         var fuel = fuelBar.gameObject.AddComponent<FuelSlider>(f => f.fill = fuelBar.fillRect!.GetComponent<Image>());
@@ -229,7 +230,11 @@ public static class MainSceneUi
         manager.runChart = story.Chart;
         manager.burst = story.Burst;
 
-        if (InstalledGame.Settings.Daily != null) DailyPages(host, root, start, tip, storeBadge, [shop, pageShop], [settings.gameObject, pageSettings.gameObject]);
+        if (InstalledGame.Options.Daily != null)
+        {
+            DailyPages(host, root, start, tip, storeBadge, [shop, pageShop], [settings.gameObject, pageSettings.gameObject]);
+            DailyResults(pageShop, story.PlayAgain, story.Purchase);
+        }
 
         return new MainSceneControls(canvas, progress, height, fuel, health, tip, hint, fps, settings, shop,
             page, money, cause, pageShop, pageSettings, notice, pause, banner, story.PlayAgain, story.Height, story.Level,
@@ -434,6 +439,24 @@ public static class MainSceneUi
             d.careerOnly = careerOnly;
         });
     }
+
+    /// <summary>
+    /// A daily climb's results page has no settings button: "Back" and "Play again" stand as a pair
+    /// in the middle, and the day's line may take two lines ("Daily climb, 2 Jan: 4,489 m" over
+    /// "(practice)") in the room the "Watch" row leaves.
+    /// </summary>
+    private static void DailyResults(Button back, Button playAgain, Text result)
+    {
+        var half = (ResultsButtonSize.X + DailyResultsSpacing + PlayAgainSize.X) / 2;
+        back.rectTransform.anchoredPosition = new Vector2(-half + ResultsButtonSize.X / 2, ResultsButtonBottom);
+        playAgain.rectTransform.anchoredPosition = new Vector2(half - PlayAgainSize.X / 2, ResultsButtonBottom);
+        result.wrap = true;
+        var box = result.rectTransform;
+        box.sizeDelta = new Vector2(box.sizeDelta.X, 2 * box.sizeDelta.Y);
+        box.anchoredPosition -= new Vector2(0, box.sizeDelta.Y / 4);
+    }
+
+    public const float DailyResultsSpacing = 12;
 
     public static readonly Vector2 DaysCardSize = new(258, DailyStart.CardPadding + DailyStart.LineHeight * (DaysShown + 1));
     /// <summary>The newest days: the card stays between the start hint and the avatar.</summary>

@@ -65,7 +65,7 @@ public static class SettingsScene
 
         var clear = StoreUi.Button(canvas, "ClearButton", GameTexts.Get(GameTexts.ClearData), Top, new Vector2(0, SwitchesTop - switchesHeight - ClearGap), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
-        if (InstalledGame.Settings.Version is { } version)
+        if (InstalledGame.Options.Version is { } version)
             StoreUi.Label(canvas, "Version", "v" + version, BottomRight, new Vector2(-6, 6), new Vector2(200, 10), TextAnchor.LowerRight, "textDim");
 
         var panel = UiBuilder.Panel(canvas, "ClearPanel", assets.PaletteColor("overlay")).gameObject;

@@ -10,8 +10,8 @@ namespace Skyshaft.Store;
 /// </summary>
 public sealed class SuitsTitle : Component
 {
-    public const string Plain = "Suits";
-    public const string UpgradesDone = "Upgrades all done: money buys suits now";
+    public static string Plain => GameTexts.Get(GameTexts.SuitsTitle);
+    public static string UpgradesDone => GameTexts.Get(GameTexts.SuitsUpgradesDone);
 
     public Text text = null!;
 

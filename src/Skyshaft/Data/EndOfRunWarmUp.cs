@@ -1,10 +1,9 @@
 using System.Buffers;
 using System.Numerics;
 using System.Text.Json;
-using Skyshaft.Data;
 using Skyshaft.Platform.Serialization;
 
-namespace Skyshaft.Run;
+namespace Skyshaft.Data;
 
 /// <summary>
 /// Runs the code a run's end uses for the first time once, on a worker, as the first run launches
@@ -32,7 +31,7 @@ public static class EndOfRunWarmUp
         SaveDataSerialized.FromBytes(record, out _).Mend();
 
         // The ring file, written at each game over.
-        RingFile.FromBytes(RingFile.ToBytes([new RingData(1, LevelManager.EndRingRounds)], 4, 1));
+        RingFile.FromBytes(RingFile.ToBytes([new RingData(1, RingData.EndRounds)], 4, 1));
 
         // The history line and its reading back (the store's chart, the next run's ghost).
         var line = RunHistory.Serialize(new RunHistoryEntry(DateTime.UtcNow, 1, 1, "", "", [new RunPurchase("", 1, 1)], [Vector3.One, Vector3.Zero]));

@@ -1,7 +1,7 @@
 namespace Skyshaft.Data;
 
-/// <summary>What the front end hands the game at start (from the command line); read through <see cref="InstalledGame.Settings"/>.</summary>
-public sealed class GameSettings
+/// <summary>What the front end hands the game at start (from the command line); read through <see cref="InstalledGame.Options"/>.</summary>
+public sealed class InstallOptions
 {
     /// <summary>The game id for the advertising service (--ads-game-id); null leaves the game's default.</summary>
     public string? AdsGameId { get; init; }
