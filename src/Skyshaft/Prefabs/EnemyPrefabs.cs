@@ -47,16 +47,10 @@ public static class EnemyPrefabs
     private static void Own(PrefabRegistry prefabs, EnemyKind.Fixed kind, Action<GameObject> build) =>
         prefabs.Register(PatternTable.EnemyPrefabPath(kind.Name), build, reusable: true);
 
-    /// <summary>What every kind takes from its variant when the variant says it: contact damage and the kill's fuel.</summary>
+    /// <summary>What every kind takes from its variant when the variant says it: the kill's fuel (each builder sets its kind's contact damage).</summary>
     private static void Tune(Enemy e, EnemyVariant t)
     {
         if (t.FuelReward is { } fuel) e.fuelShare = fuel;
-        switch (e)
-        {
-            case Squirm s when t.Damage is { } d: s.contactDamage = d; break;
-            case Puke p when t.Damage is { } d: p.contactDamage = d; break;
-            case Snuff n when t.Damage is { } d: n.contactDamage = d; break;
-        }
     }
 
     /// <summary>
@@ -92,6 +86,7 @@ public static class EnemyPrefabs
             s.isBig = t.Splits;
             s.killText = t.KillText;
             if (t.HealthMult is { } health) s.healthMult = health;
+            if (t.Damage is { } damage) s.contactDamage = damage;
             Tune(s, t);
         });
 
@@ -122,6 +117,7 @@ public static class EnemyPrefabs
             p.moveDelay = t.MoveDelay;
             p.killText = t.KillText;
             if (t.HealthMult is { } health) p.healthMult = health;
+            if (t.Damage is { } damage) p.contactDamage = damage;
             Tune(p, t);
         });
 
@@ -165,6 +161,7 @@ public static class EnemyPrefabs
             s.walkSpeed = t.WalkSpeed;
             s.healthMult = t.HealthMult;
             s.killText = t.KillText;
+            if (t.Damage is { } damage) s.contactDamage = damage;
             Tune(s, t);
         });
     }
