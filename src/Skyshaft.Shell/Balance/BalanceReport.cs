@@ -200,8 +200,9 @@ internal static class BalanceReport
         md.AppendLine(Invariant($"Each level is measured for each player model from two saves of its first career: as it stood before the visit that bought the level ") +
             Invariant($"(\"when bought\"), and as it stood at the career's end with the stat put at the level (\"at the end\"). From each, {setup.EffectRuns} runs on each of ") +
             Invariant($"{setup.EffectSeeds} seeds without the level and, on the same seeds, with it, buying nothing. Height and flight are medians over those runs, with the change; ") +
-            Invariant($"\"ahead\" counts the seeds whose median height or flight was higher with the level. A level gains something when, from either save, its height or ") +
-            Invariant($"its flight is at least {LevelEffect.Margin * 100:0}% higher with it and at least {LevelEffect.SeedsAhead(setup.EffectSeeds)} of the seeds are ahead."));
+            Invariant($"\"to next\" is the time to the next level: the minutes of play (runs plus {CareerWorker.StoreSeconds:0} s each) it takes to earn the price of the level on sale after this one, the cheapest left. ") +
+            Invariant($"\"ahead\" counts the seeds whose median height or flight was higher, or whose money a minute was higher, with the level. A level gains something when, from either save, its height or ") +
+            Invariant($"its flight is at least {LevelEffect.Margin * 100:0}% higher with it, or its time to the next level at least {LevelEffect.Margin * 100:0}% shorter, and at least {LevelEffect.SeedsAhead(setup.EffectSeeds)} of the seeds are ahead."));
         md.AppendLine();
         foreach (var (player, effects) in measured) EffectTable(md, player, effects, setup);
         var none = measured[0].Effects.Where((e, i) => measured.All(m => !m.Effects[i].Gains(setup.EffectSeeds))).Select(e => $"{e.Stat} {e.Level}→{e.Level + 1}").ToList();
@@ -212,8 +213,8 @@ internal static class BalanceReport
     private static void EffectTable(StringBuilder md, string player, IReadOnlyList<LevelEffect> effects, BalanceSetup setup)
     {
         md.AppendLine(Inv, $"### {player}").AppendLine();
-        md.AppendLine("| stat | level | price | when bought: height | flight s | ahead | at the end: height | flight s | ahead | gains |");
-        md.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---|");
+        md.AppendLine("| stat | level | price | when bought: height | flight s | to next, min | ahead | at the end: height | flight s | to next, min | ahead | gains |");
+        md.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
         foreach (var e in effects)
         {
             md.AppendLine(Inv, $"| {e.Stat} | {e.Level}→{e.Level + 1} | {e.Price:#,0} | {Cells(e.WhenBought, setup)} | {Cells(e.AtEnd, setup)} | {(e.Gains(setup.EffectSeeds) ? "yes" : "**no**")} |");
@@ -222,8 +223,10 @@ internal static class BalanceReport
     }
 
     private static string Cells(EffectMeasure? m, BalanceSetup setup) => m == null
-        ? "not bought | – | –"
-        : Invariant($"{m.HeightWithout:#,0} → {m.HeightWith:#,0} ({Gain(m.HeightWithout, m.HeightWith)}) | {m.FlightWithout:0.0} → {m.FlightWith:0.0} ({Gain(m.FlightWithout, m.FlightWith)}) | {m.SeedsBetter} of {setup.EffectSeeds}");
+        ? "not bought | – | – | –"
+        : Invariant($"{m.HeightWithout:#,0} → {m.HeightWith:#,0} ({Gain(m.HeightWithout, m.HeightWith)}) | {m.FlightWithout:0.0} → {m.FlightWith:0.0} ({Gain(m.FlightWithout, m.FlightWith)}) | ") +
+            (m.MinutesWithout is { } before && m.MinutesWith is { } after ? Invariant($"{before:0.#} → {after:0.#} ({Gain(before, after)})") : "–") +
+            Invariant($" | {m.SeedsBetter} of {setup.EffectSeeds}");
 
     private static string Gain(double without, double with) =>
         without > 0 ? ((with - without) / without * 100).ToString("+0;-0;0", Inv) + "%" : "–";
