@@ -125,10 +125,11 @@ internal static class BalanceReport
     {
         md.AppendLine(Inv, $"## {g.Name}").AppendLine();
         md.AppendLine("### Blocks of play").AppendLine();
-        md.AppendLine("Runs that ended within each block of play hours, over every career; heights, money and run times are medians, purchases are levels bought per career.");
+        md.AppendLine("Runs that ended within each block of play hours, over every career; heights, money and run times are medians, purchases are levels bought per career; " +
+            "\"next level in runs\" is the price of the cheapest level on sale after the run's store visit over the run's money, the median.");
         md.AppendLine();
-        md.AppendLine("| hours | runs | height | money | run s | purchases | by enemies | out of fuel | highest level |");
-        md.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---|");
+        md.AppendLine("| hours | runs | height | money | run s | purchases | next level in runs | by enemies | out of fuel | highest level |");
+        md.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---|");
         var end = g.Hours.Count == 0 ? 0 : g.Hours.Max(h => h.Length > 0 ? h[^1] : 0);
         for (var b = 0; b < CareerStats.BlockStarts.Length; b++)
         {
@@ -141,7 +142,7 @@ internal static class BalanceReport
             var enemy = runs.Count(r => CareerStats.ByEnemy(r.Death)) * 100.0 / runs.Count;
             var fuel = runs.Count(r => r.Death == Avatar.Launcher.OutOfFuel) * 100.0 / runs.Count;
             md.AppendLine(Inv, $"| {Block(from, to)} | {runs.Count} | {CareerStats.Median(runs.Select(r => (double)r.Height)):#,0} | {CareerStats.Median(runs.Select(r => (double)r.Money)):#,0} | " +
-                $"{CareerStats.Median(runs.Select(r => (double)r.Seconds)):0.0} | {bought:0.#} | {enemy:0}% | {fuel:0}% | {CareerStats.LevelName(runs.Max(r => r.Level))} |");
+                $"{CareerStats.Median(runs.Select(r => (double)r.Seconds)):0.0} | {bought:0.#} | {NextInRuns(runs)} | {enemy:0}% | {fuel:0}% | {CareerStats.LevelName(runs.Max(r => r.Level))} |");
         }
         md.AppendLine();
 
@@ -179,6 +180,13 @@ internal static class BalanceReport
             Invariant($"Careers with every stat at its top: {allBought.Count(i => i >= 0)} of {allBought.Length}") +
             (allBought.Any(i => i >= 0) ? $", at {Reached(g, allBought)} hours, earning {Spread(EarnedAfter(g, allBought), "#,0")} more after it." : "."));
         md.AppendLine();
+    }
+
+    /// <summary>The cheapest level left after each run's visit, in runs of that run's money: the median, or "–" when nothing is left.</summary>
+    private static string NextInRuns(List<CareerLine> runs)
+    {
+        var ratios = runs.Where(r => r.NextPrice != null).Select(r => (double)r.NextPrice!.Value / Math.Max(r.Money, 1)).ToList();
+        return ratios.Count == 0 ? "–" : CareerStats.Median(ratios).ToString("0.#", Inv);
     }
 
     /// <summary>The money each career earned after the visit that bought its last level (careers that did).</summary>
