@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Skyshaft.Avatar;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Scenes;

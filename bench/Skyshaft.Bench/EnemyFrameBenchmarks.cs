@@ -2,6 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Skyshaft.Avatar;
 using Skyshaft.Enemies;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 
@@ -58,7 +60,7 @@ public class EnemyFrameBenchmarks
         dataDir = Path.Combine(Path.GetTempPath(), $"skyshaft-bench-enemies-{name}-{Environment.ProcessId}");
         host = new GameHost(new HostOptions { DataDirectory = dataDir, Seed = 1 });
         SkyshaftGame.Install(host);
-        host.LoadSceneNow(SkyshaftGame.MainScene);
+        host.LoadSceneNow(SceneNames.Main);
         host.Frame(1f / 60);
         avatar = host.FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         // The Squirms dash through the avatar; with its contact trigger off their dashes never end the run.

@@ -1,10 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using Skyshaft.Avatar;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.UI;
-using Skyshaft.Platform;
-using Skyshaft.Shell.View;
 using Skyshaft.Shell;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Bench;
 
@@ -73,7 +74,7 @@ public class GameFrameBenchmarks
     public void FreshTypicalRun()
     {
         typicalRuns++;
-        host.LoadSceneNow(SkyshaftGame.MainScene);
+        host.LoadSceneNow(SceneNames.Main);
         MidGameSave();
         FindAvatar();
         for (var i = 0; i < WarmFrames; i++)
@@ -120,7 +121,7 @@ public class GameFrameBenchmarks
     /// <summary>A player some hours in: faster, harder-hitting, longer throws; set before the avatar starts.</summary>
     internal static void MidGameSave()
     {
-        var save = Skyshaft.Run.SaveData.saveData!;
+        var save = Skyshaft.Data.SaveData.saveData!;
         save.launcherSpeed = 25;
         save.launcherDamage = 4;
         save.launcherThrow = 25;

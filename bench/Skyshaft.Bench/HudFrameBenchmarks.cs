@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Skyshaft.Data;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 using Skyshaft.Run;
@@ -27,7 +30,7 @@ public class HudFrameBenchmarks
         dataDir = Path.Combine(Path.GetTempPath(), "skyshaft-bench-hud-" + Environment.ProcessId);
         host = new GameHost(new HostOptions { DataDirectory = dataDir, Seed = 1 });
         SkyshaftGame.Install(host);
-        host.LoadSceneNow(SkyshaftGame.MainScene);
+        host.LoadSceneNow(SceneNames.Main);
         SaveData.saveData!.launcherHealth = 3;
         host.Frame(1f / 60);
         manager = host.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;

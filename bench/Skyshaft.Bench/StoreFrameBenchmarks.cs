@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Skyshaft.Data;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 using Skyshaft.Store;
 
 namespace Skyshaft.Bench;
@@ -47,13 +49,13 @@ public class StoreFrameBenchmarks
     }
 
     [GlobalSetup(Target = nameof(StoreFrame))]
-    public void SetupStore() => Open(SkyshaftGame.StoreScene);
+    public void SetupStore() => Open(SceneNames.Store);
 
     [GlobalSetup(Target = nameof(SettingsFrame))]
-    public void SetupSettings() => Open(SkyshaftGame.SettingsScene);
+    public void SetupSettings() => Open(SceneNames.Settings);
 
     [GlobalSetup(Target = nameof(StoreWithAdvert))]
-    public void SetupAdvert() => Open(SkyshaftGame.StoreScene, withAdvert: true);
+    public void SetupAdvert() => Open(SceneNames.Store, withAdvert: true);
 
     [GlobalCleanup]
     public void Cleanup()

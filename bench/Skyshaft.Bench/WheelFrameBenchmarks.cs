@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Skyshaft.Avatar;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 
@@ -90,7 +92,7 @@ public class WheelFrameBenchmarks
         dataDir = Path.Combine(Path.GetTempPath(), $"skyshaft-bench-wheel-{name}-{Environment.ProcessId}");
         host = new GameHost(new HostOptions { DataDirectory = dataDir, Seed = 1 });
         SkyshaftGame.Install(host);
-        host.LoadSceneNow(SkyshaftGame.MainScene);
+        host.LoadSceneNow(SceneNames.Main);
         host.Frame(1f / 60);
         avatar = host.FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         body = avatar.GetComponent<Rigidbody>()!;

@@ -15,6 +15,7 @@ internal static class CrashScreen
         window.PaceAt(FrameRate);
         List<string>? lines = null;
         var wrappedAt = -1;
+        var hintLines = 0;
         while (!StopSignals.Process.StopRequested)
         {
             window.PumpEvents();
@@ -24,10 +25,12 @@ internal static class CrashScreen
             {
                 lines = Wrap(message, width, window.NoticeTextWidth);
                 lines.Add("");
-                lines.Add(Hint);
+                var hint = Wrap(Hint, width, window.NoticeTextWidth);
+                hintLines = hint.Count;
+                lines.AddRange(hint);
                 wrappedAt = width;
             }
-            window.ShowNotice(lines, LineHeight, Margin);
+            window.ShowNotice(lines, hintLines, LineHeight, Margin);
             window.Present();
         }
     }

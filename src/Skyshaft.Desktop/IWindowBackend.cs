@@ -88,8 +88,8 @@ internal interface IWindowBackend : IViewReader, IDisposable
     /// <summary>Width in window pixels of a line of the crash screen's text.</summary>
     int NoticeTextWidth(string text);
 
-    /// <summary>Shows the crash screen's lines (the last in a fainter ink) for one frame.</summary>
-    void ShowNotice(IReadOnlyList<string> lines, int lineHeight, int margin);
+    /// <summary>Shows the crash screen's lines (the last <paramref name="hintLines"/>, the hint, in a fainter ink) for one frame.</summary>
+    void ShowNotice(IReadOnlyList<string> lines, int hintLines, int lineHeight, int margin);
 
     /// <summary>Whether a key or a button was pressed since the last frame (the crash screen's "any key").</summary>
     bool AnyPress();

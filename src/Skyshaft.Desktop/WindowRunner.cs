@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Desktop.Sdl;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Shell;
@@ -177,13 +179,15 @@ internal sealed class WindowRunner
     }
 
     /// <summary>A window that only says <paramref name="message"/> (the data folder is in use), until the player closes it or presses a key.</summary>
-    public static void ShowNotice(string message)
+    public static void ShowNotice(string message, RunOptions options)
     {
         using var stopListener = StopSignals.Process.Listen();
         try
         {
             using var window = new SdlWindow();
-            window.Open(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            // The size the game itself would open at with these options (the saved one is in the folder another copy holds).
+            var (width, height) = options.Window ?? (RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            window.Open(width, height);
             CrashScreen.Show(window, message);
         }
         catch (StartupException)
@@ -192,9 +196,9 @@ internal sealed class WindowRunner
         }
         catch (Exception e) when (Shell.Crash.NativeLibraryFailure.Find(e) != null)
         {
-            // The window library itself will not load: Windows still has its message box, where a
-            // program started from Explorer has no terminal; elsewhere the line on the terminal (and in the log) stands alone.
-            if (OperatingSystem.IsWindows()) Program.ShowErrorBox(message);
+            // The window library itself will not load: the system's own message box says it, where a
+            // program started from a menu or Explorer has no terminal (the line is on stderr and in the log too).
+            SystemMessageBox.Show(message);
         }
     }
 
@@ -383,7 +387,7 @@ internal sealed class WindowRunner
         daily = null;
         Use(ended.End());
         // The career comes back to a fresh start screen, which reads today's line again.
-        session.Host.LoadScene(SkyshaftGame.MainScene);
+        session.Host.LoadScene(SceneNames.Main);
     }
 
     /// <summary>Back to the game as the "Watch" button left it; the replay's folder goes once its session has written all it asked to.</summary>

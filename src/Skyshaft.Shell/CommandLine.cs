@@ -1,7 +1,8 @@
-using System.CommandLine.Parsing;
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Shell.Crash;
@@ -26,8 +27,8 @@ internal static class CommandLine
     public const int QuoteLength = 24;
 
     /// <summary>Reads the command line and runs what it asks for; the program's exit code.</summary>
-    /// <param name="noticeInWindow">Shows one line in a window of its own until the player closes it (the data folder in use); null: there is no window.</param>
-    internal static int Run(string[] args, Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null, Action<string>? noticeInWindow = null)
+    /// <param name="noticeInWindow">Shows one line in a window of its own, as the options would open the game's, until the player closes it (the data folder in use); null: there is no window.</param>
+    internal static int Run(string[] args, Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null, Action<string, RunOptions>? noticeInWindow = null)
     {
         commandLineBegan = StartupLog.Begin();
         var parse = Build(runWindow, environment, noticeInWindow).Parse(args);
@@ -131,7 +132,7 @@ internal static class CommandLine
 
     /// <param name="runWindow">Plays in a window; null in a host that has none (a window run then fails with a message).</param>
     /// <param name="environment">Reads an environment variable (tests hand in their own).</param>
-    internal static RootCommand Build(Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null, Action<string>? noticeInWindow = null)
+    internal static RootCommand Build(Func<RunOptions, int>? runWindow = null, Func<string, string?>? environment = null, Action<string, RunOptions>? noticeInWindow = null)
     {
         // Messages said before a host exists (no display, no sound device) carry the program's name too.
         Log.Prefix = Product.Identity.Name;
@@ -149,15 +150,15 @@ internal static class CommandLine
         // A scene's name in any case ("store") is that scene.
         var scene = new Option<string>("--scene")
         {
-            Description = $"Scene to start in: {SkyshaftGame.MainScene}, {SkyshaftGame.StoreScene} or {SkyshaftGame.SettingsScene}",
+            Description = $"Scene to start in: {SceneNames.Main}, {SceneNames.Store} or {SceneNames.Settings}",
             HelpName = "NAME",
-            DefaultValueFactory = _ => SkyshaftGame.MainScene,
+            DefaultValueFactory = _ => SceneNames.Main,
             CustomParser = result =>
             {
                 var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-                var name = Array.Find(SkyshaftGame.SceneNames, n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
-                if (name == null) result.AddError($"--scene expects one of {string.Join(", ", SkyshaftGame.SceneNames)}, got {Quote(text)}");
-                return name ?? SkyshaftGame.MainScene;
+                var name = Array.Find(SceneNames.All, n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
+                if (name == null) result.AddError($"--scene expects one of {string.Join(", ", SceneNames.All)}, got {Quote(text)}");
+                return name ?? SceneNames.Main;
             },
         };
         var script = FileName("--script", "Input script: timed presses, releases and keys, one a line (see the README)");
@@ -247,7 +248,7 @@ internal static class CommandLine
                 Window = size,
                 Fullscreen = parse.GetValue(fullscreen),
                 Mute = parse.GetValue(mute),
-                Scene = parse.GetValue(scene) ?? SkyshaftGame.MainScene,
+                Scene = parse.GetValue(scene) ?? SceneNames.Main,
                 Script = parse.GetValue(script),
                 Trace = parse.GetValue(trace),
                 TraceUi = parse.GetValue(traceUi),
@@ -335,7 +336,7 @@ internal static class CommandLine
     }
 
     /// <summary>Plays, holding the data folder for the program's life: a second copy on the same folder says so and leaves it untouched.</summary>
-    private static int Run(RunOptions options, Func<RunOptions, int>? runWindow, Action<string>? noticeInWindow)
+    private static int Run(RunOptions options, Func<RunOptions, int>? runWindow, Action<string, RunOptions>? noticeInWindow)
     {
         DataFolderLock folderLock;
         try
@@ -347,13 +348,13 @@ internal static class CommandLine
             var line = $"{e.Message}: close it first, or play with another --data-dir";
             Fail(line);
             // The player who started it from a menu sees no terminal: the window says it too (not in timed runs).
-            if (!options.Headless && options.Frames == null) noticeInWindow?.Invoke(line);
+            if (!options.Headless && options.Frames == null) noticeInWindow?.Invoke(line, options);
             return 1;
         }
         using (folderLock) return RunHolding(options, runWindow, noticeInWindow);
     }
 
-    private static int RunHolding(RunOptions options, Func<RunOptions, int>? runWindow, Action<string>? noticeInWindow)
+    private static int RunHolding(RunOptions options, Func<RunOptions, int>? runWindow, Action<string, RunOptions>? noticeInWindow)
     {
         // A window reads the data files on a worker while it opens; the game's start then finds them read.
         if (!options.Headless && options.Replay == null) _ = Data.DataLoader.Preload(options.AssetRoot ?? Platform.Rendering.AssetStore.FindDefaultRoot(), options.ResolveModsDir());
@@ -373,7 +374,7 @@ internal static class CommandLine
         }
     }
 
-    private static int RunLogged(RunOptions options, Func<RunOptions, int>? runWindow, Action<string>? noticeInWindow)
+    private static int RunLogged(RunOptions options, Func<RunOptions, int>? runWindow, Action<string, RunOptions>? noticeInWindow)
     {
         try
         {
@@ -406,7 +407,7 @@ internal static class CommandLine
             var line = NativeLibraryFailure.Report(e, failure, options);
             Log.Print(line);
             // Started from a menu or Explorer there is no terminal: the system's own message box says it (not in timed runs).
-            if (options.Frames == null) noticeInWindow?.Invoke(line);
+            if (options.Frames == null) noticeInWindow?.Invoke(line, options);
             return 1;
         }
     }

@@ -1,5 +1,8 @@
-using Skyshaft.Platform.Services;
+using Skyshaft.Data;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Services;
 using Skyshaft.Shell.Crash;
 using Skyshaft.Shell.Input;
 using Skyshaft.Shell.Replays;
@@ -104,13 +107,14 @@ internal sealed class GameSession : IDisposable
         var modsFolder = options.ModsDir ?? Path.Combine(host.Files.Home, Data.DataLoader.ModsFolder);
         var data = LoadData(host, modsFolder);
         var dailyPage = options.Daily is { } date
-            ? new Run.DailyPage
+            ? new Data.DailyPage
             {
                 Title = Daily.DailyClimb.Title(date), Day = Daily.DailyClimb.ShortDate(date), Loadout = Daily.DailyClimb.Describe(data.Data.Daily),
-                Modded = data.Hash != Data.DataLoader.OwnDataHash, Practice = true,
+                // A replay's page says what its run was; a climb being played learns it at the launch.
+                Modded = data.Hash != Data.DataLoader.OwnDataHash, Practice = playback?.Day is not { } replayed || replayed.Practice,
             }
             : null;
-        SkyshaftGame.Install(host, new GameSettings { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data, Daily = dailyPage });
+        SkyshaftGame.Install(host, new InstallOptions { AdsGameId = options.AdsGameId, Version = Product.Version, Player = player, Data = data, Daily = dailyPage });
         Autoplay.Autoplayer? autoplayer = null;
         if (options.Autoplay)
         {
@@ -221,7 +225,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>A live reload at a run's start: the fresh data when it checks, else the last good stays; either way one line says so.</summary>
     private void Reload(IReadOnlyList<string> changes)
     {
-        var (fresh, notice) = DataWatcher.Reload(SkyshaftGame.Data, Host.Assets.Root, ModsFolder);
+        var (fresh, notice) = DataWatcher.Reload(InstalledGame.Data, Host.Assets.Root, ModsFolder);
         if (notice == null) return; // saved as it was
         if (fresh != null)
         {
@@ -231,11 +235,11 @@ internal sealed class GameSession : IDisposable
         }
         else
         {
-            SkyshaftGame.ReloadNotice = notice;
-            SkyshaftGame.ReloadTaken = false;
+            InstalledGame.ReloadNotice = notice;
+            InstalledGame.ReloadTaken = false;
             Log.Warn(notice);
         }
-        if (Trace.Enabled) Trace.Event("data-reload", Trace.F("taken", fresh != null), Trace.F("hash", SkyshaftGame.Data.Hash), Trace.F("changed", changes.ToArray()));
+        if (Trace.Enabled) Trace.Event("data-reload", Trace.F("taken", fresh != null), Trace.F("hash", InstalledGame.Data.Hash), Trace.F("changed", changes.ToArray()));
     }
 
     /// <summary>The seed of a session's <paramref name="run"/>-th run (from 0): the session's own for the first.</summary>
@@ -258,8 +262,8 @@ internal sealed class GameSession : IDisposable
 
     private void OnSceneBuilding(string scene)
     {
-        if (scene != SkyshaftGame.MainScene && dailyRecord != null) DailyLeft = true;
-        if (scene != SkyshaftGame.MainScene)
+        if (scene != SceneNames.Main && dailyRecord != null) DailyLeft = true;
+        if (scene != SceneNames.Main)
         {
             Recorder?.End(leftScene: true);
             return;
@@ -268,7 +272,7 @@ internal sealed class GameSession : IDisposable
         // Every run of a daily climb is the day's shaft with the day's loadout, whatever the last one earned.
         runSeed = dailyRecord != null ? Seed : RunSeed(Seed, runsBegun);
         runsBegun++;
-        if (dailyRecord != null) Run.SaveData.saveData?.Restore(dailyRecord);
+        if (dailyRecord != null) Data.SaveData.saveData?.Restore(dailyRecord);
         runScene = scene;
         GameHost.Reseed(runSeed);
         Recorder?.Begin(runSeed, scene);

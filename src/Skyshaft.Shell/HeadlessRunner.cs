@@ -1,3 +1,4 @@
+using Skyshaft.Game;
 using Skyshaft.Platform;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Shell.View;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyshaft.Names;
 using Skyshaft.Shell.View;
 
 namespace Skyshaft.Shell;
@@ -18,7 +19,7 @@ internal sealed record RunOptions
     public (int Width, int Height)? Window { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
-    public string Scene { get; init; } = SkyshaftGame.MainScene;
+    public string Scene { get; init; } = SceneNames.Main;
     public string? Script { get; init; }
     public string? Trace { get; init; }
     public bool TraceUi { get; init; }

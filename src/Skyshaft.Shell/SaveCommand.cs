@@ -1,6 +1,6 @@
+using Skyshaft.Data;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Serialization;
-using Skyshaft.Run;
 
 namespace Skyshaft.Shell;
 

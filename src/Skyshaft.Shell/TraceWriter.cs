@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Skyshaft.Game;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
 

@@ -60,49 +60,21 @@ public sealed class DecodedSound
 }
 
 /// <summary>
-/// The sound files the game loads: the 31 effect clips by the names the sound managers use
-/// ("SoundEffects/Money_Loop" holds the loop called MoneyLoop), and one music loop per scene.
+/// The sound files the game loads, as its sound table lists them: the effects by the names the
+/// sound managers play them under ("SoundEffects/Money_Loop" holds the loop called MoneyLoop), and
+/// one music loop per scene.
 /// </summary>
 public static class SoundFiles
 {
     public static readonly (string Path, SoundKind Kind)[] All =
-    [
-        ("SoundEffects/buttonConfirm", SoundKind.OneShot),
-        ("SoundEffects/buttonDeny", SoundKind.OneShot),
-        ("SoundEffects/suitMove", SoundKind.OneShot),
-        ("SoundEffects/suitPurchase", SoundKind.OneShot),
-        ("SoundEffects/beep", SoundKind.OneShot),
-        ("SoundEffects/wheelLaunch", SoundKind.OneShot),
-        ("SoundEffects/wheelThrow", SoundKind.OneShot),
-        ("SoundEffects/hit", SoundKind.OneShot),
-        ("SoundEffects/kill", SoundKind.OneShot),
-        ("SoundEffects/wallJump", SoundKind.OneShot),
-        ("SoundEffects/laser", SoundKind.OneShot),
-        ("SoundEffects/laserCharge", SoundKind.OneShot),
-        ("SoundEffects/pukeDie", SoundKind.OneShot),
-        ("SoundEffects/squirmHit", SoundKind.OneShot),
-        ("SoundEffects/squirmCharge", SoundKind.OneShot),
-        ("SoundEffects/squirmDash", SoundKind.OneShot),
-        ("SoundEffects/squirmDie", SoundKind.OneShot),
-        ("SoundEffects/snuffSleep", SoundKind.OneShot),
-        ("SoundEffects/snuffDie", SoundKind.OneShot),
-        ("SoundEffects/hurt1", SoundKind.OneShot),
-        ("SoundEffects/hurt2", SoundKind.OneShot),
-        ("SoundEffects/hurt3", SoundKind.OneShot),
-        ("SoundEffects/hurt4", SoundKind.OneShot),
-        ("SoundEffects/bestPassed", SoundKind.OneShot),
-        ("SoundEffects/lowFuel", SoundKind.OneShot),
-        ("SoundEffects/tapIgnored", SoundKind.OneShot),
-        ("SoundEffects/newBest", SoundKind.OneShot),
-        ("SoundEffects/levelArrive", SoundKind.OneShot),
-        ("SoundEffects/lowHealth", SoundKind.OneShot),
-        ("SoundEffects/missionComplete", SoundKind.OneShot),
-        ("SoundEffects/wheelAgainstWall", SoundKind.Loop),
-        ("SoundEffects/Money_Loop", SoundKind.Loop),
-        ("Music/Main", SoundKind.Music),
-        ("Music/Store", SoundKind.Music),
-        ("Music/Settings", SoundKind.Music),
-    ];
+        [.. Audio.SoundTable.All.Select(s => (s.Path, KindOf(s.Kind)))];
+
+    private static SoundKind KindOf(Audio.SoundKind kind) => kind switch
+    {
+        Audio.SoundKind.Effect => SoundKind.OneShot,
+        Audio.SoundKind.Loop => SoundKind.Loop,
+        _ => SoundKind.Music,
+    };
 
     public static TheoryData<string, SoundKind> AllData()
     {

@@ -20,12 +20,14 @@ public class SoundGeneratorTests(RenderedSounds rendered) : IClassFixture<Render
     }
 
     [Fact]
-    public void Generator_makes_every_file_the_game_loads_and_nothing_else()
+    public void Generator_makes_every_file_the_game_loads_and_nothing_else_each_mastered_as_its_kind()
     {
         string[] expected = [.. SoundFiles.All.Select(f => f.Path + ".wav").Order(StringComparer.Ordinal)];
         string[] made = [.. rendered.Files.Select(f => f.FilePath).Order(StringComparer.Ordinal)];
-
         Assert.Equal(expected, made);
+
+        Dictionary<string, string> madeAs = SoundCatalog.All.ToDictionary(a => a.ResourcePath, a => a.Kind.ToString());
+        Assert.All(SoundFiles.All, f => Assert.Equal(f.Kind.ToString(), madeAs[f.Path]));
     }
 
     [Fact]

@@ -419,6 +419,45 @@ public sealed class PhysicsTests : IDisposable
         AssertBounds(new Vector2(-3.5f, -1.5f), new Vector2(-0.5f, 1.5f), circle.bounds);
     }
 
+    /// <summary>A collider's shape is worked out again when something it is made of changes after it was built, and only then.</summary>
+    [Theory]
+    [InlineData("size", 2.5f)]
+    [InlineData("offset", 3f)]
+    [InlineData("scale", 3f)]
+    [InlineData("parent's scale", 7f)]
+    [InlineData("new parent", 3f)]
+    [InlineData("radius", 3.25f)]
+    [InlineData("nothing", 3.5f)]
+    public void A_shape_changed_after_its_first_step_is_hit_where_it_now_reaches(string change, float rayDistance)
+    {
+        // A unit box and a ball of radius 0.5 at x = 4 under a parent at the origin; a ray from the left along y = 0 or y = 2.
+        var parent = host.CreateObject("Parent");
+        var go = host.CreateChild(parent, "Box", new Vector3(4, 0, 0));
+        var box = go.AddComponent<BoxCollider>(b => b.size = Vector2.One);
+        var ball = host.CreateChild(parent, "Ball", new Vector3(4, 2, 0));
+        var circle = ball.AddComponent<CircleCollider>(c => c.radius = 0.5f);
+        Run(2);
+        var y = change == "radius" ? 2f : 0f;
+        Assert.Equal(3.5f, host.Physics.Raycast(new Vector2(0, y), Vector2.UnitX, 10).distance, 3);
+
+        switch (change)
+        {
+            case "size": box.size = new Vector2(3, 1); break;
+            case "offset": box.offset = new Vector2(-0.5f, 0); break;
+            case "scale": go.Transform.LocalScale = new Vector3(2, 1, 1); break;
+            case "parent's scale": parent.Transform.LocalScale = new Vector3(2, 1, 1); break; // the box stands at x = 8, 2 wide
+            case "new parent":
+                var big = host.CreateObject("Big");
+                big.Transform.LocalScale = new Vector3(2, 1, 1);
+                go.Transform.SetParent(big.Transform, worldPositionStays: false);
+                go.Transform.LocalPosition = new Vector3(2, 0, 0);
+                break;
+            case "radius": circle.radius = 0.75f; break;
+        }
+        Run(1);
+        Assert.Equal(rayDistance, host.Physics.Raycast(new Vector2(0, y), Vector2.UnitX, 10).distance, 3);
+    }
+
     private static void AssertBounds(Vector2 min, Vector2 max, Bounds actual)
     {
         Assert.Equal(min.X, actual.Min.X, 3);

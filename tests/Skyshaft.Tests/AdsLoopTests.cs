@@ -1,5 +1,6 @@
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Names;
 using Skyshaft.Run;
 using Skyshaft.Store;
 
@@ -13,17 +14,17 @@ public class AdsLoopTests
     /// <summary>From the run's store button to the store.</summary>
     private static void Trip(StoreFixture f)
     {
-        Assert.Equal(SkyshaftGame.MainScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Main, f.Host.SceneName);
         f.Click(f.CentreOf("ShopButton"));
         f.Frame();
-        Assert.Equal(SkyshaftGame.StoreScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Store, f.Host.SceneName);
     }
 
     private static void Back(StoreFixture f)
     {
         f.Click(f.CentreOf("BackButton"));
         f.Frame();
-        Assert.Equal(SkyshaftGame.MainScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Main, f.Host.SceneName);
     }
 
     /// <summary>Ends the run at a height (no speed at the launch) and waits for the results page's save.</summary>
@@ -43,7 +44,7 @@ public class AdsLoopTests
     [Fact]
     public void The_fourth_trip_to_the_store_brings_the_interstitial()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.MainScene);
+        using var f = new StoreFixture().Open(SceneNames.Main);
         for (var trip = 1; trip <= 3; trip++)
         {
             Trip(f);
@@ -60,7 +61,7 @@ public class AdsLoopTests
     [Fact]
     public void A_watched_reward_doubles_the_next_runs_money_once_and_puts_the_interstitial_a_trip_later()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.MainScene);
+        using var f = new StoreFixture().Open(SceneNames.Main);
         Trip(f);
         f.Click(f.CentreOf("WatchAdButton"));
         f.Frame((int)(EmbeddedAdvertising.RewardedSeconds * 60) + 2);
@@ -89,7 +90,7 @@ public class AdsLoopTests
     [Fact]
     public void The_next_run_uses_the_equipped_suit_and_the_settings_volumes()
     {
-        using var f = new StoreFixture(s => s.money = Skyshaft.Data.GameData.Current.Suits[1].Price).Open(SkyshaftGame.MainScene);
+        using var f = new StoreFixture(s => s.money = Skyshaft.Data.GameData.Current.Suits[1].Price).Open(SceneNames.Main);
         Assert.Equal("Jump", f.Find<Launcher>().name);
         Trip(f);
         f.Click(f.CentreOf("ArrowRight"));

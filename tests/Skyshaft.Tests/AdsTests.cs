@@ -1,3 +1,4 @@
+using Skyshaft.Names;
 using Skyshaft.Platform.Services;
 using Skyshaft.Store;
 
@@ -44,7 +45,7 @@ public class AdsTests
     [Fact]
     public void The_fourth_trip_shows_the_interstitial_and_a_finished_reward_moves_the_next_to_the_fifth()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         for (var trip = 1; trip <= 3; trip++)
         {
             Ads.triggerAd();
@@ -80,7 +81,7 @@ public class AdsTests
     [Fact]
     public void Closing_the_rewarded_video_early_hides_the_offer_and_changes_nothing_else()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         Ads.triggerAd();
         f.Click(f.Find<WatchAdButton>());
         f.Frame(70);
@@ -102,7 +103,7 @@ public class AdsTests
     public void A_failed_reward_only_hides_the_offer_and_other_placements_change_nothing(string placement, ShowResult result, bool offerStays)
     {
         var service = new ScriptedService(throws: false);
-        using var f = new StoreFixture(beforeInstall: h => h.Advertising = service).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(beforeInstall: h => h.Advertising = service).Open(SceneNames.Store);
         var offer = f.Find<WatchAdButton>();
         f.Click(offer);
         Assert.Equal([AdsManager.RewardedPlacement], service.Shown);
@@ -119,7 +120,7 @@ public class AdsTests
     [Fact]
     public void A_service_that_fails_to_start_or_to_show_changes_nothing_in_play()
     {
-        using var f = new StoreFixture(beforeInstall: h => h.Advertising = new ScriptedService(throws: true)).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(beforeInstall: h => h.Advertising = new ScriptedService(throws: true)).Open(SceneNames.Store);
         Assert.False(f.Find<WatchAdButton>().GetComponent<Platform.UI.Button>()!.interactable);
 
         for (var trip = 0; trip < 5; trip++) Ads.triggerAd();
@@ -136,7 +137,7 @@ public class AdsTests
     [Fact]
     public void The_embedded_service_without_a_game_id_shows_nothing_and_reports_failures()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var service = new EmbeddedAdvertising(f.Host);
         var results = new List<ShowResult>();
         var listener = new Listener(results);
@@ -163,12 +164,12 @@ public class AdsTests
     [Fact]
     public void A_second_manager_destroys_itself_and_the_first_keeps_its_count()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var first = Ads;
         Ads.triggerAd();
         Ads.triggerAd();
 
-        f.Host.LoadScene(SkyshaftGame.StoreScene);
+        f.Host.LoadScene(SceneNames.Store);
         f.Frame(2);
 
         Assert.Same(first, AdsManager.adsManager);
@@ -183,18 +184,18 @@ public class AdsTests
     [Fact]
     public void An_interstitial_asked_for_on_the_way_to_the_store_stays_over_the_new_scene()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         for (var trip = 0; trip < 3; trip++) Ads.triggerAd();
 
         Ads.triggerAd();
-        f.Host.LoadScene(SkyshaftGame.StoreScene);
+        f.Host.LoadScene(SceneNames.Store);
         f.Frame(2);
 
         Assert.NotNull(Service(f).Showing);
         f.Key(Store.BackKey.Key); // skips the card, does not leave the store
         Assert.Null(Service(f).Showing);
-        Assert.Equal(SkyshaftGame.StoreScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Store, f.Host.SceneName);
         f.Frame();
-        Assert.Equal(SkyshaftGame.StoreScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Store, f.Host.SceneName);
     }
 }

@@ -1,6 +1,7 @@
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Autoplay;
 
@@ -96,7 +97,7 @@ public sealed class AttractModeTests : IDisposable
         Assert.Equal(1234, SaveData.saveData!.money);
         Assert.Equal(9, SaveData.saveData.launcherSpeed);
         // A fresh start screen, and the next demo only after another idle spell.
-        Assert.Equal(SkyshaftGame.MainScene, Host.SceneName);
+        Assert.Equal(SceneNames.Main, Host.SceneName);
         Assert.False(Launched);
         Assert.DoesNotContain(Host.Objects, o => o.Name == "DemoBanner");
         Step(60);
@@ -120,7 +121,7 @@ public sealed class AttractModeTests : IDisposable
         var throwsBefore = events.Count(e => e.Name == "throw");
 
         Step(release - Host.FrameCount + 30);
-        Assert.Equal(SkyshaftGame.MainScene, Host.SceneName);
+        Assert.Equal(SceneNames.Main, Host.SceneName);
         Assert.False(Launched);
         Assert.Equal(throwsBefore, events.Count(e => e.Name == "throw"));
         Assert.Equal(1234, SaveData.saveData!.money);

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 using Skyshaft.Shell;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Store;
@@ -41,7 +41,7 @@ internal sealed class AutoplaySession : IDisposable
         return Player.Finished;
     }
 
-    public Skyshaft.Run.SaveDataSerialized SaveOnDisk() => Skyshaft.Run.SaveDataSerialized.FromBytes(File.ReadAllBytes(Host.Files.PathOf(SaveData.FileName)));
+    public Skyshaft.Data.SaveDataSerialized SaveOnDisk() => Skyshaft.Data.SaveDataSerialized.FromBytes(File.ReadAllBytes(Host.Files.PathOf(SaveData.FileName)));
 
     public void Dispose()
     {
@@ -87,7 +87,7 @@ public sealed class AutoplayTests
         play.Events.Clear();
 
         // A fresh run on the same scene's name, as "Play again" and the benchmarks start one.
-        play.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        play.Host.LoadSceneNow(SceneNames.Main);
         for (var i = 0; i < 600 && !play.Events.Any(e => e.Name == "launch"); i++) play.PlayOut(1);
         Assert.Contains(play.Events, e => e.Name == "wheel-hook" && (string?)e.Fields.Single(f => f.Key == "what").Value == Tags.Ring);
         Assert.Contains(play.Events, e => e.Name == "launch");
@@ -109,8 +109,8 @@ public sealed class AutoplayTests
             Assert.True(r.SaveReadable, $"the save was unreadable after run {r.Run}");
         });
         Assert.True(runs[^1].Height > runs[0].Height, "the upgrades bought did not carry a later run higher");
-        Assert.Contains(SkyshaftGame.StoreScene, play.ScenesSeen);
-        Assert.Contains(SkyshaftGame.SettingsScene, play.ScenesSeen);
+        Assert.Contains(SceneNames.Store, play.ScenesSeen);
+        Assert.Contains(SceneNames.Settings, play.ScenesSeen);
 
         var save = play.SaveOnDisk();
         var levels = new[] { save.sliderHealth, save.sliderDamage, save.sliderSpeed, save.sliderFuel, save.sliderThrow, save.sliderPull };
@@ -139,19 +139,19 @@ public sealed class AutoplayTests
         });
         Assert.Equal("HOW IT WENT", GameTexts.Get(GameTexts.ResultsTitle)); // the mod is in force
         Assert.True(play.PlayOut(40_000), $"only {play.Player.Runs.Count} runs were played on the renamed texts");
-        Assert.Contains(SkyshaftGame.StoreScene, play.ScenesSeen);
-        Assert.Contains(SkyshaftGame.SettingsScene, play.ScenesSeen);
+        Assert.Contains(SceneNames.Store, play.ScenesSeen);
+        Assert.Contains(SceneNames.Settings, play.ScenesSeen);
     }
 
     [Fact]
     public void In_the_store_it_buys_the_cheapest_upgrade_it_can_afford_until_none_is_left_then_goes_back()
     {
         using var play = new AutoplaySession(runs: 2, listen: false);
-        play.Host.LoadSceneNow(SkyshaftGame.StoreScene);
+        play.Host.LoadSceneNow(SceneNames.Store);
         SaveData.saveData!.money = 60;
         var rows = new List<StoreSlider>();
         var bought = 0;
-        for (var i = 0; i < 2000 && play.Host.SceneName == SkyshaftGame.StoreScene; i++)
+        for (var i = 0; i < 2000 && play.Host.SceneName == SceneNames.Store; i++)
         {
             rows.Clear();
             foreach (var go in play.Host.Objects)
@@ -166,7 +166,7 @@ public sealed class AutoplayTests
             bought++;
         }
         Assert.True(bought >= 2, $"only {bought} upgrades were bought with 60");
-        Assert.Equal(SkyshaftGame.MainScene, play.Host.SceneName); // back for the next run
+        Assert.Equal(SceneNames.Main, play.Host.SceneName); // back for the next run
         Assert.All(rows, r => Assert.True(r.price > SaveData.saveData.money || !r.button.interactable,
             $"it left with {SaveData.saveData.money} though an upgrade cost {r.price}"));
     }
@@ -186,12 +186,14 @@ public sealed class AutoplayTests
     [InlineData(new[] { "--headless", "--autoplay", "--runs", "0" }, "--runs must be at least 1")]
     public void The_command_line_refuses_an_autoplay_it_cannot_end(string[] args, string message)
     {
+        // A scratch folder of its own: the player's, or another run's lock, must not decide the answer.
+        using var data = new TempFolder();
         var error = new StringWriter();
         var old = Console.Error;
         Console.SetError(error);
         try
         {
-            Assert.Equal(1, CommandLine.Run(args));
+            Assert.Equal(1, CommandLine.Run([.. args, "--data-dir", data.Path]));
         }
         finally
         {

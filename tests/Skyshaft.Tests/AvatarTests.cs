@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;

@@ -1,9 +1,9 @@
 using System.Text.Json;
+using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Shell;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Shell.Balance;
-using Skyshaft.Store;
+using Skyshaft.Shell;
 
 namespace Skyshaft.Tests;
 
@@ -168,7 +168,7 @@ public sealed class BalanceTests
     [InlineData("balance --player expert", "--player expects casual, skilled, got 'expert'")]
     [InlineData("balance --hours 0", "--hours expects hours above 0")]
     [InlineData("balance --seeds 0", "--seeds expects a whole number from 1, got '0'")]
-    [InlineData("balance career --levels 1,2,3", "--levels expects six levels from 1, got '1,2,3'")]
+    [InlineData("balance career --levels 1,2,3", "--levels expects 6 levels from 1, one for each stat (Health,Damage,Speed,Fuel,Throw,Pull), got '1,2,3'")]
     public void A_balance_command_line_it_cannot_play_is_told(string line, string message)
     {
         var error = new StringWriter();

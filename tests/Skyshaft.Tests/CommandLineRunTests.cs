@@ -2,8 +2,8 @@ using System.Text.Json;
 using NAudio.Wave;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
-using Skyshaft.Shell.View;
 using Skyshaft.Shell;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Tests;
 
@@ -121,14 +121,17 @@ public sealed class CommandLineRunTests : IDisposable
 
         var headless = RunForErrors(["--headless", "--frames", "5"]);
         string? shown = null;
+        (int, int)? shownAt = null;
         var ranWindow = false;
-        var window = CommandLine.Run(["--data-dir", data], _ => { ranWindow = true; return 0; }, noticeInWindow: line => shown = line);
+        var window = CommandLine.Run(["--data-dir", data, "--window", "360x640"], _ => { ranWindow = true; return 0; },
+            noticeInWindow: (line, options) => (shown, shownAt) = (line, options.Window));
 
         var said = $"skyshaft: error: Skyshaft is already running with the data folder {data}: close it first, or play with another --data-dir";
         Assert.Equal((1, said), (headless.Code, Assert.Single(headless.Lines)));
         Assert.Equal(1, window);
         Assert.False(ranWindow);
         Assert.Equal(said["skyshaft: error: ".Length..], shown);
+        Assert.Equal((360, 640), shownAt); // the notice's window opens as --window asks
         Assert.Equal(before, Listing(data));
     }
 
@@ -270,7 +273,7 @@ public sealed class CommandLineRunTests : IDisposable
         using var stream = new MemoryStream();
         using (var trace = new TraceWriter(stream))
         {
-            trace.WriteFrame(5, "Main", 1, new Skyshaft.FrameSnapshot(true, true, false, float.NaN, float.PositiveInfinity, 1, 2, new(float.NegativeInfinity, 0.5f), "idle", 0));
+            trace.WriteFrame(5, "Main", 1, new Skyshaft.Game.FrameSnapshot(true, true, false, float.NaN, float.PositiveInfinity, 1, 2, new(float.NegativeInfinity, 0.5f), "idle", 0));
             trace.WriteEvent(new Skyshaft.Platform.TraceEvent(5, "hit", [new("damage", float.NaN)]));
             stream.Flush();
             var lines = System.Text.Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -285,7 +288,7 @@ public sealed class CommandLineRunTests : IDisposable
     {
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        var image = new Skyshaft.Run.SaveDataSerialized { launcher = "Float", money = 1234, maxHeight = 56.5f };
+        var image = new Skyshaft.Data.SaveDataSerialized { launcher = "Float", money = 1234, maxHeight = 56.5f };
         File.WriteAllBytes(Path.Combine(data, "saveData.dix"), Skyshaft.Platform.Serialization.NrbfWriter.ToBytes(image.ToGraph()));
         var output = new StringWriter();
         Assert.Equal(0, SaveCommand.Show(data, output, new StringWriter()));

@@ -30,9 +30,9 @@ public sealed class DailyClimbTests
         Assert.Equal(DailyClimb.RecordBytes(data.Daily, data), DailyClimb.RecordBytes(data.Daily, data));
         var record = DailyClimb.Record(data.Daily, data);
         Assert.Equal(data.Daily.Suit, record.launcher);
-        Assert.Equal(Run.UnlockStatus.purchased, record.launcherUnlocks.Single(u => u.name == data.Daily.Suit).unlockStatus);
+        Assert.Equal(Data.UnlockStatus.purchased, record.launcherUnlocks.Single(u => u.name == data.Daily.Suit).unlockStatus);
         Assert.Equal(data.Daily.Levels["Speed"], record.sliderSpeed);
-        Assert.Equal(Store.StatFormulas.Value(data, Store.StatName.Speed, record.sliderSpeed), record.launcherSpeed);
+        Assert.Equal(Data.StatFormulas.Value(data, Data.StatName.Speed, record.sliderSpeed), record.launcherSpeed);
         Assert.Equal(0, record.money);
         Assert.Empty(record.Mend()); // a record the game could have written
     }
@@ -107,6 +107,13 @@ public sealed class DailyClimbTests
         Assert.Equal(score.Height, later.PracticeBest, 0.01f);
         Assert.Equal(attemptReplay, File.ReadAllBytes(data.File($"daily/{key}.skyreplay")));
         Assert.True(File.Exists(data.File($"daily/{key}-practice.skyreplay")));
+        // Checked elsewhere, each says what it was: only the attempt is the day's score.
+        var title = DailyClimb.Title(today);
+        var height = HeightFormat.Format(score.Height);
+        using (var checker = new TempFolder())
+            Assert.Equal((0, $"{title}: {height}, checked"), Check(data.File($"daily/{key}.skyreplay"), checker.Path));
+        using (var checker = new TempFolder())
+            Assert.Equal((0, $"{title} (practice): {height}, checked"), Check(data.File($"daily/{key}-practice.skyreplay"), checker.Path));
 
         // Another day's shaft played today is practice of a day never attempted: nothing is kept.
         AutoplayDaily(data.Path, today.AddDays(-3), work.File("c.jsonl"));
@@ -188,7 +195,7 @@ public sealed class DailyClimbTests
 
         var title = DailyClimb.Title(today);
         using (var checker = new TempFolder())
-            Assert.Equal((0, $"{title}: {Run.HeightFormat.Format(replay.Reached)}, checked"), Check(path, checker.Path));
+            Assert.Equal((0, $"{title}: {Data.HeightFormat.Format(replay.Reached)}, checked"), Check(path, checker.Path));
 
         // A career run's input under this day's claim climbs elsewhere.
         Assert.Equal(0, HeadlessRunner.Run(new RunOptions { Headless = true, DataDir = work.File("career"), Seed = 5, Autoplay = true, Runs = 1 }));
@@ -256,7 +263,7 @@ public sealed class DailyClimbTests
         var desk = Assert.IsType<DailyDesk>(live.Host.Daily);
         Assert.Equal("Today: not played yet", desk.TodayLine);
         Assert.NotNull(live.Host.FindComponent<Run.RunMoney>());
-        var career = Run.SaveData.saveData!;
+        var career = Data.SaveData.saveData!;
         career.money = 77;
         var frame = live.Host.FrameCount;
 
@@ -265,7 +272,7 @@ public sealed class DailyClimbTests
         desk.Forget();
         var daily = DailySide.Begin(live, DailyClimb.Today(), options with { Seed = null, Autoplay = true, Runs = 1 }, desk.Scores,
             dailyOptions => GameSession.Start(dailyOptions, new StillPointer(), null, false, null));
-        Assert.NotSame(career, Run.SaveData.saveData);
+        Assert.NotSame(career, Data.SaveData.saveData);
         Assert.Null(daily.Session.Host.Daily); // the climb offers no climb of its own
         Assert.Null(daily.Session.Shelf);
         Assert.Null(daily.Session.Host.FindComponent<Run.RunMoney>()); // the climb pays nothing, so no money shows
@@ -274,13 +281,13 @@ public sealed class DailyClimbTests
         Assert.True(autoplayer.Finished);
         Assert.Same(live, daily.End());
 
-        Assert.Same(career, Run.SaveData.saveData);
+        Assert.Same(career, Data.SaveData.saveData);
         Assert.Equal(77, career.money);
         Assert.Equal(frame, live.Host.FrameCount);
         live.Host.Files.Writes.Drain();
         var score = Progress(data.Path).Daily[DailyClimb.DateText(DailyClimb.Today())];
         Assert.True(score.Height > 0);
-        Assert.StartsWith("Today: " + Run.HeightFormat.Format(score.Height), desk.TodayLine);
+        Assert.StartsWith("Today: " + Data.HeightFormat.Format(score.Height), desk.TodayLine);
         Assert.True(File.Exists(desk.Scores.ReplayPath(DailyClimb.Today())));
         // The career's own record stands in memory for its next save: the day's score stays in it.
         Assert.Same(Goals.PlayerProgress.For(live.Host.Files).Record, desk.Scores.Record);

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Store;
 
 namespace Skyshaft.Tests;
 
@@ -70,8 +70,8 @@ public sealed class DataFileTests : IDisposable
                 Assert.Equal(values[stat][n - 1], StatFormulas.Value((StatName)stat, n), 0.01f);
             }
         }
-        Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], Avatar.Suits.All.Select(s => s.Name));
-        Assert.Equal(0, Avatar.Suits.All[0].Price);
+        Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], Data.Suits.All.Select(s => s.Name));
+        Assert.Equal(0, Data.Suits.All[0].Price);
     }
 
     /// <summary>Every level's table, a row a line: the timer, then each entry (a Snuff group with its five arguments).</summary>
@@ -130,8 +130,7 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(17, Run.TooltipText.Tips.Count);
 
         Edit(DataLoader.Enemies, n => n["squirms"]!["Squirm1"]!["killText"] = "Outrun by a quick Squirm");
-        GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
-        using var fx = new EnemyFixture(launched: false);
+        using var fx = new EnemyFixture(launched: false, data: DataLoader.Load(AssetRoot, Mods).Data);
         var quick = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm1"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
         var plain = fx.Host.Instantiate(PatternTable.EnemyPrefabPath("Squirm"), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Enemies.Squirm>()!;
         fx.Frame();
@@ -158,7 +157,11 @@ public sealed class DataFileTests : IDisposable
     /// <summary>Each case writes one bad mod file; its line names the file, the JSON path and what is wrong.</summary>
     public static readonly TheoryData<string, string> BrokenMods = new()
     {
-        { "bad JSON", "mods/data/levels.json: $ (line 1): not valid JSON: " },
+        // Broken JSON is said in the game's words, where it breaks (columns in characters, from 1).
+        { "bad JSON", "mods/data/levels.json: line 1, column 13: not valid JSON: '}' cannot stand there" },
+        { "JSON cut short", "mods/data/texts.json: line 2, column 14: not valid JSON: the file ends before its JSON does (a closing bracket, brace or quote is missing)" },
+        { "a line break in a text", "mods/data/texts.json: line 1, column 15: not valid JSON: a line break cannot stand there (inside a quoted text, write \\n)" },
+        { "a byte that is no text", "mods/data/texts.json: line 1, column 12: not valid JSON: a byte that is no UTF-8 text" },
         { "wrong type", "mods/data/levels.json: $.levels[0].size: " },
         { "unknown kind", "mods/data/patterns.json: $.levels.Sky[1].spawns[0].enemy: there is no enemy \"Gloop\" in data/enemies.json" },
         { "out of range", "mods/data/patterns.json: $.levels[\"High Sky\"][0].spawns[0].group.amount: " },
@@ -170,7 +173,7 @@ public sealed class DataFileTests : IDisposable
         { "absolute path", "mods/data/enemies.json: $.pukes.Puke.look: \"/etc/passwd\" is not a relative path" },
         { "huge file", "mods/data/texts.json: cannot be read: it is larger than 262144 bytes" },
         { "a FIFO", "mods/data/texts.json: cannot be read: it is empty or not a plain file" },
-        { "too deep", "mods/data/texts.json: " },
+        { "too deep", "mods/data/texts.json: line 1, column 17: not valid JSON: it nests more than 16 brackets and braces deep" },
         { "not a picture", "mods/Enemies/Puke.png: is not a PNG picture" },
         { "not a game file", "mods/notes.txt: is not a data file (.json), a picture (.png) or a sound (.wav)" },
         { "a schema", "mods/data/levels.schema.json: is no data file of the game" },
@@ -203,6 +206,9 @@ public sealed class DataFileTests : IDisposable
                 System.Diagnostics.Process.Start("mkfifo", Path.Combine(Mods, "data", DataLoader.Texts))!.WaitForExit();
                 break;
             case "too deep": Mod("data/texts.json", new string('[', 100) + new string(']', 100)); break;
+            case "JSON cut short": Mod("data/texts.json", "{\"tips\": [\n  \"Fly, über\""); break;
+            case "a line break in a text": Mod("data/texts.json", "{\"tips\": [\"two\nlines\"]}"); break;
+            case "a byte that is no text": Mod("data/texts.json", ""); File.WriteAllBytes(Path.Combine(Mods, "data", "texts.json"), [.. "{\"tips\": [\""u8, 0xFF, .. "\"]}"u8]); break;
             case "not a picture": Mod("Enemies/Puke.png", "not a picture"); break;
             case "not a game file": Mod("notes.txt", "my mods"); break;
             case "a schema": Mod("data/levels.schema.json", "{}"); break;
@@ -232,11 +238,11 @@ public sealed class DataFileTests : IDisposable
         CopyFolder(Mods, Path.Combine(data, DataLoader.ModsFolder));
         using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = data, Headless = true, Record = false }, null, null, false, null);
         session.Step(1f / 60);
-        Assert.Empty(SkyshaftGame.Data.Problems);
+        Assert.Empty(InstalledGame.Data.Problems);
         var tint = session.Host.Objects.Single(o => o.Name == "LevelTint").GetComponent<Scenery.LevelTint>()!;
         Assert.Equal("Core", tint.levelNames[^1]);
         Assert.Equal(new Platform.Rendering.Color(1, 0.5f, 0, 1), GameData.Current.LevelColour(session.Host.Assets, "Core", "bar"));
-        var levels = session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!;
+        var levels = session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Data.LevelData>()!;
         Assert.Equal("Core", levels.GetLevelName(300000));
         Assert.Equal(6, GameData.Current.PatternTables["Core"].HealthMult);
     }
@@ -306,7 +312,7 @@ public sealed class DataFileTests : IDisposable
         CopyFolder(NewVariantMod, Path.Combine(dir, "data", DataLoader.ModsFolder));
         using var session = Shell.GameSession.Start(new Shell.RunOptions { DataDir = Path.Combine(dir, "data"), Seed = 5, Headless = true, Autoplay = true, Record = false },
             null, null, false, null);
-        Assert.Equal(["data/enemies.json", "data/patterns.json"], SkyshaftGame.Data.Mods);
+        Assert.Equal(["data/enemies.json", "data/patterns.json"], InstalledGame.Data.Mods);
         Enemies.Squirm? spawned = null;
         for (var frame = 0; frame < 3000 && spawned == null; frame++)
         {
@@ -327,9 +333,8 @@ public sealed class DataFileTests : IDisposable
             """[{"timer": 5, "spawns": [{"enemy": "Squirm3", "x": {"int": [-5, 5]}, "y": 3.5}]}, {"timer": 5, "spawns": [{"enemy": "Squirm3", "x": -3, "y": 3.5}, {"enemy": "Puke", "x": 1, "y": 3}]}]"""));
         var set = DataLoader.Load(AssetRoot, Mods);
         Assert.Empty(set.Problems);
-        GameData.Current = set.Data;
 
-        using var fx = new EnemyFixture(launched: true, seed: 3);
+        using var fx = new EnemyFixture(launched: true, seed: 3, data: set.Data);
         // Two rows: the first pick of a run is never row 0, so it is the Squirm3 beside a Puke.
         Assert.Equal(2, fx.Generator.Enemies.Count);
         var first = Assert.IsType<Enemies.Squirm>(fx.Generator.Enemies[0]);
@@ -458,7 +463,7 @@ public sealed class DataFileTests : IDisposable
             Assert.True(watcher.HasChanges);
             session.Step(1f / 60);
             Assert.Same(before, GameData.Current); // never mid-run
-            session.Host.LoadSceneNow(SkyshaftGame.MainScene);
+            session.Host.LoadSceneNow(SceneNames.Main);
             session.Step(1f / 60);
         }
 
@@ -466,16 +471,16 @@ public sealed class DataFileTests : IDisposable
         levels["levels"]![0]!["size"] = 40;
         SaveAndRestart(levels.ToJsonString());
         Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
-        Assert.Equal(40, session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Run.LevelData>()!.GetNextLevelHeight(0));
+        Assert.Equal(40, session.Host.FindWithTag(Tags.LevelManager)!.GetComponent<Data.LevelData>()!.GetNextLevelHeight(0));
         Platform.UI.Text Label() => session.Host.Objects.Single(o => o.Name == "SaveNoticeText").GetComponent<Platform.UI.Text>()!;
         string Notice() => Label().text;
         Assert.Equal("Reloaded data/levels.json", Notice());
         Assert.Equal(session.Host.Assets.PaletteColor("text"), Label().color);
-        Assert.True(SkyshaftGame.Data.Modded);
+        Assert.True(InstalledGame.Data.Modded);
 
         SaveAndRestart("{\"levels\": [}");
         Assert.Equal(40, GameData.Current.Levels.Levels[0].Size);
-        Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: $ (line 1): not valid JSON", Notice());
+        Assert.StartsWith("Not reloaded, still the last good data: mods/data/levels.json: line 1, column ", Notice());
         Assert.Equal(session.Host.Assets.PaletteColor("health"), Label().color);
     }
 
@@ -485,7 +490,7 @@ public sealed class DataFileTests : IDisposable
         Edit(DataLoader.Store, n => n["stats"]!["Speed"]!["topLevel"] = 5);
         GameData.Current = DataLoader.Load(AssetRoot, Mods).Data;
         Assert.Equal(5, StatFormulas.TopLevel[(int)StatName.Speed]);
-        var image = Run.SaveDataSerialized.Defaults();
+        var image = Data.SaveDataSerialized.Defaults();
         image.sliderSpeed = 20;
         image.launcherSpeed = StatFormulas.Value(StatName.Speed, 20);
         Assert.Empty(image.Mend());
@@ -499,7 +504,7 @@ public sealed class DataFileTests : IDisposable
     [Fact]
     public void A_record_keeps_the_levels_it_bought_before_the_store_was_tuned()
     {
-        var image = Run.SaveDataSerialized.Defaults();
+        var image = Data.SaveDataSerialized.Defaults();
         image.sliderThrow = (short)StatFormulas.FormerTopLevel[(int)StatName.Throw];
         image.launcherThrow = StatFormulas.Value(StatName.Throw, image.sliderThrow);
         Assert.True(image.sliderThrow > StatFormulas.TopLevel[(int)StatName.Throw]);

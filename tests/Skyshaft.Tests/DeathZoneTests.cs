@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Physics;
@@ -59,17 +61,15 @@ internal sealed class EnemyFixture : IDisposable
     public ObstaclesManager Generator = null!;
     public Wheel Wheel = null!;
 
-    public EnemyFixture(bool launched = false, int seed = 7)
+    /// <param name="data">The data files to play with (a new host starts with the shipped ones).</param>
+    public EnemyFixture(bool launched = false, int seed = 7, GameData? data = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { DataDirectory = dir, Seed = seed });
-        SaveData.saveData = null;
-        PlayerSettings.current = new PlayerSettings(); // a settings test before may have left shake off
-        LevelManager.gameFreeze = false;
-        ObstaclesManager.enemyHealthMult = 1;
+        if (data != null) GameData.Current = data;
         Trace.Listener = Events.Add;
 
-        Host.Prefabs.Register(Avatar.Suits.Folder + Avatar.Suits.Jump, go =>
+        Host.Prefabs.Register(Data.Suits.Folder + Data.Suits.Jump, go =>
         {
             go.Tag = Tags.Launcher;
             go.Layer = Layers.Avatar;
@@ -98,7 +98,7 @@ internal sealed class EnemyFixture : IDisposable
         Frame();
         Launcher = (TestLauncher)LevelManager.launcher;
         // The avatar's own start would make its wheel; this one does not.
-        Wheel = Host.Instantiate(WheelPrefabs.Wheel, Launcher.transform.Position, Quaternion.Identity).GetComponent<Wheel>()!;
+        Wheel = Host.Instantiate(Avatar.Launcher.WheelPrefab, Launcher.transform.Position, Quaternion.Identity).GetComponent<Wheel>()!;
         Frame();
     }
 
@@ -110,7 +110,7 @@ internal sealed class EnemyFixture : IDisposable
     /// <summary>Frames until the freeze of a hit is over (the frame that lifts it included).</summary>
     public void FramesUntilUnfrozen()
     {
-        for (var guard = 0; LevelManager.gameFreeze && guard < 10; guard++) Frame();
+        for (var guard = 0; GameFreeze.on && guard < 10; guard++) Frame();
     }
 
     /// <summary>Puts the wheel in flight, runs the strike, and tells whether the strike called the wheel home.</summary>
@@ -141,7 +141,7 @@ internal sealed class EnemyFixture : IDisposable
     }
 
     /// <summary>How often the effect of that sound name was played.</summary>
-    public int Sounds(string name) => Count("sound", SoundNames.Path(name));
+    public int Sounds(string name) => Count("sound", SoundTable.PathOf(name));
 
     private static bool HasField(TraceEvent e, string key, object value)
     {

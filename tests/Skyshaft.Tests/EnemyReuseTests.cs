@@ -141,7 +141,7 @@ public class EnemyReuseTests
     private static void Strike(GameObject go)
     {
         if (go.IsSpare) return;
-        if (go.GetComponentInChildren<Squirmtail>() is { } tail) tail.WheelHit();
+        if (go.GetComponentInChildren<Squirmtail>() is { } tail) tail.Hooked();
         else if (go.GetComponentInChildren<SoreShell>() is { } shell) shell.Hooked();
         else go.GetComponent<Enemy>()!.Hooked();
     }

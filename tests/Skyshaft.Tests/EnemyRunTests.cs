@@ -1,9 +1,11 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
 
@@ -44,7 +46,7 @@ public class EnemyRunTests
         using var run = new RunHost(loadMain: false, seed: 5);
         var events = new List<TraceEvent>();
         Trace.Listener = events.Add;
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         var save = SaveData.saveData!;
         save.launcherSpeed = 40; // 0.4 of height a frame: "High Sky" (250) in about ten seconds
         save.launcherFuel = 100;

@@ -1,7 +1,8 @@
+using Skyshaft.Avatar;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
 
@@ -38,7 +39,7 @@ public class EnemyTests
         fx.Host.Scenes.Register("Elsewhere", _ => { });
         fx.Host.LoadScene("Elsewhere");
         fx.Frame(); // still frozen in this frame, then the run goes
-        Assert.False(LevelManager.gameFreeze);
+        Assert.False(GameFreeze.on);
         Assert.Equal(1f, Time.timeScale);
     }
 
@@ -51,18 +52,18 @@ public class EnemyTests
 
         dummy.Damage();
         Assert.Equal(4, dummy.Health);
-        Assert.True(LevelManager.gameFreeze);
+        Assert.True(GameFreeze.on);
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(new Color(1, 0.5f, 0.5f, 1), sr.color);
 
         // Strikes every frame: during the freeze (which the delay does not count) and the four frames after it.
         var frames = 0;
-        while (dummy.HitDelay > 0 || LevelManager.gameFreeze)
+        while (dummy.HitDelay > 0 || GameFreeze.on)
         {
-            var frozenBefore = LevelManager.gameFreeze;
+            var frozenBefore = GameFreeze.on;
             dummy.Damage();
             Assert.Equal(4, dummy.Health);
-            Assert.Equal(frozenBefore, LevelManager.gameFreeze);
+            Assert.Equal(frozenBefore, GameFreeze.on);
             Assert.True(dummy.Tinted);
             fx.Frame();
             frames++;
@@ -90,7 +91,7 @@ public class EnemyTests
         Assert.Equal(0, dummy.Health);
         Assert.True(dummy.getDead());
         fx.Frame(); // frozen: nothing happens
-        Assert.True(LevelManager.gameFreeze);
+        Assert.True(GameFreeze.on);
         Assert.False(dummy.gameObject.IsDestroying);
         fx.FramesUntilUnfrozen();
         Assert.True(dummy.gameObject.IsDestroyed);

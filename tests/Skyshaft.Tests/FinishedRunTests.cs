@@ -12,7 +12,7 @@ public sealed class FinishedRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private static Run.SaveDataSerialized OnDisk(string folder) => Run.SaveFiles.Read(new DataFolder(folder), Run.SaveFiles.FileName, out _, out _);
+    private static Data.SaveDataSerialized OnDisk(string folder) => Data.SaveFiles.Read(new DataFolder(folder), Data.SaveFiles.FileName, out _, out _);
 
     /// <summary>The real disk, noting the files written whole, by name.</summary>
     private sealed class NotingDisk : Disk
@@ -61,8 +61,27 @@ public sealed class FinishedRunTests : IDisposable
         run.Host.Files.Writes.Settle();
         Assert.Equal((150L, 50f), (OnDisk(dir).money, OnDisk(dir).maxHeight));
         // The run's saves wrote one record: the one before the run is the only backup.
-        Assert.Equal(100L, Run.SaveFiles.Read(run.Host.Files, Run.SaveFiles.BackupName(1), out _, out _).money);
-        Assert.False(run.Host.Files.Exists(Run.SaveFiles.BackupName(2)));
+        Assert.Equal(100L, Data.SaveFiles.Read(run.Host.Files, Data.SaveFiles.BackupName(1), out _, out _).money);
+        Assert.False(run.Host.Files.Exists(Data.SaveFiles.BackupName(2)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_runs_statistics_and_missions_are_on_disk_at_the_game_over(bool backgroundWrites)
+    {
+        var run = EndRun(dir, 50, multiplier: 1, backgroundWrites);
+        var tracker = run.Manager.GetComponent<Run.MissionTracker>()!;
+        run.Host.Files.Writes.Settle();
+        // Killed now, in the second before the run's own end: the progress record has the run.
+        var killed = Goals.PlayerProgress.Read(run.Host.Files, Goals.PlayerProgress.FileName, Data.GameData.Current.Goals, out _);
+        Assert.Equal((1L, 50f), (killed.Runs, killed.BestHeight));
+        Assert.Equal(tracker.Tally.Seconds, killed.SecondsPlayed, 0.05);
+        // It is written once, beside the save, and the run's end writes it no more.
+        Assert.Equal(1, disk.Written.Count(f => f.StartsWith(".progress.json.", StringComparison.Ordinal)));
+        run.FramesUntil(() => run.Manager.panel!.ActiveSelf, 120);
+        run.Host.Files.Writes.Settle();
+        Assert.Equal(1, disk.Written.Count(f => f.StartsWith(".progress.json.", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -77,7 +96,7 @@ public sealed class FinishedRunTests : IDisposable
 
         var saved = OnDisk(dir);
         Assert.Equal((200L, 50f, 1f), (saved.money, saved.maxHeight, saved.moneyMultiplier)); // the doubled run, and the double spent
-        Assert.Equal(50f, Assert.Single(Run.RunHistory.Read(run.Host.Files)).Height);
+        Assert.Equal(50f, Assert.Single(Data.RunHistory.Read(run.Host.Files)).Height);
         Assert.Contains("\"height_reached\":50", File.ReadAllText(Path.Combine(dir, "analytics.jsonl")));
     }
 
@@ -98,7 +117,7 @@ public sealed class FinishedRunTests : IDisposable
         var saved = OnDisk(data);
         Assert.Equal(height, saved.maxHeight);
         Assert.Equal((long)height, saved.money);
-        Assert.Equal(height, Assert.Single(Run.RunHistory.Read(new DataFolder(data))).Height);
+        Assert.Equal(height, Assert.Single(Data.RunHistory.Read(new DataFolder(data))).Height);
         Assert.Single(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")));
         var replay = Replay.Load(Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName), "run-*")));
         Assert.True(replay.Finished);
@@ -111,13 +130,13 @@ public sealed class FinishedRunTests : IDisposable
         var signals = new Platform.StopSignals();
         var options = new RunOptions { Headless = true, Autoplay = true, Runs = 10_000, Seed = 3, DataDir = dir };
         var run = Task.Run(() => HeadlessRunner.Run(options, signals));
-        var rings = Path.Combine(dir, Enemies.PlayerData.FileName.TrimStart('/'));
+        var rings = Path.Combine(dir, Data.RingFile.FileName.TrimStart('/'));
         while (!File.Exists(rings) && !run.IsCompleted) await Task.Delay(1);
         Assert.True(signals.Request()); // a loop listened and takes it as a request to stop
         Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))));
         Assert.Equal(0, await run);
 
-        var history = Run.RunHistory.Read(new DataFolder(dir));
+        var history = Data.RunHistory.Read(new DataFolder(dir));
         Assert.InRange(history.Count, 1, 9_999);
         Assert.Equal(history.Count, File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Length);
         Assert.Equal(history.Max(r => r.Height), OnDisk(dir).maxHeight);

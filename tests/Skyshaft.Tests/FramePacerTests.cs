@@ -3,6 +3,7 @@ using Skyshaft.Shell;
 namespace Skyshaft.Tests;
 
 /// <summary>The window's frame pacing on a fake clock: displays of any rate, with and without vsync.</summary>
+[Collection(ClassWideStateFree.Name)]
 public class FramePacerTests
 {
     private const long Second = 1_000_000_000;

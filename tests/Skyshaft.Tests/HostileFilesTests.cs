@@ -1,7 +1,7 @@
 using System.Numerics;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Files;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Tests;
@@ -16,13 +16,11 @@ public sealed class HostileFilesTests : IDisposable
     {
         _ = new GameHost(new HostOptions { DataDirectory = dir }); // a fresh host: every warning may be said again
         Log.Sink = (level, message) => { if (level == LogLevel.Warning) warnings.Add(message); };
-        RunHistory.ResetClassState();
     }
 
     public void Dispose()
     {
         Log.Sink = static (_, _) => { };
-        RunHistory.ResetClassState();
         Directory.Delete(dir, true);
     }
 
@@ -76,7 +74,7 @@ public sealed class HostileFilesTests : IDisposable
         var files = new DataFolder(dir);
         Assert.Empty(Soon(() => RunHistory.Read(files)));
         RunHistory.Append(files, Entry(42));
-        RunHistory.ResetClassState(); // as the next start reads it
+        _ = new GameHost(new HostOptions { DataDirectory = dir }); // the next start, which reads the history afresh
         Assert.Equal(42f, Assert.Single(RunHistory.Read(files)).Height);
         Assert.NotNull(RunHistory.BestGhost(files));
     }
@@ -102,7 +100,7 @@ public sealed class HostileFilesTests : IDisposable
         }
         Assert.Equal(7f, Assert.Single(RunHistory.Read(files)).Height);
         RunHistory.Append(files, Entry(8));
-        RunHistory.ResetClassState();
+        _ = new GameHost(new HostOptions { DataDirectory = dir }); // the next start, which reads the history afresh
         Assert.Equal([7f, 8f], RunHistory.Read(files).Select(r => r.Height));
         Assert.True(new FileInfo(PathOf(RunHistory.FileName)).Length < RunHistory.MaxFileBytes);
         Assert.Contains(warnings, w => w.Contains("newest runs", StringComparison.Ordinal));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 using Skyshaft.Run;
@@ -13,7 +15,7 @@ public sealed class HudTests
     private static RunHost Start(Action<SaveData>? save = null, int seed = 1)
     {
         var run = new RunHost(loadMain: false, seed: seed);
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         save?.Invoke(run.Save);
         run.Frame();
         return run;
@@ -146,7 +148,7 @@ public sealed class HudTests
         run.Input.Next.MouseReleased = true;
         run.Frame();
         Assert.Equal(0, throws);
-        Assert.Equal(SkyshaftGame.SettingsScene, run.Host.SceneName);
+        Assert.Equal(SceneNames.Settings, run.Host.SceneName);
 
         using var next = Start();
         next.Avatar.LAUNCH();

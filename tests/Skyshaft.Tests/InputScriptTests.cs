@@ -1,6 +1,7 @@
 using System.Numerics;
-using Skyshaft.Platform.Rendering;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
 using Skyshaft.Shell.Input;
 
 namespace Skyshaft.Tests;

@@ -1,3 +1,4 @@
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 using Skyshaft.Shell;
@@ -126,6 +127,6 @@ public sealed class KeyboardAimTests : IDisposable
         for (var i = 0; i < 3; i++) session.Step(1f / 60);
         Trace.Listener = null;
         Assert.Equal(0, Throws(seen));
-        Assert.NotEqual(SkyshaftGame.MainScene, session.Host.SceneName); // it pressed the store or settings button
+        Assert.NotEqual(SceneNames.Main, session.Host.SceneName); // it pressed the store or settings button
     }
 }

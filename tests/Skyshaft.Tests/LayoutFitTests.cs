@@ -1,4 +1,8 @@
+using System.Numerics;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
 using Skyshaft.Run;
 using Skyshaft.Shell;
@@ -19,7 +23,7 @@ public sealed class LayoutFitTests : IDisposable
     /// <summary>A window and the logical view it shows.</summary>
     public static TheoryData<int, int, int> Views => new() { { 360, 640, 960 }, { 540, 1260, 1260 } };
 
-    private GameSession Start(int width, int height, string scene = SkyshaftGame.MainScene)
+    private GameSession Start(int width, int height, string scene = SceneNames.Main)
     {
         var session = GameSession.Start(new RunOptions
         {
@@ -79,11 +83,54 @@ public sealed class LayoutFitTests : IDisposable
         Fits(session, "the results page");
     }
 
+    /// <summary>Where an object's sprite is drawn, in screen pixels (origin bottom left).</summary>
+    private static Rect SpriteRect(GameObject go)
+    {
+        var sr = go.GetComponent<SpriteRenderer>()!;
+        var size = sr.DrawnSize;
+        var pivot = sr.sprite!.Pivot;
+        var at = go.Transform.Position;
+        var cam = Camera.main!;
+        var low = cam.WorldToScreenPoint(at - new Vector3(size.X * pivot.X, size.Y * pivot.Y, 0));
+        var high = cam.WorldToScreenPoint(at + new Vector3(size.X * (1 - pivot.X), size.Y * (1 - pivot.Y), 0));
+        return Rect.MinMax(low.X, low.Y, high.X, high.Y);
+    }
+
+    private static Rect Grown(Rect r, float up, float down) => Rect.MinMax(r.xMin, r.yMin - down, r.xMax, r.yMax + up);
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void The_start_screen_keeps_the_ring_the_hint_the_missions_and_the_avatar_apart(int width, int height, int viewHeight)
+    {
+        using var session = Start(width, height);
+        Steps(session, 2);
+        Assert.Equal(viewHeight, Screen.height);
+        var host = session.Host;
+        var ring = SpriteRect(host.FindWithTag(Tags.Ring)!);
+        var avatar = SpriteRect(host.FindWithTag(Tags.Launcher)!);
+        var card = host.Ui.Find("StartMissions")!.ScreenRect;
+        // The hint bobs: it is wherever its bob takes it, up or down.
+        var bob = TapHereText.BobHeight * Screen.height / (2 * Camera.main!.orthographicSize);
+        var hand = host.Ui.Find("Hand")!;
+        var hint = Grown(hand.ScreenRect, bob, bob);
+        // "TAP HERE" is the art's lowest 10 rows: under the ring's drawn pixels at the top of the bob.
+        var text = Rect.MinMax(hint.xMin, hint.yMin, hint.xMax, hint.yMin + 12 * hand.ScreenRect.height / 46);
+        foreach (var (what, a, b) in new[]
+        {
+            ("the missions card and the avatar", card, avatar), ("the missions card and the hint", card, hint),
+            ("the missions card and the ring", card, ring), ("the hint's words and the ring's drawn pixels", text, Grown(ring, -ring.height / 7, -ring.height / 7)),
+        })
+        {
+            var overlap = a.Intersect(b);
+            Assert.False(overlap.width > 0 && overlap.height > 0, $"{what} overlap at {Screen.width}x{Screen.height}: {a} and {b}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Views))]
     public void The_store_its_history_and_the_settings_fit(int width, int height, int viewHeight)
     {
-        using (var store = Start(width, height, SkyshaftGame.StoreScene))
+        using (var store = Start(width, height, SceneNames.Store))
         {
             Steps(store, 2);
             Assert.Equal((540, viewHeight), (Screen.width, Screen.height));
@@ -102,7 +149,7 @@ public sealed class LayoutFitTests : IDisposable
                 Steps(store, 2);
             }
         }
-        using var settings = Start(width, height, SkyshaftGame.SettingsScene);
+        using var settings = Start(width, height, SceneNames.Settings);
         Steps(settings, 2);
         Fits(settings, "the settings");
     }

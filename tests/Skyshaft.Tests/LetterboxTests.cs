@@ -5,6 +5,7 @@ using Skyshaft.Shell.View;
 
 namespace Skyshaft.Tests;
 
+[Collection(ClassWideStateFree.Name)]
 public class LetterboxTests
 {
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Prefabs;
 

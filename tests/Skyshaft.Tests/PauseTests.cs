@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 
@@ -207,12 +208,12 @@ public class PauseTests
         run.Manager.FreezeGame(0.032f);
         Menu(run).Pause("key");
         run.Frame(30);
-        Assert.True(LevelManager.gameFreeze);
+        Assert.True(GameFreeze.on);
         Key(run, KeyName.Pause);
         run.Frame();
-        Assert.True(LevelManager.gameFreeze); // what was left of the freeze
+        Assert.True(GameFreeze.on); // what was left of the freeze
         run.Frame(3);
-        Assert.False(LevelManager.gameFreeze);
+        Assert.False(GameFreeze.on);
         Assert.Equal(1, Time.timeScale);
     }
 }

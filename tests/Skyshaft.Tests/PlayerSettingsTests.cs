@@ -1,4 +1,6 @@
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 using Skyshaft.Run;
@@ -70,6 +72,36 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal($"the settings could not be saved to {Path.Combine(blocked, PlayerSettings.FileName)}: the data folder is a file", Assert.Single(warnings));
     }
 
+    [Theory]
+    // As the game wrote it before the settings were one table, and an older one from before the ghost.
+    [InlineData("""
+        {
+          "windowWidth": 450,
+          "windowHeight": 800,
+          "windowX": -20,
+          "windowY": null,
+          "fullscreen": true,
+          "mute": true,
+          "pauseWhenUnfocused": false,
+          "screenShake": false,
+          "showFps": true,
+          "ghost": false
+        }
+        """, false)]
+    [InlineData("""{"windowWidth": 450, "windowHeight": 800, "windowX": -20, "fullscreen": true, "mute": true, "pauseWhenUnfocused": false, "screenShake": false, "showFps": true}""", true)]
+    public void A_settings_file_of_an_earlier_build_reads_as_it_did(string text, bool ghost)
+    {
+        File.WriteAllText(FilePath, text);
+        var s = PlayerSettings.Load(dir);
+        Assert.Equal((450, 800, -20, (int?)null), (s.windowWidth, s.windowHeight, s.windowX, s.windowY));
+        Assert.Equal((true, true, false, false, true, ghost), (s.fullscreen, s.mute, s.pauseWhenUnfocused, s.screenShake, s.showFps, s.ghost));
+        Assert.Empty(warnings);
+
+        s.Save();
+        Assert.Equal(s.ToJson(), PlayerSettings.Load(dir).ToJson());
+        Assert.Equal(PlayerSettings.Members.Select(m => m.Key), System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(FilePath))!.AsObject().Select(p => p.Key));
+    }
+
     [Fact]
     public void A_value_of_the_wrong_kind_falls_back_alone()
     {
@@ -85,25 +117,27 @@ public sealed class PlayerSettingsTests : IDisposable
 
 public class SettingsSwitchTests
 {
-    private static StoreFixture Open() => new StoreFixture(beforeInstall: _ => { }).Open(SkyshaftGame.SettingsScene);
+    private static StoreFixture Open() => new StoreFixture(beforeInstall: _ => { }).Open(SceneNames.Settings);
 
     private static SettingsSwitch Switch(StoreFixture f, string name) => f.Find<SettingsSwitch>(s => s.settingName == name);
 
+    public static TheoryData<string> SwitchKeys() => [.. PlayerSettings.Switches.Select(s => s.Key)];
+
     [Theory]
-    [InlineData("fullscreen")]
-    [InlineData("mute")]
-    [InlineData("screenShake")]
-    [InlineData("pauseWhenUnfocused")]
-    [InlineData("showFps")]
-    public void Each_switch_flips_its_setting_and_its_label_says_so(string name)
+    [MemberData(nameof(SwitchKeys))]
+    public void Each_switch_flips_its_setting_keeps_it_at_once_and_its_label_says_so(string name)
     {
         using var f = Open();
+        PlayerSettings.current = PlayerSettings.Load(f.DataDir);
         f.Frame();
         var s = Switch(f, name);
+        var setting = PlayerSettings.Switches.Single(m => m.Key == name);
         var before = s.isOn;
+        Assert.Equal(setting.Default, before);
         Assert.Equal(before ? SettingsSwitch.OnText : SettingsSwitch.OffText, s.button.label!.text);
         f.Click(s);
         Assert.Equal(!before, s.isOn);
+        Assert.Equal(!before, setting.Of(PlayerSettings.Load(f.DataDir)));
         Assert.Equal(!before ? SettingsSwitch.OnText : SettingsSwitch.OffText, s.button.label!.text);
         Assert.Contains(f.Events, e => e.Name == "setting");
     }
@@ -116,13 +150,13 @@ public class SettingsSwitchTests
         f.Click(Switch(f, "mute"));
         Assert.True(f.Host.Audio.Muted);
         Assert.True(PlayerSettings.current.mute);
-        Assert.Equal(PlayerControls.SoundOff, ScreenOverlay.Saying);
+        Assert.Equal(GameTexts.Get(GameTexts.SoundOff), ScreenOverlay.Saying);
         Assert.True(f.Host.Objects.Single(o => o.Name == "MuteIcon").ActiveInHierarchy);
         f.Click(Switch(f, "fullscreen"));
         Assert.True(f.Host.Display.Fullscreen);
-        Assert.Equal(PlayerControls.FullscreenOn, ScreenOverlay.Saying);
+        Assert.Equal(GameTexts.Get(GameTexts.Fullscreen), ScreenOverlay.Saying);
 
-        PlayerControls.SetMute(f.Host, false); // the M key, say
+        PlayerControls.Set(f.Host, PlayerSettings.MuteSwitch, false); // the M key, say
         f.Frame();
         Assert.Equal(SettingsSwitch.OffText, Switch(f, "mute").button.label!.text);
         Assert.False(f.Host.Objects.Single(o => o.Name == "MuteIcon").ActiveInHierarchy);
@@ -131,7 +165,7 @@ public class SettingsSwitchTests
     [Fact]
     public void The_volume_sliders_show_their_value_in_per_cent()
     {
-        using var f = new StoreFixture(s => s.BackgroundVolume = 0.25f).Open(SkyshaftGame.SettingsScene);
+        using var f = new StoreFixture(s => s.BackgroundVolume = 0.25f).Open(SceneNames.Settings);
         f.Frame();
         Assert.Equal("25%", f.Host.Objects.Single(o => o.Name == "MusicPercent").GetComponent<Text>()!.text);
         Assert.Equal("100%", f.Host.Objects.Single(o => o.Name == "EffectsPercent").GetComponent<Text>()!.text);
@@ -210,5 +244,7 @@ public sealed class SessionSettingsTests : IDisposable
         Assert.Equal("run", (string?)runLine["event"]);
         Assert.True((bool)runLine["settings"]!["mute"]!);
         Assert.True((bool)runLine["settings"]!["pauseWhenUnfocused"]!);
+        Assert.Equal(PlayerSettings.Members.Select(m => m.Key), runLine["settings"]!.AsObject().Select(p => p.Key));
+        Assert.True((bool)runLine["settings"]!["ghost"]!);
     }
 }

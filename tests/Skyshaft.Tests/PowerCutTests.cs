@@ -20,17 +20,17 @@ public sealed class PowerCutTests : IDisposable
         {
             for (var i = 0; i < 100_000 && !session.Autoplayer!.Finished; i++) session.Step(HeadlessRunner.FrameTime);
             Assert.True(session.Autoplayer!.Finished);
-            money = Run.SaveData.saveData!.money;
-            best = Run.SaveData.saveData.maxHeight;
+            money = Data.SaveData.saveData!.money;
+            best = Data.SaveData.saveData.maxHeight;
         }
 
         disk.Cut();
 
         var files = new Platform.Files.DataFolder(dir);
-        var saved = Run.SaveFiles.Read(files, Run.SaveFiles.FileName, out _, out _);
+        var saved = Data.SaveFiles.Read(files, Data.SaveFiles.FileName, out _, out _);
         Assert.Equal((money, best), (saved.money, saved.maxHeight));
-        Run.RunHistory.ResetClassState();
-        Assert.Equal(2, Run.RunHistory.Read(files).Count);
+        _ = new Platform.GameHost(new Platform.HostOptions { DataDirectory = dir }); // the next start, which reads the history afresh
+        Assert.Equal(2, Data.RunHistory.Read(files).Count);
         Assert.Equal(2, File.ReadAllLines(Path.Combine(dir, "analytics.jsonl")).Length);
         var replays = Path.Combine(dir, ReplayLibrary.FolderName);
         Assert.Equal(2, Directory.GetFiles(replays, "run-*").Length);
@@ -104,10 +104,10 @@ public sealed class LoopImagePowerCutTests : IDisposable
         var after = Path.Combine(dir, "after");
         Assert.True(Mount(copy, after));
         var files = new Platform.Files.DataFolder(after);
-        Assert.True(Run.SaveFiles.Read(files, Run.SaveFiles.FileName, out _, out _).maxHeight > 0);
+        Assert.True(Data.SaveFiles.Read(files, Data.SaveFiles.FileName, out _, out _).maxHeight > 0);
         Assert.Single(File.ReadAllLines(Path.Combine(after, "analytics.jsonl")));
-        Run.RunHistory.ResetClassState();
-        Assert.Single(Run.RunHistory.Read(files));
+        _ = new Platform.GameHost(new Platform.HostOptions { DataDirectory = after }); // the next start, which reads the history afresh
+        Assert.Single(Data.RunHistory.Read(files));
         Assert.True(Replay.Load(Assert.Single(Directory.GetFiles(Path.Combine(after, ReplayLibrary.FolderName), "run-*"))).Finished);
         Assert.Empty(Directory.GetFiles(after, "*.tmp", SearchOption.AllDirectories));
         Unmount(after);

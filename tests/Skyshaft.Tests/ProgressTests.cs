@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Skyshaft.Data;
 using Skyshaft.Goals;
+using Skyshaft.Names;
 using Skyshaft.Platform.Files;
 using Skyshaft.Run;
 
@@ -193,7 +194,7 @@ public sealed class ProgressTests : IDisposable
     {
         using var run = new RunHost(dir, loadMain: false);
         run.Host.Files.BeginScratch();
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         run.Frame();
         Assert.Null(run.Host.Ui.Find("StartMissions")); // no missions on the demo's start screen
         EndRun(run, 500);
@@ -225,7 +226,7 @@ public sealed class ProgressTests : IDisposable
     public void A_purchase_counts_as_money_spent_and_unlocks_the_suits_achievement()
     {
         using var run = new RunHost(dir);
-        run.Save.SetLauncherUnlock("Float", Run.UnlockStatus.purchased);
+        run.Save.SetLauncherUnlock("Float", Data.UnlockStatus.purchased);
 
         var unlocked = Achievements.AfterPurchase(run.Host, 500);
 
@@ -260,7 +261,7 @@ public sealed class StoreGoalsTests
     [Fact]
     public void Buying_a_suit_unlocks_its_achievement_with_a_toast_and_the_pages_show_the_record()
     {
-        using var f = new StoreFixture(save => save.money = 10_000).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(save => save.money = 10_000).Open(SceneNames.Store);
         f.Suit("Float").Purchase();
         f.Frame();
         var progress = PlayerProgress.For(f.Host.Files).Record;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 using Skyshaft.Shell;
@@ -350,6 +352,33 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void The_run_history_offers_one_Watch_button_in_the_middle_when_the_last_run_is_the_best()
+    {
+        using var data = new TempFolder();
+        var library = new ReplayLibrary(data.File(ReplayLibrary.FolderName));
+        (bool Last, bool Best, float LastX) History()
+        {
+            using var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 2, Scene = SceneNames.Store, AttractAfter = 0 },
+                new StillPointer(), null, false, null);
+            GameObject Find(string name) => session.Host.Objects.First(o => o.Name == name);
+            session.Step(HeadlessRunner.FrameTime);
+            Find("HistoryButton").GetComponent<Platform.UI.Button>()!.Click();
+            session.Step(HeadlessRunner.FrameTime);
+            session.Step(HeadlessRunner.FrameTime);
+            var last = Find("WatchLastButton");
+            return (last.ActiveInHierarchy, Find("WatchBestButton").ActiveInHierarchy, last.GetComponent<Platform.UI.RectTransform>()!.anchoredPosition.X);
+        }
+
+        library.Add(Run(DateTime.UtcNow.AddMinutes(-2), 300)); // the last run and the best
+        Assert.Equal((true, false, 0f), History());
+
+        library.Add(Run(DateTime.UtcNow.AddMinutes(-1), 100)); // a lower last run: two runs, two buttons
+        var (last, best, x) = History();
+        Assert.True(last && best);
+        Assert.True(x < 0, $"Watch last stands left of the middle, at {x}");
+    }
+
+    [Fact]
     public void The_run_just_played_stays_on_offer_while_its_replay_is_still_being_written()
     {
         using var data = new TempFolder();
@@ -404,15 +433,15 @@ public sealed class ReplayTests
         // A slow disk: the write ahead of the save holds it up until a moment after the session is told to end.
         using var disk = new ManualResetEventSlim();
         writes.Add(() => disk.Wait(TimeSpan.FromSeconds(10)));
-        Skyshaft.Run.SaveData.saveData!.money = 77;
-        Skyshaft.Run.SaveData.saveData.Save();
+        Skyshaft.Data.SaveData.saveData!.money = 77;
+        Skyshaft.Data.SaveData.saveData.Save();
         Assert.False(File.Exists(data.File("saveData.dix")));
 
         _ = Task.Delay(200).ContinueWith(_ => disk.Set(), TaskScheduler.Default);
         session.Dispose();
         Assert.Equal(0, writes.Queued);
         var home = new Platform.Files.DataFolder(data.Path);
-        Assert.Equal(77, Skyshaft.Run.SaveFiles.Read(home, Skyshaft.Run.SaveFiles.FileName, out _, out _).money);
+        Assert.Equal(77, Skyshaft.Data.SaveFiles.Read(home, Skyshaft.Data.SaveFiles.FileName, out _, out _).money);
     }
 
     private static Replay Run(DateTime at, float reached, bool finished = true, int frames = 0, byte[]? encoded = null,

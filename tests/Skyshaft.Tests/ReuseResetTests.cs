@@ -37,7 +37,7 @@ public class ReuseResetTests
         }
         Assert.Contains(ObstaclesManager.SquirmPrefab, paths);
         Assert.Contains(SceneryPrefabs.WallTile, paths);
-        Assert.Contains(SceneryPrefabs.Ring, paths);
+        Assert.Contains(ObstaclesManager.RingPrefab, paths);
         Assert.Contains(ObstaclePrefabs.Cloud, paths);
         Assert.Contains(ObstaclePrefabs.Plane, paths);
         Assert.Contains(WheelPrefabs.Hook, paths);
@@ -92,7 +92,7 @@ public class ReuseResetTests
 
     private static void Strike(GameObject go)
     {
-        if (go.GetComponentInChildren<Squirmtail>() is { } tail) tail.WheelHit();
+        if (go.GetComponentInChildren<Squirmtail>() is { } tail) tail.Hooked();
         else if (go.GetComponentInChildren<SoreShell>() is { } shell) shell.Hooked();
         else if (go.GetComponent<Ring>() is { } ring)
         {

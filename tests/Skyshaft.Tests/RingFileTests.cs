@@ -1,9 +1,10 @@
 using System.Runtime.Serialization.Formatters.Binary;
-using GameRingData = Skyshaft.Enemies.RingData;
-using RingFile = Skyshaft.Enemies.PlayerData;
+using GameRingData = Skyshaft.Data.RingData;
+using RingFile = Skyshaft.Data.RingFile;
 
 namespace Skyshaft.Tests;
 
+[Collection(ClassWideStateFree.Name)]
 public class RingFileTests
 {
     private static readonly string MirrorLibrary = typeof(PlayerData).Assembly.FullName!;

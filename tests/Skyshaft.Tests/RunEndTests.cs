@@ -1,3 +1,4 @@
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
 
@@ -85,7 +86,7 @@ public sealed class RunEndTests
         var missions = end.Named("mission-complete").Sum(e => Convert.ToInt64(end.Field(e, "reward"), System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(added + missions, end.Run.Save.money - end.MoneyBefore);
         Assert.Equal(added, (int)end.Field(end.Named("money").Single(), "added")!);
-        var expected = Enumerable.Range(1, steps).Select(k => Skyshaft.Run.MoneyFormat.Format(Math.Min((long)k * step, added)));
+        var expected = Enumerable.Range(1, steps).Select(k => Skyshaft.Data.MoneyFormat.Format(Math.Min((long)k * step, added)));
         Assert.Equal(expected, end.Counts);
         Assert.Equal(1f, end.Run.Save.moneyMultiplier);
         Assert.True(end.LoopSoundedWhileCounting);
@@ -192,8 +193,8 @@ public sealed class RunEndTests
     }
 
     [Theory]
-    [InlineData("StoreButton", SkyshaftGame.StoreScene)]
-    [InlineData("SettingsButton", SkyshaftGame.SettingsScene)]
+    [InlineData("StoreButton", SceneNames.Store)]
+    [InlineData("SettingsButton", SceneNames.Settings)]
     public void The_results_page_leads_to_the_store_and_the_settings(string button, string scene)
     {
         var end = End(400);

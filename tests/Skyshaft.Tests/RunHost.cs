@@ -1,5 +1,8 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 
@@ -38,7 +41,7 @@ public sealed class RunHost : IDisposable
         Log.Sink = (level, message) => Messages.Add((level, message));
         beforeLoad?.Invoke(Host);
         if (!loadMain) return;
-        Host.LoadSceneNow(SkyshaftGame.MainScene);
+        Host.LoadSceneNow(SceneNames.Main);
         Frame();
     }
 

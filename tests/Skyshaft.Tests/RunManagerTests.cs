@@ -1,6 +1,7 @@
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
 
@@ -82,7 +83,7 @@ public class RunManagerTests
 
         run.Manager.SetRing(y, 10);
 
-        Assert.Equal(stored ? [new Skyshaft.Enemies.RingData(y, 10)] : [], generator.Rings);
+        Assert.Equal(stored ? [new Skyshaft.Data.RingData(y, 10)] : [], generator.Rings);
     }
 
     [Fact]
@@ -91,13 +92,13 @@ public class RunManagerTests
         using var run = new RunHost();
         var manager = run.Manager;
         manager.FreezeGame(0.032f);
-        Assert.Equal((true, 0f), (LevelManager.gameFreeze, Time.timeScale));
+        Assert.Equal((true, 0f), (GameFreeze.on, Time.timeScale));
 
         // 0.032 - 1/60 is still above 0: the first frame stays frozen, the second lifts the freeze.
         run.Frame();
-        Assert.Equal((true, 0f, 0f), (LevelManager.gameFreeze, Time.timeScale, Time.deltaTime));
+        Assert.Equal((true, 0f, 0f), (GameFreeze.on, Time.timeScale, Time.deltaTime));
         run.Frame();
-        Assert.Equal((false, 1f, 0f), (LevelManager.gameFreeze, Time.timeScale, Time.deltaTime));
+        Assert.Equal((false, 1f, 0f), (GameFreeze.on, Time.timeScale, Time.deltaTime));
         run.Frame();
         Assert.Equal(RunHost.Dt, Time.deltaTime);
     }
@@ -113,10 +114,10 @@ public class RunManagerTests
         manager.FreezeGame(0.032f);
 
         Assert.Equal(0.032f, manager.freezeCounter);
-        Assert.Equal(2, run.FramesUntil(() => !LevelManager.gameFreeze));
+        Assert.Equal(2, run.FramesUntil(() => !GameFreeze.on));
         manager.FreezeGame(0.01f);
         manager.FreezeGame(0.05f);
-        Assert.Equal(3, run.FramesUntil(() => !LevelManager.gameFreeze));
+        Assert.Equal(3, run.FramesUntil(() => !GameFreeze.on));
     }
 
     [Fact]
@@ -137,7 +138,7 @@ public class RunManagerTests
     public void The_play_clock_begins_at_the_saved_time_and_stops_when_the_run_is_done()
     {
         using var run = new RunHost(beforeLoad: h => ProbeLauncher.Install(h), loadMain: false);
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         SaveData.saveData!.gameTime = 100;
         run.Frame();
         var manager = run.Manager;
@@ -160,7 +161,7 @@ public class RunManagerTests
     public void The_run_manager_creates_the_avatar_of_the_equipped_suit(string suit, Type expected)
     {
         using var run = new RunHost(loadMain: false);
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         SaveData.saveData!.launcher = suit;
         run.Frame();
 
@@ -174,8 +175,8 @@ public class RunManagerTests
     }
 
     [Theory]
-    [InlineData(true, SkyshaftGame.StoreScene)]
-    [InlineData(false, SkyshaftGame.SettingsScene)]
+    [InlineData(true, SceneNames.Store)]
+    [InlineData(false, SceneNames.Settings)]
     public void The_start_screen_buttons_leave_for_the_store_and_the_settings(bool store, string scene)
     {
         using var run = new RunHost();

@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Runtime.Serialization.Formatters.Binary;
 using System.Text;
 using System.Text.Json;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
-using Game = Skyshaft.Run;
+
 
 namespace Skyshaft.Tests;
 
@@ -64,7 +66,7 @@ public class RunSaveTests
         s.launcherHealth = 5.5f;
         s.launcherDamage = BitConverter.Int32BitsToSingle(0x3F80_0001); // the next float after 1
         s.launcherSpeed = 5f + 1f / 3f;
-        s.launcherFuel = Skyshaft.Store.StatFormulas.Value(Skyshaft.Store.StatName.Fuel, 7);
+        s.launcherFuel = Skyshaft.Data.StatFormulas.Value(Skyshaft.Data.StatName.Fuel, 7);
         s.launcherThrow = 23;
         s.launcherPull = 22;
         s.sliderHealth = 5;
@@ -102,7 +104,7 @@ public class RunSaveTests
         return s;
     }
 
-    private static void CopyInto(SaveDataSerialized s, Game.SaveData live)
+    private static void CopyInto(SaveDataSerialized s, Data.SaveData live)
     {
         live.launcher = s.launcher;
         live.launcherHealth = s.launcherHealth;
@@ -125,7 +127,7 @@ public class RunSaveTests
         live.maxHeight = s.maxHeight;
         live.squirmBonks = s.squirmBonks;
         live.launcherUnlocks = [];
-        foreach (var u in s.launcherUnlocks) live.launcherUnlocks.Add(new Game.UnlockData(u.name, (Game.UnlockStatus)u.unlockStatus));
+        foreach (var u in s.launcherUnlocks) live.launcherUnlocks.Add(new Data.UnlockData(u.name, (Data.UnlockStatus)u.unlockStatus));
     }
 
     private static object[] Fields(SaveDataSerialized s) =>
@@ -136,7 +138,7 @@ public class RunSaveTests
         string.Join(",", s.launcherUnlocks.Select(u => $"{u.name}:{(int)u.unlockStatus}")),
     ];
 
-    private static object[] Fields(Game.SaveData s) =>
+    private static object[] Fields(Data.SaveData s) =>
     [
         s.launcher, Bits(s.launcherHealth), Bits(s.launcherDamage), Bits(s.launcherSpeed), Bits(s.launcherFuel), Bits(s.launcherThrow), Bits(s.launcherPull),
         s.sliderHealth, s.sliderDamage, s.sliderSpeed, s.sliderFuel, s.sliderThrow, s.sliderPull,
@@ -154,8 +156,8 @@ public class RunSaveTests
         using var run = new RunHost();
 
         Assert.Equal(Fields(SaveDataSerialized.Defaults()), Fields(run.Save));
-        Assert.Equal(Game.UnlockStatus.purchased, run.Save.CheckLauncherUnlockStatus("Jump"));
-        Assert.Equal(Game.UnlockStatus.unlocked, run.Save.CheckLauncherUnlockStatus("Golden"));
+        Assert.Equal(Data.UnlockStatus.purchased, run.Save.CheckLauncherUnlockStatus("Jump"));
+        Assert.Equal(Data.UnlockStatus.unlocked, run.Save.CheckLauncherUnlockStatus("Golden"));
         Assert.Empty(Directory.GetFiles(run.DataDir));
         Assert.Null(run.Save.LoadProblem);
     }
@@ -192,7 +194,7 @@ public class RunSaveTests
 
         Assert.Equal(Fields(mirror), Fields(run.Save));
         Assert.Null(run.Save.LoadProblem);
-        Assert.Equal(Game.UnlockStatus.locked, run.Save.CheckLauncherUnlockStatus("Neon"));
+        Assert.Equal(Data.UnlockStatus.locked, run.Save.CheckLauncherUnlockStatus("Neon"));
         Directory.Delete(dir, true);
     }
 
@@ -218,7 +220,7 @@ public class RunSaveTests
     private static RunHost Loaded(string dir)
     {
         var run = new RunHost(dir, loadMain: false);
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         return run;
     }
 
@@ -292,7 +294,7 @@ public class RunSaveTests
 
         run.Manager.LoadSettings();
         run.Frame();
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         run.Frame();
         Assert.False(run.Host.Objects.Single(o => o.Name == "SaveNotice").ActiveSelf);
         Directory.Delete(dir, true);
@@ -338,12 +340,12 @@ public class RunSaveTests
         live.money = 123;
         File.WriteAllBytes(SavePath(run), RealBytesInGameLibrary(Progressed()));
 
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         run.Frame();
 
-        Assert.Same(live, Game.SaveData.saveData);
+        Assert.Same(live, Data.SaveData.saveData);
         Assert.Equal(123, live.money);
-        Assert.Single(run.Host.Objects, o => o.GetComponent<Game.SaveData>() != null);
+        Assert.Single(run.Host.Objects, o => o.GetComponent<Data.SaveData>() != null);
     }
 
     [Fact]
@@ -351,15 +353,15 @@ public class RunSaveTests
     {
         using var run = new RunHost();
         var save = run.Save;
-        save.launcherUnlocks.Add(new Game.UnlockData("Float", Game.UnlockStatus.purchased));
+        save.launcherUnlocks.Add(new Data.UnlockData("Float", Data.UnlockStatus.purchased));
 
-        Assert.Equal(Game.UnlockStatus.unlocked, save.CheckLauncherUnlockStatus("Float"));
-        save.SetLauncherUnlock("Float", Game.UnlockStatus.locked);
-        Assert.Equal([Game.UnlockStatus.locked, Game.UnlockStatus.purchased], save.launcherUnlocks.Where(u => u.name == "Float").Select(u => u.unlockStatus));
+        Assert.Equal(Data.UnlockStatus.unlocked, save.CheckLauncherUnlockStatus("Float"));
+        save.SetLauncherUnlock("Float", Data.UnlockStatus.locked);
+        Assert.Equal([Data.UnlockStatus.locked, Data.UnlockStatus.purchased], save.launcherUnlocks.Where(u => u.name == "Float").Select(u => u.unlockStatus));
 
-        Assert.Equal(Game.UnlockStatus.locked, save.CheckLauncherUnlockStatus("jump"));
-        save.SetLauncherUnlock("Neon", Game.UnlockStatus.unlocked);
-        Assert.Equal(("Neon", Game.UnlockStatus.unlocked), (save.launcherUnlocks[^1].name, save.launcherUnlocks[^1].unlockStatus));
+        Assert.Equal(Data.UnlockStatus.locked, save.CheckLauncherUnlockStatus("jump"));
+        save.SetLauncherUnlock("Neon", Data.UnlockStatus.unlocked);
+        Assert.Equal(("Neon", Data.UnlockStatus.unlocked), (save.launcherUnlocks[^1].name, save.launcherUnlocks[^1].unlockStatus));
     }
 
     [Fact]

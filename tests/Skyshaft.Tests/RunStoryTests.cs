@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Rendering;
@@ -19,7 +21,7 @@ public sealed class RunStoryTests
         var files = run.Host.Files;
         foreach (var entry in history ?? []) RunHistory.Append(files, entry);
         if (ghost is { } on) PlayerSettings.current.ghost = on;
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         run.Frame();
         return run;
     }
@@ -135,7 +137,7 @@ public sealed class RunStoryTests
     {
         using var run = Start();
         run.Save.launcherFuel = 3; // 176 frames of burn, the last 20 % of them about 35
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         run.Frame();
         var avatar = run.Avatar;
         var fuel = One<FuelSlider>(run);
@@ -469,7 +471,6 @@ public sealed class RunHistoryFileTests : IDisposable
     {
         _ = new GameHost(new HostOptions { DataDirectory = dir }); // a fresh host: every warning may be said again
         Log.Sink = (level, message) => { if (level == LogLevel.Warning) warnings.Add(message); };
-        RunHistory.ResetClassState();
     }
 
     public void Dispose()
@@ -587,7 +588,7 @@ public sealed class RunHistoryFileTests : IDisposable
         var path = Enumerable.Range(0, 1200).Select(i => new Vector3(i % 7 * 0.37f, i % 5 * 1.13f, i * 1.7f)).ToArray();
         for (var i = 1; i <= RunHistory.MaxRuns + 2; i++) RunHistory.Append(files, Entry(i, path));
         Assert.True(new FileInfo(Path.Combine(dir, "history.jsonl")).Length > PlainFile.DefaultMaxBytes);
-        RunHistory.ResetClassState(); // as a new session finds it
+        _ = new GameHost(new HostOptions { DataDirectory = dir }); // as a new session finds it
         var runs = RunHistory.Read(files);
         Assert.Equal(RunHistory.MaxRuns, runs.Count);
         Assert.Equal((3f, 102f), (runs[0].Height, runs[^1].Height));
@@ -615,8 +616,28 @@ public sealed class RunHistoryFileTests : IDisposable
     [InlineData(1251.7f, "1,251 m")]
     [InlineData(1_000_000, "1,000,000 m")]
     [InlineData(-5, "0 m")]
+    [InlineData(float.NaN, "0 m")]
+    [InlineData(999_999_900, "999,999,872 m")] // the nearest float
+    // A billion and more is written short, cut down to three digits, so a mended or hand-made record fits its line.
+    [InlineData(1e9f, "1.00B m")]
+    [InlineData(1_990_000_000f, "1.99B m")]
+    [InlineData(45_678_000_000f, "45.6B m")]
+    [InlineData(123_456_000_000_000f, "123T m")]
+    [InlineData(3e38f, "3.00e38 m")]
+    [InlineData(float.MaxValue, "3.40e38 m")]
     public void Heights_read_in_whole_metres_with_thousands_separated(float height, string text) =>
         Assert.Equal(text, HeightFormat.Format(height));
+
+    [Theory]
+    [InlineData(0, "$0")]
+    [InlineData(123_456_789, "$123,456,789")]
+    [InlineData(999_999_999, "$999,999,999")]
+    [InlineData(1_999_999_999, "$1.99B")] // cut down, never rounded up
+    [InlineData(999_999_999_999, "$999B")]
+    [InlineData(1_000_000_000_000_000, "$1.00e15")] // the record's ceiling
+    [InlineData(long.MaxValue, "$9.22e18")]
+    public void Money_reads_with_thousands_separated_and_short_from_a_billion(long amount, string text) =>
+        Assert.Equal(text, MoneyFormat.Format(amount));
 
     [Theory]
     [InlineData(0f, 0f)]
@@ -696,9 +717,9 @@ public sealed class StoreStoryTests
     public void Purchases_wait_for_the_next_run_and_a_refused_one_is_not_noted()
     {
         using var f = new StoreFixture(s => s.money = 8 + 5).Open("Store");
-        f.Click(f.Row(Skyshaft.Store.StatName.Speed).button);
-        f.Click(f.Row(Skyshaft.Store.StatName.Fuel).button);
-        f.Click(f.Row(Skyshaft.Store.StatName.Pull).button); // 30: refused
+        f.Click(f.Row(Skyshaft.Data.StatName.Speed).button);
+        f.Click(f.Row(Skyshaft.Data.StatName.Fuel).button);
+        f.Click(f.Row(Skyshaft.Data.StatName.Pull).button); // 30: refused
         Assert.Equal([new RunPurchase("Speed", 2, 8), new RunPurchase("Fuel", 2, 5)], RunHistory.PendingPurchases);
     }
 
@@ -708,7 +729,7 @@ public sealed class StoreStoryTests
         using var f = new StoreFixture();
         PlayerSettings.current = PlayerSettings.Load(f.DataDir);
         f.Open("Settings");
-        var button = f.Find<Skyshaft.Platform.UI.Button>(b => b.gameObject.Name == Skyshaft.Scenes.SettingsScene.GhostLabel + "Switch");
+        var button = f.Find<Skyshaft.Store.SettingsSwitch>(s => s.settingName == "ghost").button;
         Assert.Equal(Skyshaft.Store.SettingsSwitch.OnText, button.label!.text);
 
         f.Click(button);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Skyshaft.Platform.Serialization;
 using Skyshaft.Shell;
-using Record = Skyshaft.Run.SaveDataSerialized;
+using Record = Skyshaft.Data.SaveDataSerialized;
 
 namespace Skyshaft.Tests;
 

@@ -1,8 +1,8 @@
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Serialization;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 using Skyshaft.Shell;
-using Record = Skyshaft.Run.SaveDataSerialized;
+using Record = Skyshaft.Data.SaveDataSerialized;
 
 namespace Skyshaft.Tests;
 
@@ -155,7 +155,7 @@ public sealed class SaveRecordTests : IDisposable
             _ => m,
         }));
 
-        Assert.Equal(((short)1, (short)Skyshaft.Store.StatFormulas.HighestKept(Skyshaft.Store.StatName.Speed), mended, (short)0), (run.Save.sliderHealth, run.Save.sliderSpeed, run.Save.money, run.Save.squirmBonks));
+        Assert.Equal(((short)1, (short)Skyshaft.Data.StatFormulas.HighestKept(Skyshaft.Data.StatName.Speed), mended, (short)0), (run.Save.sliderHealth, run.Save.sliderSpeed, run.Save.money, run.Save.squirmBonks));
         Assert.Equal(4, run.Save.Mended.Count);
         Assert.Single(Warnings(run));
     }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 using Skyshaft.Scenery;
 
 namespace Skyshaft.Tests;
@@ -24,7 +25,7 @@ public class SceneryTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "skyshaft-tests", Guid.NewGuid().ToString("N"));
         var host = new GameHost(new HostOptions { DataDirectory = dir, AssetRoot = dir, Seed = 3 });
-        LevelManager.gameFreeze = false;
+        GameFreeze.on = false;
         foreach (var path in new[] { "Walls/WallTile", "Background/Tile", "Background/Pipes", "Background/Scaffolding" })
             host.Prefabs.Register(path, go => go.AddComponent<SpriteRenderer>(sr => sr.sprite = TileSprite));
         var launcher = host.CreateObject("Avatar", Tags.Launcher).AddComponent<SpeedOnlyLauncher>();
@@ -107,7 +108,7 @@ public class SceneryTests
         var wall = AddWall(host);
         host.Frame(1f / 60);
         launcher.Speed = 5f;
-        LevelManager.gameFreeze = true;
+        GameFreeze.on = true;
         var ys = wall.Tiles.Select(t => t.Transform.Position.Y).ToArray();
         host.Frame(1f / 60);
         Assert.Equal(ys, wall.Tiles.Select(t => t.Transform.Position.Y));
@@ -162,7 +163,7 @@ public class CameraTests
     public void Shakes_last_their_scaled_time_grow_by_their_divisor_and_wait_out_freezes()
     {
         var host = new GameHost(new HostOptions { DataDirectory = Path.GetTempPath() });
-        LevelManager.gameFreeze = false;
+        GameFreeze.on = false;
         var go = host.CreateObject("Camera", Tags.MainCamera);
         go.AddComponent<Camera>();
         var cam = go.AddComponent<Skyshaft.Avatar.Camera2D>();
@@ -175,10 +176,10 @@ public class CameraTests
         Assert.Equal(Vector3.Zero, go.Transform.Position);
 
         cam.Shake(0.025f, 0.045f, 0.5f);
-        LevelManager.gameFreeze = true;
+        GameFreeze.on = true;
         host.Frame(1f / 60);
         Assert.Equal(0.025f, cam.ShakeLength);
-        LevelManager.gameFreeze = false;
+        GameFreeze.on = false;
         host.Frame(1f / 60);
         Assert.Equal(0.09f, cam.ShakeStrength, 5);
         host.Frame(1f / 60);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Names;
 using Skyshaft.Platform.UI;
 using Skyshaft.Store;
 
@@ -13,11 +14,11 @@ public class SettingsTests
         s.sliderSpeed = 7;
         s.launcherSpeed = 90;
         s.maxHeight = 800;
-        s.SetLauncherUnlock("Float", Skyshaft.Run.UnlockStatus.purchased);
+        s.SetLauncherUnlock("Float", Skyshaft.Data.UnlockStatus.purchased);
         s.launcher = "Float";
         s.BackgroundVolume = 0.25f;
         s.SFXVolume = 0.5f;
-    }).Open(SkyshaftGame.SettingsScene);
+    }).Open(SceneNames.Settings);
 
     private static Vector2 At(Slider slider, float share)
     {
@@ -90,7 +91,7 @@ public class SettingsTests
         Assert.Equal(5, s.launcherSpeed);
         Assert.Equal(0, s.maxHeight);
         Assert.Equal("Jump", s.launcher);
-        Assert.Equal(Skyshaft.Run.UnlockStatus.unlocked, s.CheckLauncherUnlockStatus("Float"));
+        Assert.Equal(Skyshaft.Data.UnlockStatus.unlocked, s.CheckLauncherUnlockStatus("Float"));
         Assert.Equal(0.25f, s.BackgroundVolume);
         Assert.Equal(0.5f, s.SFXVolume);
         var disk = f.OnDisk()!;
@@ -127,11 +128,11 @@ public class SettingsTests
 
         f.Key(Store.BackKey.Key);
         Assert.False(settings.panel.ActiveSelf);
-        Assert.Equal(SkyshaftGame.SettingsScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Settings, f.Host.SceneName);
         Assert.Equal(0, f.Count("save"));
 
         f.Key(Store.BackKey.Key);
-        Assert.Equal(SkyshaftGame.MainScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Main, f.Host.SceneName);
         Assert.Equal(0.99f, f.OnDisk()!.BackgroundVolume, 0.02f);
         Assert.Equal(12345, f.OnDisk()!.money);
     }

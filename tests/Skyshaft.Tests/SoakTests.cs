@@ -1,4 +1,5 @@
 using Skyshaft.Avatar;
+using Skyshaft.Names;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Scenery;
@@ -10,6 +11,7 @@ namespace Skyshaft.Tests;
 /// memory that grow from run to run; a fault as an exception out of a frame. (The long soak is the
 /// command line's: skyshaft --headless --autoplay --runs N.)
 /// </summary>
+[Collection(ProcessMemory.Name)]
 public sealed class SoakTests
 {
     private readonly record struct Sample(int Run, int Objects, int Bodies, int Coroutines, int Sprites, long Bytes);

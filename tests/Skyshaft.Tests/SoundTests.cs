@@ -1,7 +1,8 @@
 using Skyshaft.Audio;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
-using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
 
@@ -11,7 +12,7 @@ public sealed class SoundManagerTests
     private static (RunHost Run, MainSoundManager Sound, List<string> Played) Start(Action<SaveData>? save = null)
     {
         var run = new RunHost(loadMain: false);
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         save?.Invoke(run.Save);
         var played = new List<string>();
         Trace.Listener = e =>
@@ -28,13 +29,13 @@ public sealed class SoundManagerTests
     {
         var (run, _, played) = Start();
         using var _ = run;
-        foreach (var name in SoundNames.OneShots)
+        foreach (var sound in SoundTable.All.Where(s => s.Kind == SoundKind.Effect))
         {
-            MainSoundManager.playSound(name);
-            Assert.Equal(SoundNames.Folder + name, Assert.Single(played));
+            MainSoundManager.playSound(sound.Name);
+            Assert.Equal(sound.Path, Assert.Single(played));
             played.Clear();
         }
-        foreach (var name in new[] { SoundNames.WheelAgainstWall, SoundNames.MoneyLoop, "Beep", "", "explode" })
+        foreach (var name in new[] { SoundNames.WheelAgainstWall, SoundNames.MoneyLoop, SoundNames.MainMusic, "Beep", "", "explode" })
         {
             MainSoundManager.playSound(name);
             Assert.Empty(played);
@@ -54,7 +55,7 @@ public sealed class SoundManagerTests
         sound.PlayLoop(SoundNames.WheelAgainstWall);
         sound.PlayLoop(SoundNames.MoneyLoop);
         Assert.Equal([SoundNames.Folder + "wheelAgainstWall", SoundNames.Folder + "Money_Loop"], played);
-        Assert.Same(MainSoundManager.MoneyLoop, loop.clip);
+        Assert.Same(MainSoundManager.clips.Get(SoundNames.MoneyLoop, SoundKind.Loop), loop.clip);
         Assert.True(loop.isPlaying);
         run.Frame(90); // longer than the loop's clip: it keeps going
         Assert.True(loop.isPlaying);
@@ -185,7 +186,7 @@ public sealed class StoreSoundManagerTests
     }
 
     [Fact]
-    public void Its_five_effects_play_by_name_and_others_do_nothing()
+    public void Its_interface_effects_play_by_name_and_others_do_nothing()
     {
         var (run, _) = Start();
         using var _ = run;
@@ -195,14 +196,46 @@ public sealed class StoreSoundManagerTests
             if (e.Name == "sound") played.Add((string)e.Fields[0].Value!);
         };
         Assert.True(StoreSoundManager.isDoneSFX());
-        string[] names = [SoundNames.ButtonConfirm, SoundNames.ButtonDeny, SoundNames.SuitMove, SoundNames.SuitPurchase, SoundNames.Beep];
-        foreach (var name in names) StoreSoundManager.playSound(name);
-        Assert.Equal(names.Select(n => SoundNames.Folder + n), played);
+        var store = SoundTable.All.Where(s => s.InStore).ToList();
+        Assert.Equal([SoundNames.ButtonConfirm, SoundNames.ButtonDeny, SoundNames.SuitMove, SoundNames.SuitPurchase, SoundNames.Beep], store.Select(s => s.Name));
+        foreach (var sound in store) StoreSoundManager.playSound(sound.Name);
+        Assert.Equal(store.Select(s => s.Path), played);
         Assert.False(StoreSoundManager.isDoneSFX());
 
         played.Clear();
         StoreSoundManager.playSound(SoundNames.Hit);
         StoreSoundManager.playSound(SoundNames.MoneyLoop);
         Assert.Empty(played);
+    }
+}
+
+/// <summary>The one table of sounds that loading, lookup and reset walk.</summary>
+public sealed class SoundTableTests
+{
+    [Fact]
+    public void Every_name_callers_play_is_in_the_table_once_with_a_file_of_its_own()
+    {
+        var names = typeof(SoundNames).GetFields()
+            .Where(f => f.IsLiteral && f.Name != nameof(SoundNames.Folder))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
+        Assert.Equal(names.Order(StringComparer.Ordinal), SoundTable.All.Select(s => s.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(SoundTable.All.Count, SoundTable.All.Select(s => s.Path).Distinct(StringComparer.Ordinal).Count());
+        Assert.All(SoundTable.All, s => Assert.Equal(s.Kind == SoundKind.Music ? "Music/" : SoundNames.Folder, s.Path[..(s.Path.IndexOf('/') + 1)]));
+        Assert.Equal(SoundTable.All.Count - 1, SoundTable.IndexOf(SoundTable.All[^1].Name));
+        Assert.Equal(-1, SoundTable.IndexOf("explode"));
+    }
+
+    [Fact]
+    public void A_new_host_starts_with_no_clips_and_a_kept_bank_stays_as_it_was_kept()
+    {
+        using (new RunHost()) { }
+        Assert.NotNull(MainSoundManager.OneShotClip(SoundNames.Hit));
+        var kept = ClassWideState.Keep();
+        using var run = new RunHost(loadMain: false);
+        Assert.Null(MainSoundManager.OneShotClip(SoundNames.Hit));
+        Assert.Null(StoreSoundManager.clips.Get(SoundNames.Beep, SoundKind.Effect));
+        kept.Restore();
+        Assert.NotNull(MainSoundManager.OneShotClip(SoundNames.Hit));
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
 
@@ -52,14 +53,14 @@ public class SquirmTests
         Assert.Equal(2, squirm.Health);
         Assert.Equal(bonks + 2, SaveData.saveData.squirmBonks);
         Assert.Equal(2, fx.Sounds("squirmHit"));
-        Assert.False(LevelManager.gameFreeze);
+        Assert.False(GameFreeze.on);
 
         var tail = squirm.gameObject.GetComponentInChildren<Squirmtail>()!;
         Assert.Equal(Tags.SquirmTail, tail.tag);
-        Assert.True(fx.SendsWheelHome(tail.WheelHit));
+        Assert.True(fx.SendsWheelHome(tail.Hooked));
         Assert.Equal(1, squirm.Health);
-        Assert.True(LevelManager.gameFreeze);
-        Assert.True(fx.SendsWheelHome(tail.WheelHit)); // inside the hit delay: no damage, but the wheel still goes home
+        Assert.True(GameFreeze.on);
+        Assert.True(fx.SendsWheelHome(tail.Hooked)); // inside the hit delay: no damage, but the wheel still goes home
         Assert.Equal(1, squirm.Health);
         Assert.Equal(bonks + 2, SaveData.saveData.squirmBonks);
     }
@@ -151,7 +152,7 @@ public class SquirmTests
         fx.Launcher.SetDone(true);
         fx.LevelManager.freezeCounter = 0;
         fx.Frame(10);
-        Assert.False(LevelManager.gameFreeze);
+        Assert.False(GameFreeze.on);
         Assert.Equal(p, squirm.transform.Position);
     }
 }

@@ -1,11 +1,12 @@
 using Skyshaft.Avatar;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.UI;
-using Skyshaft.Platform;
 using Skyshaft.Run;
-using Skyshaft.Shell.View;
 using Skyshaft.Shell;
+using Skyshaft.Shell.View;
 
 namespace Skyshaft.Tests;
 
@@ -44,7 +45,7 @@ public sealed class SteadyPlayGarbageTests
         for (var i = 0; i < 3000 && avatar == null; i++)
         {
             Frame();
-            if (play.Player.Runs.Count == 1 && host.SceneName == SkyshaftGame.MainScene &&
+            if (play.Player.Runs.Count == 1 && host.SceneName == SceneNames.Main &&
                 host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>() is { } a && a.GetLaunched() && !a.GetDone()) avatar = a;
         }
         Assert.NotNull(avatar);
@@ -113,7 +114,7 @@ public sealed class SteadyPlayGarbageTests
     [Fact]
     public void The_store_left_idle_makes_no_garbage()
     {
-        using var f = new StoreFixture(s => s.money = 1234).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = 1234).Open(SceneNames.Store);
         var ui = new UiDrawList();
         void Frame()
         {

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Skyshaft.Data;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 using Skyshaft.Scenes;
 using Skyshaft.Store;
 
@@ -35,8 +37,8 @@ public sealed class StoreFixture : IDisposable
         beforeInstall?.Invoke(Host);
         SkyshaftGame.Install(Host);
         SaveData.saveData = null; // the record of an earlier test's host
-        Host.Scenes.Register(SkyshaftGame.StoreScene, StoreScene.Build);
-        Host.Scenes.Register(SkyshaftGame.SettingsScene, SettingsScene.Build);
+        Host.Scenes.Register(SceneNames.Store, StoreScene.Build);
+        Host.Scenes.Register(SceneNames.Settings, SettingsScene.Build);
         Log.Sink = (_, message) => Messages.Add(message);
         Trace.Listener = e => Events.Add(e);
         if (prepare != null)
@@ -151,8 +153,8 @@ public sealed class StoreFixture : IDisposable
     public int Count(string eventName) => Events.Count(e => e.Name == eventName);
 
     /// <summary>The record as the file holds it now, or null when there is no file.</summary>
-    public Skyshaft.Run.SaveDataSerialized? OnDisk() =>
-        Host.Files.Exists(SaveData.FileName) ? Skyshaft.Run.SaveDataSerialized.FromBytes(Host.Files.ReadAllBytes(SaveData.FileName)) : null;
+    public Skyshaft.Data.SaveDataSerialized? OnDisk() =>
+        Host.Files.Exists(SaveData.FileName) ? Skyshaft.Data.SaveDataSerialized.FromBytes(Host.Files.ReadAllBytes(SaveData.FileName)) : null;
 
     public void Dispose()
     {

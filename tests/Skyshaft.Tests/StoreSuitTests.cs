@@ -1,18 +1,20 @@
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Store;
 
 namespace Skyshaft.Tests;
 
 public class StoreSuitTests
 {
-    private static int PriceOf(string suit) => Array.Find(Avatar.Suits.All, s => s.Name == suit).Price;
+    private static int PriceOf(string suit) => Array.Find(Data.Suits.All, s => s.Name == suit).Price;
 
     [Fact]
     public void Suit_prices_rise_along_the_carousel_and_Jump_comes_owned()
     {
-        var suits = Avatar.Suits.All;
+        var suits = Data.Suits.All;
         Assert.Equal(["Jump", "Float", "Winged", "Astro", "Golden"], suits.Select(s => s.Name));
         for (var i = 2; i < suits.Length; i++) Assert.True(suits[i].Price > suits[i - 1].Price);
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         Assert.Equal("Equipped", f.Suit("Jump").priceText.text);
         Assert.Equal("$" + PriceOf("Float"), f.Suit("Float").priceText.text);
     }
@@ -23,14 +25,14 @@ public class StoreSuitTests
     public void Buying_a_suit_with_exactly_its_price_owns_equips_and_saves_it(int spare, bool buys)
     {
         var price = PriceOf("Winged");
-        using var f = new StoreFixture(s => s.money = price + spare).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = price + spare).Open(SceneNames.Store);
         f.Suit("Winged").ButtonPress();
         f.Frame();
 
         if (buys)
         {
             Assert.Equal(0, f.Save.money);
-            Assert.Equal(Skyshaft.Run.UnlockStatus.purchased, f.Save.CheckLauncherUnlockStatus("Winged"));
+            Assert.Equal(Skyshaft.Data.UnlockStatus.purchased, f.Save.CheckLauncherUnlockStatus("Winged"));
             Assert.Equal("Winged", f.Save.launcher);
             var disk = f.OnDisk()!;
             Assert.Equal("Winged", disk.launcher);
@@ -43,7 +45,7 @@ public class StoreSuitTests
         else
         {
             Assert.Equal(price - 1, f.Save.money);
-            Assert.Equal(Skyshaft.Run.UnlockStatus.unlocked, f.Save.CheckLauncherUnlockStatus("Winged"));
+            Assert.Equal(Skyshaft.Data.UnlockStatus.unlocked, f.Save.CheckLauncherUnlockStatus("Winged"));
             Assert.Equal("Jump", f.Save.launcher);
             Assert.Equal(0, f.Count("save"));
             Assert.Equal(["buttonDeny"], f.Sounds());
@@ -53,7 +55,7 @@ public class StoreSuitTests
     [Fact]
     public void Pressing_the_equipped_suit_saves_again_and_changes_nothing_else()
     {
-        using var f = new StoreFixture(s => s.money = 77).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = 77).Open(SceneNames.Store);
 
         f.Click(f.Suit("Jump"));
 
@@ -70,7 +72,7 @@ public class StoreSuitTests
         {
             s.money = 1_000_000;
             s.launcherUnlocks.RemoveAll(u => u.name == "Float");
-        }).Open(SkyshaftGame.StoreScene);
+        }).Open(SceneNames.Store);
         var suit = f.Suit("Float");
         Assert.Equal("(locked)", suit.priceText.text);
         Assert.False(suit.GetComponent<Platform.UI.Button>()!.interactable);
@@ -79,14 +81,14 @@ public class StoreSuitTests
         f.Frame();
 
         Assert.Equal(1_000_000, f.Save.money);
-        Assert.Equal(Skyshaft.Run.UnlockStatus.locked, f.Save.CheckLauncherUnlockStatus("Float"));
+        Assert.Equal(Skyshaft.Data.UnlockStatus.locked, f.Save.CheckLauncherUnlockStatus("Float"));
         Assert.Empty(f.Sounds());
     }
 
     [Fact]
     public void The_arrows_stop_at_both_ends_with_a_refusal_and_the_row_glides_to_the_choice()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var snap = f.Find<UIScrollRectSnap>();
         Assert.Equal(260, snap.mult); // a 210-wide card and the 50 between
 
@@ -108,9 +110,9 @@ public class StoreSuitTests
     {
         using var f = new StoreFixture(s =>
         {
-            s.SetLauncherUnlock("Astro", Skyshaft.Run.UnlockStatus.purchased);
+            s.SetLauncherUnlock("Astro", Skyshaft.Data.UnlockStatus.purchased);
             s.launcher = "Astro";
-        }).Open(SkyshaftGame.StoreScene);
+        }).Open(SceneNames.Store);
         var snap = f.Find<UIScrollRectSnap>();
 
         Assert.Equal(-3 * snap.mult, snap.buttonGoal);
@@ -121,7 +123,7 @@ public class StoreSuitTests
     [Fact]
     public void Dragging_the_row_holds_it_under_the_pointer_and_letting_go_glides_back()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var snap = f.Find<UIScrollRectSnap>();
         var start = f.CentreOf("Carousel");
 
@@ -140,15 +142,15 @@ public class StoreSuitTests
     [Fact]
     public void Esc_closes_an_open_tip_first_then_leads_to_the_run_without_saving()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var tips = f.Find<ExplanationManager>(includeInactive: true);
-        tips.ShowSpeed();
+        tips.Show(StatName.Speed);
         f.Key(Store.BackKey.Key);
         Assert.False(tips.IsShowing);
-        Assert.Equal(SkyshaftGame.StoreScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Store, f.Host.SceneName);
 
         f.Key(Store.BackKey.Key);
-        Assert.Equal(SkyshaftGame.MainScene, f.Host.SceneName);
+        Assert.Equal(SceneNames.Main, f.Host.SceneName);
         Assert.Equal(0, f.Count("save"));
     }
 }
@@ -156,9 +158,9 @@ public class StoreSuitTests
 public sealed class SuitsTitleTests
 {
     // Every stat at its top but Speed, one short: the stat every tuning sells.
-    private static void AllAtTop(Skyshaft.Run.SaveData s)
+    private static void AllAtTop(Skyshaft.Data.SaveData s)
     {
-        var top = Skyshaft.Store.StatFormulas.TopLevel;
+        var top = Skyshaft.Data.StatFormulas.TopLevel;
         s.sliderHealth = (short)top[0];
         s.sliderDamage = (short)top[1];
         s.sliderSpeed = (short)(top[2] - 1);
@@ -171,7 +173,7 @@ public sealed class SuitsTitleTests
     [Fact]
     public void Once_the_last_upgrade_is_bought_the_suits_heading_says_money_buys_suits_until_none_is_left_for_sale()
     {
-        using var f = new StoreFixture(AllAtTop).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(AllAtTop).Open(SceneNames.Store);
         var title = f.Find<Skyshaft.Store.SuitsTitle>().text;
         Assert.Equal(Skyshaft.Store.SuitsTitle.Plain, title.text);
 
@@ -179,7 +181,7 @@ public sealed class SuitsTitleTests
         f.Frame();
         Assert.Equal(Skyshaft.Store.SuitsTitle.UpgradesDone, title.text);
 
-        foreach (var name in new[] { "Float", "Winged", "Astro", "Golden" }) f.Save.SetLauncherUnlock(name, Skyshaft.Run.UnlockStatus.purchased);
+        foreach (var name in new[] { "Float", "Winged", "Astro", "Golden" }) f.Save.SetLauncherUnlock(name, Skyshaft.Data.UnlockStatus.purchased);
         f.Frame();
         Assert.Equal(Skyshaft.Store.SuitsTitle.Plain, title.text);
     }

@@ -1,3 +1,5 @@
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform.UI;
 using Skyshaft.Store;
 
@@ -10,7 +12,7 @@ public class StoreUpgradeTests
     [Fact]
     public void A_fresh_record_shows_the_first_prices_and_values_and_a_stat_sold_no_further_keeps_its_own_value()
     {
-        using var f = new StoreFixture(s => s.money = 30).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = 30).Open(SceneNames.Store);
         string[] prices = ["$1000", "$300", "$8", "$5", "$30", "$30"];
         // In the player's units: the climb in metres a second, the tank as seconds of burn, and what the next level gives beside it.
         string[] counts = ["2 HP", "1 dmg", "3 m/s", "1.0 s", "15 m/s", "6 N"];
@@ -50,7 +52,7 @@ public class StoreUpgradeTests
     [InlineData(299, false)]
     public void Buying_takes_exactly_the_price_and_saves_and_one_short_is_refused(long money, bool buys)
     {
-        using var f = new StoreFixture(s => s.money = money).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = money).Open(SceneNames.Store);
         var before = f.OnDisk()!;
 
         f.Click(f.Row(StatName.Damage).button);
@@ -81,7 +83,7 @@ public class StoreUpgradeTests
     public void Holding_buys_at_the_press_after_a_second_then_every_tenth_while_money_lasts()
     {
         // Speed costs 8, 11, 18, 32, 57, 98: money for the first five levels and 1 over.
-        using var f = new StoreFixture(s => s.money = 8 + 11 + 18 + 32 + 57 + 1).Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture(s => s.money = 8 + 11 + 18 + 32 + 57 + 1).Open(SceneNames.Store);
         var row = f.Row(StatName.Speed);
         var bought = new List<int>();
         var level = row.sliderAmnt;
@@ -142,7 +144,7 @@ public class StoreUpgradeTests
         {
             s.money = 1_000_000_000;
             s.sliderDamage = (short)(top - 1);
-        }).Open(SkyshaftGame.StoreScene);
+        }).Open(SceneNames.Store);
         var row = f.Row(StatName.Damage);
         Assert.True(row.button.interactable);
 
@@ -213,16 +215,16 @@ public class StoreUpgradeTests
     [Fact]
     public void The_tip_buttons_open_their_tip_and_a_tap_closes_it()
     {
-        using var f = new StoreFixture().Open(SkyshaftGame.StoreScene);
+        using var f = new StoreFixture().Open(SceneNames.Store);
         var tips = f.Find<ExplanationManager>(includeInactive: true);
         Assert.False(tips.overlayPanel.ActiveSelf);
 
         f.Click(f.Row(StatName.Fuel).gameObject.GetComponentInChildren<Button>()!); // the row's info icon comes first
 
-        Assert.True(tips.fuelTip.ActiveSelf);
-        Assert.False(tips.healthTip.ActiveSelf);
+        Assert.True(tips.tips[(int)StatName.Fuel].ActiveSelf);
+        Assert.False(tips.tips[(int)StatName.Health].ActiveSelf);
         f.Click(f.CentreOf("FuelTip"));
         Assert.False(tips.overlayPanel.ActiveSelf);
-        Assert.False(tips.fuelTip.ActiveSelf);
+        Assert.False(tips.tips[(int)StatName.Fuel].ActiveSelf);
     }
 }

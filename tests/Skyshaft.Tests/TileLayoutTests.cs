@@ -2,6 +2,7 @@ using Skyshaft.Shell.View;
 
 namespace Skyshaft.Tests;
 
+[Collection(ClassWideStateFree.Name)]
 public class TileLayoutTests
 {
     private static List<TileSegment> Lay(float min, float max, float tile, float pivot)

@@ -6,6 +6,7 @@ using Skyshaft.Shell.View;
 namespace Skyshaft.Tests;
 
 /// <summary>A touch screen's fingers as the window hands them to the game, frame by frame.</summary>
+[Collection(ClassWideStateFree.Name)]
 public class TouchTrackerTests
 {
     // A 1280x1024 window: the 540x960 view shown 1:1 between bars, from x 370.

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Physics;
@@ -166,7 +168,7 @@ public sealed class WheelFixture : IDisposable
 
     public void Dispose()
     {
-        LevelManager.gameFreeze = false;
+        GameFreeze.on = false;
         PlayerSettings.current = new PlayerSettings(); // the next test starts from the default settings
         Time.timeScale = 1;
         run.Dispose();

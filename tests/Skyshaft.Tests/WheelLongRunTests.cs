@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Tests;
@@ -17,7 +18,7 @@ public class WheelLongRunTests
     public void Through_a_long_climb_among_enemies_the_wheel_keeps_coming_home(int seed)
     {
         using var run = new RunHost(loadMain: false, seed: seed);
-        run.Host.LoadSceneNow(SkyshaftGame.MainScene);
+        run.Host.LoadSceneNow(SceneNames.Main);
         run.Save.launcherFuel = 1000;
         run.Save.launcherHealth = 1000;
         run.Frame();

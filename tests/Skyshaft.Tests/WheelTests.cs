@@ -1,9 +1,10 @@
 using System.Numerics;
 using Skyshaft.Avatar;
 using Skyshaft.Enemies;
+using Skyshaft.Game;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
-using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
 
@@ -367,8 +368,8 @@ public class WheelTests
         Assert.Equal(4, squirm.HitDelay);
 
         // The hit froze the game; the flag lasts until the wheel's next unfrozen update.
-        Assert.True(LevelManager.gameFreeze);
-        f.FramesUntil(() => !LevelManager.gameFreeze);
+        Assert.True(GameFreeze.on);
+        f.FramesUntil(() => !GameFreeze.on);
         f.Frame();
         f.Camera.Shake(0, 0, 1);
         f.Wheel.TriggerContact(tailCollider);

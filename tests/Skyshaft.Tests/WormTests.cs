@@ -1,7 +1,8 @@
 using System.Numerics;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform.Physics;
-using Skyshaft.Run;
 
 namespace Skyshaft.Tests;
 

@@ -322,7 +322,7 @@ internal sealed unsafe class SdlWindow : IWindowBackend, IDisplay, WindowInput.I
 
     public int NoticeTextWidth(string text) => text.Length * NoticeGlyph * NoticeScale;
 
-    public void ShowNotice(IReadOnlyList<string> lines, int lineHeight, int margin)
+    public void ShowNotice(IReadOnlyList<string> lines, int hintLines, int lineHeight, int margin)
     {
         SDL_SetRenderTarget(renderer, null); // a crash while drawing the view may have left it bound
         SDL_SetRenderClipRect(renderer, null);
@@ -331,7 +331,7 @@ internal sealed unsafe class SdlWindow : IWindowBackend, IDisplay, WindowInput.I
         SDL_SetRenderScale(renderer, NoticeScale, NoticeScale);
         for (var i = 0; i < lines.Count; i++)
         {
-            var (r, g, b) = i == lines.Count - 1 ? NoticeHint : NoticeInk;
+            var (r, g, b) = i >= lines.Count - hintLines ? NoticeHint : NoticeInk;
             SDL_SetRenderDrawColor(renderer, r, g, b, 255);
             SDL_RenderDebugText(renderer, margin / (float)NoticeScale, (margin + i * lineHeight) / (float)NoticeScale, lines[i]);
         }

@@ -33,9 +33,14 @@ public abstract class Component
         set
         {
             if (value && !isEnabled) owner?.Host.SwitchedOn();
+            var changed = value != isEnabled;
             isEnabled = value;
+            if (changed && owner != null) OnEnabledChanged();
         }
     }
+
+    /// <summary>Engine components that others keep state about hear that they were switched on or off.</summary>
+    internal virtual void OnEnabledChanged() { }
 
     private bool isEnabled = true;
 

@@ -28,7 +28,8 @@ namespace Skyshaft.Platform;
 /// objects made from prefabs and the spares of reusable ones (<see cref="PrefabBuilder"/>; objects
 /// of reusable prefabs can be put away with <see cref="Recycle"/> instead of destroyed, so effects
 /// spawned per event make no garbage) and scene loads (<see cref="SceneLoader"/>).
-/// Class-wide engine state (time, random, input, screen) is reset when a host is made.
+/// Every class-wide field of the engine and the game (<see cref="ClassWide{T}"/>: the clock, both
+/// random streams, the input, the view size, the save record) starts afresh when a host is made.
 /// </summary>
 public sealed class GameHost
 {
@@ -45,11 +46,9 @@ public sealed class GameHost
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
+        ClassWideState.ResetAll();
         Current = this;
-        Time.Reset();
         GameRandom.Reset(options.Seed);
-        Screen.Reset();
-        Log.Reset();
         Log.Prefix = options.App.Name;
         Input.Use(input);
         inputSource = options.Input;
@@ -71,7 +70,13 @@ public sealed class GameHost
     }
 
     /// <summary>The host whose frame is running (the newest one made, between frames).</summary>
-    public static GameHost Current { get; internal set; } = null!;
+    public static GameHost Current
+    {
+        get => current.Value!;
+        internal set => current.Value = value;
+    }
+
+    private static readonly ClassWide<GameHost?> current = new(static () => null);
 
     public SceneRegistry Scenes { get; } = new();
     public PrefabRegistry Prefabs { get; } = new();

@@ -97,8 +97,12 @@ public sealed class GameObject
         // A stale holder cannot bring back what was put away.
         if (value && IsSpare) return;
         if (value && !activeSelf) Host.SwitchedOn();
+        if (value != activeSelf && uiRect != null) Host.Ui.TreeChanged();
         activeSelf = value;
     }
+
+    /// <summary>The object's UI rectangle, if it has one: what the UI's kept layout must hear about.</summary>
+    internal UI.RectTransform? uiRect;
 
     public bool CompareTag(string tag) => Tag == tag;
 

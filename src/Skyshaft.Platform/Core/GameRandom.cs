@@ -9,26 +9,17 @@ namespace Skyshaft.Platform;
 /// </summary>
 public static class GameRandom
 {
-    private static readonly RandomStream Stream = new(0);
+    private static readonly ClassWide<RandomStream> stream = new(static () => new RandomStream(0));
+    private static readonly ClassWide<int> currentSeed = new(static () => 0);
 
-    public static int Seed { get; private set; }
+    public static int Seed => currentSeed.Value;
 
     /// <summary>Seeds both streams from one seed; the looks stream gets a seed of its own derived from it.</summary>
     internal static void Reset(int seed)
     {
-        Seed = seed;
-        Stream.Reset(seed);
+        currentSeed.Value = seed;
+        stream.Value.Reset(seed);
         LooksRandom.Reset(LooksSeed(seed));
-    }
-
-    /// <summary>Where both streams stand, for <see cref="EngineClassState"/>.</summary>
-    internal static (int Seed, Random Gameplay, Random Looks) Keep() => (Seed, Stream.Position, LooksRandom.Position);
-
-    internal static void Restore((int Seed, Random Gameplay, Random Looks) kept)
-    {
-        Seed = kept.Seed;
-        Stream.Position = kept.Gameplay;
-        LooksRandom.Position = kept.Looks;
     }
 
     /// <summary>A well-mixed seed for the looks stream, so the two streams share no pattern.</summary>
@@ -43,11 +34,11 @@ public static class GameRandom
     }
 
     /// <inheritdoc cref="RandomStream.Range(int, int)"/>
-    public static int Range(int min, int max) => Stream.Range(min, max);
+    public static int Range(int min, int max) => stream.Value.Range(min, max);
 
     /// <inheritdoc cref="RandomStream.Range(float, float)"/>
-    public static float Range(float min, float max) => Stream.Range(min, max);
+    public static float Range(float min, float max) => stream.Value.Range(min, max);
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => Stream.Value;
+    public static float Value => stream.Value.Value;
 }

@@ -10,7 +10,8 @@ public enum LogLevel { Info, Warning, Error }
 /// </summary>
 public static class Log
 {
-    private static readonly HashSet<string> said = new(StringComparer.Ordinal);
+    /// <summary>The warnings said once, for the host in charge.</summary>
+    private static readonly ClassWide<HashSet<string>> said = new(static () => new(StringComparer.Ordinal));
 
     /// <summary>Where messages go unless a host or a test says otherwise: stderr and the <see cref="LogFile"/>.</summary>
     public static readonly Action<LogLevel, string> Printed = DefaultSink;
@@ -30,7 +31,7 @@ public static class Log
     /// <summary>Says a warning only the first time its key comes up for this host.</summary>
     public static void WarnOnce(string key, string message)
     {
-        if (said.Add(key)) Warn(message);
+        if (said.Value.Add(key)) Warn(message);
     }
 
     /// <summary>A line for stderr of the program's own (a crash, a run that cannot start), kept in the log file too.</summary>
@@ -39,18 +40,6 @@ public static class Log
         Console.Error.WriteLine(line);
         var ours = Prefix + ": ";
         LogFile?.WriteLine(line.StartsWith(ours, StringComparison.Ordinal) ? line[ours.Length..] : line);
-    }
-
-    internal static void Reset() => said.Clear();
-
-    /// <summary>What has been said once, where messages go and what they start with, for <see cref="EngineClassState"/>.</summary>
-    internal static (string[] Said, Action<LogLevel, string> Sink, LogFile? LogFile, string Prefix) Keep() => ([.. said], Sink, LogFile, Prefix);
-
-    internal static void Restore((string[] Said, Action<LogLevel, string> Sink, LogFile? LogFile, string Prefix) kept)
-    {
-        said.Clear();
-        said.UnionWith(kept.Said);
-        (Sink, LogFile, Prefix) = (kept.Sink, kept.LogFile, kept.Prefix);
     }
 
     private static void DefaultSink(LogLevel level, string message)

@@ -7,22 +7,16 @@ namespace Skyshaft.Platform;
 /// </summary>
 public static class LooksRandom
 {
-    private static readonly RandomStream Stream = new(GameRandom.LooksSeed(0));
+    private static readonly ClassWide<RandomStream> stream = new(static () => new RandomStream(GameRandom.LooksSeed(0)));
 
-    internal static void Reset(int seed) => Stream.Reset(seed);
-
-    internal static Random Position
-    {
-        get => Stream.Position;
-        set => Stream.Position = value;
-    }
+    internal static void Reset(int seed) => stream.Value.Reset(seed);
 
     /// <inheritdoc cref="RandomStream.Range(int, int)"/>
-    public static int Range(int min, int max) => Stream.Range(min, max);
+    public static int Range(int min, int max) => stream.Value.Range(min, max);
 
     /// <inheritdoc cref="RandomStream.Range(float, float)"/>
-    public static float Range(float min, float max) => Stream.Range(min, max);
+    public static float Range(float min, float max) => stream.Value.Range(min, max);
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => Stream.Value;
+    public static float Value => stream.Value.Value;
 }

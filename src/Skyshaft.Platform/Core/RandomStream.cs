@@ -12,13 +12,6 @@ public sealed class RandomStream
 
     internal void Reset(int seed) => source = new Random(seed);
 
-    /// <summary>Where the stream stands: a reset leaves it be, so putting it back goes on from there.</summary>
-    internal Random Position
-    {
-        get => source;
-        set => source = value;
-    }
-
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : source.Next(min, max);
 

@@ -6,54 +6,61 @@ public static class Time
     /// <summary>The longest real frame the game will simulate; longer stalls are clamped to it.</summary>
     public const float MaxFrameTime = 1f / 3f;
 
+    /// <summary>The clock's readings, one set for the host in charge.</summary>
+    private sealed class Clock
+    {
+        public float Delta;
+        public float UnscaledDelta;
+        public double Time;
+        public double UnscaledTime;
+        public float Scale = 1f;
+        public int TargetFrameRate = 60;
+        public int Frame;
+    }
+
+    private static readonly ClassWide<Clock> clock = new(static () => new Clock());
+
     /// <summary>Seconds of this frame, scaled by <see cref="timeScale"/>.</summary>
-    public static float deltaTime { get; private set; }
+    public static float deltaTime => clock.Value.Delta;
 
     /// <summary>Seconds of this frame, clamped to <see cref="MaxFrameTime"/>, ignoring the time scale.</summary>
-    public static float unscaledDeltaTime { get; private set; }
+    public static float unscaledDeltaTime => clock.Value.UnscaledDelta;
 
     /// <summary>Scaled seconds since the host started.</summary>
     public static float time => (float)timeExact;
 
     /// <summary>Scaled seconds since start, summed in double precision so waits do not drift.</summary>
-    public static double timeExact { get; private set; }
+    public static double timeExact => clock.Value.Time;
 
     /// <summary>Real (clamped) seconds since the host started.</summary>
     public static float unscaledTime => (float)unscaledTimeExact;
 
-    public static double unscaledTimeExact { get; private set; }
+    public static double unscaledTimeExact => clock.Value.UnscaledTime;
 
     /// <summary>0 freezes scaled time and physics; 1 is normal speed.</summary>
-    public static float timeScale { get; set; } = 1f;
+    public static float timeScale
+    {
+        get => clock.Value.Scale;
+        set => clock.Value.Scale = value;
+    }
 
     /// <summary>The frame rate the backend paces to.</summary>
-    public static int targetFrameRate { get; set; } = 60;
-
-    public static int frameCount { get; private set; }
-
-    /// <summary>The clock as it stands, for <see cref="EngineClassState"/>.</summary>
-    internal static (float Delta, float UnscaledDelta, double Time, double UnscaledTime, float Scale, int TargetFrameRate, int Frame) Keep() =>
-        (deltaTime, unscaledDeltaTime, timeExact, unscaledTimeExact, timeScale, targetFrameRate, frameCount);
-
-    internal static void Restore((float Delta, float UnscaledDelta, double Time, double UnscaledTime, float Scale, int TargetFrameRate, int Frame) kept) =>
-        (deltaTime, unscaledDeltaTime, timeExact, unscaledTimeExact, timeScale, targetFrameRate, frameCount) = kept;
-
-    internal static void Reset()
+    public static int targetFrameRate
     {
-        deltaTime = unscaledDeltaTime = 0;
-        timeExact = unscaledTimeExact = 0;
-        timeScale = 1f;
-        targetFrameRate = 60;
-        frameCount = 0;
+        get => clock.Value.TargetFrameRate;
+        set => clock.Value.TargetFrameRate = value;
     }
+
+    public static int frameCount => clock.Value.Frame;
 
     internal static void Advance(float realDelta)
     {
         if (!(realDelta >= 0)) realDelta = 0; // NaN and negatives from a bad clock count as nothing
-        unscaledDeltaTime = MathF.Min(realDelta, MaxFrameTime);
-        deltaTime = unscaledDeltaTime * MathF.Max(timeScale, 0f);
-        timeExact += deltaTime;
-        unscaledTimeExact += unscaledDeltaTime;
-        frameCount++;
+        var c = clock.Value;
+        c.UnscaledDelta = MathF.Min(realDelta, MaxFrameTime);
+        c.Delta = c.UnscaledDelta * MathF.Max(c.Scale, 0f);
+        c.Time += c.Delta;
+        c.UnscaledTime += c.UnscaledDelta;
+        c.Frame++;
     }
 }

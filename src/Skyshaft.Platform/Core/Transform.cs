@@ -41,16 +41,35 @@ public sealed class Transform
         }
     }
 
-    private void Touch() => Version = Interlocked.Increment(ref clock);
+    private void Touch()
+    {
+        Version = Interlocked.Increment(ref clock);
+        if (GameObject.uiRect is { } ui) GameObject.Host.Ui.LayoutChanged(ui);
+    }
 
     private static int parentings;
+
+    /// <summary>The clock's tick when this transform was last given another parent (0: never).</summary>
+    internal int ParentedAt { get; private set; }
+
+    /// <summary>The clock's tick when this transform's scale or parent last changed: what a collider's shape depends on besides its own settings.</summary>
+    internal int ScaledAt { get; private set; }
 
     /// <summary>Changes whenever any transform is given another parent, so what is found up the parent chain (a collider's rigid body) need only be looked for again then.</summary>
     public static int ParentingVersion => Volatile.Read(ref parentings);
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Touch();
+            ScaledAt = Version;
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -155,6 +174,8 @@ public sealed class Transform
         Parent = parent;
         parent?.children.Add(this);
         Interlocked.Increment(ref parentings);
+        if (GameObject.uiRect != null) GameObject.Host.Ui.TreeChanged();
+        ParentedAt = ScaledAt = Interlocked.Increment(ref clock);
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -172,5 +193,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = null;
         Interlocked.Increment(ref parentings);
+        if (GameObject.uiRect != null) GameObject.Host.Ui.TreeChanged();
+        ParentedAt = ScaledAt = Interlocked.Increment(ref clock);
     }
 }

@@ -4,8 +4,10 @@ namespace Skyshaft.Platform.Physics;
 
 public sealed class BoxCollider : Collider
 {
-    public Vector2 size { get; set; } = Vector2.One;
+    private Vector2 extent = Vector2.One;
+
+    public Vector2 size { get => extent; set { extent = value; ShapeChanged(); } }
 
     internal override ShapeKind Kind => ShapeKind.Box;
-    internal override Vector2 Extent => size;
+    internal override Vector2 Extent => extent;
 }

@@ -4,8 +4,10 @@ namespace Skyshaft.Platform.Physics;
 
 public sealed class CircleCollider : Collider
 {
-    public float radius { get; set; } = 0.5f;
+    private float r = 0.5f;
+
+    public float radius { get => r; set { r = value; ShapeChanged(); } }
 
     internal override ShapeKind Kind => ShapeKind.Circle;
-    internal override Vector2 Extent => new(radius, radius);
+    internal override Vector2 Extent => new(r, r);
 }

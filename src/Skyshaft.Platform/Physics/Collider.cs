@@ -9,8 +9,11 @@ namespace Skyshaft.Platform.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger { get; set; }
-    public Vector2 offset { get; set; }
+    private bool trigger;
+    private Vector2 shift;
+
+    public bool isTrigger { get => trigger; set { trigger = value; ShapeChanged(); } }
+    public Vector2 offset { get => shift; set { shift = value; ShapeChanged(); } }
 
     /// <summary>
     /// Scenery that scrolls past a still camera (a wall's tiles): its owner moves it by the step it
@@ -42,10 +45,22 @@ public abstract class Collider : Component
     internal int fixtureMatrixVersion = -1;
     /// <summary>What the collider's objects heard when its pairs were last filtered.</summary>
     internal ContactInterest fixtureHeard;
-    /// <summary><see cref="Transform.ParentingVersion"/> when <see cref="owner"/> was last looked for.</summary>
+    /// <summary>The newest re-parenting along its parents when <see cref="owner"/> was last looked for.</summary>
     internal int ownerParenting = -1;
     internal int syncedVersion = -1;
     internal bool movedByTransform;
+    /// <summary>The angle about z (radians) the own body was last placed at, as the transform gave it.</summary>
+    internal float syncedAngle = float.NaN;
+    /// <summary>Changes with every change of the collider's own shape settings.</summary>
+    internal int shapeVersion;
+    // What the last shape key was worked out from, so an unchanged shape is not worked out again each frame.
+    internal int keyShapeVersion = -1;
+    internal int keyScaledAt = -1;
+    internal Rigidbody? keyOwner;
+    internal ShapeKey key;
+
+    /// <summary>Its kind, size, offset or trigger setting changed.</summary>
+    private protected void ShapeChanged() => shapeVersion++;
 
     internal abstract ShapeKind Kind { get; }
     internal abstract Vector2 Extent { get; }

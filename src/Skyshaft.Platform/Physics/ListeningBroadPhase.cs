@@ -121,6 +121,15 @@ internal sealed class ListeningBroadPhase : IBroadPhase
 
     public void TouchProxy(int proxyId) => BufferMove(proxyId);
 
+    /// <summary>Whether a scenery proxy's box, moved to <paramref name="box"/> (world frame), stays inside its fattened box: a move there would change nothing.</summary>
+    public bool StaysInScenery(int proxyId, AABB box)
+    {
+        if (!IsScenery(proxyId)) return false;
+        var inScenery = ToScenery(box);
+        scenery.GetFatAABB(Raw(proxyId), out var fat);
+        return fat.Contains(ref inScenery);
+    }
+
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
         if (IsScenery(proxyId))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AABB = nkast.Aether.Physics2D.Collision.AABB;
@@ -9,6 +10,7 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using Manifold = nkast.Aether.Physics2D.Collision.Manifold;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using Sweep = nkast.Aether.Physics2D.Common.Sweep;
 
 namespace Skyshaft.Platform.Physics;
 
@@ -64,7 +66,8 @@ public sealed partial class PhysicsWorld
     {
         c.physicsId = ++nextColliderId;
         colliders.Add(c);
-        ownersDirty = true;
+        // Its own rigid body is looked for at its first sync; no other collider's changes.
+        c.ownerParenting = -1;
     }
 
     internal void Remove(Collider c)
@@ -74,7 +77,6 @@ public sealed partial class PhysicsWorld
         RemoveOwnBody(c);
         DropSpareFixture(c);
         c.owner = null;
-        ownersDirty = true;
     }
 
     /// <summary>Makes layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or meet again).</summary>
@@ -213,13 +215,23 @@ public sealed partial class PhysicsWorld
 
     private void SyncCollider(Collider c, bool resolveOwner)
     {
-        var version = c.transform.HierarchyVersion;
-        // The rigid body a collider rides changes only when bodies come or go or a parent changes.
-        var parenting = Transform.ParentingVersion;
-        if (resolveOwner || parenting != c.ownerParenting)
+        // One walk up the parents: the newest move, re-parenting and scaling along them, and whether all are on.
+        var version = 0;
+        var parented = 0;
+        var scaled = 0;
+        var active = true;
+        for (var t = c.transform; t != null; t = t.Parent)
+        {
+            version = Math.Max(version, t.Version);
+            parented = Math.Max(parented, t.ParentedAt);
+            scaled = Math.Max(scaled, t.ScaledAt);
+            active &= t.GameObject.ActiveSelf;
+        }
+        // The rigid body a collider rides changes only when bodies come or go or its parents change.
+        if (resolveOwner || parented > c.ownerParenting)
         {
             c.owner = FindRigidbody(c);
-            c.ownerParenting = parenting;
+            c.ownerParenting = parented;
         }
         var owner = c.owner;
         var onOwnerBody = owner?.body != null && (owner.bodyType == BodyType.Dynamic || !c.isTrigger);
@@ -246,14 +258,14 @@ public sealed partial class PhysicsWorld
         }
         if (c.fixture != null && c.fixture.Body != target) RemoveFixture(c);
 
-        if (!c.enabled || !c.gameObject.ActiveInHierarchy)
+        if (!c.enabled || !active)
         {
             RemoveFixture(c);
             if (onOwnerBody) c.syncedVersion = version;
             return;
         }
 
-        var key = onOwnerBody ? KeyOnBody(c, owner!) : LocalKey(c);
+        var key = ShapeOf(c, onOwnerBody ? owner : null, scaled);
         if (c.fixture == null || c.builtKey != key)
         {
             RemoveFixture(c);
@@ -287,8 +299,15 @@ public sealed partial class PhysicsWorld
         if (version != c.syncedVersion)
         {
             if (c.syncedVersion >= 0) c.movedByTransform = true;
-            var pose = PoseOf(c.transform);
-            own.SetTransformIgnoreContacts(ref pose.p, pose.q.Phase);
+            var p = c.transform.Position;
+            var at = new AVector2(p.X, p.Y);
+            var angle = ZAngle(c.transform.Rotation);
+            if (!(c.scrolls && angle == c.syncedAngle && SlideScenery(c, own, at)))
+            {
+                var pose = new ATransform(at, angle);
+                own.SetTransformIgnoreContacts(ref pose.p, pose.q.Phase);
+            }
+            c.syncedAngle = angle;
             c.syncedVersion = version;
             lastTeleported = own;
         }
@@ -308,6 +327,52 @@ public sealed partial class PhysicsWorld
             own.AngularVelocity = 0f;
         }
     }
+
+    /// <summary>
+    /// The collider's shape key (see <see cref="LocalKey"/>, <see cref="KeyOnBody"/>), worked out
+    /// again only when its own settings, a scale along its parents (<paramref name="scaled"/>) or the
+    /// body it rides changed; a collider on a child of its body is placed by the transforms in
+    /// between, so its key is worked out each time.
+    /// </summary>
+    private static ShapeKey ShapeOf(Collider c, Rigidbody? onBody, int scaled)
+    {
+        var direct = onBody == null || onBody.transform == c.transform;
+        if (direct && c.keyShapeVersion == c.shapeVersion && c.keyScaledAt == scaled && c.keyOwner == onBody) return c.key;
+        c.key = onBody != null ? KeyOnBody(c, onBody) : LocalKey(c);
+        c.keyShapeVersion = direct ? c.shapeVersion : -1;
+        c.keyScaledAt = scaled;
+        c.keyOwner = onBody;
+        return c.key;
+    }
+
+    /// <summary>
+    /// A static scenery tile that only slid with the scroll stays inside its fattened box in the
+    /// scenery's tree, so Aether's teleport would work out its box twice and find nothing to do in
+    /// the broad phase: its pose is set as the teleport sets it (same angle, so only the position
+    /// and the centre of its sweep), and the broad phase is left alone. False: teleport it as usual.
+    /// </summary>
+    private bool SlideScenery(Collider c, Body own, AVector2 at)
+    {
+        var fixture = c.fixture;
+        if (own.BodyType != ABodyType.Static || fixture == null || fixture.Body != own || own.FixtureList.Count != 1 || fixture.ProxyCount != 1) return false;
+        ref var xf = ref BodyPose(own);
+        var moved = xf;
+        moved.p = at;
+        fixture.Shape.ComputeAABB(out AABB box, ref moved, 0);
+        if (!broadPhase.StaysInScenery(fixture.Proxies[0].ProxyId, box)) return false;
+        xf.p = at;
+        ref var sweep = ref BodySweep(own);
+        sweep.C = ATransform.Multiply(ref sweep.LocalCenter, ref xf);
+        sweep.C0 = sweep.C;
+        return true;
+    }
+
+    // Aether sets a body's pose only through a teleport that also moves its fixtures in the broad phase.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
+    private static extern ref ATransform BodyPose(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
+    private static extern ref Sweep BodySweep(Body body);
 
     private void BuildFixture(Collider c, Body body, ShapeKey key)
     {

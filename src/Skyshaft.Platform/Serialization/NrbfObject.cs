@@ -58,7 +58,7 @@ public sealed class NrbfObject
 
     /// <summary>
     /// True when <paramref name="name"/> is this record's full type name, or its name without
-    /// namespace or enclosing class: "SaveDataSerialized" matches "Skyshaft.Run.SaveDataSerialized".
+    /// namespace or enclosing class: "SaveDataSerialized" matches "Skyshaft.Data.SaveDataSerialized".
     /// </summary>
     public bool IsType(string name) => TypeNameMatches(TypeName, name);
 

@@ -12,6 +12,9 @@ public interface IReplayService
     /// <summary>A run of that kind is kept and can be played.</summary>
     bool Has(ReplayPick pick);
 
+    /// <summary>The last kept run is the best one too: one run, which one button offers.</summary>
+    bool LastIsBest { get; }
+
     /// <summary>Asks the host to play that run once this frame is over.</summary>
     void Watch(ReplayPick pick);
 }

@@ -20,12 +20,18 @@ public enum CanvasRenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 referenceResolution { get; set; } = new(270, 480);
+    private Vector2 reference = new(270, 480);
+    private CanvasRenderMode mode;
+    private float unitsPerUnit = 1f / 16f;
+    private bool wholeScale;
+
+    // The kept layout hears of a change to what places the canvas's objects.
+    public Vector2 referenceResolution { get => reference; set { reference = value; Host.Ui.CanvasChanged(); } }
     public int sortingOrder { get; set; }
-    public CanvasRenderMode renderMode { get; set; }
-    public float worldUnitsPerUnit { get; set; } = 1f / 16f;
+    public CanvasRenderMode renderMode { get => mode; set { mode = value; Host.Ui.CanvasChanged(); } }
+    public float worldUnitsPerUnit { get => unitsPerUnit; set { unitsPerUnit = value; Host.Ui.CanvasChanged(); } }
     /// <summary>Round a scale above 1 down to a whole number, for crisp pixel art (the spare view grows the canvas).</summary>
-    public bool integerScale { get; set; }
+    public bool integerScale { get => wholeScale; set { wholeScale = value; Host.Ui.CanvasChanged(); } }
 
     private RectTransform? rt;
 

@@ -12,21 +12,41 @@ public sealed class HorizontalLayout : Component
 {
     private RectTransform? rt;
 
-    public float spacing { get; set; }
-    public float paddingLeft { get; set; }
-    public float paddingRight { get; set; }
-    public float paddingTop { get; set; }
-    public float paddingBottom { get; set; }
+    private float gap;
+    private float left;
+    private float right;
+    private float top;
+    private float bottom;
+    private TextAnchor alignment = TextAnchor.MiddleLeft;
+
+    public float spacing { get => gap; set { gap = value; Moved(); } }
+    public float paddingLeft { get => left; set { left = value; Moved(); } }
+    public float paddingRight { get => right; set { right = value; Moved(); } }
+    public float paddingTop { get => top; set { top = value; Moved(); } }
+    public float paddingBottom { get => bottom; set { bottom = value; Moved(); } }
     /// <summary>Where the row sits: left, centre or right, and its children upper, middle or lower.</summary>
-    public TextAnchor childAlignment { get; set; } = TextAnchor.MiddleLeft;
+    public TextAnchor childAlignment { get => alignment; set { alignment = value; Moved(); } }
 
     public RectTransform rectTransform => rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
-    internal override void OnAttached() => rectTransform.layout = this;
+    internal override void OnAttached()
+    {
+        rectTransform.layout = this;
+        Moved();
+    }
 
     internal override void OnDetached()
     {
         if (rt != null && rt.layout == this) rt.layout = null;
+        Moved();
+    }
+
+    internal override void OnEnabledChanged() => Moved();
+
+    /// <summary>The row's children are laid out again (before they are placed).</summary>
+    private void Moved()
+    {
+        if (rt != null) Host.Ui.LayoutChanged(rt);
     }
 
     /// <summary>Places the children inside <paramref name="own"/>, this object's rectangle in canvas units.</summary>

@@ -16,10 +16,16 @@ public sealed class RectTransform : Component
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-    public Vector2 anchorMin { get; set; } = Half;
-    public Vector2 anchorMax { get; set; } = Half;
-    public Vector2 pivot { get; set; } = Half;
-    public Vector2 sizeDelta { get; set; } = new(100, 100);
+    private Vector2 min = Half;
+    private Vector2 max = Half;
+    private Vector2 pivotPoint = Half;
+    private Vector2 size = new(100, 100);
+
+    // A change tells the UI to lay out again; setting what is already there does not.
+    public Vector2 anchorMin { get => min; set { if (value != min) { min = value; Host.Ui.LayoutChanged(this); } } }
+    public Vector2 anchorMax { get => max; set { if (value != max) { max = value; Host.Ui.LayoutChanged(this); } } }
+    public Vector2 pivot { get => pivotPoint; set { if (value != pivotPoint) { pivotPoint = value; Host.Ui.LayoutChanged(this); } } }
+    public Vector2 sizeDelta { get => size; set { if (value != size) { size = value; Host.Ui.LayoutChanged(this); } } }
 
     public Vector2 anchoredPosition
     {
@@ -37,6 +43,20 @@ public sealed class RectTransform : Component
     internal RectMask? mask;
     internal ScrollRect? scroll;
     internal PointerTrigger? trigger;
+    /// <summary>Where the UI's kept layout last had it, or -1.</summary>
+    internal int laidAt = -1;
+
+    internal override void OnAttached()
+    {
+        gameObject.uiRect = this;
+        Host.Ui.TreeChanged();
+    }
+
+    internal override void OnDetached()
+    {
+        if (gameObject.uiRect == this) gameObject.uiRect = null;
+        Host.Ui.TreeChanged();
+    }
 
     /// <summary>The parent object's rectangle, or null at a canvas root.</summary>
     public RectTransform? parent => transform.Parent?.GameObject.GetComponent<RectTransform>();
@@ -79,6 +99,7 @@ public sealed class RectTransform : Component
     {
         get
         {
+            if (Host.Ui.TryKeptRect(this, out var kept)) return kept;
             var p = parent;
             if (p != null) return Place(p.CanvasRect);
             var c = GetComponent<Canvas>();

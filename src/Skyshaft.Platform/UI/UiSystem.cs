@@ -55,7 +55,6 @@ public sealed partial class UiSystem
 
     private readonly GameHost host;
     private readonly List<Canvas> canvases = new(8);
-    private readonly List<Canvas> sorted = new(8);
     private readonly List<Component> gui = new(8);
     private readonly Dictionary<string, SliceBorder> borders = new(StringComparer.Ordinal);
     private Hit[] hits = new Hit[64];
@@ -407,6 +406,7 @@ public sealed partial class UiSystem
         return null;
     }
 
+    /// <summary>One visit of every shown UI object in draw order, over the kept layout (laid out again first if something changed).</summary>
     private void WalkAll(Visit visit)
     {
         if (visit == Visit.Hits)
@@ -414,60 +414,77 @@ public sealed partial class UiSystem
             hitCount = 0;
             focusable.Clear();
         }
-        SortCanvases();
-        for (var i = 0; i < sorted.Count; i++)
+        Layout();
+        masks.Clear();
+        for (var i = 0; i < nodeCount; i++)
         {
-            var c = sorted[i];
-            var map = c.Map();
-            if (!map.Valid) continue;
-            var root = c.rectTransform;
-            Walk(root, c.RootRect(root), map, default, false, visit);
-            if (visit == Visit.Find && found != null) return;
+            while (masks.Count > 0 && masks[^1] <= i) CloseMask(visit);
+            ref var n = ref nodes[i];
+            if (n.Parent < 0)
+            {
+                n.Clip = default;
+                n.Clipped = false;
+            }
+            else
+            {
+                ref var p = ref nodes[n.Parent];
+                if (p.Node.mask != null && p.Node.mask.enabled)
+                {
+                    var own = CanvasMap.ViewToScreen(p.View);
+                    n.Clip = p.Clipped ? p.Clip.Intersect(own) : own;
+                    n.Clipped = true;
+                }
+                else
+                {
+                    n.Clip = p.Clip;
+                    n.Clipped = p.Clipped;
+                }
+            }
+            if (VisitOne(ref n, visit)) return;
+            if (n.Node.mask != null && n.Node.mask.enabled)
+            {
+                masks.Add(n.End);
+                if (visit == Visit.Draw)
+                {
+                    var own = CanvasMap.ViewToScreen(n.View);
+                    drawTarget!.AddClipBegin(CanvasMap.ViewToScreen(n.Clipped ? n.Clip.Intersect(own) : own));
+                }
+            }
         }
+        while (masks.Count > 0) CloseMask(visit);
     }
 
-    private void SortCanvases()
+    private void CloseMask(Visit visit)
     {
-        sorted.Clear();
-        foreach (var c in canvases)
-        {
-            if (!c.IsAlive || !c.enabled || !c.gameObject.ActiveInHierarchy) continue;
-            if (c.rectTransform.parent != null) continue; // a canvas inside another draws with it
-            // Insertion keeps creation order among equal sorting orders.
-            var at = sorted.Count;
-            while (at > 0 && Before(c, sorted[at - 1])) at--;
-            sorted.Insert(at, c);
-        }
+        masks.RemoveAt(masks.Count - 1);
+        if (visit == Visit.Draw) drawTarget!.AddClipEnd();
     }
 
-    private static bool Before(Canvas a, Canvas b) =>
-        a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.gameObject.Id < b.gameObject.Id;
-
-    private void Walk(RectTransform node, Rect rect, in CanvasMap map, Rect clip, bool clipped, Visit visit)
+    /// <summary>What one visit does at one object; true stops the walk (a find that found).</summary>
+    private bool VisitOne(ref LaidOut n, Visit visit)
     {
-        var view = map.ToView(rect);
+        var node = n.Node;
         var control = node.selectable;
-        if (control != null && control.IsAlive) control.Refresh();
         var g = node.graphic;
         var shown = g != null && g.enabled && g.IsAlive;
         switch (visit)
         {
             case Visit.Draw:
-                if (shown) g!.Emit(drawTarget!, view, map.Scale, this);
+                if (shown) g!.Emit(drawTarget!, n.View, laidCanvases[n.Canvas].Map.Scale, this);
                 break;
             case Visit.Hits:
                 var blocks = (shown && g!.raycastTarget)
                     || (control != null && control.IsAlive && control.enabled && (control.interactable || control.BlocksWhenNotInteractable))
                     || (node.scroll != null && node.scroll.enabled)
                     || (node.trigger != null && node.trigger.enabled);
-                if (blocks) AddHit(node, CanvasMap.ViewToScreen(view), clip, clipped);
-                if (control is Button or Slider && control.IsInteractable()) focusable.Add(new FocusTarget(control, CanvasMap.ViewToScreen(view)));
+                if (blocks) AddHit(node, CanvasMap.ViewToScreen(n.View), n.Clip, n.Clipped);
+                if (control is Button or Slider && control.IsInteractable()) focusable.Add(new FocusTarget(control, CanvasMap.ViewToScreen(n.View)));
                 break;
             case Visit.Find:
                 if (node.name == findName)
                 {
                     found = node;
-                    return;
+                    return true;
                 }
                 break;
             case Visit.Texts:
@@ -475,31 +492,10 @@ public sealed partial class UiSystem
                 break;
             case Visit.Fit:
                 // Clipped texts (a scrolled list) are meant to run past their mask.
-                if (shown && !clipped && g is Text fitted && fitted.chars.Length > 0 && fitted.color.a > 0) CheckFit(fitted, view);
+                if (shown && !n.Clipped && g is Text fitted && fitted.chars.Length > 0 && fitted.color.a > 0) CheckFit(fitted, n.View);
                 break;
         }
-
-        var masked = node.mask != null && node.mask.enabled;
-        if (masked)
-        {
-            var own = CanvasMap.ViewToScreen(view);
-            clip = clipped ? clip.Intersect(own) : own;
-            clipped = true;
-            if (visit == Visit.Draw) drawTarget!.AddClipBegin(CanvasMap.ViewToScreen(clip));
-        }
-        if (node.layout != null && node.layout.enabled) node.layout.Apply(rect);
-
-        var children = node.transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var go = children[i].GameObject;
-            if (!go.ActiveSelf || go.IsDestroyed) continue;
-            var child = go.GetComponent<RectTransform>();
-            if (child == null) continue;
-            Walk(child, child.Place(rect), map, clip, clipped, visit);
-            if (visit == Visit.Find && found != null) return;
-        }
-        if (masked && visit == Visit.Draw) drawTarget!.AddClipEnd();
+        return false;
     }
 
     private void AddHit(RectTransform node, Rect screen, Rect clip, bool clipped)

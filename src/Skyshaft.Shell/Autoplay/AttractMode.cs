@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Autoplay;
 
@@ -98,7 +99,7 @@ internal sealed class AttractMode(GameHost host, float idleSeconds)
     /// <summary>The untouched start screen: the run scene, not launched yet.</summary>
     private bool OnStartScreen()
     {
-        if (host.SceneName != SkyshaftGame.MainScene || SaveData.saveData == null) return false;
+        if (host.SceneName != SceneNames.Main || SaveData.saveData == null) return false;
         var launcher = host.FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         return launcher != null && !launcher.GetLaunched();
     }
@@ -133,7 +134,7 @@ internal sealed class AttractMode(GameHost host, float idleSeconds)
         heldRecord = null;
         idleSince = Time.unscaledTimeExact;
         // At the end of this frame: the demo's scene, banner and all, gives way to a fresh start screen.
-        host.LoadScene(SkyshaftGame.MainScene);
+        host.LoadScene(SceneNames.Main);
         if (Trace.Enabled) Trace.Event("demo-end", Trace.F("why", why));
     }
 }

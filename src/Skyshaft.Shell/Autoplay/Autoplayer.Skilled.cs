@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Shell.Autoplay;

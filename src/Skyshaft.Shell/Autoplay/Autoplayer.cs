@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 using Skyshaft.Run;
@@ -60,7 +61,8 @@ internal sealed partial class Autoplayer : IInputSource
     private static readonly string[] EnemyTags = [Tags.Enemy, Tags.SquirmTail, Tags.Worm];
     /// <summary>What a Puke's laser looks like: drawn as an enemy, but only to be kept away from.</summary>
     private const string BeamLook = "Enemies/Blast";
-    private static readonly string[] StatRows = ["HealthRow", "DamageRow", "SpeedRow", "FuelRow", "ThrowRow", "PullRow"];
+    /// <summary>The store's rows by stat, named as the store scene names them.</summary>
+    private static readonly string[] StatRows = [.. Data.StatTable.All.Select(s => s.Key + "Row")];
 
     private readonly GameHost host;
     private readonly PlayerView view;
@@ -146,7 +148,7 @@ internal sealed partial class Autoplayer : IInputSource
             sceneFrames = 0;
             purchases = 0;
             advertWatched = false;
-            if (scene == SkyshaftGame.StoreScene) storeVisits++;
+            if (scene == SceneNames.Store) storeVisits++;
         }
         sceneFrames++;
         if (LevelManager.runsStarted != runsSeen)
@@ -158,9 +160,9 @@ internal sealed partial class Autoplayer : IInputSource
 
         switch (scene)
         {
-            case SkyshaftGame.MainScene: PlayMain(state); break;
-            case SkyshaftGame.StoreScene: Shop(state); break;
-            case SkyshaftGame.SettingsScene: LookAtSettings(state); break;
+            case SceneNames.Main: PlayMain(state); break;
+            case SceneNames.Store: Shop(state); break;
+            case SceneNames.Settings: LookAtSettings(state); break;
         }
     }
 
@@ -434,7 +436,7 @@ internal sealed partial class Autoplayer : IInputSource
             if (texts[i].chars.StartsWith('$')) { moneyText = texts[i]; break; }
         }
         // A daily climb's page shows no money: it pays none.
-        if (moneyText == null && SkyshaftGame.Settings.Daily == null) return;
+        if (moneyText == null && InstalledGame.Options.Daily == null) return;
         var money = moneyText != null ? moneyText.chars : NoMoney;
         if (!money.SequenceEqual(moneyShown.AsSpan(0, moneyLength)))
         {
@@ -547,7 +549,7 @@ internal sealed partial class Autoplayer : IInputSource
         var last = runs.Count > 0 ? runs[^1] : default;
         var enemyEnded = runs.Count > 0 && last.DeathText != Avatar.Launcher.OutOfFuel && last.DeathText != Avatar.Launcher.GaveUp;
         if (!enemyEnded) return Cheapest(0, StatRows.Length);
-        const int health = (int)Store.StatName.Health, damage = (int)Store.StatName.Damage;
+        const int health = (int)Data.StatName.Health, damage = (int)Data.StatName.Damage;
         var goal = -1;
         var goalPrice = long.MaxValue;
         for (var i = health; i <= damage; i++)

@@ -1,5 +1,7 @@
 using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Goals;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;

@@ -1,5 +1,5 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Autoplay;
 

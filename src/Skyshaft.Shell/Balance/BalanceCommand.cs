@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Skyshaft.Data;
 using Skyshaft.Shell.Autoplay;
 
 namespace Skyshaft.Shell.Balance;
@@ -98,7 +99,11 @@ internal static class BalanceCommand
         var adverts = Choice("--adverts", "every, third or never", BalanceNames.Adverts);
         var save = new Option<string?>("--save") { Description = "Start from this exported record", HelpName = "FILE" };
         var data = new Option<string?>("--data") { Description = "A folder of data files to play with", HelpName = "DIR" };
-        var levels = new Option<string?>("--levels") { Description = "Start from an empty save with these six levels (Health,Damage,Speed,Fuel,Throw,Pull)", HelpName = "H,D,S,F,T,P" };
+        var levels = new Option<string?>("--levels")
+        {
+            Description = $"Start from an empty save with these levels, one for each stat ({string.Join(",", StatTable.Keys)})",
+            HelpName = string.Join(",", StatTable.Keys.Select(k => k[..1])),
+        };
         var command = new Command("career", "Play one career and write its runs as JSON lines") { seed, runs, hours, player, buy, adverts, save, levels, data };
         command.Hidden = true;
         command.SetAction(parse =>
@@ -111,9 +116,9 @@ internal static class BalanceCommand
                 for (var i = 0; i < parts.Length; i++)
                 {
                     if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out startLevels[i]) || startLevels[i] < 1)
-                        return CommandLine.Fail($"--levels expects six levels from 1, got {CommandLine.Quote(text)}");
+                        return LevelsWanted(text);
                 }
-                if (parts.Length != 6) return CommandLine.Fail($"--levels expects six levels from 1, got {CommandLine.Quote(text)}");
+                if (parts.Length != StatTable.All.Length) return LevelsWanted(text);
             }
             var plan = new CareerPlan
             {
@@ -132,6 +137,9 @@ internal static class BalanceCommand
         });
         return command;
     }
+
+    private static int LevelsWanted(string text) =>
+        CommandLine.Fail($"--levels expects {StatTable.All.Length} levels from 1, one for each stat ({string.Join(",", StatTable.Keys)}), got {CommandLine.Quote(text)}");
 
     private static Option<int?> Whole(string name, string description, int least) => new(name)
     {

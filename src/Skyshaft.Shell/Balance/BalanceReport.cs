@@ -49,7 +49,7 @@ internal static class BalanceReport
         md.AppendLine().Append("|---|");
         foreach (var _ in groups) md.Append("---:|");
         md.AppendLine();
-        Row(md, groups, "top levels (Health, Damage, Speed, Fuel, Throw, Pull)", g => string.Join(", ", g.Data.TopLevels));
+        Row(md, groups, $"top levels ({string.Join(", ", Data.StatTable.Keys)})", g => string.Join(", ", g.Data.TopLevels));
         Row(md, groups, "suit prices", g => string.Join(", ", g.Data.Suits.Skip(1).Select(s => s.Price.ToString("#,0", Inv))));
         Row(md, groups, "careers", g => g.Careers.Count.ToString(Inv) + (g.Careers.Count(c => c.Failure != null) is > 0 and var f ? $" ({f} failed)" : ""));
         Row(md, groups, "runs per career", g => Spread(g.Careers.Select(c => (double)c.Runs.Count), "0"));

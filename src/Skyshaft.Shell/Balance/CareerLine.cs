@@ -20,7 +20,7 @@ public sealed record CareerPurchase(string Stat, int Level, long Price);
 /// <param name="Purchases">What the store visit after the run bought.</param>
 /// <param name="MoneyAfter">The money left after that visit.</param>
 /// <param name="NextPrice">The cheapest upgrade left after that visit; null when every stat is at its top.</param>
-/// <param name="Levels">The six stats' levels after that visit, by StatName.</param>
+/// <param name="Levels">Each stat's level after that visit, by StatName.</param>
 /// <param name="Throws">The taps of the run that were aimed throws (one the game had no use for included).</param>
 /// <param name="QuickThrows">Throws that came less than a quarter of a second after the one before.</param>
 /// <param name="MostThrowsASecond">The most throws in any one second of the run.</param>

@@ -1,11 +1,12 @@
 using System.Text.Json;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
 using Skyshaft.Run;
 using Skyshaft.Shell.Autoplay;
 using Skyshaft.Shell.View;
-using Skyshaft.Store;
 
 namespace Skyshaft.Shell.Balance;
 
@@ -20,7 +21,7 @@ internal sealed record CareerPlan
     public double Hours { get; init; } = 7;
     /// <summary>A record that "save export" wrote to start from; null starts from an empty save.</summary>
     public string? Save { get; init; }
-    /// <summary>The six stats' levels to start from, by <see cref="StatName"/> (instead of <see cref="Save"/>).</summary>
+    /// <summary>Each stat's level to start from, by <see cref="StatName"/> (instead of <see cref="Save"/>).</summary>
     public IReadOnlyList<int>? Levels { get; init; }
     /// <summary>A folder of data files to play with over the shipped ones; null plays the shipped data.</summary>
     public string? Data { get; init; }
@@ -79,21 +80,11 @@ internal static class CareerWorker
     /// <summary>A stat's level and the value that level gives, as a purchase leaves them.</summary>
     internal static void SetLevel(SaveDataSerialized image, StatName stat, int level)
     {
-        var value = StatFormulas.Value(stat, level);
-        var l = (short)level;
-        switch (stat)
-        {
-            case StatName.Health: image.sliderHealth = l; image.launcherHealth = value; break;
-            case StatName.Damage: image.sliderDamage = l; image.launcherDamage = value; break;
-            case StatName.Speed: image.sliderSpeed = l; image.launcherSpeed = value; break;
-            case StatName.Fuel: image.sliderFuel = l; image.launcherFuel = value; break;
-            case StatName.Throw: image.sliderThrow = l; image.launcherThrow = value; break;
-            default: image.sliderPull = l; image.launcherPull = value; break;
-        }
+        image.StatLevel(stat) = (short)level;
+        image.StatValue(stat) = StatFormulas.Value(stat, level);
     }
 
-    internal static int[] LevelsOf(SaveData save) =>
-        [save.sliderHealth, save.sliderDamage, save.sliderSpeed, save.sliderFuel, save.sliderThrow, save.sliderPull];
+    internal static int[] LevelsOf(SaveData save) => [.. StatTable.All.Select(s => (int)save.StatLevel(s.Stat))];
 
     private static void Play(CareerPlan plan, string dir, TextWriter output)
     {
@@ -119,7 +110,7 @@ internal static class CareerWorker
             if (host.SceneName != scene)
             {
                 scene = host.SceneName;
-                if (scene == SkyshaftGame.MainScene)
+                if (scene == SceneNames.Main)
                 {
                     if (pending != null) Emit(output, AfterStore(pending));
                     pending = null;
@@ -127,7 +118,7 @@ internal static class CareerWorker
                     watch.Begin(host);
                 }
             }
-            if (scene == SkyshaftGame.MainScene) watch.Frame();
+            if (scene == SceneNames.Main) watch.Frame();
             // Counted, not listed: the autoplayer keeps only its latest runs' records.
             if (player.RunsPlayed > runsSeen)
             {

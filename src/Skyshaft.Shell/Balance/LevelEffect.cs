@@ -1,5 +1,5 @@
+using Skyshaft.Data;
 using Skyshaft.Shell.Autoplay;
-using Skyshaft.Store;
 
 namespace Skyshaft.Shell.Balance;
 
@@ -133,7 +133,7 @@ internal sealed record LevelEffect(StatName Stat, int Level, long Price)
             Style = career.Job.Plan.Style with { Buying = BuyingStrategy.Nothing, Adverts = AdvertHabit.Never },
         });
 
-    /// <summary>The six levels before the visit that first took <paramref name="stat"/> past <paramref name="level"/>, with the stat at that level; null if none did.</summary>
+    /// <summary>The stats' levels before the visit that first took <paramref name="stat"/> past <paramref name="level"/>, with the stat at that level; null if none did.</summary>
     private static int[]? LevelsBefore(Career career, StatName stat, int level)
     {
         int[] before = [1, 1, 1, 1, 1, 1];

@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Skyshaft.Data;
 using Skyshaft.Platform.Serialization;
-using Skyshaft.Run;
-using Skyshaft.Store;
 
 namespace Skyshaft.Shell.Daily;
 
@@ -34,7 +32,7 @@ internal static class DailyClimb
     public static int SeedOf(DateOnly date) => GameSession.RunSeed(DaySalt, date.DayNumber + 1);
 
     /// <summary>"Daily climb, 2 Jan".</summary>
-    public static string Title(DateOnly date) => "Daily climb, " + ShortDate(date);
+    public static string Title(DateOnly date) => GameTexts.Format(GameTexts.DailyTitle, ShortDate(date));
 
     /// <summary>"2 Jan", as the pages show a day.</summary>
     public static string ShortDate(DateOnly date) => date.ToString("d MMM", CultureInfo.InvariantCulture);
@@ -59,19 +57,12 @@ internal static class DailyClimb
             if (unlock.name == suit) unlock.unlockStatus = UnlockStatus.purchased;
         }
         var levels = loadout.LevelsInOrder();
-        for (var i = 0; i < levels.Length; i++) levels[i] = Math.Min(levels[i], data.TopLevels[i]);
-        image.sliderHealth = (short)levels[(int)StatName.Health];
-        image.sliderDamage = (short)levels[(int)StatName.Damage];
-        image.sliderSpeed = (short)levels[(int)StatName.Speed];
-        image.sliderFuel = (short)levels[(int)StatName.Fuel];
-        image.sliderThrow = (short)levels[(int)StatName.Throw];
-        image.sliderPull = (short)levels[(int)StatName.Pull];
-        image.launcherHealth = StatFormulas.Value(data, StatName.Health, levels[(int)StatName.Health]);
-        image.launcherDamage = StatFormulas.Value(data, StatName.Damage, levels[(int)StatName.Damage]);
-        image.launcherSpeed = StatFormulas.Value(data, StatName.Speed, levels[(int)StatName.Speed]);
-        image.launcherFuel = StatFormulas.Value(data, StatName.Fuel, levels[(int)StatName.Fuel]);
-        image.launcherThrow = StatFormulas.Value(data, StatName.Throw, levels[(int)StatName.Throw]);
-        image.launcherPull = StatFormulas.Value(data, StatName.Pull, levels[(int)StatName.Pull]);
+        foreach (var stat in StatTable.All)
+        {
+            var level = Math.Min(levels[(int)stat.Stat], stat.TopLevel(data));
+            image.StatLevel(stat.Stat) = (short)level;
+            image.StatValue(stat.Stat) = stat.Value(data, level);
+        }
         return image;
     }
 
@@ -84,12 +75,12 @@ internal static class DailyClimb
         var levels = loadout.LevelsInOrder();
         var parts = new string[levels.Length];
         for (var i = 0; i < levels.Length; i++)
-            parts[i] = GameData.StatOrder[i].ToLowerInvariant() + " " + levels[i].ToString(CultureInfo.InvariantCulture);
+            parts[i] = StatTable.Keys[i].ToLowerInvariant() + " " + levels[i].ToString(CultureInfo.InvariantCulture);
         return $"{loadout.Suit} suit; {string.Join(", ", parts)}";
     }
 
-    /// <summary>What a daily replay carries of its climb: the date and the loadout, as JSON.</summary>
-    public static byte[] ReplayFile(DateOnly date, DailyFile loadout)
+    /// <summary>What a daily replay carries of its climb: the date and the loadout, as JSON, and "practice" for a run that was not the day's attempt.</summary>
+    public static byte[] ReplayFile(DateOnly date, DailyFile loadout, bool practice = false)
     {
         ArgumentNullException.ThrowIfNull(loadout);
         using var stream = new MemoryStream();
@@ -97,10 +88,11 @@ internal static class DailyClimb
         {
             w.WriteStartObject();
             w.WriteString("date", DateText(date));
+            if (practice) w.WriteBoolean("practice", true);
             w.WriteString("suit", loadout.Suit);
             w.WriteStartObject("levels");
             var levels = loadout.LevelsInOrder();
-            for (var i = 0; i < levels.Length; i++) w.WriteNumber(GameData.StatOrder[i], levels[i]);
+            for (var i = 0; i < levels.Length; i++) w.WriteNumber(StatTable.Keys[i], levels[i]);
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -108,7 +100,7 @@ internal static class DailyClimb
     }
 
     /// <summary>Reads what <see cref="ReplayFile"/> wrote; an <see cref="InvalidDataException"/> when it is not that.</summary>
-    public static (DateOnly Date, DailyFile Loadout) ReadReplayFile(ReadOnlySpan<byte> bytes)
+    public static (DateOnly Date, DailyFile Loadout, bool Practice) ReadReplayFile(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length > MaxReplayFileBytes) throw new InvalidDataException("its daily climb is too long");
         try
@@ -117,13 +109,14 @@ internal static class DailyClimb
             var root = doc.RootElement;
             var date = ParseDate(root.GetProperty("date").GetString()) ?? throw new InvalidDataException("its daily climb has no date");
             var loadout = new DailyFile { Suit = root.GetProperty("suit").GetString() ?? "" };
-            foreach (var stat in GameData.StatOrder)
+            foreach (var stat in StatTable.Keys)
             {
                 var level = root.GetProperty("levels").GetProperty(stat).GetInt32();
                 if (level is < 1 or > short.MaxValue) throw new InvalidDataException($"its daily climb's {stat} level {level} is out of range");
                 loadout.Levels[stat] = level;
             }
-            return (date, loadout);
+            var practice = root.TryGetProperty("practice", out var p) && p.GetBoolean();
+            return (date, loadout, practice);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {

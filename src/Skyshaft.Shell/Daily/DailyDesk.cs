@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Platform.Services;
 
 namespace Skyshaft.Shell.Daily;
@@ -14,8 +15,8 @@ internal sealed class DailyDesk(DailyScores scores) : IDailyClimbService
     public DateOnly? Requested { get; private set; }
 
     public string TodayLine => scores.Of(DailyClimb.Today()) is { } score
-        ? "Today: " + Run.HeightFormat.Format(score.Height) + (score.Ended ? "" : " (left)")
-        : "Today: not played yet";
+        ? GameTexts.Format(score.Ended ? GameTexts.DailyToday : GameTexts.DailyTodayLeft, HeightFormat.Format(score.Height))
+        : GameTexts.Get(GameTexts.DailyTodayNone);
 
     public void Play() => Requested ??= DailyClimb.Today();
 

@@ -1,7 +1,7 @@
 using Skyshaft.Data;
-using Skyshaft.Platform.Files;
-using Skyshaft.Run;
+using Skyshaft.Names;
 using Skyshaft.Platform;
+using Skyshaft.Platform.Files;
 
 namespace Skyshaft.Shell.Daily;
 
@@ -52,7 +52,7 @@ internal sealed class DailyRun : IDisposable
         {
             DataDir = folder,
             Seed = DailyClimb.SeedOf(date),
-            Scene = SkyshaftGame.MainScene,
+            Scene = SceneNames.Main,
             ModsDir = mods,
             AttractAfter = 0,
             Daily = date,
@@ -73,7 +73,7 @@ internal sealed class DailyRun : IDisposable
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(scores);
-        var page = SkyshaftGame.Settings.Daily;
+        var page = InstalledGame.Options.Daily;
         ShowDays(page, scores);
         page?.Practice = !Counts || DailyClimb.Today() != Date || scores.AttemptUsed(Date);
         var recorder = session.Recorder;
@@ -94,7 +94,7 @@ internal sealed class DailyRun : IDisposable
     }
 
     /// <summary>Puts the player's days on the pages.</summary>
-    private static void ShowDays(Run.DailyPage? page, DailyScores scores)
+    private static void ShowDays(Data.DailyPage? page, DailyScores scores)
     {
         if (page == null) return;
         if (scores.Best() is var (date, score))
@@ -103,11 +103,12 @@ internal sealed class DailyRun : IDisposable
             page.BestHeight = score.Height;
         }
         var days = scores.Days();
-        var lines = new Run.DailyDayLine[days.Count];
+        var lines = new DailyDayLine[days.Count];
         for (var i = 0; i < days.Count; i++)
         {
             var (day, played) = days[i];
-            lines[i] = new Run.DailyDayLine($"{DailyClimb.ShortDate(day)}: {Run.HeightFormat.Format(played.Height)}", played.Ended ? played.Cause : "Left before the end");
+            lines[i] = new DailyDayLine(GameTexts.Format(GameTexts.DailyDayLine, DailyClimb.ShortDate(day), HeightFormat.Format(played.Height)),
+                played.Ended ? played.Cause : GameTexts.Get(GameTexts.DailyLeftEarly));
         }
         page.Days = lines;
     }

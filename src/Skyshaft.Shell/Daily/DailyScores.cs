@@ -70,6 +70,7 @@ internal sealed class DailyScores(PlayerProgress progress, DataFolder files)
         {
             score.PracticeBest = replay.Reached;
             name += PracticeSuffix;
+            replay = AsPractice(replay);
         }
         else return;
         progress.Save();
@@ -83,6 +84,22 @@ internal sealed class DailyScores(PlayerProgress progress, DataFolder files)
                 AtomicFile.Write(path, bytes, files.Disk);
             },
             failed: e => Log.Warn($"the daily climb's replay could not be kept in {folder}: {files.Describe(e, folder)}"));
+    }
+
+    /// <summary>The replay with its climb marked as practice, so what plays it back and checks it says so too.</summary>
+    private static Replay AsPractice(Replay replay)
+    {
+        var files = new List<ReplayDataFile>(replay.DataFiles.Count);
+        foreach (var f in replay.DataFiles)
+        {
+            if (f.Name != DailyClimb.ReplayFileName) files.Add(f);
+            else
+            {
+                var (date, loadout, _) = DailyClimb.ReadReplayFile(f.Bytes);
+                files.Add(new ReplayDataFile(f.Name, DailyClimb.ReplayFile(date, loadout, practice: true)));
+            }
+        }
+        return replay.WithDataFiles(files);
     }
 
     /// <summary>The path of a day's kept replay (the attempt's).</summary>

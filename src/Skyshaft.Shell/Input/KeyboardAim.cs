@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;
@@ -96,7 +97,7 @@ internal sealed class KeyboardAim
     /// <summary>A run is on, not paused or over, and no control has the focus; a new run puts the cursor on its start ring.</summary>
     private bool Aiming(GameHost host)
     {
-        if (host.SceneName != SkyshaftGame.MainScene || host.Ui.Focused != null) return false;
+        if (host.SceneName != SceneNames.Main || host.Ui.Focused != null) return false;
         if (run == null || !run.IsAlive)
         {
             run = host.FindComponent<LevelManager>();

@@ -1,4 +1,6 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
+using Skyshaft.Run;
 using Skyshaft.Shell.Replays;
 
 namespace Skyshaft.Shell.Input;
@@ -86,14 +88,14 @@ internal sealed class ShellInput(IInputSource? pointer) : IInputSource
 
     private void ToggleFullscreen()
     {
-        if (Host != null) PlayerControls.SetFullscreen(Host, !Host.Display.Fullscreen);
+        if (Host != null) PlayerControls.Set(Host, PlayerSettings.FullscreenSwitch, !Host.Display.Fullscreen);
     }
 
     private void ToggleMute()
     {
         if (Host == null) return;
         var muted = !Host.Audio.Muted;
-        PlayerControls.SetMute(Host, muted);
+        PlayerControls.Set(Host, PlayerSettings.MuteSwitch, muted);
         // Input is polled before the clock counts the frame in, so the frame is named here.
         Trace.Listener?.Invoke(new TraceEvent(Time.frameCount + 1, "mute", [Trace.F("on", muted)]));
     }

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Skyshaft.Data;
 using Skyshaft.Platform.Files;
 
 namespace Skyshaft.Shell.Replays;
@@ -55,6 +56,14 @@ internal sealed class Replay
     public required int FrameCount { get; init; }
     /// <summary>The frames, as <see cref="ReplayFrameWriter"/> encodes them.</summary>
     public required byte[] Frames { get; init; }
+
+    /// <summary>The same replay carrying other data files.</summary>
+    public Replay WithDataFiles(IReadOnlyList<ReplayDataFile> files) => new()
+    {
+        GameVersion = GameVersion, GameplayVersion = GameplayVersion, DataHash = DataHash, Seed = Seed, Scene = Scene,
+        StartedAt = StartedAt, Width = Width, Height = Height, DataFiles = files, Reached = Reached, Finished = Finished,
+        FrameCount = FrameCount, Frames = Frames,
+    };
 
     public byte[] ToBytes()
     {
@@ -214,8 +223,8 @@ internal sealed class Replay
     /// <summary>A data file in a replay is bounded as the game bounds the file itself.</summary>
     private static int DataFileLimit(string name) => name switch
     {
-        Run.SaveData.FileName => (int)Run.SaveData.MaxFileBytes,
-        Run.RunHistory.FileName => Run.RunHistory.MaxFileBytes,
+        Data.SaveData.FileName => (int)Data.SaveData.MaxFileBytes,
+        Data.RunHistory.FileName => Data.RunHistory.MaxFileBytes,
         "/" + PlayerSettings.FileName => PlayerSettings.MaxBytes,
         Goals.PlayerProgress.FileName => Goals.ProgressRecord.MaxBytes,
         _ => PlainFile.DefaultMaxBytes,

@@ -1,4 +1,6 @@
 using Skyshaft.Data;
+using Skyshaft.Game;
+using Skyshaft.Goals;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;

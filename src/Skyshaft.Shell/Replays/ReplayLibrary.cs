@@ -36,6 +36,25 @@ internal sealed class ReplayLibrary(string folder, Disk? disk = null)
         }
     }
 
+    /// <summary>
+    /// The kept best is this run: it is written from the same bytes as the run that made it, so the
+    /// two files are alike byte for byte (a best of another run cannot be, its start time differs).
+    /// </summary>
+    public bool BestIsCopyOf(string runPath)
+    {
+        try
+        {
+            var best = new FileInfo(BestPath);
+            var run = new FileInfo(runPath);
+            if (!best.Exists || !run.Exists || best.Length != run.Length) return false;
+            return PlainFile.Read(BestPath, Replay.MaxFileBytes).AsSpan().SequenceEqual(PlainFile.Read(runPath, Replay.MaxFileBytes));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Run files, oldest first.</summary>
     public List<string> Runs()
     {

@@ -97,7 +97,7 @@ internal sealed class ReplayPlayback : IDisposable
             scratch = Platform.Files.DataFolder.NewScratchFolder(Product.Identity);
             var files = new Platform.Files.DataFolder(scratch);
             // A daily climb plays from the save record its loadout makes, as it did when recorded.
-            if (daily != null) files.WriteAtomic(Run.SaveData.FileName, Shell.Daily.DailyClimb.RecordBytes(daily.Value.Loadout, data.Data));
+            if (daily != null) files.WriteAtomic(Data.SaveData.FileName, Shell.Daily.DailyClimb.RecordBytes(daily.Value.Loadout, data.Data));
             // Only the files a run reads, by their own names: a file cannot put anything elsewhere.
             else
             {
@@ -116,7 +116,7 @@ internal sealed class ReplayPlayback : IDisposable
     }
 
     /// <summary>The daily climb a replay carries (its date and loadout), else null.</summary>
-    private static (DateOnly Date, Data.DailyFile Loadout)? DailyOf(Replay replay, string name)
+    private static (DateOnly Date, Data.DailyFile Loadout, bool Practice)? DailyOf(Replay replay, string name)
     {
         var file = replay.DataFiles.FirstOrDefault(f => f.Name == Shell.Daily.DailyClimb.ReplayFileName);
         if (file == null) return null;
@@ -131,7 +131,7 @@ internal sealed class ReplayPlayback : IDisposable
     }
 
     /// <summary>The daily climb this replay is of, else null.</summary>
-    public (DateOnly Date, Data.DailyFile Loadout)? Day { get; private init; }
+    public (DateOnly Date, Data.DailyFile Loadout, bool Practice)? Day { get; private init; }
 
     /// <summary>The loadout of the daily climb in force here, which a daily replay must have been played with.</summary>
     private Data.DailyFile? DayLoadout { get; init; }
@@ -143,15 +143,16 @@ internal sealed class ReplayPlayback : IDisposable
     /// </summary>
     public (string Line, bool Checked)? DailyVerdict(float height)
     {
-        if (Day is not var (date, loadout)) return null;
-        var title = Shell.Daily.DailyClimb.Title(date);
+        if (Day is not var (date, loadout, practice)) return null;
+        // A practice run says so: only the day's attempt is its score.
+        var title = practice ? Data.GameTexts.Format(Data.GameTexts.DailyPracticeTitle, Shell.Daily.DailyClimb.Title(date)) : Shell.Daily.DailyClimb.Title(date);
         string? wrong =
             Replay.Seed != Shell.Daily.DailyClimb.SeedOf(date) ? "its seed is not the day's"
             : !Shell.Daily.DailyClimb.Same(loadout, DayLoadout!) ? $"its loadout is not the day's ({Shell.Daily.DailyClimb.Describe(DayLoadout!)})"
             : !Ended ? "it was not played to its end"
-            : height != Replay.Reached ? $"it climbs to {Run.HeightFormat.Format(height)}, not the {Run.HeightFormat.Format(Replay.Reached)} it claims"
+            : height != Replay.Reached ? $"it climbs to {Data.HeightFormat.Format(height)}, not the {Data.HeightFormat.Format(Replay.Reached)} it claims"
             : null;
-        return wrong == null ? ($"{title}: {Run.HeightFormat.Format(height)}, checked", true) : ($"{title}: not checked: {wrong}", false);
+        return wrong == null ? ($"{title}: {Data.HeightFormat.Format(height)}, checked", true) : ($"{title}: not checked: {wrong}", false);
     }
 
     /// <summary>The session's options: the replay's seed and scene, its scratch folder, no recording.</summary>

@@ -1,5 +1,6 @@
 using Skyshaft.Avatar;
-using Skyshaft.Enemies;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Run;
 
@@ -18,7 +19,7 @@ namespace Skyshaft.Shell.Replays;
 internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, string dataHash)
 {
     /// <summary>The data files a run reads as it plays, kept with its replay.</summary>
-    public static readonly string[] DataFileNames = [SaveData.FileName, PlayerData.FileName, RunHistory.FileName, "/" + PlayerSettings.FileName, Goals.PlayerProgress.FileName];
+    public static readonly string[] DataFileNames = [SaveData.FileName, RingFile.FileName, RunHistory.FileName, "/" + PlayerSettings.FileName, Goals.PlayerProgress.FileName];
 
     /// <summary>Seconds of the results page kept after the run ends.</summary>
     public const float ResultsTail = 4f;

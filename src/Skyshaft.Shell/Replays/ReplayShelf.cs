@@ -1,5 +1,5 @@
+using Skyshaft.Data;
 using Skyshaft.Platform.Services;
-using Skyshaft.Run;
 
 namespace Skyshaft.Shell.Replays;
 
@@ -13,6 +13,7 @@ internal sealed class ReplayShelf(ReplayRecorder recorder) : IReplayService
 {
     private string? knownLast;
     private bool knownBest;
+    private bool lastIsBest;
     private string? checkedAfter = "";
 
     /// <summary>The file asked for, and the scene to come back to; null until asked.</summary>
@@ -24,6 +25,15 @@ internal sealed class ReplayShelf(ReplayRecorder recorder) : IReplayService
         // The run being recorded (or written) counts only while runs can be kept: on a full disk its file would never come.
         var thisRun = recorder.Keeping && CanKeep;
         return pick == ReplayPick.Last ? (knownLast != null && !recorder.KeepFailed) || thisRun : knownBest || (thisRun && recorder.KeepingEnded);
+    }
+
+    public bool LastIsBest
+    {
+        get
+        {
+            Refresh();
+            return lastIsBest && !(recorder.Keeping && CanKeep);
+        }
     }
 
     /// <summary>Runs are being kept: the last one's file was written, and the data folder takes saves.</summary>
@@ -54,5 +64,6 @@ internal sealed class ReplayShelf(ReplayRecorder recorder) : IReplayService
         var last = recorder.Library.LastPath;
         knownLast = last != null && Replay.IsPlayable(last, recorder.DataHash) ? last : null;
         knownBest = Replay.IsPlayable(recorder.Library.BestPath, recorder.DataHash);
+        lastIsBest = knownLast != null && knownBest && recorder.Library.BestIsCopyOf(knownLast);
     }
 }

@@ -1,9 +1,8 @@
 namespace Skyshaft.Audio;
 
 /// <summary>
-/// The names callers play effects under. Each clip is the file "SoundEffects/" + its name, except
-/// the money loop, whose file is "SoundEffects/Money_Loop". The first 30 are one-shots; the last two
-/// are loops and only <see cref="MainSoundManager.PlayLoop"/> plays them.
+/// The names callers play sounds under, and the scenes' music. What each one is, and its file, is
+/// its row of the <see cref="SoundTable"/>.
 /// </summary>
 public static class SoundNames
 {
@@ -42,18 +41,7 @@ public static class SoundNames
     public const string WheelAgainstWall = "wheelAgainstWall";
     public const string MoneyLoop = "MoneyLoop";
 
-    /// <summary>The 30 one-shot effects, in the order the run's manager loads them.</summary>
-    public static readonly string[] OneShots =
-    [
-        ButtonConfirm, ButtonDeny, SuitMove, SuitPurchase, Beep, WheelLaunch, WheelThrow, Hit, Kill,
-        WallJump, Laser, LaserCharge, PukeDie, SquirmHit, SquirmCharge, SquirmDash, SquirmDie,
-        SnuffSleep, SnuffDie, Hurt1, Hurt2, Hurt3, Hurt4, BestPassed, LowFuel, TapIgnored, NewBest,
-        LevelArrive, LowHealth, MissionComplete,
-    ];
-
-    /// <summary>The two looping effects.</summary>
-    public static readonly string[] Loops = [WheelAgainstWall, MoneyLoop];
-
-    /// <summary>The resource path of a sound name's clip.</summary>
-    public static string Path(string soundName) => soundName == MoneyLoop ? Folder + "Money_Loop" : Folder + soundName;
+    public const string MainMusic = "Music/Main";
+    public const string StoreMusic = "Music/Store";
+    public const string SettingsMusic = "Music/Settings";
 }

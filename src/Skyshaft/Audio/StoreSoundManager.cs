@@ -1,29 +1,40 @@
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Audio;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Audio;
 
 /// <summary>
-/// The sounds of the store and the settings screen: their music and five interface effects, with
+/// The sounds of the store and the settings screen: their music and the interface effects of the <see cref="SoundTable"/>, with
 /// the volumes of the settings applied at once. The newest manager is the class-wide one; each such
 /// scene holds its own.
 /// 1. Awake: <see cref="storeSoundManager"/> = this.
 /// 2. Start: the effect source (the manager's own) takes the effect volume; the music takes the music
-///    volume and plays from <see cref="MusicStartSeconds"/> into its clip; the five clips load.
+///    volume and plays from <see cref="MusicStartSeconds"/> into its clip; its interface effects of the <see cref="SoundTable"/> load.
 /// </summary>
 public sealed class StoreSoundManager : Component
 {
     /// <summary>The store's music skips its quiet opening on every entry.</summary>
     public const float MusicStartSeconds = 8f;
 
-    public static StoreSoundManager? storeSoundManager;
-    public static AudioClip? buttonConfirm;
-    public static AudioClip? buttonDeny;
-    public static AudioClip? suitMove;
-    public static AudioClip? suitPurchase;
-    public static AudioClip? beep;
-    public static AudioSource? sfxAudioSource;
+    public static StoreSoundManager? storeSoundManager
+    {
+        get => storeSoundManagerSlot.Value;
+        set => storeSoundManagerSlot.Value = value;
+    }
+
+    private static readonly ClassWide<StoreSoundManager?> storeSoundManagerSlot = new(static () => null);
+    /// <summary>The interface effects of the <see cref="SoundTable"/>, loaded when the manager starts.</summary>
+    public static SoundClips clips => clipsSlot.Value;
+
+    private static readonly ClassWide<SoundClips> clipsSlot = new(static () => new SoundClips());
+    public static AudioSource? sfxAudioSource
+    {
+        get => sfxAudioSourceSlot.Value;
+        set => sfxAudioSourceSlot.Value = value;
+    }
+
+    private static readonly ClassWide<AudioSource?> sfxAudioSourceSlot = new(static () => null);
 
     public AudioSource? musicSource;
 
@@ -41,26 +52,13 @@ public sealed class StoreSoundManager : Component
             musicSource.time = MusicStartSeconds;
             if (!musicSource.isPlaying) musicSource.Play();
         }
-        var assets = Host.Assets;
-        buttonConfirm = assets.Clip(SoundNames.Path(SoundNames.ButtonConfirm));
-        buttonDeny = assets.Clip(SoundNames.Path(SoundNames.ButtonDeny));
-        suitMove = assets.Clip(SoundNames.Path(SoundNames.SuitMove));
-        suitPurchase = assets.Clip(SoundNames.Path(SoundNames.SuitPurchase));
-        beep = assets.Clip(SoundNames.Path(SoundNames.Beep));
+        clips.Load(Host.Assets, static sound => sound.InStore);
     }
 
-    /// <summary>Plays one of the five interface effects once, over any playing; other names do nothing.</summary>
+    /// <summary>Plays one of the interface effects once, over any playing; other names do nothing.</summary>
     public static void playSound(string soundName)
     {
-        var clip = soundName switch
-        {
-            SoundNames.ButtonConfirm => buttonConfirm,
-            SoundNames.ButtonDeny => buttonDeny,
-            SoundNames.SuitMove => suitMove,
-            SoundNames.SuitPurchase => suitPurchase,
-            SoundNames.Beep => beep,
-            _ => null,
-        };
+        var clip = clips.Get(soundName, SoundKind.Effect);
         if (clip == null || sfxAudioSource == null || !sfxAudioSource.IsAlive) return;
         sfxAudioSource.PlayOneShot(clip);
     }
@@ -96,16 +94,4 @@ public sealed class StoreSoundManager : Component
         });
         return go.AddComponent<StoreSoundManager>(m => m.musicSource = music);
     }
-
-    /// <summary>Forgets the class-wide sources and clips of an earlier host.</summary>
-    /// <summary>The class-wide manager, effect source and clips, as <see cref="KeepClassState"/> took them.</summary>
-    internal sealed record ClassState(StoreSoundManager? Manager, AudioSource? Effects, AudioClip? Confirm, AudioClip? Deny, AudioClip? SuitMove, AudioClip? SuitPurchase, AudioClip? Beep);
-
-    internal static void ResetClassState() => RestoreClassState(new ClassState(null, null, null, null, null, null, null));
-
-    internal static ClassState KeepClassState() => new(storeSoundManager, sfxAudioSource, buttonConfirm, buttonDeny, suitMove, suitPurchase, beep);
-
-    internal static void RestoreClassState(ClassState kept) =>
-        (storeSoundManager, sfxAudioSource, buttonConfirm, buttonDeny, suitMove, suitPurchase, beep) =
-        (kept.Manager, kept.Effects, kept.Confirm, kept.Deny, kept.SuitMove, kept.SuitPurchase, kept.Beep);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Avatar;
 
@@ -33,7 +33,7 @@ public sealed class Camera2D : Component
     protected override void Update()
     {
         SetResolution();
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         var depth = transform.Position.Z;
         if (shakeLength > 0)
         {

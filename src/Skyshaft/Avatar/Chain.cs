@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 

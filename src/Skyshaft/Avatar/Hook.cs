@@ -1,5 +1,5 @@
 using System.Numerics;
-using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 
@@ -105,7 +105,7 @@ public sealed class Hook : Component
         {
             case Tags.Ring:
                 Latch(other, at);
-                other.GetComponent<Ring>()?.Hooked();
+                other.GetComponent<IWheelTarget>()?.Hooked();
                 lastRelevantPos = other.Transform.Position;
                 if (!launcher.GetLaunched()) launcher.LAUNCH();
                 AddSpeed();

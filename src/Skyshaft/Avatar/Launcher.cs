@@ -1,11 +1,10 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Platform;
-using Skyshaft.Prefabs;
-using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
 
@@ -27,14 +26,18 @@ namespace Skyshaft.Avatar;
 /// </summary>
 public abstract class Launcher : Component
 {
+    public const string WheelPrefab = "Launchers/Wheel";
+    public const string ChainPrefab = "Launchers/Chain";
+    /// <summary>The wheel's outline that blinks at the avatar when a tap finds the wheel still out.</summary>
+    public const string WheelCuePrefab = "Launchers/WheelCue";
     public const string JetpackTrailPrefab = "Particles/JetpackTrail";
+    /// <summary>The view at a run's end, in the data folder.</summary>
+    public const string ScreenshotFile = "/screenshot.png";
     public const string JetpackPuffPrefab = "Particles/JetpackPuff";
     public const string BloodPrefab = "Particles/LauncherBlood";
     public static string OutOfFuel => GameTexts.Get(GameTexts.OutOfFuel);
     public static string GaveUp => GameTexts.Get(GameTexts.GaveUp);
 
-    /// <summary>Fuel burnt each frame while the jetpack runs: a tank of 1 lasts 1 / (0.017 × 60) s.</summary>
-    public const float FuelBurn = 0.017f;
     private const float DragFraction = 1f / 100f;
     private const float HeightPerSpeed = 1f / 100f;
     private const float InvincibilitySeconds = 2f;
@@ -53,7 +56,10 @@ public abstract class Launcher : Component
     private static readonly string[] HurtSounds = ["hurt1", "hurt2", "hurt3", "hurt4"];
 
     protected virtual Camera camera { get; set; } = null!;
-    protected virtual LevelManager levelManager { get; set; } = null!;
+    protected virtual IRunManager levelManager { get; set; } = null!;
+
+    /// <summary>The run manager this avatar climbs for, as its wheel tells it of rings and wall jumps.</summary>
+    internal IRunManager RunManager => levelManager;
     protected virtual Wheel wheel { get; set; } = null!;
     protected virtual Rigidbody rb { get; set; } = null!;
     protected virtual SpriteRenderer sr { get; set; } = null!;
@@ -81,10 +87,10 @@ public abstract class Launcher : Component
     protected override void Start()
     {
         camera = Camera.main!;
-        levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
+        levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<IRunManager>()!;
         var position = transform.Position;
-        Instantiate(WheelPrefabs.Wheel, position, Quaternion.Identity);
-        Instantiate(WheelPrefabs.Chain, position, Quaternion.Identity);
+        Instantiate(WheelPrefab, position, Quaternion.Identity);
+        Instantiate(ChainPrefab, position, Quaternion.Identity);
         wheel = FindWithTag(Tags.Wheel)!.GetComponent<Wheel>()!;
         rb = GetComponent<Rigidbody>()!;
         sr = GetComponent<SpriteRenderer>()!;
@@ -109,12 +115,12 @@ public abstract class Launcher : Component
         done = false;
         gaveUp = false;
         deathText = "";
-        tapCue = Instantiate(WheelPrefabs.WheelCue, position, Quaternion.Identity).GetComponent<TapCue>();
+        tapCue = Instantiate(WheelCuePrefab, position, Quaternion.Identity).GetComponent<TapCue>();
     }
 
     protected override void Update()
     {
-        if (!LevelManager.gameFreeze && !done)
+        if (!GameFreeze.on && !done)
         {
             CheckInput();
             if (launched) Climb();
@@ -131,7 +137,7 @@ public abstract class Launcher : Component
 
         if (fuel > 0)
         {
-            fuel -= FuelBurn;
+            fuel -= StatFormulas.FuelBurn;
             if (fuel < 0) fuel = 0;
             if (!jpStillGoing)
             {
@@ -218,8 +224,7 @@ public abstract class Launcher : Component
         invincibility = maxInvincibility;
         MainSoundManager.playSound(HurtSounds[GameRandom.Range(0, HurtSounds.Length)]);
         deathText = enemy.getKillReason();
-        levelManager?.recorder?.Hit();
-        MissionTracker.current?.Hit();
+        levelManager?.AvatarHit();
         if (Trace.Enabled) Trace.Event("hurt", Trace.F("damage", damage), Trace.F("hp", hp));
     }
 
@@ -255,10 +260,7 @@ public abstract class Launcher : Component
     {
         if (done) return;
         launched = true;
-        levelManager.HideSettingsButton();
-        levelManager.HideShopButton();
-        levelManager.HideTooltip();
-        levelManager.HideStartScreen();
+        levelManager.Launched();
         MainSoundManager.mainSoundManager?.Launch();
         if (Host.Files.Writes.Background) EndOfRunWarmUp.Once();
         if (Trace.Enabled) Trace.Event("launch");
@@ -271,13 +273,13 @@ public abstract class Launcher : Component
         levelManager.SaveAhead();
         try
         {
-            Host.ScreenCapture.Capture(Host.Files.PathOf(LevelManager.ScreenshotFile));
+            Host.ScreenCapture.Capture(Host.Files.PathOf(ScreenshotFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.WarnOnce("screenshot", $"could not take the end-of-run screenshot: {e.Message}");
         }
-        levelManager.SetRing(transform.Position.Y, LevelManager.EndRingRounds);
+        levelManager.SetRing(transform.Position.Y, RingData.EndRounds);
         levelManager.AddMoney();
         StartCoroutine(levelManager.FinishLevel());
         if (Trace.Enabled)

@@ -1,4 +1,5 @@
 using Skyshaft.Audio;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 

@@ -1,3 +1,4 @@
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 
@@ -27,14 +28,14 @@ public sealed class TrailInstance : Component
     /// <summary>The spawner that takes this afterimage back when it has faded, if any.</summary>
     internal TrailRenderer? spawner;
     /// <summary>The run's manager, whose pause holds the afterimage; none in a bare scene.</summary>
-    private Run.LevelManager? levelManager;
+    private IRunManager? levelManager;
 
     internal float KillTimer => killTimer;
 
     protected override void Start()
     {
         launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
-        levelManager = FindWithTag(Tags.LevelManager)?.GetComponent<Run.LevelManager>();
+        levelManager = FindWithTag(Tags.LevelManager)?.GetComponent<IRunManager>();
         sr = GetComponent<SpriteRenderer>()!;
         Begin();
     }

@@ -1,3 +1,4 @@
+using Skyshaft.Names;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Avatar;
@@ -25,11 +26,11 @@ public sealed class TrailRenderer : Component
     internal short Remaining => remainingTrailInstances;
 
     /// <summary>The run's manager, whose pause holds the burst; none in a bare scene.</summary>
-    private Run.LevelManager? levelManager;
+    private IRunManager? levelManager;
 
     protected override void Start()
     {
-        levelManager = FindWithTag(Tags.LevelManager)?.GetComponent<Run.LevelManager>();
+        levelManager = FindWithTag(Tags.LevelManager)?.GetComponent<IRunManager>();
         trailTimer = 0;
         maxTrailTimer = Interval;
         remainingTrailInstances = 0;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Skyshaft.Audio;
-using Skyshaft.Enemies;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Avatar;
 
@@ -134,7 +134,7 @@ public sealed class Wheel : Component
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         var launched = launcher.GetLaunched();
         switch (state)
         {
@@ -271,10 +271,10 @@ public sealed class Wheel : Component
             return;
         }
         // The start ring launches the climb; the rings after it are the ones a player catches.
-        if (launcher.GetLaunched()) Run.MissionTracker.current?.Ring();
+        if (launcher.GetLaunched()) launcher.RunManager.RingCaught();
         launcher.LAUNCH();
         launcher.AddSpeed(launcher.GetMaxSpeed());
-        ring.GetComponent<Ring>()?.Done();
+        ring.GetComponent<IWheelTarget>()?.Done();
         state = WheelState.retracting;
         if (Trace.Enabled) Trace.Event("ring-launch", Trace.F("speed", launcher.GetSpeed()));
     }
@@ -308,7 +308,7 @@ public sealed class Wheel : Component
         trailRenderer?.StartTrails();
         MainSoundManager.playSound(SoundNames.WallJump);
         // Only a jump off a wall counts as one; the launch off the start ring swings the same way.
-        if (bitWall) Run.MissionTracker.current?.WallJump();
+        if (bitWall) launcher.RunManager.WallJumped();
         bitWall = false;
         if (Trace.Enabled) Trace.Event("wall-jump", Trace.F("x", start.X), Trace.F("y", start.Y));
     }
@@ -404,7 +404,7 @@ public sealed class Wheel : Component
                 var ring = other.gameObject;
                 transform.Position = ring.Transform.Position;
                 Hold(ring);
-                ring.GetComponent<Ring>()?.Hooked();
+                ring.GetComponent<IWheelTarget>()?.Hooked();
                 state = WheelState.hooked;
                 cam?.Shake(RingShakeLength, RingShakeStrength, RingShakeDiv);
                 MainSoundManager.playSound(SoundNames.WheelLaunch);
@@ -415,7 +415,7 @@ public sealed class Wheel : Component
                 cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
                 Hold(other.gameObject);
                 if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", tag));
-                other.GetComponent<Enemy>()?.Hooked();
+                other.GetComponent<IWheelTarget>()?.Hooked();
                 if (tag == Tags.Squirm) squirmTailCheck = true;
             }
         }
@@ -425,7 +425,7 @@ public sealed class Wheel : Component
             cam?.Shake(StrikeShakeLength, StrikeShakeStrength, StrikeShakeDiv);
             Hold(other.gameObject);
             if (Trace.Enabled) Trace.Event("wheel-hook", Trace.F("what", Tags.SquirmTail));
-            other.GetComponent<Squirmtail>()?.WheelHit();
+            other.GetComponent<IWheelTarget>()?.Hooked();
         }
     }
 

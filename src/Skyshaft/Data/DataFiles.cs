@@ -234,5 +234,5 @@ public sealed class DailyFile
     public Dictionary<string, int> Levels { get; set; } = [];
 
     /// <summary>Each stat's level in the order of the stat enumeration.</summary>
-    public int[] LevelsInOrder() => [.. GameData.StatOrder.Select(s => Levels[s])];
+    public int[] LevelsInOrder() => [.. StatTable.Keys.Select(s => Levels[s])];
 }

@@ -44,9 +44,6 @@ public static class DataRules
 
     private static string GoalNumber(GoalRow row) => row.Needed().ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The enemy kinds a kill goal may name (the classes that die to the wheel).</summary>
-    public static readonly string[] EnemyKinds = ["Squirm", "Puke", "Snuff", "Sore", "Worm"];
-
     /// <summary>Ids are unique in each table; a goal's target is a level, an enemy kind or a suit the game has, as its measure needs.</summary>
     private static void CheckGoals(GoalsFile file, LevelsFile levels, StoreFile store, string shown, List<string> problems)
     {
@@ -62,7 +59,7 @@ public static class DataRules
                 {
                     GoalMeasure.Level => [.. levels.Levels.Select(l => l.Name)],
                     GoalMeasure.Suit => [.. store.Suits.Select(s => s.Name)],
-                    GoalMeasure.Kills => EnemyKinds,
+                    GoalMeasure.Kills => EnemyKinds.Names,
                     _ => null,
                 };
                 var needsTarget = row.Measure is GoalMeasure.Level or GoalMeasure.Suit;
@@ -115,30 +112,30 @@ public static class DataRules
     private static void CheckEnemies(EnemiesFile file, string shown, Func<string, bool> assetExists, List<string> problems)
     {
         var kinds = new Dictionary<string, string>(StringComparer.Ordinal);
-        void Variants<T>(string kind, Dictionary<string, T> variants, string[] pictures) where T : EnemyVariant
+        foreach (var kind in EnemyKinds.All)
         {
-            foreach (var (name, v) in variants)
+            foreach (var (name, v) in kind.VariantsIn(file))
             {
-                var at = $"$.{kind}.{name}";
-                if (!kinds.TryAdd(name, kind)) problems.Add($"{shown}: {at}: \"{name}\" is also one of the {kinds[name]}");
+                var at = $"$.{kind.Table}.{name}";
+                if (!kinds.TryAdd(name, kind.Table!)) problems.Add($"{shown}: {at}: \"{name}\" is also one of the {kinds[name]}");
                 var look = v.Look ?? name;
                 if (PathFault(look) is { } fault)
                 {
                     problems.Add($"{shown}: {at}.look: \"{look}\" {fault}");
                     continue;
                 }
-                foreach (var suffix in pictures)
+                foreach (var suffix in kind.Pictures)
                 {
                     var picture = $"{EnemyFolder}/{look}{suffix}.png";
                     if (!assetExists(picture)) problems.Add($"{shown}: {at}{(v.Look != null ? ".look" : "")}: there is no picture {picture}");
                 }
             }
         }
-        Variants("squirms", file.Squirms, ["", "_Attacking", "_tail"]);
-        Variants("pukes", file.Pukes, ["", "_Attacking"]);
-        Variants("snuffs", file.Snuffs, ["", "_sleeping", "_Walking"]);
         if (!file.Squirms.ContainsKey(SplitHalf)) problems.Add($"{shown}: $.squirms: no \"{SplitHalf}\", which a big one splits into");
     }
+
+    /// <summary>"Snuffs": the kinds that come in groups, as a pattern's wrong group names them.</summary>
+    private static readonly string GroupKinds = string.Join(" and ", EnemyKinds.All.Where(k => k.ComesInGroups).Select(k => k.Name + "s"));
 
     private static void CheckPatterns(PatternsFile file, LevelsFile levels, EnemiesFile enemies, IReadOnlyDictionary<string, string> shown, List<string> problems)
     {
@@ -161,13 +158,13 @@ public static class DataRules
                 {
                     var spawn = rows[i].Spawns[k];
                     var path = $"{table}[{i}].spawns[{k}]";
-                    var isSnuff = enemies.Snuffs.ContainsKey(spawn.Enemy);
-                    if (!isSnuff && !enemies.Squirms.ContainsKey(spawn.Enemy) && !enemies.Pukes.ContainsKey(spawn.Enemy))
+                    var kind = EnemyKinds.OfVariant(enemies, spawn.Enemy);
+                    if (kind == null)
                         problems.Add($"{at}: {path}.enemy: there is no enemy \"{spawn.Enemy}\" in {shown[DataLoader.Enemies]}");
-                    else if (isSnuff && spawn.Group == null)
-                        problems.Add($"{at}: {path}: \"{spawn.Enemy}\" is a Snuff, which comes in a group: give it \"group\"");
-                    else if (!isSnuff && spawn.Group != null)
-                        problems.Add($"{at}: {path}.group: only Snuffs come in groups, not \"{spawn.Enemy}\"");
+                    else if (kind.ComesInGroups && spawn.Group == null)
+                        problems.Add($"{at}: {path}: \"{spawn.Enemy}\" is a {kind.Name}, which comes in a group: give it \"group\"");
+                    else if (!kind.ComesInGroups && spawn.Group != null)
+                        problems.Add($"{at}: {path}.group: only {GroupKinds} come in groups, not \"{spawn.Enemy}\"");
                     if (spawn.Corners && (!spawn.X.IsFixed || !spawn.Y.IsFixed))
                         problems.Add($"{at}: {path}: the corners are at fixed numbers, not draws");
                 }

@@ -1,3 +1,4 @@
+using Skyshaft.Platform;
 namespace Skyshaft.Data;
 
 /// <summary>
@@ -19,7 +20,7 @@ public sealed class GameData
         // The suit names are the game's own strings: the save record shares one string between the
         // equipped suit and its entry in the unlock list, and its file says so.
         Suits = [.. store.Suits.Select(s => (string.Intern(s.Name), s.Price))];
-        Stats = [.. StatOrder.Select(s => store.Stats[s])];
+        Stats = [.. StatTable.Keys.Select(s => store.Stats[s])];
         TopLevels = [.. Stats.Select(s => s.TopLevel)];
         foreach (var level in levels.Levels) LevelsByName[level.Name] = level;
         foreach (var level in levels.Levels) PatternTables[level.Name] = new PatternTable(level, patterns.Levels[level.Name]);
@@ -62,15 +63,12 @@ public sealed class GameData
         return rgba == null ? assets.LevelColor(level, which) : new Platform.Rendering.Color(rgba[0], rgba[1], rgba[2], rgba.Length > 3 ? rgba[3] : 1);
     }
 
-    /// <summary>The stats as the store file names them, in the order of the stat enumeration.</summary>
-    public static readonly string[] StatOrder = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
-
-    private static GameData? current;
+    private static readonly ClassWide<GameData?> inForce = new(static () => null);
 
     /// <summary>The data this host plays with: what the front end loaded, else the shipped files beside the program.</summary>
     public static GameData Current
     {
-        get => current ??= DataLoader.Shipped().Data;
-        set => current = value;
+        get => inForce.Value ??= DataLoader.Shipped().Data;
+        set => inForce.Value = value;
     }
 }

@@ -2,8 +2,8 @@ namespace Skyshaft.Data;
 
 /// <summary>
 /// The game's own words from the text file's "lines", by key. Every key the game uses is listed
-/// here once (<see cref="Keys"/>); the data check wants each in the file and no other, so a new text
-/// is a line in texts.json and a key here.
+/// here once (<see cref="Keys"/>; the upgrades' own come from <see cref="StatTable"/>); the data check
+/// wants each in the file and no other, so a new text is a line in texts.json and a key here.
 /// </summary>
 public static class GameTexts
 {
@@ -11,10 +11,7 @@ public static class GameTexts
     public const string OutOfFuel = "outOfFuel";
     public const string GaveUp = "gaveUp";
     public const string EnemyKill = "enemyKill";
-    public const string SquirmKill = "squirmKill";
-    public const string PukeKill = "pukeKill";
     public const string BlastKill = "blastKill";
-    public const string SnuffKill = "snuffKill";
 
     // The store's buttons and labels.
     public const string Max = "max";
@@ -35,12 +32,6 @@ public static class GameTexts
     public const string SettingsTitle = "settingsTitle";
     public const string Music = "music";
     public const string Effects = "effects";
-    public const string SwitchFullscreen = "switchFullscreen";
-    public const string SwitchMute = "switchMute";
-    public const string SwitchScreenShake = "switchScreenShake";
-    public const string SwitchPauseWhenUnfocused = "switchPauseWhenUnfocused";
-    public const string SwitchShowFps = "switchShowFps";
-    public const string SwitchGhost = "switchGhost";
     public const string ClearData = "clearData";
     public const string ClearTitle = "clearTitle";
     public const string ClearWarning = "clearWarning";
@@ -62,12 +53,6 @@ public static class GameTexts
     public const string ChartFrom = "chartFrom";
     public const string ChartAxis = "chartAxis";
     public const string TipMark = "tipMark";
-    public const string UnitHealth = "unitHealth";
-    public const string UnitDamage = "unitDamage";
-    public const string UnitSpeed = "unitSpeed";
-    public const string UnitFuel = "unitFuel";
-    public const string UnitThrow = "unitThrow";
-    public const string UnitPull = "unitPull";
 
     // The missions' card and banner.
     public const string MissionRank = "missionRank";
@@ -143,24 +128,63 @@ public static class GameTexts
     public const string StatLevels = "statLevels";
     public const string AchievementsMore = "achievementsMore";
 
+    // The daily climb: the start screen's button, its pages' words and the days' lines.
+    public const string DailyClimb = "dailyClimb";
+    public const string DailyBack = "dailyBack";
+    public const string DailyTitle = "dailyTitle";
+    public const string DailyModdedTitle = "dailyModdedTitle";
+    public const string DailyPracticeTitle = "dailyPracticeTitle";
+    public const string DailyStatusModded = "dailyStatusModded";
+    public const string DailyStatusPractice = "dailyStatusPractice";
+    public const string DailyStatusCounts = "dailyStatusCounts";
+    public const string DailyDaysNone = "dailyDaysNone";
+    public const string DailyDays = "dailyDays";
+    public const string DailyBestDay = "dailyBestDay";
+    public const string DailyResult = "dailyResult";
+    public const string DailyResultModded = "dailyResultModded";
+    public const string DailyResultPractice = "dailyResultPractice";
+    public const string DailyToday = "dailyToday";
+    public const string DailyTodayLeft = "dailyTodayLeft";
+    public const string DailyTodayNone = "dailyTodayNone";
+    public const string DailyDayLine = "dailyDayLine";
+    public const string DailyLeftEarly = "dailyLeftEarly";
+
+    // The store's suits heading and the run history's lines.
+    public const string SuitsTitle = "suitsTitle";
+    public const string SuitsUpgradesDone = "suitsUpgradesDone";
+    public const string HistoryNone = "historyNone";
+    public const string HistoryBest = "historyBest";
+    public const string HistoryLast = "historyLast";
+
+    // The statistics page's numbers in words.
+    public const string StatHoursMinutes = "statHoursMinutes";
+    public const string StatMinutesSeconds = "statMinutesSeconds";
+    public const string StatMissionsRank = "statMissionsRank";
+    public const string StatNoDeaths = "statNoDeaths";
+
+    // The results page's best before the run, and the first run's tip.
+    public const string ResultsBestBefore = "resultsBestBefore";
+    public const string ResultsNoBest = "resultsNoBest";
+    public const string FirstTip = "firstTip";
+
     /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
     public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
     {
         [OfferMany] = 1, [OfferMoreFor] = 2, [NextLevel] = 2, [TopLevel] = 1, [LevelNumber] = 2,
         [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1, [AchievementUnlocked] = 1, [AchievementsCount] = 2, [AchievementsMore] = 1,
         [AdvertSuit] = 1, [ReplaySpeed] = 1,
+        [HistoryBest] = 3, [HistoryLast] = 2, [StatHoursMinutes] = 2, [StatMinutesSeconds] = 2, [StatMissionsRank] = 2, [ResultsBestBefore] = 1, [DailyTitle] = 1, [DailyModdedTitle] = 1, [DailyPracticeTitle] = 1, [DailyBestDay] = 2, [DailyResult] = 2, [DailyResultModded] = 2, [DailyResultPractice] = 2, [DailyToday] = 1, [DailyTodayLeft] = 1, [DailyDayLine] = 2,
     };
 
     public static readonly string[] Keys =
     [
-        OutOfFuel, GaveUp, EnemyKill, SquirmKill, PukeKill, BlastKill, SnuffKill,
+        OutOfFuel, GaveUp, EnemyKill, BlastKill,
         Max, Locked, Equip, Equipped,
         On, Off, SoundOff, SoundOn, Fullscreen, Windowed,
-        Back, SettingsTitle, Music, Effects, SwitchFullscreen, SwitchMute, SwitchScreenShake, SwitchPauseWhenUnfocused, SwitchShowFps, SwitchGhost,
+        Back, SettingsTitle, Music, Effects,
         ClearData, ClearTitle, ClearWarning, Cancel, Clear,
         StoreButton, EarnedPrefix, MoneyDoubled, StartBest, OfferOne, OfferMany, OfferMoreFor, OfferAllBought,
         NextLevel, TopLevel, LevelNumber, ChartFrom, ChartAxis, TipMark,
-        UnitHealth, UnitDamage, UnitSpeed, UnitFuel, UnitThrow, UnitPull,
         MissionRank, MissionDone, MissionComplete, MissionRankRaised,
         ResultsTitle, NewBest, PlayAgain, SettingsButton, WatchRun, WatchBest,
         ChartTitle, ChartKeySpeed, ChartKeyFuel, ChartKeyHealth, ChartKeyHit, ChartKeyKill, Paused, Resume, QuitRun,
@@ -169,6 +193,14 @@ public static class GameTexts
         Demo, DemoHint, Replay, ReplayKeys, ReplayBack, ReplaySpeed,
         AchievementUnlocked, AchievementsTitle, AchievementsCount, StatsTitle, TapToClose,
         StatRuns, StatTime, StatHeight, StatBest, StatRunMoney, StatMissionMoney, StatSpent, StatRings, StatWallJumps, StatHits, StatMissions, StatDeaths, StatKills, StatLevels, AchievementsMore,
+        DailyClimb, DailyBack, DailyTitle, DailyModdedTitle, DailyPracticeTitle, DailyStatusModded, DailyStatusPractice, DailyStatusCounts, DailyDaysNone, DailyDays, DailyBestDay, DailyResult, DailyResultModded, DailyResultPractice, DailyToday, DailyTodayLeft, DailyTodayNone, DailyDayLine, DailyLeftEarly,
+        SuitsTitle, SuitsUpgradesDone, HistoryNone, HistoryBest, HistoryLast, StatHoursMinutes, StatMinutesSeconds, StatMissionsRank, StatNoDeaths, ResultsBestBefore, ResultsNoBest, FirstTip,
+        // What a run ended by each kind of enemy says, named by the enemy kinds.
+        .. EnemyKinds.KillTexts,
+        // Each upgrade's title, tip and unit, named by the stat table.
+        .. StatTable.TextKeys,
+        // Each switch's label on the Settings screen, named by the settings table.
+        .. PlayerSettings.Switches.Select(s => s.LabelKey),
     ];
 
     /// <summary>A line that takes numbers or names, filled in (invariant culture).</summary>

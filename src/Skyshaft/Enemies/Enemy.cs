@@ -2,10 +2,10 @@ using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Names;
+using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -24,7 +24,7 @@ namespace Skyshaft.Enemies;
 /// puts back its look and every field its start does not set (<see cref="OnReuse"/>), then starts
 /// again at the next frame, so it plays exactly as a new one.
 /// </summary>
-public abstract class Enemy : Component, IEnemyContact
+public abstract class Enemy : Component, IEnemyContact, IWheelTarget
 {
     public const string BloodPrefab = "Particles/EnemyBlood";
     public static string DefaultKillReason => GameTexts.Get(GameTexts.EnemyKill);
@@ -44,7 +44,7 @@ public abstract class Enemy : Component, IEnemyContact
     private (Sprite? Picture, Color Color, bool FlipX, bool FlipY) builtLook;
 
     protected virtual Launcher launcher { get; set; } = null!;
-    protected virtual LevelManager levelManager { get; set; } = null!;
+    protected virtual IRunManager levelManager { get; set; } = null!;
     protected virtual Wheel? wheel { get; set; }
     protected virtual float hp { get; set; }
     protected virtual short damage { get; set; }
@@ -105,7 +105,7 @@ public abstract class Enemy : Component, IEnemyContact
     protected override void Start()
     {
         launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
-        levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
+        levelManager = FindWithTag(Tags.LevelManager)!.GetComponent<IRunManager>()!;
         lastRelevantPos = launcher.transform.Position;
         wheel = null;
         frameHitDelay = 0;
@@ -118,7 +118,7 @@ public abstract class Enemy : Component, IEnemyContact
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         if (hp <= 0) Death();
         if (frameHitDelay >= 1)
         {
@@ -156,8 +156,7 @@ public abstract class Enemy : Component, IEnemyContact
     protected virtual void Death()
     {
         launcher.AddFuel(launcher.GetMaxFuel() * fuelShare);
-        levelManager?.recorder?.Kill();
-        MissionTracker.current?.Kill(GetType().Name);
+        levelManager?.EnemyKilled(GetType().Name);
         Instantiate(BloodPrefab, transform.Position, Quaternion.Identity);
         MainSoundManager.playSound("kill");
         Host.Recycle(gameObject);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Enemies;
@@ -30,7 +31,13 @@ public sealed partial class ObstaclesManager
     public const float BaseHealthMult = 1;
 
     /// <summary>Health multiplier for the enemies that start from now on; set at every pick.</summary>
-    public static float enemyHealthMult = BaseHealthMult;
+    public static float enemyHealthMult
+    {
+        get => enemyHealthMultSlot.Value;
+        set => enemyHealthMultSlot.Value = value;
+    }
+
+    private static readonly ClassWide<float> enemyHealthMultSlot = new(static () => BaseHealthMult);
 
     private GameObject? enemyObj;
     private Roster<Enemy> enemyList = null!;
@@ -123,11 +130,11 @@ public sealed partial class ObstaclesManager
     public void GenerateObstacles()
     {
         var data = GameData.Current;
-        if (!data.PatternTables.TryGetValue(levelManager.levelName, out var table))
+        if (!data.PatternTables.TryGetValue(levelManager.LevelName, out var table))
         {
             // The run manager names only the table's levels; anything else gets the first level's patterns.
             table = data.PatternTables[data.Levels.Levels[0].Name];
-            Log.WarnOnce("unknown-level", $"no enemy patterns for the level \"{levelManager.levelName}\"; using those of \"{table.Level}\".");
+            Log.WarnOnce("unknown-level", $"no enemy patterns for the level \"{levelManager.LevelName}\"; using those of \"{table.Level}\".");
         }
         var i = RandomInt(table.Rows.Length);
         enemyHealthMult = table.HealthMult;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Serialization;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -12,8 +13,9 @@ namespace Skyshaft.Enemies;
 /// </summary>
 public sealed partial class ObstaclesManager : Component
 {
+    public const string RingPrefab = "Ring";
 
-    private LevelManager levelManager = null!;
+    private IRunManager levelManager = null!;
     private Launcher launcher = null!;
     private List<RingData> ringDataList = null!;
     private int ringListChanges;
@@ -22,7 +24,7 @@ public sealed partial class ObstaclesManager : Component
 
     protected override void Start()
     {
-        levelManager = GetComponent<LevelManager>()!;
+        levelManager = GetComponent<IRunManager>()!;
         launcher = FindWithTag(Tags.Launcher)!.GetComponent<Launcher>()!;
         ringDataList = new List<RingData>();
         ringListChanges = 0;
@@ -31,7 +33,7 @@ public sealed partial class ObstaclesManager : Component
     }
 
     /// <summary>Places the start ring. Stored rings of earlier runs are not placed again.</summary>
-    public void GenerateRings() => Instantiate(Prefabs.SceneryPrefabs.Ring, Vector3.Zero, Quaternion.Identity);
+    public void GenerateRings() => Instantiate(RingPrefab, Vector3.Zero, Quaternion.Identity);
 
     public void AddRing(float yPos, short rounds)
     {
@@ -46,11 +48,11 @@ public sealed partial class ObstaclesManager : Component
     /// </summary>
     public void SaveRingData()
     {
-        var bytes = PlayerData.ToBytes(ringDataList, ringDataList.Capacity, ringListChanges);
+        var bytes = RingFile.ToBytes(ringDataList, ringDataList.Capacity, ringListChanges);
         var files = Host.Files;
         var rings = ringDataList.Count;
         files.Writes.Add(
-            () => files.WriteAtomic(PlayerData.FileName, bytes),
+            () => files.WriteAtomic(RingFile.FileName, bytes),
             done: () =>
             {
                 if (Trace.Enabled) Trace.Event("ring file written", Trace.F("rings", rings));
@@ -61,10 +63,10 @@ public sealed partial class ObstaclesManager : Component
     /// <summary>Replaces this run's rings with the file's; a missing or unreadable file changes nothing.</summary>
     public void LoadRingData()
     {
-        if (!Host.Files.Exists(PlayerData.FileName)) return;
+        if (!Host.Files.Exists(RingFile.FileName)) return;
         try
         {
-            ringDataList = PlayerData.FromBytes(Host.Files.ReadAllBytes(PlayerData.FileName));
+            ringDataList = RingFile.FromBytes(Host.Files.ReadAllBytes(RingFile.FileName));
         }
         catch (Exception e) when (e is NrbfFormatException or IOException or UnauthorizedAccessException)
         {

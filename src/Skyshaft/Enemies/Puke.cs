@@ -1,9 +1,9 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -17,7 +17,7 @@ namespace Skyshaft.Enemies;
 public sealed class Puke : Enemy
 {
     /// <summary>What the results page says when one ends a run, unless its variant says otherwise (<see cref="killText"/>).</summary>
-    public static string KillText => GameTexts.Get(GameTexts.PukeKill);
+    public static string KillText => GameTexts.Get(EnemyKinds.Puke.KillText);
     public const string AttackingParameter = "Attacking";
 
     private const float LaneWidth = 1.5f;
@@ -112,7 +112,7 @@ public sealed class Puke : Enemy
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         base.Update();
         if (launcher.GetDone()) return;
         Move();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 
@@ -9,7 +10,7 @@ namespace Skyshaft.Enemies;
 /// A hook point that launches the avatar. A ring that falls below the avatar unheld follows it,
 /// hovering above, for a few seconds; a held ring sinks at the climbing speed.
 /// </summary>
-public sealed class Ring : Component
+public sealed class Ring : Component, IWheelTarget
 {
     /// <summary>How far above the avatar a following ring hovers, and for how long.</summary>
     private const float FollowOffset = 4f;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Avatar;
 using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -21,7 +21,7 @@ public sealed class Snuff : Enemy
     public enum State { walk1 = 0, sleep = 1, walk2 = 2 }
 
     /// <summary>What the results page says when one ends a run, unless its variant says otherwise (<see cref="killText"/>).</summary>
-    public static string KillText => GameTexts.Get(GameTexts.SnuffKill);
+    public static string KillText => GameTexts.Get(EnemyKinds.Snuff.KillText);
     public const string WalkingParameter = "Walking";
 
     /// <summary>Snuffs come onto their wall at this height, just above the view.</summary>
@@ -94,7 +94,7 @@ public sealed class Snuff : Enemy
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         base.Update();
         if (launcher.GetDone()) return;
         Movement();

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -49,7 +49,7 @@ public sealed class Sore : Enemy
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         base.Update();
         if (launcher.GetDone()) return;
         Move();

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Skyshaft.Avatar;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -40,7 +40,7 @@ public sealed class SoreShell : Enemy
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         transform.RotateZ(direction * SpinStep);
     }
 

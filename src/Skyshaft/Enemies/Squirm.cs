@@ -1,10 +1,10 @@
 using System.Numerics;
 using Skyshaft.Audio;
-using Skyshaft.Data;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
 
 namespace Skyshaft.Enemies;
 
@@ -23,7 +23,7 @@ public sealed class Squirm : Enemy
 
     public const string ChildPrefab = "Enemies/Squirm";
     /// <summary>What the results page says when one ends a run, unless its variant says otherwise (<see cref="killText"/>).</summary>
-    public static string KillText => GameTexts.Get(GameTexts.SquirmKill);
+    public static string KillText => GameTexts.Get(EnemyKinds.Squirm.KillText);
     public const string AttackingParameter = "Attacking";
 
     /// <summary>Where a Squirm from the generator appears, just outside the walls.</summary>
@@ -110,7 +110,7 @@ public sealed class Squirm : Enemy
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         base.Update();
         if (launcher.GetDone()) return;
         var dt = Time.deltaTime;

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Skyshaft.Platform;
+using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Enemies;
 
@@ -48,7 +49,7 @@ public sealed class Worm : Enemy
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         base.Update();
         if (!launcher.GetDone()) transform.Position += new Vector3(0, speed * Time.deltaTime, 0);
         UpdateHitBox();

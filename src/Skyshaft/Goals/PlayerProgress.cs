@@ -26,7 +26,13 @@ public sealed class PlayerProgress
     public const int BackupCount = 3;
 
     /// <summary>The record of the host last installed; null until a host asks for it.</summary>
-    public static PlayerProgress? current;
+    public static PlayerProgress? current
+    {
+        get => currentSlot.Value;
+        set => currentSlot.Value = value;
+    }
+
+    private static readonly ClassWide<PlayerProgress?> currentSlot = new(static () => null);
 
     private readonly DataFolder files;
     private bool keepOldFile;
@@ -50,6 +56,14 @@ public sealed class PlayerProgress
         var problem = LoadProblem;
         LoadProblem = null;
         return problem;
+    }
+
+    /// <summary>Whether this host's runs are the player's to count: not the demo's scratch folder, not a daily climb's copy.</summary>
+    public static bool Counts(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        // A daily climb plays a copy with the day's loadout: no part of the player's career.
+        return !host.Files.InScratch && InstalledGame.Options.Daily == null;
     }
 
     /// <summary>The host's record, read from its data folder the first time it is asked for.</summary>

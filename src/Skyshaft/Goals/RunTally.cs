@@ -23,7 +23,7 @@ public sealed class RunTally
     public string Cause = "";
     public string Level = "";
     /// <summary>Room for every kind from the start, so a kill in the climb makes no garbage.</summary>
-    public readonly Dictionary<string, int> Kills = new(Data.DataRules.EnemyKinds.Length, StringComparer.Ordinal);
+    public readonly Dictionary<string, int> Kills = new(Data.EnemyKinds.Names.Length, StringComparer.Ordinal);
 
     public int KillCount(string? kind)
     {

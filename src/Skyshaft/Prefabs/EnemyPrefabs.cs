@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
@@ -15,13 +16,6 @@ namespace Skyshaft.Prefabs;
 /// </summary>
 public static class EnemyPrefabs
 {
-    /// <summary>Draw order: lasers behind the bodies, the bodies behind the walls (20), so that
-    /// Pukes waiting outside the walls stay hidden.</summary>
-    public const int LaserOrder = 10;
-    public const int TailOrder = 11;
-    public const int BodyOrder = 12;
-    public const int ShellOrder = 13;
-
     /// <summary>How far a Puke's lasers reach from its mouth: past the avatar's spot at the centre.</summary>
     public const float LaserLength = 6.5f;
 
@@ -33,25 +27,30 @@ public static class EnemyPrefabs
             if (layer is not (Layers.Snuff or Layers.Wheel or Layers.Avatar or Layers.CleanUp))
                 host.Physics.IgnoreLayerCollision(Layers.Snuff, layer);
         }
+        // One line for each of the enemy kinds: its variants' builder, or its own prefab's.
         var prefabs = host.Prefabs;
         var enemies = GameData.Current.Enemies;
-        foreach (var (name, t) in enemies.Squirms) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => BuildSquirm(go, t.Look ?? name, t), reusable: true);
-        foreach (var (name, t) in enemies.Pukes) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => BuildPuke(go, t.Look ?? name, t), reusable: true);
-        foreach (var (name, t) in enemies.Snuffs) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => BuildSnuff(go, t.Look ?? name, t), reusable: true);
-        prefabs.Register("Enemies/Sore", BuildSore, reusable: true);
-        prefabs.Register("Enemies/Worm", BuildWorm, reusable: true);
+        Variants(prefabs, enemies, EnemyKinds.Squirm, BuildSquirm);
+        Variants(prefabs, enemies, EnemyKinds.Puke, BuildPuke);
+        Variants(prefabs, enemies, EnemyKinds.Snuff, BuildSnuff);
+        Own(prefabs, EnemyKinds.Sore, BuildSore);
+        Own(prefabs, EnemyKinds.Worm, BuildWorm);
     }
 
-    /// <summary>What every kind takes from its variant when the variant says it: contact damage and the kill's fuel.</summary>
+    /// <summary>A prefab for each variant of <paramref name="kind"/>, "Enemies/" and its name, drawn with its look.</summary>
+    private static void Variants<T>(PrefabRegistry prefabs, EnemiesFile enemies, EnemyKind.Tuned<T> kind, Action<GameObject, string, T> build) where T : EnemyVariant
+    {
+        foreach (var (name, t) in kind.Variants(enemies)) prefabs.Register(PatternTable.EnemyPrefabPath(name), go => build(go, t.Look ?? name, t), reusable: true);
+    }
+
+    /// <summary>The one prefab of a kind without variants, "Enemies/" and its name.</summary>
+    private static void Own(PrefabRegistry prefabs, EnemyKind.Fixed kind, Action<GameObject> build) =>
+        prefabs.Register(PatternTable.EnemyPrefabPath(kind.Name), build, reusable: true);
+
+    /// <summary>What every kind takes from its variant when the variant says it: the kill's fuel (each builder sets its kind's contact damage).</summary>
     private static void Tune(Enemy e, EnemyVariant t)
     {
         if (t.FuelReward is { } fuel) e.fuelShare = fuel;
-        switch (e)
-        {
-            case Squirm s when t.Damage is { } d: s.contactDamage = d; break;
-            case Puke p when t.Damage is { } d: p.contactDamage = d; break;
-            case Snuff n when t.Damage is { } d: n.contactDamage = d; break;
-        }
     }
 
     /// <summary>
@@ -69,7 +68,7 @@ public static class EnemyPrefabs
         var path = "Enemies/" + look;
         go.Tag = Tags.Squirm;
         go.Transform.LocalScale = new Vector3(t.Scale, t.Scale, 1);
-        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
+        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = DrawOrder.EnemyBody; });
         go.AddComponent<Animator>(a =>
         {
             a.AddState(look, assets.SpriteFrames(path), assets.SpriteFps(path));
@@ -87,12 +86,13 @@ public static class EnemyPrefabs
             s.isBig = t.Splits;
             s.killText = t.KillText;
             if (t.HealthMult is { } health) s.healthMult = health;
+            if (t.Damage is { } damage) s.contactDamage = damage;
             Tune(s, t);
         });
 
         var tail = go.Host.CreateChild(go, "Tail", new Vector3(0, -1f, 0));
         tail.Tag = Tags.SquirmTail;
-        tail.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path + "_tail"); sr.sortingOrder = TailOrder; });
+        tail.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path + "_tail"); sr.sortingOrder = DrawOrder.EnemyTail; });
         tail.AddComponent<CircleCollider>(c => { c.isTrigger = true; c.radius = 0.3f; c.offset = new Vector2(0, -0.25f); });
         tail.AddComponent<Squirmtail>(s => s.squirm = squirm);
     }
@@ -103,7 +103,7 @@ public static class EnemyPrefabs
         var assets = go.Host.Assets;
         var path = "Enemies/" + look;
         go.Tag = Tags.Enemy;
-        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
+        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = DrawOrder.EnemyBody; });
         go.AddComponent<Animator>(a =>
         {
             a.AddState(look, assets.SpriteFrames(path), assets.SpriteFps(path));
@@ -117,6 +117,7 @@ public static class EnemyPrefabs
             p.moveDelay = t.MoveDelay;
             p.killText = t.KillText;
             if (t.HealthMult is { } health) p.healthMult = health;
+            if (t.Damage is { } damage) p.contactDamage = damage;
             Tune(p, t);
         });
 
@@ -132,7 +133,7 @@ public static class EnemyPrefabs
                 sr.sprite = beam[0];
                 sr.drawMode = SpriteDrawMode.Tiled;
                 sr.size = new Vector2(beam[0].WorldSize.X, LaserLength);
-                sr.sortingOrder = LaserOrder;
+                sr.sortingOrder = DrawOrder.Laser;
             });
             laser.AddComponent<Animator>(a => a.AddState("Blast", beam, beamFps));
             laser.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector2(0.25f, LaserLength); c.offset = new Vector2(0, -LaserLength / 2); });
@@ -147,7 +148,7 @@ public static class EnemyPrefabs
         var path = "Enemies/" + look;
         go.Tag = Tags.Enemy;
         go.Layer = Layers.Snuff;
-        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = BodyOrder; });
+        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(path); sr.sortingOrder = DrawOrder.EnemyBody; });
         go.AddComponent<Animator>(a =>
         {
             a.AddState(look + "_sleeping", assets.SpriteFrames(path + "_sleeping"), 0);
@@ -160,6 +161,7 @@ public static class EnemyPrefabs
             s.walkSpeed = t.WalkSpeed;
             s.healthMult = t.HealthMult;
             s.killText = t.KillText;
+            if (t.Damage is { } damage) s.contactDamage = damage;
             Tune(s, t);
         });
     }
@@ -169,13 +171,13 @@ public static class EnemyPrefabs
     {
         var assets = go.Host.Assets;
         go.Tag = Tags.Enemy;
-        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore"); sr.sortingOrder = BodyOrder; });
+        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore"); sr.sortingOrder = DrawOrder.EnemyBody; });
         go.AddComponent<CircleCollider>(c => { c.isTrigger = true; c.radius = 0.45f; });
         go.AddComponent<Sore>();
 
         var shell = go.Host.CreateChild(go, "Shell");
         shell.Tag = Tags.Enemy;
-        shell.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore_shell"); sr.sortingOrder = ShellOrder; });
+        shell.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Sore_shell"); sr.sortingOrder = DrawOrder.EnemyShell; });
         for (var k = 0; k < 4; k++)
         {
             var a = (41f + 90f * k) * Angles.Deg2Rad;
@@ -190,7 +192,7 @@ public static class EnemyPrefabs
     {
         var assets = go.Host.Assets;
         go.Tag = Tags.Enemy;
-        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Worm"); sr.sortingOrder = ShellOrder + 1; });
+        go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Enemies/Worm"); sr.sortingOrder = DrawOrder.WormHead; });
         go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector2(4.5f, 2.6f); c.offset = new Vector2(0, 1f); });
         go.AddComponent<Worm>();
 
@@ -202,7 +204,7 @@ public static class EnemyPrefabs
             sr.sprite = ring;
             sr.drawMode = SpriteDrawMode.Tiled;
             sr.size = new Vector2(ring.WorldSize.X, 12f);
-            sr.sortingOrder = ShellOrder;
+            sr.sortingOrder = DrawOrder.EnemyShell;
         });
     }
 }

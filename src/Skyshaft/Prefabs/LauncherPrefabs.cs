@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
@@ -14,7 +16,6 @@ namespace Skyshaft.Prefabs;
 /// </summary>
 public static class LauncherPrefabs
 {
-    public const int SortingOrder = 20;
     public static readonly Vector2 BodySize = new(0.9f, 1.2f);
     public const float ContactRadius = 0.55f;
     public const float AngularDrag = 2f;
@@ -42,7 +43,7 @@ public static class LauncherPrefabs
         go.AddComponent<SpriteRenderer>(sr =>
         {
             sr.sprite = assets.Sprite(path);
-            sr.sortingOrder = SortingOrder;
+            sr.sortingOrder = DrawOrder.Avatar;
         });
         go.AddComponent<Animator>(a =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
@@ -10,9 +11,6 @@ public static class ObstaclePrefabs
 {
     public const string Cloud = "Obstacles/Cloud";
     public const string Plane = "Obstacles/Plane";
-
-    /// <summary>In front of the background, behind the enemies and the avatar.</summary>
-    public const int SortingOrder = -5;
 
     /// <summary>
     /// The trigger boxes are narrower than the pictures: they stay clear of the walls' faces (±2.15)
@@ -36,7 +34,7 @@ public static class ObstaclePrefabs
         host.Prefabs.Register(Cloud, go =>
         {
             go.Layer = Layers.IgnoreRaycast;
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Cloud); sr.sortingOrder = SortingOrder; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Cloud); sr.sortingOrder = DrawOrder.Obstacles; });
             go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = CloudBox; });
             go.AddComponent<Enemies.Cloud>();
         }, reusable: true);
@@ -44,7 +42,7 @@ public static class ObstaclePrefabs
         {
             go.Layer = Layers.IgnoreRaycast;
             var frames = assets.SpriteFrames(Plane);
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = frames[0]; sr.sortingOrder = SortingOrder; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = frames[0]; sr.sortingOrder = DrawOrder.Obstacles; });
             go.AddComponent<Animator>(a => a.AddState("fly", frames, assets.SpriteFps(Plane)));
             go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = PlaneBox; });
             go.AddComponent<Enemies.Plane>();

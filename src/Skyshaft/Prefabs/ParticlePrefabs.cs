@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 
@@ -11,22 +12,15 @@ namespace Skyshaft.Prefabs;
 /// </summary>
 public static class ParticlePrefabs
 {
-    /// <summary>Behind the avatar (20) and its wheel (19), so the exhaust comes out from under them.</summary>
-    private const int ExhaustOrder = 15;
-    /// <summary>In front of the walls and the biting wheel, so sprays show from their first spark.</summary>
-    private const int SprayOrder = 22;
-    /// <summary>In front of everything in the shaft.</summary>
-    private const int BloodOrder = 25;
-
     /// <summary>How each effect plays: looping or once, from its creation or when asked, gone (put away for reuse) when done, drawn where.</summary>
     private static readonly (string Path, bool Loop, bool PlayOnAwake, bool DestroyWhenDone, int Order)[] Effects =
     [
-        ("Particles/JetpackTrail", true, true, false, ExhaustOrder),
-        ("Particles/JetpackPuff", false, false, false, ExhaustOrder),
-        ("Particles/LauncherBlood", false, true, true, BloodOrder),
-        ("Particles/EnemyBlood", false, true, true, BloodOrder),
-        ("Particles/SparksParticles", true, true, true, SprayOrder),
-        ("Particles/WallRubble", true, true, true, SprayOrder),
+        ("Particles/JetpackTrail", true, true, false, DrawOrder.Exhaust),
+        ("Particles/JetpackPuff", false, false, false, DrawOrder.Exhaust),
+        ("Particles/LauncherBlood", false, true, true, DrawOrder.Blood),
+        ("Particles/EnemyBlood", false, true, true, DrawOrder.Blood),
+        ("Particles/SparksParticles", true, true, true, DrawOrder.Spray),
+        ("Particles/WallRubble", true, true, true, DrawOrder.Spray),
     ];
 
     public static void Register(PrefabRegistry prefabs)

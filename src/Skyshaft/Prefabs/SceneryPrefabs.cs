@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
@@ -13,23 +14,8 @@ public static class SceneryPrefabs
     public const string BackgroundTile = "Background/Tile";
     public const string Pipes = "Background/Pipes";
     public const string Scaffolding = "Background/Scaffolding";
-    public const string Ring = "Ring";
 
     public const string Stars = "Background/Stars";
-
-    /// <summary>Draw order of the scenery, back to front; enemies and the avatar stand in front.</summary>
-    public const int StarsOrder = -50;
-    public const int BackgroundTileOrder = -40;
-    public const int PipesOrder = -30;
-    public const int ScaffoldingOrder = -20;
-    /// <summary>
-    /// Just behind the avatar (20), so an avatar pulled onto a wall stays whole in front of its face.
-    /// The wheel shares 19 and is made after the tiles, so a biting wheel's teeth show over the face.
-    /// </summary>
-    public const int WallOrder = 19;
-    public const int RingOrder = 5;
-    /// <summary>The strip behind a wall's tiles: under them and what rides on the avatar, over every enemy (10 to 14).</summary>
-    public const int WallBackingOrder = 15;
 
     /// <summary>The backing strip reaches past the tallest view (half height 6.4 at 9:21).</summary>
     public const float WallBackingHeight = 16f;
@@ -45,7 +31,7 @@ public static class SceneryPrefabs
         {
             go.Tag = Tags.Wall;
             var sprite = assets.Sprite("Walls/Wall0");
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = sprite; sr.sortingOrder = WallOrder; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = sprite; sr.sortingOrder = DrawOrder.Wall; });
             go.AddComponent<BoxCollider>(c =>
             {
                 c.size = sprite.WorldSize;
@@ -54,16 +40,16 @@ public static class SceneryPrefabs
         }, reusable: true);
         // Loose tiles drop in all through a climb: one that has fallen out is kept for the next.
         host.Prefabs.Register(BackgroundTile, go =>
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Tile"); sr.sortingOrder = BackgroundTileOrder; }), reusable: true);
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Tile"); sr.sortingOrder = DrawOrder.BackgroundTile; }), reusable: true);
         host.Prefabs.Register(Pipes, go =>
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Pipes"); sr.sortingOrder = PipesOrder; }));
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Pipes"); sr.sortingOrder = DrawOrder.Pipes; }));
         host.Prefabs.Register(Scaffolding, go =>
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Scaffolding"); sr.sortingOrder = ScaffoldingOrder; }));
-        host.Prefabs.Register(Ring, go =>
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite("Background/Scaffolding"); sr.sortingOrder = DrawOrder.Scaffolding; }));
+        host.Prefabs.Register(ObstaclesManager.RingPrefab, go =>
         {
             go.Tag = Tags.Ring;
             var frames = assets.SpriteFrames("Ring");
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = frames[0]; sr.sortingOrder = RingOrder; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = frames[0]; sr.sortingOrder = DrawOrder.Ring; });
             go.AddComponent<Animator>(a => a.AddState("glow", frames, assets.SpriteFps("Ring")));
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
             go.AddComponent<CircleCollider>(c => { c.radius = RingRadius; c.isTrigger = true; });
@@ -104,7 +90,7 @@ public static class SceneryPrefabs
                 sr.flipX = flipped;
                 sr.drawMode = SpriteDrawMode.Tiled;
                 sr.size = new Vector2(picture.WorldSize.X, WallBackingHeight);
-                sr.sortingOrder = WallBackingOrder;
+                sr.sortingOrder = DrawOrder.WallBacking;
             });
             backing.AddComponent<Scenery.WallBacking>(b => b.period = picture.WorldSize.Y);
         }
@@ -137,7 +123,7 @@ public static class SceneryPrefabs
             sr.sprite = assets.Sprite(Stars);
             sr.drawMode = SpriteDrawMode.Tiled;
             sr.size = StarsSize;
-            sr.sortingOrder = StarsOrder;
+            sr.sortingOrder = DrawOrder.Stars;
         });
         var names = Data.GameData.Current.Levels.Levels.ConvertAll(l => l.Name);
         var count = names.Count;

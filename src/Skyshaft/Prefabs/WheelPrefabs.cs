@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Physics;
 using Skyshaft.Platform.Rendering;
@@ -12,23 +13,9 @@ namespace Skyshaft.Prefabs;
 /// </summary>
 public static class WheelPrefabs
 {
-    public const string Wheel = "Launchers/Wheel";
-    public const string Chain = "Launchers/Chain";
     public const string Hook = "Launchers/Hook";
     public const string Afterimage = "Launchers/Afterimage";
-    /// <summary>The wheel's outline that blinks at the avatar when a tap finds the wheel still out.</summary>
-    public const string WheelCue = "Launchers/WheelCue";
-    /// <summary>Over the avatar (20), under the walls' blood and sprays.</summary>
-    public const int WheelCueOrder = 21;
 
-    /// <summary>
-    /// Draw order just behind the walls and the avatar (both 20): the idle wheel rides on the
-    /// avatar without hiding it, and a biting wheel sinks its teeth under the wall's face.
-    /// </summary>
-    public const int AfterimageOrder = 17;
-    public const int ChainOrder = 18;
-    public const int WheelOrder = 19;
-    public const int HookOrder = 19;
 
     /// <summary>
     /// Inside the drawn rim (22 px at 16 px a unit), so the teeth sink into the stone; about the
@@ -49,23 +36,23 @@ public static class WheelPrefabs
         // The wheel rides on the avatar and is caught inside its box, so the two bodies must pass
         // through each other: each has a layer of its own, and those two layers never collide.
         host.Physics.IgnoreLayerCollision(Layers.Wheel, Layers.Avatar);
-        host.Prefabs.Register(WheelCue, go =>
+        host.Prefabs.Register(Launcher.WheelCuePrefab, go =>
         {
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(WheelCue); sr.sortingOrder = WheelCueOrder; sr.enabled = false; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Launcher.WheelCuePrefab); sr.sortingOrder = DrawOrder.WheelCue; sr.enabled = false; });
             go.AddComponent<TapCue>();
         });
-        host.Prefabs.Register(Wheel, go =>
+        host.Prefabs.Register(Launcher.WheelPrefab, go =>
         {
             go.Tag = Tags.Wheel;
             go.Layer = Layers.Wheel;
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Wheel); sr.sortingOrder = WheelOrder; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Launcher.WheelPrefab); sr.sortingOrder = DrawOrder.Wheel; });
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; rb.linearDrag = 0; });
             go.AddComponent<CircleCollider>(c => c.radius = WheelRadius);
             go.AddComponent<Wheel>();
         });
-        host.Prefabs.Register(Chain, go =>
+        host.Prefabs.Register(Launcher.ChainPrefab, go =>
         {
-            var art = assets.Sprite(Chain);
+            var art = assets.Sprite(Launcher.ChainPrefab);
             var link = new Sprite(art.ResourcePath, art.TexturePath, art.Frame, art.X, art.Y, art.Width, art.Height, art.Pivot, art.PixelsPerUnit * ChainScale.Y);
             go.Transform.LocalScale = ChainScale;
             go.AddComponent<SpriteRenderer>(sr =>
@@ -73,7 +60,7 @@ public static class WheelPrefabs
                 sr.sprite = link;
                 sr.drawMode = SpriteDrawMode.Tiled;
                 sr.size = new Vector2(link.WorldSize.X, 0);
-                sr.sortingOrder = ChainOrder;
+                sr.sortingOrder = DrawOrder.Chain;
             });
             go.AddComponent<Chain>();
         });
@@ -82,14 +69,14 @@ public static class WheelPrefabs
             go.Tag = Tags.Hook;
             // On the layer rays pass through, so its own ray never stops at itself.
             go.Layer = Layers.IgnoreRaycast;
-            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Hook); sr.sortingOrder = HookOrder; });
+            go.AddComponent<SpriteRenderer>(sr => { sr.sprite = assets.Sprite(Hook); sr.sortingOrder = DrawOrder.Wheel; });
             go.AddComponent<Rigidbody>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
             go.AddComponent<CircleCollider>(c => { c.radius = HookRadius; c.isTrigger = true; });
             go.AddComponent<Hook>();
         }, reusable: true);
         host.Prefabs.Register(Afterimage, go =>
         {
-            go.AddComponent<SpriteRenderer>(sr => sr.sortingOrder = AfterimageOrder);
+            go.AddComponent<SpriteRenderer>(sr => sr.sortingOrder = DrawOrder.Afterimage);
             go.AddComponent<TrailInstance>();
         });
     }

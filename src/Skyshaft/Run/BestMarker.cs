@@ -11,12 +11,20 @@ namespace Skyshaft.Run;
 /// with a "BEST" tag, scrolling down with the walls (height and scroll share one unit, so the line
 /// stands best − height above the avatar's resting spot). No line while there is no record yet.
 /// Passing it begins, once: a short rising sound, one flash of the height readout, "best-passed".
+/// Near the view's top it fades out, so it comes in from under the height and money readouts
+/// instead of crossing them.
 /// </summary>
 public sealed class BestMarker : Component
 {
     public const float FlashSeconds = 0.4f;
     /// <summary>The avatar rests at the world origin, so that is where the climb meets the line.</summary>
     public const float RestY = 0f;
+    /// <summary>World units under the view's top that the HUD's height and money readouts take.</summary>
+    public const float ReadoutBand = 0.94f;
+    /// <summary>How far above the line the "BEST" tag reaches, in world units.</summary>
+    public const float TagTop = 0.43f;
+    /// <summary>World units over which the marker fades in below the readouts.</summary>
+    public const float FadeBand = 0.75f;
 
     public LevelManager levelManager = null!;
     public SpriteRenderer line = null!;
@@ -53,7 +61,14 @@ public sealed class BestMarker : Component
         if (!passed && levelManager.lastHeight > best) Pass();
     }
 
-    private void Place() => transform.Position = new Vector3(0, RestY + levelManager.bestAtStart - levelManager.lastHeight, 0);
+    private void Place()
+    {
+        var y = RestY + levelManager.bestAtStart - levelManager.lastHeight;
+        transform.Position = new Vector3(0, y, 0);
+        var top = Camera.main?.orthographicSize ?? 0;
+        var alpha = top > 0 ? Math.Clamp((top - ReadoutBand - (y + TagTop)) / FadeBand, 0, 1) : 1;
+        if (line.color.a != alpha) line.color = label.color = line.color with { a = alpha };
+    }
 
     private void Pass()
     {

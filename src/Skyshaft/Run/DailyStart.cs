@@ -1,10 +1,11 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 
 namespace Skyshaft.Run;
 
 /// <summary>
-/// A daily climb's start screen and pages, set at Start from <see cref="GameSettings.Daily"/>: the
+/// A daily climb's start screen and pages, set at Start from <see cref="InstallOptions.Daily"/>: the
 /// day's title and whether this run counts where the best and the offer stand, the loadout in the
 /// tip's card, the player's days in a card of their own, and "Back" (to the career) where the
 /// store's buttons were; the career's settings button goes.
@@ -22,20 +23,18 @@ public sealed class DailyStart : Component
     public Button[] backButtons = [];
     public GameObject[] careerOnly = [];
 
-    public const string BackLabel = "BACK";
+    public static string BackLabel => GameTexts.Get(GameTexts.DailyBack);
     public const int LineHeight = 10;
     public const int CardPadding = 14;
 
     protected override void Start()
     {
-        if (SkyshaftGame.Settings.Daily is not { } daily) return;
-        title.text = daily.Title + (daily.Modded ? " (modded)" : "");
-        status.text = daily.Modded ? "Modded data: this climb is no score"
-            : daily.Practice ? "Today's attempt is used: practice"
-            : "One attempt a day: this one counts";
+        if (InstalledGame.Options.Daily is not { } daily) return;
+        title.text = daily.Modded ? GameTexts.Format(GameTexts.DailyModdedTitle, daily.Title) : daily.Title;
+        status.text = GameTexts.Get(daily.Modded ? GameTexts.DailyStatusModded : daily.Practice ? GameTexts.DailyStatusPractice : GameTexts.DailyStatusCounts);
         storeBadge.text = "";
         tip.text = daily.Loadout;
-        daysHeading.text = daily.Days.Count == 0 ? "Your days: none yet" : "Your days";
+        daysHeading.text = GameTexts.Get(daily.Days.Count == 0 ? GameTexts.DailyDaysNone : GameTexts.DailyDays);
         for (var i = 0; i < dayLines.Length; i++)
         {
             var line = i < daily.Days.Count ? daily.Days[i] : null;

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 
@@ -40,7 +41,7 @@ public sealed class FPSDisplay : Component
         if (Input.GetKeyDown(ToggleKey))
         {
             visible = !visible;
-            PlayerControls.SetShowFps(visible);
+            PlayerControls.Set(Host, PlayerSettings.ShowFpsSwitch, visible);
         }
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * Smoothing;
     }

@@ -1,5 +1,6 @@
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 

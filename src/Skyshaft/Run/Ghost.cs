@@ -1,6 +1,7 @@
 using System.Numerics;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Rendering;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 
@@ -23,11 +25,9 @@ namespace Skyshaft.Run;
 /// and the clock runs on scaled time. A pause (<see cref="Pause"/>) holds the game as a freeze
 /// does, with no end of its own; a hit's freeze it interrupts goes on after <see cref="Resume"/>.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed class LevelManager : Component, IRunManager
 {
     public static readonly Vector3 AvatarStart = new(0, -3.23f, 0);
-    public const string ScreenshotFile = "/screenshot.png";
-    public const int EndRingRounds = 10;
 
     /// <summary>The time between the end of a run and its save and report.</summary>
     private const float FinishDelay = 1f;
@@ -38,15 +38,17 @@ public sealed class LevelManager : Component
     private static readonly WaitForSeconds CountStepWait = new(CountStepSeconds);
 
 
-    public const string BestPrefix = "Best before: ";
-    public const string NoBestYet = "No best before this run";
     /// <summary>A new best's height counts up in about this many steps (under a second).</summary>
     private const long HeightCountSteps = 45;
 
-    public static bool gameFreeze;
-
     /// <summary>Runs whose run manager has started since the host was made: a new value is a new run, however its scene was loaded.</summary>
-    public static int runsStarted;
+    public static int runsStarted
+    {
+        get => runsStartedSlot.Value;
+        set => runsStartedSlot.Value = value;
+    }
+
+    private static readonly ClassWide<int> runsStartedSlot = new(static () => 0);
 
     public float freezeCounter;
     public GameObject? panel;
@@ -106,7 +108,7 @@ public sealed class LevelManager : Component
     protected override void Start()
     {
         SetLauncher();
-        gameFreeze = false;
+        GameFreeze.on = false;
         freezeCounter = 0;
         obstaclesManager = GetComponent<ObstaclesManager>()!;
         levelName = Data.GameData.Current.Levels.Levels[0].Name;
@@ -119,12 +121,12 @@ public sealed class LevelManager : Component
     protected override void Update()
     {
         if (paused) return;
-        if (gameFreeze)
+        if (GameFreeze.on)
         {
             freezeCounter -= Time.unscaledDeltaTime;
             if (freezeCounter < 0)
             {
-                gameFreeze = false;
+                GameFreeze.on = false;
                 Time.timeScale = 1;
             }
             return;
@@ -159,8 +161,8 @@ public sealed class LevelManager : Component
     protected override void OnDestroy()
     {
         paused = false;
-        if (!gameFreeze) return;
-        gameFreeze = false;
+        if (!GameFreeze.on) return;
+        GameFreeze.on = false;
         Time.timeScale = 1;
     }
 
@@ -168,7 +170,7 @@ public sealed class LevelManager : Component
     public void FreezeGame(float freezeCounter)
     {
         this.freezeCounter = freezeCounter;
-        gameFreeze = true;
+        GameFreeze.on = true;
         Time.timeScale = 0;
     }
 
@@ -177,8 +179,8 @@ public sealed class LevelManager : Component
     {
         if (paused) return;
         paused = true;
-        frozenWhenPaused = gameFreeze;
-        gameFreeze = true;
+        frozenWhenPaused = GameFreeze.on;
+        GameFreeze.on = true;
         Time.timeScale = 0;
     }
 
@@ -187,8 +189,8 @@ public sealed class LevelManager : Component
     {
         if (!paused) return;
         paused = false;
-        gameFreeze = frozenWhenPaused;
-        Time.timeScale = gameFreeze ? 0 : 1;
+        GameFreeze.on = frozenWhenPaused;
+        Time.timeScale = GameFreeze.on ? 0 : 1;
     }
 
     /// <summary>Adds to the height and shows its whole metres ("1,251 m").</summary>
@@ -256,19 +258,45 @@ public sealed class LevelManager : Component
 
     public void HideStartScreen() => startScreen?.SetActive(false);
 
+    public void Launched()
+    {
+        HideSettingsButton();
+        HideShopButton();
+        HideTooltip();
+        HideStartScreen();
+    }
+
+    public void AvatarHit()
+    {
+        recorder?.Hit();
+        MissionTracker.current?.Hit();
+    }
+
+    public void EnemyKilled(string kind)
+    {
+        recorder?.Kill();
+        MissionTracker.current?.Kill(kind);
+    }
+
+    public void RingCaught() => MissionTracker.current?.Ring();
+
+    public void WallJumped() => MissionTracker.current?.WallJump();
+
+    string IRunManager.LevelName => levelName;
+
     public void LoadStore()
     {
         Store.AdsManager.adsManager?.triggerAd();
-        Host.LoadScene(SkyshaftGame.StoreScene);
+        Host.LoadScene(SceneNames.Store);
     }
 
-    public void LoadSettings() => Host.LoadScene(SkyshaftGame.SettingsScene);
+    public void LoadSettings() => Host.LoadScene(SceneNames.Settings);
 
     /// <summary>The next run at once, in a fresh scene: not a trip to the store, so no advert counts it.</summary>
     public void PlayAgain()
     {
         if (Trace.Enabled) Trace.Event("play-again");
-        Host.LoadScene(SkyshaftGame.MainScene);
+        Host.LoadScene(SceneNames.Main);
     }
 
     /// <summary>The level the run reached, by name.</summary>
@@ -289,7 +317,7 @@ public sealed class LevelManager : Component
         // A demo run plays in a scratch folder and must not take the player's purchases with it.
         var purchases = Host.Files.InScratch ? [] : RunHistory.TakePurchases();
         var path = recorder != null ? recorder.Track.Path() : [];
-        var data = SkyshaftGame.Data?.Hash;
+        var data = InstalledGame.Data?.Hash;
         RunHistory.Append(Host.Files, new RunHistoryEntry(DateTime.UtcNow, lastHeight, moneyAdded, launcher.GetDeathText(),
             ReachedLevel(), purchases, path, data == Data.DataLoader.OwnDataHash ? null : data));
     }
@@ -332,17 +360,11 @@ public sealed class LevelManager : Component
         var save = SaveData.saveData!;
         if (lastHeight > save.maxHeight) save.maxHeight = lastHeight;
         save.Save();
-        Host.Analytics.CustomEvent("Single_Run",
-        [
-            new("height_reached", lastHeight),
-            new("sliderHealth", save.sliderHealth),
-            new("sliderDamage", save.sliderDamage),
-            new("sliderSpeed", save.sliderSpeed),
-            new("sliderFuel", save.sliderFuel),
-            new("sliderThrow", save.sliderThrow),
-            new("sliderPull", save.sliderPull),
-            new("Time_Played", gameTime),
-        ]);
+        // The height, each stat's level under its save field's name, the time.
+        var values = new List<KeyValuePair<string, object>>(StatTable.All.Length + 2) { new("height_reached", lastHeight) };
+        foreach (var stat in StatTable.All) values.Add(new(stat.LevelField, save.StatLevel(stat.Stat)));
+        values.Add(new("Time_Played", gameTime));
+        Host.Analytics.CustomEvent("Single_Run", values);
         WriteHistory();
     }
 
@@ -389,15 +411,15 @@ public sealed class LevelManager : Component
     private void ShowStory(string level, bool newBest)
     {
         if (resultsLevelText != null) resultsLevelText.text = level.ToUpperInvariant();
-        if (resultsBestText != null) resultsBestText.text = bestAtStart > 0 ? BestPrefix + HeightFormat.Format(bestAtStart) : NoBestYet;
+        if (resultsBestText != null) resultsBestText.text = bestAtStart > 0 ? Data.GameTexts.Format(Data.GameTexts.ResultsBestBefore, HeightFormat.Format(bestAtStart)) : Data.GameTexts.Get(Data.GameTexts.ResultsNoBest);
         if (resultsNextLevelText != null) resultsNextLevelText.text = NextLevel();
         if (resultsPurchaseText != null) resultsPurchaseText.text = Store.UpgradeOffer.Line(SaveData.saveData!);
         resultsDoubled?.SetActive(moneyMult > 1);
         if (resultsMissions != null && GetComponent<MissionTracker>() is { } tracker) resultsMissions.ShowRun(tracker);
         newBestBadge?.SetActive(newBest);
-        if (SkyshaftGame.Settings.Daily is { } daily) ShowDaily(daily);
+        if (InstalledGame.Options.Daily is { } daily) ShowDaily(daily);
         if (recorder != null) runChart?.Show(recorder.Track, lastHeight);
-        if (newBest && SkyshaftGame.Settings.Daily == null) StartCoroutine(CelebrateBest());
+        if (newBest && InstalledGame.Options.Daily == null) StartCoroutine(CelebrateBest());
         else ShowHeight(HeightFormat.Metres(lastHeight));
     }
 
@@ -418,7 +440,7 @@ public sealed class LevelManager : Component
         }
     }
 
-    private void ShowHeight(long metres)
+    private void ShowHeight(double metres)
     {
         if (resultsHeightText == null) return;
         resultsHeightText.SetText(heightChars.AsSpan(0, HeightFormat.Write(heightChars, metres)));
@@ -428,8 +450,9 @@ public sealed class LevelManager : Component
     private IEnumerator CelebrateBest()
     {
         var metres = HeightFormat.Metres(lastHeight);
-        var step = Math.Max(1, metres / HeightCountSteps);
-        for (long shown = 0; shown < metres; shown += step)
+        var whole = (long)metres;
+        var step = Math.Max(1, whole / HeightCountSteps);
+        for (long shown = 0; shown < whole; shown += step)
         {
             ShowHeight(shown);
             yield return CountStepWait;

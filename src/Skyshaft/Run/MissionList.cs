@@ -29,7 +29,7 @@ public sealed class MissionList : Component
     protected override void Start()
     {
         if (!showAtStart) return;
-        if (!MissionTracker.Counts(Host))
+        if (!PlayerProgress.Counts(Host))
         {
             gameObject.SetActive(false);
             return;

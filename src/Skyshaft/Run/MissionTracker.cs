@@ -19,7 +19,13 @@ namespace Skyshaft.Run;
 public sealed class MissionTracker : Component
 {
     /// <summary>The tracker of the run playing, or null outside a run.</summary>
-    public static MissionTracker? current;
+    public static MissionTracker? current
+    {
+        get => currentSlot.Value;
+        set => currentSlot.Value = value;
+    }
+
+    private static readonly ClassWide<MissionTracker?> currentSlot = new(static () => null);
 
     public LevelManager levelManager = null!;
     /// <summary>Says a completed mission in the run; optional, tests play without it.</summary>
@@ -52,17 +58,9 @@ public sealed class MissionTracker : Component
 
     protected override void Awake() => current = this;
 
-    /// <summary>Whether this host's runs are the player's to count: not the demo's scratch folder, not a daily climb's copy.</summary>
-    public static bool Counts(GameHost host)
-    {
-        ArgumentNullException.ThrowIfNull(host);
-        // A daily climb plays a copy with the day's loadout: no part of the player's career.
-        return !host.Files.InScratch && SkyshaftGame.Settings.Daily == null;
-    }
-
     protected override void Start()
     {
-        if (!Counts(Host)) return;
+        if (!PlayerProgress.Counts(Host)) return;
         progress = PlayerProgress.For(Host.Files);
         var goals = GameData.Current.Goals;
         Rank = progress.Record.Rank(goals);

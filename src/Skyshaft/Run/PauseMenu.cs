@@ -1,4 +1,5 @@
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Store;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 

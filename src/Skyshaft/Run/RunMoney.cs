@@ -1,5 +1,6 @@
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
 

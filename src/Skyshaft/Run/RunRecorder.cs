@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Run;
@@ -12,7 +14,13 @@ namespace Skyshaft.Run;
 /// </summary>
 public sealed class RunRecorder : Component
 {
-    private static RunTrack? spare;
+    private static readonly ClassWide<RunTrack?> spareTrack = new(static () => null);
+
+    private static RunTrack? spare
+    {
+        get => spareTrack.Value;
+        set => spareTrack.Value = value;
+    }
 
     private LevelManager levelManager = null!;
     private float nextSample;
@@ -33,15 +41,9 @@ public sealed class RunRecorder : Component
 
     protected override void OnDestroy() => spare = Track;
 
-    internal static void ResetClassState() => spare = null;
-
-    internal static RunTrack? KeepClassState() => spare;
-
-    internal static void RestoreClassState(RunTrack? kept) => spare = kept;
-
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         var launcher = levelManager.launcher;
         if (launcher == null || !launcher.GetLaunched() || launcher.GetDone()) return;
         // The launch frame is sample 0; the clock runs from the frame after.

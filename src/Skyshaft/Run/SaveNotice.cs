@@ -1,4 +1,7 @@
 using Skyshaft.Avatar;
+using Skyshaft.Data;
+using Skyshaft.Goals;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
 
@@ -20,12 +23,12 @@ public sealed class SaveNotice : Component
     {
         var problem = SaveData.saveData?.TakeLoadProblem();
         // The progress file's, the same way (not for the demo or a daily climb, which count nothing).
-        var progressProblem = MissionTracker.Counts(Host) ? Goals.PlayerProgress.For(Host.Files).TakeLoadProblem() : null;
+        var progressProblem = PlayerProgress.Counts(Host) ? Goals.PlayerProgress.For(Host.Files).TakeLoadProblem() : null;
         if (progressProblem != null) problem = problem == null ? progressProblem : problem + "\n" + progressProblem;
-        var refused = SkyshaftGame.ReloadNotice ?? SkyshaftGame.Data?.Notice;
+        var refused = InstalledGame.ReloadNotice ?? InstalledGame.Data?.Notice;
         // A reload that took effect is news, in the plain text colour; everything else here is a problem.
-        if (problem == null && SkyshaftGame.ReloadNotice != null && SkyshaftGame.ReloadTaken) label.color = Host.Assets.PaletteColor("text");
-        SkyshaftGame.ReloadNotice = null;
+        if (problem == null && InstalledGame.ReloadNotice != null && InstalledGame.ReloadTaken) label.color = Host.Assets.PaletteColor("text");
+        InstalledGame.ReloadNotice = null;
         if (problem != null && refused != null) problem += "\n" + refused;
         problem ??= refused;
         label.text = problem ?? "";

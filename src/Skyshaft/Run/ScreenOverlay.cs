@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -13,13 +14,18 @@ namespace Skyshaft.Run;
 public sealed class ScreenOverlay : Component
 {
     public const float SaySeconds = 1.2f;
-    public const int SortingOrder = 100;
     public static readonly Vector2 IconSize = new(16, 16);
     public static readonly Vector2 IconCorner = new(6, 6);
     public static readonly Vector2 WordSize = new(120, 24);
     public const float WordRaise = 60;
 
-    private static ScreenOverlay? current;
+    private static readonly ClassWide<ScreenOverlay?> shown = new(static () => null);
+
+    private static ScreenOverlay? current
+    {
+        get => shown.Value;
+        set => shown.Value = value;
+    }
 
     public GameObject muteIcon = null!;
     public GameObject wordCard = null!;
@@ -39,12 +45,6 @@ public sealed class ScreenOverlay : Component
 
     /// <summary>The word on screen now, or null.</summary>
     public static string? Saying => current != null && current.IsAlive && current.wordLeft > 0 ? current.word.text : null;
-
-    internal static void ResetClassState() => current = null;
-
-    internal static ScreenOverlay? KeepClassState() => current;
-
-    internal static void RestoreClassState(ScreenOverlay? kept) => current = kept;
 
     protected override void Awake() => current = this;
 
@@ -77,7 +77,7 @@ public sealed class ScreenOverlay : Component
     public static ScreenOverlay Build(GameHost host)
     {
         var assets = host.Assets;
-        var canvas = UiBuilder.Canvas(host, "Overlay", new Vector2(270, 480), SortingOrder);
+        var canvas = UiBuilder.Canvas(host, "Overlay", new Vector2(270, 480), DrawOrder.OverlayCanvas);
         var root = canvas.gameObject;
         var icon = UiBuilder.Image(root, "MuteIcon", Color.White, assets.Sprite("UI/MuteIcon"));
         icon.rectTransform.Place(Vector2.Zero, IconCorner, IconSize);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;
@@ -53,7 +54,7 @@ public sealed class BackGroundManager : Component
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         var v = launcher?.GetSpeed() ?? 0f;
         if (spawnDelay <= 0)

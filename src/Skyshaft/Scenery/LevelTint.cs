@@ -1,3 +1,4 @@
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;

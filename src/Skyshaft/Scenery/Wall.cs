@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Run;
@@ -52,7 +53,7 @@ public sealed class Wall : Component
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         ShiftTilesDown();
     }

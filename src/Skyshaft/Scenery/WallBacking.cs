@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Scenery;
 
@@ -23,7 +23,7 @@ public sealed class WallBacking : Component
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze || !(period > 0)) return;
+        if (GameFreeze.on || !(period > 0)) return;
         launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         var v = launcher?.GetSpeed() ?? 0f;
         if (v == 0) return;

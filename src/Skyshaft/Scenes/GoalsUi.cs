@@ -16,8 +16,11 @@ public static class GoalsUi
     /// <summary>Under the height and over the level banner: the avatar rests at the middle, so the middle stays clear.</summary>
     public const float BannerTop = -70;
     public static readonly Vector2 CardSize = new(258, 56);
-    /// <summary>The start screen's card stands over the start buttons; the results page's under its card.</summary>
-    public const float StartCardBottom = 94;
+    /// <summary>
+    /// The start screen's card stands under the start hint and over the avatar's head, measured from
+    /// the view's middle (the world's origin), so it keeps clear of both in every view's shape.
+    /// </summary>
+    public const float StartCardBottom = -115;
     public const float ResultsCardBottom = 4;
     /// <summary>Under the results page the card keeps clear of the crossed speaker in the corner.</summary>
     public static readonly Vector2 ResultsCardSize = new(238, 56);
@@ -51,17 +54,18 @@ public static class GoalsUi
     }
 
     /// <summary>The card of the three missions: the rank and its badge on top, a line each under it, its progress on the right.</summary>
-    public static MissionList StartCard(GameHost host, GameObject parent) => Card(host, parent, "StartMissions", new Vector2(0, StartCardBottom), CardSize, showAtStart: true);
+    public static MissionList StartCard(GameHost host, GameObject parent) =>
+        Card(host, parent, "StartMissions", new Vector2(0.5f, 0.5f), new Vector2(0, StartCardBottom), CardSize, showAtStart: true);
 
     public static MissionList ResultsCard(GameHost host, GameObject parent) =>
-        Card(host, parent, "ResultsMissions", new Vector2(ResultsCardX, ResultsCardBottom), ResultsCardSize, showAtStart: false);
+        Card(host, parent, "ResultsMissions", new Vector2(0.5f, 0), new Vector2(ResultsCardX, ResultsCardBottom), ResultsCardSize, showAtStart: false);
 
-    private static MissionList Card(GameHost host, GameObject parent, string name, Vector2 at, Vector2 size, bool showAtStart)
+    private static MissionList Card(GameHost host, GameObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, bool showAtStart)
     {
         ArgumentNullException.ThrowIfNull(host);
         var assets = host.Assets;
         var card = MainSceneUi.Sliced(parent, name, assets.Sprite("UI/Panel"), Color.White);
-        card.rectTransform.Place(new Vector2(0.5f, 0), at, size);
+        card.rectTransform.Place(anchor, at, size);
         card.rectTransform.pivot = new Vector2(0.5f, 0);
         var go = card.gameObject;
         var top = new Vector2(0.5f, 1);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Avatar;
+using Skyshaft.Data;
 using Skyshaft.Enemies;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Audio;
 using Skyshaft.Platform.Physics;
@@ -21,7 +23,6 @@ public static class MainScene
 {
     public static readonly Vector2 CanvasSize = new(270, 480);
     public const float CameraSize = 5f;
-    public const string Music = "Music/Main";
     public const float MusicCutoff = 700f;
     public static readonly Vector2 ButtonSize = new(64, 22);
 
@@ -33,10 +34,6 @@ public static class MainScene
     public static readonly Vector2 BestLineSize = new(6f, 3f / 16f);
     /// <summary>The "BEST" tag sits on the line near the left wall.</summary>
     public static readonly Vector3 BestLabelAt = new(-1.95f, 0.06f, 0);
-    /// <summary>In front of the background and the start screen's clouds, behind rings, enemies and the avatar.</summary>
-    public const int BestMarkerOrder = 1;
-    /// <summary>Behind the wheel's afterimages (17) and the avatar (20).</summary>
-    public const int GhostOrder = 16;
 
     public static void Build(GameHost host)
     {
@@ -58,7 +55,7 @@ public static class MainScene
         var music = host.CreateChild(sound, "Music");
         var musicSource = music.AddComponent<AudioSource>(a =>
         {
-            a.clip = assets.Clip(Music);
+            a.clip = assets.Clip(SoundNames.MainMusic);
             a.loop = true;
             a.playOnAwake = true;
         });
@@ -108,14 +105,14 @@ public static class MainScene
             sr.sprite = assets.Sprite("Run/BestLine");
             sr.drawMode = SpriteDrawMode.Tiled;
             sr.size = BestLineSize;
-            sr.sortingOrder = BestMarkerOrder;
+            sr.sortingOrder = DrawOrder.BestMarker;
         });
         var tag = host.CreateChild(marker, "BestLabel");
         tag.Transform.LocalPosition = BestLabelAt;
         var label = tag.AddComponent<SpriteRenderer>(sr =>
         {
             sr.sprite = assets.Sprite("Run/BestLabel");
-            sr.sortingOrder = BestMarkerOrder;
+            sr.sortingOrder = DrawOrder.BestMarker;
         });
         marker.AddComponent<BestMarker>(b =>
         {
@@ -132,7 +129,7 @@ public static class MainScene
         var ghost = host.CreateObject("Ghost");
         ghost.AddComponent<SpriteRenderer>(sr =>
         {
-            sr.sortingOrder = GhostOrder;
+            sr.sortingOrder = DrawOrder.Ghost;
             sr.enabled = false;
         });
         ghost.AddComponent<Ghost>(g =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyshaft.Data;
+using Skyshaft.Goals;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -57,7 +58,8 @@ public static class MainSceneUi
     public const int HealthIcon = 5;
 
     // The start screen.
-    public const string FirstTip = "Throw your wheel <sprite=3> at the ring to launch";
+    /// <summary>The tip of a player's first start, before any run: how to begin.</summary>
+    public static string FirstTip => GameTexts.Get(GameTexts.FirstTip);
     public static readonly Vector2 TipSize = new(246, 52);
     /// <summary>The tip hangs below the game's name and the save notice, above the start ring.</summary>
     public const float TipTop = -140;
@@ -75,8 +77,11 @@ public static class MainSceneUi
     public const float StartPurchaseTop = -103;
     public static readonly Vector2 StoreButtonSize = new(78, 28);
     public const float StartButtonBottom = 56;
-    /// <summary>The hint stands between the start ring and the avatar, in world units.</summary>
-    public static readonly Vector3 HintPosition = new(0, -1.6f, 0);
+    /// <summary>
+    /// The hint taps the start ring: its finger in the ring's lower half, "TAP HERE" just under it at
+    /// every point of its bob (world units), so the missions card fits between it and the avatar.
+    /// </summary>
+    public static readonly Vector3 HintPosition = new(0, -0.54f, 0);
     public static readonly Vector2 HintSize = new(52, 46);
     /// <summary>One canvas unit of the hint is one pixel of the run's 48-pixel world unit.</summary>
     public const float HintUnitsPerPixel = 1f / 48f;
@@ -141,7 +146,7 @@ public static class MainSceneUi
         height.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, HeightTextTop), new Vector2(200, BigFont));
         height.wrap = false;
         height.outlineColor = assets.PaletteColor("outline"); // reads over every level's sky and every enemy
-        if (SkyshaftGame.Settings.Daily == null) RunMoney(host, root, manager); // a daily climb pays nothing, so it shows no money
+        if (InstalledGame.Options.Daily == null) RunMoney(host, root, manager); // a daily climb pays nothing, so it shows no money
 
         var fuelBar = Bar(host, root, "Fuel", FuelIconX, FuelIcon, FuelBarX, FuelBarSize, "UI/FuelBar", out _);
         var fuel = fuelBar.gameObject.AddComponent<FuelSlider>(f => f.fill = fuelBar.fillRect!.GetComponent<Image>());
@@ -225,7 +230,11 @@ public static class MainSceneUi
         manager.runChart = story.Chart;
         manager.burst = story.Burst;
 
-        if (SkyshaftGame.Settings.Daily != null) DailyPages(host, root, start, tip, storeBadge, [shop, pageShop], [settings.gameObject, pageSettings.gameObject]);
+        if (InstalledGame.Options.Daily != null)
+        {
+            DailyPages(host, root, start, tip, storeBadge, [shop, pageShop], [settings.gameObject, pageSettings.gameObject]);
+            DailyResults(pageShop, story.PlayAgain, story.Purchase);
+        }
 
         return new MainSceneControls(canvas, progress, height, fuel, health, tip, hint, fps, settings, shop,
             page, money, cause, pageShop, pageSettings, notice, pause, banner, story.PlayAgain, story.Height, story.Level,
@@ -369,10 +378,13 @@ public static class MainSceneUi
     {
         var assets = host.Assets;
         var top = new Vector2(0.5f, 1);
-        var button = StyledButton(host, holder, "DailyButton", "DAILY CLIMB", null);
-        button.rectTransform.Place(top, new Vector2(-DailyRowGap, DailyRowTop), DailyButtonSize);
+        // The button and the line beside it are centred as one row, so the longest line keeps off the wall.
+        var rowLeft = -(DailyButtonSize.X + DailyRowSpacing + DailyTodayWidth) / 2;
+        var button = StyledButton(host, holder, "DailyButton", GameTexts.Get(GameTexts.DailyClimb), null);
+        button.rectTransform.Place(top, new Vector2(rowLeft + DailyButtonSize.X / 2, DailyRowTop), DailyButtonSize);
         var today = UiBuilder.Text(holder, "DailyToday", "", SmallFont, TextAnchor.MiddleLeft, assets.PaletteColor("text"));
-        today.rectTransform.Place(top, new Vector2(DailyRowGap, DailyRowTop), new Vector2(DailyTodayWidth, DailyButtonSize.Y));
+        today.rectTransform.Place(top, new Vector2(rowLeft + DailyButtonSize.X + DailyRowSpacing + DailyTodayWidth / 2, DailyRowTop),
+            new Vector2(DailyTodayWidth, DailyButtonSize.Y));
         today.outlineColor = assets.PaletteColor("outline");
         today.wrap = false;
         holder.AddComponent<DailyButton>(d =>
@@ -387,7 +399,7 @@ public static class MainSceneUi
     {
         var assets = host.Assets;
         var card = Sliced(start, "DailyDays", assets.Sprite("UI/Panel"), Color.White);
-        card.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, GoalsUi.StartCardBottom), DaysCardSize);
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, GoalsUi.StartCardBottom), DaysCardSize);
         card.rectTransform.pivot = new Vector2(0.5f, 0);
         var top = new Vector2(0.5f, 1);
         var width = DaysCardSize.X - 2 * GoalsUi.Border;
@@ -428,13 +440,33 @@ public static class MainSceneUi
         });
     }
 
+    /// <summary>
+    /// A daily climb's results page has no settings button: "Back" and "Play again" stand as a pair
+    /// in the middle, and the day's line may take two lines ("Daily climb, 2 Jan: 4,489 m" over
+    /// "(practice)") in the room the "Watch" row leaves.
+    /// </summary>
+    private static void DailyResults(Button back, Button playAgain, Text result)
+    {
+        var half = (ResultsButtonSize.X + DailyResultsSpacing + PlayAgainSize.X) / 2;
+        back.rectTransform.anchoredPosition = new Vector2(-half + ResultsButtonSize.X / 2, ResultsButtonBottom);
+        playAgain.rectTransform.anchoredPosition = new Vector2(half - PlayAgainSize.X / 2, ResultsButtonBottom);
+        result.wrap = true;
+        var box = result.rectTransform;
+        box.sizeDelta = new Vector2(box.sizeDelta.X, 2 * box.sizeDelta.Y);
+        box.anchoredPosition -= new Vector2(0, box.sizeDelta.Y / 4);
+    }
+
+    public const float DailyResultsSpacing = 12;
+
     public static readonly Vector2 DaysCardSize = new(258, DailyStart.CardPadding + DailyStart.LineHeight * (DaysShown + 1));
-    public const int DaysShown = 6;
+    /// <summary>The newest days: the card stays between the start hint and the avatar.</summary>
+    public const int DaysShown = 3;
 
     public const float DailyRowTop = -122;
-    public const float DailyRowGap = 58;
-    public static readonly Vector2 DailyButtonSize = new(100, 18);
-    public const float DailyTodayWidth = 110;
+    public const float DailyRowSpacing = 6;
+    public static readonly Vector2 DailyButtonSize = new(76, 18);
+    /// <summary>Room for the longest line on today's attempt, "Today: 12,345 m (left)".</summary>
+    public const float DailyTodayWidth = 132;
 
     /// <summary>A button on the UI art: stretched by its corners, swapped to its pressed look while held.</summary>
     internal static Button StyledButton(GameHost host, GameObject parent, string name, string label, Color? tint)

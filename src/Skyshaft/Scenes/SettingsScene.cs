@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -17,13 +18,11 @@ namespace Skyshaft.Scenes;
 /// </summary>
 public static class SettingsScene
 {
-    public const string Music = "Music/Settings";
     public const float SwitchesTop = -162;
     public const float SwitchRowHeight = 22;
-    /// <summary>The switch for the faint copy of the best run that races the player.</summary>
-    public static string GhostLabel => GameTexts.Get(GameTexts.SwitchGhost);
     public static readonly Vector2 SwitchSize = new(50, 18);
-    public const float ClearTop = -330;
+    /// <summary>The clear button stands this far under the switches, however many there are.</summary>
+    public const float ClearGap = 22;
 
     private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
 
@@ -32,7 +31,7 @@ public static class SettingsScene
         var assets = host.Assets;
         host.CreateObject("SaveData").AddComponent<SaveData>();
         host.CreateObject("Main Camera", Tags.MainCamera).AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
-        StoreSoundManager.Create(host, Music);
+        StoreSoundManager.Create(host, SoundNames.SettingsMusic);
 
         var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
         StoreUi.Backdrop(canvas);
@@ -44,35 +43,29 @@ public static class SettingsScene
         var music = VolumeRow(box, GameTexts.Get(GameTexts.Music), "UI/MusicIcon", -18);
         var effects = VolumeRow(box, GameTexts.Get(GameTexts.Effects), "UI/SoundIcon", -58);
 
-        var switches = new (string Name, string Label, Func<bool> Read, Action<bool> Write)[]
+        var switches = PlayerSettings.Switches;
+        var switchesHeight = switches.Count * SwitchRowHeight + 14;
+        var options = StoreUi.Box(canvas, "Switches", Top, new Vector2(0, SwitchesTop), new Vector2(250, switchesHeight)).gameObject;
+        for (var i = 0; i < switches.Count; i++)
         {
-            ("fullscreen", GameTexts.Get(GameTexts.SwitchFullscreen), () => host.Display.Fullscreen, on => PlayerControls.SetFullscreen(host, on)),
-            ("mute", GameTexts.Get(GameTexts.SwitchMute), () => host.Audio.Muted, on => PlayerControls.SetMute(host, on)),
-            ("screenShake", GameTexts.Get(GameTexts.SwitchScreenShake), () => PlayerSettings.current.screenShake, on => Keep(s => s.screenShake = on)),
-            ("pauseWhenUnfocused", GameTexts.Get(GameTexts.SwitchPauseWhenUnfocused), () => PlayerSettings.current.pauseWhenUnfocused, on => Keep(s => s.pauseWhenUnfocused = on)),
-            ("showFps", GameTexts.Get(GameTexts.SwitchShowFps), () => PlayerSettings.current.showFps, PlayerControls.SetShowFps),
-            ("ghost", GhostLabel, () => PlayerSettings.current.ghost, on => Keep(s => s.ghost = on)),
-        };
-        var options = StoreUi.Box(canvas, "Switches", Top, new Vector2(0, SwitchesTop), new Vector2(250, switches.Length * SwitchRowHeight + 14)).gameObject;
-        for (var i = 0; i < switches.Length; i++)
-        {
-            var (name, label, read, write) = switches[i];
+            var setting = switches[i];
+            var label = GameTexts.Get(setting.LabelKey);
             var y = -8 - i * SwitchRowHeight;
             StoreUi.Label(options, label + "Label", label, TopLeft, new Vector2(12, y - 4), new Vector2(170, 12));
             var button = StoreUi.Button(options, label + "Switch", SettingsSwitch.OffText, new Vector2(1, 1), new Vector2(-10, y), SwitchSize);
             var toggle = button.gameObject.AddComponent<SettingsSwitch>(s =>
             {
-                s.settingName = name;
+                s.settingName = setting.Key;
                 s.button = button;
-                s.read = read;
-                s.write = write;
+                s.read = () => setting.IsOn(host, PlayerSettings.current);
+                s.write = on => PlayerControls.Set(host, setting, on);
             });
             button.onClick.AddListener(toggle.Flip);
         }
 
-        var clear = StoreUi.Button(canvas, "ClearButton", GameTexts.Get(GameTexts.ClearData), Top, new Vector2(0, ClearTop), new Vector2(150, 28));
+        var clear = StoreUi.Button(canvas, "ClearButton", GameTexts.Get(GameTexts.ClearData), Top, new Vector2(0, SwitchesTop - switchesHeight - ClearGap), new Vector2(150, 28));
         StoreUi.AddIcon(clear, "UI/ClearIcon");
-        if (SkyshaftGame.Settings.Version is { } version)
+        if (InstalledGame.Options.Version is { } version)
             StoreUi.Label(canvas, "Version", "v" + version, BottomRight, new Vector2(-6, 6), new Vector2(200, 10), TextAnchor.LowerRight, "textDim");
 
         var panel = UiBuilder.Panel(canvas, "ClearPanel", assets.PaletteColor("overlay")).gameObject;
@@ -117,13 +110,5 @@ public static class SettingsScene
             p.label = percent;
         });
         return slider;
-    }
-
-    /// <summary>Changes one of the player's settings and keeps it.</summary>
-    private static void Keep(Action<PlayerSettings> change)
-    {
-        var settings = PlayerSettings.current;
-        change(settings);
-        settings.Save();
     }
 }

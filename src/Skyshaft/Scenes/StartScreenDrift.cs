@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyshaft.Avatar;
+using Skyshaft.Names;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Scenes;
 
@@ -20,7 +20,7 @@ public sealed class StartScreenDrift : Component
 
     protected override void Update()
     {
-        if (LevelManager.gameFreeze) return;
+        if (GameFreeze.on) return;
         launcher ??= FindWithTag(Tags.Launcher)?.GetComponent<Launcher>();
         var v = launcher?.GetSpeed() ?? 0f;
         if (v != 0) transform.Position -= new Vector3(0, v / WallFall, 0);

@@ -37,8 +37,8 @@ public static class StoreGoalsUi
             values[i].rectTransform.pivot = new Vector2(1, 1);
         }
         var killsTop = -38 - StatRows * RowHeight - 8;
-        var (kills, killLabels) = Chart(box, "Kills", GameTexts.Get(GameTexts.StatKills), killsTop, DataRules.EnemyKinds.Length);
-        var levelsTop = killsTop - 16 - DataRules.EnemyKinds.Length * ChartRow - 8;
+        var (kills, killLabels) = Chart(box, "Kills", GameTexts.Get(GameTexts.StatKills), killsTop, EnemyKinds.Names.Length);
+        var levelsTop = killsTop - 16 - EnemyKinds.Names.Length * ChartRow - 8;
         var levelCount = GameData.Current.Levels.Levels.Count;
         var (levels, levelLabels) = Chart(box, "Levels", GameTexts.Get(GameTexts.StatLevels), levelsTop, levelCount);
         var panel = box.AddComponent<StatsPanel>(p =>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skyshaft.Audio;
-using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Goals;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
@@ -11,31 +12,23 @@ using Skyshaft.Store;
 namespace Skyshaft.Scenes;
 
 /// <summary>
-/// The scene "Store": the money and the way back at the top, the suit carousel, the six upgrade
+/// The scene "Store": the money and the way back at the top, the suit carousel, the upgrade
 /// rows with their tips, and the floating offer of the rewarded video at the bottom.
 /// Canvas units of the 270 x 480 reference screen, y up.
 /// </summary>
 public static class StoreScene
 {
-    public const string Music = "Music/Store";
-
-    public static readonly string[] StatTitles = ["Health", "Damage", "Speed", "Fuel", "Throw", "Pull"];
-
-
-    public static readonly string[] Tips =
-    [
-        "Each level adds one point of health. Enemies that touch you take it away; after a hit you blink and are safe for a moment.",
-        "How much health one wheel hit takes from an enemy. Higher up the enemies are tougher: more damage kills them in fewer hits.",
-        "Your top speed. The start ring launches you at it and every ring you catch adds it again. Height, and money, grow with speed.",
-        "The size of your jetpack's tank. While fuel lasts your speed holds; once it runs dry, air drag slows you. Kills refill a little.",
-        "How fast the wheel flies. A quicker throw reaches walls, rings and enemies before they move away.",
-        "How hard the chain pulls you toward a wall the wheel bites, for quicker wall jumps across the shaft.",
-    ];
-
     public const float CarouselSpacing = UIScrollRectSnap.Spacing;
-    public const float RowHeight = 38f;
-    public const float RowStep = 42f;
+    /// <summary>
+    /// The upgrade rows stand from under their heading down to 50 units above the foot of the shortest
+    /// view, clear of the offer's bob: six rows 42 apart fill it, more share it in thinner rows.
+    /// </summary>
     public const float FirstRowTop = -182f;
+    public const float RowsFoot = -430f;
+    public const float MaxRowStep = 42f;
+    public const float RowGap = 4f;
+    public static readonly float RowStep = MathF.Min(MaxRowStep, (FirstRowTop - RowsFoot + RowGap) / StatTable.All.Length);
+    public static readonly float RowHeight = RowStep - RowGap;
     /// <summary>The offer's bob: it swings about 3 units either side of its rest height.</summary>
     public const float AdButtonSpeed = 0.15f;
 
@@ -48,7 +41,7 @@ public static class StoreScene
         host.CreateObject("SaveData").AddComponent<SaveData>();
         AdsManager.Create(host);
         host.CreateObject("Main Camera", Tags.MainCamera).AddComponent<Camera>(c => c.backgroundColor = assets.PaletteColor("outline"));
-        StoreSoundManager.Create(host, Music);
+        StoreSoundManager.Create(host, SoundNames.StoreMusic);
 
         var canvas = StoreUi.Canvas(host, "Canvas").gameObject;
         StoreUi.Backdrop(canvas);
@@ -79,7 +72,7 @@ public static class StoreScene
 
         // Built last, so the tips lie over everything else of the store.
         var explanation = BuildTips(canvas);
-        for (var i = 0; i < info.Length; i++) info[i].onClick.AddListener(explanation.ShowFor((StatName)i));
+        for (var i = 0; i < info.Length; i++) info[i].onClick.AddListener(explanation.ShowFor(StatTable.All[i].Stat));
         var history = BuildHistory(canvas);
         historyButton.onClick.AddListener(history.Open);
         // Beside the run history, opened from it: the lifetime numbers and the achievements.
@@ -153,20 +146,33 @@ public static class StoreScene
         arrow.onClick.AddListener(move);
     }
 
-    /// <summary>The six rows; their info buttons, by stat, open the tips.</summary>
+    /// <summary>The sheet of the stats' icons: one picture for each stat, in the stat table's order.</summary>
+    public const string StatIconSheet = "UI/StatIcons";
+
+    /// <summary>The stats' icons by stat; a sheet that lacks one for a stat is an error naming the sheet and the stat.</summary>
+    public static Sprite[] StatIcons(AssetStore assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        var icons = assets.SpriteFrames(StatIconSheet);
+        if (icons.Length < StatTable.All.Length)
+            throw new AssetException(StatIconSheet, $"has {icons.Length} pictures, so the stat {StatTable.All[icons.Length].Key} has no icon");
+        return icons;
+    }
+
+    /// <summary>A row for each stat; their info buttons, by stat, open the tips.</summary>
     private static Button[] BuildRows(GameObject canvas)
     {
         var assets = canvas.Host.Assets;
-        var icons = assets.SpriteFrames("UI/StatIcons");
+        var icons = StatIcons(assets);
         StoreUi.Label(canvas, "UpgradesTitle", GameTexts.Get(GameTexts.UpgradesTitle), Top, new Vector2(0, -160), new Vector2(120, 12), TextAnchor.MiddleCenter, "textDim");
         Decoration(canvas, new Vector2(-74, -154));
         Decoration(canvas, new Vector2(74, -154));
 
-        var infos = new Button[StatTitles.Length];
-        for (var i = 0; i < StatTitles.Length; i++)
+        var infos = new Button[StatTable.All.Length];
+        for (var i = 0; i < infos.Length; i++)
         {
-            var stat = (StatName)i;
-            var row = StoreUi.Box(canvas, StatTitles[i] + "Row", Top, new Vector2(0, FirstRowTop - i * RowStep), new Vector2(250, RowHeight));
+            var stat = StatTable.All[i];
+            var row = StoreUi.Box(canvas, stat.Key + "Row", Top, new Vector2(0, FirstRowTop - i * RowStep), new Vector2(250, RowHeight));
             var go = row.gameObject;
 
             var info = UiBuilder.Button(go, "Info", "", 0, Color.White, icons[i]);
@@ -177,7 +183,7 @@ public static class StoreScene
             ask.outlineColor = assets.PaletteColor("outline");
             ask.raycastTarget = false;
 
-            StoreUi.Label(go, "Name", StatTitles[i], Left, new Vector2(30, 8), new Vector2(90, 12));
+            StoreUi.Label(go, "Name", GameTexts.Get(stat.TitleKey), Left, new Vector2(30, 8), new Vector2(90, 12));
             // The value now, an arrow, and what the next level gives: "29.1 s > 56.7 s" at the widest.
             var count = StoreUi.Label(go, "CountText", "", Left, new Vector2(66, 8), new Vector2(46, 12), TextAnchor.MiddleRight, "accent");
             count.wrap = false;
@@ -186,7 +192,7 @@ public static class StoreScene
             var next = StoreUi.Label(go, "NextText", "", Left, new Vector2(123, 8), new Vector2(50, 12), TextAnchor.MiddleLeft, "good");
             next.wrap = false;
             // The bar runs from level 1 to the top; a stat whose first level is its top shows it full.
-            var top = StatFormulas.TopLevel[i];
+            var top = stat.TopLevel(GameData.Current);
             var bar = StoreUi.Slider(go, "Slider", Math.Min(1, top - 1), top, 1, interactable: false, "accent");
             bar.rectTransform.Place(Left, new Vector2(30, -8), new Vector2(94, 8));
             bar.wholeNumbers = true;
@@ -196,7 +202,7 @@ public static class StoreScene
             var buy = StoreUi.Button(go, "BuyButton", "", Right, new Vector2(-6, 0), new Vector2(66, 26));
             var slider = go.AddComponent<StoreSlider>(s =>
             {
-                s.stat = stat;
+                s.stat = stat.Stat;
                 s.slider = bar;
                 s.button = buy;
                 s.CountText = count;
@@ -279,18 +285,19 @@ public static class StoreScene
     private static ExplanationManager BuildTips(GameObject canvas)
     {
         var assets = canvas.Host.Assets;
-        var icons = assets.SpriteFrames("UI/StatIcons");
+        var icons = StatIcons(assets);
         var overlay = UiBuilder.Panel(canvas, "TipOverlay", assets.PaletteColor("overlay"));
         var close = overlay.gameObject.AddComponent<Button>(b => b.transition = ButtonTransition.None);
-        var tips = new GameObject[StatTitles.Length];
+        var tips = new GameObject[StatTable.All.Length];
         for (var i = 0; i < tips.Length; i++)
         {
-            var box = StoreUi.Box(overlay.gameObject, StatTitles[i] + "Tip", Centre, new Vector2(0, 20), new Vector2(236, 150), light: true);
+            var stat = StatTable.All[i];
+            var box = StoreUi.Box(overlay.gameObject, stat.Key + "Tip", Centre, new Vector2(0, 20), new Vector2(236, 150), light: true);
             var go = box.gameObject;
             var icon = UiBuilder.Image(go, "Icon", Color.White, icons[i]);
             icon.rectTransform.Place(TopLeft, new Vector2(12, -12), new Vector2(32, 32));
-            StoreUi.Label(go, "Title", StatTitles[i], TopLeft, new Vector2(54, -18), new Vector2(170, 18), TextAnchor.MiddleLeft, "text", StoreUi.LargeFont);
-            var text = StoreUi.Label(go, "Text", Tips[i], Top, new Vector2(0, -54), new Vector2(212, 70), TextAnchor.UpperLeft);
+            StoreUi.Label(go, "Title", GameTexts.Get(stat.TitleKey), TopLeft, new Vector2(54, -18), new Vector2(170, 18), TextAnchor.MiddleLeft, "text", StoreUi.LargeFont);
+            var text = StoreUi.Label(go, "Text", GameTexts.Get(stat.TipKey), Top, new Vector2(0, -54), new Vector2(212, 70), TextAnchor.UpperLeft);
             text.wrap = true;
             StoreUi.Label(go, "Close", GameTexts.Get(GameTexts.TapToClose), Bottom, new Vector2(0, 8), new Vector2(200, 12), TextAnchor.MiddleCenter, "textDim");
             go.SetActive(false);
@@ -299,12 +306,7 @@ public static class StoreScene
         var explanation = overlay.gameObject.AddComponent<ExplanationManager>(e =>
         {
             e.overlayPanel = overlay.gameObject;
-            e.healthTip = tips[0];
-            e.damageTip = tips[1];
-            e.speedTip = tips[2];
-            e.fuelTip = tips[3];
-            e.throwTip = tips[4];
-            e.pullTip = tips[5];
+            e.tips = tips;
         });
         close.onClick.AddListener(explanation.Hide);
         overlay.gameObject.SetActive(false);

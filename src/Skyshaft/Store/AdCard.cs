@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Skyshaft.Avatar;
 using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
 using Skyshaft.Platform.UI;
@@ -48,7 +48,7 @@ public sealed class AdCard : Component
         host.Build(() =>
         {
             var assets = host.Assets;
-            var canvas = StoreUi.Canvas(host, "Advert", 1000).gameObject;
+            var canvas = StoreUi.Canvas(host, "Advert", DrawOrder.AdvertCanvas).gameObject;
             host.DontDestroyOnLoad(canvas);
             var shade = assets.PaletteColor("overlay");
             UiBuilder.Panel(canvas, "Shade", shade with { a = 0.92f });

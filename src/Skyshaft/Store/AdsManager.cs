@@ -1,7 +1,7 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Services;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 
@@ -23,7 +23,13 @@ public sealed class AdsManager : Component, IAdvertisingListener
     public const short TripsPerInterstitial = 4;
     public const int FrameRate = 60;
 
-    public static AdsManager? adsManager;
+    public static AdsManager? adsManager
+    {
+        get => adsManagerSlot.Value;
+        set => adsManagerSlot.Value = value;
+    }
+
+    private static readonly ClassWide<AdsManager?> adsManagerSlot = new(static () => null);
 
     public Button? rewardButton;
     public GameObject? buttonObj;
@@ -60,7 +66,7 @@ public sealed class AdsManager : Component, IAdvertisingListener
     {
         if (adsManager != this) return;
         testMode = false;
-        gameID = SkyshaftGame.Settings.AdsGameId ?? DefaultGameId;
+        gameID = InstalledGame.Options.AdsGameId ?? DefaultGameId;
         service = Host.Advertising ??= new EmbeddedAdvertising(Host);
         Guard("start", () =>
         {

@@ -1,6 +1,6 @@
-using Skyshaft.Avatar;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.Services;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Store;
 

@@ -1,3 +1,4 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
 
 namespace Skyshaft.Store;
@@ -6,48 +7,26 @@ namespace Skyshaft.Store;
 public sealed class ExplanationManager : Component
 {
     public GameObject overlayPanel = null!;
-    public GameObject healthTip = null!;
-    public GameObject damageTip = null!;
-    public GameObject speedTip = null!;
-    public GameObject fuelTip = null!;
-    public GameObject throwTip = null!;
-    public GameObject pullTip = null!;
+    /// <summary>The tip panels, by <see cref="StatName"/>.</summary>
+    public GameObject[] tips = [];
 
-    public void ShowHealth() => Show(healthTip);
-    public void ShowDamage() => Show(damageTip);
-    public void ShowSpeed() => Show(speedTip);
-    public void ShowFuel() => Show(fuelTip);
-    public void ShowThrow() => Show(throwTip);
-    public void ShowPull() => Show(pullTip);
+    /// <summary>Shows the overlay and the tip of <paramref name="stat"/>.</summary>
+    public void Show(StatName stat)
+    {
+        var tip = (uint)stat < (uint)tips.Length ? tips[(int)stat] : throw new ArgumentOutOfRangeException(nameof(stat), stat, "the store has no tip for this stat");
+        overlayPanel.SetActive(true);
+        tip.SetActive(true);
+    }
 
     /// <summary>The tip opener of a stat, for binding a row's button.</summary>
-    public Action ShowFor(StatName stat) => stat switch
-    {
-        StatName.Health => ShowHealth,
-        StatName.Damage => ShowDamage,
-        StatName.Speed => ShowSpeed,
-        StatName.Fuel => ShowFuel,
-        StatName.Throw => ShowThrow,
-        _ => ShowPull,
-    };
+    public Action ShowFor(StatName stat) => () => Show(stat);
 
     public void Hide()
     {
         overlayPanel.SetActive(false);
-        healthTip.SetActive(false);
-        damageTip.SetActive(false);
-        speedTip.SetActive(false);
-        fuelTip.SetActive(false);
-        throwTip.SetActive(false);
-        pullTip.SetActive(false);
+        foreach (var tip in tips) tip.SetActive(false);
     }
 
     /// <summary>True while a tip is open (the back key closes it first).</summary>
     public bool IsShowing => overlayPanel.ActiveSelf;
-
-    private void Show(GameObject tip)
-    {
-        overlayPanel.SetActive(true);
-        tip.SetActive(true);
-    }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Skyshaft.Audio;
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 
@@ -74,14 +74,14 @@ public sealed class HistoryPanel : Component
         }
         if (runs.Count == 0)
         {
-            summary.text = "No runs yet: the ring is waiting.";
+            summary.text = GameTexts.Get(GameTexts.HistoryNone);
             lastRun.text = "";
             topLabel.text = "";
             return;
         }
-        summary.text = $"Best {HeightFormat.Format(runs[best].Height)}, run {best + 1} of {runs.Count}";
+        summary.text = GameTexts.Format(GameTexts.HistoryBest, HeightFormat.Format(runs[best].Height), best + 1, runs.Count);
         var last = runs[^1];
-        lastRun.text = $"Last run: {HeightFormat.Format(last.Height)}, {last.Cause}";
+        lastRun.text = GameTexts.Format(GameTexts.HistoryLast, HeightFormat.Format(last.Height), last.Cause);
         topLabel.text = HeightFormat.Format(top);
     }
 }

@@ -1,7 +1,8 @@
 using Skyshaft.Audio;
+using Skyshaft.Data;
+using Skyshaft.Names;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 
@@ -72,7 +73,7 @@ public sealed class SettingsManager : Component
     public void LoadLaunch()
     {
         SaveData.saveData!.Save();
-        Host.LoadScene(SkyshaftGame.MainScene);
+        Host.LoadScene(SceneNames.Main);
     }
 
     /// <summary>The back key: closes the confirmation if it is open, else leaves.</summary>

@@ -5,7 +5,6 @@ using Skyshaft.Goals;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 
@@ -41,7 +40,7 @@ public sealed class StatsPanel : Component
             names[i].text = i < rows.Count ? rows[i].Name : "";
             values[i].text = i < rows.Count ? rows[i].Value : "";
         }
-        Bars(kills, killLabels, [.. DataRules.EnemyKinds.Select(k => (k + "s", record.KillCount(k)))], killColour);
+        Bars(kills, killLabels, [.. EnemyKinds.Names.Select(k => (k + "s", record.KillCount(k)))], killColour);
         Bars(levels, levelLabels, [.. GameData.Current.Levels.Levels.Select(l => (l.Name, record.Levels.GetValueOrDefault(l.Name)))], levelColour);
         overlay.SetActive(true);
     }
@@ -55,9 +54,9 @@ public sealed class StatsPanel : Component
         static string N(long n) => n.ToString("#,0", CultureInfo.InvariantCulture);
         var played = TimeSpan.FromSeconds(r.SecondsPlayed);
         var time = played.TotalHours >= 1
-            ? string.Create(CultureInfo.InvariantCulture, $"{(int)played.TotalHours} h {played.Minutes} min")
-            : string.Create(CultureInfo.InvariantCulture, $"{played.Minutes} min {played.Seconds} s");
-        var deaths = r.Deaths.Count == 0 ? "-" : r.Deaths.MaxBy(d => d.Value).Key;
+            ? GameTexts.Format(GameTexts.StatHoursMinutes, (int)played.TotalHours, played.Minutes)
+            : GameTexts.Format(GameTexts.StatMinutesSeconds, played.Minutes, played.Seconds);
+        var deaths = r.Deaths.Count == 0 ? GameTexts.Get(GameTexts.StatNoDeaths) : r.Deaths.MaxBy(d => d.Value).Key;
         return
         [
             (GameTexts.Get(GameTexts.StatRuns), N(r.Runs)),
@@ -70,7 +69,7 @@ public sealed class StatsPanel : Component
             (GameTexts.Get(GameTexts.StatRings), N(r.Rings)),
             (GameTexts.Get(GameTexts.StatWallJumps), N(r.WallJumps)),
             (GameTexts.Get(GameTexts.StatHits), N(r.HitsTaken)),
-            (GameTexts.Get(GameTexts.StatMissions), string.Create(CultureInfo.InvariantCulture, $"{N(r.Completed)} (rank {r.Rank(goals)})")),
+            (GameTexts.Get(GameTexts.StatMissions), GameTexts.Format(GameTexts.StatMissionsRank, N(r.Completed), r.Rank(goals))),
             (GameTexts.Get(GameTexts.StatDeaths), deaths),
         ];
     }

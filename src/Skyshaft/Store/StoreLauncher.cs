@@ -1,10 +1,10 @@
 using System.Globalization;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Goals;
 using Skyshaft.Platform.Rendering;
 using Skyshaft.Platform.UI;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 

@@ -1,6 +1,6 @@
+using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Skyshaft.Audio;
 using Skyshaft.Data;
+using Skyshaft.Goals;
 using Skyshaft.Platform.UI;
 using Skyshaft.Platform;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 
@@ -105,7 +105,7 @@ public sealed class StoreSlider : Component
         }
         save.money -= price;
         StoreSoundManager.playSound(SoundNames.ButtonConfirm);
-        RunHistory.NotePurchase(stat.ToString(), sliderAmnt + 1, price);
+        RunHistory.NotePurchase(StatTable.Of(stat).Key, sliderAmnt + 1, price);
         var paid = price;
         IncreaseSlider();
         ApplyValueToSaveData(Calc());
@@ -116,38 +116,21 @@ public sealed class StoreSlider : Component
     }
 
     /// <summary>The row's level, copied from the save record.</summary>
-    public void GetSliderAmount() => sliderAmnt = (short)UpgradeOffer.Level(SaveData.saveData!, stat);
+    public void GetSliderAmount() => sliderAmnt = SaveData.saveData!.StatLevel(stat);
 
     /// <summary>One level up, on the bar and in the save record.</summary>
     public void IncreaseSlider()
     {
         sliderAmnt++;
         slider.value += 1;
-        var save = SaveData.saveData!;
-        switch (stat)
-        {
-            case StatName.Health: save.sliderHealth = sliderAmnt; break;
-            case StatName.Damage: save.sliderDamage = sliderAmnt; break;
-            case StatName.Speed: save.sliderSpeed = sliderAmnt; break;
-            case StatName.Fuel: save.sliderFuel = sliderAmnt; break;
-            case StatName.Throw: save.sliderThrow = sliderAmnt; break;
-            default: save.sliderPull = sliderAmnt; break;
-        }
+        SaveData.saveData!.StatLevel(stat) = sliderAmnt;
     }
 
     /// <summary>Writes the stat's new value into the save record and saves it to its file.</summary>
     public void ApplyValueToSaveData(float value)
     {
         var save = SaveData.saveData!;
-        switch (stat)
-        {
-            case StatName.Health: save.launcherHealth = value; break;
-            case StatName.Damage: save.launcherDamage = value; break;
-            case StatName.Speed: save.launcherSpeed = value; break;
-            case StatName.Fuel: save.launcherFuel = value; break;
-            case StatName.Throw: save.launcherThrow = value; break;
-            default: save.launcherPull = value; break;
-        }
+        save.StatValue(stat) = value;
         save.Save();
     }
 

@@ -1,7 +1,6 @@
 using Skyshaft.Data;
 using Skyshaft.Platform;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 
@@ -11,8 +10,8 @@ namespace Skyshaft.Store;
 /// </summary>
 public sealed class SuitsTitle : Component
 {
-    public const string Plain = "Suits";
-    public const string UpgradesDone = "Upgrades all done: money buys suits now";
+    public static string Plain => GameTexts.Get(GameTexts.SuitsTitle);
+    public static string UpgradesDone => GameTexts.Get(GameTexts.SuitsUpgradesDone);
 
     public Text text = null!;
 
@@ -24,19 +23,11 @@ public sealed class SuitsTitle : Component
 
     private void Refresh()
     {
-        var say = UpgradesAllDone(SaveData.saveData!) && SuitForSale(SaveData.saveData!);
+        var save = SaveData.saveData!;
+        var say = save.StatsAllAtTop(GameData.Current) && SuitForSale(save);
         if (say == saying) return;
         saying = say;
         text.text = say ? UpgradesDone : Plain;
-    }
-
-    /// <summary>Whether every stat stands at its top level.</summary>
-    public static bool UpgradesAllDone(SaveData save)
-    {
-        var top = StatFormulas.TopLevel;
-        return save.sliderHealth >= top[(int)StatName.Health] && save.sliderDamage >= top[(int)StatName.Damage] &&
-            save.sliderSpeed >= top[(int)StatName.Speed] && save.sliderFuel >= top[(int)StatName.Fuel] &&
-            save.sliderThrow >= top[(int)StatName.Throw] && save.sliderPull >= top[(int)StatName.Pull];
     }
 
     private static bool SuitForSale(SaveData save)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Skyshaft.Audio;
-using Skyshaft.Platform;
+using Skyshaft.Data;
 using Skyshaft.Platform.UI;
-using Skyshaft.Run;
+using Skyshaft.Platform;
 
 namespace Skyshaft.Store;
 

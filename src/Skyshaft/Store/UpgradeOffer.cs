@@ -1,5 +1,4 @@
 using Skyshaft.Data;
-using Skyshaft.Run;
 
 namespace Skyshaft.Store;
 
@@ -9,28 +8,15 @@ namespace Skyshaft.Store;
 /// </summary>
 public static class UpgradeOffer
 {
-
-    /// <summary>The stat's upgrade level in the record.</summary>
-    public static int Level(SaveData save, StatName stat) => stat switch
-    {
-        StatName.Health => save.sliderHealth,
-        StatName.Damage => save.sliderDamage,
-        StatName.Speed => save.sliderSpeed,
-        StatName.Fuel => save.sliderFuel,
-        StatName.Throw => save.sliderThrow,
-        _ => save.sliderPull,
-    };
-
     /// <summary>How many upgrades below their top the record's money pays the next level of.</summary>
     public static int Affordable(SaveData save)
     {
         ArgumentNullException.ThrowIfNull(save);
-        var n = 0;
-        for (var i = 0; i < StatFormulas.TopLevel.Length; i++)
+        var (data, n) = (GameData.Current, 0);
+        foreach (var stat in StatTable.All)
         {
-            var stat = (StatName)i;
-            var level = Level(save, stat);
-            if (level < StatFormulas.TopLevel[i] && StatFormulas.Price(stat, level) <= save.money) n++;
+            var level = save.StatLevel(stat.Stat);
+            if (level < stat.TopLevel(data) && stat.Price(data, level) <= save.money) n++;
         }
         return n;
     }
@@ -41,15 +27,15 @@ public static class UpgradeOffer
         ArgumentNullException.ThrowIfNull(save);
         cheapest = default;
         price = long.MaxValue;
-        for (var i = 0; i < StatFormulas.TopLevel.Length; i++)
+        var data = GameData.Current;
+        foreach (var stat in StatTable.All)
         {
-            var stat = (StatName)i;
-            var level = Level(save, stat);
-            if (level >= StatFormulas.TopLevel[i]) continue;
-            var p = StatFormulas.Price(stat, level);
+            var level = save.StatLevel(stat.Stat);
+            if (level >= stat.TopLevel(data)) continue;
+            var p = stat.Price(data, level);
             if (p >= price) continue;
             price = p;
-            cheapest = stat;
+            cheapest = stat.Stat;
         }
         return price != long.MaxValue;
     }
@@ -61,6 +47,6 @@ public static class UpgradeOffer
         if (ready == 1) return GameTexts.Get(GameTexts.OfferOne);
         if (ready > 1) return GameTexts.Format(GameTexts.OfferMany, ready);
         if (!Cheapest(save, out var stat, out var price)) return GameTexts.Get(GameTexts.OfferAllBought);
-        return GameTexts.Format(GameTexts.OfferMoreFor, MoneyFormat.Format(price - save.money), stat);
+        return GameTexts.Format(GameTexts.OfferMoreFor, MoneyFormat.Format(price - save.money), GameTexts.Get(StatTable.Of(stat).TitleKey));
     }
 }

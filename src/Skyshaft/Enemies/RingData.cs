@@ -1,8 +1,0 @@
-namespace Skyshaft.Enemies;
-
-/// <summary>Where a run ended: the avatar's world height and a round count (always 10).</summary>
-public readonly struct RingData(float _height, short _rounds)
-{
-    public readonly float height = _height;
-    public readonly short rounds = _rounds;
-}

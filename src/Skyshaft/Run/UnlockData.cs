@@ -1,9 +1,0 @@
-namespace Skyshaft.Run;
-
-/// <summary>The status of one suit, by name, as the save record keeps it.</summary>
-[Serializable]
-public class UnlockData(string name, UnlockStatus unlockStatus)
-{
-    public string name = name;
-    public UnlockStatus unlockStatus = unlockStatus;
-}
