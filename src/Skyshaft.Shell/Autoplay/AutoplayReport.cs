@@ -38,7 +38,7 @@ internal sealed class AutoplayReport(GameHost host, TextWriter output)
         var frames = Math.Max(1, host.FrameCount - framesBefore);
         var bytes = GC.GetTotalMemory(true);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"run {r.Run}: frame {r.Frame}, height {r.Height:0.#}, money {r.Money}, \"{r.DeathText}\", save {(r.SaveReadable ? "readable" : "UNREADABLE")}, managed {bytes / 1024} KiB, objects {host.Objects.Count}, bodies {host.Physics.BodyCount}, coroutines {host.Coroutines.Count}, allocated {allocated / frames} B/frame ({aether / frames} of them in Aether's step)"));
+            $"run {r.Run}: frame {r.Frame}, height {Data.HeightFormat.Format(r.Height)}, money {r.Money}, \"{r.DeathText}\", save {(r.SaveReadable ? "readable" : "UNREADABLE")}, managed {bytes / 1024} KiB, objects {host.Objects.Count}, bodies {host.Physics.BodyCount}, coroutines {host.Coroutines.Count}, allocated {allocated / frames} B/frame ({aether / frames} of them in Aether's step)"));
         allocatedBefore = GC.GetTotalAllocatedBytes(true);
         aetherBefore = host.Physics.AetherStepAllocatedBytes;
         framesBefore = host.FrameCount;

@@ -101,6 +101,8 @@ internal sealed partial class Autoplayer : IInputSource
     private char[] moneyShown = new char[32];
     private int moneyLength;
     private int moneySteadyFrames;
+    // The results page's height, as it counts up: the HUD's last reading is a frame short of the end.
+    private float? pageHeight;
     private bool recorded;
     private int storeVisits;
     private int purchases;
@@ -192,6 +194,7 @@ internal sealed partial class Autoplayer : IInputSource
         hudHeight = 0;
         recorded = false;
         moneyLength = 0;
+        pageHeight = null;
         usedRings.Clear();
         lastPositions.Clear();
         firstSeen.Clear();
@@ -438,11 +441,13 @@ internal sealed partial class Autoplayer : IInputSource
         // A daily climb's page shows no money: it pays none.
         if (moneyText == null && InstalledGame.Options.Daily == null) return;
         var money = moneyText != null ? moneyText.chars : NoMoney;
-        if (!money.SequenceEqual(moneyShown.AsSpan(0, moneyLength)))
+        var height = PageHeight(texts, resultsIndex);
+        if (!money.SequenceEqual(moneyShown.AsSpan(0, moneyLength)) || height != pageHeight)
         {
             if (money.Length > moneyShown.Length) moneyShown = new char[money.Length * 2];
             money.CopyTo(moneyShown);
             moneyLength = money.Length;
+            pageHeight = height;
             moneySteadyFrames = 0;
             return;
         }
@@ -454,7 +459,7 @@ internal sealed partial class Autoplayer : IInputSource
             var death = resultsIndex + 1 < texts.Count ? texts[resultsIndex + 1].text : "";
             // Input is polled before the clock counts the frame in, so the frame is named here.
             var frame = host.FrameCount + 1;
-            var record = new RunRecord(++runsPlayed, frame, hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true, throws);
+            var record = new RunRecord(++runsPlayed, frame, pageHeight ?? hudHeight, PlayerView.Money(money) ?? 0, death, checkSave?.Invoke() ?? true, throws);
             if (runs.Count == KeptRuns) runs.RemoveAt(0);
             runs.Add(record);
             Trace.Listener?.Invoke(new TraceEvent(frame, "autoplay-run", [Trace.F("run", record.Run), Trace.F("height", record.Height), Trace.F("money", record.Money),
@@ -467,6 +472,16 @@ internal sealed partial class Autoplayer : IInputSource
         if (!TapButton(state, GameTexts.Get(toSettings ? GameTexts.SettingsButton : GameTexts.StoreButton))
             && !TapButton(state, GameTexts.Get(toSettings ? GameTexts.StoreButton : GameTexts.SettingsButton)))
             TapButton(state, Run.DailyStart.BackLabel);
+    }
+
+    /// <summary>The height the results page shows: its first reading in metres after the cause.</summary>
+    private static float? PageHeight(IReadOnlyList<Text> texts, int resultsIndex)
+    {
+        for (var i = resultsIndex + 2; i < texts.Count; i++)
+        {
+            if (texts[i].chars.EndsWith(" m", StringComparison.Ordinal) && PlayerView.Number(texts[i].chars) is { } height) return height;
+        }
+        return null;
     }
 
     private void Shop(InputState state)
