@@ -50,10 +50,11 @@ public sealed class FolderGraph
             var model = compilation.GetSemanticModel(tree);
             foreach (var declaration in tree.GetRoot().DescendantNodes().OfType<BaseNamespaceDeclarationSyntax>())
             {
-                var from = FolderOf(declaration.Name.ToString(), rootNamespace);
+                var from = FolderOf(model.GetDeclaredSymbol(declaration)!.ToDisplayString(), rootNamespace);
                 if (from == null) continue;
                 var used = Used(uses, from);
-                foreach (var name in declaration.DescendantNodes().OfType<SimpleNameSyntax>())
+                // A namespace declared inside this one counts its own names.
+                foreach (var name in declaration.DescendantNodes(n => n == declaration || n is not BaseNamespaceDeclarationSyntax).OfType<SimpleNameSyntax>())
                 {
                     var info = model.GetSymbolInfo(name);
                     var symbol = info.Symbol ?? info.CandidateSymbols.FirstOrDefault();

@@ -74,7 +74,8 @@ public sealed class FolderUseTests
             ("High/Deep/User.cs", "namespace Game.High.Deep; public static class User { public static string Tag => Low.Names.Tag; }"),
             ("Low/Back.cs", "namespace Game.Low; public static class Back { public static int Count() => High.Deep.User.Tag.Length + Game.Wiring.Size; }"),
             ("Wiring.cs", "namespace Game; public static class Wiring { public const int Size = 1; }"),
-            ("Other/Alone.cs", "namespace Game.Other; public static class Alone { }"),
+            // A namespace block inside another is a folder of its own.
+            ("Other/Alone.cs", "namespace Game { namespace Other { public static class Alone { public static string Tag => Low.Names.Tag; } } }"),
         ];
         var graph = FolderGraph.Of("Game", sources, References());
 
@@ -84,7 +85,8 @@ public sealed class FolderUseTests
         Assert.Equal([FolderGraph.RootFolder, "High"], graph.Uses["Low"]);
         Assert.Contains("High <--> Low", graph.ToMermaid(), StringComparison.Ordinal);
         Assert.Contains("Low --> root", graph.ToMermaid(), StringComparison.Ordinal);
-        Assert.Contains("    Other\n", graph.ToMermaid(), StringComparison.Ordinal);
+        Assert.Equal(["Low"], graph.Uses["Other"]);
+        Assert.Empty(graph.Uses[FolderGraph.RootFolder]);
     }
 
     private static string Example(FolderGraph graph, string from, string to)

@@ -151,6 +151,37 @@ public sealed class LayoutFitTests : IDisposable
         }
     }
 
+    private static readonly string[] RunTexts = ["ToolTip", "HeightText", "RunMoneyText", "RunMoneyDoubled"];
+
+    /// <summary>
+    /// A switch's word ("Sound off") stands over the screen's name, clear of the start screen's tip,
+    /// the climb's height and money and every button shown, on each screen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void The_said_word_keeps_clear_of_the_tip_the_readouts_and_the_buttons(int width, int height, int viewHeight)
+    {
+        foreach (var scene in new[] { SceneNames.Main, SceneNames.Store, SceneNames.Settings })
+        {
+            using var session = Start(width, height, scene);
+            Steps(session, 2);
+            Assert.Equal(viewHeight, Screen.height);
+            var host = session.Host;
+            ScreenOverlay.Say("Sound off");
+            Steps(session, 1);
+            var word = host.Ui.Find("Word")!.ScreenRect;
+            var clear = host.Objects
+                .Where(o => o.ActiveInHierarchy && o.GetComponent<Button>() != null)
+                .Select(o => (o.Name, o.GetComponent<RectTransform>()!.ScreenRect))
+                .Concat(scene == SceneNames.Main ? RunTexts.Select(n => (n, host.Ui.Find(n)!.ScreenRect)) : []);
+            foreach (var (name, rect) in clear)
+            {
+                var overlap = word.Intersect(rect);
+                Assert.False(overlap.width > 0 && overlap.height > 0, $"the word and {name} overlap on {scene} at {Screen.width}x{Screen.height}: {word} and {rect}");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Views))]
     public void The_store_its_history_and_the_settings_fit(int width, int height, int viewHeight)

@@ -8,8 +8,9 @@ namespace Skyshaft.Run;
 
 /// <summary>
 /// Over every screen: a crossed speaker in the bottom left corner while the sound is off, and a
-/// short word in the middle when one of the player's switches flips ("Sound off", "Fullscreen").
-/// Neither takes a tap. The word stays for <see cref="SaySeconds"/> of real time, paused or not.
+/// short word near the top when one of the player's switches flips ("Sound off", "Fullscreen"),
+/// over the screen's name (the logo, "Results", "Settings", the store's "Suits") where the climb has
+/// open sky: clear of the start screen's tip, the climb's readouts and every button. Neither takes a tap. The word stays for <see cref="SaySeconds"/> of real time, paused or not.
 /// </summary>
 public sealed class ScreenOverlay : Component
 {
@@ -17,7 +18,8 @@ public sealed class ScreenOverlay : Component
     public static readonly Vector2 IconSize = new(16, 16);
     public static readonly Vector2 IconCorner = new(6, 6);
     public static readonly Vector2 WordSize = new(120, 24);
-    public const float WordRaise = 60;
+    /// <summary>Under the climb's height and money (down to 57 units from the top), over the screen's name.</summary>
+    public const float WordTop = -52;
 
     private static readonly ClassWide<ScreenOverlay?> shown = new(static () => null);
 
@@ -73,8 +75,8 @@ public sealed class ScreenOverlay : Component
         if (wordLeft <= 0) wordCard.SetActive(false);
     }
 
-    /// <summary>The overlay of a screen, on its own canvas above everything else.</summary>
-    public static ScreenOverlay Build(GameHost host)
+    /// <summary>The overlay of a screen, on its own canvas above everything else, its word's top edge <paramref name="wordTop"/> under the screen's.</summary>
+    public static ScreenOverlay Build(GameHost host, float wordTop = WordTop)
     {
         var assets = host.Assets;
         var canvas = UiBuilder.Canvas(host, "Overlay", new Vector2(270, 480), DrawOrder.OverlayCanvas);
@@ -85,7 +87,7 @@ public sealed class ScreenOverlay : Component
         var card = UiBuilder.Image(root, "Word", Color.White, assets.Sprite("UI/Panel"));
         card.type = ImageType.Sliced;
         card.raycastTarget = false;
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, WordRaise), WordSize);
+        card.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, wordTop), WordSize);
         var text = UiBuilder.Text(card.gameObject, "WordText", "", 9, TextAnchor.MiddleCenter, assets.PaletteColor("text"));
         text.rectTransform.Stretch(0);
         text.wrap = false;

@@ -29,6 +29,8 @@ public static class StoreScene
     public const float RowGap = 4f;
     public static readonly float RowStep = MathF.Min(MaxRowStep, (FirstRowTop - RowsFoot + RowGap) / StatTable.All.Length);
     public static readonly float RowHeight = RowStep - RowGap;
+    /// <summary>A switch's word stands over the "Suits" heading, between the top row and the suit card.</summary>
+    public const float SaidWordTop = -32f;
     /// <summary>The offer's bob: it swings about 3 units either side of its rest height.</summary>
     public const float AdButtonSpeed = 0.15f;
 
@@ -93,7 +95,7 @@ public static class StoreScene
             else if (explanation.IsShowing) explanation.Hide();
             else manager.LoadLaunch();
         });
-        ScreenOverlay.Build(host);
+        ScreenOverlay.Build(host, SaidWordTop);
     }
 
     private static void BuildCarousel(GameObject canvas)
