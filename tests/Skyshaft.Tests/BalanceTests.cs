@@ -122,26 +122,46 @@ public sealed class BalanceTests
         Assert.Contains("| after the first hour: runs between purchases, median (longest) | 2.5 (3) |", report, StringComparison.Ordinal);
     }
 
-    public static TheoryData<double, double, double, double, int, bool> Effects => new()
+    public static TheoryData<double, double, double, double, double?, double?, int, bool> Effects => new()
     {
-        // height without, with; flight without, with; seeds ahead of 5; gains
-        { 1000, 1030, 20, 20, 4, true },
-        { 1000, 1010, 20, 20.5, 5, true },
-        { 1000, 1010, 20, 20.2, 5, false },
-        { 1000, 1200, 20, 25, 3, false },
-        { 1000, 900, 20, 19, 0, false },
+        // height without, with; flight without, with; minutes to the next level without, with; seeds ahead of 5; gains
+        { 1000, 1030, 20, 20, 10, 10, 4, true },
+        { 1000, 1010, 20, 20.5, 10, 10, 5, true },
+        { 1000, 1010, 20, 20.2, 10, 10, 5, false },
+        { 1000, 1010, 20, 20.2, 10, 9.7, 5, true },
+        { 1000, 1010, 20, 20.2, 10, 9.9, 5, false },
+        { 1000, 1010, 20, 20.2, null, null, 5, false },
+        { 1000, 1200, 20, 25, 10, 8, 3, false },
+        { 1000, 900, 20, 19, 10, 11, 0, false },
     };
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void A_level_gains_something_by_the_margin_on_most_seeds(double heightWithout, double heightWith, double flightWithout, double flightWith, int ahead, bool gains)
+    public void A_level_gains_something_by_the_margin_on_most_seeds(double heightWithout, double heightWith, double flightWithout, double flightWith,
+        double? minutesWithout, double? minutesWith, int ahead, bool gains)
     {
-        var measure = new EffectMeasure([1, 1, 1, 1, 1, 3], heightWithout, heightWith, flightWithout, flightWith, ahead);
+        var measure = new EffectMeasure([1, 1, 1, 1, 1, 3], heightWithout, heightWith, flightWithout, flightWith, ahead, minutesWithout, minutesWith);
         Assert.Equal(gains, measure.Gains(5));
         // Either save's gain is the level's.
-        var nothing = new EffectMeasure([1, 1, 1, 1, 1, 3], 1000, 1000, 20, 20, 0);
+        var nothing = new EffectMeasure([1, 1, 1, 1, 1, 3], 1000, 1000, 20, 20, 0, 10, 10);
         Assert.Equal(gains, new LevelEffect(StatName.Pull, 3, 480) { WhenBought = nothing, AtEnd = measure }.Gains(5));
         Assert.Equal(gains, new LevelEffect(StatName.Pull, 3, 480) { WhenBought = measure }.Gains(5));
+    }
+
+    [Fact]
+    public void The_time_to_the_next_level_counts_the_store_time_and_the_cheapest_level_left()
+    {
+        // Two runs of 40 s earning 600 each: 1,200 in two minutes with the store's time.
+        CareerLine[] runs = [Line(1, 40, 0, false) with { Money = 600 }, Line(2, 40, 0, false) with { Money = 600 }];
+        Assert.Equal(600, LevelEffect.MoneyAMinute(runs), 6);
+        Assert.Equal(0, LevelEffect.MoneyAMinute([]));
+        var top = StatFormulas.TopLevel;
+        // A fresh record's prices are 1000, 300, 8, 5, 30 and 30: Fuel's is the cheapest.
+        Assert.Equal(5, LevelEffect.NextPrice([1, 1, 1, 1, 1, 1]));
+        Assert.Null(LevelEffect.NextPrice(top));
+        int[] allButHealth = [.. top];
+        allButHealth[(int)StatName.Health] = 2;
+        Assert.Equal(StatFormulas.Price(StatName.Health, 2), LevelEffect.NextPrice(allButHealth));
     }
 
     [Theory]

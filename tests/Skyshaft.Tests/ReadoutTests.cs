@@ -9,10 +9,10 @@ public sealed class ReadoutTests
     // money, the six levels (Health, Damage, Speed, Fuel, Throw, Pull), ready, the line
     [InlineData(0, new short[] { 1, 1, 1, 1, 1, 1 }, 0, "$5 more for Fuel")]
     [InlineData(5, new short[] { 1, 1, 1, 1, 1, 1 }, 1, "1 upgrade to buy in the store")]
-    [InlineData(40, new short[] { 1, 1, 1, 1, 1, 1 }, 3, "3 upgrades to buy in the store")] // Throw sells no level
+    [InlineData(40, new short[] { 1, 1, 1, 1, 1, 1 }, 2, "2 upgrades to buy in the store")] // Throw and Pull sell no level
     [InlineData(1105, new short[] { 1, 2, 10, 3, 3, 4 }, 4, "4 upgrades to buy in the store")] // Throw and Pull past their tops
-    [InlineData(100, new short[] { 7, 3, 60, 4, 1, 2 }, 0, "Every upgrade is at its top")]
-    [InlineData(10, new short[] { 7, 3, 60, 4, 1, 1 }, 0, "$20 more for Pull")] // only Pull is left
+    [InlineData(100, new short[] { 7, 4, 65, 4, 1, 1 }, 0, "Every upgrade is at its top")]
+    [InlineData(3000, new short[] { 7, 3, 65, 4, 1, 1 }, 0, "$441 more for Damage")] // only Damage is left
     public void The_offer_counts_what_the_money_buys_else_says_how_far_the_cheapest_is(long money, short[] levels, int ready, string line)
     {
         using var run = new RunHost();

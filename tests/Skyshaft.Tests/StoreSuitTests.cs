@@ -157,15 +157,16 @@ public class StoreSuitTests
 
 public sealed class SuitsTitleTests
 {
+    // Every stat at its top but Speed, one short: the stat every tuning sells.
     private static void AllAtTop(Skyshaft.Data.SaveData s)
     {
         var top = Skyshaft.Data.StatFormulas.TopLevel;
         s.sliderHealth = (short)top[0];
         s.sliderDamage = (short)top[1];
-        s.sliderSpeed = (short)top[2];
+        s.sliderSpeed = (short)(top[2] - 1);
         s.sliderFuel = (short)top[3];
         s.sliderThrow = (short)top[4];
-        s.sliderPull = (short)(top[5] - 1);
+        s.sliderPull = (short)top[5];
         s.money = 1_000_000_000;
     }
 
@@ -176,7 +177,7 @@ public sealed class SuitsTitleTests
         var title = f.Find<Skyshaft.Store.SuitsTitle>().text;
         Assert.Equal(Skyshaft.Store.SuitsTitle.Plain, title.text);
 
-        f.Save.sliderPull++;
+        f.Save.sliderSpeed++;
         f.Frame();
         Assert.Equal(Skyshaft.Store.SuitsTitle.UpgradesDone, title.text);
 

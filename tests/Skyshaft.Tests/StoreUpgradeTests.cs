@@ -10,7 +10,7 @@ public class StoreUpgradeTests
     private static string Label(StoreSlider row) => row.button.label!.text;
 
     [Fact]
-    public void A_fresh_record_shows_the_first_prices_and_values_and_the_first_pull_writes_8()
+    public void A_fresh_record_shows_the_first_prices_and_values_and_a_stat_sold_no_further_keeps_its_own_value()
     {
         using var f = new StoreFixture(s => s.money = 30).Open(SceneNames.Store);
         string[] prices = ["$1000", "$300", "$8", "$5", "$30", "$30"];
@@ -37,14 +37,13 @@ public class StoreUpgradeTests
         }
         Assert.Equal(5, f.Save.launcherPull); // the record's own default, below what the row shows
 
+        // Pull sells no level: its button is greyed, and a press buys nothing and writes nothing.
+        Assert.Equal(1, StatFormulas.TopLevel[(int)StatName.Pull]);
         f.Click(f.Row(StatName.Pull).button);
 
-        Assert.Equal(8, f.Save.launcherPull);
-        Assert.Equal(8, f.OnDisk()!.launcherPull);
-        Assert.Equal("8 N", f.Row(StatName.Pull).CountText.text);
-        // Pull's second level is its top.
-        Assert.Equal("", f.Row(StatName.Pull).NextText!.text);
-        Assert.Equal("2 / 2", f.Row(StatName.Pull).LevelText!.text);
+        Assert.Equal(5, f.Save.launcherPull);
+        Assert.Equal(1, f.Save.sliderPull);
+        Assert.Equal(30, f.Save.money);
         Assert.Equal("Max", Label(f.Row(StatName.Pull)));
     }
 
@@ -140,22 +139,22 @@ public class StoreUpgradeTests
     [Fact]
     public void The_top_level_shows_Max_and_cannot_be_bought()
     {
-        var top = (short)StatFormulas.TopLevel[(int)StatName.Pull];
+        var top = (short)StatFormulas.TopLevel[(int)StatName.Damage];
         using var f = new StoreFixture(s =>
         {
             s.money = 1_000_000_000;
-            s.sliderPull = (short)(top - 1);
+            s.sliderDamage = (short)(top - 1);
         }).Open(SceneNames.Store);
-        var row = f.Row(StatName.Pull);
+        var row = f.Row(StatName.Damage);
         Assert.True(row.button.interactable);
 
         f.Click(row.button);
 
-        Assert.Equal(top, f.Save.sliderPull);
+        Assert.Equal(top, f.Save.sliderDamage);
         Assert.Equal("Max", Label(row));
         Assert.Equal(0.5f, row.button.label!.color.a);
         Assert.False(row.button.interactable);
-        Assert.Equal((2 * top + 4).ToString(System.Globalization.CultureInfo.InvariantCulture) + " N", row.CountText.text);
+        Assert.Equal(top.ToString(System.Globalization.CultureInfo.InvariantCulture) + " dmg", row.CountText.text);
         Assert.Equal($"{top} / {top}", row.LevelText!.text);
         Assert.Equal("", row.NextText!.text); // nothing beyond the top
         Assert.False(row.NextArrow!.ActiveSelf);
@@ -165,7 +164,7 @@ public class StoreUpgradeTests
         f.Click(row.button);
 
         Assert.Equal(money, f.Save.money);
-        Assert.Equal(top, f.Save.sliderPull);
+        Assert.Equal(top, f.Save.sliderDamage);
         Assert.Equal(["buttonDeny"], f.Sounds());
     }
 

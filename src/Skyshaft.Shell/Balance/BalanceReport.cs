@@ -125,10 +125,11 @@ internal static class BalanceReport
     {
         md.AppendLine(Inv, $"## {g.Name}").AppendLine();
         md.AppendLine("### Blocks of play").AppendLine();
-        md.AppendLine("Runs that ended within each block of play hours, over every career; heights, money and run times are medians, purchases are levels bought per career.");
+        md.AppendLine("Runs that ended within each block of play hours, over every career; heights, money and run times are medians, purchases are levels bought per career; " +
+            "\"next level in runs\" is the price of the cheapest level on sale after the run's store visit over the run's money, the median.");
         md.AppendLine();
-        md.AppendLine("| hours | runs | height | money | run s | purchases | by enemies | out of fuel | highest level |");
-        md.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---|");
+        md.AppendLine("| hours | runs | height | money | run s | purchases | next level in runs | by enemies | out of fuel | highest level |");
+        md.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---|");
         var end = g.Hours.Count == 0 ? 0 : g.Hours.Max(h => h.Length > 0 ? h[^1] : 0);
         for (var b = 0; b < CareerStats.BlockStarts.Length; b++)
         {
@@ -141,7 +142,7 @@ internal static class BalanceReport
             var enemy = runs.Count(r => CareerStats.ByEnemy(r.Death)) * 100.0 / runs.Count;
             var fuel = runs.Count(r => r.Death == Avatar.Launcher.OutOfFuel) * 100.0 / runs.Count;
             md.AppendLine(Inv, $"| {Block(from, to)} | {runs.Count} | {CareerStats.Median(runs.Select(r => (double)r.Height)):#,0} | {CareerStats.Median(runs.Select(r => (double)r.Money)):#,0} | " +
-                $"{CareerStats.Median(runs.Select(r => (double)r.Seconds)):0.0} | {bought:0.#} | {enemy:0}% | {fuel:0}% | {CareerStats.LevelName(runs.Max(r => r.Level))} |");
+                $"{CareerStats.Median(runs.Select(r => (double)r.Seconds)):0.0} | {bought:0.#} | {NextInRuns(runs)} | {enemy:0}% | {fuel:0}% | {CareerStats.LevelName(runs.Max(r => r.Level))} |");
         }
         md.AppendLine();
 
@@ -181,6 +182,13 @@ internal static class BalanceReport
         md.AppendLine();
     }
 
+    /// <summary>The cheapest level left after each run's visit, in runs of that run's money: the median, or "–" when nothing is left.</summary>
+    private static string NextInRuns(List<CareerLine> runs)
+    {
+        var ratios = runs.Where(r => r.NextPrice != null).Select(r => (double)r.NextPrice!.Value / Math.Max(r.Money, 1)).ToList();
+        return ratios.Count == 0 ? "–" : CareerStats.Median(ratios).ToString("0.#", Inv);
+    }
+
     /// <summary>The money each career earned after the visit that bought its last level (careers that did).</summary>
     private static IEnumerable<double> EarnedAfter(CareerStats g, int[] allBought)
     {
@@ -200,8 +208,9 @@ internal static class BalanceReport
         md.AppendLine(Invariant($"Each level is measured for each player model from two saves of its first career: as it stood before the visit that bought the level ") +
             Invariant($"(\"when bought\"), and as it stood at the career's end with the stat put at the level (\"at the end\"). From each, {setup.EffectRuns} runs on each of ") +
             Invariant($"{setup.EffectSeeds} seeds without the level and, on the same seeds, with it, buying nothing. Height and flight are medians over those runs, with the change; ") +
-            Invariant($"\"ahead\" counts the seeds whose median height or flight was higher with the level. A level gains something when, from either save, its height or ") +
-            Invariant($"its flight is at least {LevelEffect.Margin * 100:0}% higher with it and at least {LevelEffect.SeedsAhead(setup.EffectSeeds)} of the seeds are ahead."));
+            Invariant($"\"to next\" is the time to the next level: the minutes of play (runs plus {CareerWorker.StoreSeconds:0} s each) it takes to earn the price of the level on sale after this one, the cheapest left. ") +
+            Invariant($"\"ahead\" counts the seeds whose median height or flight was higher, or whose money a minute was higher, with the level. A level gains something when, from either save, its height or ") +
+            Invariant($"its flight is at least {LevelEffect.Margin * 100:0}% higher with it, or its time to the next level at least {LevelEffect.Margin * 100:0}% shorter, and at least {LevelEffect.SeedsAhead(setup.EffectSeeds)} of the seeds are ahead."));
         md.AppendLine();
         foreach (var (player, effects) in measured) EffectTable(md, player, effects, setup);
         var none = measured[0].Effects.Where((e, i) => measured.All(m => !m.Effects[i].Gains(setup.EffectSeeds))).Select(e => $"{e.Stat} {e.Level}→{e.Level + 1}").ToList();
@@ -212,8 +221,8 @@ internal static class BalanceReport
     private static void EffectTable(StringBuilder md, string player, IReadOnlyList<LevelEffect> effects, BalanceSetup setup)
     {
         md.AppendLine(Inv, $"### {player}").AppendLine();
-        md.AppendLine("| stat | level | price | when bought: height | flight s | ahead | at the end: height | flight s | ahead | gains |");
-        md.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---|");
+        md.AppendLine("| stat | level | price | when bought: height | flight s | to next, min | ahead | at the end: height | flight s | to next, min | ahead | gains |");
+        md.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
         foreach (var e in effects)
         {
             md.AppendLine(Inv, $"| {e.Stat} | {e.Level}→{e.Level + 1} | {e.Price:#,0} | {Cells(e.WhenBought, setup)} | {Cells(e.AtEnd, setup)} | {(e.Gains(setup.EffectSeeds) ? "yes" : "**no**")} |");
@@ -222,8 +231,10 @@ internal static class BalanceReport
     }
 
     private static string Cells(EffectMeasure? m, BalanceSetup setup) => m == null
-        ? "not bought | – | –"
-        : Invariant($"{m.HeightWithout:#,0} → {m.HeightWith:#,0} ({Gain(m.HeightWithout, m.HeightWith)}) | {m.FlightWithout:0.0} → {m.FlightWith:0.0} ({Gain(m.FlightWithout, m.FlightWith)}) | {m.SeedsBetter} of {setup.EffectSeeds}");
+        ? "not bought | – | – | –"
+        : Invariant($"{m.HeightWithout:#,0} → {m.HeightWith:#,0} ({Gain(m.HeightWithout, m.HeightWith)}) | {m.FlightWithout:0.0} → {m.FlightWith:0.0} ({Gain(m.FlightWithout, m.FlightWith)}) | ") +
+            (m.MinutesWithout is { } before && m.MinutesWith is { } after ? Invariant($"{before:0.#} → {after:0.#} ({Gain(before, after)})") : "–") +
+            Invariant($" | {m.SeedsBetter} of {setup.EffectSeeds}");
 
     private static string Gain(double without, double with) =>
         without > 0 ? ((with - without) / without * 100).ToString("+0;-0;0", Inv) + "%" : "–";

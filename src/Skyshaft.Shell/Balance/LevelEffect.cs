@@ -3,12 +3,18 @@ using Skyshaft.Shell.Autoplay;
 
 namespace Skyshaft.Shell.Balance;
 
-/// <summary>Runs from one save without a level and, on the same seeds, with it: the medians and how many seeds came out ahead.</summary>
-internal sealed record EffectMeasure(IReadOnlyList<int> Without, double HeightWithout, double HeightWith, double FlightWithout, double FlightWith, int SeedsBetter)
+/// <summary>
+/// Runs from one save without a level and, on the same seeds, with it: median height and flight,
+/// the minutes of play (runs plus the store's time) it takes to earn the price of the next level on
+/// sale after it (null when nothing is left to buy), and how many seeds came out ahead on any of them.
+/// </summary>
+internal sealed record EffectMeasure(IReadOnlyList<int> Without, double HeightWithout, double HeightWith, double FlightWithout, double FlightWith, int SeedsBetter,
+    double? MinutesWithout = null, double? MinutesWith = null)
 {
     public bool Gains(int seeds) =>
         SeedsBetter >= LevelEffect.SeedsAhead(seeds) &&
-        (HeightWith >= HeightWithout * (1 + LevelEffect.Margin) || FlightWith >= FlightWithout * (1 + LevelEffect.Margin));
+        (HeightWith >= HeightWithout * (1 + LevelEffect.Margin) || FlightWith >= FlightWithout * (1 + LevelEffect.Margin) ||
+            MinutesWith <= MinutesWithout * (1 - LevelEffect.Margin));
 }
 
 /// <summary>
@@ -19,7 +25,7 @@ internal sealed record EffectMeasure(IReadOnlyList<int> Without, double HeightWi
 /// </summary>
 internal sealed record LevelEffect(StatName Stat, int Level, long Price)
 {
-    /// <summary>A level gains something when height or flight grows by at least this share...</summary>
+    /// <summary>A level gains something when height or flight grows, or the time to the next level shrinks, by at least this share...</summary>
     public const double Margin = 0.02;
 
     /// <summary>...and this many of the seeds are ahead with it: four of five.</summary>
@@ -74,9 +80,18 @@ internal sealed record LevelEffect(StatName Stat, int Level, long Price)
                 var runsWith = played[next++].Runs;
                 a.AddRange(runsWithout);
                 b.AddRange(runsWith);
-                if (MedianHeight(runsWith) > MedianHeight(runsWithout) || MedianFlight(runsWith) > MedianFlight(runsWithout)) better++;
+                if (MedianHeight(runsWith) > MedianHeight(runsWithout) || MedianFlight(runsWith) > MedianFlight(runsWithout) ||
+                    MoneyAMinute(runsWith) > MoneyAMinute(runsWithout)) better++;
             }
-            var measure = new EffectMeasure(without, MedianHeight(a), MedianHeight(b), MedianFlight(a), MedianFlight(b), better);
+            var with = without.ToArray();
+            with[(int)effects[effect].Stat]++;
+            double? minutesWithout = null, minutesWith = null;
+            if (NextPrice(with) is { } price)
+            {
+                minutesWithout = price / Math.Max(MoneyAMinute(a), 1);
+                minutesWith = price / Math.Max(MoneyAMinute(b), 1);
+            }
+            var measure = new EffectMeasure(without, MedianHeight(a), MedianHeight(b), MedianFlight(a), MedianFlight(b), better, minutesWithout, minutesWith);
             effects[effect] = atEnd ? effects[effect] with { AtEnd = measure } : effects[effect] with { WhenBought = measure };
         }
         return effects;
@@ -85,6 +100,27 @@ internal sealed record LevelEffect(StatName Stat, int Level, long Price)
     private static double MedianHeight(IEnumerable<CareerLine> runs) => CareerStats.Median(runs.Select(r => (double)r.Height));
 
     private static double MedianFlight(IEnumerable<CareerLine> runs) => CareerStats.Median(runs.Select(r => (double)r.Seconds));
+
+    /// <summary>Money earned a minute of play: the runs' money over their time plus the store's time a run.</summary>
+    internal static double MoneyAMinute(IReadOnlyCollection<CareerLine> runs)
+    {
+        var seconds = runs.Sum(r => r.Seconds + CareerWorker.StoreSeconds);
+        return seconds > 0 ? runs.Sum(r => (double)r.Money) / seconds * 60 : 0;
+    }
+
+    /// <summary>The cheapest level on sale with these six levels, or null when every stat is at its top.</summary>
+    internal static long? NextPrice(IReadOnlyList<int> levels)
+    {
+        long? cheapest = null;
+        foreach (var stat in Enum.GetValues<StatName>())
+        {
+            var level = levels[(int)stat];
+            if (level >= StatFormulas.TopLevel[(int)stat]) continue;
+            var price = StatFormulas.Price(stat, level);
+            if (cheapest == null || price < cheapest) cheapest = price;
+        }
+        return cheapest;
+    }
 
     private static CareerJob Probe(Career career, int seed, IReadOnlyList<int> levels, BalanceSetup setup) =>
         new("level effect", new CareerPlan
