@@ -293,7 +293,7 @@ internal sealed class GameSession : IDisposable
         try
         {
             Host.Frame(realDelta);
-            // The recorder may end its run's replay here, and headless its write runs at once: a fault in it is the frame's.
+            // The recorder may end its run's replay here: a fault in making it is the frame's.
             Recorder?.AfterFrame(realDelta);
         }
         catch (Exception e) when (IsCrash(e))

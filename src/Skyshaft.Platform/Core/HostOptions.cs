@@ -21,7 +21,7 @@ public sealed class HostOptions
     public IAdvertisingService? Advertising { get; init; }
     /// <summary>True when a sound device pulls the mixer; otherwise each frame advances it by frame time.</summary>
     public bool AudioDevicePulls { get; init; }
-    /// <summary>True when the data folder's writes run on a worker (see <see cref="Files.WriteQueue"/>); otherwise at once, as headless runs need.</summary>
+    /// <summary>True when the data folder's writes run on a worker (see <see cref="Files.WriteQueue"/>); otherwise at once, as tools and tests need.</summary>
     public bool BackgroundWrites { get; init; }
     /// <summary>The calls the data folder's writes go through; null: the real disk (a test's power cut hands in its own).</summary>
     public Disk? Disk { get; init; }

@@ -5,8 +5,8 @@ namespace Skyshaft.Platform.Files;
 
 /// <summary>
 /// The game's file writes, one after another in the order they were asked for. In the background
-/// (the window's way) each write runs on a worker, so a save flushed to disk never holds up a
-/// frame; otherwise (headless runs, tools, tests) it runs at once on the caller's thread.
+/// (the game's sessions, window or headless) each write runs on a worker, so a save flushed to
+/// disk never holds up a frame; otherwise (tools, tests) it runs at once on the caller's thread.
 /// 1. <see cref="Add"/> queues a write (a whole job: a save with its backups, a history file, a log line).
 /// 2. The worker runs the writes in order. A write that fails with <see cref="IOException"/> or
 ///    <see cref="UnauthorizedAccessException"/> has failed; the ones after it still run.
