@@ -79,7 +79,7 @@ public sealed class ReplayTests
             for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++)
             {
                 Screen.SetSize(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
-                session.Step(UnevenFrames[i % UnevenFrames.Length], real: true);
+                session.StepWritten(UnevenFrames[i % UnevenFrames.Length], real: true);
             }
             kept = session.Recorder!.LastKept!;
             Assert.NotNull(kept);
@@ -120,8 +120,7 @@ public sealed class ReplayTests
         string kept;
         using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 4, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null))
         {
-            for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
-            kept = session.Recorder!.LastKept!;
+            kept = session.PlayUntilKept();
         }
         using var playback = ReplayPlayback.Open(kept, new RunOptions());
         // The window's own settings (read from the player's folder) give way to the run's.
@@ -164,8 +163,7 @@ public sealed class ReplayTests
         string kept;
         using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 4, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null))
         {
-            for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
-            kept = session.Recorder!.LastKept!;
+            kept = session.PlayUntilKept();
         }
         using var playback = ReplayPlayback.Open(kept, new RunOptions());
         using var replay = GameSession.Start(playback.SessionOptions(new RunOptions { Headless = true }), null, null, false, null, playback);
@@ -207,8 +205,7 @@ public sealed class ReplayTests
         string kept;
         using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 4, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null))
         {
-            for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
-            kept = session.Recorder!.LastKept!;
+            kept = session.PlayUntilKept();
         }
         var given = new RunOptions { Frames = frames, Replay = kept };
         using var playback = ReplayPlayback.Open(kept, given);
@@ -234,8 +231,7 @@ public sealed class ReplayTests
         string kept;
         using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 4, Script = work.File("taps.txt"), AttractAfter = 0 }, null, null, false, null))
         {
-            for (var i = 0; i < 4000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
-            kept = session.Recorder!.LastKept!;
+            kept = session.PlayUntilKept(4000);
         }
         string Play(bool headless, out int firstStep)
         {

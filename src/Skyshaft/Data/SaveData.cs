@@ -163,12 +163,9 @@ public sealed class SaveData : Component
             return;
         }
         // The record as it is now; the disk hears of it on the folder's writer, in order with the other files.
-        long savedMoney = money;
-        var savedHeight = maxHeight;
-        Write(Snapshot(), () =>
-        {
-            if (Trace.Enabled) Trace.Event("save", Trace.F("money", savedMoney), Trace.F("maxHeight", savedHeight));
-        });
+        // The trace tells the save in the frame it was asked for, however long the disk takes.
+        Write(Snapshot(), saved: null);
+        if (Trace.Enabled) Trace.Event("save", Trace.F("money", money), Trace.F("maxHeight", maxHeight));
     }
 
     /// <summary>
