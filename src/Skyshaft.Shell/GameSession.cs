@@ -91,8 +91,8 @@ internal sealed class GameSession : IDisposable
             ScreenCapture = capture,
             Display = display,
             AudioDevicePulls = devicePulls,
-            // A window writes its files off the frame; a traced run writes them at once, so its trace is a headless run's.
-            BackgroundWrites = pointer != null && options.Trace == null,
+            // Files are written off the frame, window or headless; the trace tells each write in the frame it was asked for.
+            BackgroundWrites = true,
         });
         input.Host = host;
         ScriptInputSource? script = null;
