@@ -47,6 +47,8 @@ internal sealed class WindowRunner
     private bool devicePulls;
     /// <summary>Sessions after the first (a watched replay, the game again after it) trace, capture and stop on nothing.</summary>
     private readonly RunOptions later;
+    /// <summary>The climb --daily opens straight into takes the command line's seed, script and trace; null once it began.</summary>
+    private RunOptions? commandLineDaily;
     private readonly BarScenery barScenery = new();
     private readonly Skyshaft.Platform.UI.UiDrawList bars = new();
     private GameSession session = null!;
@@ -68,7 +70,8 @@ internal sealed class WindowRunner
         this.player = player;
         this.capture = capture;
         this.viewer = viewer;
-        later = options with { Seed = null, Script = null, Trace = null, Captures = [], Frames = null, Replay = null };
+        later = Later(options);
+        commandLineDaily = CommandLineDaily(options);
         fixedStep = options.Script != null;
     }
 
@@ -89,7 +92,7 @@ internal sealed class WindowRunner
         var capture = new ViewCapture(window);
         var viewer = options.Replay != null ? new ReplayViewer(ReplayPlayback.Open(options.Replay, options), null) : null;
         // A daily climb asked for on the command line plays over the career, as the start screen's button does.
-        var played = options with { Daily = null };
+        var played = CareerOptions(options);
         // The game is made, its pictures and sounds read and the frame log opened while the window
         // opens: none of them needs the window, and each takes less time than it does. The sound
         // device opens after the first frame is shown (until then the mixer keeps frame time).
@@ -167,6 +170,22 @@ internal sealed class WindowRunner
             window.Audio.Close();
         }
     }
+
+    /// <summary>The options of sessions after the first: they trace, script, capture and stop on nothing.</summary>
+    internal static RunOptions Later(RunOptions options) =>
+        options with { Seed = null, Script = null, Trace = null, Captures = [], Frames = null, Replay = null };
+
+    /// <summary>
+    /// The career the window starts with. Under --daily the command line's run is the day's climb,
+    /// so the career it stands over neither traces nor follows the script (it keeps --frames, which
+    /// the window counts over both).
+    /// </summary>
+    internal static RunOptions CareerOptions(RunOptions options) =>
+        options.Daily == null ? options : Later(options) with { Daily = null, Frames = options.Frames };
+
+    /// <summary>What the climb --daily opens straight into is given (the day's seed and folder are its own); null without --daily.</summary>
+    internal static RunOptions? CommandLineDaily(RunOptions options) =>
+        options.Daily != null ? options with { Daily = null, Captures = [], Replay = null } : null;
 
     /// <summary>The first capture asked for after frame <paramref name="last"/>, which a run that ends there never takes.</summary>
     internal static CaptureRequest? FirstAfter(IReadOnlyList<CaptureRequest> captures, long last)
@@ -322,7 +341,7 @@ internal sealed class WindowRunner
         }
         // A daily climb over the career ends a timed run at the career's count of window frames.
         framesShown++;
-        if (daily != null) return options.Frames is not { } last || framesShown < last;
+        if (daily != null) return (options.Frames is not { } last || framesShown < last) && daily.Session.Autoplayer is not { Finished: true };
         return !session.FramesDone;
     }
 
@@ -368,13 +387,17 @@ internal sealed class WindowRunner
         desk.Forget();
         try
         {
-            daily = Shell.Daily.DailySide.Begin(session, day, later, desk.Scores,
+            daily = Shell.Daily.DailySide.Begin(session, day, commandLineDaily ?? later, desk.Scores,
                 dailyOptions => GameSession.Start(dailyOptions, window.Input, capture, devicePulls, window.Display, null, player));
         }
         catch (StartupException e)
         {
             Log.Warn(e.Message);
             return false;
+        }
+        finally
+        {
+            commandLineDaily = null;
         }
         Use(daily.Session);
         return true;

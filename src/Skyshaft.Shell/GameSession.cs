@@ -91,8 +91,8 @@ internal sealed class GameSession : IDisposable
             ScreenCapture = capture,
             Display = display,
             AudioDevicePulls = devicePulls,
-            // A window writes its files off the frame; a traced run writes them at once, so its trace is a headless run's.
-            BackgroundWrites = pointer != null && options.Trace == null,
+            // Files are written off the frame, window or headless; the trace tells each write in the frame it was asked for.
+            BackgroundWrites = true,
         });
         input.Host = host;
         ScriptInputSource? script = null;
@@ -340,10 +340,13 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// The frames asked for are played: --frames or the script's end line reached. With --frames
-    /// a replay also ends at its end, where it would otherwise wait on its results page for Back.
+    /// The frames asked for are played: --frames or the script's end line reached, or the runs of
+    /// --autoplay --runs played. With --frames a replay also ends at its end, where it would
+    /// otherwise wait on its results page for Back.
     /// </summary>
-    public bool FramesDone => (Options.Frames ?? Script?.EndFrame) is { } last && (Host.FrameCount >= last || (Options.Frames != null && Playback is { Ended: true }));
+    public bool FramesDone =>
+        ((Options.Frames ?? Script?.EndFrame) is { } last && (Host.FrameCount >= last || (Options.Frames != null && Playback is { Ended: true })))
+        || Autoplayer is { Finished: true };
 
     /// <summary>
     /// Plays the replay's next frames: as many as its speed asks for, none while paused or at its end.

@@ -62,37 +62,38 @@ public class UiKeptLayoutTests
         "slider value", "slider range", "size", "anchors", "pivot", "anchored position", "transform moved",
         "switched off", "switched on again", "row cell switched off", "row spacing", "row switched off",
         "mask switched off", "scrolled", "new object", "destroyed", "reparented", "component removed",
-        "canvas order", "canvas switched off", "view resized", "text changed",
+        "canvas order", "canvas switched off", "view resized", "text changed", "control added", "text added",
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
     public void After_a_change_the_kept_layout_draws_and_hits_as_a_fresh_one(string change)
     {
-        var s = new Screenful();
-        s.Ui.Frame();
-        var kept = new UiDrawList();
-        s.Ui.Host.Ui.BuildDrawList(kept); // laid out and kept before the change
-
-        Change(s, change);
+        // Two screens alike: one keeps its layout, the other lays out afresh for every look.
+        var kept = new Screenful();
+        var fresh = new Screenful();
+        foreach (var s in new[] { kept, fresh })
+        {
+            s.Ui.Frame();
+            s.Ui.Host.Ui.BuildDrawList(new UiDrawList()); // laid out and kept before the change
+            Change(s, change);
+        }
         // What game code reads of a rectangle straight after the change, before any walk.
-        var keptRects = Rects(s);
-        s.Ui.Host.Ui.ForgetLayout();
-        Assert.Equal(Rects(s), keptRects);
-        s.Ui.Host.Ui.UpdateLayout();
+        fresh.Ui.Host.Ui.ForgetLayout();
+        Assert.Equal(Rects(fresh), Rects(kept));
 
-        if (change != "destroyed") s.Ui.Frame(); // the pointer's layout, as in a frame
-        var keptDraw = Describe(s.Ui.Host, kept);
-        var keptHits = Hits(s.Ui.Host);
-        var keptTexts = Texts(s.Ui.Host);
-
-        s.Ui.Host.Ui.ForgetLayout();
-        var fresh = new UiDrawList();
-        var freshDraw = Describe(s.Ui.Host, fresh);
-        s.Ui.Host.Ui.ForgetLayout();
-        Assert.Equal(Hits(s.Ui.Host), keptHits);
-        Assert.Equal(Texts(s.Ui.Host), keptTexts);
-        Assert.Equal(freshDraw, keptDraw);
+        if (change != "destroyed")
+        {
+            // The pointer's layout, as in a frame.
+            kept.Ui.Frame();
+            fresh.Ui.Frame();
+        }
+        fresh.Ui.Host.Ui.ForgetLayout();
+        Assert.Equal(Describe(fresh.Ui.Host, new UiDrawList()), Describe(kept.Ui.Host, new UiDrawList()));
+        fresh.Ui.Host.Ui.ForgetLayout();
+        Assert.Equal(Hits(fresh.Ui.Host), Hits(kept.Ui.Host));
+        fresh.Ui.Host.Ui.ForgetLayout();
+        Assert.Equal(Texts(fresh.Ui.Host), Texts(kept.Ui.Host));
     }
 
     [Fact]
@@ -154,6 +155,8 @@ public class UiKeptLayoutTests
             case "canvas switched off": s.Overlay.gameObject.SetActive(false); break;
             case "view resized": Screen.SetSize(720, 1260); break;
             case "text changed": s.Label.text = ""; break;
+            case "control added": s.Label.gameObject.AddComponent<Button>(); break;
+            case "text added": s.List.gameObject.AddComponent<Text>(t => t.text = "Upgrades"); break;
             default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
         }
         _ = host;

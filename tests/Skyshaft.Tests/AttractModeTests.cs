@@ -41,6 +41,7 @@ public sealed class AttractModeTests : IDisposable
         SaveData.saveData!.money = 1234;
         SaveData.saveData.launcherSpeed = 9;
         SaveData.saveData.Save();
+        Host.Files.Writes.Drain(); // the player's record is on disk before the screen goes idle
     }
 
     private void Step(int frames)
@@ -48,7 +49,7 @@ public sealed class AttractModeTests : IDisposable
         for (var i = 0; i < frames; i++)
         {
             Screen.SetSize(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
-            session.Step(HeadlessRunner.FrameTime);
+            session.StepWritten(HeadlessRunner.FrameTime);
         }
     }
 

@@ -237,5 +237,16 @@ public sealed class AutoplayTests
         }
     }
 
+    /// <summary>The window asks the session whether its frames are played; --runs ends them as --frames does.</summary>
+    [Fact]
+    public void An_autoplay_of_some_runs_has_played_its_frames_once_they_are_played_and_not_before()
+    {
+        using var run = new AutoplaySession(runs: 1, listen: false);
+        Assert.False(run.PlayOut(60));
+        Assert.False(run.Session.FramesDone);
+        Assert.True(run.PlayOut(20_000));
+        Assert.True(run.Session.FramesDone);
+    }
+
     private static float Value(TraceEvent e, string key) => Convert.ToSingle(e.Fields.Single(f => f.Key == key).Value, CultureInfo.InvariantCulture);
 }

@@ -41,8 +41,7 @@ public sealed class BannerLayoutTests
         string kept;
         using (var session = GameSession.Start(new RunOptions { DataDir = data.Path, Seed = 4, Script = data.File("taps.txt"), AttractAfter = 0 }, null, null, false, null))
         {
-            for (var i = 0; i < 3000 && session.Recorder!.LastKept == null; i++) session.Step(HeadlessRunner.FrameTime);
-            kept = session.Recorder!.LastKept!;
+            kept = session.PlayUntilKept();
         }
         var given = new RunOptions { Replay = kept };
         using var playback = ReplayPlayback.Open(kept, given);

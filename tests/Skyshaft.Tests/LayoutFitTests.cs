@@ -23,11 +23,11 @@ public sealed class LayoutFitTests : IDisposable
     /// <summary>A window and the logical view it shows.</summary>
     public static TheoryData<int, int, int> Views => new() { { 360, 640, 960 }, { 540, 1260, 1260 } };
 
-    private GameSession Start(int width, int height, string scene = SceneNames.Main)
+    private GameSession Start(int width, int height, string scene = SceneNames.Main, DateOnly? daily = null)
     {
         var session = GameSession.Start(new RunOptions
         {
-            Headless = true, DataDir = dir, Seed = 3, AttractAfter = 0, Window = (width, height), Scene = scene,
+            Headless = true, DataDir = dir, Seed = 3, AttractAfter = 0, Window = (width, height), Scene = scene, Daily = daily,
         }, null, null, false, null);
         // A long career's numbers: the widest the readouts get.
         var save = SaveData.saveData!;
@@ -83,6 +83,25 @@ public sealed class LayoutFitTests : IDisposable
         Fits(session, "the results page");
     }
 
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void A_daily_climbs_results_page_fits_with_its_two_ways_on_centred(int width, int height, int viewHeight)
+    {
+        using var session = Start(width, height, daily: new DateOnly(2027, 1, 2));
+        Steps(session, 2);
+        Assert.Equal(viewHeight, Screen.height);
+        var manager = session.Host.FindComponent<LevelManager>()!;
+        manager.launcher.LAUNCH();
+        manager.UpdateHeightText(12_345.6f);
+        manager.launcher.GiveUp();
+        Steps(session, 400);
+        Assert.True(manager.panel!.ActiveSelf);
+        Fits(session, "a daily climb's results page"); // its line "Daily climb, 2 Jan: 12,345 m (practice)" on two lines
+        var back = session.Host.Ui.Find("StoreButton")!.ScreenRect;
+        var again = session.Host.Ui.Find("PlayAgainButton")!.ScreenRect;
+        Assert.Equal(Screen.width / 2f, (back.xMin + again.xMax) / 2, 1f);
+    }
+
     /// <summary>Where an object's sprite is drawn, in screen pixels (origin bottom left).</summary>
     private static Rect SpriteRect(GameObject go)
     {
@@ -98,17 +117,24 @@ public sealed class LayoutFitTests : IDisposable
 
     private static Rect Grown(Rect r, float up, float down) => Rect.MinMax(r.xMin, r.yMin - down, r.xMax, r.yMax + up);
 
-    [Theory]
-    [MemberData(nameof(Views))]
-    public void The_start_screen_keeps_the_ring_the_hint_the_missions_and_the_avatar_apart(int width, int height, int viewHeight)
+    /// <summary>Each view, for a career's start screen (its missions card) and a daily climb's (its card of days, as full as it gets).</summary>
+    public static TheoryData<int, int, int, bool> StartScreens => new()
     {
-        using var session = Start(width, height);
+        { 360, 640, 960, false }, { 540, 1260, 1260, false }, { 360, 640, 960, true }, { 540, 1260, 1260, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartScreens))]
+    public void The_start_screen_keeps_the_ring_the_hint_its_card_and_the_avatar_apart(int width, int height, int viewHeight, bool daily)
+    {
+        using var session = Start(width, height, daily: daily ? new DateOnly(2027, 1, 2) : null);
+        if (daily) InstalledGame.Options.Daily!.Days = [.. Enumerable.Range(1, 9).Select(d => new DailyDayLine($"{d} Jan: 12,345 m", "Bonked by a Squirm"))];
         Steps(session, 2);
         Assert.Equal(viewHeight, Screen.height);
         var host = session.Host;
         var ring = SpriteRect(host.FindWithTag(Tags.Ring)!);
         var avatar = SpriteRect(host.FindWithTag(Tags.Launcher)!);
-        var card = host.Ui.Find("StartMissions")!.ScreenRect;
+        var card = host.Ui.Find(daily ? "DailyDays" : "StartMissions")!.ScreenRect;
         // The hint bobs: it is wherever its bob takes it, up or down.
         var bob = TapHereText.BobHeight * Screen.height / (2 * Camera.main!.orthographicSize);
         var hand = host.Ui.Find("Hand")!;
@@ -117,8 +143,7 @@ public sealed class LayoutFitTests : IDisposable
         var text = Rect.MinMax(hint.xMin, hint.yMin, hint.xMax, hint.yMin + 12 * hand.ScreenRect.height / 46);
         foreach (var (what, a, b) in new[]
         {
-            ("the missions card and the avatar", card, avatar), ("the missions card and the hint", card, hint),
-            ("the missions card and the ring", card, ring), ("the hint's words and the ring's drawn pixels", text, Grown(ring, -ring.height / 7, -ring.height / 7)),
+            ("the card and the avatar", card, avatar), ("the card and the hint", card, hint), ("the card and the ring", card, ring), ("the hint's words and the ring's drawn pixels", text, Grown(ring, -ring.height / 7, -ring.height / 7)),
         })
         {
             var overlap = a.Intersect(b);
@@ -155,6 +180,32 @@ public sealed class LayoutFitTests : IDisposable
                 Assert.False(overlap.width > 0 && overlap.height > 0, $"the word and {name} overlap on {scene} at {Screen.width}x{Screen.height}: {word} and {rect}");
             }
         }
+    }
+
+    /// <summary>
+    /// Each row one level under its top, the dearest level it sells, and then the longest price the
+    /// money format can write for a 32-bit price ("$999,999,999": from a billion it is short) on
+    /// every buy button and suit.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void The_stores_longest_prices_fit_their_buttons(int width, int height, int viewHeight)
+    {
+        using var store = Start(width, height, SceneNames.Store);
+        var save = SaveData.saveData!;
+        foreach (var stat in Enum.GetValues<StatName>())
+            save.StatLevel(stat) = (short)Math.Max(1, StatFormulas.TopLevel[(int)stat] - 1);
+        Steps(store, 2);
+        Assert.Equal(viewHeight, Screen.height);
+        Fits(store, "the store at its dearest levels");
+
+        var longest = MoneyFormat.Format(999_999_999);
+        Assert.Equal("$999,999,999", longest);
+        foreach (var row in store.Host.Objects.Select(o => o.GetComponent<Store.StoreSlider>()).OfType<Store.StoreSlider>())
+            row.button.label!.text = longest;
+        foreach (var suit in store.Host.Objects.Select(o => o.GetComponent<Store.StoreLauncher>()).OfType<Store.StoreLauncher>())
+            suit.priceText.text = longest;
+        Fits(store, "the store with the longest prices");
     }
 
     [Theory]

@@ -86,21 +86,37 @@ public sealed class ProgressTests : IDisposable
     [InlineData("[1,2]")]
     [InlineData("""{"format":2}""")]
     [InlineData("")]
+    [InlineData(NotText)]
     public void An_unreadable_file_is_set_aside_and_said_and_the_newest_backup_plays(string content)
     {
         var files = new DataFolder(dir);
         var backup = new ProgressRecord { Runs = 12 };
         backup.DrawMissions(Goals);
         File.WriteAllBytes(Path.Combine(dir, PlayerProgress.BackupName(1).TrimStart('/')), backup.ToJson());
-        File.WriteAllText(FilePath, content);
+        if (content == NotText) File.WriteAllBytes(FilePath, NotTextBytes);
+        else File.WriteAllText(FilePath, content);
 
         var progress = PlayerProgress.Load(files, Goals);
 
         Assert.Equal(12, progress.Record.Runs);
         Assert.StartsWith("Your progress file could not be read; restored the backup", progress.TakeLoadProblem(), StringComparison.Ordinal);
         var aside = Assert.Single(Directory.GetFiles(dir, "progress.unreadable-*.json"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content == NotText ? NotTextBytes : System.Text.Encoding.UTF8.GetBytes(content), File.ReadAllBytes(aside));
         Assert.False(File.Exists(FilePath));
+    }
+
+    /// <summary>A mission id with a byte that is no UTF-8 in it: the reader takes it, the text would not come out of it.</summary>
+    private const string NotText = "a byte that is no UTF-8";
+    private static readonly byte[] NotTextBytes = [.. """{"format":1,"active":[{"id":"k"""u8, 0xFF, .. "\"}]}"u8];
+
+    [Theory]
+    [InlineData("""{"format":1,""", "line 1, column 12: not valid JSON: the file ends before its JSON does (a closing bracket, brace or quote is missing)")]
+    [InlineData("""{"format":1}}""", "line 1, column 13: not valid JSON: '}' cannot stand there")]
+    [InlineData(NotText, "line 1, column 31: not valid JSON: a byte that is no UTF-8 text")]
+    public void A_broken_file_is_said_in_the_games_words_with_where(string content, string said)
+    {
+        var bytes = content == NotText ? NotTextBytes : System.Text.Encoding.UTF8.GetBytes(content);
+        Assert.Equal(said, Assert.Throws<System.Text.Json.JsonException>(() => ProgressRecord.FromJson(bytes, Goals, out _)).Message);
     }
 
     [Fact]

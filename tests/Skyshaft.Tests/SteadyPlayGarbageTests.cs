@@ -63,6 +63,7 @@ public sealed class SteadyPlayGarbageTests
         }
 
         for (var i = 0; i < WarmFrames; i++) Climb();
+        host.Files.Writes.Drain(); // what the files written before make when heard of is not the climb's
         var before = GC.GetAllocatedBytesForCurrentThread();
         var aether = host.Physics.AetherStepAllocatedBytes;
         var taps = play.Session.Seen.Events.Count;
@@ -98,6 +99,7 @@ public sealed class SteadyPlayGarbageTests
         Frame();
         var startMoney = manager.heightResultsText!.text;
         var burst = false;
+        host.Files.Writes.Drain(); // the run's end was written off the frame: what hearing of it makes is not the page's
         before = GC.GetAllocatedBytesForCurrentThread();
         aether = host.Physics.AetherStepAllocatedBytes;
         for (var i = 0; i < 120; i++)

@@ -22,11 +22,13 @@ public abstract class Graphic : Component
         if (r.graphic != null && r.graphic.IsAlive)
             throw new InvalidOperationException($"UI object \"{name}\" already shows a {r.graphic.GetType().Name}; give the {GetType().Name} its own child object.");
         r.graphic = this;
+        Host.Ui.TreeChanged();
     }
 
     internal override void OnDetached()
     {
         if (rt != null && rt.graphic == this) rt.graphic = null;
+        Host.Ui.TreeChanged();
     }
 
     /// <summary>Adds this graphic's draw commands for its rectangle <paramref name="view"/> (view pixels) at <paramref name="scale"/> view pixels per canvas unit.</summary>

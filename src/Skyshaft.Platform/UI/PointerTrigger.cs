@@ -18,10 +18,15 @@ public sealed class PointerTrigger : Component
 
     public RectTransform rectTransform => rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
-    internal override void OnAttached() => rectTransform.trigger = this;
+    internal override void OnAttached()
+    {
+        rectTransform.trigger = this;
+        Host.Ui.TreeChanged();
+    }
 
     internal override void OnDetached()
     {
         if (rt != null && rt.trigger == this) rt.trigger = null;
+        Host.Ui.TreeChanged();
     }
 }

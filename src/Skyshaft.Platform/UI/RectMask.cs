@@ -7,10 +7,18 @@ public sealed class RectMask : Component
 
     public RectTransform rectTransform => rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
-    internal override void OnAttached() => rectTransform.mask = this;
+    internal override void OnAttached()
+    {
+        rectTransform.mask = this;
+        Host.Ui.TreeChanged();
+    }
 
     internal override void OnDetached()
     {
         if (rt != null && rt.mask == this) rt.mask = null;
+        Host.Ui.TreeChanged();
     }
+
+    // What its children's clip is is worked out when they are laid out.
+    internal override void OnEnabledChanged() => Host.Ui.TreeChanged();
 }

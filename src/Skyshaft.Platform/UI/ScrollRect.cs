@@ -22,11 +22,16 @@ public sealed class ScrollRect : Component
 
     public RectTransform rectTransform => rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
-    internal override void OnAttached() => rectTransform.scroll = this;
+    internal override void OnAttached()
+    {
+        rectTransform.scroll = this;
+        Host.Ui.TreeChanged();
+    }
 
     internal override void OnDetached()
     {
         if (rt != null && rt.scroll == this) rt.scroll = null;
+        Host.Ui.TreeChanged();
     }
 
     /// <summary>Moves the content by a pointer movement of <paramref name="screenDelta"/> pixels.</summary>

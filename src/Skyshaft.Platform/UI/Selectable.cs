@@ -26,11 +26,13 @@ public abstract class Selectable : Component
         if (r.selectable != null && r.selectable.IsAlive)
             throw new InvalidOperationException($"UI object \"{name}\" already has a {r.selectable.GetType().Name}; give the {GetType().Name} its own object.");
         r.selectable = this;
+        Host.Ui.TreeChanged();
     }
 
     internal override void OnDetached()
     {
         if (rt != null && rt.selectable == this) rt.selectable = null;
+        Host.Ui.TreeChanged();
     }
 
     /// <summary>Called once per layout pass before the control's rectangle is used.</summary>

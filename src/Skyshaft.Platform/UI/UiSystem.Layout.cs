@@ -4,9 +4,10 @@ namespace Skyshaft.Platform.UI;
 /// The kept layout: every shown UI object in draw order with its rectangle, so the walks of a
 /// frame (the pointer's, a look at the texts, the draw) read one layout, each in one pass down a
 /// list, and lay out again only what changed since. Before each walk:
-/// 1. the tree (which objects are shown, in what order, under which canvas) is gathered again
-///    when a UI object was made, destroyed, switched on or off or given another parent, or the
-///    shown canvases changed;
+/// 1. the tree (which objects are shown, in what order, under which canvas, which show a text
+///    or take a press) is gathered again when a UI object was made, destroyed, switched on or
+///    off or given another parent, gained or lost a graphic, control or mask (or a mask was
+///    switched), or the shown canvases changed;
 /// 2. every control refreshes its look (a slider sets its fill's anchors from its value);
 /// 3. what changed is placed again with everything under it, parents first, each row laying out
 ///    its children before they are placed: a rectangle, a UI object's transform or a row that
@@ -27,7 +28,7 @@ public sealed partial class UiSystem
         public Rect Rect;
         /// <summary>View pixels, y down.</summary>
         public Rect View;
-        /// <summary>The masks above it, in screen pixels, worked out by each walk (a mask can be switched off).</summary>
+        /// <summary>What the masks above it leave of the screen, in screen pixels.</summary>
         public Rect Clip;
         public bool Clipped;
         /// <summary>It (and so everything under it) is to be placed again.</summary>
@@ -38,6 +39,9 @@ public sealed partial class UiSystem
 
     private LaidOut[] nodes = new LaidOut[64];
     private int nodeCount;
+    // The objects a look at the texts and the pointer's walk visit, in draw order: most of a screen is neither.
+    private readonly List<int> textNodes = new(64);
+    private readonly List<int> hitNodes = new(64);
     private readonly List<int> masks = new(4);
     private readonly List<Canvas> sorted = new(8);
     private readonly List<LaidCanvas> laidCanvases = new(8);
@@ -135,6 +139,8 @@ public sealed partial class UiSystem
     private void Gather()
     {
         nodeCount = 0;
+        textNodes.Clear();
+        hitNodes.Clear();
         laidCanvases.Clear();
         for (var i = 0; i < sorted.Count; i++)
         {
@@ -154,6 +160,8 @@ public sealed partial class UiSystem
         if (at == nodes.Length) Array.Resize(ref nodes, nodes.Length * 2);
         nodes[at] = new LaidOut { Node = node, Parent = parent, Canvas = canvas, Moved = parent < 0 };
         node.laidAt = at;
+        if (node.graphic is Text) textNodes.Add(at);
+        if (node.graphic != null || node.selectable != null || node.scroll != null || node.trigger != null) hitNodes.Add(at);
         var children = node.transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -182,7 +190,28 @@ public sealed partial class UiSystem
             {
                 ref var n = ref nodes[j];
                 var canvas = laidCanvases[n.Canvas];
-                n.Rect = n.Parent < 0 ? canvas.Root : n.Node.Place(nodes[n.Parent].Rect);
+                if (n.Parent < 0)
+                {
+                    n.Rect = canvas.Root;
+                    n.Clip = default;
+                    n.Clipped = false;
+                }
+                else
+                {
+                    ref var p = ref nodes[n.Parent];
+                    n.Rect = n.Node.Place(p.Rect);
+                    if (p.Node.mask is { enabled: true })
+                    {
+                        var own = CanvasMap.ViewToScreen(p.View);
+                        n.Clip = p.Clipped ? p.Clip.Intersect(own) : own;
+                        n.Clipped = true;
+                    }
+                    else
+                    {
+                        n.Clip = p.Clip;
+                        n.Clipped = p.Clipped;
+                    }
+                }
                 n.View = canvas.Map.ToView(n.Rect);
                 n.Moved = false;
                 var row = n.Node.layout;

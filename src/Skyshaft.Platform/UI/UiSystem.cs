@@ -415,33 +415,20 @@ public sealed partial class UiSystem
             focusable.Clear();
         }
         Layout();
+        if (visit is Visit.Texts or Visit.Hits)
+        {
+            // Only what shows a text, or could take a press, has anything to give these walks.
+            var only = visit == Visit.Texts ? textNodes : hitNodes;
+            for (var i = 0; i < only.Count; i++) VisitOne(ref nodes[only[i]], visit);
+            return;
+        }
         masks.Clear();
         for (var i = 0; i < nodeCount; i++)
         {
             while (masks.Count > 0 && masks[^1] <= i) CloseMask(visit);
             ref var n = ref nodes[i];
-            if (n.Parent < 0)
-            {
-                n.Clip = default;
-                n.Clipped = false;
-            }
-            else
-            {
-                ref var p = ref nodes[n.Parent];
-                if (p.Node.mask != null && p.Node.mask.enabled)
-                {
-                    var own = CanvasMap.ViewToScreen(p.View);
-                    n.Clip = p.Clipped ? p.Clip.Intersect(own) : own;
-                    n.Clipped = true;
-                }
-                else
-                {
-                    n.Clip = p.Clip;
-                    n.Clipped = p.Clipped;
-                }
-            }
             if (VisitOne(ref n, visit)) return;
-            if (n.Node.mask != null && n.Node.mask.enabled)
+            if (n.Node.mask is { enabled: true })
             {
                 masks.Add(n.End);
                 if (visit == Visit.Draw)

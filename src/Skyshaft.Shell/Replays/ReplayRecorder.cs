@@ -182,7 +182,6 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
                 if (writing == replay) writing = null;
                 LastKept = path;
                 KeepFailed = false;
-                if (Trace.Enabled) Trace.Event("replay-saved", Trace.F("frames", replay.FrameCount), Trace.F("height", replay.Reached));
             },
             failed: e =>
             {
@@ -190,6 +189,8 @@ internal sealed class ReplayRecorder(GameHost host, ReplayLibrary library, strin
                 KeepFailed = true;
                 Log.WarnOnce("replay-save", $"the run's replay could not be kept in {library.Folder}: {host.Files.Describe(e, library.Folder)}");
             });
+        // Told in the frame it was asked for, so a trace is the same however long the disk takes.
+        if (Trace.Enabled) Trace.Event("replay-saved", Trace.F("frames", replay.FrameCount), Trace.F("height", replay.Reached));
     }
 
     /// <summary>Waits for the data folder's queued writes (this run's replay among them) and hears how they went.</summary>

@@ -223,10 +223,9 @@ public static class DataLoader
     private static object? Parse(string name, string shown, byte[] bytes, List<string> problems)
     {
         // The reader takes quoted text as it comes; a byte that is no UTF-8 would stop whatever reads it later.
-        if (FirstNonUtf8(bytes) is { } bad)
+        if (JsonTrouble.NotUtf8(bytes) is { } notText)
         {
-            var (line, column, _) = Locate(bytes, bytes.AsSpan(0, bad).Count((byte)'\n'), bad - (bytes.AsSpan(0, bad).LastIndexOf((byte)'\n') + 1));
-            problems.Add($"{shown}: line {line}, column {column}: not valid JSON: a byte that is no UTF-8 text");
+            problems.Add($"{shown}: {notText}");
             return null;
         }
         JsonDocument doc;
@@ -236,7 +235,7 @@ public static class DataLoader
         }
         catch (JsonException e)
         {
-            problems.Add($"{shown}: {SyntaxProblem(e, bytes)}");
+            problems.Add($"{shown}: {JsonTrouble.Syntax(e, bytes, MaxDepth)}");
             return null;
         }
         using (doc)
@@ -270,77 +269,10 @@ public static class DataLoader
         _ => throw new ArgumentException($"no data file {name}", nameof(name)),
     };
 
-    /// <summary>
-    /// Where a file stops being JSON, and how, in the game's words: "line 3, column 12: not valid
-    /// JSON: ':' cannot stand there". Lines and columns count from 1, columns in characters.
-    /// </summary>
-    private static string SyntaxProblem(JsonException e, byte[] bytes)
-    {
-        var (line, column, at) = Locate(bytes, (int)(e.LineNumber ?? 0), (int)(e.BytePositionInLine ?? 0));
-        var what = Nesting(bytes) > MaxDepth ? $"it nests more than {MaxDepth} brackets and braces deep"
-            : at switch
-            {
-                null => "the file ends before its JSON does (a closing bracket, brace or quote is missing)",
-                "\n" or "\r" => "a line break cannot stand there (inside a quoted text, write \\n)",
-                "\t" => "a tab cannot stand there (inside a quoted text, write \\t)",
-                _ => char.IsControl(at[0]) ? $"the control character U+{(int)at[0]:X4} cannot stand there" : $"'{at}' cannot stand there",
-            };
-        return $"line {line}, column {column}: not valid JSON: {what}";
-    }
-
     /// <summary>A value that is JSON but not of the kind its place holds (the schema lets few through).</summary>
     private static string JsonProblem(Exception e) => e is JsonException { LineNumber: { } line } je
         ? $"{je.Path ?? "$"} (line {line + 1}, column {(je.BytePositionInLine ?? 0) + 1}): a value of the wrong kind"
         : $"{(e as JsonException)?.Path ?? "$"}: a value of the wrong kind";
-
-    /// <summary>The 1-based line and character column of a reader's position, and the character there (null past the end).</summary>
-    internal static (int Line, int Column, string? At) Locate(byte[] bytes, int lineIndex, int bytesIntoLine)
-    {
-        var start = 0;
-        for (var l = 0; l < lineIndex && start < bytes.Length; start++)
-        {
-            if (bytes[start] == (byte)'\n') l++;
-        }
-        var end = Math.Min(bytes.Length, start + bytesIntoLine);
-        var column = Encoding.UTF8.GetCharCount(bytes, start, end - start) + 1;
-        if (end >= bytes.Length) return (lineIndex + 1, column, null);
-        var length = 1;
-        while (length < 4 && end + length < bytes.Length && (bytes[end + length] & 0xC0) == 0x80) length++;
-        var at = Encoding.UTF8.GetString(bytes, end, length);
-        return (lineIndex + 1, column, char.IsSurrogate(at[0]) ? at : at[..1]);
-    }
-
-    /// <summary>Where the first byte that is no UTF-8 text stands; null when all of it is.</summary>
-    private static int? FirstNonUtf8(byte[] bytes)
-    {
-        var at = 0;
-        while (at < bytes.Length)
-        {
-            if (System.Text.Rune.DecodeFromUtf8(bytes.AsSpan(at), out _, out var used) != System.Buffers.OperationStatus.Done) return at;
-            at += used;
-        }
-        return null;
-    }
-
-    /// <summary>How deep the file's brackets and braces go, quoted text aside.</summary>
-    private static int Nesting(byte[] bytes)
-    {
-        int depth = 0, deepest = 0;
-        var quoted = false;
-        for (var i = 0; i < bytes.Length; i++)
-        {
-            var b = bytes[i];
-            if (quoted)
-            {
-                if (b == (byte)'\\') i++;
-                else if (b == (byte)'"') quoted = false;
-            }
-            else if (b == (byte)'"') quoted = true;
-            else if (b is (byte)'{' or (byte)'[') deepest = Math.Max(deepest, ++depth);
-            else if (b is (byte)'}' or (byte)']') depth--;
-        }
-        return deepest;
-    }
 
     /// <summary>"/levels/0/size" as the path a reader of the file knows: "$.levels[0].size".</summary>
     public static string JsonPath(string pointer)

@@ -50,14 +50,11 @@ public sealed partial class ObstaclesManager : Component
     {
         var bytes = RingFile.ToBytes(ringDataList, ringDataList.Capacity, ringListChanges);
         var files = Host.Files;
-        var rings = ringDataList.Count;
         files.Writes.Add(
             () => files.WriteAtomic(RingFile.FileName, bytes),
-            done: () =>
-            {
-                if (Trace.Enabled) Trace.Event("ring file written", Trace.F("rings", rings));
-            },
             failed: e => Log.WarnOnce("ring-file", $"could not write the ring file in {files.Root}: {files.Describe(e)}"));
+        // Told in the frame it was asked for, so a trace is the same however long the disk takes.
+        if (Trace.Enabled) Trace.Event("ring file written", Trace.F("rings", ringDataList.Count));
     }
 
     /// <summary>Replaces this run's rings with the file's; a missing or unreadable file changes nothing.</summary>

@@ -175,6 +175,22 @@ public sealed class ProgressRecord
         w.WriteEndObject();
     }
 
+    private const int MaxDepth = 8;
+
+    /// <summary>The file's JSON; a <see cref="JsonException"/> in the game's words, with where, when it is none.</summary>
+    private static JsonDocument Parse(byte[] bytes)
+    {
+        if (JsonTrouble.NotUtf8(bytes) is { } notText) throw new JsonException(notText);
+        try
+        {
+            return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth });
+        }
+        catch (JsonException e)
+        {
+            throw new JsonException(JsonTrouble.Syntax(e, bytes, MaxDepth), e);
+        }
+    }
+
     /// <summary>
     /// Reads a record; throws <see cref="JsonException"/> when the bytes are no record at all (not
     /// JSON, not an object, another format). What it holds that the game could not have written is
@@ -184,7 +200,7 @@ public sealed class ProgressRecord
     {
         var fixes = new List<string>();
         mended = fixes;
-        using var doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+        using var doc = Parse(bytes.ToArray());
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("it is not a JSON object");
         if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var f) || f != Format)
