@@ -8,5 +8,5 @@ namespace Skyshaft.Shell;
 /// </summary>
 internal static class GameplayVersion
 {
-    public const int Current = 12;
+    public const int Current = 13;
 }

@@ -151,8 +151,12 @@ public class CoreSpareObjectsTests
         Assert.Equal(0, host.SpareCount("Things/Once"));
     }
 
+    /// <summary>
+    /// A scene load takes the spares with the scene: the next scene's objects are built afresh, in the
+    /// order its build and play make them, as in a new host (where a replay plays its run).
+    /// </summary>
     [Fact]
-    public void A_scene_load_keeps_objects_at_the_root_for_the_next_scene_and_takes_those_under_its_objects()
+    public void A_scene_load_takes_the_spares_with_the_scene_and_the_next_builds_afresh_in_its_own_order()
     {
         var host = NewHost();
         host.Scenes.Register("S", h => h.CreateObject("Floor"));
@@ -161,27 +165,21 @@ public class CoreSpareObjectsTests
         var inUse = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
         var floor = host.Objects[0];
         var underFloor = host.Instantiate(Thing, floor.Transform);
-        var going = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
         host.Frame(Frame);
         host.Recycle(loose);
         host.Recycle(underFloor);
-        host.Destroy(going);
         Assert.Equal(2, host.SpareCount(Thing));
 
         host.LoadSceneNow("S");
-        Assert.True(floor.IsDestroyed && underFloor.IsDestroyed && going.IsDestroyed);
-        // The one still in use at the load is put away as well, not destroyed.
-        Assert.False(loose.IsDestroyed || inUse.IsDestroyed);
-        Assert.True(inUse.IsSpare);
-        Assert.Contains(loose, host.Objects);
-        Assert.Equal(2, host.SpareCount(Thing));
-        Assert.Null(host.FindComponent<Tally>()); // switched off in the new scene until asked for
+        Assert.True(floor.IsDestroyed && underFloor.IsDestroyed && loose.IsDestroyed && inUse.IsDestroyed);
+        Assert.Equal(0, host.SpareCount(Thing));
+        Assert.DoesNotContain(loose, host.Objects);
 
-        Assert.Same(inUse, host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity));
-        Assert.Same(loose, host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity));
-        var fresh = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
-        Assert.NotSame(underFloor, fresh);
-        Assert.Equal(1, fresh.GetComponent<Tally>()!.awakes);
+        var first = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
+        var second = host.Instantiate(Thing, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(1, first.GetComponent<Tally>()!.awakes);
+        Assert.Equal(["Floor", "Thing", "Part", "Thing", "Part"], host.Objects.Select(o => o.Name));
+        Assert.Equal([host.Objects[1], host.Objects[3]], [first, second]);
     }
 
     /// <summary>Records its calls in a shared log, by name; starts again when reused.</summary>

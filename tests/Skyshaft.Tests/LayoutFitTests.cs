@@ -182,6 +182,32 @@ public sealed class LayoutFitTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Each row one level under its top, the dearest level it sells, and then the longest price the
+    /// money format can write for a 32-bit price ("$999,999,999": from a billion it is short) on
+    /// every buy button and suit.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void The_stores_longest_prices_fit_their_buttons(int width, int height, int viewHeight)
+    {
+        using var store = Start(width, height, SceneNames.Store);
+        var save = SaveData.saveData!;
+        foreach (var stat in Enum.GetValues<StatName>())
+            save.StatLevel(stat) = (short)Math.Max(1, StatFormulas.TopLevel[(int)stat] - 1);
+        Steps(store, 2);
+        Assert.Equal(viewHeight, Screen.height);
+        Fits(store, "the store at its dearest levels");
+
+        var longest = MoneyFormat.Format(999_999_999);
+        Assert.Equal("$999,999,999", longest);
+        foreach (var row in store.Host.Objects.Select(o => o.GetComponent<Store.StoreSlider>()).OfType<Store.StoreSlider>())
+            row.button.label!.text = longest;
+        foreach (var suit in store.Host.Objects.Select(o => o.GetComponent<Store.StoreLauncher>()).OfType<Store.StoreLauncher>())
+            suit.priceText.text = longest;
+        Fits(store, "the store with the longest prices");
+    }
+
     [Theory]
     [MemberData(nameof(Views))]
     public void The_store_its_history_and_the_settings_fit(int width, int height, int viewHeight)

@@ -596,4 +596,50 @@ public sealed class ReplayTests
         Assert.True(lines.Length == 1, $"{what}: {error}");
         Assert.Contains(says, lines[0], StringComparison.Ordinal);
     }
+
+    /// <summary>A mid-career record: upgrades bought, every suit on sale, the best at 3,391 m.</summary>
+    private const string MidCareerRecord = """
+        {"format": 1, "launcher": "Jump", "launcherHealth": 3, "launcherDamage": 3, "launcherSpeed": 532.9579,
+         "launcherFuel": 29.659502, "launcherThrow": 15, "launcherPull": 8, "sliderHealth": 2, "sliderDamage": 3,
+         "sliderSpeed": 19, "sliderFuel": 4, "sliderThrow": 1, "sliderPull": 2, "gameTime": 0, "BackgroundVolume": 1,
+         "SFXVolume": 1, "money": 11941, "moneyMultiplier": 1, "maxHeight": 3391.4685, "squirmBonks": 4,
+         "launcherUnlocks": [{"name": "Jump", "unlockStatus": "purchased"}, {"name": "Float", "unlockStatus": "unlocked"},
+           {"name": "Winged", "unlockStatus": "unlocked"}, {"name": "Astro", "unlockStatus": "unlocked"},
+           {"name": "Golden", "unlockStatus": "unlocked"}]}
+        """;
+
+    /// <summary>
+    /// A session's later run replays to the height it reached, in a host that played nothing before
+    /// it: the enemies the first run made and put away do not stand in the second's. (Here, seed 9
+    /// from a mid-career record, two Pukes stood on one spot and the run's own order, not the first
+    /// run's, decides which of them the wheel strikes.)
+    /// </summary>
+    [Fact]
+    public void A_later_run_of_a_session_replays_to_the_height_it_reached()
+    {
+        using var data = new TempFolder();
+        using var work = new TempFolder();
+        File.WriteAllText(work.File("career.json"), MidCareerRecord);
+        Assert.Equal(0, CommandLine.Build().Parse(["save", "import", work.File("career.json"), "--data-dir", data.Path]).Invoke());
+        string kept;
+        using (var session = GameSession.Start(new RunOptions { Headless = true, Autoplay = true, Runs = 2, DataDir = data.Path, Seed = 9 }, null, null, false, null))
+        {
+            for (var i = 0; i < 20_000 && !session.Autoplayer!.Finished; i++)
+            {
+                Screen.SetSize(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+                session.Step(HeadlessRunner.FrameTime);
+            }
+            Assert.True(session.Autoplayer!.Finished);
+            kept = session.Recorder!.LastKept!;
+        }
+        var given = new RunOptions { Replay = kept, Headless = true };
+        using var playback = ReplayPlayback.Open(kept, given);
+        using var replay = GameSession.Start(playback.SessionOptions(given), null, null, false, null, playback);
+        while (!playback.Ended)
+        {
+            Screen.SetSize(RunOptions.DefaultWidth, RunOptions.DefaultHeight);
+            replay.StepReplay();
+        }
+        Assert.Equal(playback.Replay.Reached, Skyshaft.Game.SkyshaftGame.Snapshot(replay.Host).Height);
+    }
 }

@@ -373,6 +373,39 @@ public sealed class SaveRecordTests : IDisposable
         Assert.True(File.Exists(Path.Combine(blocked, "saveData.dix")));
     }
 
+    /// <summary>The texts file in force with the save's lines said otherwise, as a mod would say them.</summary>
+    private static GameData Reworded(string mods, params (string Key, string Text)[] lines)
+    {
+        var texts = System.Text.Json.Nodes.JsonNode.Parse(DataLoader.Embedded(DataLoader.Texts))!;
+        foreach (var (key, text) in lines) texts["lines"]![key] = text;
+        Directory.CreateDirectory(Path.Combine(mods, DataLoader.Folder));
+        File.WriteAllText(Path.Combine(mods, DataLoader.Folder, DataLoader.Texts), texts.ToJsonString());
+        var set = DataLoader.Load(Platform.Rendering.AssetStore.FindDefaultRoot(), mods);
+        Assert.Empty(set.Problems);
+        return set.Data;
+    }
+
+    [Fact]
+    public void The_save_notices_are_the_words_of_the_texts_file_in_force()
+    {
+        var words = Reworded(Path.Combine(dir, "mods"),
+            (GameTexts.SaveUnreadableKept, "Save damaged, put aside as {0}"), (GameTexts.SaveNotSaving, "NOT SAVING ({0})"));
+        // Each host starts with the shipped data in force; these two play on the reworded lines.
+        File.WriteAllBytes(SavePath, [0xFF, 0, 1]);
+        using (var run = new RunHost(dir, beforeLoad: _ => GameData.Current = words))
+        {
+            var kept = Path.GetFileName(Directory.GetFiles(dir, "saveData.unreadable-*.dix").Single());
+            var notice = run.Host.Objects.Single(o => o.Name == "SaveNotice").GetComponentInChildren<Skyshaft.Platform.UI.Text>()!.text;
+            Assert.Equal($"Save damaged, put aside as {kept}", notice);
+        }
+
+        var blocked = Path.Combine(dir, "data");
+        File.WriteAllBytes(blocked, [1]);
+        using var failing = new RunHost(blocked, beforeLoad: _ => GameData.Current = words);
+        var line = failing.Host.Objects.Single(o => o.Name == "SaveFailureCard").GetComponentInChildren<Skyshaft.Platform.UI.Text>()!.text;
+        Assert.Equal("NOT SAVING (the data folder is a file)", line);
+    }
+
     [Fact]
     public void Damaged_records_read_as_sound_ones_or_fail_as_unreadable()
     {

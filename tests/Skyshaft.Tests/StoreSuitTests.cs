@@ -16,7 +16,9 @@ public class StoreSuitTests
         for (var i = 2; i < suits.Length; i++) Assert.True(suits[i].Price > suits[i - 1].Price);
         using var f = new StoreFixture().Open(SceneNames.Store);
         Assert.Equal("Equipped", f.Suit("Jump").priceText.text);
-        Assert.Equal("$" + PriceOf("Float"), f.Suit("Float").priceText.text);
+        // Thousands apart, as every amount of money reads.
+        foreach (var (name, price) in suits.Skip(1))
+            Assert.Equal("$" + price.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), f.Suit(name).priceText.text);
     }
 
     [Theory]

@@ -13,7 +13,7 @@ public class StoreUpgradeTests
     public void A_fresh_record_shows_the_first_prices_and_values_and_a_stat_sold_no_further_keeps_its_own_value()
     {
         using var f = new StoreFixture(s => s.money = 30).Open(SceneNames.Store);
-        string[] prices = ["$1000", "$300", "$8", "$5", "$30", "$30"];
+        string[] prices = ["$1,000", "$300", "$8", "$5", "$30", "$30"];
         // In the player's units: the climb in metres a second, the tank as seconds of burn, and what the next level gives beside it.
         string[] counts = ["2 HP", "1 dmg", "3 m/s", "1.0 s", "15 m/s", "6 N"];
         string[] next = ["3 HP", "2 dmg", "4.5 m/s", "7.6 s", "16 m/s", "8 N"];

@@ -6,7 +6,7 @@ namespace Skyshaft.Platform;
 /// then places it and wakes its components. A prefab registered as reusable may hand out an object
 /// put away by <see cref="GameHost.Recycle"/> instead of building a new one: its components then
 /// hear <see cref="Component.OnReuse"/> and must put back whatever they changed since they woke.
-/// A spare at the root may be handed out in a later scene, so they hold on to no scene objects.
+/// Spares live as long as their scene: a scene load takes them with it.
 /// </summary>
 public sealed class PrefabRegistry
 {

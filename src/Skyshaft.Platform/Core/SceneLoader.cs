@@ -2,9 +2,9 @@ namespace Skyshaft.Platform;
 
 /// <summary>
 /// Replaces the current scene with a registered one, at the end of the frame that asks. The scene's
-/// objects are destroyed but for those kept across loads; objects of reusable prefabs at the root
-/// (an effect still playing) are put away instead, and spares at the root wait for the next scene,
-/// while spares under the scene's objects go with them.
+/// objects are destroyed but for those kept across loads, the spares of reusable prefabs with them:
+/// each scene begins from the objects its build makes, as it does in a new host, so a replay
+/// played in a host of its own makes, orders and reuses its objects as the run it recorded did.
 /// </summary>
 internal sealed class SceneLoader(GameHost host, ObjectRegistry objects, PrefabBuilder prefabs, StartScheduler starts)
 {
@@ -39,9 +39,8 @@ internal sealed class SceneLoader(GameHost host, ObjectRegistry objects, PrefabB
         var all = objects.All;
         foreach (var go in all)
         {
-            if (go.SurvivesSceneLoad || go.IsSpare || go.Transform.Parent != null || go.IsDestroyed) continue;
-            if (!go.IsDestroying && prefabs.IsReusable(go)) prefabs.Recycle(go);
-            else ObjectRegistry.MarkDestroying(go);
+            if (go.SurvivesSceneLoad || go.Transform.Parent != null || go.IsDestroyed) continue;
+            ObjectRegistry.MarkDestroying(go);
         }
         for (var i = 0; i < all.Count; i++)
         {

@@ -167,6 +167,19 @@ public static class GameTexts
     public const string ResultsNoBest = "resultsNoBest";
     public const string FirstTip = "firstTip";
 
+    // What the start screen says of a save record or a progress file that could not be read, and
+    // the line at the foot while saves fail (the reason after it is the data folder's own words).
+    public const string SaveMissingRestored = "saveMissingRestored";
+    public const string SaveUnreadableRestored = "saveUnreadableRestored";
+    public const string SaveUnreadableKept = "saveUnreadableKept";
+    public const string SaveUnreadableLeft = "saveUnreadableLeft";
+    public const string SaveUnreadableInTheWay = "saveUnreadableInTheWay";
+    public const string SaveNotSaving = "saveNotSaving";
+    public const string ProgressMissingRestored = "progressMissingRestored";
+    public const string ProgressUnreadableRestored = "progressUnreadableRestored";
+    public const string ProgressUnreadableKept = "progressUnreadableKept";
+    public const string ProgressUnreadableLeft = "progressUnreadableLeft";
+
     /// <summary>The lines that take numbers or names ({0}, {1}): how many each is given; the check refuses one that asks for more.</summary>
     public static readonly Dictionary<string, int> FormatArguments = new(StringComparer.Ordinal)
     {
@@ -174,6 +187,8 @@ public static class GameTexts
         [MissionRank] = 1, [MissionDone] = 1, [MissionRankRaised] = 1, [AchievementUnlocked] = 1, [AchievementsCount] = 2, [AchievementsMore] = 1,
         [AdvertSuit] = 1, [ReplaySpeed] = 1,
         [HistoryBest] = 3, [HistoryLast] = 2, [StatHoursMinutes] = 2, [StatMinutesSeconds] = 2, [StatMissionsRank] = 2, [ResultsBestBefore] = 1, [DailyTitle] = 1, [DailyModdedTitle] = 1, [DailyPracticeTitle] = 1, [DailyBestDay] = 2, [DailyResult] = 2, [DailyResultModded] = 2, [DailyResultPractice] = 2, [DailyToday] = 1, [DailyTodayLeft] = 1, [DailyDayLine] = 2,
+        [SaveMissingRestored] = 1, [SaveUnreadableRestored] = 1, [SaveUnreadableKept] = 1, [SaveNotSaving] = 1,
+        [ProgressMissingRestored] = 1, [ProgressUnreadableRestored] = 1, [ProgressUnreadableKept] = 1,
     };
 
     public static readonly string[] Keys =
@@ -195,6 +210,8 @@ public static class GameTexts
         StatRuns, StatTime, StatHeight, StatBest, StatRunMoney, StatMissionMoney, StatSpent, StatRings, StatWallJumps, StatHits, StatMissions, StatDeaths, StatKills, StatLevels, AchievementsMore,
         DailyClimb, DailyBack, DailyTitle, DailyModdedTitle, DailyPracticeTitle, DailyStatusModded, DailyStatusPractice, DailyStatusCounts, DailyDaysNone, DailyDays, DailyBestDay, DailyResult, DailyResultModded, DailyResultPractice, DailyToday, DailyTodayLeft, DailyTodayNone, DailyDayLine, DailyLeftEarly,
         SuitsTitle, SuitsUpgradesDone, HistoryNone, HistoryBest, HistoryLast, StatHoursMinutes, StatMinutesSeconds, StatMissionsRank, StatNoDeaths, ResultsBestBefore, ResultsNoBest, FirstTip,
+        SaveMissingRestored, SaveUnreadableRestored, SaveUnreadableKept, SaveUnreadableLeft, SaveUnreadableInTheWay, SaveNotSaving,
+        ProgressMissingRestored, ProgressUnreadableRestored, ProgressUnreadableKept, ProgressUnreadableLeft,
         // What a run ended by each kind of enemy says, named by the enemy kinds.
         .. EnemyKinds.KillTexts,
         // Each upgrade's title, tip and unit, named by the stat table.

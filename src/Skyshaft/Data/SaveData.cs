@@ -26,9 +26,6 @@ public sealed class SaveData : Component
     /// <summary>No real record comes near this; anything bigger is not a save of ours.</summary>
     public const long MaxFileBytes = SaveFiles.MaxBytes;
 
-    /// <summary>What the start screen and the results page say while <see cref="SaveProblem"/> is set, before the reason.</summary>
-    public const string NotSavingText = "Progress is not being saved: ";
-
     public static SaveData? saveData
     {
         get => saveDataSlot.Value;
@@ -77,7 +74,7 @@ public sealed class SaveData : Component
         return true;
     }
 
-    private const string UnreadableInTheWay = "the old save cannot be read nor moved aside, and is not saved over";
+    private static string UnreadableInTheWay => GameTexts.Get(GameTexts.SaveUnreadableInTheWay);
 
     public SaveData() => Initialize();
 
@@ -132,7 +129,7 @@ public sealed class SaveData : Component
             // Only the backups are left (the save was deleted, or lost with a disk): the newest that reads is the record.
             if (RestoreNewestBackup() is { } backup)
             {
-                LoadProblem = $"Your save was missing; restored the backup from {backup}.";
+                LoadProblem = GameTexts.Format(GameTexts.SaveMissingRestored, backup);
                 Log.Warn($"there was no save file {files.PathOf(FileName)} but there were backups: the game starts from the backup of {backup}.");
                 if (Trace.Enabled) Trace.Event("save-missing", Trace.F("restored", backup));
                 Save();
@@ -289,14 +286,14 @@ public sealed class SaveData : Component
         var backup = RestoreNewestBackup();
         if (backup != null)
         {
-            LoadProblem = $"Your save could not be read; restored the backup from {backup}.";
+            LoadProblem = GameTexts.Format(GameTexts.SaveUnreadableRestored, backup);
             // Written back at once, so the next start finds it even if no run is played first.
             Save();
         }
         else if (keptAs != null)
-            LoadProblem = $"Your old save could not be read; it was kept as {keptAs}.";
+            LoadProblem = GameTexts.Format(GameTexts.SaveUnreadableKept, keptAs);
         else
-            LoadProblem = "Your old save could not be read; it is left as it was and nothing will be saved.";
+            LoadProblem = GameTexts.Get(GameTexts.SaveUnreadableLeft);
         if (keptAs != null)
             Log.Warn($"the save file {files.PathOf(FileName)} could not be read ({reason}); it was kept as {KeptAsidePath} and the game starts {(backup != null ? $"from the backup of {backup}" : "afresh")}.");
         if (Trace.Enabled) Trace.Event("save-unreadable", Trace.F("reason", reason), Trace.F("keptAside", KeptAsidePath != null), Trace.F("restored", backup));

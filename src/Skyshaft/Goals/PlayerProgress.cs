@@ -93,7 +93,7 @@ public sealed class PlayerProgress
         catch (FileNotFoundException)
         {
             if (progress.RestoreNewestBackup(goals) is { } backup)
-                progress.LoadProblem = $"Your progress file was missing; restored the backup from {backup}.";
+                progress.LoadProblem = GameTexts.Format(GameTexts.ProgressMissingRestored, backup);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -204,9 +204,9 @@ public sealed class PlayerProgress
             Log.Warn($"the progress file {files.PathOf(FileName)} could not be moved aside ({files.Describe(e)}); it is left untouched and this session's progress is not kept.");
         }
         var backup = RestoreNewestBackup(goals);
-        LoadProblem = backup != null ? $"Your progress file could not be read; restored the backup from {backup}."
-            : keptAs != null ? $"Your progress file could not be read; it was kept as {keptAs}."
-            : "Your progress file could not be read; it is left as it was and progress will not be kept.";
+        LoadProblem = backup != null ? GameTexts.Format(GameTexts.ProgressUnreadableRestored, backup)
+            : keptAs != null ? GameTexts.Format(GameTexts.ProgressUnreadableKept, keptAs)
+            : GameTexts.Get(GameTexts.ProgressUnreadableLeft);
         Log.Warn($"the progress file {files.PathOf(FileName)} could not be read ({reason}){(keptAs != null ? $"; it was kept as {keptAs}" : "")}.");
         if (Trace.Enabled) Trace.Event("progress-unreadable", Trace.F("reason", reason), Trace.F("keptAside", keptAs != null), Trace.F("restored", backup));
     }

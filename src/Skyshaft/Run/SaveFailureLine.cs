@@ -33,7 +33,7 @@ public sealed class SaveFailureLine : Component
         if (visible && !ReferenceEquals(problem, shown))
         {
             shown = problem;
-            label.text = SaveData.NotSavingText + problem;
+            label.text = GameTexts.Format(GameTexts.SaveNotSaving, problem);
         }
     }
 }

@@ -29,6 +29,12 @@ public static class StoreScene
     public const float RowGap = 4f;
     public static readonly float RowStep = MathF.Min(MaxRowStep, (FirstRowTop - RowsFoot + RowGap) / StatTable.All.Length);
     public static readonly float RowHeight = RowStep - RowGap;
+    public const float RowWidth = 262f;
+    /// <summary>
+    /// Room for the longest price a button can show, "$100,000,000" and a little air: prices are
+    /// whole 32-bit numbers, and from a billion money is written short ("$2.14B").
+    /// </summary>
+    public static readonly Vector2 BuyButtonSize = new(78, 26);
     /// <summary>A switch's word stands over the "Suits" heading, between the top row and the suit card.</summary>
     public const float SaidWordTop = -32f;
     /// <summary>The offer's bob: it swings about 3 units either side of its rest height.</summary>
@@ -120,6 +126,7 @@ public static class StoreScene
             portrait.rectTransform.Place(Left, new Vector2(14, 2), new Vector2(56, 56));
             StoreUi.Label(suit.gameObject, "Name", name, Left, new Vector2(80, 14), new Vector2(124, 18), TextAnchor.MiddleLeft, "text", StoreUi.LargeFont);
             var priceText = StoreUi.Label(suit.gameObject, "PriceText", "", Left, new Vector2(80, -14), new Vector2(124, 14), TextAnchor.MiddleLeft, "money");
+            priceText.wrap = false;
             var launcher = suit.gameObject.AddComponent<StoreLauncher>(l =>
             {
                 l.launcherName = name;
@@ -174,7 +181,7 @@ public static class StoreScene
         for (var i = 0; i < infos.Length; i++)
         {
             var stat = StatTable.All[i];
-            var row = StoreUi.Box(canvas, stat.Key + "Row", Top, new Vector2(0, FirstRowTop - i * RowStep), new Vector2(250, RowHeight));
+            var row = StoreUi.Box(canvas, stat.Key + "Row", Top, new Vector2(0, FirstRowTop - i * RowStep), new Vector2(RowWidth, RowHeight));
             var go = row.gameObject;
 
             var info = UiBuilder.Button(go, "Info", "", 0, Color.White, icons[i]);
@@ -186,8 +193,8 @@ public static class StoreScene
             ask.raycastTarget = false;
 
             StoreUi.Label(go, "Name", GameTexts.Get(stat.TitleKey), Left, new Vector2(30, 8), new Vector2(90, 12));
-            // The value now, an arrow, and what the next level gives: "29.1 s > 56.7 s" at the widest.
-            var count = StoreUi.Label(go, "CountText", "", Left, new Vector2(66, 8), new Vector2(46, 12), TextAnchor.MiddleRight, "accent");
+            // The value now, an arrow, and what the next level gives: "4220 m/s > 4360 m/s" at the widest.
+            var count = StoreUi.Label(go, "CountText", "", Left, new Vector2(62, 8), new Vector2(50, 12), TextAnchor.MiddleRight, "accent");
             count.wrap = false;
             var arrow = UiBuilder.Image(go, "NextArrow", Color.White, assets.Sprite("UI/NextArrow"));
             arrow.rectTransform.Place(Left, new Vector2(114, 8), new Vector2(7, 7));
@@ -201,7 +208,8 @@ public static class StoreScene
             var level = StoreUi.Label(go, "LevelText", "", Left, new Vector2(128, -8), new Vector2(44, 12), TextAnchor.MiddleRight, "textDim");
             level.wrap = false;
 
-            var buy = StoreUi.Button(go, "BuyButton", "", Right, new Vector2(-6, 0), new Vector2(66, 26));
+            var buy = StoreUi.Button(go, "BuyButton", "", Right, new Vector2(-6, 0), BuyButtonSize);
+            buy.label!.wrap = false; // a price broken over two lines reads as two numbers
             var slider = go.AddComponent<StoreSlider>(s =>
             {
                 s.stat = stat.Stat;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Skyshaft.Audio;
 using Skyshaft.Data;
 using Skyshaft.Goals;
@@ -39,7 +38,7 @@ public sealed class StoreLauncher : Component
         {
             case UnlockStatus.unlocked:
                 SetInteractable(true);
-                priceText.text = "$" + price.ToString(CultureInfo.InvariantCulture);
+                priceText.text = MoneyFormat.Format(price);
                 break;
             case UnlockStatus.purchased:
                 SetInteractable(true);

@@ -12,7 +12,7 @@ namespace Skyshaft.Store;
 /// level's price (or "Max") and a label with the stat's value.
 /// Start:
 /// 1. the level from the save record, the price of the next level, the bar at the level;
-/// 2. at the top level the button is greyed with "Max", otherwise it reads "$" + the price;
+/// 2. at the top level the button is greyed with "Max", otherwise it reads the price as money ("$1,000");
 /// 3. the value label;
 /// 4. not held, the first repeat one second away.
 /// Each frame: a price the money cannot pay greys the button; while the press that bought goes on
@@ -159,7 +159,7 @@ public sealed class StoreSlider : Component
             Fade();
             return;
         }
-        if (label != null) label.text = "$" + priceCalc().ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.text = MoneyFormat.Format(priceCalc());
     }
 
     private void Fade()
