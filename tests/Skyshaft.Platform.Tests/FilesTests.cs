@@ -141,7 +141,7 @@ public sealed class PlainFileTests : IDisposable
     {
         File.WriteAllBytes(PathOf("big"), new byte[11]);
         File.WriteAllBytes(PathOf("empty"), []);
-        Assert.Contains("larger than 10", Assert.Throws<IOException>(() => PlainFile.Read(PathOf("big"), 10)).Message);
+        Assert.Contains("larger than 10", Assert.Throws<FileTooLargeException>(() => PlainFile.Read(PathOf("big"), 10)).Message);
         Assert.Contains("empty", Assert.Throws<NotPlainFileException>(() => PlainFile.Read(PathOf("empty"))).Message);
         Assert.Throws<FileNotFoundException>(() => PlainFile.Read(PathOf("none")));
     }

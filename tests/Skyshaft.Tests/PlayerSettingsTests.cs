@@ -46,11 +46,13 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{not json")]
-    [InlineData("[1, 2]")]
-    [InlineData("")]
-    public void An_unreadable_file_is_set_aside_once_and_the_defaults_are_used(string text)
+    [InlineData("{not json", 0)]
+    [InlineData("[1, 2]", 0)]
+    [InlineData("", 0)]
+    [InlineData("{}", PlayerSettings.MaxBytes)] // JSON, but past the size a settings file may have
+    public void An_unreadable_file_is_set_aside_once_and_the_defaults_are_used(string json, int padding)
     {
+        var text = json + new string(' ', padding);
         File.WriteAllText(FilePath, text);
         var s = PlayerSettings.Load(dir);
         Assert.True(s.pauseWhenUnfocused);
@@ -58,6 +60,22 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(text, File.ReadAllText(FilePath + PlayerSettings.UnreadableSuffix));
         Assert.Single(warnings);
         Assert.Contains(PlayerSettings.UnreadableSuffix, warnings[0]);
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_goes_is_said_in_words_and_left_alone()
+    {
+        _ = new GameHost(new HostOptions { DataDirectory = dir }); // a fresh host forgets what was said once
+        Directory.CreateDirectory(Path.Combine(FilePath, "inside"));
+        var s = PlayerSettings.Load(dir);
+        s.Save();
+        Assert.True(s.pauseWhenUnfocused);
+        Assert.True(Directory.Exists(Path.Combine(FilePath, "inside")));
+        Assert.Equal(
+            [
+                $"the settings file {FilePath} could not be read (it is a folder, not a file): the default settings are used",
+                $"the settings could not be saved to {FilePath}: \"{PlayerSettings.FileName}\" in the data folder is a folder where a file should be",
+            ], warnings);
     }
 
     [Fact]

@@ -351,12 +351,18 @@ public sealed class DataFolder(string root, AppIdentity? app = null, bool backgr
     /// <summary>The same words for a folder the game writes to without a <see cref="DataFolder"/> of its own (the machine's settings).</summary>
     public static string Describe(Exception e, string root, string? target = null)
     {
-        const int NoPermission = 1, Denied = 13, Exists = 17, NotAFolder = 20, NoSpace = 28, ReadOnly = 30, Quota = 122;
+        const int NoPermission = 1, Denied = 13, Exists = 17, NotAFolder = 20, IsAFolder = 21, NoSpace = 28, ReadOnly = 30, Quota = 122;
         var code = e is IOException ? e.HResult : 0;
         if (e is UnauthorizedAccessException || code is NoPermission or Denied) return "the data folder may not be written (permission denied)";
         if (code == NoSpace) return "the disk is full";
         if (code == Quota) return "the disk quota is used up";
         if (code == ReadOnly) return "the data folder is on a read-only disk";
+        if (target != null && (code == IsAFolder || Directory.Exists(target)))
+        {
+            return target.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                ? $"\"{Path.GetRelativePath(root, target)}\" in the data folder is a folder where a file should be"
+                : $"{target} is a folder where a file should be";
+        }
         if (code is Exists or NotAFolder || e is DirectoryNotFoundException)
         {
             // The nearest part of the path that exists says what is in the way.

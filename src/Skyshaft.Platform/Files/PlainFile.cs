@@ -11,7 +11,8 @@ namespace Skyshaft.Platform.Files;
 /// 3. never more than the size it reported plus one byte is read, so a file that grows meanwhile,
 ///    or a device swapped in, is found out after one byte.
 /// Throws <see cref="FileNotFoundException"/> when there is no file, <see cref="NotPlainFileException"/>
-/// when it is something else, and <see cref="IOException"/> with the reason in words otherwise.
+/// when it is something else, <see cref="FileTooLargeException"/> past the limit, and
+/// <see cref="IOException"/> with the reason in words otherwise.
 /// </summary>
 public static class PlainFile
 {
@@ -24,7 +25,7 @@ public static class PlainFile
     public static byte[] Read(string path, int maxBytes = DefaultMaxBytes)
     {
         var length = Check(path);
-        if (length > maxBytes) throw new IOException($"it is larger than {maxBytes} bytes");
+        if (length > maxBytes) throw new FileTooLargeException(maxBytes);
         using var fs = OpenChecked(path);
         return ReadExactly(fs, length, maxBytes);
     }
@@ -49,7 +50,7 @@ public static class PlainFile
     public static FileStream OpenRead(string path, long maxBytes)
     {
         var length = Check(path);
-        if (length > maxBytes) throw new IOException($"it is larger than {maxBytes} bytes");
+        if (length > maxBytes) throw new FileTooLargeException(maxBytes);
         return OpenChecked(path);
     }
 
@@ -107,7 +108,8 @@ public static class PlainFile
         while (total < buffer.Length && (read = fs.Read(buffer, total, buffer.Length - total)) > 0) total += read;
         if (total == buffer.Length)
         {
-            throw new IOException(total > maxBytes ? $"it is larger than {maxBytes} bytes" : "it grew while it was read");
+            if (total > maxBytes) throw new FileTooLargeException(maxBytes);
+            throw new IOException("it grew while it was read");
         }
         return buffer[..total];
     }
@@ -115,3 +117,6 @@ public static class PlainFile
 
 /// <summary>The path names no plain file with bytes: a folder, a FIFO, a device, a broken link, an empty file.</summary>
 public sealed class NotPlainFileException(string message, Exception? inner = null) : IOException(message, inner);
+
+/// <summary>The file holds more bytes than its kind may have.</summary>
+public sealed class FileTooLargeException(long maxBytes) : IOException($"it is larger than {maxBytes} bytes");

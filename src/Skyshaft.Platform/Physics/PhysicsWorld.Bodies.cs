@@ -367,7 +367,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    // Aether sets a body's pose only through a teleport that also moves its fixtures in the broad phase.
+    // Aether sets a body's pose only through a teleport that also moves its fixtures in the broad
+    // phase. These are Aether 2.2.0's own fields; the scrolling-scenery physics test fails at once
+    // if another version names them otherwise.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
     private static extern ref ATransform BodyPose(Body body);
 

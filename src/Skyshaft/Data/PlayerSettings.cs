@@ -101,9 +101,15 @@ public sealed class PlayerSettings
         {
             return settings;
         }
-        catch (NotPlainFileException)
+        catch (NotPlainFileException e) when (Directory.Exists(path))
         {
-            // An empty file, a FIFO or a device where the settings go: out of the way, as any other unreadable file.
+            // A folder is the player's own: it stays, and the settings live in memory meanwhile.
+            Log.Warn($"the settings file {path} could not be read ({e.Message}): the default settings are used");
+            return settings;
+        }
+        catch (Exception e) when (e is NotPlainFileException or FileTooLargeException)
+        {
+            // An empty file, a FIFO, a device or a huge file where the settings go: out of the way, as any other unreadable file.
             SetAside(path);
             return settings;
         }
