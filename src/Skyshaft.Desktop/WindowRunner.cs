@@ -177,11 +177,11 @@ internal sealed class WindowRunner
 
     /// <summary>
     /// The career the window starts with. Under --daily the command line's run is the day's climb,
-    /// so the career it stands over neither traces nor follows the script (it keeps --frames, which
-    /// the window counts over both).
+    /// so the career it stands over neither traces, follows the script nor plays itself (it keeps
+    /// --frames, which the window counts over both).
     /// </summary>
     internal static RunOptions CareerOptions(RunOptions options) =>
-        options.Daily == null ? options : Later(options) with { Daily = null, Frames = options.Frames };
+        options.Daily == null ? options : Later(options) with { Daily = null, Frames = options.Frames, Autoplay = false, Runs = null };
 
     /// <summary>What the climb --daily opens straight into is given (the day's seed and folder are its own); null without --daily.</summary>
     internal static RunOptions? CommandLineDaily(RunOptions options) =>

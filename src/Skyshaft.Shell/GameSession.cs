@@ -257,12 +257,16 @@ internal sealed class GameSession : IDisposable
     /// <summary>The day's climb the career's start screen offers; null elsewhere.</summary>
     public Daily.DailyDesk? Desk { get; private set; }
 
-    /// <summary>A daily climb's player has left its results page (for the store or the settings): the climb is over.</summary>
+    /// <summary>
+    /// A daily climb's player has left its results page (for the store or the settings): the climb
+    /// is over. An autoplayed climb never leaves: its trips between runs are part of its play, and
+    /// it comes back to the day's shaft, as the headless runner plays it.
+    /// </summary>
     public bool DailyLeft { get; private set; }
 
     private void OnSceneBuilding(string scene)
     {
-        if (scene != SceneNames.Main && dailyRecord != null) DailyLeft = true;
+        if (scene != SceneNames.Main && dailyRecord != null && Autoplayer == null) DailyLeft = true;
         if (scene != SceneNames.Main)
         {
             Recorder?.End(leftScene: true);

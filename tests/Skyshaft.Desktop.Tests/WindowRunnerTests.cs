@@ -16,15 +16,15 @@ public sealed class WindowRunnerTests
     public void The_first_capture_after_the_last_frame_is_the_one_never_taken(long last, string? missed) =>
         Assert.Equal(missed, WindowRunner.FirstAfter(Captures, last)?.Path);
 
-    /// <summary>Under --daily the command line's run is the day's climb: it traces and follows the script, the career under it does neither.</summary>
+    /// <summary>Under --daily the command line's run is the day's climb: it traces, follows the script and plays itself; the career under it does none of these.</summary>
     [Fact]
     public void A_daily_climb_asked_on_the_command_line_takes_its_trace_and_script_and_the_career_under_it_neither()
     {
         var options = new RunOptions { Daily = new DateOnly(2027, 1, 2), Trace = "t.jsonl", Script = "s.txt", Seed = 5, Frames = 600, Autoplay = true };
         var career = WindowRunner.CareerOptions(options);
-        Assert.Equal((null, null, null, null, 600), (career.Trace, career.Script, career.Seed, career.Daily, career.Frames));
-        var climb = WindowRunner.CommandLineDaily(options)!;
-        Assert.Equal(("t.jsonl", "s.txt", true), (climb.Trace, climb.Script, climb.Autoplay));
+        Assert.Equal((null, null, null, null, 600, false), (career.Trace, career.Script, career.Seed, career.Daily, career.Frames, career.Autoplay));
+        var climb = WindowRunner.CommandLineDaily(options with { Runs = 3 })!;
+        Assert.Equal(("t.jsonl", "s.txt", true, 3), (climb.Trace, climb.Script, climb.Autoplay, climb.Runs));
 
         var plain = options with { Daily = null };
         Assert.Equal(plain, WindowRunner.CareerOptions(plain));

@@ -293,6 +293,42 @@ public sealed class DailyClimbTests
         Assert.Same(Goals.PlayerProgress.For(live.Host.Files).Record, desk.Scores.Record);
     }
 
+    /// <summary>
+    /// --daily --autoplay in the window: the climb plays itself run after run, its trips to the store
+    /// between them part of the climb (as headless), never a way back to the career.
+    /// </summary>
+    [Fact]
+    public void An_autoplayed_daily_climb_from_the_career_plays_each_of_its_runs_on_the_days_shaft()
+    {
+        using var data = new TempFolder();
+        var options = new RunOptions { DataDir = data.Path, AttractAfter = 0 };
+        using var live = GameSession.Start(options, new StillPointer(), null, false, null);
+        live.Step(HeadlessRunner.FrameTime);
+        var desk = Assert.IsType<DailyDesk>(live.Host.Daily);
+        var day = DailyClimb.Today().AddDays(-1);
+        var daily = DailySide.Begin(live, day, options with { Autoplay = true, Runs = 2 }, desk.Scores,
+            dailyOptions => GameSession.Start(dailyOptions, new StillPointer(), null, false, null));
+        var loadout = Data.GameData.Current.Daily;
+        var autoplayer = daily.Session.Autoplayer!;
+        var scenes = new HashSet<string>();
+        var launchedAs = new List<(string Suit, long Money)>();
+        var wasLaunched = false;
+        for (var i = 0; i < 20_000 && !autoplayer.Finished && !daily.Session.DailyLeft; i++)
+        {
+            daily.Session.Step(HeadlessRunner.FrameTime);
+            scenes.Add(daily.Session.Host.SceneName);
+            var launched = daily.Session.Host.FindComponent<Avatar.Launcher>()?.GetLaunched() == true;
+            if (launched && !wasLaunched) launchedAs.Add((Data.SaveData.saveData!.launcher, Data.SaveData.saveData.money));
+            wasLaunched = launched;
+        }
+
+        Assert.False(daily.Session.DailyLeft);
+        Assert.True(autoplayer.Finished);
+        Assert.Contains(Names.SceneNames.Store, scenes); // it went to the store between its runs, and came back
+        Assert.Equal([(loadout.Suit, 0L), (loadout.Suit, 0L)], launchedAs);
+        Assert.Same(live, daily.End());
+    }
+
     [Theory]
     [InlineData("2027-13-01")]
     [InlineData("yesterday")]
