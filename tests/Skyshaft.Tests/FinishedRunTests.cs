@@ -100,6 +100,60 @@ public sealed class FinishedRunTests : IDisposable
         Assert.Contains("\"height_reached\":50", File.ReadAllText(Path.Combine(dir, "analytics.jsonl")));
     }
 
+    /// <summary>The real disk, holding every write until it is let go (or for two seconds: a frame that waits on it is a fault, not a hang).</summary>
+    private sealed class HeldDisk : Disk
+    {
+        private static readonly TimeSpan Longest = TimeSpan.FromSeconds(2);
+
+        public readonly ManualResetEventSlim Free = new(initialState: true);
+
+        public override void WriteSynced(string path, ReadOnlySpan<byte> bytes)
+        {
+            Free.Wait(Longest);
+            base.WriteSynced(path, bytes);
+        }
+
+        public override void Append(string path, ReadOnlySpan<byte> bytes)
+        {
+            Free.Wait(Longest);
+            base.Append(path, bytes);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_plays_on_while_the_disk_holds_its_files_the_trace_tells_them_when_asked_and_the_end_writes_them()
+    {
+        var held = new HeldDisk();
+        var events = new List<Platform.TraceEvent>();
+        File.WriteAllText(Path.Combine(dir, "launch.txt"), "10 press world 0 0\n12 release world 0 0\n");
+        var session = GameSession.Start(new RunOptions { Headless = true, DataDir = dir, Seed = 4, Script = Path.Combine(dir, "launch.txt"), AttractAfter = 0, Disk = held }, null, null, false, null);
+        try
+        {
+            session.Step(HeadlessRunner.FrameTime);
+            held.Free.Reset();
+            Platform.Trace.Listener = events.Add;
+            // The run ends on its fuel; its saves, rings, history and replay are all asked for while nothing reaches the disk.
+            for (var i = 0; i < 3000 && !events.Exists(e => e.Name == "replay-saved"); i++) session.Step(HeadlessRunner.FrameTime);
+            var gameOver = events.Single(e => e.Name == "game-over");
+            var saves = events.FindAll(e => e.Name == "save");
+            Assert.NotEmpty(saves);
+            Assert.All(saves, e => Assert.InRange(e.Frame, gameOver.Frame, session.Host.FrameCount));
+            Assert.Contains(events, e => e.Name == "ring file written" && e.Frame == gameOver.Frame);
+            Assert.True(session.Host.Files.Writes.Queued > 0, "the writes did not wait for the disk");
+            Assert.False(File.Exists(Path.Combine(dir, ReplayLibrary.FolderName, ReplayLibrary.BestName)));
+        }
+        finally
+        {
+            Platform.Trace.Listener = null;
+            held.Free.Set();
+            session.Dispose(); // as the program ends: every queued write reaches the disk first
+        }
+        var height = (float)events.Single(e => e.Name == "game-over").Fields.Single(f => f.Key == "height").Value!;
+        Assert.Equal(height, OnDisk(dir).maxHeight);
+        Assert.Equal(height, Assert.Single(Data.RunHistory.Read(new DataFolder(dir))).Height);
+        Assert.True(File.Exists(Path.Combine(dir, ReplayLibrary.FolderName, ReplayLibrary.BestName)));
+    }
+
     [Fact]
     public void A_headless_run_stopped_just_after_its_game_over_keeps_all_of_it()
     {
