@@ -208,6 +208,47 @@ public sealed class LayoutFitTests : IDisposable
         Fits(store, "the store with the longest prices");
     }
 
+    /// <summary>Each view with each advert the store shows: the rewarded video and the interstitial.</summary>
+    public static TheoryData<int, int, int, string> AdvertViews => new()
+    {
+        { 360, 640, 960, Store.AdsManager.RewardedPlacement }, { 540, 1260, 1260, Store.AdsManager.RewardedPlacement },
+        { 360, 640, 960, Store.EmbeddedAdvertising.InterstitialPlacement }, { 540, 1260, 1260, Store.EmbeddedAdvertising.InterstitialPlacement },
+    };
+
+    private static readonly string[] StoreTopRow = ["BackButton", "HistoryButton", "Money"];
+
+    /// <summary>
+    /// An advert's banner ("ADVERT", "Reward in 4") stands clear of the store's top row it plays over
+    /// and of its own card, frame by frame from the card's slide through every bob of the countdown.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AdvertViews))]
+    public void The_adverts_banner_keeps_off_the_stores_top_row_and_its_card(int width, int height, int viewHeight, string placement)
+    {
+        using var store = Start(width, height, SceneNames.Store);
+        Steps(store, 2);
+        Assert.Equal(viewHeight, Screen.height);
+        var host = store.Host;
+        var service = (Store.EmbeddedAdvertising)host.Advertising!;
+        service.Show(placement);
+        var ad = service.Showing!;
+        Assert.NotNull(ad);
+        var tag = ad.transform.Children.Select(c => c.GameObject).First(o => o.Name == "Tag").GetComponent<RectTransform>()!;
+        var topRow = StoreTopRow.Select(n => (n, host.Ui.Find(n)!.ScreenRect)).ToArray();
+        for (var frame = 0; ad.Remaining > 0; frame++)
+        {
+            Steps(store, 1);
+            var others = topRow.Append(("the card", ad.card.ScreenRect));
+            foreach (var (line, rect) in new[] { ("the tag", tag.ScreenRect), ("the countdown", ad.countdown.rectTransform.ScreenRect) })
+                foreach (var (name, other) in others)
+                {
+                    var overlap = rect.Intersect(other);
+                    Assert.False(overlap.width > 0 && overlap.height > 0, $"{line} and {name} overlap at {Screen.width}x{Screen.height}, frame {frame}: {rect} and {other}");
+                }
+        }
+        Fits(store, "the store under an advert");
+    }
+
     [Theory]
     [MemberData(nameof(Views))]
     public void The_store_its_history_and_the_settings_fit(int width, int height, int viewHeight)

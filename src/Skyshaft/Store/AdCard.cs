@@ -24,7 +24,11 @@ public sealed class AdCard : Component
     private const float BobHeight = 3f;
     private const float BobSpeed = 3f;
     private static readonly Vector2 CardSize = new(240, 336);
-    private static readonly Vector2 CardAt = new(0, 16);
+    private static readonly Vector2 CardAt = new(0, 8);
+    // The banner's two lines stand under the store's top row (Back, Runs, the money, 32 units deep)
+    // and over the card at the top of its bob, so neither hides the other.
+    private static readonly Vector2 TagAt = new(0, -36), TagSize = new(120, 12);
+    private static readonly Vector2 CountdownAt = new(0, -48), CountdownSize = new(250, 12);
 
     public string placement = "";
     public bool rewarded;
@@ -52,10 +56,10 @@ public sealed class AdCard : Component
             host.DontDestroyOnLoad(canvas);
             var shade = assets.PaletteColor("overlay");
             UiBuilder.Panel(canvas, "Shade", shade with { a = 0.92f });
-            StoreUi.Label(canvas, "Tag", GameTexts.Get(GameTexts.AdvertTag), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(120, 12), TextAnchor.MiddleCenter, "textDim");
+            StoreUi.Label(canvas, "Tag", GameTexts.Get(GameTexts.AdvertTag), new Vector2(0.5f, 1), TagAt, TagSize, TextAnchor.MiddleCenter, "textDim");
             var image = rewarded ? RewardCard(canvas, suit) : SuitCard(canvas, suit);
             image.rectTransform.Place(new Vector2(0.5f, 0.5f), CardAt + new Vector2(0, SlideFrom), CardSize);
-            var count = StoreUi.Label(canvas, "Countdown", "", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(250, 20), TextAnchor.MiddleCenter, "money");
+            var count = StoreUi.Label(canvas, "Countdown", "", new Vector2(0.5f, 1), CountdownAt, CountdownSize, TextAnchor.MiddleCenter, "money");
             var close = StoreUi.Button(canvas, "AdvertButton", GameTexts.Get(rewarded ? GameTexts.AdvertClose : GameTexts.AdvertSkip), new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(110, 26));
             var ad = canvas.AddComponent<AdCard>(a =>
             {
