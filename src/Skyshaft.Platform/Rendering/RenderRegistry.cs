@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Skyshaft.Platform.Rendering;
 
 /// <summary>What the backend draws: every renderer, camera and particle system of the host.</summary>
@@ -11,6 +13,11 @@ public sealed class RenderRegistry
     public IReadOnlyList<SpriteRenderer> Sprites => sprites;
     public IReadOnlyList<ParticleSystem> Particles => particles;
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The renderers as a span, for the draw list's walk each frame (no interface call per item); not to be kept past a change of the registry.</summary>
+    public ReadOnlySpan<SpriteRenderer> SpriteSpan => CollectionsMarshal.AsSpan(sprites);
+    /// <summary>The particle systems as a span, as <see cref="SpriteSpan"/>.</summary>
+    public ReadOnlySpan<ParticleSystem> ParticleSpan => CollectionsMarshal.AsSpan(particles);
 
     public Camera? MainCamera
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skyshaft.Platform;
 using Skyshaft.Platform.Rendering;
 
@@ -13,11 +14,13 @@ namespace Skyshaft.Shell.View;
 /// </summary>
 public sealed class WorldDrawList
 {
-    private readonly record struct DrawItem(int Order, int Id, int Index, bool Particles);
-
-    private static readonly Comparison<DrawItem> ByOrder = static (a, b) =>
-        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Id != b.Id ? a.Id.CompareTo(b.Id) :
-        a.Particles != b.Particles ? a.Particles.CompareTo(b.Particles) : a.Index.CompareTo(b.Index);
+    /// <summary>One sprite or particle system to draw, compared as the draw order wants (the sort inlines it, no delegate call per comparison).</summary>
+    private readonly record struct DrawItem(int Order, int Id, int Index, bool Particles) : IComparable<DrawItem>
+    {
+        public int CompareTo(DrawItem other) =>
+            Order != other.Order ? Order.CompareTo(other.Order) : Id != other.Id ? Id.CompareTo(other.Id) :
+            Particles != other.Particles ? Particles.CompareTo(other.Particles) : Index.CompareTo(other.Index);
+    }
 
     private readonly List<DrawItem> items = new(256);
     private readonly List<TileSegment> columns = new(16);
@@ -38,19 +41,26 @@ public sealed class WorldDrawList
         var camPos = cam.transform.Position;
         var view = new Frame(viewWidth, viewHeight, ppu, camPos.X, camPos.Y);
 
-        Collect(host.Rendering);
+        var rendering = host.Rendering;
+        Collect(rendering);
+        var sprites = rendering.SpriteSpan;
+        var particles = rendering.ParticleSpan;
         foreach (var item in items)
         {
-            if (item.Particles) AddParticles(host.Rendering.Particles[item.Index], view);
-            else AddSprite(host.Rendering.Sprites[item.Index], view);
+            if (item.Particles) AddParticles(particles[item.Index], view);
+            else AddSprite(sprites[item.Index], view);
         }
     }
 
     private void Add(in WorldDrawCommand command)
     {
-        if (count == commands.Length) Array.Resize(ref commands, count * 2);
+        if (count == commands.Length) Grow();
         commands[count++] = command;
     }
+
+    // The rare growth stays out of Add, so Add is small enough to be inlined into every caller.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Grow() => Array.Resize(ref commands, count * 2);
 
     /// <summary>The camera's mapping from world units to view pixels (y down).</summary>
     private readonly record struct Frame(int Width, int Height, float Ppu, float CamX, float CamY)
@@ -63,21 +73,21 @@ public sealed class WorldDrawList
     private void Collect(RenderRegistry rendering)
     {
         items.Clear();
-        var sprites = rendering.Sprites;
-        for (var i = 0; i < sprites.Count; i++)
+        var sprites = rendering.SpriteSpan;
+        for (var i = 0; i < sprites.Length; i++)
         {
             var s = sprites[i];
             if (s.sprite == null || !s.enabled || !s.IsAlive || !s.gameObject.ActiveInHierarchy) continue;
             items.Add(new DrawItem(s.sortingOrder, s.gameObject.Id, i, false));
         }
-        var particles = rendering.Particles;
-        for (var i = 0; i < particles.Count; i++)
+        var particles = rendering.ParticleSpan;
+        for (var i = 0; i < particles.Length; i++)
         {
             var p = particles[i];
             if (p.particleCount == 0 || !p.enabled || !p.IsAlive || !p.gameObject.ActiveInHierarchy) continue;
             items.Add(new DrawItem(p.sortingOrder, p.gameObject.Id, i, true));
         }
-        items.Sort(ByOrder);
+        items.Sort();
     }
 
     private void AddSprite(SpriteRenderer r, in Frame view)
