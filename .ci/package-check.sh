@@ -61,13 +61,14 @@ python3 "$repo/.ci/check_capture.py" "$shot"
 
 # A window library that will not load: one line naming it and the minimum system the packer
 # stated, and a crash report, in place of the runtime's stack trace.
+# (xvfb-run's own notes about its cleanup are not the game's lines.)
 broken="$place/broken"
 cp -r "$place/skyshaft-$version-linux-x64" "$broken"
 rm "$broken/libSDL3.so"
 run timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$broken/skyshaft" --data-dir "$place/broken-data" --frames 30 \
     2>"$place/broken.err" || true
 grep -qE "^skyshaft: error: SDL3 could not be loaded \(.+\); Skyshaft needs 64-bit Linux with glibc [0-9.]+ or newer .*; a report is in " "$place/broken.err" && \
-    [ "$(grep -c . "$place/broken.err")" = 1 ] && ls "$place"/broken-data/crash-*Z.txt >/dev/null || \
+    [ "$(grep -v "^xvfb-run: " "$place/broken.err" | grep -c .)" = 1 ] && ls "$place"/broken-data/crash-*Z.txt >/dev/null || \
     { echo "package: a missing window library was not said in one line with a report" >&2; cat "$place/broken.err" >&2; exit 1; }
 rm -rf "$broken"
 echo "package: a missing window library is said in one line: $(cut -c1-90 "$place/broken.err")..."

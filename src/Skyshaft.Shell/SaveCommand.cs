@@ -152,15 +152,23 @@ internal static class SaveCommand
 
     private static DataFolder? Folder(string? dataDir, TextWriter error)
     {
+        DataFolder files;
         try
         {
-            return new DataFolder(DataFolder.Resolve(dataDir, Product.Identity), Product.Identity);
+            files = new DataFolder(DataFolder.Resolve(dataDir, Product.Identity), Product.Identity);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
             Fail(error, $"--data-dir {dataDir} is no usable folder name: name a folder");
             return null;
         }
+        // Else a file in the folder's place reads as a folder with no record in it.
+        if (File.Exists(files.Home))
+        {
+            Fail(error, $"the data folder {files.Home} is a file, not a folder: name a folder");
+            return null;
+        }
+        return files;
     }
 
     private static SaveDataSerialized? ReadRecord(DataFolder files, string name, TextWriter error)

@@ -68,6 +68,8 @@ public sealed class CommandLineMessageTests
         { "an import that is not there", "save import {w}/gone.json --data-dir {d}", 1, "cannot read {w}/gone.json: there is no such file: check its name and folder; nothing was changed" },
         { "an export onto a folder", "save export {w}/folder --data-dir {w}/saved", 1, "cannot write {w}/folder: it is a folder: name a file" },
         { "show with no save", "save show --data-dir {d}", 1, "there is no save record at {d}/saveData.dix" },
+        { "show on a data folder that is a file", "save show --data-dir {w}/afile", 1, "the data folder {w}/afile is a file, not a folder: name a folder" },
+        { "a restore list on a data folder that is a file", "save restore --data-dir {w}/afile", 1, "the data folder {w}/afile is a file, not a folder: name a folder" },
         { "a restore of no number", "save restore first --data-dir {d}", 1, "save restore expects the number of a backup, got 'first'" },
         { "a script line that is none", "--headless --data-dir {d} --script {w}/bad-script.txt", 1, "bad-script.txt:1: unknown action \"wiggle\" (press, release, move, key or end)" },
         { "a window build with no window", "--data-dir {d} --frames 5", 1, "this build has no window: add --headless" },

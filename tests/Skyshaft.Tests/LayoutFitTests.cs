@@ -100,6 +100,10 @@ public sealed class LayoutFitTests : IDisposable
         var back = session.Host.Ui.Find("StoreButton")!.ScreenRect;
         var again = session.Host.Ui.Find("PlayAgainButton")!.ScreenRect;
         Assert.Equal(Screen.width / 2f, (back.xMin + again.xMax) / 2, 1f);
+        // It pays nothing: no empty band where the money row would be, the height follows the cause.
+        var cause = session.Host.Ui.Find("DeathText")!.ScreenRect;
+        var reached = session.Host.Ui.Find("ResultsHeight")!.ScreenRect;
+        Assert.InRange(cause.yMin - reached.yMax, 0, reached.height / 2);
     }
 
     /// <summary>Where an object's sprite is drawn, in screen pixels (origin bottom left).</summary>

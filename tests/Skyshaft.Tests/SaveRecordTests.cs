@@ -115,8 +115,8 @@ public sealed class SaveRecordTests : IDisposable
         { "gameTime", float.PositiveInfinity, float.MaxValue },
         { "gameTime", -3, 0 },
         { "launcherSpeed", float.NaN, 5 },
-        { "launcherPull", -5, 5 },
-        { "launcherPull", float.NaN, 5 },
+        { "launcherPull", -5, 6 }, // level 1's pull: 6, not the fresh record's 5
+        { "launcherPull", float.NaN, 6 },
         { "launcherThrow", float.NaN, 15 },
         { "launcherThrow", 3e38f, 23 },
         { "launcherHealth", 0, 2 },
@@ -139,6 +139,33 @@ public sealed class SaveRecordTests : IDisposable
         var said = Assert.Single(Warnings(run));
         Assert.Contains($"{member} ", said);
         Assert.StartsWith(member, Assert.Single(run.Save.Mended));
+    }
+
+    /// <summary>A broken stat value beside a bought level: the stat, its level, what the file holds.</summary>
+    public static TheoryData<StatName, short, float> BrokenStatsAtTheirLevel() => new()
+    {
+        { StatName.Speed, 19, float.NaN },
+        { StatName.Speed, 19, float.PositiveInfinity },
+        { StatName.Speed, 19, -12 },
+        { StatName.Health, 4, float.NaN },
+        { StatName.Fuel, 3, float.NegativeInfinity },
+        { StatName.Damage, 3, -1 },
+        { StatName.Pull, 5, float.NaN }, // a level the store sold before its tuning
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStatsAtTheirLevel))]
+    public void A_broken_stat_value_is_mended_to_what_its_bought_level_gives(StatName stat, short level, float value)
+    {
+        var entry = StatTable.Of(stat);
+        using var run = Loaded(Graph(m => m.Name == entry.ValueField ? m with { Value = value } : m.Name == entry.LevelField ? m with { Value = level } : m));
+
+        var atLevel = StatFormulas.Value(stat, level);
+        Assert.Equal(atLevel, run.Save.StatValue(stat));
+        Assert.Equal(level, run.Save.StatLevel(stat));
+        Assert.NotEqual(StatFormulas.Value(stat, 1), atLevel);
+        Assert.Equal($"{entry.ValueField} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} became {atLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)}", Assert.Single(run.Save.Mended));
+        Assert.Single(Warnings(run));
     }
 
     [Theory]

@@ -137,6 +137,36 @@ public class StoreUpgradeTests
     }
 
     [Fact]
+    public void A_level_bought_past_todays_top_shows_a_full_row_at_it_and_is_kept()
+    {
+        var (fuelTop, pullTop) = (StatFormulas.TopLevel[(int)StatName.Fuel], StatFormulas.TopLevel[(int)StatName.Pull]);
+        var (fuel, pull) = ((short)(fuelTop + 2), (short)(pullTop + 1));
+        Assert.True(fuel <= StatFormulas.HighestKept(StatName.Fuel) && pull <= StatFormulas.HighestKept(StatName.Pull));
+        using var f = new StoreFixture(s =>
+        {
+            s.money = 1_000_000_000;
+            s.sliderFuel = fuel;
+            s.sliderPull = pull;
+        }).Open(SceneNames.Store);
+
+        foreach (var (stat, level) in new[] { (StatName.Fuel, fuel), (StatName.Pull, pull) })
+        {
+            var row = f.Row(stat);
+            Assert.Equal($"{level} / {level}", row.LevelText!.text);
+            Assert.Equal("Max", Label(row));
+            Assert.False(row.button.interactable);
+            Assert.False(row.NextArrow!.ActiveSelf);
+            Assert.Equal(StatFormulas.Describe(stat, StatFormulas.Value(stat, level)), row.CountText.text);
+
+            f.Click(row.button);
+
+            Assert.Equal(level, f.Save.StatLevel(stat));
+            Assert.Equal($"{level} / {level}", row.LevelText.text);
+        }
+        Assert.Equal(1_000_000_000, f.Save.money);
+    }
+
+    [Fact]
     public void The_top_level_shows_Max_and_cannot_be_bought()
     {
         var top = (short)StatFormulas.TopLevel[(int)StatName.Damage];

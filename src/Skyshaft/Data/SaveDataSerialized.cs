@@ -95,8 +95,17 @@ public sealed class SaveDataSerialized
     {
         var (now, shipped) = (GameData.Current, DataLoader.BuiltInData);
         var top = MathF.Max(stat.Value(now, HighestKept(stat)), stat.Value(shipped, stat.TopLevel(shipped)));
+        var (min, highest) = (MathF.Min(stat.RecordDefault, stat.Value(now, 1)), HighestKept(stat));
         var field = StatFields.Of(stat.Stat).Value;
-        return SaveMember.Single(stat.ValueField, stat.RecordDefault, MathF.Min(stat.RecordDefault, stat.Value(now, 1)), top, field.Live, field.Image);
+        return SaveMember.Single(stat.ValueField, stat.RecordDefault, min, top, field.Live, field.Image, AtLevel);
+
+        // A broken value is what the bought level gives (the level as its own mending will leave it),
+        // so a NaN speed at level 19 plays at level 19's speed; a formula with no sound value there gives the default.
+        float AtLevel(SaveDataSerialized s)
+        {
+            var value = stat.Value(now, Math.Clamp((int)s.StatLevel(stat.Stat), 1, highest));
+            return float.IsFinite(value) && value >= min && value <= top ? value : stat.RecordDefault;
+        }
     }
 
     /// <summary>An upgrade level runs from 1 to the stat's top level (the highest of the data in force, the built-in data and the former top).</summary>

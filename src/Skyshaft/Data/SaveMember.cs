@@ -58,9 +58,14 @@ public abstract class SaveMember
     public static SaveMember Text(string name, string defaultValue, FieldOf<SaveData, string> live, FieldOf<SaveDataSerialized, string> image) =>
         new TextMember(name, defaultValue, live, image);
 
-    public static SaveMember Single(string name, float defaultValue, float min, float max, FieldOf<SaveData, float> live, FieldOf<SaveDataSerialized, float> image) =>
+    /// <param name="broken">
+    /// Where given, what a value that is no number, infinite or below <paramref name="min"/> becomes
+    /// (a stat's value at the record's level); without it NaN is the default and the rest the nearest end.
+    /// </param>
+    public static SaveMember Single(string name, float defaultValue, float min, float max, FieldOf<SaveData, float> live, FieldOf<SaveDataSerialized, float> image,
+        Func<SaveDataSerialized, float>? broken = null) =>
         new NumberMember<float>(name, NrbfType.Single, defaultValue, min, max, live, image, Lossless.ToSingle,
-            static (JsonElement e, out float v) => e.TryGetSingle(out v) && float.IsFinite(v));
+            static (JsonElement e, out float v) => e.TryGetSingle(out v) && float.IsFinite(v), broken);
 
     public static SaveMember Int16(string name, short defaultValue, short min, short max, FieldOf<SaveData, short> live, FieldOf<SaveDataSerialized, short> image) =>
         new NumberMember<short>(name, NrbfType.Int16, defaultValue, min, max, live, image, Lossless.ToInt16,
@@ -109,7 +114,7 @@ public abstract class SaveMember
     private sealed class NumberMember<T>(
         string name, NrbfType fileType, T defaultValue, T min, T max,
         FieldOf<SaveData, T> live, FieldOf<SaveDataSerialized, T> image,
-        Func<object?, T?> convert, JsonRead<T> readJson) : SaveMember(name)
+        Func<object?, T?> convert, JsonRead<T> readJson, Func<SaveDataSerialized, T>? broken = null) : SaveMember(name)
         where T : struct, INumber<T>
     {
         // A JSON number with a fraction or an exponent (5.0, 1e3) is no whole number to a strict reader: say so.
@@ -132,7 +137,8 @@ public abstract class SaveMember
         {
             ref var value = ref image(s);
             var was = value;
-            if (T.IsNaN(value)) value = defaultValue;
+            if (broken != null && (!T.IsFinite(value) || value < min)) value = broken(s);
+            else if (T.IsNaN(value)) value = defaultValue;
             else if (value < min) value = min;
             else if (value > max) value = max;
             else return null;

@@ -114,6 +114,9 @@ public static class MainSceneUi
     public const float WatchRowTop = -322;
     /// <summary>The reward's "x2" beside the money as it counts up.</summary>
     public const float ResultsDoubledX = 84;
+    /// <summary>The money row's coin, and the height reached under it.</summary>
+    public const float ResultsMoneyTop = -90;
+    public const float ResultsHeightTop = -112;
     public const float NextLevelTop = -147;
     public const float ResultsBestTop = -160;
     /// <summary>The chart's heights along its foot, and what the next purchase needs.</summary>
@@ -233,7 +236,7 @@ public static class MainSceneUi
         if (InstalledGame.Options.Daily != null)
         {
             DailyPages(host, root, start, tip, storeBadge, [shop, pageShop], [settings.gameObject, pageSettings.gameObject]);
-            DailyResults(pageShop, story.PlayAgain, story.Purchase);
+            DailyResults(page.Transform.Children[0].GameObject, pageShop, story.PlayAgain, story.Purchase);
         }
 
         return new MainSceneControls(canvas, progress, height, fuel, health, tip, hint, fps, settings, shop,
@@ -443,10 +446,21 @@ public static class MainSceneUi
     /// <summary>
     /// A daily climb's results page has no settings button: "Back" and "Play again" stand as a pair
     /// in the middle, and the day's line may take two lines ("Daily climb, 2 Jan: 4,489 m" over
-    /// "(practice)") in the room the "Watch" row leaves.
+    /// "(practice)") in the room the "Watch" row leaves. It pays nothing, so it has no money row:
+    /// what stands under it moves up into its place and the card ends that much sooner, one block.
     /// </summary>
-    private static void DailyResults(Button back, Button playAgain, Text result)
+    private static void DailyResults(GameObject card, Button back, Button playAgain, Text result)
     {
+        const float moneyRow = ResultsMoneyTop - ResultsHeightTop;
+        foreach (var child in card.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<RectTransform>() is { anchorMin.Y: 1 } rect && rect.anchoredPosition.Y <= ResultsHeightTop)
+                rect.anchoredPosition += new Vector2(0, moneyRow);
+        }
+        var frame = card.GetComponent<RectTransform>()!;
+        frame.sizeDelta -= new Vector2(0, moneyRow);
+        frame.anchoredPosition += new Vector2(0, moneyRow / 2); // its top stays where the career's page has it
+
         var half = (ResultsButtonSize.X + DailyResultsSpacing + PlayAgainSize.X) / 2;
         back.rectTransform.anchoredPosition = new Vector2(-half + ResultsButtonSize.X / 2, ResultsButtonBottom);
         playAgain.rectTransform.anchoredPosition = new Vector2(half - PlayAgainSize.X / 2, ResultsButtonBottom);
@@ -519,7 +533,7 @@ public static class MainSceneUi
         cause.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(206, 2 * SmallFont + 4));
         // The coin leads the amount, which grows to its right as it counts up.
         var coin = UiBuilder.Image(cardGo, LevelManager.MoneyIconName, Color.White, assets.Sprite("UI/Money"));
-        coin.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX, -90), IconSize);
+        coin.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX, ResultsMoneyTop), IconSize);
         money = UiBuilder.Text(cardGo, "HeightResultsText", "", BigFont, TextAnchor.MiddleLeft, assets.PaletteColor("money"));
         money.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(ResultsCoinX + IconSize.X, -88), new Vector2(ResultsMoneyWidth, BigFont));
         money.rectTransform.pivot = new Vector2(0, 1);
@@ -573,7 +587,7 @@ public static class MainSceneUi
         var assets = host.Assets;
         var top = new Vector2(0.5f, 1);
         var height = UiBuilder.Text(card, "ResultsHeight", "", BigFont, TextAnchor.MiddleCenter, assets.PaletteColor("height"));
-        height.rectTransform.Place(top, new Vector2(0, -112), new Vector2(206, BigFont));
+        height.rectTransform.Place(top, new Vector2(0, ResultsHeightTop), new Vector2(206, BigFont));
         height.wrap = false;
         var level = UiBuilder.Text(card, "ResultsLevel", "", SmallFont, TextAnchor.MiddleCenter, assets.PaletteColor("accent"));
         level.rectTransform.Place(top, new Vector2(0, -134), new Vector2(206, 12));

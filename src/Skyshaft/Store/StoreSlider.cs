@@ -147,7 +147,8 @@ public sealed class StoreSlider : Component
         var top = slider.maxValue <= sliderAmnt;
         NextArrow?.SetActive(!top);
         if (NextText != null) NextText.text = top ? "" : StatFormulas.Describe(stat, StatFormulas.Value(stat, sliderAmnt + 1));
-        if (LevelText != null) LevelText.text = string.Create(CultureInfo.InvariantCulture, $"{sliderAmnt} / {slider.maxValue:0}");
+        // A level bought before the store's tuning may stand past today's top: the row is full at it ("2 / 2"), never "2 / 1".
+        if (LevelText != null) LevelText.text = string.Create(CultureInfo.InvariantCulture, $"{sliderAmnt} / {MathF.Max(slider.maxValue, sliderAmnt):0}");
     }
 
     private void ShowPrice()
