@@ -1,6 +1,7 @@
 using Skyshaft.Platform;
 using Skyshaft.Platform.Files;
 using Skyshaft.Platform.Services;
+using Skyshaft.Shell;
 using StbImageWriteSharp;
 
 namespace Skyshaft.Desktop;
@@ -46,7 +47,7 @@ internal sealed class ViewCapture(IViewReader view) : IScreenCapture, IDisposabl
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warn($"cannot save a picture to {path}: {e.Message}");
+            Log.Warn($"cannot save a picture to {path}: {FileTrouble.Writing(e, path)}");
             return false;
         }
         return true;
@@ -65,7 +66,7 @@ internal sealed class ViewCapture(IViewReader view) : IScreenCapture, IDisposabl
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"cannot save a picture to {path}: {e.Message}");
+            Log.Warn($"cannot save a picture to {path}: {FileTrouble.Writing(e, path)}");
             return false;
         }
     }
